@@ -64,9 +64,28 @@ public sealed class BundleManifest
         return manifest;
     }
 
-    private static BundleAssetInfo ReadAsset(JsonElement a)
+    /// <summary>
+    /// Reads the metadata of one asset from a text of the form of a manifest entry without its path
+    /// ({"kind": .., "sprite": {..}}), as a content folder keeps beside an asset. Throws <see cref="FormatException"/>.
+    /// </summary>
+    public static BundleAssetInfo ParseEntry(string path, string sourcePath, string json)
     {
-        var path = a.GetProperty("path").GetString() ?? throw new FormatException("bundle manifest entry without a path");
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new FormatException("asset metadata is not a JSON object");
+            return ReadAsset(doc.RootElement, path, sourcePath);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException)
+        {
+            throw new FormatException($"asset metadata is broken: {e.Message}", e);
+        }
+    }
+
+    private static BundleAssetInfo ReadAsset(JsonElement a, string? path = null, string? sourcePath = null)
+    {
+        path ??= a.GetProperty("path").GetString() ?? throw new FormatException("bundle manifest entry without a path");
         var kind = KindOf(path);
         if (a.TryGetProperty("kind", out var k) && !Enum.TryParse(k.GetString(), ignoreCase: true, out kind))
             throw new FormatException($"bundle manifest entry {path} has the unknown kind {k.GetRawText()}");
@@ -76,7 +95,7 @@ public sealed class BundleManifest
         return new BundleAssetInfo
         {
             Path = path,
-            SourcePath = a.TryGetProperty("source", out var src) ? src.GetString() ?? "" : "",
+            SourcePath = sourcePath ?? (a.TryGetProperty("source", out var src) ? src.GetString() ?? "" : ""),
             Kind = kind,
             Sprite = sprite,
         };
