@@ -103,6 +103,22 @@ public class TerritoryCutterTests
         Assert.Equal(1, rig.LinesCleared);
     }
 
+    [Fact]
+    public void Swipe_between_a_closing_hit_and_its_claim_is_ignored()
+    {
+        var rig = new CutterRig(-200, -200);
+        Follow(rig, "R100 U100 L50");
+        rig.Swipe(Direction.down);
+        rig.Run(10); // the tenth frame reaches the path
+        Assert.True(rig.Cutter.Ismask);
+
+        rig.Swipe(Direction.left);
+        rig.Run(1);
+
+        Assert.Equal(5000, rig.Cutter.ClaimedArea(), 6);
+        Assert.Equal(new Vector2(-150, -200), rig.Cutter.Position);
+    }
+
     public static TheoryData<string, float, float, Direction, Direction, Direction, int> Swipes => new()
     {
         // name, start x, start y, first swipe (pause for none), second swipe, direction after, path points
