@@ -1,3 +1,5 @@
+#pragma warning disable CS8981 // scene content names the controller in lower case
+
 using StoryHost.Platform.Core;
 
 namespace StoryHost.Games.Territory;
