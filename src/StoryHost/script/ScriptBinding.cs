@@ -193,7 +193,7 @@ internal sealed unsafe class ScriptBinding
     public object? ToObject(IntPtr L, int idx) => lua_type(L, idx) switch
     {
         TBoolean => lua_toboolean(L, idx) != 0,
-        TNumber => lua_isinteger(L, idx) != 0 ? lua_tointegerx(L, idx, null) : lua_tonumberx(L, idx, null),
+        TNumber => lua_isinteger(L, idx) != 0 ? (object)lua_tointegerx(L, idx, null) : lua_tonumberx(L, idx, null),
         TString => LuaApi.ToString(L, idx),
         TTable => TableAt(L, idx),
         TFunction => FunctionAt(L, idx),
