@@ -16,7 +16,7 @@ internal sealed class MethodGroup(string name, bool hasSelf, Overload[] overload
         {
             var only = overloads[0];
             if (!only.Accepts(argc))
-                throw new ScriptArgumentException($"{name} takes {Arity(only)} argument(s), got {argc}");
+                throw BadSelf(b, L) ?? new ScriptArgumentException($"{name} takes {Arity(only)} argument(s), got {argc}");
             return only.Invoke(b, L, argc);
         }
         Overload? best = null;
@@ -28,9 +28,12 @@ internal sealed class MethodGroup(string name, bool hasSelf, Overload[] overload
             if (s > bestScore) { best = o; bestScore = s; }
         }
         if (best == null)
-            throw new ScriptArgumentException($"no overload of {name} takes these {argc} argument(s); it has {string.Join(" ", overloads.Select(o => o.ToString()))}");
+            throw BadSelf(b, L) ?? new ScriptArgumentException($"no overload of {name} takes these {argc} argument(s); it has {string.Join(" ", overloads.Select(o => o.ToString()))}");
         return best.Invoke(b, L, argc);
     }
+
+    Exception? BadSelf(ScriptBinding b, IntPtr L) => hasSelf && !overloads[0].DeclaringType.IsInstanceOfType(StackCodec.UserObject(b, L, 1))
+        ? new ScriptArgumentException($"calling {name} on a bad self (use ':')") : null;
 
     static string Arity(Overload o) => o.HasParamArray ? $"{o.Required} or more"
         : o.Required == o.Parameters.Length ? $"{o.Required}" : $"{o.Required} to {o.Parameters.Length}";
