@@ -116,7 +116,7 @@ public sealed class TextGenerator
         };
         textTop = MathF.Round(textTop);
 
-        var atlas = _layout.font!.atlas;
+        var atlas = _layout.font!.Atlas;
         foreach (var line in _layout.lines)
         {
             var lineTop = textTop - line.offset;
@@ -151,20 +151,20 @@ public sealed class TextGenerator
     private int AddGlyphQuad(GlyphAtlas atlas, ref LayoutChar c, float originX, float baseline)
     {
         var g = atlas.GetGlyphByIndex(c.face!, c.glyph, c.pixelSize, c.bold);
-        if (g.isEmpty) return -1;
-        var x0 = originX + g.bearingX;
-        var x1 = x0 + g.width;
-        var y1 = baseline + g.bearingY;
-        var y0 = y1 - g.height;
+        if (g.IsEmpty) return -1;
+        var x0 = originX + g.BearingX;
+        var x1 = x0 + g.Width;
+        var y1 = baseline + g.BearingY;
+        var y0 = y1 - g.Height;
         // Synthetic italic leans the quad about the baseline.
         var slantTop = c.italic ? (y1 - baseline) * TextLayout.Slant : 0;
         var slantBottom = c.italic ? (y0 - baseline) * TextLayout.Slant : 0;
-        var uv = g.uvRect;
+        var uv = g.UvRect;
         _verts.Add(new UIVertex(new Vector3(x0 + slantTop, y1, 0), c.color, new Vector2(uv.xMin, uv.yMax)));
         _verts.Add(new UIVertex(new Vector3(x1 + slantTop, y1, 0), c.color, new Vector2(uv.xMax, uv.yMax)));
         _verts.Add(new UIVertex(new Vector3(x1 + slantBottom, y0, 0), c.color, new Vector2(uv.xMax, uv.yMin)));
         _verts.Add(new UIVertex(new Vector3(x0 + slantBottom, y0, 0), c.color, new Vector2(uv.xMin, uv.yMin)));
-        return g.page;
+        return g.Page;
     }
 
     private void AddEmptyQuad(Color32 color, float x, float baseline)

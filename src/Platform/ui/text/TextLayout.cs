@@ -25,7 +25,7 @@ internal sealed class TextLayout
     /// <summary>Parses and measures the text; then breaks it into lines, wrapping at <paramref name="wrapWidth"/> when given.</summary>
     public void Run(string text, in TextGenerationSettings settings, float? wrapWidth, float? maxHeight)
     {
-        font = settings.font ?? FontLibrary.shared.defaultFont;
+        font = settings.font ?? FontLibrary.Shared.DefaultFont;
         var scale = settings.scaleFactor > 0 ? settings.scaleFactor : 1f;
         var baseStyle = new StyledChar
         {
@@ -153,7 +153,7 @@ internal sealed class TextLayout
 
     private void Stack(Font font, float lineSpacing, int basePixelSize, float? maxHeight)
     {
-        var primary = font.primaryFace;
+        var primary = font.PrimaryFace;
         var offset = 0f;
         textHeight = 0;
         for (var l = 0; l < lines.Count; l++)
