@@ -12,6 +12,7 @@ public sealed class FontLibrary
     private readonly Dictionary<string, FontFile> _files = new();
     private readonly Dictionary<(string, int), FontFace> _faces = new();
     private readonly List<string> _problems = new();
+    private readonly Dictionary<string, Font> _named = new(StringComparer.OrdinalIgnoreCase);
 
     public FontLibraryOptions Options { get; }
     public GlyphAtlas Atlas { get; }
@@ -56,6 +57,32 @@ public sealed class FontLibrary
         var index = faceName != null ? FindFaceByName(file, faceName) : -1;
         if (index < 0) index = faceIndex >= 0 && faceIndex < file.FaceCount ? faceIndex : 0;
         return Face(file, index);
+    }
+
+    /// <summary>
+    /// The font a text names (such as "Arial"): the system face fontconfig matches to that name, when it is not one
+    /// of the chain already, in front of the fallback chain; the default font for no name. Cached by name.
+    /// </summary>
+    public Font GetFont(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name == DefaultFont.name) return DefaultFont;
+        if (_named.TryGetValue(name, out var font)) return font;
+        FontFace? own = null;
+        if (Options.UseFontConfig && FontLocator.FindWithFontConfig(name) is { } found)
+        {
+            try
+            {
+                var face = LoadFace(found.Path, found.FaceName, found.FaceIndex);
+                if (!FallbackFaces.Contains(face) && face.HasGlyph('A')) own = face;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                _problems.Add($"font {name} ({found.Path}) cannot be read: {e.Message}");
+            }
+        }
+        font = own != null ? CreateFont(name, own) : CreateFont(name);
+        _named[name] = font;
+        return font;
     }
 
     /// <summary>A font whose own faces come first, followed by the library's fallback chain.</summary>

@@ -95,6 +95,30 @@ public class FontLibraryTests
         Assert.Same(tc, lib.LoadFace(cjk.Path, "Noto Sans CJK TC"));
     }
 
+    [Fact]
+    public void SimplifiedChineseFaceIsPreferredWithoutFontConfigOrAFaceName()
+    {
+        var cjk = TestFonts.Library.CjkFace!;
+        if (!cjk.FamilyName.StartsWith("Noto Sans CJK")) return;
+        var known = new FontLibrary(new FontLibraryOptions { UseFontConfig = false });
+        Assert.Equal("Noto Sans CJK SC", known.CjkFace!.FamilyName);
+        var byPath = new FontLibrary(new FontLibraryOptions { CjkFontPath = cjk.Path, UseFontConfig = false, UseKnownPaths = false });
+        Assert.Equal("Noto Sans CJK SC", byPath.CjkFace!.FamilyName);
+        Assert.NotEqual(0, byPath.CjkFace.Index);
+    }
+
+    [Fact]
+    public void NamedFontPutsItsOwnFaceBeforeTheChain()
+    {
+        var lib = TestFonts.Library;
+        Assert.Same(lib.DefaultFont, lib.GetFont(null));
+        var serif = lib.GetFont("DejaVu Serif");
+        Assert.Same(serif, lib.GetFont("dejavu serif"));
+        if (serif.Faces.Count > lib.FallbackFaces.Count) Assert.Equal("DejaVu Serif", serif.PrimaryFace!.FamilyName);
+        Assert.Equal(lib.FallbackFaces, serif.Faces.TakeLast(lib.FallbackFaces.Count));
+        Assert.True(serif.HasCharacter('汉'));
+    }
+
     [Theory]
     [InlineData("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf\n0\nDejaVu Sans", "DejaVu Sans", 0)]
     [InlineData("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf\n2\nNoto Sans CJK SC,Noto Sans CJK", "Noto Sans CJK SC", 2)]
