@@ -117,6 +117,43 @@ public class TextGeneratorTests
         Assert.InRange(top, expectedTop - 1, expectedTop + 1);
     }
 
+    [Fact]
+    public void WrappedLineAlignsWithoutItsTrailingSpace()
+    {
+        const string text = "hello world foo";
+        var width = TestFonts.Width("hello world") + 30;
+        var gen = Generate(text, TestFonts.Settings(width: width, anchor: TextAnchor.UpperRight));
+        Assert.Equal(2, gen.lineCount);
+        var d = text.IndexOf('d');
+        var rightEdge = gen.characters[d].cursorPos.x + gen.characters[d].charWidth;
+        Assert.InRange(rightEdge, width - 1, width + 1);
+    }
+
+    [Theory]
+    [InlineData("A bubble of chat text that is long enough", 1f)]
+    [InlineData("我们明天见面吧，不见不散！See you", 1.37f)]
+    [InlineData("trailing spaces  ", 0.75f)]
+    public void PreferredWidthUsedAsTheWidthDoesNotWrap(string text, float scale)
+    {
+        var gen = new TextGenerator();
+        var settings = TestFonts.Settings() with { scaleFactor = scale };
+        var local = gen.GetPreferredWidth(text, settings) / scale;
+        gen.Populate(text, settings with { generationExtents = new(local, 1000) });
+        Assert.Equal(1, gen.lineCount);
+    }
+
+    [Fact]
+    public void KerningPullsPairsTogether()
+    {
+        var face = TestFonts.Library.LatinFace!;
+        var kern = face.Kerning(face.GlyphIndex('A'), face.GlyphIndex('V'), Size);
+        if (kern == 0) return; // a font without kerning data
+        Assert.True(kern < 0);
+        Assert.Equal(TestFonts.Width("A") + TestFonts.Width("V") + kern, TestFonts.Width("AV"), 3);
+        var gen = Generate("AV", TestFonts.Settings());
+        Assert.Equal(gen.characters[0].charWidth + kern, gen.characters[1].cursorPos.x - gen.characters[0].cursorPos.x, 3);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, 100f)]
     [InlineData(0f, 1f, 0f, 0f)]
