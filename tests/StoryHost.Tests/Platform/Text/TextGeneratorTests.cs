@@ -236,6 +236,25 @@ public class TextGeneratorTests
     }
 
     [Fact]
+    public void TextSpanningAtlasPagesIsFilledPerPage()
+    {
+        var lib = new FontLibrary(new FontLibraryOptions { AtlasPageSize = 64 });
+        var settings = TestFonts.Settings() with { font = lib.DefaultFont };
+        const string text = "ABCDEFGHIJ 一二三四五六七八九十";
+        var gen = Generate(text, settings);
+        Assert.True(gen.pages.Count > 1);
+        var visible = gen.characters.Count(c => c.page >= 0);
+        var total = 0;
+        foreach (var page in gen.pages)
+        {
+            var vh = new VertexHelper();
+            gen.FillVertexHelper(vh, 1f, page);
+            total += vh.currentVertCount / 4;
+        }
+        Assert.Equal(visible, total);
+    }
+
+    [Fact]
     public void SurrogatePairIsOneGlyphOverTwoCharacters()
     {
         var gen = Generate("a\U0001F600b", TestFonts.Settings());
