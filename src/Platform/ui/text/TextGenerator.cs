@@ -41,6 +41,24 @@ public sealed class TextGenerator
     /// <summary>The font the last layout used (the settings' font or the shared default).</summary>
     public Font? font => _layout.font;
 
+    /// <summary>
+    /// The generated character made from the source string's character at <paramref name="sourceIndex"/>; −1 when
+    /// that character is part of a tag or was not generated. Maps an index into the text to its quad when tags precede it.
+    /// </summary>
+    public int CharacterIndexOfSource(int sourceIndex)
+    {
+        int lo = 0, hi = _characters.Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            var s = _characters[mid].sourceIndex;
+            if (s == sourceIndex) return mid;
+            if (s < sourceIndex) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
+    }
+
     /// <summary>Forgets the last layout so the next <see cref="Populate"/> runs even for the same input.</summary>
     public void Invalidate() => _valid = false;
 

@@ -36,6 +36,8 @@ public class TextGeneratorTests
         Assert.Equal(6, gen.characterCount);
         Assert.Equal(24, gen.vertexCount);
         Assert.Equal(new[] { 0, 4, 9, 21, 30, 31 }, gen.characters.Select(c => c.sourceIndex));
+        Assert.Equal(4, gen.CharacterIndexOfSource(text.IndexOf('\u2001')));
+        Assert.Equal(-1, gen.CharacterIndexOfSource(1));
         // Space and placeholder: empty quads, invisible, yet at their own pen position.
         foreach (var c in new[] { 2, 4 })
         {
