@@ -4,22 +4,21 @@ namespace StoryHost.Platform.UI;
 /// A named font as texts use it: a chain of faces tried in order for each character, with the glyph atlas its
 /// glyphs are drawn into. Line metrics come from the first face.
 /// </summary>
-public sealed class Font
+public sealed class Font : Core.Object
 {
     private readonly FontFace[] _faces;
     private readonly Dictionary<int, (FontFace? face, int glyph)> _resolved = new();
 
-    public string name { get; }
-    public IReadOnlyList<FontFace> faces => _faces;
-    public GlyphAtlas atlas { get; }
+    public IReadOnlyList<FontFace> Faces => _faces;
+    public GlyphAtlas Atlas { get; }
     /// <summary>The face whose line metrics the text uses; null when no font file could be found.</summary>
-    public FontFace? primaryFace => _faces.Length > 0 ? _faces[0] : null;
+    public FontFace? PrimaryFace => _faces.Length > 0 ? _faces[0] : null;
 
     public Font(string name, IEnumerable<FontFace> faces, GlyphAtlas atlas)
     {
         this.name = name;
         _faces = faces.Distinct().ToArray();
-        this.atlas = atlas;
+        Atlas = atlas;
     }
 
     /// <summary>
@@ -29,7 +28,7 @@ public sealed class Font
     public (FontFace? face, int glyph) Resolve(int codepoint)
     {
         if (_resolved.TryGetValue(codepoint, out var hit)) return hit;
-        hit = (primaryFace, 0);
+        hit = (PrimaryFace, 0);
         foreach (var face in _faces)
         {
             var g = face.GlyphIndex(codepoint);

@@ -15,6 +15,7 @@ public sealed unsafe class FontFace
     private readonly StbTrueType.stbtt_fontinfo _info = new();
     private readonly Dictionary<int, int> _glyphOfCodepoint = new();
     private readonly Dictionary<long, int> _kerning = new();
+    private readonly Dictionary<int, bool> _emptyGlyphs = new();
     private readonly bool _hasKerning;
 
     /// <summary>Unique within the process; keys glyph caches.</summary>
@@ -91,7 +92,14 @@ public sealed unsafe class FontFace
         return units * Scale(pixelSize);
     }
 
-    public bool IsGlyphEmpty(int glyph) => StbTrueType.stbtt_IsGlyphEmpty(_info, glyph) != 0;
+    /// <summary>True for a glyph without outline (a space). Cached: for CFF outlines the test runs the glyph program.</summary>
+    public bool IsGlyphEmpty(int glyph)
+    {
+        if (_emptyGlyphs.TryGetValue(glyph, out var empty)) return empty;
+        empty = StbTrueType.stbtt_IsGlyphEmpty(_info, glyph) != 0;
+        _emptyGlyphs[glyph] = empty;
+        return empty;
+    }
 
     /// <summary>
     /// Pixel box of a glyph relative to its origin on the baseline, y down as in bitmaps: x0, y0 top left, x1, y1 bottom right.

@@ -1,3 +1,5 @@
+using StoryHost.Platform.Core;
+
 namespace StoryHost.Platform.UI;
 
 /// <summary>
@@ -12,32 +14,35 @@ public sealed class FontLibrary
     private readonly Dictionary<string, FontFile> _files = new();
     private readonly Dictionary<(string, int), FontFace> _faces = new();
     private readonly List<string> _problems = new();
+    private readonly Dictionary<string, Font> _named = new(StringComparer.OrdinalIgnoreCase);
 
-    public FontLibraryOptions options { get; }
-    public GlyphAtlas atlas { get; }
+    public FontLibraryOptions Options { get; }
+    public GlyphAtlas Atlas { get; }
     /// <summary>The fallback chain: the Latin face (when found), then the CJK face (when found).</summary>
-    public IReadOnlyList<FontFace> fallbackFaces { get; }
-    public FontFace? latinFace { get; }
-    public FontFace? cjkFace { get; }
+    public IReadOnlyList<FontFace> FallbackFaces { get; }
+    public FontFace? LatinFace { get; }
+    public FontFace? CjkFace { get; }
     /// <summary>The chain as a font, used by texts that name no font of their own.</summary>
-    public Font defaultFont { get; }
+    public Font DefaultFont { get; }
     /// <summary>What could not be found or read, one line each (for the log).</summary>
-    public IReadOnlyList<string> problems => _problems;
+    public IReadOnlyList<string> Problems => _problems;
 
     public FontLibrary(FontLibraryOptions? options = null)
     {
-        this.options = options ?? new FontLibraryOptions();
-        atlas = new GlyphAtlas(this.options.AtlasPageSize);
-        latinFace = FindRole("Latin", this.options.LatinFontPath, this.options.LatinFaceName, FontLocator.LatinPattern,
+        Options = options ?? new FontLibraryOptions();
+        Atlas = new GlyphAtlas(Options.AtlasPageSize);
+        LatinFace = FindRole("Latin", Options.LatinFontPath, Options.LatinFaceName, FontLocator.LatinPattern,
             FontLocator.KnownLatinFonts, 'A', preferSimplified: false);
-        cjkFace = FindRole("CJK", this.options.CjkFontPath, this.options.CjkFaceName, FontLocator.CjkPattern,
+        CjkFace = FindRole("CJK", Options.CjkFontPath, Options.CjkFaceName, FontLocator.CjkPattern,
             FontLocator.KnownCjkFonts, '中', preferSimplified: true);
-        fallbackFaces = new[] { latinFace, cjkFace }.Where(f => f != null).Select(f => f!).Distinct().ToArray();
-        defaultFont = new Font("Default", fallbackFaces, atlas);
+        FallbackFaces = new[] { LatinFace, CjkFace }.Where(f => f != null).Select(f => f!).Distinct().ToArray();
+        DefaultFont = new Font("Default", FallbackFaces, Atlas);
+        if (LatinFace == null || CjkFace == null) Debug.LogWarning("fonts: " + string.Join("; ", _problems));
+        Debug.Log("fonts: " + (FallbackFaces.Count == 0 ? "none" : string.Join(", then ", FallbackFaces)));
     }
 
     /// <summary>The process-wide library, created on first use from the options given to <see cref="ConfigureShared"/>.</summary>
-    public static FontLibrary shared => s_shared ??= new FontLibrary(s_sharedOptions);
+    public static FontLibrary Shared => s_shared ??= new FontLibrary(s_sharedOptions);
 
     /// <summary>Sets the options of the shared library; a library already created is replaced on next use.</summary>
     public static void ConfigureShared(FontLibraryOptions options)
@@ -58,18 +63,44 @@ public sealed class FontLibrary
         return Face(file, index);
     }
 
+    /// <summary>
+    /// The font a text names (such as "Arial"): the system face fontconfig matches to that name, when it is not one
+    /// of the chain already, in front of the fallback chain; the default font for no name. Cached by name.
+    /// </summary>
+    public Font GetFont(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name == DefaultFont.name) return DefaultFont;
+        if (_named.TryGetValue(name, out var font)) return font;
+        FontFace? own = null;
+        if (Options.UseFontConfig && FontLocator.FindWithFontConfig(name) is { } found)
+        {
+            try
+            {
+                var face = LoadFace(found.Path, found.FaceName, found.FaceIndex);
+                if (!FallbackFaces.Contains(face) && face.HasGlyph('A')) own = face;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                _problems.Add($"font {name} ({found.Path}) cannot be read: {e.Message}");
+            }
+        }
+        font = own != null ? CreateFont(name, own) : CreateFont(name);
+        _named[name] = font;
+        return font;
+    }
+
     /// <summary>A font whose own faces come first, followed by the library's fallback chain.</summary>
     public Font CreateFont(string name, params FontFace[] ownFaces) =>
-        new(name, ownFaces.Concat(fallbackFaces), atlas);
+        new(name, ownFaces.Concat(FallbackFaces), Atlas);
 
     private FontFace? FindRole(string role, string? path, string? faceName, string pattern,
         IReadOnlyList<FontLocation> known, char probe, bool preferSimplified)
     {
         var candidates = new List<FontLocation>();
         if (!string.IsNullOrWhiteSpace(path)) candidates.Add(new FontLocation(path, faceName));
-        if (options.UseFontConfig && FontLocator.FindWithFontConfig(pattern) is { } found)
+        if (Options.UseFontConfig && FontLocator.FindWithFontConfig(pattern) is { } found)
             candidates.Add(faceName != null ? found with { FaceName = faceName } : found);
-        if (options.UseKnownPaths) candidates.AddRange(FontLocator.Existing(known));
+        if (Options.UseKnownPaths) candidates.AddRange(FontLocator.Existing(known));
 
         foreach (var c in candidates)
         {

@@ -12,18 +12,18 @@ public sealed class GlyphAtlas
     private readonly List<GlyphAtlasPage> _pages = new();
     private byte[] _scratch = new byte[64 * 64];
 
-    public int pageSize { get; }
-    public int padding { get; }
-    public IReadOnlyList<GlyphAtlasPage> pages => _pages;
-    public int glyphCount => _glyphs.Count;
+    public int PageSize { get; }
+    public int Padding { get; }
+    public IReadOnlyList<GlyphAtlasPage> Pages => _pages;
+    public int GlyphCount => _glyphs.Count;
 
     /// <summary>Sum of the page versions: changes whenever any page's pixels change or a page is added.</summary>
-    public long version
+    public long Version
     {
         get
         {
             long v = 0;
-            foreach (var p in _pages) v += p.version;
+            foreach (var p in _pages) v += p.Version;
             return v;
         }
     }
@@ -31,8 +31,8 @@ public sealed class GlyphAtlas
     public GlyphAtlas(int pageSize = 1024, int padding = 1)
     {
         if (pageSize < 16) throw new ArgumentOutOfRangeException(nameof(pageSize), "atlas pages are at least 16 pixels");
-        this.pageSize = pageSize;
-        this.padding = Math.Max(1, padding);
+        PageSize = pageSize;
+        Padding = Math.Max(1, padding);
     }
 
     /// <summary>Extra pen advance and stroke width of synthetic bold at a pixel size.</summary>
@@ -58,12 +58,12 @@ public sealed class GlyphAtlas
         var (x0, y0, x1, y1) = pixelSize > 0 ? face.BitmapBox(glyph, pixelSize) : (0, 0, 0, 0);
         var w = x1 - x0;
         var h = y1 - y0;
-        var empty = new GlyphInfo { page = -1, advance = advance, bearingX = x0, bearingY = -y0 };
+        var empty = new GlyphInfo { Page = -1, Advance = advance, BearingX = x0, BearingY = -y0 };
         if (w <= 0 || h <= 0 || face.IsGlyphEmpty(glyph)) return empty;
 
         var outW = w + extra;
         // A glyph bigger than a page cannot be stored; it is drawn as nothing rather than failing the text.
-        if (outW + 2 * padding > pageSize || h + 2 * padding > pageSize) return empty;
+        if (outW + 2 * Padding > PageSize || h + 2 * Padding > PageSize) return empty;
 
         var size = outW * h;
         if (_scratch.Length < size) _scratch = new byte[Math.Max(size, _scratch.Length * 2)];
@@ -74,16 +74,16 @@ public sealed class GlyphAtlas
 
         var page = ReservePage(outW, h, out var px, out var py);
         page.Write(bitmap, outW, h, px, py);
-        float n = pageSize;
+        float n = PageSize;
         return new GlyphInfo
         {
-            page = page.index,
-            uvRect = new Rect(px / n, 1f - (py + h) / n, outW / n, h / n),
-            width = outW,
-            height = h,
-            bearingX = x0,
-            bearingY = -y0,
-            advance = advance,
+            Page = page.Index,
+            UvRect = new Rect(px / n, 1f - (py + h) / n, outW / n, h / n),
+            Width = outW,
+            Height = h,
+            BearingX = x0,
+            BearingY = -y0,
+            Advance = advance,
         };
     }
 
@@ -110,7 +110,7 @@ public sealed class GlyphAtlas
     {
         foreach (var page in _pages)
             if (page.TryReserve(w, h, out x, out y)) return page;
-        var fresh = new GlyphAtlasPage(_pages.Count, pageSize, pageSize, padding);
+        var fresh = new GlyphAtlasPage(_pages.Count, PageSize, PageSize, Padding);
         _pages.Add(fresh);
         if (!fresh.TryReserve(w, h, out x, out y)) throw new InvalidOperationException("glyph larger than an atlas page");
         return fresh;

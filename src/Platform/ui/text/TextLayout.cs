@@ -25,7 +25,7 @@ internal sealed class TextLayout
     /// <summary>Parses and measures the text; then breaks it into lines, wrapping at <paramref name="wrapWidth"/> when given.</summary>
     public void Run(string text, in TextGenerationSettings settings, float? wrapWidth, float? maxHeight)
     {
-        font = settings.font ?? FontLibrary.shared.defaultFont;
+        font = settings.font ?? FontLibrary.Shared.DefaultFont;
         var scale = settings.scaleFactor > 0 ? settings.scaleFactor : 1f;
         var baseStyle = new StyledChar
         {
@@ -50,7 +50,12 @@ internal sealed class TextLayout
             ref var c = ref chars[i];
             c = new LayoutChar
             {
-                ch = s.ch, codepoint = s.ch, source = s.source, bold = s.bold, italic = s.italic, color = s.color,
+                ch = s.ch,
+                codepoint = s.ch,
+                source = s.source,
+                bold = s.bold,
+                italic = s.italic,
+                color = s.color,
                 pixelSize = Math.Max(0, (int)MathF.Round(s.size * scale)),
             };
             if (char.IsHighSurrogate(s.ch) && i + 1 < count && char.IsLowSurrogate(_styled[i + 1].ch))
@@ -153,7 +158,7 @@ internal sealed class TextLayout
 
     private void Stack(Font font, float lineSpacing, int basePixelSize, float? maxHeight)
     {
-        var primary = font.primaryFace;
+        var primary = font.PrimaryFace;
         var offset = 0f;
         textHeight = 0;
         for (var l = 0; l < lines.Count; l++)
