@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace StoryHost.Resources;
 
@@ -12,15 +13,17 @@ public static class ServeCommand
     public const string DefaultDir = "out/server";
     public const string Usage = "usage: storyhost serve [DIR] [--dir DIR] [--port N]";
 
-    /// <summary>Runs until Ctrl+C; 0 after a clean stop, 2 for a bad option, 1 when the server cannot start.</summary>
+    /// <summary>Runs until Ctrl+C or SIGTERM; 0 after a clean stop, 2 for a bad option, 1 when the server cannot start.</summary>
     public static int Run(string[] args)
     {
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+        void Stop(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             stop.Cancel();
-        };
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         return Run(args, Console.Out, Console.Error, stop.Token);
     }
 
