@@ -1,0 +1,212 @@
+using StoryHost.Platform.Render;
+
+namespace StoryHost.Platform.Core;
+
+/// <summary>
+/// One running game world: scenes, behaviours, routines and time, advanced by <see cref="RunFrame"/>.
+/// The static engine facades (Time, GameObject.Find, SceneManager) read <see cref="Current"/>.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? _current;
+    private readonly List<(double Due, Object Target)> _delayedDestroys = new();
+    private readonly List<Object> _destroyQueue = new();
+    private readonly List<IEngineSystem> _systems = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private double _fixedAccumulator;
+
+    public Engine(IClock? clock = null, DeviceProfile? device = null)
+    {
+        Time = new TimeState(clock ?? new RealClock());
+        Device = device ?? DeviceProfile.Phone;
+        Scenes = new SceneRegistry(this);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Messages = new MessageDispatcher();
+        _current = this;
+        LogHub.SetMainThread();
+    }
+
+    /// <summary>The engine the static facades use: the one most recently created.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("no engine is running");
+
+    public static bool HasCurrent => _current != null;
+
+    public TimeState Time { get; }
+    public DeviceProfile Device { get; set; }
+    public SceneRegistry Scenes { get; }
+    public Lifecycle Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    public InvokeScheduler Invokes { get; }
+    public MessageDispatcher Messages { get; }
+    public IRenderer? Renderer { get; set; }
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>True while <see cref="RunFrame"/> is running.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>The service of type T of this engine, created on first use.</summary>
+    public T GetService<T>(Func<T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create();
+        _services[typeof(T)] = made;
+        if (made is IEngineSystem sys) _systems.Add(sys);
+        return made;
+    }
+
+    public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs one frame: messages, starts, fixed steps, updates, routines, late updates, drawing, destruction.</summary>
+    public void RunFrame()
+    {
+        _current = this;
+        InFrame = true;
+        if (Time.Clock is IFrameClock fc) fc.BeginFrame();
+        Time.BeginFrame();
+        LogHub.DeliverQueued();
+        Messages.Deliver();
+        FollowWindow();
+
+        Lifecycle.RunStarts();
+        RunFixedSteps();
+        foreach (var s in _systems) s.EarlyUpdate();
+        Lifecycle.ForEachRunning(static b => b.Update());
+        Invokes.Run();
+        Routines.Resume(endOfFrame: false, fixedStep: false);
+        foreach (var s in _systems) s.Update();
+        Lifecycle.ForEachRunning(static b => b.LateUpdate());
+        foreach (var s in _systems) s.LateUpdate();
+
+        Renderer?.Render(this);
+        Routines.Resume(endOfFrame: true, fixedStep: false);
+        ProcessDestroys();
+        Scenes.ProcessPendingLoad();
+        Time.EndFrame();
+        InFrame = false;
+    }
+
+    /// <summary>Advances a <see cref="ManualClock"/> by <paramref name="seconds"/> and runs a frame.</summary>
+    public void Step(double seconds = 1.0 / 60)
+    {
+        if (Time.Clock is not ManualClock m) throw new InvalidOperationException("Step needs a ManualClock");
+        m.Advance(seconds);
+        RunFrame();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="seconds"/> each on a manual clock.</summary>
+    public void Steps(int frames, double seconds = 1.0 / 60)
+    {
+        for (var i = 0; i < frames; i++) Step(seconds);
+    }
+
+    private void RunFixedSteps()
+    {
+        _fixedAccumulator += Time.deltaTime;
+        var dt = Time.fixedDeltaTime;
+        var guard = 0;
+        while (_fixedAccumulator >= dt - 1e-7 && guard++ < 50)
+        {
+            _fixedAccumulator -= dt;
+            Time.fixedTimeAsDouble += dt;
+            Time.inFixedTimeStep = true;
+            Lifecycle.ForEachRunning(static b => b.FixedUpdate());
+            Time.inFixedTimeStep = false;
+            Routines.Resume(endOfFrame: false, fixedStep: true);
+        }
+    }
+
+    private void FollowWindow()
+    {
+        if (Renderer == null) return;
+        if (Renderer.CloseRequested) RequestQuit();
+        if (Renderer.Suspended != IsPaused) SetPaused(Renderer.Suspended);
+    }
+
+    /// <summary>Pauses or resumes the application, telling every behaviour.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        Lifecycle.ForEachAwake(b => b.OnApplicationPause(paused));
+        Lifecycle.ForEachAwake(b => b.OnApplicationFocus(!paused));
+    }
+
+    /// <summary>Ends the run after this frame; behaviours hear OnApplicationQuit once.</summary>
+    public void RequestQuit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Lifecycle.ForEachAwake(static b => b.OnApplicationQuit());
+    }
+
+    internal void Destroy(Object? obj, float delay)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        if (delay > 0) { _delayedDestroys.Add((Time.timeAsDouble + delay, obj)); return; }
+        MarkPending(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    private static void MarkPending(Object obj)
+    {
+        switch (obj)
+        {
+            case MonoBehaviour mb: mb.DestroyPending = true; break;
+            case GameObject go:
+                foreach (var b in go.GetComponentsInChildren<MonoBehaviour>(true)) b.DestroyPending = true;
+                break;
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            var now = Time.timeAsDouble;
+            foreach (var d in _delayedDestroys.Where(d => d.Due <= now).ToArray())
+            {
+                _delayedDestroys.Remove(d);
+                Destroy(d.Target, 0);
+            }
+        }
+        for (var i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    internal void DestroyImmediate(Object? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go: DestroyObject(go); break;
+            case Transform: Debug.LogError("Destroying the transform component is not permitted; destroy the object instead"); break;
+            case Component c: DestroyComponent(c); break;
+            default: obj.IsDestroyed = true; break;
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        foreach (var child in go.transform.Children.ToArray()) DestroyObject(child.gameObject);
+        foreach (var c in go.Components.ToArray())
+            if (c is not Transform) DestroyComponent(c);
+        go.transform.DetachFromParent();
+        go.transform.IsDestroyed = true;
+        go.IsDestroyed = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is MonoBehaviour mb) Lifecycle.Destroyed(mb);
+        if (c is IDestroyListener l)
+        {
+            try { l.OnComponentDestroyed(); } catch (Exception e) { Debug.LogException(e); }
+        }
+        c.IsDestroyed = true;
+        if (c.IsAttached) c.gameObject.RemoveComponent(c);
+    }
+}

@@ -1,0 +1,14 @@
+namespace StoryHost.Platform.Core;
+
+/// <summary>An engine-wide service advanced by the frame loop (tweens, input, UI events).</summary>
+public interface IEngineSystem
+{
+    /// <summary>Before the behaviours' Update (input is read here).</summary>
+    void EarlyUpdate() { }
+
+    /// <summary>After the behaviours' Update and the routines.</summary>
+    void Update() { }
+
+    /// <summary>After LateUpdate, just before drawing.</summary>
+    void LateUpdate() { }
+}

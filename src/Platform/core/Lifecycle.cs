@@ -1,0 +1,125 @@
+namespace StoryHost.Platform.Core;
+
+/// <summary>Runs the behaviours' lifecycle calls in the engine's order and keeps the list the frame loop walks.</summary>
+public sealed class Lifecycle
+{
+    private readonly Engine _engine;
+    private readonly List<MonoBehaviour> _live = new();      // awakened, not yet destroyed, in wake order
+    private readonly List<MonoBehaviour> _startQueue = new();
+    private MonoBehaviour[] _snapshot = Array.Empty<MonoBehaviour>();
+
+    internal Lifecycle(Engine engine) => _engine = engine;
+
+    public int LiveCount => _live.Count;
+
+    /// <summary>Wakes a behaviour whose object is active in the hierarchy, and enables it if it is enabled.</summary>
+    internal void Activate(MonoBehaviour mb)
+    {
+        if (mb.IsDestroyed || mb.DestroyPending) return;
+        if (!mb.Awakened)
+        {
+            mb.Awakened = true;
+            _live.Add(mb);
+            Call(mb, static b => b.Awake());
+            if (mb.IsDestroyed || mb.DestroyPending || !mb.gameObject.activeInHierarchy) return;
+        }
+        if (mb.enabled && !mb.LiveEnabled) Enable(mb);
+    }
+
+    private void Enable(MonoBehaviour mb)
+    {
+        mb.LiveEnabled = true;
+        Call(mb, static b => b.OnEnable());
+        if (!mb.Started && !mb.StartQueued && mb.LiveEnabled)
+        {
+            mb.StartQueued = true;
+            _startQueue.Add(mb);
+        }
+    }
+
+    internal void Deactivate(MonoBehaviour mb)
+    {
+        if (!mb.LiveEnabled) return;
+        mb.LiveEnabled = false;
+        Call(mb, static b => b.OnDisable());
+    }
+
+    /// <summary>Follows a change of the behaviour's own enabled flag while its object is active.</summary>
+    internal void SyncEnabled(MonoBehaviour mb)
+    {
+        if (mb.enabled) Activate(mb);
+        else Deactivate(mb);
+    }
+
+    /// <summary>Walks the subtree of <paramref name="go"/> after its active-in-hierarchy state changed.</summary>
+    internal void HierarchyActiveChanged(GameObject go, bool nowActive)
+    {
+        if (!nowActive) _engine.Routines.StopAllOn(go);
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is not MonoBehaviour mb || c.IsDestroyed) continue;
+            if (nowActive) Activate(mb); else Deactivate(mb);
+            if (nowActive != go.activeInHierarchy) return; // a callback changed it again
+        }
+        foreach (var child in go.transform.Children.ToArray())
+            if (child.gameObject.activeSelf && !child.IsDestroyed)
+                HierarchyActiveChanged(child.gameObject, nowActive);
+    }
+
+    /// <summary>Runs Start for every behaviour waiting for its first frame, including ones created by those Starts.</summary>
+    internal void RunStarts()
+    {
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var mb = _startQueue[i];
+            mb.StartQueued = false;
+            if (mb.Started || mb.IsDestroyed || mb.DestroyPending) continue;
+            if (!mb.LiveEnabled) continue; // disabled before its first frame: starts when enabled again
+            mb.Started = true;
+            Call(mb, static b => b.Start());
+        }
+        _startQueue.Clear();
+    }
+
+    internal void RequeueStartIfNeeded(MonoBehaviour mb)
+    {
+        if (!mb.Started && !mb.StartQueued) { mb.StartQueued = true; _startQueue.Add(mb); }
+    }
+
+    /// <summary>Calls <paramref name="step"/> on every running behaviour; behaviours added meanwhile wait for the next pass.</summary>
+    internal void ForEachRunning(Action<MonoBehaviour> step)
+    {
+        var count = _live.Count;
+        if (_snapshot.Length < count) _snapshot = new MonoBehaviour[Math.Max(count, _snapshot.Length * 2)];
+        _live.CopyTo(_snapshot);
+        for (var i = 0; i < count; i++)
+        {
+            var mb = _snapshot[i];
+            if (mb.Runs) Call(mb, step);
+        }
+        Array.Clear(_snapshot, 0, count);
+    }
+
+    /// <summary>Calls <paramref name="step"/> on every awakened behaviour (application pause and quit).</summary>
+    internal void ForEachAwake(Action<MonoBehaviour> step)
+    {
+        foreach (var mb in _live.ToArray())
+            if (!mb.IsDestroyed) Call(mb, step);
+    }
+
+    /// <summary>Final calls for a behaviour being destroyed.</summary>
+    internal void Destroyed(MonoBehaviour mb)
+    {
+        if (mb.LiveEnabled) { mb.LiveEnabled = false; Call(mb, static b => b.OnDisable()); }
+        if (mb.Awakened) Call(mb, static b => b.OnDestroy());
+        _live.Remove(mb);
+        _engine.Routines.StopAll(mb);
+        _engine.Invokes.Cancel(mb, null);
+    }
+
+    private static void Call(MonoBehaviour mb, Action<MonoBehaviour> step)
+    {
+        try { step(mb); }
+        catch (Exception e) { Debug.LogException(e, mb); }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace StoryHost.Platform.Core;
+
+/// <summary>Calls methods by name on an object's behaviours, and carries messages from any thread to named objects.</summary>
+public sealed class MessageDispatcher
+{
+    private readonly record struct Message(string ObjectName, string Method, string? Text);
+
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?[]> Methods = new();
+    private readonly ConcurrentQueue<Message> _queue = new();
+
+    /// <summary>Queues a message for the active object named <paramref name="objectName"/>; safe from any thread.</summary>
+    public void Post(string objectName, string method, string? text) => _queue.Enqueue(new Message(objectName, method, text));
+
+    public int Pending => _queue.Count;
+
+    /// <summary>Delivers every queued message on the main thread.</summary>
+    internal void Deliver()
+    {
+        var n = _queue.Count; // messages posted while delivering wait for the next frame
+        while (n-- > 0 && _queue.TryDequeue(out var m))
+        {
+            var target = GameObject.Find(m.ObjectName);
+            if (target == null)
+            {
+                Debug.LogWarning($"SendMessage: object '{m.ObjectName}' not found for {m.Method}");
+                continue;
+            }
+            if (!Invoke(target, m.Method, m.Text))
+                Debug.LogWarning($"SendMessage {m.Method} has no receiver on '{m.ObjectName}'");
+        }
+    }
+
+    /// <summary>Calls the named method (no argument, or one argument) on every behaviour of the object; true if one had it.</summary>
+    internal static bool Invoke(GameObject go, string method, object? value)
+    {
+        var any = false;
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is not MonoBehaviour mb || c.IsDestroyed) continue;
+            var pair = Methods.GetOrAdd((c.GetType(), method), Lookup);
+            var m = value != null ? pair[1] ?? pair[0] : pair[0] ?? pair[1];
+            if (m == null) continue;
+            any = true;
+            var args = m.GetParameters().Length == 0 ? null : new[] { Convert(value, m.GetParameters()[0].ParameterType) };
+            try { m.Invoke(mb, args); }
+            catch (TargetInvocationException e) { Debug.LogException(e.InnerException ?? e, mb); }
+        }
+        return any;
+    }
+
+    private static object? Convert(object? value, Type target) =>
+        value == null || target.IsInstanceOfType(value) ? value : System.Convert.ChangeType(value, target, System.Globalization.CultureInfo.InvariantCulture);
+
+    private static MethodInfo?[] Lookup((Type Type, string Name) key)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        MethodInfo? none = null, one = null;
+        foreach (var m in key.Type.GetMethods(flags))
+        {
+            if (m.Name != key.Name) continue;
+            var n = m.GetParameters().Length;
+            if (n == 0) none ??= m;
+            else if (n == 1) one ??= m;
+        }
+        return new[] { none, one };
+    }
+}

@@ -1,0 +1,39 @@
+namespace StoryHost.Platform.Core;
+
+/// <summary>The process's folders, language and device identity, set once by the program (or a test).</summary>
+public sealed class AppEnvironment
+{
+    public string PersistentDataPath { get; init; } = DefaultDataPath();
+    public string StreamingAssetsPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    public SystemLanguage Language { get; init; } = LanguageCodes.FromEnvironment();
+    public string ProductName { get; init; } = "StoryHost";
+    public string Version { get; init; } = "1.0.0";
+
+    public static string DefaultDataPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(string.IsNullOrEmpty(home) ? Path.GetTempPath() : home, ".local", "share");
+        return Path.Combine(root, "StoryHost");
+    }
+
+    /// <summary>A stable id for this installation, kept in the data folder.</summary>
+    public string DeviceUniqueIdentifier()
+    {
+        var file = Path.Combine(PersistentDataPath, "device-id");
+        try
+        {
+            if (File.Exists(file))
+            {
+                var text = File.ReadAllText(file).Trim();
+                if (text.Length > 0) return text;
+            }
+            Directory.CreateDirectory(PersistentDataPath);
+            var id = Guid.NewGuid().ToString("N");
+            File.WriteAllText(file, id);
+            return id;
+        }
+        catch (IOException) { return "desktop-" + Environment.MachineName; }
+        catch (UnauthorizedAccessException) { return "desktop-" + Environment.MachineName; }
+    }
+}

@@ -1,0 +1,3 @@
+namespace StoryHost.Platform.Core;
+
+public enum ScreenOrientation { Portrait = 1, PortraitUpsideDown = 2, LandscapeLeft = 3, LandscapeRight = 4, AutoRotation = 5 }

@@ -1,0 +1,7 @@
+namespace StoryHost.Platform.Core;
+
+/// <summary>Something a routine can yield to wait until it is done (a download, a load).</summary>
+public interface IWaitCondition
+{
+    bool IsDone { get; }
+}

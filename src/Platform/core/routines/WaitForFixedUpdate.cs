@@ -1,0 +1,4 @@
+namespace StoryHost.Platform.Core;
+
+/// <summary>Makes a routine resume after the next fixed-rate step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction { }

@@ -1,0 +1,8 @@
+namespace StoryHost.Platform.Core;
+
+/// <summary>Makes a routine wait the given seconds of scaled game time.</summary>
+public sealed class WaitForSeconds : YieldInstruction
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}

@@ -1,0 +1,8 @@
+namespace StoryHost.Platform.Core;
+
+/// <summary>Makes a routine wait the given seconds of unscaled time.</summary>
+public sealed class WaitForSecondsRealtime : YieldInstruction
+{
+    public WaitForSecondsRealtime(float seconds) => waitTime = seconds;
+    public float waitTime { get; set; }
+}

@@ -1,0 +1,9 @@
+namespace StoryHost.Platform.Core;
+
+/// <summary>Waits while the condition is true.</summary>
+public sealed class WaitWhile : CustomYieldInstruction
+{
+    private readonly Func<bool> _condition;
+    public WaitWhile(Func<bool> condition) => _condition = condition;
+    public override bool keepWaiting => _condition();
+}

@@ -1,0 +1,30 @@
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Tests.Platform;
+
+/// <summary>A headless engine on a hand-stepped clock, with the log captured.</summary>
+public sealed class TestEngine : IDisposable
+{
+    public TestEngine(DeviceProfile? device = null)
+    {
+        Clock = new ManualClock();
+        Engine = new Engine(Clock, device);
+        LogHub.MessageReceivedThreaded += Capture;
+    }
+
+    public Engine Engine { get; }
+    public ManualClock Clock { get; }
+    public List<(LogType Type, string Message)> Log { get; } = new();
+
+    public void Step(double seconds = 1.0 / 60) => Engine.Step(seconds);
+    public void Steps(int frames, double seconds = 1.0 / 60) => Engine.Steps(frames, seconds);
+
+    public bool Logged(LogType type, string fragment) => Log.Any(l => l.Type == type && l.Message.Contains(fragment));
+
+    private void Capture(string message, string stack, LogType type)
+    {
+        lock (Log) Log.Add((type, message));
+    }
+
+    public void Dispose() => LogHub.MessageReceivedThreaded -= Capture;
+}

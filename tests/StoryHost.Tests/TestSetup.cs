@@ -1,0 +1,12 @@
+using System.Runtime.CompilerServices;
+using StoryHost.Platform.Core;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace StoryHost.Tests;
+
+internal static class TestSetup
+{
+    [ModuleInitializer]
+    internal static void Init() => LogHub.ConsoleEnabled = Environment.GetEnvironmentVariable("STORYHOST_TEST_LOG") == "1";
+}
