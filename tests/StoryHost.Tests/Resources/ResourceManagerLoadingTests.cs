@@ -218,4 +218,19 @@ public class ResourceManagerLoadingTests : IDisposable
         var plain = rm.GetAsset<Sprite>("Textures/plain.png")!;
         Assert.Equal((new Rect(0, 0, 3, 3), new Vector2(0.5f, 0.5f)), (plain.rect, plain.pivot));
     }
+
+    private sealed record TestClip(int Length, string Source);
+
+    [Fact]
+    public void RegisteredTypesLoadTypedAndUntypedOncePerBundle()
+    {
+        BundleAssetDecoder.Register(typeof(TestClip), (bytes, info) => new TestClip(bytes.Length, info.SourcePath), BundleAssetKind.Audio);
+        Pack(Path.Combine(_h.Data, "default.bundle"), ("Sounds/Click.ogg", "12345"));
+        var rm = _h.Create();
+        rm.LoadBundleListLocal();
+        LoadAll(rm);
+        var clip = rm.GetAsset<TestClip>("Sounds/Click.ogg");
+        Assert.Equal(new TestClip(5, "Sounds/Click.ogg"), clip);
+        Assert.Same(clip, rm.GetAsset("sounds/click.ogg"));
+    }
 }
