@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using StoryHost.Boot;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 
@@ -9,7 +10,7 @@ namespace StoryHost.Resources;
 /// The one resource manager: content version and bundle lists, bundle loading and asset lookup by
 /// content path, plain and encrypted files of the data folder, and the save's cloud mirror.
 /// </summary>
-public class ResourceManager : MonoBehaviour
+public class ResourceManager : MonoSingleton<ResourceManager>
 {
     /// <summary>Every bundle entry taken in during this run; only grows.</summary>
     public List<AssetsBundleItem> bundles = [];
@@ -29,13 +30,13 @@ public class ResourceManager : MonoBehaviour
     /// <summary>Asset index: "assets/resources/" + lower-case path → the loaded bundle holding it.</summary>
     public Dictionary<string, BundleArchive> assetsDic = [];
 
-    /// <summary>What the next created manager takes from the host.</summary>
-    public static ResourceSettings Settings { get; set; } = new();
+    /// <summary>What the next created manager takes from the host; none for the defaults of the build settings and <see cref="Config"/>.</summary>
+    public static ResourceSettings? Settings { get; set; }
 
     private const string SaveFileName = "playerinfo.save";
     private const string ZeroVersion = "0.0.0.0";
 
-    private ResourceSettings _settings = Settings;
+    private ResourceSettings _settings = null!;
     private SaveUploadMark _uploadMark = new(0);
     private LocalFiles? _files;
     private DataFolder? _folder;
@@ -49,9 +50,9 @@ public class ResourceManager : MonoBehaviour
 
     private string VersionFile => Path.Combine(Folder.Root, "version.txt");
 
-    protected override void Awake()
+    protected override void Init()
     {
-        _settings = Settings;
+        _settings = Settings ?? new ResourceSettings();
         _uploadMark = new SaveUploadMark(_settings.UnixSeconds());
     }
 

@@ -1,4 +1,4 @@
-using StoryHost.Platform.Core;
+using StoryHost.Boot;
 
 namespace StoryHost.Resources;
 
@@ -9,19 +9,19 @@ namespace StoryHost.Resources;
 public sealed class ResourceSettings
 {
     /// <summary>The persistent data folder (also the folder of saved bundles).</summary>
-    public string BundlePath { get; init; } = Application.persistentDataPath;
+    public string BundlePath { get; init; } = Config.BundlePath;
 
     /// <summary>Content server base + "/bundleList/Android".</summary>
-    public string BundleListURI { get; init; } = "http://127.0.0.1:81/bundleList/Android";
+    public string BundleListURI { get; init; } = Config.BundleListURI;
 
     /// <summary>The packaged fallback bundle: streaming assets + "/Android/default.bundle".</summary>
-    public string localABPath { get; init; } = Path.Combine(Application.streamingAssetsPath, "Android", "default.bundle");
+    public string localABPath { get; init; } = Config.localABPath;
 
     /// <summary>The 32-character key text of every encrypted file.</summary>
-    public string CipherKey { get; init; } = CipherSettings.DefaultKey;
+    public string CipherKey { get; init; } = BuildSettings.Current.CipherKey;
 
     /// <summary>The current player id (platform account, else the device).</summary>
-    public Func<string> PlayerId { get; init; } = () => Application.deviceUniqueIdentifier;
+    public Func<string> PlayerId { get; init; } = SDKToolsGather.GetUniqueId;
 
     /// <summary>Wall-clock time in whole Unix seconds, for the save's upload mark.</summary>
     public Func<long> UnixSeconds { get; init; } = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -30,7 +30,7 @@ public sealed class ResourceSettings
     public Func<string, Type, object?> Packaged { get; init; } = (_, _) => null;
 
     /// <summary>The cloud save; none keeps every save local.</summary>
-    public ICloudSave? Cloud { get; init; }
+    public ICloudSave? Cloud { get; init; } = new SdkCloudSave();
 
     /// <summary>The fetcher of versions, lists and bundles.</summary>
     public WebFetch Web { get; init; } = new();

@@ -61,7 +61,7 @@ public sealed class ResourceHarness : IDisposable
 
     public void Dispose()
     {
-        ResourceManager.Settings = new ResourceSettings();
+        ResourceManager.Settings = null;
         Server.Dispose();
         Engine.Dispose();
         Dir.Dispose();

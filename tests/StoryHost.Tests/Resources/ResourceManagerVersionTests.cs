@@ -60,6 +60,16 @@ public class ResourceManagerVersionTests : IDisposable
         Assert.Equal(_h.Server.BaseUrl + "/bundleList/Android/1.2.0.0.txt", rm.GetBundleListURI());
     }
 
+    [Fact]
+    public void SingletonUsesTheConfiguredAddressesByDefault()
+    {
+        ResourceManager.Settings = null;
+        var rm = ResourceManager.Instance;
+        Assert.Equal("Boot", rm.transform.parent!.gameObject.name);
+        rm.versionStr = "3.1";
+        Assert.Equal(StoryHost.Boot.Config.BundleListURI + "/3.1.txt", rm.GetBundleListURI());
+    }
+
     private static ResourceManager UnityObjectFind() => GameObject.Find("ResourceManager")!.GetComponent<ResourceManager>()!;
 
     private ResourceManager LoadList(string? body)
