@@ -3,6 +3,7 @@ using System.Text;
 using StoryHost.Boot;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Script;
 
 namespace StoryHost.Resources;
 
@@ -24,8 +25,8 @@ public class ResourceManager : MonoSingleton<ResourceManager>
     /// <summary>The save's cloud-upload mark, whole Unix seconds.</summary>
     public long unixTimeSeconds { get => _uploadMark.unixTimeSeconds; set => _uploadMark.unixTimeSeconds = value; }
 
-    /// <summary>The script environment (prepared by the script host).</summary>
-    public object? luaenv;
+    /// <summary>The one script environment; the script host creates and prepares it.</summary>
+    public LuaEnv? luaenv;
 
     /// <summary>Asset index: "assets/resources/" + lower-case path → the loaded bundle holding it.</summary>
     public Dictionary<string, BundleArchive> assetsDic = [];
