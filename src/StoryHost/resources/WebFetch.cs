@@ -10,13 +10,16 @@ namespace StoryHost.Resources;
 /// </summary>
 public sealed class WebFetch
 {
-    private static readonly HttpClient SharedClient = new();
+    /// <summary>The limit of text requests (versions, lists); bundle downloads have none.</summary>
+    public static readonly TimeSpan TextTimeout = TimeSpan.FromSeconds(100);
+
+    private static readonly HttpClient SharedClient = new() { Timeout = Timeout.InfiniteTimeSpan };
     private readonly HttpClient _client;
 
     public WebFetch(HttpClient? client = null) { _client = client ?? SharedClient; }
 
-    /// <summary>Fetches the body at <paramref name="uri"/> and hands it (or none) to <paramref name="done"/>.</summary>
-    public IEnumerator Get(string uri, Action<byte[]?> done)
+    /// <summary>Fetches the body at <paramref name="uri"/> and hands it (or none) to <paramref name="done"/>; no time limit unless given.</summary>
+    public IEnumerator Get(string uri, Action<byte[]?> done, TimeSpan? timeout = null)
     {
         if (!ContentServerPolicy.IsAllowed(uri, out var refused))
         {
@@ -24,7 +27,7 @@ public sealed class WebFetch
             done(null);
             yield break;
         }
-        var task = Fetch(uri);
+        var task = Fetch(uri, timeout);
         while (!task.IsCompleted)
             yield return null;
         done(task.Result);
@@ -32,7 +35,7 @@ public sealed class WebFetch
 
     /// <summary>Fetches the body as UTF-8 text (a leading byte-order mark dropped); "" on failure.</summary>
     public IEnumerator GetText(string uri, Action<string> done) =>
-        Get(uri, bytes => done(bytes is null ? "" : Text(bytes)));
+        Get(uri, bytes => done(bytes is null ? "" : Text(bytes)), TextTimeout);
 
     public static string Text(byte[] bytes)
     {
@@ -42,16 +45,17 @@ public sealed class WebFetch
         return System.Text.Encoding.UTF8.GetString(span);
     }
 
-    private async Task<byte[]?> Fetch(string uri)
+    private async Task<byte[]?> Fetch(string uri, TimeSpan? timeout)
     {
+        using var limit = new CancellationTokenSource(timeout ?? Timeout.InfiniteTimeSpan);
         try
         {
-            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return null;
-            return await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            return await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
         {
             return null;
         }
