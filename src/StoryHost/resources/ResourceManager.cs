@@ -66,7 +66,7 @@ public class ResourceManager : MonoSingleton<ResourceManager>
         {
             try
             {
-                stored = ContentVersion.FromStoredText(Encoding.UTF8.GetString(File.ReadAllBytes(VersionFile)));
+                stored = ContentVersion.FromStoredText(WebFetch.Text(File.ReadAllBytes(VersionFile)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
