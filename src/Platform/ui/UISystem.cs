@@ -14,6 +14,7 @@ public sealed class UISystem : IEngineSystem
     private readonly List<Canvas> _sorted = new();
     private readonly List<(Canvas Canvas, int[] Path)> _sortScratch = new();
     private readonly LayoutPass _layout = new();
+    private readonly List<Graphic> _raycastScratch = new();
 
     private UISystem(Engine engine)
     {
@@ -76,6 +77,22 @@ public sealed class UISystem : IEngineSystem
     {
         into.Clear();
         foreach (var canvas in GetSortedCanvases()) Drawer.CollectGraphics(canvas, into);
+    }
+
+    /// <summary>
+    /// The graphics a pointer at <paramref name="screenPoint"/> hits (raycast targets whose rectangle holds the point and
+    /// whose filters, masks and canvas groups allow it), top-most first. Each canvas tests with its own event camera.
+    /// </summary>
+    public void Raycast(Vector2 screenPoint, List<Graphic> results)
+    {
+        results.Clear();
+        CollectGraphics(_raycastScratch);
+        for (var i = _raycastScratch.Count - 1; i >= 0; i--)
+        {
+            var g = _raycastScratch[i];
+            if (g.IsRaycastHit(screenPoint, g.canvas?.rootCanvas.eventCamera)) results.Add(g);
+        }
+        _raycastScratch.Clear();
     }
 
     // Scene index, then sibling indices from the root down: orders objects as a depth-first walk meets them.
