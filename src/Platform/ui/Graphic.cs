@@ -239,6 +239,8 @@ public abstract class Graphic : MonoBehaviour
         var alpha = inheritedAlpha * (cr != null ? cr.GetAlpha() : 1f);
         var tv = transform.Version;
         var rv = cr?.Version ?? 0;
+        // A world-space canvas seen through a camera also moves on screen when the camera does.
+        if (canvas.rootCanvas is { renderMode: RenderMode.WorldSpace, worldCamera: { } cam }) rv = rv * 31 + cam.transform.Version;
         if (_screenMesh == _meshVersion && _screenTransform == tv && _screenRenderer == rv && _screenAlpha == alpha
             && ReferenceEquals(_screenCanvas, canvas)) return;
         _screenMesh = _meshVersion;
