@@ -12,21 +12,24 @@ internal sealed class SceneFileReader
 {
     private readonly string _file;
     private readonly SceneValueReader _values;
+    private readonly IAssetResolver _assets;
     private readonly Dictionary<string, Core.Object> _ids = new(StringComparer.Ordinal);
     private readonly List<Entry> _entries = new();
     private readonly HashSet<GameObject> _placed = new();
 
-    private sealed class Entry(JsonElement json, GameObject go, string where)
+    private sealed class Entry(JsonElement json, GameObject go, string where, bool fromPrefab)
     {
         public JsonElement Json { get; } = json;
         public GameObject Go { get; } = go;
         public string Where { get; } = where;
+        public bool FromPrefab { get; } = fromPrefab;
         public List<(JsonElement Json, Component Component)> Components { get; } = new();
     }
 
     public SceneFileReader(string file, IAssetResolver assets)
     {
         _file = file;
+        _assets = assets;
         _values = new SceneValueReader(id => _ids.GetValueOrDefault(id), assets);
     }
 
@@ -53,7 +56,7 @@ internal sealed class SceneFileReader
             foreach (var e in _entries) CreateComponents(e);
             var roots = Parent();
             foreach (var e in _entries)
-                if (e.Json.TryGetProperty("active", out var a) && a.ValueKind == JsonValueKind.False) e.Go.SetActive(false);
+                if (e.Json.TryGetProperty("active", out var a) && a.ValueKind is JsonValueKind.False or JsonValueKind.True) e.Go.SetActive(a.GetBoolean());
             foreach (var e in _entries)
                 foreach (var (cj, c) in e.Components) SetFields(e, cj, c);
             return roots;
@@ -67,14 +70,34 @@ internal sealed class SceneFileReader
             Debug.LogError($"{_file}: object {index} is not a JSON object; skipped");
             return;
         }
-        var name = o.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "GameObject";
+        var given = o.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+        var name = given ?? "GameObject";
         var id = o.TryGetProperty("id", out var idj) ? SceneValueReader.IdText(idj) : null;
         var where = id != null ? $"{_file}: object '{name}' (id {id})" : $"{_file}: object '{name}'";
-        var go = GameObject.CreateTemplate(name);
+        var go = o.TryGetProperty("prefab", out var prefab) ? CopyOfPrefab(prefab, where) : null;
+        var fromPrefab = go != null;
+        if (go != null) go.name = given ?? go.name;
+        else go = GameObject.CreateTemplate(name);
         if (o.TryGetProperty("tag", out var tag) && tag.ValueKind == JsonValueKind.String) go.tag = tag.GetString()!;
         if (o.TryGetProperty("layer", out var layer) && layer.TryGetInt32(out var l)) go.layer = l;
         Register(id, go, where);
-        _entries.Add(new Entry(o, go, where));
+        _entries.Add(new Entry(o, go, where, fromPrefab));
+    }
+
+    /// <summary>A template copy of the prefab an object of the file stands for; none (logged) when it cannot be found.</summary>
+    private GameObject? CopyOfPrefab(JsonElement prefab, string where)
+    {
+        var path = prefab.ValueKind == JsonValueKind.String ? prefab.GetString()! : "";
+        if (_assets.Resolve(path, typeof(GameObject)) is not GameObject template)
+        {
+            Debug.LogError($"{where}: prefab '{path}' not found; an empty object stands in");
+            return null;
+        }
+        var holder = GameObject.CreateTemplate("prefab holder");
+        var copy = Core.Object.Instantiate(template, holder.transform, false);
+        copy.transform.DetachFromParent();
+        copy.name = template.name;
+        return copy;
     }
 
     private void Register(string? id, Core.Object target, string where)
@@ -114,7 +137,7 @@ internal sealed class SceneFileReader
                     transformTaken = true;
                     c = e.Go.AddComponent(type);
                 }
-                else c = e.Go.AddComponent(type);
+                else c = (e.FromPrefab ? e.Go.GetComponents<Component>().FirstOrDefault(x => x.GetType() == type) : null) ?? e.Go.AddComponent(type);
             }
             catch (Exception x) when (x is not OutOfMemoryException)
             {

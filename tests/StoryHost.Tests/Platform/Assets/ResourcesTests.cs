@@ -21,6 +21,9 @@ public class ResourcesTests : IDisposable
         _dir.Write("content/Resources/Prefabs/Badge.prefab", """
             {"objects": [{"name": "Badge", "components": [{"type": "Holder", "fields": {"icon": {"asset": "Textures/Shop/Icon.png"}, "data": {"asset": "Lua/main.lua.txt"}}}]}]}
             """);
+        _dir.Write("content/Resources/Prefabs/Loop.prefab", """
+            {"objects": [{"name": "Loop", "components": [{"type": "Holder", "fields": {"prefab": {"asset": "Prefabs/Loop.prefab"}, "count": 1}}]}]}
+            """);
         _dir.Write("content/secret.txt", "outside");
         Resources.UseContent(Path.Combine(_dir.Root, "content"));
     }
@@ -66,6 +69,15 @@ public class ResourcesTests : IDisposable
         Assert.Same(Resources.Load<Sprite>("Textures/Shop/Icon"), badge.icon);
         Assert.Equal("print('hi')", badge.data!.text);
         Assert.DoesNotContain(_t.Log, l => l.Type == LogType.Error);
+    }
+
+    [Fact]
+    public void APrefabThatNamesItselfLoadsOnceAndSaysSo()
+    {
+        var loop = Resources.Load<GameObject>("Prefabs/Loop")!.GetComponent<Holder>()!;
+        Assert.Equal(1, loop.count);
+        Assert.Null(loop.prefab);
+        Assert.Contains(_t.Log, l => l.Type == LogType.Error && l.Message.Contains("Prefabs/Loop.prefab: refers to itself"));
     }
 
     [Fact]

@@ -206,6 +206,40 @@ public class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void ObjectsMayBeCopiesOfPrefabsWithTheirFieldsChanged()
+    {
+        var prefab = SceneFile.LoadPrefab("""
+            {"objects": [
+              {"id": 1, "name": "Item", "components": [{"type": "Holder", "fields": {"target": {"ref": 2}, "count": 4}}]},
+              {"id": 2, "name": "Label", "parent": 1}
+            ]}
+            """, "Prefabs/Item.prefab", _assets)!;
+        _assets.Assets["Prefabs/Item.prefab"] = prefab;
+        var roots = Read("""
+            {"id": 1, "name": "List"},
+            {"id": 5, "name": "First", "prefab": "Prefabs/Item.prefab", "parent": 1, "components": [
+              {"type": "Holder", "fields": {"count": 9, "peer": {"ref": 6}}},
+              {"type": "Transform", "fields": {"localPosition": [5, 0, 0]}}]},
+            {"id": 6, "prefab": "Prefabs/Item.prefab", "parent": 1},
+            {"id": 7, "name": "Lost", "prefab": "Prefabs/None.prefab", "parent": 1}
+            """);
+        var list = Assert.Single(roots).transform;
+        var first = list.GetChild(0).gameObject;
+        var second = list.GetChild(1).gameObject;
+        Assert.Equal(new[] { "First", "Item", "Lost" }, new[] { first.name, second.name, list.GetChild(2).name });
+        var h = Assert.Single(first.GetComponents<Holder>());
+        Assert.Equal(9, h.count);
+        Assert.Same(second.GetComponent<Holder>(), h.peer);
+        Assert.Same(first.transform.Find("Label")!.gameObject, h.target);
+        Assert.Equal(new Vector3(5, 0, 0), first.transform.localPosition);
+        Assert.Equal(4, second.GetComponent<Holder>()!.count);
+        Assert.Equal(4, prefab.GetComponent<Holder>()!.count);
+        var line = Assert.Single(_t.Log, l => l.Type == LogType.Error).Message;
+        Assert.Contains("'Lost'", line);
+        Assert.Contains("Prefabs/None.prefab", line);
+    }
+
+    [Fact]
     public void PrefabWithSeveralRootsUsesTheFirstAndSaysSo()
     {
         var prefab = SceneFile.LoadPrefab("""{"objects": [{"name": "One"}, {"name": "Two"}]}""", "Prefabs/Two.prefab", _assets);
