@@ -4,7 +4,7 @@ namespace StoryHost.Platform.Assets;
 
 /// <summary>
 /// Scene and prefab files: JSON with an "objects" array, each object naming its parent by id and listing its
-/// components by type name with the fields to set. The format is described in docs/scene-files.md.
+/// components by type name with the fields to set. The format is described in SceneFiles.md beside this file.
 /// </summary>
 public static class SceneFile
 {

@@ -55,8 +55,8 @@ internal sealed class SceneValueReader
         if (t == typeof(Vector2)) { var f = Floats(e, t, "x", "y"); return new Vector2(f[0], f[1]); }
         if (t == typeof(Vector3)) { var f = Floats(e, t, "x", "y", "z"); return new Vector3(f[0], f[1], f[2]); }
         if (t == typeof(Vector4)) { var f = Floats(e, t, "x", "y", "z", "w"); return new Vector4(f[0], f[1], f[2], f[3]); }
-        if (t == typeof(Quaternion)) { var f = Floats(e, t, "x", "y", "z", "w"); return new Quaternion(f[0], f[1], f[2], f[3]); }
-        if (t == typeof(Rect)) { var f = Floats(e, t, "x", "y", "width", "height"); return new Rect(f[0], f[1], f[2], f[3]); }
+        if (t == typeof(Quaternion)) { var f = Floats(e, t, 4, "x", "y", "z", "w"); return new Quaternion(f[0], f[1], f[2], f[3]); }
+        if (t == typeof(Rect)) { var f = Floats(e, t, 4, "x", "y", "width", "height"); return new Rect(f[0], f[1], f[2], f[3]); }
         if (t == typeof(Color)) return ReadColor(e, t);
         if (t == typeof(Color32)) return ((Color)ReadColor(e, t)).ToColor32();
         if (t.IsArray) return ReadArray(e, t);
@@ -126,13 +126,15 @@ internal sealed class SceneValueReader
         throw new SceneValueException($"object {id} has no {t.Name}");
     }
 
-    private static float[] Floats(JsonElement e, Type t, params string[] names)
+    private static float[] Floats(JsonElement e, Type t, params string[] names) => Floats(e, t, 2, names);
+
+    private static float[] Floats(JsonElement e, Type t, int least, params string[] names)
     {
         var f = new float[names.Length];
         if (e.ValueKind == JsonValueKind.Array)
         {
             var n = e.GetArrayLength();
-            if (n < 2 || n > names.Length) throw Wrong(e, t);
+            if (n < least || n > names.Length) throw Wrong(e, t);
             var i = 0;
             foreach (var v in e.EnumerateArray())
             {
