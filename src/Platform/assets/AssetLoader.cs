@@ -58,33 +58,37 @@ internal sealed class AssetLoader
         _cache.Clear();
     }
 
-    private Core.Object? Make(string key, BundleAssetInfo? info, Type result)
+    private Core.Object? Make(string key, BundleAssetInfo? stored, Type result)
     {
-        var name = AssetName(key, info);
+        var info = stored ?? new BundleAssetInfo { Path = key, Kind = KindOf(key, null) };
         if (result == typeof(Sprite))
-            return Load(key, typeof(Texture2D)) is Texture2D tex ? MakeSprite(key, tex, info?.Sprite) : null;
+            return Load(key, typeof(Texture2D)) is Texture2D tex ? MakeSprite(key, tex, info.Sprite) : null;
         if (result == typeof(VideoClip))
         {
             var file = _storage.FilePath(key);
-            return file != null ? new VideoClip(file, SourcePath(key, info)) : new VideoClip(SourcePath(key, info), () => _storage.ReadBytes(key));
+            return file != null ? new VideoClip(file, AssetDecoders.SourcePath(info)) : new VideoClip(AssetDecoders.SourcePath(info), () => _storage.ReadBytes(key));
         }
         if (result == typeof(AudioClip) && _storage.FilePath(key) is { } audioFile)
-            return Named(AudioClip.FromFile(audioFile), name);
+        {
+            var clip = AudioClip.FromFile(audioFile);
+            clip.name = AssetDecoders.AssetName(info);
+            return clip;
+        }
 
         var bytes = Read(key);
         if (bytes == null) return null;
-        if (result == typeof(TextAsset)) return new TextAsset(bytes, name);
-        if (result == typeof(AudioClip)) return AudioClip.FromBytes(name, Path.GetExtension(key).TrimStart('.').ToLowerInvariant(), bytes);
+        if (result == typeof(TextAsset)) return AssetDecoders.Text(bytes, info);
+        if (result == typeof(AudioClip)) return AssetDecoders.Audio(bytes, info);
         if (result == typeof(Texture2D))
         {
-            var tex = new Texture2D(1, 1) { name = name };
+            var tex = new Texture2D(1, 1) { name = AssetDecoders.AssetName(info) };
             if (tex.LoadImage(bytes)) return tex;
             Debug.LogError($"{_storage.Label(key)}: not a PNG or JPG picture");
             return null;
         }
         var text = new TextAsset(bytes).text;
         if (result == typeof(GameObject)) return SceneFile.LoadPrefab(text, _storage.Label(key));
-        if (result == typeof(SceneAsset)) return new SceneAsset(SceneName(key, info), text, _storage.Label(key));
+        if (result == typeof(SceneAsset)) return new SceneAsset(AssetDecoders.SceneName(info), text, _storage.Label(key));
         return null;
     }
 
@@ -108,30 +112,5 @@ internal sealed class AssetLoader
             rect = full;
         }
         return new Sprite(tex, rect, s?.Pivot ?? new Vector2(0.5f, 0.5f), s?.PixelsPerUnit ?? 100f, s?.Border ?? default);
-    }
-
-    private static T Named<T>(T o, string name) where T : Core.Object
-    {
-        o.name = name;
-        return o;
-    }
-
-    private static string SourcePath(string key, BundleAssetInfo? info)
-    {
-        if (info is { SourcePath.Length: > 0 }) return info.SourcePath;
-        return key.StartsWith(BundleArchive.AssetPrefix, StringComparison.Ordinal) ? key[BundleArchive.AssetPrefix.Length..] : key;
-    }
-
-    private static string AssetName(string key, BundleAssetInfo? info)
-    {
-        return Path.GetFileNameWithoutExtension(SourcePath(key, info));
-    }
-
-    /// <summary>A scene's name: its content path without the extension ("Scenes/GameMain").</summary>
-    private static string SceneName(string key, BundleAssetInfo? info)
-    {
-        var path = SourcePath(key, info);
-        var dot = path.LastIndexOf('.');
-        return dot > path.LastIndexOf('/') + 1 ? path[..dot] : path;
     }
 }

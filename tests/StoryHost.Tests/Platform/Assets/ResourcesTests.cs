@@ -3,6 +3,8 @@ using StoryHost.Platform.Core;
 
 namespace StoryHost.Tests.Platform.Assets;
 
+using Resources = StoryHost.Platform.Assets.Resources;
+
 public class ResourcesTests : IDisposable
 {
     private readonly TestEngine _t = new();
