@@ -36,6 +36,11 @@ internal sealed class SceneValueReader
             error = x.Message;
             return false;
         }
+        catch (Exception x) when (x is FormatException or ArgumentException or InvalidOperationException or System.Reflection.TargetInvocationException or MissingMethodException)
+        {
+            error = $"{t.Name} couldn't be made: {(x as System.Reflection.TargetInvocationException)?.InnerException?.Message ?? x.Message}";
+            return false;
+        }
     }
 
     private object? Read(JsonElement e, Type t)
