@@ -79,7 +79,7 @@ internal sealed class SceneFileReader
         if (go != null) go.name = given ?? go.name;
         else go = GameObject.CreateTemplate(name);
         if (o.TryGetProperty("tag", out var tag) && tag.ValueKind == JsonValueKind.String) go.tag = tag.GetString()!;
-        if (o.TryGetProperty("layer", out var layer) && layer.TryGetInt32(out var l)) go.layer = l;
+        if (o.TryGetProperty("layer", out var layer) && layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var l)) go.layer = l;
         Register(id, go, where);
         _entries.Add(new Entry(o, go, where, fromPrefab));
     }
