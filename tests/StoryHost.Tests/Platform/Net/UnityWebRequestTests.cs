@@ -87,8 +87,7 @@ public class UnityWebRequestTests : IDisposable
         Assert.Equal("Request timeout", request.error);
         Assert.Equal("", request.downloadHandler.text);
         _server.Release(); // a late answer changes nothing
-        request.Work!.Wait(TimeSpan.FromSeconds(10));
-        _t.Step();
+        Finish(request);
         Assert.Equal("", request.downloadHandler.text);
     }
 
