@@ -66,7 +66,7 @@ function M.static(name, methods, getters, setters, rawevents, consts, ctor)
   for k, f in pairs(methods) do m[k] = wrap(f) end
   for k, v in pairs(consts) do m[k] = v end
   local events = events_of(rawevents)
-  local mt = { __metatable = name, __tostring = function() return name end }
+  local mt = { __metatable = name, __native = name, __tostring = function() return name end }
   mt.__index = function(_, k)
     local v = m[k]
     if v ~= nil then return v end

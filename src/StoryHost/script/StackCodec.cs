@@ -22,6 +22,7 @@ internal static unsafe class StackCodec
         if (t == typeof(LuaTable)) return ValueKind.Table;
         if (t == typeof(ScriptFunction)) return ValueKind.Function;
         if (t == typeof(object)) return ValueKind.Any;
+        if (t == typeof(Type)) return ValueKind.TypeRef;
         if (t == typeof(IEnumerator)) return ValueKind.Enumerator;
         if (typeof(Delegate).IsAssignableFrom(t)) return ValueKind.Delegate;
         if (t.IsArray) return ValueKind.Array;
@@ -44,6 +45,7 @@ internal static unsafe class StackCodec
         ValueKind.Function => Method(nameof(ReadFunction)),
         ValueKind.Any => Method(nameof(ReadAny)),
         ValueKind.Enumerator => Method(nameof(ReadEnumerator)),
+        ValueKind.TypeRef => Method(nameof(ReadTypeRef)),
         ValueKind.Enum => Method(nameof(ReadEnum)).MakeGenericMethod(t),
         ValueKind.Delegate => Method(nameof(ReadDelegate)).MakeGenericMethod(t),
         ValueKind.Array => Method(nameof(ReadArray)).MakeGenericMethod(t.GetElementType()!),
@@ -109,6 +111,7 @@ internal static unsafe class StackCodec
             case ValueKind.Array: return lt == TTable ? 8 : lt == TNil ? 3 : t.IsInstanceOfType(UserObject(b, L, idx)) ? 10 : -1;
             case ValueKind.Nullable:
                 return lt == TNil ? 3 : Score(b, L, idx, KindOf(Nullable.GetUnderlyingType(t)!), Nullable.GetUnderlyingType(t)!);
+            case ValueKind.TypeRef: return lt == TNil ? 3 : ClassAt(b, L, idx) != null ? 10 : -1;
             case ValueKind.Struct: return t.IsInstanceOfType(UserObject(b, L, idx)) ? 10 : -1;
             case ValueKind.Class:
                 if (lt == TNil) return 3;
@@ -176,6 +179,19 @@ internal static unsafe class StackCodec
         TNil or TNone => null,
         _ => UserObject(b, L, idx) as IEnumerator ?? throw Bad(L, idx, "function or routine"),
     };
+
+    /// <summary>The exposed type whose class table (native.Name) is at idx: scripts name types this way, never by Type objects.</summary>
+    public static Type? ClassAt(ScriptBinding b, IntPtr L, int idx)
+    {
+        if (lua_type(L, idx) != TTable || lua_getmetatable(L, idx) == 0) return null;
+        GetField(L, -1, "__native");
+        var name = lua_type(L, -1) == TString ? LuaApi.ToString(L, -1) : null;
+        Pop(L, 2);
+        return name == null ? null : b.Registry.ForName(name)?.Type;
+    }
+
+    public static Type? ReadTypeRef(ScriptBinding b, IntPtr L, int idx) => lua_type(L, idx) is TNil or TNone ? null
+        : ClassAt(b, L, idx) ?? throw Bad(L, idx, "class (native.Name)");
 
     public static T ReadEnum<T>(ScriptBinding b, IntPtr L, int idx) where T : struct, Enum
     {

@@ -70,15 +70,17 @@ internal sealed class TypeBinding
         var statics = new Dictionary<string, List<Overload>>();
         foreach (var m in type.GetMethods(Public).OrderByDescending(m => Depth(m.DeclaringType)))
         {
-            if (m.IsGenericMethodDefinition || !Allowed(m) || m.DeclaringType == typeof(object) || m.DeclaringType == typeof(ValueType)) continue;
+            if (!Allowed(m) || m.DeclaringType == typeof(object) || m.DeclaringType == typeof(ValueType)) continue;
             bool op = s_operators.ContainsKey(m.Name);
             if (m.IsSpecialName && !op) continue;
-            if (!registry.IsBindable(m.ReturnType) || !m.GetParameters().All(p => registry.IsBindable(p.ParameterType))) continue;
+            var method = m.IsGenericMethodDefinition ? CloseOverConstraints(m) : m;
+            if (method == null) continue;
+            if (!registry.IsBindable(method.ReturnType) || !method.GetParameters().All(p => registry.IsBindable(p.ParameterType, parameter: true))) continue;
             var groups = op ? statics : m.IsStatic ? statics : instance;
             if (!groups.TryGetValue(m.Name, out var list)) groups[m.Name] = list = [];
             // an override or a hiding member shadows the base one of the same signature
-            if (list.Any(o => SameSignature(o.Parameters, m.GetParameters()))) continue;
-            list.Add(new Overload(m, type, hasSelf: !m.IsStatic));
+            if (list.Any(o => SameSignature(o.Parameters, method.GetParameters()))) continue;
+            list.Add(new Overload(method, type, hasSelf: !m.IsStatic));
         }
         foreach (var (n, list) in instance) Methods[n] = new MethodGroup(n, hasSelf: true, [.. list]);
         foreach (var (n, list) in statics)
@@ -91,11 +93,28 @@ internal sealed class TypeBinding
         if (!type.IsAbstract && !registry.IsBlackListed(type, ".ctor"))
         {
             var ctors = type.GetConstructors()
-                .Where(c => c.GetParameters().All(p => registry.IsBindable(p.ParameterType)))
+                .Where(c => !registry.IsBlackListed(type, c) && c.GetParameters().All(p => registry.IsBindable(p.ParameterType, parameter: true)))
                 .Select(c => new Overload(c, type, hasSelf: false)).ToList();
             if (type.IsValueType && !ctors.Any(c => c.Parameters.Length == 0)) ctors.Insert(0, new Overload(null, type, hasSelf: false));
             if (ctors.Count > 0) Constructor = new MethodGroup(name, hasSelf: false, [.. ctors]);
         }
+    }
+
+    /// <summary>A generic method whose type parameters each have a base-class constraint and appear among its
+    /// parameters (Instantiate&lt;T&gt;(T original)) is bound with the constraints; the result keeps its runtime type.</summary>
+    static MethodInfo? CloseOverConstraints(MethodInfo m)
+    {
+        var args = m.GetGenericArguments();
+        var closed = new Type[args.Length];
+        for (int i = 0; i < args.Length; i++)
+        {
+            var bound = args[i].GetGenericParameterConstraints().FirstOrDefault(c => c.IsClass);
+            if (bound == null || bound.ContainsGenericParameters) return null;
+            if (!m.GetParameters().Any(p => p.ParameterType == args[i])) return null;
+            closed[i] = bound;
+        }
+        try { return m.MakeGenericMethod(closed); }
+        catch (ArgumentException) { return null; }
     }
 
     static int Depth(Type? t)
