@@ -280,10 +280,11 @@ internal sealed unsafe class ScriptBinding
         r = luaL_ref(L, RegistryIndex);
         PushString(L, t.Name);
         PushMembers(L, t.Methods);
+        PushArities(L, t.Methods);
         PushMembers(L, t.Getters);
         PushMembers(L, t.Setters);
         PushEvents(L, t.Events);
-        ProtectedCall(L, 6, 0);
+        ProtectedCall(L, 7, 0);
         _instanceMts[t.Index] = r;
         return r;
     }
@@ -294,6 +295,17 @@ internal sealed unsafe class ScriptBinding
         foreach (var (name, m) in members)
         {
             NativeDispatch.PushClosure(L, this, m);
+            SetField(L, -2, name);
+        }
+    }
+
+    static void PushArities(IntPtr L, Dictionary<string, NativeMember> members)
+    {
+        lua_createtable(L, 0, members.Count);
+        foreach (var (name, m) in members)
+        {
+            if (m is not MethodGroup { Arity: { } n }) continue;
+            lua_pushinteger(L, n);
             SetField(L, -2, name);
         }
     }
@@ -320,6 +332,7 @@ internal sealed unsafe class ScriptBinding
         PushPrelude(L, "static");
         PushString(L, t.Name);
         PushMembers(L, t.StaticMethods);
+        PushArities(L, t.StaticMethods);
         PushMembers(L, t.StaticGetters);
         PushMembers(L, t.StaticSetters);
         PushEvents(L, t.StaticEvents);
@@ -329,9 +342,18 @@ internal sealed unsafe class ScriptBinding
             Push(L, v);
             SetField(L, -2, k);
         }
-        if (t.Constructor != null) NativeDispatch.PushClosure(L, this, t.Constructor);
-        else lua_pushnil(L);
-        ProtectedCall(L, 7, 1);
+        if (t.Constructor != null)
+        {
+            NativeDispatch.PushClosure(L, this, t.Constructor);
+            if (t.Constructor.Arity is { } n) lua_pushinteger(L, n);
+            else lua_pushnil(L);
+        }
+        else
+        {
+            lua_pushnil(L);
+            lua_pushnil(L);
+        }
+        ProtectedCall(L, 9, 1);
         return 1;
     }
 

@@ -94,9 +94,9 @@ internal sealed class TypeBinding
         {
             var ctors = type.GetConstructors()
                 .Where(c => !registry.IsBlackListed(type, c) && c.GetParameters().All(p => registry.IsBindable(p.ParameterType, parameter: true)))
-                .Select(c => new Overload(c, type, hasSelf: false)).ToList();
-            if (type.IsValueType && !ctors.Any(c => c.Parameters.Length == 0)) ctors.Insert(0, new Overload(null, type, hasSelf: false));
-            if (ctors.Count > 0) Constructor = new MethodGroup(name, hasSelf: false, [.. ctors]);
+                .Select(c => new Overload(c, type, hasSelf: false, first: 2)).ToList();
+            if (type.IsValueType && !ctors.Any(c => c.Parameters.Length == 0)) ctors.Insert(0, new Overload(null, type, hasSelf: false, first: 2));
+            if (ctors.Count > 0) Constructor = new MethodGroup(name, hasSelf: false, [.. ctors], first: 2);
         }
     }
 
