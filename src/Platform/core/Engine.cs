@@ -23,7 +23,7 @@ public sealed class Engine
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
-        Messages = new MessageDispatcher();
+        Messages = new MessageDispatcher(() => Time.realtimeSinceStartupAsDouble);
         _current = this;
         LogHub.SetMainThread();
     }
