@@ -1,3 +1,4 @@
+using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 
 namespace StoryHost.Script;
@@ -27,6 +28,11 @@ public sealed class GenConfig
     {
         Exposed =
         [
+            // the script host
+            typeof(LuaBehaviour), typeof(Injection),
+            // engine basics
+            typeof(Object), typeof(GameObject), typeof(Component), typeof(Behaviour), typeof(MonoBehaviour), typeof(Transform),
+            typeof(TextAsset), typeof(Debug), typeof(Time), typeof(WaitForSeconds), typeof(YieldInstruction), typeof(Coroutine),
             // maths
             typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Color32),
             typeof(Rect), typeof(Bounds), typeof(Ray), typeof(Ray2D), typeof(Mathf),
@@ -38,6 +44,10 @@ public sealed class GenConfig
         ],
         BlackList =
         [
+            // these call methods by name, past the binding
+            (typeof(GameObject), nameof(GameObject.SendMessage)), (typeof(Component), nameof(Component.SendMessage)),
+            (typeof(MonoBehaviour), nameof(MonoBehaviour.Invoke)), (typeof(MonoBehaviour), nameof(MonoBehaviour.InvokeRepeating)),
+            (typeof(MonoBehaviour), "StartCoroutine(String)"),
         ],
     };
 }

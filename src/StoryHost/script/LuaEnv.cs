@@ -93,9 +93,12 @@ public sealed class LuaEnv : IDisposable
     public void Tick()
     {
         var L = Check();
+        TickCount++;
         _b.DrainReleased(L);
         _lua.GarbageCollector(KeraLua.LuaGC.Step, 0);
     }
+
+    internal int TickCount { get; private set; }
 
     IntPtr Check()
     {
