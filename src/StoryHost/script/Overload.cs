@@ -48,8 +48,9 @@ internal sealed class Overload
         return total;
     }
 
-    public int Invoke(ScriptBinding b, IntPtr L, int argc) =>
-        (_invoke ??= InvokerCompiler.Compile(this, _hasSelf, _first))(b, L, argc);
+    public int Invoke(ScriptBinding b, IntPtr L, int argc) => (_invoke ??= Compile())(b, L, argc);
+
+    internal Func<ScriptBinding, IntPtr, int, int> Compile() => _invoke ??= InvokerCompiler.Compile(this, _hasSelf, _first);
 
     public override string ToString() =>
         $"({string.Join(", ", Parameters.Select(p => p.ParameterType.Name))})";

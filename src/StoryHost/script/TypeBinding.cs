@@ -117,6 +117,16 @@ internal sealed class TypeBinding
         catch (ArgumentException) { return null; }
     }
 
+    /// <summary>Compiles every invoker now rather than on first use (to check a surface up front).</summary>
+    internal void CompileAll()
+    {
+        foreach (var group in Methods.Values.Concat(StaticMethods.Values).Concat(Operators.Values).Append(Constructor).OfType<MethodGroup>())
+            foreach (var o in group.Overloads) o.Compile();
+        foreach (var m in Getters.Values.Concat(Setters.Values).Concat(StaticGetters.Values).Concat(StaticSetters.Values)
+                     .Concat(Events.Values.Concat(StaticEvents.Values).SelectMany(e => new[] { e.add, e.remove })).OfType<AccessorMember>())
+            m.Compile();
+    }
+
     static int Depth(Type? t)
     {
         int d = 0;
