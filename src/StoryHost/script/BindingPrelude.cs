@@ -79,15 +79,15 @@ function M.instance(mt, name, methods, arities, getters, setters, rawevents)
   mt.__metatable = name
 end
 
+-- Methods and constants sit in the class table itself (a plain table read); fields and properties go
+-- through __index and __newindex.
 function M.static(name, methods, arities, getters, setters, rawevents, consts, ctor, ctorArity)
-  local m = {}
-  for k, f in pairs(methods) do m[k] = wrap(f, arities[k]) end
-  for k, v in pairs(consts) do m[k] = v end
+  local class = {}
+  for k, f in pairs(methods) do class[k] = wrap(f, arities[k]) end
+  for k, v in pairs(consts) do class[k] = v end
   local events = events_of(rawevents)
   local mt = { __metatable = name, __native = name, __tostring = function() return name end }
   mt.__index = function(_, k)
-    local v = m[k]
-    if v ~= nil then return v end
     local g = getters[k]
     if g ~= nil then return chk(g()) end
     local e = events[k]
@@ -101,7 +101,7 @@ function M.static(name, methods, arities, getters, setters, rawevents, consts, c
   end
   -- the constructor gets the class table first, as __call passes it, and skips it
   if ctor ~= nil then mt.__call = wrap(ctor, ctorArity) end
-  return setmetatable({}, mt)
+  return setmetatable(class, mt)
 end
 
 function M.native(resolve)

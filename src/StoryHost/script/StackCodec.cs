@@ -69,8 +69,16 @@ internal static unsafe class StackCodec
 
     static string TypeName(IntPtr L, int idx) => lua_type(L, idx) switch
     {
-        TNone => "no value", TNil => "nil", TBoolean => "boolean", TNumber => "number", TString => "string",
-        TTable => "table", TFunction => "function", TThread => "thread", TUserData => "native object", _ => "userdata",
+        TNone => "no value",
+        TNil => "nil",
+        TBoolean => "boolean",
+        TNumber => "number",
+        TString => "string",
+        TTable => "table",
+        TFunction => "function",
+        TThread => "thread",
+        TUserData => "native object",
+        _ => "userdata",
     };
 
     static ScriptArgumentException Bad(IntPtr L, int idx, string expected) =>

@@ -18,8 +18,11 @@ internal sealed class TypeBinding
 
     static readonly Dictionary<string, string> s_operators = new()
     {
-        ["op_Addition"] = "__add", ["op_Subtraction"] = "__sub", ["op_Multiply"] = "__mul",
-        ["op_Division"] = "__div", ["op_UnaryNegation"] = "__unm",
+        ["op_Addition"] = "__add",
+        ["op_Subtraction"] = "__sub",
+        ["op_Multiply"] = "__mul",
+        ["op_Division"] = "__div",
+        ["op_UnaryNegation"] = "__unm",
     };
 
     // Members every object has; none of them is for scripts (GetType leads to reflection).

@@ -43,9 +43,11 @@ public class EngineSurfaceTests : IDisposable
             local added = go:AddComponent(native.LuaBehaviour)
             local found = go:GetComponent(native.LuaBehaviour)
             local t = go.transform
-            return go.name, found == added, t == go.transform, found.gameObject == go, native.GameObject.Find("nothing")
+            local copy = native.Object.Instantiate(go)
+            return go.name, found == added, t == go.transform, found.gameObject == go, native.GameObject.Find("nothing"),
+                   copy.name, copy:GetComponent(native.LuaBehaviour) ~= nil
             """);
-        Assert.Equal(new object?[] { "Boot", true, true, true, null }, r);
+        Assert.Equal(new object?[] { "Boot", true, true, true, null, "Boot(Clone)", true }, r);
         Assert.NotNull(boot.GetComponent<LuaBehaviour>());
     }
 
