@@ -48,7 +48,7 @@ public static unsafe class ScriptBench
         {
             var chunk = $"local n = ... local target, Target, Pair = target, native.Target, native.Pair local x for i = 1, n do {body} end";
             var f = (ScriptFunction)env.DoString($"return function(...) {chunk} end")[0]!;
-            f.Call(1000);
+            f.Call(iterations); // warm: the measured pass runs fully optimised code
             var sw = Stopwatch.StartNew();
             f.Call(iterations);
             return sw.Elapsed.TotalNanoseconds / iterations;
@@ -65,7 +65,7 @@ public static unsafe class ScriptBench
 
         env.DoString("native.Target.Keep(function() end)");
         var callback = Target.Callback!;
-        for (int i = 0; i < 1000; i++) callback();
+        for (int i = 0; i < iterations; i++) callback();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < iterations; i++) callback();
         double toLua = sw.Elapsed.TotalNanoseconds / iterations;
