@@ -132,6 +132,15 @@ end
 
 function M.safe(f) return wrap(f) end
 
+function M.print(sink)
+  local write, tostring, select, concat = wrap(sink, 1), tostring, select, table.concat
+  return function(...)
+    local parts = {}
+    for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
+    write(concat(parts, "\t"))
+  end
+end
+
 function M.get(t, k) return t[k] end
 function M.set(t, k, v) t[k] = v end
 

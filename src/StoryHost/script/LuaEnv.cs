@@ -29,6 +29,13 @@ public sealed class LuaEnv : IDisposable
 
     public LuaTable Global { get; }
 
+    /// <summary>Receives each line a script prints (by default the engine log).</summary>
+    public Action<string> Print
+    {
+        get => _b.Print;
+        set => _b.Print = value;
+    }
+
     /// <summary>Registers a module that require finds by name before any loader. The opener runs as a Lua C function;
     /// an exception it throws becomes a Lua error of the require.</summary>
     public void AddBuiltin(string name, KeraLua.LuaFunction opener)

@@ -24,7 +24,10 @@ internal sealed unsafe class ScriptBinding
     int _nextFunctionId;
     readonly ConcurrentQueue<(int reference, int functionId)> _released = new();
 
-    readonly NativeMember _gc, _toString, _opaqueToString, _equals, _lessThan, _lessEqual, _resolve, _find;
+    readonly NativeMember _gc, _toString, _opaqueToString, _equals, _lessThan, _lessEqual, _resolve, _find, _print;
+
+    /// <summary>Where the script's print goes.</summary>
+    public Action<string> Print = static line => Platform.Core.Debug.Log(line);
 
     public ScriptBinding(IntPtr L, GenConfig config)
     {
@@ -39,6 +42,7 @@ internal sealed unsafe class ScriptBinding
         _lessEqual = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) <= EnumValue(b, L, 2)));
         _resolve = new FuncMember(static (b, L) => b.Resolve(L));
         _find = new FuncMember(static (b, L) => b.Find(L));
+        _print = new FuncMember(static (b, L) => { b.Print(StackCodec.ReadString(b, L, 1) ?? ""); return 0; });
         Init(L);
     }
 
@@ -86,6 +90,11 @@ internal sealed unsafe class ScriptBinding
         ProtectedCall(L, 1, 1);
         lua_rawseti(L, -2, 2);
         Pop(L, 2);
+
+        PushPrelude(L, "print");
+        NativeDispatch.PushClosure(L, this, _print);
+        ProtectedCall(L, 1, 1);
+        SetField(L, -2, "print");
 
         PushPrelude(L, "native");
         NativeDispatch.PushClosure(L, this, _resolve);
