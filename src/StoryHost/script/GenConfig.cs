@@ -57,6 +57,8 @@ public sealed class GenConfig
             // maths
             typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Color32),
             typeof(Rect), typeof(Bounds), typeof(Ray), typeof(Ray2D), typeof(Mathf),
+            // collections
+            typeof(List<int>),
         ],
         Callbacks =
         [

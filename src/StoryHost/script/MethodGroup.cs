@@ -28,14 +28,18 @@ internal sealed class MethodGroup(string name, bool hasSelf, Overload[] overload
                 throw BadSelf(b, L) ?? new ScriptArgumentException($"{name} takes {Describe(only)} argument(s), got {argc}");
             return only.Invoke(b, L, n);
         }
+        // Overloads that take exactly the arguments given win over ones that would need explicit nils.
         Overload? best = null;
         int bestScore = -1, bestCount = 0;
-        foreach (var o in overloads)
+        for (int pass = 0; pass < 2 && best == null; pass++)
         {
-            int n = Math.Max(argc, Math.Min(o.Required, given));
-            if (!o.Accepts(n)) continue;
-            int s = o.Score(b, L, first, n);
-            if (s > bestScore) { best = o; bestScore = s; bestCount = n; }
+            foreach (var o in overloads)
+            {
+                int n = pass == 0 ? argc : Math.Max(argc, Math.Min(o.Required, given));
+                if ((pass == 1 && n == argc) || !o.Accepts(n)) continue;
+                int s = o.Score(b, L, first, n);
+                if (s > bestScore) { best = o; bestScore = s; bestCount = n; }
+            }
         }
         if (best == null)
             throw BadSelf(b, L) ?? new ScriptArgumentException($"no overload of {name} takes these {argc} argument(s); it has {string.Join(" ", overloads.Select(o => o.ToString()))}");

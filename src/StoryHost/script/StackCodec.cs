@@ -115,7 +115,7 @@ internal static unsafe class StackCodec
             case ValueKind.Enum: return lt == TNumber ? 5 : UserObject(b, L, idx)?.GetType() == t ? 10 : -1;
             case ValueKind.Delegate: return lt == TFunction ? 10 : lt == TNil ? 3 : t.IsInstanceOfType(UserObject(b, L, idx)) ? 10 : -1;
             case ValueKind.Enumerator:
-                return lt is TFunction or TThread ? 10 : lt == TNil ? 3 : UserObject(b, L, idx) is IEnumerator ? 10 : -1;
+                return lt is TFunction or TThread ? 10 : lt == TTable ? 6 : lt == TNil ? 3 : UserObject(b, L, idx) is IEnumerator ? 10 : -1;
             case ValueKind.Array: return lt == TTable ? 8 : lt == TNil ? 3 : t.IsInstanceOfType(UserObject(b, L, idx)) ? 10 : -1;
             case ValueKind.Nullable:
                 return lt == TNil ? 3 : Score(b, L, idx, KindOf(Nullable.GetUnderlyingType(t)!), Nullable.GetUnderlyingType(t)!);
@@ -184,6 +184,7 @@ internal static unsafe class StackCodec
     public static IEnumerator? ReadEnumerator(ScriptBinding b, IntPtr L, int idx) => lua_type(L, idx) switch
     {
         TFunction or TThread => new LuaEnumerator(b, L, idx),
+        TTable => new TableEnumerator(b.TableAt(L, idx)),
         TNil or TNone => null,
         _ => UserObject(b, L, idx) as IEnumerator ?? throw Bad(L, idx, "function or routine"),
     };

@@ -75,7 +75,8 @@ internal sealed class TypeBinding
         {
             if (!Allowed(m) || m.DeclaringType == typeof(object) || m.DeclaringType == typeof(ValueType)) continue;
             bool op = s_operators.ContainsKey(m.Name);
-            if (m.IsSpecialName && !op) continue;
+            // indexers are reached as get_Item / set_Item
+            if (m.IsSpecialName && !op && m.Name is not ("get_Item" or "set_Item")) continue;
             var method = m.IsGenericMethodDefinition ? CloseOverConstraints(m) : m;
             if (method == null) continue;
             if (!registry.IsBindable(method.ReturnType) || !method.GetParameters().All(p => registry.IsBindable(p.ParameterType, parameter: true))) continue;

@@ -87,6 +87,13 @@ public class EngineSurfaceTests : IDisposable
     }
 
     [Fact]
+    public void IntegerListIsReachableWithItsIndexer()
+    {
+        var r = _env.DoString("local l = native.List_Int32() l:Add(3) l:Add(4) l:set_Item(0, 7) return l.Count, l:get_Item(0), l:ToArray()[2], l:Contains(4)");
+        Assert.Equal(new object?[] { 2L, 7L, 4L, true }, r);
+    }
+
+    [Fact]
     public void TimeAndLogAreReachable()
     {
         _t.Step(0.25);

@@ -130,6 +130,18 @@ public class ScriptCallbackTests : IDisposable
     }
 
     [Fact]
+    public void RoutineCanBeATableWithMoveNextAndCurrent()
+    {
+        Run("native.Counter.Start({ n = 0, MoveNext = function(self) self.n = self.n + 1 self.Current = self.n * 10 return self.n < 3 end })");
+        var routine = Counter.Routine!;
+        Assert.True(routine.MoveNext());
+        Assert.Equal(10L, routine.Current);
+        Assert.True(routine.MoveNext());
+        Assert.False(routine.MoveNext());
+        Assert.Equal(30L, routine.Current);
+    }
+
+    [Fact]
     public void RoutineErrorThrowsWithTheRoutineTraceback()
     {
         Run("native.Counter.Start(function() coroutine.yield() local x = nil; x.field = 1 end)");
