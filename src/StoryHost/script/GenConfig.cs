@@ -24,13 +24,18 @@ namespace StoryHost.Script;
 /// <item>Unknown members read as nil; a failing native member raises a Lua error with its message.</item>
 /// </list>
 /// To expose a class, add its type to <see cref="Exposed"/> of <see cref="Game"/>; to hide one of its members, add
-/// (type, "Member") or (type, "Member(ParamType,...)") to <see cref="BlackList"/>.
+/// (type, "Member") or (type, "Member(ParamType,...)") to <see cref="BlackList"/>; to expose only some of its members,
+/// list their names under the type in <see cref="Members"/>.
 /// </remarks>
 public sealed class GenConfig
 {
     public List<Type> Exposed { get; init; } = [];
     public List<Type> Callbacks { get; init; } = [];
     public List<(Type Type, string Member)> BlackList { get; init; } = [];
+
+    /// <summary>For the system's own classes: the only members of the type itself that scripts may reach
+    /// (members it inherits follow their own declaring type's rules); ".ctor" lets scripts construct it.</summary>
+    public Dictionary<Type, string[]> Members { get; init; } = [];
 
     TypeRegistry? _registry;
     readonly object _lock = new();
@@ -65,6 +70,10 @@ public sealed class GenConfig
             typeof(Action), typeof(Action<string>), typeof(Action<double>), typeof(Action<int>), typeof(Action<bool>),
             typeof(Func<double, double, double>),
         ],
+        Members =
+        {
+            [typeof(LuaBehaviour)] = ["Init", "name", "luaScript", "injections"],
+        },
         BlackList =
         [
             // these call methods by name, past the binding

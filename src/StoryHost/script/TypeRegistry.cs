@@ -11,6 +11,7 @@ internal sealed class TypeRegistry
     readonly HashSet<Type> _exposed = [];
     readonly HashSet<Type> _callbacks;
     readonly HashSet<(Type, string)> _blackList;
+    readonly Dictionary<Type, HashSet<string>> _members;
     readonly ConcurrentDictionary<Type, TypeBinding?> _bindings = new();
     readonly ConcurrentDictionary<Type, TypeBinding?> _byRuntimeType = new();
     static int s_nextIndex;
@@ -19,6 +20,7 @@ internal sealed class TypeRegistry
     {
         _callbacks = [.. config.Callbacks];
         _blackList = [.. config.BlackList];
+        _members = config.Members.ToDictionary(p => p.Key, p => new HashSet<string>(p.Value));
         foreach (var t in config.Exposed)
         {
             if (t.ContainsGenericParameters || IsForbidden(t))
@@ -58,6 +60,8 @@ internal sealed class TypeRegistry
     /// ("StartCoroutine(String)").</summary>
     public bool IsBlackListed(Type t, MemberInfo m)
     {
+        var owner = m is ConstructorInfo ? t : m.DeclaringType ?? t;
+        if (_members.TryGetValue(owner, out var only) && !only.Contains(m.Name)) return true;
         if (Listed(t, m.Name) || (m.DeclaringType != null && Listed(m.DeclaringType, m.Name))) return true;
         if (m is not MethodBase mb) return false;
         var signature = $"{m.Name}({string.Join(",", mb.GetParameters().Select(p => p.ParameterType.Name))})";

@@ -94,6 +94,7 @@ public static class BindingFixtures
     public class Special : Counter
     {
         public string Extra() => "extra";
+        public string Other() => "not listed";
     }
 
     public static GenConfig Config { get; } = new()
@@ -101,5 +102,6 @@ public static class BindingFixtures
         Exposed = [typeof(Counter), typeof(Special), typeof(Point), typeof(Mode), typeof(Waiter)],
         Callbacks = [typeof(Action), typeof(Action<string>), typeof(Action<double>), typeof(Action<int>), typeof(Action<bool>), typeof(Func<double, double, double>), typeof(Formatter)],
         BlackList = [(typeof(Counter), nameof(Counter.Blocked))],
+        Members = { [typeof(Special)] = [".ctor", nameof(Special.Extra)] },
     };
 }

@@ -45,9 +45,9 @@ public class EngineSurfaceTests : IDisposable
             local t = go.transform
             local copy = native.Object.Instantiate(go)
             return go.name, found == added, t == go.transform, found.gameObject == go, native.GameObject.Find("nothing"),
-                   copy.name, copy:GetComponent(native.LuaBehaviour) ~= nil
+                   copy.name, copy:GetComponent(native.LuaBehaviour) ~= nil, native.LuaBehaviour.lastGCTime, found.Update
             """);
-        Assert.Equal(new object?[] { "Boot", true, true, true, null, "Boot(Clone)", true }, r);
+        Assert.Equal(new object?[] { "Boot", true, true, true, null, "Boot(Clone)", true, null, null }, r);
         Assert.NotNull(boot.GetComponent<LuaBehaviour>());
     }
 
