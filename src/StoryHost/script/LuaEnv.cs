@@ -53,6 +53,17 @@ public sealed class LuaEnv : IDisposable
         lua_settop(L, top);
     }
 
+    /// <summary>Pushes onto L a Lua function that runs f, for the tables of native modules. An exception f throws
+    /// becomes a Lua error of its caller; f itself must not raise Lua errors (lua_error, luaL_check*), since those
+    /// would jump across managed frames.</summary>
+    public void PushFunction(IntPtr L, KeraLua.LuaFunction f)
+    {
+        Check();
+        _b.PushPrelude(L, "safe");
+        NativeDispatch.PushClosure(L, _b, new FuncMember((_, state) => f(state)));
+        _b.ProtectedCall(L, 1, 1);
+    }
+
     /// <summary>Adds a source of modules for require, asked after the built-in modules and the earlier loaders.</summary>
     public void AddLoader(CustomLoader loader)
     {
