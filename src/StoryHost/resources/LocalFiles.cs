@@ -147,6 +147,7 @@ public sealed class LocalFiles
     {
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             Folder.WriteAtomic(target, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

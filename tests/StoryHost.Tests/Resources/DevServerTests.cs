@@ -78,9 +78,11 @@ public class DevServerTests : IDisposable
     }
 
     [Fact]
-    public async Task AnswersTheTimeService()
+    public async Task AnswersTheTimeServiceAndTheVersionEndpoint()
     {
         Assert.Equal("0=1709280005250", await _http.GetStringAsync(Url(DevServer.TimePath)));
+        using var version = await _http.PostAsync(Url("/version"), new FormUrlEncodedContent([]));
+        Assert.Equal("{\"version\":\"1.2.0.0\"}", await version.Content.ReadAsStringAsync());
     }
 
     [Fact]

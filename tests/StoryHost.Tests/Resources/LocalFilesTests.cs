@@ -41,6 +41,16 @@ public class LocalFilesTests : IDisposable
     }
 
     [Fact]
+    public void SharedFileInASubfolderMovesToThePlayersFolder()
+    {
+        Directory.CreateDirectory(_dir["saves"]);
+        _files.WriteFileE("saves/slot.save", "slot");
+        Assert.Equal("slot", _files.ReadFileE("saves/slot.save"));
+        Assert.True(File.Exists(_dir["device-1_saves/slot.save"]));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
     public void EmptyTextIsSixteenBytesAndReadsBack()
     {
         _files.WriteFileE("playerinfo.save", "");

@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Sockets;
+using StoryHost.Boot;
 using StoryHost.Resources;
 
 namespace StoryHost.Tests.Resources;
@@ -37,5 +40,45 @@ public class ServeCommandTests : IDisposable
         stop.Cancel();
         Assert.Equal(0, await run.WaitAsync(TimeSpan.FromSeconds(10)));
         Assert.Contains("serve: GET /version.txt 200 3 bytes", output.ToString());
+    }
+
+    [Fact]
+    public void TakenPortIsOneClearLine()
+    {
+        Directory.CreateDirectory(_dir["server"]);
+        var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        try
+        {
+            var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+            var error = new StringWriter();
+            Assert.Equal(1, ServeCommand.Run([_dir["server"], "--port", port.ToString()], TextWriter.Null, error, CancellationToken.None));
+            Assert.Contains($"cannot listen on 127.0.0.1:{port}", error.ToString());
+            Assert.Single(error.ToString().TrimEnd().Split('\n'));
+        }
+        finally
+        {
+            taken.Stop();
+        }
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:81", 81)]
+    [InlineData("http://localhost:9000/content", 9000)]
+    [InlineData("https://cdn.example.com", ServeCommand.FallbackPort)]
+    [InlineData("http://10.0.0.1:81", ServeCommand.FallbackPort)]
+    public void DefaultPortFollowsTheContentServerBaseOnLoopback(string contentBase, int port)
+    {
+        var before = BuildSettings.Current;
+        BuildSettings.Current = new BuildSettings { ContentServerBase = contentBase };
+        try
+        {
+            Assert.Equal(port, ServeCommand.DefaultPort);
+            Assert.Equal(contentBase, PackCommand.DefaultBase);
+        }
+        finally
+        {
+            BuildSettings.Current = before;
+        }
     }
 }

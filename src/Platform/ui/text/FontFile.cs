@@ -28,17 +28,27 @@ internal sealed unsafe class FontFile
     /// <summary>Reads a .ttf, .otf or .ttc file; throws <see cref="InvalidDataException"/> when it is not a font.</summary>
     public static FontFile Load(string path)
     {
-        var bytes = File.ReadAllBytes(path);
-        if (bytes.Length < 12) throw new InvalidDataException($"{path}: not a font file");
-        var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-        bytes.AsSpan().CopyTo(new Span<byte>(data, bytes.Length));
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length < 12 || stream.Length > int.MaxValue) throw new InvalidDataException($"{path}: not a font file");
+        var length = (int)stream.Length;
+        // Straight into native memory: CJK collections are tens of megabytes.
+        var data = (byte*)NativeMemory.Alloc((nuint)length);
+        try
+        {
+            stream.ReadExactly(new Span<byte>(data, length));
+        }
+        catch
+        {
+            NativeMemory.Free(data);
+            throw;
+        }
         var count = StbTrueType.stbtt_GetNumberOfFonts(data);
         if (count <= 0 || StbTrueType.stbtt_GetFontOffsetForIndex(data, 0) < 0)
         {
             NativeMemory.Free(data);
             throw new InvalidDataException($"{path}: not a font file");
         }
-        return new FontFile(path, data, bytes.Length, count);
+        return new FontFile(path, data, length, count);
     }
 
     public int FaceOffset(int index) => StbTrueType.stbtt_GetFontOffsetForIndex(Data, index);

@@ -1,3 +1,5 @@
+using StoryHost.Platform.Core;
+
 namespace StoryHost.Platform.UI;
 
 /// <summary>
@@ -35,6 +37,8 @@ public sealed class FontLibrary
             FontLocator.KnownCjkFonts, '中', preferSimplified: true);
         FallbackFaces = new[] { LatinFace, CjkFace }.Where(f => f != null).Select(f => f!).Distinct().ToArray();
         DefaultFont = new Font("Default", FallbackFaces, Atlas);
+        if (LatinFace == null || CjkFace == null) Debug.LogWarning("fonts: " + string.Join("; ", _problems));
+        Debug.Log("fonts: " + (FallbackFaces.Count == 0 ? "none" : string.Join(", then ", FallbackFaces)));
     }
 
     /// <summary>The process-wide library, created on first use from the options given to <see cref="ConfigureShared"/>.</summary>

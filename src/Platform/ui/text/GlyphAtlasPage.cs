@@ -54,12 +54,28 @@ public sealed class GlyphAtlasPage : Texture
             _shelves[i] = (shelf.y, shelf.height, shelf.x + padW);
             return true;
         }
-        if (_nextShelfY + padH > _height || Padding + padW > _width) return false;
+        if (_nextShelfY + padH > _height || Padding + padW > _width) return TryReserveAnyShelf(padW, padH, out x, out y);
         x = Padding;
         y = _nextShelfY;
         _shelves.Add((_nextShelfY, padH, Padding + padW));
         _nextShelfY += padH;
         return true;
+    }
+
+    // When no new shelf fits, a small glyph may still take room left on a much taller shelf.
+    private bool TryReserveAnyShelf(int padW, int padH, out int x, out int y)
+    {
+        x = y = 0;
+        for (var i = 0; i < _shelves.Count; i++)
+        {
+            var shelf = _shelves[i];
+            if (padH > shelf.height || shelf.x + padW > _width) continue;
+            x = shelf.x;
+            y = shelf.y;
+            _shelves[i] = (shelf.y, shelf.height, shelf.x + padW);
+            return true;
+        }
+        return false;
     }
 
     internal void Write(ReadOnlySpan<byte> source, int w, int h, int x, int y)

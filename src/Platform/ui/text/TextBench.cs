@@ -40,8 +40,10 @@ public static class TextBench
             generator.Populate(MixedText, settings);
         });
         var preferredUs = Measure(2000, _ => generator.GetPreferredHeight(MixedText, settings));
-        lines.Add(Line("text layout, 200 mixed characters wrapped at 460", layoutUs, "µs", $"{generator.characterCount} chars, {generator.lineCount} lines"));
-        lines.Add(Line("text preferred height (no quads)", preferredUs, "µs", $"{layoutUs / preferredUs:0.00}x of a full layout"));
+        lines.Add(Line($"text layout, {generator.characterCount} mixed characters wrapped at 460", layoutUs, "µs a layout",
+            $"{generator.lineCount} lines, quads included"));
+        lines.Add(Line("text preferred height, same string", preferredUs, "µs",
+            $"measuring only; a full layout costs {(layoutUs / preferredUs).ToString("0.00", CultureInfo.InvariantCulture)}x this"));
 
         if (library.CjkFace is { } cjk)
         {

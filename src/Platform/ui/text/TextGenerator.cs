@@ -15,6 +15,7 @@ public sealed class TextGenerator
     private readonly List<UIVertex> _verts;
     private readonly List<UICharInfo> _characters;
     private readonly List<UILineInfo> _lines = new();
+    private readonly List<int> _pages = new();
     private string? _lastText;
     private TextGenerationSettings _lastSettings;
     private bool _valid;
@@ -33,10 +34,30 @@ public sealed class TextGenerator
     public int vertexCount => _verts.Count;
     public int characterCount => _characters.Count;
     public int lineCount => _lines.Count;
+    /// <summary>The atlas pages the quads sample, ascending; a text on more than one page is drawn once per page.</summary>
+    public IReadOnlyList<int> pages => _pages;
     /// <summary>The rectangle the text was laid out in, in the same space as the vertices.</summary>
     public Rect rectExtents { get; private set; }
     /// <summary>The font the last layout used (the settings' font or the shared default).</summary>
     public Font? font => _layout.font;
+
+    /// <summary>
+    /// The generated character made from the source string's character at <paramref name="sourceIndex"/>; −1 when
+    /// that character is part of a tag or was not generated. Maps an index into the text to its quad when tags precede it.
+    /// </summary>
+    public int CharacterIndexOfSource(int sourceIndex)
+    {
+        int lo = 0, hi = _characters.Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            var s = _characters[mid].sourceIndex;
+            if (s == sourceIndex) return mid;
+            if (s < sourceIndex) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
+    }
 
     /// <summary>Forgets the last layout so the next <see cref="Populate"/> runs even for the same input.</summary>
     public void Invalidate() => _valid = false;
@@ -77,13 +98,15 @@ public sealed class TextGenerator
 
     /// <summary>
     /// Copies the quads into a vertex helper, two triangles each, multiplying positions by
-    /// <paramref name="unitsPerPixel"/> (1 / scale factor brings them back to local units).
+    /// <paramref name="unitsPerPixel"/> (1 / scale factor brings them back to local units). With
+    /// <paramref name="page"/> only the quads drawn from that atlas page are copied.
     /// </summary>
-    public void FillVertexHelper(VertexHelper vh, float unitsPerPixel = 1f)
+    public void FillVertexHelper(VertexHelper vh, float unitsPerPixel = 1f, int? page = null)
     {
         Span<UIVertex> quad = stackalloc UIVertex[4];
         for (var i = 0; i + 3 < _verts.Count; i += 4)
         {
+            if (page is { } only && _characters[i / 4].page != only) continue;
             for (var k = 0; k < 4; k++)
             {
                 var v = _verts[i + k];
@@ -101,6 +124,7 @@ public sealed class TextGenerator
         _verts.Clear();
         _characters.Clear();
         _lines.Clear();
+        _pages.Clear();
         var left = -settings.pivot.x * size.x;
         var top = (1 - settings.pivot.y) * size.y;
         rectExtents = new Rect(left, top - size.y, size.x, size.y);
@@ -136,6 +160,7 @@ public sealed class TextGenerator
                 var origin = x + MathF.Round(pen);
                 var page = c.visible ? AddGlyphQuad(atlas, ref c, origin, baseline) : -1;
                 if (page < 0) AddEmptyQuad(c.color, origin, baseline);
+                else if (!_pages.Contains(page)) _pages.Add(page);
                 _characters.Add(new UICharInfo
                 {
                     cursorPos = new Vector2(x + pen, lineTop),
@@ -146,6 +171,7 @@ public sealed class TextGenerator
                 pen += c.advance;
             }
         }
+        _pages.Sort();
     }
 
     private int AddGlyphQuad(GlyphAtlas atlas, ref LayoutChar c, float originX, float baseline)

@@ -50,7 +50,12 @@ internal sealed class TextLayout
             ref var c = ref chars[i];
             c = new LayoutChar
             {
-                ch = s.ch, codepoint = s.ch, source = s.source, bold = s.bold, italic = s.italic, color = s.color,
+                ch = s.ch,
+                codepoint = s.ch,
+                source = s.source,
+                bold = s.bold,
+                italic = s.italic,
+                color = s.color,
                 pixelSize = Math.Max(0, (int)MathF.Round(s.size * scale)),
             };
             if (char.IsHighSurrogate(s.ch) && i + 1 < count && char.IsLowSurrogate(_styled[i + 1].ch))

@@ -36,6 +36,8 @@ public class TextGeneratorTests
         Assert.Equal(6, gen.characterCount);
         Assert.Equal(24, gen.vertexCount);
         Assert.Equal(new[] { 0, 4, 9, 21, 30, 31 }, gen.characters.Select(c => c.sourceIndex));
+        Assert.Equal(4, gen.CharacterIndexOfSource(text.IndexOf('\u2001')));
+        Assert.Equal(-1, gen.CharacterIndexOfSource(1));
         // Space and placeholder: empty quads, invisible, yet at their own pen position.
         foreach (var c in new[] { 2, 4 })
         {
@@ -117,6 +119,43 @@ public class TextGeneratorTests
         Assert.InRange(top, expectedTop - 1, expectedTop + 1);
     }
 
+    [Fact]
+    public void WrappedLineAlignsWithoutItsTrailingSpace()
+    {
+        const string text = "hello world foo";
+        var width = TestFonts.Width("hello world") + 30;
+        var gen = Generate(text, TestFonts.Settings(width: width, anchor: TextAnchor.UpperRight));
+        Assert.Equal(2, gen.lineCount);
+        var d = text.IndexOf('d');
+        var rightEdge = gen.characters[d].cursorPos.x + gen.characters[d].charWidth;
+        Assert.InRange(rightEdge, width - 1, width + 1);
+    }
+
+    [Theory]
+    [InlineData("A bubble of chat text that is long enough", 1f)]
+    [InlineData("我们明天见面吧，不见不散！See you", 1.37f)]
+    [InlineData("trailing spaces  ", 0.75f)]
+    public void PreferredWidthUsedAsTheWidthDoesNotWrap(string text, float scale)
+    {
+        var gen = new TextGenerator();
+        var settings = TestFonts.Settings() with { scaleFactor = scale };
+        var local = gen.GetPreferredWidth(text, settings) / scale;
+        gen.Populate(text, settings with { generationExtents = new(local, 1000) });
+        Assert.Equal(1, gen.lineCount);
+    }
+
+    [Fact]
+    public void KerningPullsPairsTogether()
+    {
+        var face = TestFonts.Library.LatinFace!;
+        var kern = face.Kerning(face.GlyphIndex('A'), face.GlyphIndex('V'), Size);
+        if (kern == 0) return; // a font without kerning data
+        Assert.True(kern < 0);
+        Assert.Equal(TestFonts.Width("A") + TestFonts.Width("V") + kern, TestFonts.Width("AV"), 3);
+        var gen = Generate("AV", TestFonts.Settings());
+        Assert.Equal(gen.characters[0].charWidth + kern, gen.characters[1].cursorPos.x - gen.characters[0].cursorPos.x, 3);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, 100f)]
     [InlineData(0f, 1f, 0f, 0f)]
@@ -196,6 +235,25 @@ public class TextGeneratorTests
             Assert.InRange(v.x, one.verts[i].position.x - 1, one.verts[i].position.x + 1);
             Assert.InRange(v.y, one.verts[i].position.y - 1, one.verts[i].position.y + 1);
         }
+    }
+
+    [Fact]
+    public void TextSpanningAtlasPagesIsFilledPerPage()
+    {
+        var lib = new FontLibrary(new FontLibraryOptions { AtlasPageSize = 64 });
+        var settings = TestFonts.Settings() with { font = lib.DefaultFont };
+        const string text = "ABCDEFGHIJ 一二三四五六七八九十";
+        var gen = Generate(text, settings);
+        Assert.True(gen.pages.Count > 1);
+        var visible = gen.characters.Count(c => c.page >= 0);
+        var total = 0;
+        foreach (var page in gen.pages)
+        {
+            var vh = new VertexHelper();
+            gen.FillVertexHelper(vh, 1f, page);
+            total += vh.currentVertCount / 4;
+        }
+        Assert.Equal(visible, total);
     }
 
     [Fact]
