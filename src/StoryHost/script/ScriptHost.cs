@@ -1,17 +1,28 @@
+using StoryHost.Resources;
+
 namespace StoryHost.Script;
 
 /// <summary>Where script behaviours find the one environment, the module loader, and what runs when the
-/// "mainScene" behaviour starts. The resource manager and the services facade fill these in at boot.</summary>
+/// "mainScene" behaviour starts. By default the first two are the resource manager's.</summary>
 public static class ScriptHost
 {
-    /// <summary>The process's Lua environment (the resource manager's).</summary>
+    /// <summary>The process's Lua environment.</summary>
     public static Func<LuaEnv>? Environment { get; set; }
 
-    /// <summary>The module loader (the resource manager's LuaLoader).</summary>
+    /// <summary>The module loader.</summary>
     public static CustomLoader? Loader { get; set; }
 
     /// <summary>Runs after the start of every behaviour named "mainScene" (installs the SDK script callbacks).</summary>
     public static Action? MainSceneStarted { get; set; }
+
+    static ScriptHost() => UseResourceManager();
+
+    /// <summary>Takes the environment and the loader from the resource manager's single instance.</summary>
+    public static void UseResourceManager()
+    {
+        Environment = static () => ResourceManager.Instance.Lua;
+        Loader = static (ref string path) => ResourceManager.Instance.LuaLoader(ref path);
+    }
 
     internal static LuaEnv Env => Environment?.Invoke() ?? throw new InvalidOperationException("no script environment has been set up");
 

@@ -18,8 +18,7 @@ public class EngineSurfaceTests : IDisposable
 
     public void Dispose()
     {
-        ScriptHost.Environment = null;
-        ScriptHost.Loader = null;
+        ScriptHost.UseResourceManager();
         _env.Dispose();
         _t.Dispose();
     }

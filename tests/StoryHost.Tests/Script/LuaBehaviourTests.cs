@@ -24,8 +24,7 @@ public class LuaBehaviourTests : IDisposable
 
     public void Dispose()
     {
-        ScriptHost.Environment = null;
-        ScriptHost.Loader = null;
+        ScriptHost.UseResourceManager();
         ScriptHost.MainSceneStarted = null;
         _env.Dispose();
         _t.Dispose();
