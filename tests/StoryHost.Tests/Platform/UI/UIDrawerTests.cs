@@ -193,6 +193,10 @@ public class UIDrawerTests : IDisposable
         var list = Fill();
         Assert.Equal("M0:7", Describe(list));
         Assert.Equal(9, list.IndexCount);
+        var built = poly.MeshVersion;
+        poly.SetMesh(new[] { new Vector3(0, 0), new Vector3(10, 0), new Vector3(0, 10), new Vector3(10, 10) }, new[] { 0, 1, 2, 2, 1, 3 });
+        Fill();
+        Assert.Equal(built, poly.MeshVersion); // the same mesh again is not rebuilt
         Assert.Throws<ArgumentOutOfRangeException>(() => poly.SetMesh(new[] { Vector3.zero }, new[] { 0, 0, 1 }));
     }
 }
