@@ -17,6 +17,9 @@ public sealed class SimulatedDevice : IJavaBridge
     public const string LoginClass = "com.quillon.login.LoginActivity";
     public const string CoreClass = "com.quillon.core.QuillonSdk";
     public const string StatsClass = "com.quillon.statistics.StatisticsManager";
+    public const string NotesClass = "com.quillon.notification.local.NotificationUtil";
+    public const string PayClass = "com.quillon.googlepay.PayUtil";
+    public const string ApiClass = "com.quillon.api.ApiManager";
 
     private readonly Dictionary<(string Class, string Method), Func<SimulatedCall, object?>> _methods = new();
     private readonly Dictionary<int, string> _objects = new();
