@@ -30,6 +30,8 @@ public sealed class GenConfig
             // maths
             typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Color32),
             typeof(Rect), typeof(Bounds), typeof(Ray), typeof(Ray2D), typeof(Mathf),
+            // services
+            typeof(Boot.SDKToolsGather), typeof(Services.LocalNotification), typeof(List<string>), typeof(Dictionary<string, string>),
         ],
         Callbacks =
         [
