@@ -5,7 +5,7 @@ using StoryHost.Boot;
 using StoryHost.Services;
 using StoryHost.Services.Server;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>The development server's game API ("/api/..."), answered by <see cref="QuillonApiServer"/>.</summary>
 public sealed partial class DevServer
