@@ -7,11 +7,24 @@ namespace StoryHost.Boot;
 /// <summary>The facade's core: the SDK script table, its callbacks by name, and script commands.</summary>
 public static partial class SDKToolsGather
 {
-    /// <summary>The one script environment (the resource manager's); none before the script host has made it.</summary>
-    internal static Func<LuaEnv?> ScriptEnvironment = () => null;
+    /// <summary>The one script environment (the script host's); none before it exists.</summary>
+    internal static Func<LuaEnv?> ScriptEnvironment = DefaultEnvironment;
 
-    /// <summary>The text of a script module by name, through the resource manager's loader; none when missing.</summary>
-    internal static Func<string, byte[]?> ScriptSource = _ => null;
+    /// <summary>The text of a script module by name, through the script host's loader; none when missing.</summary>
+    internal static Func<string, byte[]?> ScriptSource = ScriptHost.Load;
+
+    internal static LuaEnv? DefaultEnvironment()
+    {
+        try
+        {
+            return ScriptHost.Environment?.Invoke();
+        }
+        catch (InvalidOperationException e)
+        {
+            Debug.LogError(e.Message);
+            return null;
+        }
+    }
 
     /// <summary>Makes the SDK script table, runs the SDK module in it, and subscribes the facade to the SDK's answers.</summary>
     public static void InitSdkCallBack()

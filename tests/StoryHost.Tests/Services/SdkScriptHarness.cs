@@ -84,8 +84,8 @@ public sealed class SdkScriptHarness : IDisposable
 
     public void Dispose()
     {
-        SDKToolsGather.ScriptEnvironment = () => null;
-        SDKToolsGather.ScriptSource = _ => null;
+        SDKToolsGather.ScriptEnvironment = SDKToolsGather.DefaultEnvironment;
+        SDKToolsGather.ScriptSource = ScriptHost.Load;
         SDKToolsGather.ResetState();
         GmSwitches.Reset();
         LocalNotification.Reset();
