@@ -37,6 +37,12 @@ public sealed class BuildSettings
     /// <summary>Which implementation answers the SDK calls: "device" (the Java library) or "editor" (in-process, with the server API).</summary>
     public string Sdk { get; set; } = "device";
 
+    /// <summary>The simulated device's store file (products, prices, activities, redeem codes); empty for the content's "SimulatedStore.json".</summary>
+    public string DeviceStoreFile { get; set; } = "";
+
+    /// <summary>How the simulated device answers, "NAME=ok|fail|empty|silent,..." (for example "video=fail,pay=fail").</summary>
+    public string DeviceAnswers { get; set; } = "";
+
     /// <summary>Base address of the game's server API used by the editor SDK (the development server by default).</summary>
     public string ApiUrl { get; set; } = "http://127.0.0.1:8081";
 
