@@ -23,7 +23,7 @@ public sealed class Engine
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
-        Messages = new MessageDispatcher();
+        Messages = new MessageDispatcher(() => Time.realtimeSinceStartupAsDouble);
         _current = this;
         LogHub.SetMainThread();
     }
@@ -44,6 +44,9 @@ public sealed class Engine
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True while <see cref="RunFrame"/> is running.</summary>
+    public bool InFrame { get; private set; }
+
     /// <summary>The service of type T of this engine, created on first use.</summary>
     public T GetService<T>(Func<T> create) where T : class
     {
@@ -60,6 +63,7 @@ public sealed class Engine
     public void RunFrame()
     {
         _current = this;
+        InFrame = true;
         if (Time.Clock is IFrameClock fc) fc.BeginFrame();
         Time.BeginFrame();
         LogHub.DeliverQueued();
@@ -81,6 +85,7 @@ public sealed class Engine
         ProcessDestroys();
         Scenes.ProcessPendingLoad();
         Time.EndFrame();
+        InFrame = false;
     }
 
     /// <summary>Advances a <see cref="ManualClock"/> by <paramref name="seconds"/> and runs a frame.</summary>

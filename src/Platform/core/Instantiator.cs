@@ -81,7 +81,7 @@ internal static class Instantiator
             foreach (var item in (IList)value) copy.Add(CloneValue(item, map, elem));
             return copy;
         }
-        if (type.IsSerializable && !typeof(Delegate).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) != null)
+        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) != null)
         {
             var copy = Activator.CreateInstance(type)!;
             foreach (var f in ContentFields.Of(type)) f.SetValue(copy, CloneValue(f.GetValue(value), map, f.FieldType));

@@ -98,7 +98,7 @@ public sealed class RoutineScheduler
 
     private void Step(Coroutine co)
     {
-        co.LastStepFrame = _engine.Time.frameCount;
+        co.LastStepFrame = _engine.InFrame ? _engine.Time.frameCount : -1;
         while (co.Stack.Count > 0)
         {
             var top = co.Stack.Peek();

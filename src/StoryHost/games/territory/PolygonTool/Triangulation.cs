@@ -1,0 +1,180 @@
+using System.Text;
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Games.Territory.PolygonTool;
+
+/// <summary>
+/// Ring-based ear splitter: removes one ear per step from a ring of vertices. Used to check an outline
+/// a second time before it is shown.
+/// </summary>
+public sealed class Triangulation
+{
+    private CompareAxle _compareAxle = CompareAxle.Y;
+    private readonly List<Vector3> _polygonVertexs;
+    private readonly List<int> _vertexsSequence = new();
+    private readonly NodeManager _nodeManager = new();
+    private readonly Action<string>? _log;
+
+    public Triangulation(List<Vector3> polygonVertexs, Action<string>? log = null)
+    {
+        _polygonVertexs = polygonVertexs;
+        _log = log;
+        _nodeManager.Init(polygonVertexs);
+    }
+
+    public CompareAxle compareAxle => _compareAxle;
+
+    /// <summary>The vertices still in the ring.</summary>
+    public NodeManager nodeManager => _nodeManager;
+
+    public void SetCompareAxle(CompareAxle compareAxle) => _compareAxle = compareAxle;
+
+    /// <summary>Vertex ids, three a triangle, or null when some step finds no ear.</summary>
+    public int[]? GetTriangles()
+    {
+        while (_nodeManager.Count > 2)
+        {
+            if (SplitPolygon() == null)
+            {
+                _log?.Invoke("null");
+                return null;
+            }
+        }
+        return _vertexsSequence.ToArray();
+    }
+
+    /// <summary>Classifies the ring and clips its first ear; null when there is no ear.</summary>
+    public SplitResult? SplitPolygon()
+    {
+        var raised = new List<Node>();
+        var concave = new List<Node>();
+        var ears = new List<Node>();
+
+        var node = _nodeManager.First;
+        int count = _nodeManager.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = Vector3.Cross(node.vertex - node.lastNode.vertex, node.nextNode.vertex - node.vertex);
+            float decisive = _compareAxle switch
+            {
+                CompareAxle.X => c.x,
+                CompareAxle.Z => c.z,
+                _ => c.y,
+            };
+            if (decisive > 0) concave.Add(node);
+            else raised.Add(node);
+            ears.Add(node);
+            node = node.nextNode;
+        }
+
+        foreach (var n in concave) ears.Remove(n);
+        ears.RemoveAll(e => !IsEar(e));
+
+        _log?.Invoke(Diagnostic(raised, concave, ears));
+
+        if (ears.Count == 0) return null;
+
+        var ear = ears[0];
+        _vertexsSequence.Add(ear.lastNode.id);
+        _vertexsSequence.Add(ear.id);
+        _vertexsSequence.Add(ear.nextNode.id);
+        _nodeManager.RemoveNode(ear);
+        return new SplitResult(raised, concave, ears);
+    }
+
+    /// <summary>Whether p lies in triangle abc of the x–z plane, boundary included.</summary>
+    public bool IsIn(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 d1 = p - a, d2 = p - b, d3 = p - c;
+        float s1 = Vector3.Cross(d1, d2).y;
+        float s2 = Vector3.Cross(d2, d3).y;
+        float s3 = Vector3.Cross(d3, d1).y;
+        return (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
+    }
+
+    private bool IsEar(Node e)
+    {
+        for (var n = e.nextNode.nextNode; n != e.lastNode; n = n.nextNode)
+        {
+            if (IsIn(n.vertex, e.lastNode.vertex, e.vertex, e.nextNode.vertex)) return false;
+        }
+        return true;
+    }
+
+    private static string Diagnostic(List<Node> raised, List<Node> concave, List<Node> ears)
+    {
+        var sb = new StringBuilder();
+        sb.Append("凸点\n");
+        foreach (var n in raised) sb.Append(n.id).Append('\n');
+        sb.Append("凹点\n");
+        foreach (var n in concave) sb.Append(n.id).Append('\n');
+        sb.Append("耳朵\n");
+        foreach (var n in ears) sb.Append(n.id).Append('\n');
+        sb.Append('-', 47);
+        return sb.ToString();
+    }
+
+    /// <summary>The ring of vertices not yet clipped.</summary>
+    public sealed class NodeManager
+    {
+        private readonly List<Node> _nodeList = new();
+
+        public int Count => _nodeList.Count;
+        public Node First => _nodeList[0];
+
+        public void Init(List<Vector3> vertexs)
+        {
+            _nodeList.Clear();
+            for (int i = 0; i < vertexs.Count; i++) _nodeList.Add(new Node(i, vertexs[i]));
+            int n = _nodeList.Count;
+            for (int i = 0; i < n; i++)
+            {
+                _nodeList[i].lastNode = _nodeList[(i + n - 1) % n];
+                _nodeList[i].nextNode = _nodeList[(i + 1) % n];
+            }
+        }
+
+        public void RemoveNode(Node node)
+        {
+            _nodeList.Remove(node);
+            node.lastNode.nextNode = node.nextNode;
+            node.nextNode.lastNode = node.lastNode;
+        }
+    }
+
+    /// <summary>One vertex of the ring.</summary>
+    public sealed class Node
+    {
+        public int id;
+        public Vector3 vertex;
+        public Node lastNode = null!;
+        public Node nextNode = null!;
+
+        public Node(int id, Vector3 vertex)
+        {
+            this.id = id;
+            this.vertex = vertex;
+        }
+
+        public Node(int id, Vector3 vertex, Node lastNode, Node nextNode) : this(id, vertex)
+        {
+            this.lastNode = lastNode;
+            this.nextNode = nextNode;
+        }
+    }
+
+    /// <summary>The classification of one split step.</summary>
+    public sealed class SplitResult
+    {
+        public List<Node> raisedVertexs;
+        public List<Node> concaveVertexs;
+        public List<Node> polygonEars;
+
+        public SplitResult(List<Node> raisedVertexs, List<Node> concaveVertexs, List<Node> polygonEars)
+        {
+            this.raisedVertexs = raisedVertexs;
+            this.concaveVertexs = concaveVertexs;
+            this.polygonEars = polygonEars;
+        }
+    }
+}

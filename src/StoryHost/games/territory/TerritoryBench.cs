@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Games.Territory;
+
+/// <summary>Performance figures of the territory geometry, each against a baseline measured in the same run.</summary>
+public static class TerritoryBench
+{
+    public static IReadOnlyList<string> Run()
+    {
+        var lines = new List<string>();
+
+        double empty = CutsPerSecond(0);
+        lines.Add($"territory: cuts per second, empty field: {empty:F0}");
+        foreach (int regions in new[] { 20, 50 })
+        {
+            double rate = CutsPerSecond(regions);
+            lines.Add($"territory: cuts per second, {regions} claimed regions: {rate:F0} ({rate / empty:F2}x the empty field)");
+        }
+
+        double stepEmpty = StepsPerSecond(0);
+        double step50 = StepsPerSecond(50);
+        lines.Add($"territory: cutter steps per second, 50 claimed regions: {step50:F0} ({step50 / stepEmpty:F2}x the empty field)");
+
+        double convex = TriangulateMs(Circle(2000));
+        double star = TriangulateMs(Star(2000));
+        lines.Add($"territory: triangulation of a 2000-point convex outline: {convex:F2} ms");
+        lines.Add($"territory: triangulation of a 2000-point star: {star:F2} ms ({star / convex:F2}x the convex outline)");
+
+        double mask20 = MaskBuildMs(Star(20));
+        double mask200 = MaskBuildMs(Star(200));
+        lines.Add($"territory: mask mesh with ring check, 20-point star: {mask20:F3} ms");
+        lines.Add($"territory: mask mesh with ring check, 200-point star: {mask200:F2} ms ({mask200 / mask20:F0}x the 20-point star)");
+        return lines;
+    }
+
+    /// <summary>Complete loop cuts (every step's hit tests, the mask and the merge) on a field with the given regions.</summary>
+    private static double CutsPerSecond(int regionCount)
+    {
+        var regions = Grid(regionCount);
+        Cut(regions); // warm-up
+        int cuts = 0;
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 300 || cuts < 5)
+        {
+            Cut(regions);
+            cuts++;
+        }
+        return cuts / watch.Elapsed.TotalSeconds;
+    }
+
+    private static void Cut(List<List<Vector2>> regions)
+    {
+        var view = new BenchView();
+        var cutter = new TerritoryCutter(view);
+        cutter.Start();
+        cutter.AllPolygon = regions.Select(r => new List<Vector2>(r)).ToList();
+        cutter.Position = new Vector2(-300, -300);
+        Leg(cutter, Direction.right, 200);
+        Leg(cutter, Direction.up, 200);
+        Leg(cutter, Direction.left, 100);
+        Leg(cutter, Direction.down, 400);
+        if (view.Masks != 1) throw new InvalidOperationException("the bench cut claimed nothing");
+    }
+
+    private static void Leg(TerritoryCutter cutter, Direction d, float distance)
+    {
+        cutter.StarPosi = Vector2.zero;
+        cutter.EndPosi = d switch
+        {
+            Direction.up => Vector2.up,
+            Direction.down => Vector2.down,
+            Direction.left => Vector2.left,
+            _ => Vector2.right,
+        };
+        cutter.change();
+        int frames = (int)(distance / cutter.speed);
+        for (int i = 0; i < frames; i++) cutter.Step();
+        cutter.Step();
+    }
+
+    private static double StepsPerSecond(int regionCount)
+    {
+        var cutter = new TerritoryCutter(new BenchView());
+        cutter.Start();
+        cutter.AllPolygon = Grid(regionCount);
+        long steps = 0;
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 200)
+        {
+            cutter.Position = new Vector2(-420, -500);
+            cutter.polygon = new List<Vector2> { cutter.Position };
+            Leg(cutter, Direction.right, 800);
+            steps += 200;
+        }
+        return steps / watch.Elapsed.TotalSeconds;
+    }
+
+    private static double TriangulateMs(Vector2[] outline)
+    {
+        new Triangulator(outline).Triangulate();
+        int runs = 0;
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 300 || runs < 3)
+        {
+            if (new Triangulator(outline).Triangulate().Length != 3 * (outline.Length - 2)) throw new InvalidOperationException("incomplete triangulation");
+            runs++;
+        }
+        return watch.Elapsed.TotalMilliseconds / runs;
+    }
+
+    private static double MaskBuildMs(Vector2[] outline)
+    {
+        var log = new Action<string>(_ => { });
+        PolygonMeshBuilder.Build(outline.ToList(), log);
+        int runs = 0;
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 300 || runs < 3)
+        {
+            if (PolygonMeshBuilder.Build(outline.ToList(), log) == null) throw new InvalidOperationException("mask not built");
+            runs++;
+        }
+        return watch.Elapsed.TotalMilliseconds / runs;
+    }
+
+    /// <summary>Separate 40-unit squares in the upper half of the field, ten to a row.</summary>
+    private static List<List<Vector2>> Grid(int count)
+    {
+        var regions = new List<List<Vector2>>();
+        for (int i = 0; i < count; i++)
+        {
+            float x = -400 + i % 10 * 80, y = 100 + i / 10 * 80;
+            regions.Add(new List<Vector2> { new(x, y), new(x + 40, y), new(x + 40, y + 40), new(x, y + 40) });
+        }
+        return regions;
+    }
+
+    private static Vector2[] Circle(int n)
+    {
+        var points = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            double a = 2 * Math.PI * i / n;
+            points[i] = new Vector2((float)(400 * Math.Cos(a)), (float)(400 * Math.Sin(a)));
+        }
+        return points;
+    }
+
+    private static Vector2[] Star(int n)
+    {
+        var points = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            double a = 2 * Math.PI * i / n;
+            double r = i % 2 == 0 ? 400 : 300;
+            points[i] = new Vector2((float)(r * Math.Cos(a)), (float)(r * Math.Sin(a)));
+        }
+        return points;
+    }
+
+    private sealed class BenchView : ICutterView
+    {
+        public int Masks;
+
+        public void StartLine(Vector2 start) { }
+
+        public void StretchLine(Vector2 end) { }
+
+        public void ClearLines() { }
+
+        public bool BuildMask(List<Vector2> outline)
+        {
+            if (PolygonMeshBuilder.Build(outline) == null) return false;
+            Masks++;
+            return true;
+        }
+
+        public void RemoveCaughtBalls(List<Vector2> outline) { }
+    }
+}

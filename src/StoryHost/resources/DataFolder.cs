@@ -1,0 +1,99 @@
+namespace StoryHost.Resources;
+
+/// <summary>
+/// The persistent data folder. Paths handed in by scripts or the network are resolved here and refused
+/// when they would leave the folder; files are replaced through a temporary file so that a failed or
+/// interrupted write leaves the previous content whole.
+/// </summary>
+public sealed class DataFolder
+{
+    private const string TempSuffix = ".~tmp";
+
+    private readonly string _rootWithSeparator;
+
+    public DataFolder(string root)
+    {
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        _rootWithSeparator = Root + Path.DirectorySeparatorChar;
+    }
+
+    public string Root { get; }
+
+    /// <summary>Called between writing the temporary file and renaming it over the target (tests interrupt here).</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
+    /// <summary>
+    /// The full path of <paramref name="relative"/> inside the folder; none and a one-line error when it is
+    /// empty, rooted, or leads outside the folder.
+    /// </summary>
+    public string? Resolve(string? relative, out string? error)
+    {
+        error = null;
+        if (string.IsNullOrEmpty(relative) || relative.Contains('\0'))
+        {
+            error = "an empty file name";
+            return null;
+        }
+        if (Path.IsPathRooted(relative))
+        {
+            error = $"\"{relative}\" is not inside the data folder";
+            return null;
+        }
+        var full = Path.GetFullPath(Path.Combine(Root, relative));
+        if (!full.StartsWith(_rootWithSeparator, StringComparison.Ordinal) || full.EndsWith(TempSuffix, StringComparison.Ordinal))
+        {
+            error = $"\"{relative}\" is not inside the data folder";
+            return null;
+        }
+        return full;
+    }
+
+    /// <summary>Whether an absolute path lies inside the folder.</summary>
+    public bool Holds(string fullPath) =>
+        Path.GetFullPath(fullPath).StartsWith(_rootWithSeparator, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Replaces <paramref name="fullPath"/> with <paramref name="bytes"/> through a temporary file beside it.
+    /// Creating the temporary file throws to the caller; a failure after that removes the temporary file,
+    /// leaves the target as it was, and goes to <paramref name="onWriteError"/> (or is rethrown without one).
+    /// </summary>
+    public void WriteAtomic(string fullPath, ReadOnlySpan<byte> bytes, Action<Exception>? onWriteError = null)
+    {
+        var temp = fullPath + TempSuffix;
+        var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        try
+        {
+            using (stream)
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke(fullPath);
+            File.Move(temp, fullPath, overwrite: true);
+        }
+        catch (Exception e) when (onWriteError is not null && e is not OutOfMemoryException)
+        {
+            TryDelete(temp);
+            onWriteError(e);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

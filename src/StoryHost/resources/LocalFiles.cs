@@ -1,0 +1,158 @@
+using System.Text;
+
+namespace StoryHost.Resources;
+
+/// <summary>
+/// Plain and encrypted text files of the data folder. Encrypted files are kept per player ("id_" + name);
+/// a player who has no file of their own yet reads, and from then on owns, a copy of the shared one.
+/// </summary>
+public sealed class LocalFiles
+{
+    /// <summary>Suffix of the copy kept of an encrypted file that could not be deciphered, so a later write cannot destroy it.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly string _key;
+    private readonly Func<string> _playerId;
+    private readonly Action<string> _logError;
+
+    /// <param name="key">The 32-character cipher key text.</param>
+    /// <param name="playerId">The current player id, asked at every encrypted operation.</param>
+    /// <param name="logError">Error log line sink.</param>
+    public LocalFiles(DataFolder folder, string key, Func<string> playerId, Action<string> logError)
+    {
+        Folder = folder;
+        _key = key;
+        _playerId = playerId;
+        _logError = logError;
+    }
+
+    public DataFolder Folder { get; }
+
+    /// <summary>The UTF-8 text of the file; "" when it does not exist or the name leaves the data folder. Read errors reach the caller.</summary>
+    public string ReadFile(string path)
+    {
+        var full = ResolveOrLog(path);
+        if (full is null || !File.Exists(full))
+            return "";
+        return File.ReadAllText(full, Encoding.UTF8);
+    }
+
+    /// <summary>Writes the text as UTF-8 without a byte-order mark. Write errors reach the caller.</summary>
+    public void WriteFile(string path, string data)
+    {
+        var full = ResolveOrLog(path);
+        if (full is null)
+            return;
+        Folder.WriteAtomic(full, Utf8NoBom.GetBytes(data ?? ""));
+    }
+
+    /// <summary>Encrypted write: to the player's own file when it exists, else to the shared name.</summary>
+    public void WriteFileE(string path, string data)
+    {
+        if (!ResolveBoth(path, out var shared, out var own))
+            return;
+        var target = File.Exists(own) ? own : shared;
+        byte[] cipher;
+        try
+        {
+            cipher = Crypt.Encrypt(Utf8NoBom.GetBytes(data ?? ""), _key);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _logError($"WriteFile Error! {e}");
+            return;
+        }
+        Folder.WriteAtomic(target, cipher, e => _logError($"WriteFile Error! {e}"));
+    }
+
+    /// <summary>Encrypted read with the move to per-player names; "" when there is no file or it cannot be deciphered.</summary>
+    public string ReadFileE(string path)
+    {
+        if (!ResolveBoth(path, out var shared, out var own))
+            return "";
+        byte[]? bytes;
+        string source;
+        if (File.Exists(own))
+        {
+            source = own;
+            bytes = ReadBytesOrLog(own);
+        }
+        else if (File.Exists(shared))
+        {
+            source = shared;
+            bytes = ReadBytesOrLog(shared);
+            if (bytes is not null)
+                CopyOrLog(own, bytes);
+        }
+        else
+        {
+            return "";
+        }
+        if (bytes is null)
+            return "";
+        try
+        {
+            return Encoding.UTF8.GetString(Crypt.Decrypt(bytes, _key));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _logError($"ReadFileE Error! {e}");
+            KeepUnreadable(source, bytes);
+            return "";
+        }
+    }
+
+    /// <summary>The per-player name of <paramref name="path"/> for the current player.</summary>
+    public string OwnName(string path) => _playerId() + "_" + path;
+
+    private bool ResolveBoth(string path, out string shared, out string own)
+    {
+        shared = ResolveOrLog(path) ?? "";
+        own = shared.Length == 0 ? "" : ResolveOrLog(OwnName(path)) ?? "";
+        return own.Length > 0;
+    }
+
+    private string? ResolveOrLog(string path)
+    {
+        var full = Folder.Resolve(path, out var error);
+        if (full is null)
+            _logError($"File refused: {error}");
+        return full;
+    }
+
+    private byte[]? ReadBytesOrLog(string full)
+    {
+        try
+        {
+            return File.ReadAllBytes(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _logError($"ReadFileE Error! {e}");
+            return null;
+        }
+    }
+
+    private void KeepUnreadable(string source, byte[] bytes)
+    {
+        var copy = source + UnreadableSuffix;
+        if (bytes.Length == 0 || File.Exists(copy))
+            return;
+        CopyOrLog(copy, bytes);
+    }
+
+    private void CopyOrLog(string target, byte[] bytes)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            Folder.WriteAtomic(target, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _logError($"ReadFileE Error! {e}");
+        }
+    }
+}

@@ -1,0 +1,352 @@
+using System.Collections.Concurrent;
+using static StoryHost.Script.LuaApi;
+
+namespace StoryHost.Script;
+
+/// <summary>The native side of one Lua environment: the object handles, the class tables built for it,
+/// and the conversions between Lua values and native values.</summary>
+internal sealed unsafe class ScriptBinding
+{
+    public readonly int Id;
+    public readonly IntPtr MainL;
+    public readonly ObjectPool Pool = new();
+    public readonly TypeRegistry Registry;
+    public readonly List<CustomLoader> Loaders = [];
+
+    /// <summary>The Lua thread that is calling native code right now, or zero outside any call.</summary>
+    public IntPtr CurrentL;
+    public IntPtr CallState => CurrentL != IntPtr.Zero ? CurrentL : MainL;
+    public bool Closed { get; private set; }
+
+    int _cacheRef, _fnIdsRef, _tracebackRef, _preludeRef, _opaqueMtRef;
+    readonly Dictionary<int, int> _instanceMts = [];
+    readonly Dictionary<int, WeakReference<ScriptFunction>> _functions = [];
+    int _nextFunctionId;
+    readonly ConcurrentQueue<(int reference, int functionId)> _released = new();
+
+    readonly NativeMember _gc, _toString, _opaqueToString, _equals, _lessThan, _lessEqual, _resolve, _find;
+
+    public ScriptBinding(IntPtr L, GenConfig config)
+    {
+        MainL = L;
+        Registry = config.Registry;
+        Id = NativeDispatch.RegisterEnv(this);
+        _gc = new FuncMember(static (b, L) => { b.Pool.Remove(StackCodec.HandleAt(L, 1)); return 0; });
+        _toString = new FuncMember(static (b, L) => { PushString(L, StackCodec.UserObject(b, L, 1)?.ToString() ?? "nil"); return 1; });
+        _opaqueToString = new FuncMember(static (b, L) => { PushString(L, "native object"); return 1; });
+        _equals = new FuncMember(static (b, L) => Bool(L, Equals(StackCodec.UserObject(b, L, 1), StackCodec.UserObject(b, L, 2))));
+        _lessThan = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) < EnumValue(b, L, 2)));
+        _lessEqual = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) <= EnumValue(b, L, 2)));
+        _resolve = new FuncMember(static (b, L) => b.Resolve(L));
+        _find = new FuncMember(static (b, L) => b.Find(L));
+        Init(L);
+    }
+
+    static int Bool(IntPtr L, bool v) { lua_pushboolean(L, v ? 1 : 0); return 1; }
+
+    static long EnumValue(ScriptBinding b, IntPtr L, int idx) => StackCodec.UserObject(b, L, idx) is Enum e
+        ? Convert.ToInt64(e) : lua_type(L, idx) == TNumber ? StackCodec.ReadInteger(b, L, idx)
+        : throw new ScriptArgumentException("cannot compare these values");
+
+    void Init(IntPtr L)
+    {
+        _cacheRef = NewWeakTable(L, "v");
+        _fnIdsRef = NewWeakTable(L, "k");
+
+        lua_rawgeti(L, RegistryIndex, 2); // globals
+        GetField(L, -1, "debug");
+        GetField(L, -1, "traceback");
+        _tracebackRef = luaL_ref(L, RegistryIndex);
+        Pop(L, 1);
+
+        lua_createtable(L, 0, 3);
+        NativeDispatch.PushClosure(L, this, _gc);
+        SetField(L, -2, "__gc");
+        NativeDispatch.PushClosure(L, this, _opaqueToString);
+        SetField(L, -2, "__tostring");
+        PushString(L, "native object");
+        SetField(L, -2, "__metatable");
+        _opaqueMtRef = luaL_ref(L, RegistryIndex);
+
+        if (LoadText(L, System.Text.Encoding.UTF8.GetBytes(BindingPrelude.Source), "=binding") != Ok)
+            throw new InvalidOperationException(LuaApi.ToString(L, -1));
+        lua_pushlightuserdata(L, NativeDispatch.ErrorMarker);
+        GetField(L, -3, "load");
+        ProtectedCall(L, 2, 1);
+        _preludeRef = luaL_ref(L, RegistryIndex);
+
+        PushPrelude(L, "sandbox");
+        lua_pushvalue(L, -2);
+        ProtectedCall(L, 1, 0);
+
+        GetField(L, -1, "package");
+        GetField(L, -1, "searchers");
+        PushPrelude(L, "searcher");
+        NativeDispatch.PushClosure(L, this, _find);
+        ProtectedCall(L, 1, 1);
+        lua_rawseti(L, -2, 2);
+        Pop(L, 2);
+
+        PushPrelude(L, "native");
+        NativeDispatch.PushClosure(L, this, _resolve);
+        ProtectedCall(L, 1, 1);
+        SetField(L, -2, "native");
+        Pop(L, 1);
+    }
+
+    static int NewWeakTable(IntPtr L, string mode)
+    {
+        lua_createtable(L, 0, 0);
+        lua_createtable(L, 0, 1);
+        PushString(L, mode);
+        SetField(L, -2, "__mode");
+        lua_setmetatable(L, -2);
+        return luaL_ref(L, RegistryIndex);
+    }
+
+    public void Close()
+    {
+        Closed = true;
+        NativeDispatch.UnregisterEnv(Id);
+    }
+
+    /// <summary>Pushes a function of the Lua half of the binding.</summary>
+    public void PushPrelude(IntPtr L, string name)
+    {
+        lua_rawgeti(L, RegistryIndex, _preludeRef);
+        GetField(L, -1, name);
+        lua_rotate(L, -2, -1);
+        Pop(L, 1);
+    }
+
+    /// <summary>Calls the function below the nargs arguments with a traceback handler; returns the number of results
+    /// left on the stack, or throws the script's error.</summary>
+    public int ProtectedCall(IntPtr L, int nargs, int nresults)
+    {
+        int fn = lua_gettop(L) - nargs;
+        lua_rawgeti(L, RegistryIndex, _tracebackRef);
+        Insert(L, fn);
+        int status = PCall(L, nargs, nresults, fn);
+        if (status != Ok)
+        {
+            var message = LuaApi.ToString(L, -1) ?? "script error (" + (lua_type(L, -1) == TNil ? "nil" : "non-text error") + ")";
+            lua_settop(L, fn - 1);
+            throw new LuaScriptException(message);
+        }
+        lua_rotate(L, fn, -1);
+        Pop(L, 1);
+        return lua_gettop(L) - fn + 1;
+    }
+
+    public void Push(IntPtr L, object? o)
+    {
+        switch (o)
+        {
+            case null: lua_pushnil(L); return;
+            case bool v: lua_pushboolean(L, v ? 1 : 0); return;
+            case string s: PushString(L, s); return;
+            case int v: lua_pushinteger(L, v); return;
+            case long v: lua_pushinteger(L, v); return;
+            case double v: lua_pushnumber(L, v); return;
+            case float v: lua_pushnumber(L, v); return;
+            case byte[] v: PushBytes(L, v); return;
+            case LuaTable t: t.Push(L); return;
+            case ScriptFunction f: f.Push(L); return;
+            case short or ushort or byte or sbyte or uint or char: lua_pushinteger(L, Convert.ToInt64(o)); return;
+            case ulong v: lua_pushinteger(L, (long)v); return;
+            case decimal v: lua_pushnumber(L, (double)v); return;
+        }
+        PushHandle(L, o);
+    }
+
+    void PushHandle(IntPtr L, object o)
+    {
+        var type = o.GetType();
+        bool shared = !type.IsValueType || type.IsEnum;
+        if (shared && Pool.TryGetHandle(o, out var h))
+        {
+            lua_rawgeti(L, RegistryIndex, _cacheRef);
+            if (lua_rawgeti(L, -1, h) != TNil)
+            {
+                lua_rotate(L, -2, -1);
+                Pop(L, 1);
+                return;
+            }
+            Pop(L, 2);
+        }
+        var binding = Registry.ForRuntimeType(type);
+        int mt = binding == null ? _opaqueMtRef : InstanceMetatable(L, binding);
+        int* p = (int*)lua_newuserdatauv(L, 8, 0);
+        int handle = Pool.Add(o);
+        p[0] = StackCodec.Magic;
+        p[1] = handle;
+        lua_rawgeti(L, RegistryIndex, mt);
+        lua_setmetatable(L, -2);
+        if (!shared) return;
+        Pool.Index(o, handle);
+        lua_rawgeti(L, RegistryIndex, _cacheRef);
+        lua_pushvalue(L, -2);
+        lua_rawseti(L, -2, handle);
+        Pop(L, 1);
+    }
+
+    public object? ToObject(IntPtr L, int idx) => lua_type(L, idx) switch
+    {
+        TBoolean => lua_toboolean(L, idx) != 0,
+        TNumber => lua_isinteger(L, idx) != 0 ? (object)lua_tointegerx(L, idx, null) : lua_tonumberx(L, idx, null),
+        TString => LuaApi.ToString(L, idx),
+        TTable => TableAt(L, idx),
+        TFunction => FunctionAt(L, idx),
+        TUserData => StackCodec.UserObject(this, L, idx),
+        _ => null,
+    };
+
+    public LuaTable TableAt(IntPtr L, int idx)
+    {
+        lua_pushvalue(L, idx);
+        return new LuaTable(this, luaL_ref(L, RegistryIndex));
+    }
+
+    /// <summary>The handle of the Lua function at idx; the same function always gives the same handle while it lives,
+    /// so a delegate made from it can later be removed from an event.</summary>
+    public ScriptFunction FunctionAt(IntPtr L, int idx)
+    {
+        DrainReleased(L);
+        idx = lua_absindex(L, idx);
+        lua_rawgeti(L, RegistryIndex, _fnIdsRef);
+        lua_pushvalue(L, idx);
+        lua_rawget(L, -2);
+        if (lua_isinteger(L, -1) != 0 && _functions.TryGetValue((int)lua_tointegerx(L, -1, null), out var weak)
+            && weak.TryGetTarget(out var known))
+        {
+            Pop(L, 2);
+            return known;
+        }
+        Pop(L, 1);
+        int id = ++_nextFunctionId;
+        lua_pushvalue(L, idx);
+        lua_pushinteger(L, id);
+        lua_rawset(L, -3);
+        Pop(L, 1);
+        lua_pushvalue(L, idx);
+        var f = new ScriptFunction(this, luaL_ref(L, RegistryIndex), id);
+        _functions[id] = new WeakReference<ScriptFunction>(f);
+        return f;
+    }
+
+    /// <summary>Called from finalizers (any thread): the reference is dropped later on the main thread.</summary>
+    public void QueueRelease(int reference, int functionId = 0)
+    {
+        if (!Closed) _released.Enqueue((reference, functionId));
+    }
+
+    public void DrainReleased(IntPtr L)
+    {
+        while (_released.TryDequeue(out var r))
+        {
+            luaL_unref(L, RegistryIndex, r.reference);
+            if (r.functionId != 0 && _functions.TryGetValue(r.functionId, out var w) && !w.TryGetTarget(out _))
+                _functions.Remove(r.functionId);
+        }
+    }
+
+    int InstanceMetatable(IntPtr L, TypeBinding t)
+    {
+        if (_instanceMts.TryGetValue(t.Index, out var r)) return r;
+        PushPrelude(L, "instance");
+        lua_createtable(L, 0, 12);
+        NativeDispatch.PushClosure(L, this, _gc);
+        SetField(L, -2, "__gc");
+        NativeDispatch.PushClosure(L, this, _toString);
+        SetField(L, -2, "__tostring");
+        if (t.Type.IsValueType)
+        {
+            NativeDispatch.PushClosure(L, this, _equals);
+            SetField(L, -2, "__eq");
+        }
+        if (t.Type.IsEnum)
+        {
+            NativeDispatch.PushClosure(L, this, _lessThan);
+            SetField(L, -2, "__lt");
+            NativeDispatch.PushClosure(L, this, _lessEqual);
+            SetField(L, -2, "__le");
+        }
+        foreach (var (name, m) in t.Operators)
+        {
+            NativeDispatch.PushClosure(L, this, m);
+            SetField(L, -2, name);
+        }
+        lua_pushvalue(L, -1);
+        r = luaL_ref(L, RegistryIndex);
+        PushString(L, t.Name);
+        PushMembers(L, t.Methods);
+        PushMembers(L, t.Getters);
+        PushMembers(L, t.Setters);
+        PushEvents(L, t.Events);
+        ProtectedCall(L, 6, 0);
+        _instanceMts[t.Index] = r;
+        return r;
+    }
+
+    void PushMembers(IntPtr L, Dictionary<string, NativeMember> members)
+    {
+        lua_createtable(L, 0, members.Count);
+        foreach (var (name, m) in members)
+        {
+            NativeDispatch.PushClosure(L, this, m);
+            SetField(L, -2, name);
+        }
+    }
+
+    void PushEvents(IntPtr L, Dictionary<string, (NativeMember add, NativeMember remove)> events)
+    {
+        lua_createtable(L, 0, events.Count);
+        foreach (var (name, e) in events)
+        {
+            lua_createtable(L, 2, 0);
+            NativeDispatch.PushClosure(L, this, e.add);
+            lua_rawseti(L, -2, 1);
+            NativeDispatch.PushClosure(L, this, e.remove);
+            lua_rawseti(L, -2, 2);
+            SetField(L, -2, name);
+        }
+    }
+
+    /// <summary>native.Name: builds the class table of an exposed type, or nil.</summary>
+    int Resolve(IntPtr L)
+    {
+        var t = StackCodec.ReadString(this, L, 1) is { } name ? Registry.ForName(name) : null;
+        if (t == null) return 0;
+        PushPrelude(L, "static");
+        PushString(L, t.Name);
+        PushMembers(L, t.StaticMethods);
+        PushMembers(L, t.StaticGetters);
+        PushMembers(L, t.StaticSetters);
+        PushEvents(L, t.StaticEvents);
+        lua_createtable(L, 0, t.Constants.Count);
+        foreach (var (k, v) in t.Constants)
+        {
+            Push(L, v);
+            SetField(L, -2, k);
+        }
+        if (t.Constructor != null) NativeDispatch.PushClosure(L, this, t.Constructor);
+        else lua_pushnil(L);
+        ProtectedCall(L, 7, 1);
+        return 1;
+    }
+
+    /// <summary>The content searcher of require: asks each loader in turn.</summary>
+    int Find(IntPtr L)
+    {
+        var name = StackCodec.ReadString(this, L, 1) ?? "";
+        foreach (var loader in Loaders)
+        {
+            var path = name;
+            if (loader(ref path) is not { } bytes) continue;
+            PushBytes(L, bytes);
+            PushString(L, path + ".lua.txt");
+            return 2;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,60 @@
+using StoryHost.Games.Territory;
+using StoryHost.Platform.Core;
+using StoryHost.Tests.Platform;
+
+namespace StoryHost.Tests.Games.Territory;
+
+public class PolygonUIMeshTests : IDisposable
+{
+    private readonly TestEngine _t = new();
+    public void Dispose() => _t.Dispose();
+
+    public class RecordingRenderer : Component, IPolygonMeshRenderer
+    {
+        public int Meshes;
+        public int[] LastTriangles = Array.Empty<int>();
+
+        public void SetMesh(Vector3[] vertices, int[] triangles, Vector2[] uvs)
+        {
+            Meshes++;
+            LastTriangles = triangles;
+        }
+    }
+
+    private static (GameObject Go, PolygonUIMesh Mesh, RecordingRenderer Renderer) MakeMask()
+    {
+        var go = new GameObject("mask");
+        var renderer = go.AddComponent<RecordingRenderer>();
+        var mesh = go.AddComponent<PolygonUIMesh>();
+        return (go, mesh, renderer);
+    }
+
+    [Fact]
+    public void Built_mesh_is_handed_to_the_renderer_every_frame()
+    {
+        var (_, mesh, renderer) = MakeMask();
+        mesh.tList = new List<Vector2> { new(0, 0), new(200, 0), new(200, 100), new(100, 100), new(100, 200), new(0, 200) };
+
+        Assert.True(mesh.DrawMesh());
+        _t.Steps(3);
+
+        Assert.Equal(3, renderer.Meshes);
+        Assert.Equal(12, renderer.LastTriangles.Length);
+        Assert.NotNull(mesh.triangulation);
+        Assert.True(_t.Logged(LogType.Log, "耳朵"));
+    }
+
+    [Fact]
+    public void Failed_mesh_destroys_the_mask_object_and_logs()
+    {
+        var (go, mesh, renderer) = MakeMask();
+        mesh.tList = new List<Vector2> { new(0, 0), new(10, 0) };
+
+        Assert.False(mesh.DrawMesh());
+        _t.Step();
+
+        Assert.False(go);
+        Assert.Equal(0, renderer.Meshes);
+        Assert.True(_t.Logged(LogType.Warning, "PolygonUIMesh"));
+    }
+}

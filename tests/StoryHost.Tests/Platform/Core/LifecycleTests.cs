@@ -1,0 +1,158 @@
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Tests.Platform.Core;
+
+public class LifecycleTests : IDisposable
+{
+    private readonly TestEngine _t = new();
+    public void Dispose() => _t.Dispose();
+
+    /// <summary>Writes every lifecycle call into a shared journal.</summary>
+    public class Recorder : MonoBehaviour
+    {
+        public static List<string> Journal = new();
+        public string label = "r";
+        public Action<Recorder>? onUpdate;
+        private void Note(string what) => Journal.Add($"{label}.{what}");
+        protected internal override void Awake() => Note("Awake");
+        protected internal override void OnEnable() => Note("OnEnable");
+        protected internal override void Start() => Note("Start");
+        protected internal override void FixedUpdate() => Note("FixedUpdate");
+        protected internal override void Update() { Note("Update"); onUpdate?.Invoke(this); }
+        protected internal override void LateUpdate() => Note("LateUpdate");
+        protected internal override void OnDisable() => Note("OnDisable");
+        protected internal override void OnDestroy() => Note("OnDestroy");
+    }
+
+    public static TheoryData<string, Action<TestEngine>, string[]> Cases => new()
+    {
+        {
+            "created active", t =>
+            {
+                new GameObject("a").AddComponent<Recorder>();
+                t.Step(0.01);
+            },
+            new[] { "r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate" }
+        },
+        {
+            "created inactive, activated later", t =>
+            {
+                var go = new GameObject("a");
+                go.SetActive(false);
+                go.AddComponent<Recorder>();
+                t.Step(0.01);
+                Recorder.Journal.Add("--");
+                go.SetActive(true);
+                t.Step(0.01);
+            },
+            new[] { "--", "r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate" }
+        },
+        {
+            "disabled before first frame, enabled later", t =>
+            {
+                var r = new GameObject("a").AddComponent<Recorder>();
+                r.enabled = false;
+                t.Step(0.01);
+                Recorder.Journal.Add("--");
+                r.enabled = true;
+                t.Step(0.01);
+            },
+            new[] { "r.Awake", "r.OnEnable", "r.OnDisable", "--", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate" }
+        },
+        {
+            "destroyed mid-frame gets nothing after OnDestroy", t =>
+            {
+                var a = new GameObject("a").AddComponent<Recorder>();
+                t.Step(0.01);
+                Recorder.Journal.Clear();
+                a.onUpdate = self => Object.Destroy(self.gameObject);
+                t.Step(0.01);
+                t.Step(0.01);
+            },
+            new[] { "r.Update", "r.OnDisable", "r.OnDestroy" }
+        },
+        {
+            "added during Update starts next frame", t =>
+            {
+                var a = new GameObject("a").AddComponent<Recorder>();
+                a.label = "a";
+                t.Step(0.01);
+                Recorder.Journal.Clear();
+                a.onUpdate = self =>
+                {
+                    self.onUpdate = null;
+                    self.gameObject.AddComponent<Recorder>().label = "b";
+                };
+                t.Step(0.01);
+                Recorder.Journal.Add("--");
+                t.Step(0.01);
+            },
+            new[] { "a.Update", "r.Awake", "r.OnEnable", "a.LateUpdate", "--", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }
+        },
+        {
+            "parent deactivated disables children", t =>
+            {
+                var parent = new GameObject("p");
+                var child = new GameObject("c");
+                child.transform.SetParent(parent.transform, false);
+                child.AddComponent<Recorder>();
+                t.Step(0.01);
+                Recorder.Journal.Clear();
+                parent.SetActive(false);
+                t.Step(0.01);
+            },
+            new[] { "r.OnDisable" }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void CallsArriveInEngineOrder(string name, Action<TestEngine> scenario, string[] expected)
+    {
+        Recorder.Journal = new List<string>();
+        scenario(_t);
+        var calls = Recorder.Journal.Where(j => !j.EndsWith("FixedUpdate")).ToList(); // fixed steps have their own test
+        Assert.True(expected.SequenceEqual(calls), $"{name}: got {string.Join(", ", calls)}");
+    }
+
+    [Theory]
+    [InlineData(0.1, 5)]
+    [InlineData(0.01, 0)]   // 10 ms frames: one step every second frame
+    [InlineData(0.05, 2)]
+    public void FixedUpdateCountFollowsSteppedTime(double frame, int expectedInFirstFrame)
+    {
+        Recorder.Journal = new List<string>();
+        new GameObject("a").AddComponent<Recorder>();
+        _t.Step(frame);
+        Assert.Equal(expectedInFirstFrame, Recorder.Journal.Count(j => j.EndsWith("FixedUpdate")));
+        Recorder.Journal.Clear();
+        for (var i = 0; i < 100; i++) _t.Step(frame);
+        Assert.InRange(Recorder.Journal.Count(j => j.EndsWith("FixedUpdate")), (int)(100 * frame / 0.02) - 1, (int)(100 * frame / 0.02) + 1);
+    }
+
+    [Fact]
+    public void ExceptionInUpdateIsLoggedAndOthersStillRun()
+    {
+        Recorder.Journal = new List<string>();
+        var bad = new GameObject("bad").AddComponent<Recorder>();
+        bad.label = "bad";
+        bad.onUpdate = _ => throw new InvalidOperationException("boom");
+        new GameObject("good").AddComponent<Recorder>().label = "good";
+        _t.Step(0.01);
+        Assert.Contains("good.Update", Recorder.Journal);
+        Assert.True(_t.Logged(LogType.Exception, "boom"));
+    }
+
+    [Fact]
+    public void DestroyedObjectComparesEqualToNull()
+    {
+        var go = new GameObject("x");
+        var c = go.AddComponent<Recorder>();
+        Object.Destroy(go);
+        Assert.True(go);              // still there until the frame ends
+        _t.Step(0.01);
+        Assert.True(go == null);
+        Assert.True(c == null);
+        Assert.Null(GameObject.Find("x"));
+    }
+}
