@@ -193,7 +193,7 @@ public static class DOTween
     public static List<Tween>? PausedTweens() => OrNull(M.Live(t => !t.isPlaying));
 
     public static List<Tween>? TweensById(object id, bool playingOnly = false) =>
-        OrNull(M.Live(t => (TweenManager.IdEquals(t.id, id) || (id is string s && t.stringId == s) || (id is int n && t.intId == n)) && (!playingOnly || t.isPlaying)));
+        OrNull(M.Live(t => (TweenManager.IdEquals(t.id, id) || (id is string s && t.stringId == s) || (t.intId != -999 && TweenManager.IdEquals(t.intId, id))) && (!playingOnly || t.isPlaying)));
 
     public static List<Tween>? TweensByTarget(object target, bool playingOnly = false) =>
         OrNull(M.Live(t => ReferenceEquals(t.target, target) && (!playingOnly || t.isPlaying)));

@@ -127,7 +127,7 @@ internal sealed class TweenManager : IEngineSystem
     {
         if (ReferenceEquals(t.target, targetOrId)) return true;
         if (targetOrId is string s && t.stringId == s) return true;
-        if (targetOrId is int n && t.intId == n) return true;
+        if (t.intId != -999 && IdEquals(t.intId, targetOrId)) return true;
         return IdEquals(t.id, targetOrId);
     }
 
