@@ -124,4 +124,12 @@ public class DOTweenTests : TweenTestBase
         DOTween.ManualUpdate(0.25f, 0.25f);
         Near(0.25f, manual);
     }
+
+    [Fact]
+    public void BenchReportsEveryFigure()
+    {
+        var lines = TweenBench.Run();
+        Assert.Equal(4, lines.Count);
+        Assert.All(lines, l => Assert.Contains(" ns per ", l));
+    }
 }
