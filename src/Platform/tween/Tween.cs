@@ -134,10 +134,12 @@ public abstract class Tween : ABSSequentiable
         var previous = fullPos;
         var previousLoops = completedLoops;
         if (to < 0) to = 0;
-        if (toEnd && loops >= 0) to = full;
+        // Endless loops of nothing would spin forever: they count as one loop.
+        var finite = loops >= 0 || duration <= 0;
+        if (toEnd && finite) to = full;
         else if (to > full) to = full;
         fullPos = to;
-        isComplete = loops >= 0 && (toEnd || (full > 0 && to >= full));
+        isComplete = finite && (toEnd || (full > 0 && to >= full));
         if (isComplete) { completedLoops = Math.Max(1, loops); position = duration; }
         else if (duration <= 0) { completedLoops = 0; position = 0; }
         else

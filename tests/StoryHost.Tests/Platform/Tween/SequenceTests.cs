@@ -131,4 +131,29 @@ public class SequenceTests : TweenTestBase
         Frames(10);
         Assert.Equal(1, calls);
     }
+
+    [Fact]
+    public void CompleteSkipsInnerCallbacksUnlessAskedAndRestartReplaysFromTheStart()
+    {
+        float a = 0, b = 0;
+        var calls = new List<string>();
+        var s = DOTween.Sequence().SetAutoKill(false)
+            .AppendCallback(() => calls.Add("begin"))
+            .Append(Linear(() => a, x => a = x, 10, 1))
+            .Append(DOTween.Sequence().Append(Linear(() => b, x => b = x, 10, 1)))
+            .InsertCallback(1.5f, () => calls.Add("middle"))
+            .OnComplete(() => calls.Add("complete"));
+        Frames(3);
+        s.Complete();
+        Assert.Equal((10f, 10f), (a, b));
+        Assert.Equal(new[] { "begin", "complete" }, calls);
+
+        s.Restart();
+        Assert.Equal((0f, 0f), (a, b));
+        Frames(16);
+        Assert.Equal(new[] { "begin", "complete", "begin", "middle" }, calls);
+        Near(6, b);
+        s.Complete(true);
+        Assert.Equal(new[] { "begin", "complete", "begin", "middle", "complete" }, calls);
+    }
 }
