@@ -113,13 +113,16 @@ public class DOTweenTests : TweenTestBase
     }
 
     [Fact]
-    public void LateAndManualUpdateTypes()
+    public void LateFixedAndManualUpdateTypes()
     {
-        float late = 0, manual = 0;
+        float late = 0, manual = 0, fixedStep = 0;
+        Time.fixedDeltaTime = 0.04f;
         DOTween.To(() => late, x => late = x, 1, 1).SetEase(Ease.Linear).SetUpdate(UpdateType.Late);
+        DOTween.To(() => fixedStep, x => fixedStep = x, 1, 1).SetEase(Ease.Linear).SetUpdate(UpdateType.Fixed);
         DOTween.To(() => manual, x => manual = x, 1, 1).SetEase(Ease.Linear).SetUpdate(UpdateType.Manual);
         Frames(5);
         Near(0.5f, late);
+        Near(0.48f, fixedStep);
         Assert.Equal(0, manual);
         DOTween.ManualUpdate(0.25f, 0.25f);
         Near(0.25f, manual);
