@@ -201,12 +201,15 @@ public abstract class Graphic : MonoBehaviour
     {
         get
         {
-            if (_meshDirty) return true;
+            if (_meshDirty || IsStale) return true;
             if (transform is RectTransform rt && !rt.rect.Equals(_builtRect)) return true;
             var m = materialForRendering;
             return !ReferenceEquals(m, _builtMaterial) || m.Version != _builtMaterialVersion;
         }
     }
+
+    /// <summary>Something besides the rectangle and material that the built mesh depends on has changed.</summary>
+    private protected virtual bool IsStale => false;
 
     internal void EnsureMesh()
     {

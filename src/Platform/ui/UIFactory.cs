@@ -62,6 +62,18 @@ public static class UIFactory
         return raw;
     }
 
+    public static Text CreateText(Transform parent, string name, string text, int fontSize, Vector2 size, Vector2? anchoredPosition = null,
+        TextAnchor alignment = TextAnchor.UpperLeft, Color? color = null)
+    {
+        var rt = CreateRect(parent, name, size, anchoredPosition);
+        var label = rt.gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.alignment = alignment;
+        label.color = color ?? Color.white;
+        return label;
+    }
+
     /// <summary>A sprite covering a whole texture, with optional nine-slice borders (left, bottom, right, top).</summary>
     public static Sprite CreateSprite(Texture2D texture, Vector4 border = default) =>
         new(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f, border);
@@ -70,7 +82,7 @@ public static class UIFactory
     public static Slider CreateSlider(Transform parent, string name, Vector2 size)
     {
         var rt = CreateRect(parent, name, size);
-        CreateImage(rt, "Background", Vector2.zero, new Color(0.3f, 0.3f, 0.3f)).rectTransform.anchorMax = Vector2.one;
+        CreateStretched(rt, "Background").gameObject.AddComponent<Image>().color = new Color(0.3f, 0.3f, 0.3f);
         var fillArea = CreateStretched(rt, "Fill Area");
         var fill = CreateImage(fillArea, "Fill", Vector2.zero, new Color(0.3f, 0.7f, 1f));
         var handleArea = CreateStretched(rt, "Handle Slide Area");

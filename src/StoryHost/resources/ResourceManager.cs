@@ -11,7 +11,7 @@ namespace StoryHost.Resources;
 /// The one resource manager: content version and bundle lists, bundle loading and asset lookup by
 /// content path, plain and encrypted files of the data folder, and the save's cloud mirror.
 /// </summary>
-public class ResourceManager : MonoSingleton<ResourceManager>
+public partial class ResourceManager : MonoSingleton<ResourceManager>
 {
     /// <summary>Every bundle entry taken in during this run; only grows.</summary>
     public List<AssetsBundleItem> bundles = [];
@@ -55,6 +55,7 @@ public class ResourceManager : MonoSingleton<ResourceManager>
     {
         _settings = Settings ?? new ResourceSettings();
         _uploadMark = new SaveUploadMark(_settings.UnixSeconds());
+        luaenv = new LuaEnv(GenConfig.Game);
     }
 
     // ---- content version and bundle lists ----
