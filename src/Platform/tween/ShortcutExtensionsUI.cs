@@ -65,4 +65,13 @@ public static class ShortcutExtensionsUI
     public static Tweener DOShakeAnchorPos(this RectTransform target, float duration, float strength = 100, int vibrato = 10, float randomness = 90, bool snapping = false, bool fadeOut = true) =>
         DOTween.Shake(() => target.anchoredPosition3D, p => target.anchoredPosition3D = p, duration, new Vector3(strength, strength, 0), vibrato, randomness, fadeOut)
             .SetOptions(snapping).SetTarget(target);
+
+    /// <summary>Types <paramref name="endValue"/> over the current text, character by character; rich-text tags count as no characters.</summary>
+    public static Tweener DOText(this Text target, string endValue, float duration, bool richTextEnabled = true, ScrambleMode scrambleMode = ScrambleMode.None, string? scrambleChars = null)
+    {
+        var from = "";
+        var to = endValue ?? "";
+        return DOTween.To(() => { from = target.text ?? ""; return 0f; },
+            p => target.text = TextReveal.At(from, to, p, richTextEnabled, scrambleMode, scrambleChars), 1, duration).SetTarget(target);
+    }
 }

@@ -69,4 +69,29 @@ public class ShortcutExtensionsUITests : TweenTestBase
         Near(0.6f, piece.localScale.x);
         Assert.False(finished);
     }
+
+    [Theory]
+    [InlineData("", "<b>Hello</b> you", true, 0.4f, "<b>Hell</b>")]
+    [InlineData("abcdefghij", "<color=#FF0000FF>12</color>345", true, 0.4f, "<color=#FF0000FF>12</color>cdefghij")]
+    [InlineData("", "<b>Hi</b>", false, 0.5f, "<b>H")]
+    [InlineData("old text", "new", true, 1f, "new")]
+    public void TextTypesOverTheOldTextKeepingTagsWhole(string from, string to, bool richText, float at, string expected)
+    {
+        var label = new GameObject("label").AddComponent<StoryHost.Platform.UI.Text>();
+        label.text = from;
+        label.DOText(to, 1, richText).SetEase(Ease.Linear);
+        Frames((int)Math.Round(at * 10));
+        Assert.Equal(expected, label.text);
+    }
+
+    [Fact]
+    public void ScrambledTextFillsTheRestWithThePoolsCharacters()
+    {
+        var label = new GameObject("label").AddComponent<StoryHost.Platform.UI.Text>();
+        label.DOText("ABCDEFGHIJ", 1, scrambleMode: ScrambleMode.Numerals).SetEase(Ease.Linear);
+        Frames(3);
+        Assert.StartsWith("ABC", label.text);
+        Assert.Equal(10, label.text.Length);
+        Assert.All(label.text.Substring(3), c => Assert.True(char.IsDigit(c)));
+    }
 }
