@@ -14,28 +14,31 @@ public sealed class Sequence : Tween
 
     internal Sequence(TweenManager manager) : base(manager, TweenType.Sequence) { }
 
-    /// <summary>Whether the sequence may still be built and <paramref name="t"/> (when given) may join it.</summary>
-    internal bool CanAdd(Tween? t)
+    /// <summary>Whether the sequence may still be built: not started and not nested.</summary>
+    private bool CanBuild()
     {
-        if (!active || startupDone || isSequenced)
+        if (active && !startupDone && !isSequenced) return true;
+        manager.Warn("a sequence can only be built before it starts and before it is nested");
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="t"/> may join this sequence.</summary>
+    private bool CanNest(Tween? t)
+    {
+        if (!CanBuild()) return false;
+        if (t == null || !t.active || t.isSequenced || ReferenceEquals(t, this))
         {
-            manager.Warn("a sequence can only be built before it starts and before it is nested");
-            return false;
-        }
-        if (t == null) return true;
-        if (!t.active || t.isSequenced || ReferenceEquals(t, this))
-        {
-            manager.Warn("this tween cannot be added to a sequence (killed, already nested, or the sequence itself)");
+            manager.Warn("this tween cannot be added to a sequence (missing, killed, already nested, or the sequence itself)");
             return false;
         }
         if (t.loops < 0) t.loops = 1;
         return true;
     }
 
-    internal void DoInsert(double at, Tween t)
+    internal void DoInsert(double at, Tween? t)
     {
-        if (!CanAdd(t)) return;
-        t.isSequenced = true;
+        if (!CanNest(t)) return;
+        t!.isSequenced = true;
         t.isPlaying = false;
         t.autoKill = false;
         // A nested tween's delay becomes its offset on the timeline.
@@ -51,32 +54,32 @@ public sealed class Sequence : Tween
         manager.NoteRemoved();
     }
 
-    internal void DoAppend(Tween t) => DoInsert(duration, t);
+    internal void DoAppend(Tween? t) => DoInsert(duration, t);
 
-    internal void DoJoin(Tween t) => DoInsert(_lastInsertAt, t);
+    internal void DoJoin(Tween? t) => DoInsert(_lastInsertAt, t);
 
-    internal void DoPrepend(Tween t)
+    internal void DoPrepend(Tween? t)
     {
-        if (!CanAdd(t)) return;
-        Shift(t.delay + t.FullDuration);
+        if (!CanNest(t)) return;
+        Shift(t!.delay + t.FullDuration);
         DoInsert(0, t);
     }
 
     internal void DoAppendInterval(float interval)
     {
-        if (!CanAdd(null)) return;
+        if (!CanBuild()) return;
         duration += Math.Max(0, interval);
     }
 
     internal void DoPrependInterval(float interval)
     {
-        if (!CanAdd(null)) return;
+        if (!CanBuild()) return;
         Shift(Math.Max(0, interval));
     }
 
     internal void DoInsertCallback(double at, TweenCallback? callback)
     {
-        if (!CanAdd(null) || callback == null) return;
+        if (!CanBuild() || callback == null) return;
         at = Math.Max(0, at);
         _items.Add(new SequenceCallback(at, callback));
         if (at > duration) duration = (float)at;
@@ -84,7 +87,7 @@ public sealed class Sequence : Tween
 
     internal void DoPrependCallback(TweenCallback? callback)
     {
-        if (!CanAdd(null) || callback == null) return;
+        if (!CanBuild() || callback == null) return;
         _items.Insert(0, new SequenceCallback(0, callback));
     }
 

@@ -113,6 +113,7 @@ public class SequenceTests : TweenTestBase
 
         inner.Kill();
         Assert.True(inner.IsActive());
+        Assert.Equal(0, DOTween.Sequence().Append(null!).Join(null!).Insert(1, s).Duration());
         Frames(9);
         Assert.Equal(1, a);
         Assert.False(inner.IsActive());
