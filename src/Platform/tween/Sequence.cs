@@ -26,9 +26,9 @@ public sealed class Sequence : Tween
     private bool CanNest(Tween? t)
     {
         if (!CanBuild()) return false;
-        if (t == null || !t.active || t.isSequenced || ReferenceEquals(t, this))
+        if (t == null || !t.active || t.isSequenced || t.startupDone || ReferenceEquals(t, this))
         {
-            manager.Warn("this tween cannot be added to a sequence (missing, killed, already nested, or the sequence itself)");
+            manager.Warn("this tween cannot be added to a sequence (missing, killed, already nested or started, or the sequence itself)");
             return false;
         }
         if (t.loops < 0) t.loops = 1;
