@@ -47,6 +47,9 @@ public abstract class Tween : ABSSequentiable
     internal int completedLoops;
     internal double position;
 
+    /// <summary>Frame during which the tween was made, or -1 when made between frames.</summary>
+    internal int bornFrame = -1;
+
     internal Tween(TweenManager manager, TweenType type)
     {
         this.manager = manager;

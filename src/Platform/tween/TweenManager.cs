@@ -4,7 +4,8 @@ namespace StoryHost.Platform.Tween;
 
 /// <summary>The tweens of one engine, advanced by its frame loop.</summary>
 /// <remarks>
-/// A tween created during a frame waits in the pending list and is first advanced on the next frame.
+/// A tween created during a frame waits in the pending list and is first advanced on the next frame,
+/// whichever hook (another system's, a behaviour's, a tween callback) created it.
 /// Killed and nested tweens are dropped from the lists after the update that saw them.
 /// </remarks>
 internal sealed class TweenManager : IEngineSystem
@@ -35,13 +36,16 @@ internal sealed class TweenManager : IEngineSystem
         }
     }
 
-    public void Add(Tween t) => _pending.Add(t);
+    public void Add(Tween t)
+    {
+        t.bornFrame = _engine.InFrame ? _engine.Time.frameCount : -1;
+        _pending.Add(t);
+    }
 
     public void NoteRemoved() => _needsCompact = true;
 
     void IEngineSystem.EarlyUpdate()
     {
-        Promote();
         var fixedNow = _engine.Time.fixedTimeAsDouble;
         var fixedStep = (float)(fixedNow - _lastFixedTime);
         _lastFixedTime = fixedNow;
@@ -52,18 +56,27 @@ internal sealed class TweenManager : IEngineSystem
 
     void IEngineSystem.LateUpdate() => Advance(UpdateType.Late, _engine.Time.deltaTime, _engine.Time.unscaledDeltaTime);
 
+    // Moves into the active list the pending tweens made before the frame now running.
     private void Promote()
     {
         if (_pending.Count == 0) return;
-        foreach (var t in _pending)
-            if (t.active && !t.isSequenced) _active.Add(t);
-        _pending.Clear();
+        var frame = _engine.InFrame ? _engine.Time.frameCount : -2;
+        var kept = 0;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var t = _pending[i];
+            if (!t.active || t.isSequenced) continue;
+            if (t.bornFrame == frame) _pending[kept++] = t;
+            else _active.Add(t);
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
     }
 
     /// <summary>Advances every playing top-level tween of one update type.</summary>
     public void Advance(UpdateType type, float deltaTime, float unscaledDeltaTime)
     {
         if (_updating) return;
+        Promote();
         _updating = true;
         var generation = _generation;
         var scaled = deltaTime * Settings.timeScale;
