@@ -8,7 +8,8 @@ namespace StoryHost.Platform.Tween;
 public static class TweenBench
 {
     private const int Count = 1000;
-    private const int Frames = 300;
+    private const int Frames = 1000;
+    private const int WarmUp = 300;
 
     public static IReadOnlyList<string> Run()
     {
@@ -68,7 +69,7 @@ public static class TweenBench
     // Nanoseconds per item of one pass of the body, over many passes.
     private static double PerItem(Action body)
     {
-        for (var i = 0; i < 20; i++) body();
+        for (var i = 0; i < WarmUp; i++) body();
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < Frames; i++) body();
         sw.Stop();
@@ -78,8 +79,10 @@ public static class TweenBench
     // Nanoseconds per tween of the tween update alone, without the rest of the frame.
     private static double Stepped(Engine engine)
     {
-        engine.Steps(20, 1.0 / 60);
+        engine.Steps(5, 1.0 / 60);
         var manager = engine.FindService<TweenManager>()!;
+        // Warm up first, so that the figure is the steady cost and not the compiler's.
+        for (var i = 0; i < WarmUp; i++) manager.Advance(UpdateType.Normal, 1f / 60, 1f / 60);
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < Frames; i++) manager.Advance(UpdateType.Normal, 1f / 60, 1f / 60);
         sw.Stop();
