@@ -8,6 +8,7 @@ internal sealed unsafe partial class ScriptBinding
     int InstanceMetatable(IntPtr L, TypeBinding t)
     {
         if (_instanceMts.TryGetValue(t.Index, out var r)) return r;
+        lua_checkstack(L, 32);
         PushPrelude(L, "instance");
         lua_createtable(L, 0, 12);
         NativeDispatch.PushClosure(L, this, _gc);
@@ -84,6 +85,7 @@ internal sealed unsafe partial class ScriptBinding
     {
         var t = StackCodec.ReadString(this, L, 1) is { } name ? Registry.ForName(name) : null;
         if (t == null) return 0;
+        lua_checkstack(L, 32);
         PushPrelude(L, "static");
         PushString(L, t.Name);
         PushMembers(L, t.StaticMethods);

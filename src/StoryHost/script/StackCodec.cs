@@ -271,6 +271,7 @@ internal static unsafe class StackCodec
     public static void PushArray<T>(ScriptBinding b, IntPtr L, T[]? a)
     {
         if (a == null) { lua_pushnil(L); return; }
+        lua_checkstack(L, 4);
         lua_createtable(L, a.Length, 0);
         for (int i = 0; i < a.Length; i++)
         {
