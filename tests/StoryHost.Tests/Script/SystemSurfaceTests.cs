@@ -45,6 +45,14 @@ public class SystemSurfaceTests : IDisposable
     }
 
     [Fact]
+    public void ClassesOfTheSystemThatAreNotListedAreInvisible()
+    {
+        var r = Run("return native.Config, native.ResourceSettings, native.CipherSettings, native.ScriptHost, native.LuaEnv, native.GenConfig, native.Engine");
+        Assert.All(r, Assert.Null);
+        Assert.Equal(7, r.Length);
+    }
+
+    [Fact]
     public void SystemLanguageComesBackAsAnEnumValue()
     {
         var r = Run("local l = native.SysLanguage.GetSystemLanguage() return l == native.SysLanguage.GetSystemLanguage_STCN(), type(tostring(l))");
