@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>
 /// A development server on 127.0.0.1 for the content server, the game server and the time service:

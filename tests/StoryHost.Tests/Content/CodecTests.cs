@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
-using StoryHost.Resources;
+using StoryHost.Content;
 
-namespace StoryHost.Tests.Resources;
+namespace StoryHost.Tests.Content;
 
 public class CodecTests
 {

@@ -1,8 +1,8 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Resources;
+using StoryHost.Content;
 
-namespace StoryHost.Tests.Resources;
+namespace StoryHost.Tests.Content;
 
 public class ResourceManagerLoadingTests : IDisposable
 {

@@ -1,7 +1,7 @@
-using StoryHost.Resources;
+using StoryHost.Content;
 using StoryHost.Script;
 
-namespace StoryHost.Tests.Resources;
+namespace StoryHost.Tests.Content;
 
 public class ScriptLoaderTests : IDisposable
 {

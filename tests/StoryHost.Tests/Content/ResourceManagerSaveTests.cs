@@ -1,6 +1,6 @@
 using StoryHost.Platform.Core;
 
-namespace StoryHost.Tests.Resources;
+namespace StoryHost.Tests.Content;
 
 public class ResourceManagerSaveTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using StoryHost.Platform.Assets;
 
-namespace StoryHost.Tests.Resources;
+namespace StoryHost.Tests.Content;
 
 public class BundleArchiveTests : IDisposable
 {

@@ -1,9 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using StoryHost.Boot;
-using StoryHost.Resources;
+using StoryHost.Content;
 
-namespace StoryHost.Tests.Resources;
+namespace StoryHost.Tests.Content;
 
 public class ServeCommandTests : IDisposable
 {

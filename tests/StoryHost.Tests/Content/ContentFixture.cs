@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace StoryHost.Tests.Resources;
+namespace StoryHost.Tests.Content;
 
 /// <summary>A small content folder: a script, a picture with sprite metadata, a prefab, a hidden file.</summary>
 public static class ContentFixture

@@ -1,7 +1,7 @@
 using System.Text;
-using StoryHost.Resources;
+using StoryHost.Content;
 
-namespace StoryHost.Tests.Resources;
+namespace StoryHost.Tests.Content;
 
 public class BundleDigestTests
 {

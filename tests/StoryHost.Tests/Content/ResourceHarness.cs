@@ -1,8 +1,8 @@
 using StoryHost.Platform.Core;
-using StoryHost.Resources;
+using StoryHost.Content;
 using StoryHost.Tests.Platform;
 
-namespace StoryHost.Tests.Resources;
+namespace StoryHost.Tests.Content;
 
 /// <summary>A headless engine, a temporary data folder, a content server on loopback and a recording cloud save.</summary>
 public sealed class ResourceHarness : IDisposable

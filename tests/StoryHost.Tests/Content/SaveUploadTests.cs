@@ -1,6 +1,6 @@
-using StoryHost.Resources;
+using StoryHost.Content;
 
-namespace StoryHost.Tests.Resources;
+namespace StoryHost.Tests.Content;
 
 public class SaveUploadTests
 {

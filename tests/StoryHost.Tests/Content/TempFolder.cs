@@ -1,4 +1,4 @@
-namespace StoryHost.Tests.Resources;
+namespace StoryHost.Tests.Content;
 
 /// <summary>A fresh folder under the system temporary folder, removed on dispose.</summary>
 public sealed class TempFolder : IDisposable

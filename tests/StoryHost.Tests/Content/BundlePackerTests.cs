@@ -1,8 +1,8 @@
 using System.Text;
 using StoryHost.Platform.Assets;
-using StoryHost.Resources;
+using StoryHost.Content;
 
-namespace StoryHost.Tests.Resources;
+namespace StoryHost.Tests.Content;
 
 public class BundlePackerTests : IDisposable
 {

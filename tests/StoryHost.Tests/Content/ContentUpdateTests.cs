@@ -1,7 +1,7 @@
 using StoryHost.Platform.Core;
-using StoryHost.Resources;
+using StoryHost.Content;
 
-namespace StoryHost.Tests.Resources;
+namespace StoryHost.Tests.Content;
 
 /// <summary>The boot's content check played twice against a packed content-server folder on loopback.</summary>
 public class ContentUpdateTests : IDisposable
