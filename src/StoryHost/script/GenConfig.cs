@@ -1,7 +1,7 @@
 using StoryHost.Boot;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Resources;
+using StoryHost.Content;
 
 namespace StoryHost.Script;
 
@@ -57,7 +57,7 @@ public sealed class GenConfig
         Exposed =
         [
             // the system's own classes
-            typeof(ResourceManager), typeof(SysLanguage), typeof(LuaBehaviour), typeof(Injection),
+            typeof(ResourceManager), typeof(SDKToolsGather), typeof(SysLanguage), typeof(LuaBehaviour), typeof(Injection),
             // engine basics
             typeof(Object), typeof(GameObject), typeof(Component), typeof(Behaviour), typeof(MonoBehaviour), typeof(Transform),
             typeof(TextAsset), typeof(Debug), typeof(Time), typeof(WaitForSeconds), typeof(YieldInstruction), typeof(Coroutine),
@@ -66,7 +66,7 @@ public sealed class GenConfig
             typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Color32),
             typeof(Rect), typeof(Bounds), typeof(Ray), typeof(Ray2D), typeof(Mathf),
             // collections
-            typeof(List<int>),
+            typeof(List<int>), typeof(List<string>),
         ],
         Callbacks =
         [
@@ -81,6 +81,17 @@ public sealed class GenConfig
                 "GetBundleListURI", "WriteFile", "WriteFileE", "ReadFile", "ReadFileE", "ReadAssetTxt", "Lua", "VersionStr",
             ],
             [typeof(MonoSingleton<ResourceManager>)] = ["Instance"],
+            [typeof(SDKToolsGather)] =
+            [
+                // shared state (cSharpCallLuaList is a list of types: it stays native, as no Type is handed to scripts)
+                "VersionCode", "curGmId", "serverGiftBag", "PlatformUserId", "PlatformUserName", "PlatformUserAvatar",
+                "EnableNetwork", "IsLoginGoogle", "PlayerInfoJson", "LocalTimeId", "notDisplaySpanish", "notDisplayChinese",
+                "CDKEYAward", "SkuDetailInfo", "getTimeCb", "timeFilePath", "cSharpCallLuaList",
+                // clock and helpers
+                "GetTime", "GetserverTime", "UpdateTimeNum", "GetServerTimeBy", "SetServerTime", "GetNumberInt",
+                "GetUniqueId", "OpenAppStore", "HttpGet",
+                // SDK operations of the services facade go here as they land
+            ],
             [typeof(SysLanguage)] = ["GetSystemLanguage", "GetSystemLanguage_STCN", "ActivityContext"],
             [typeof(LuaBehaviour)] = ["Init", "name", "luaScript", "injections"],
         },

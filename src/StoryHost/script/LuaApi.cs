@@ -46,6 +46,7 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib)] public static partial void lua_rawset(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial byte* lua_setupvalue(IntPtr L, int funcindex, int n);
     [LibraryImport(Lib)] public static partial void lua_createtable(IntPtr L, int narr, int nrec);
+    [LibraryImport(Lib)] public static partial int lua_next(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial void* lua_newuserdatauv(IntPtr L, nuint size, int nuvalue);
     [LibraryImport(Lib)] public static partial int lua_setmetatable(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_getmetatable(IntPtr L, int idx);

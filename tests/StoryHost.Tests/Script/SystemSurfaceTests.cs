@@ -1,8 +1,8 @@
 using System.Text;
 using StoryHost.Platform.Core;
-using StoryHost.Resources;
+using StoryHost.Content;
 using StoryHost.Script;
-using StoryHost.Tests.Resources;
+using StoryHost.Tests.Content;
 
 namespace StoryHost.Tests.Script;
 
@@ -18,7 +18,11 @@ public class SystemSurfaceTests : IDisposable
         _rm.StartManager();
     }
 
-    public void Dispose() => _h.Dispose();
+    public void Dispose()
+    {
+        StoryHost.Boot.SDKToolsGather.ResetState();
+        _h.Dispose();
+    }
 
     object?[] Run(string chunk) => _rm.Lua.DoString(chunk);
 
@@ -50,6 +54,21 @@ public class SystemSurfaceTests : IDisposable
         var r = Run("return native.Config, native.ResourceSettings, native.CipherSettings, native.ScriptHost, native.LuaEnv, native.GenConfig, native.Engine");
         Assert.All(r, Assert.Null);
         Assert.Equal(7, r.Length);
+    }
+
+    [Fact]
+    public void SharedRecordExposesItsScriptFieldsAndClockOnly()
+    {
+        StoryHost.Boot.SDKToolsGather.SkuDetailInfo = ["gems", "coins"];
+        var r = Run("""
+            local s = native.SDKToolsGather
+            s.curGmId = 'gm7'
+            s.SetServerTime({ mouth = 3, day = 9 })
+            return s.curGmId, s.GetServerTimeBy('mouth'), s.GetServerTimeBy('day'), s.GetNumberInt('v12x'),
+                   s.SkuDetailInfo.Count, s.SkuDetailInfo:get_Item(1), s.cSharpCallLuaList, s.ReadFileE, s.TimeNum, s.luaSdkClass
+            """);
+        Assert.Equal(new object?[] { "gm7", 3L, 9L, 12L, 2L, "coins", null, null, null, null }, r);
+        Assert.Equal("gm7", StoryHost.Boot.SDKToolsGather.curGmId);
     }
 
     [Fact]
