@@ -123,11 +123,11 @@ internal static class InvokerCompiler
     /// <summary>Reads a field or property: instance members take the object at index 1.</summary>
     public static Func<ScriptBinding, IntPtr, int> Getter(MemberInfo member)
     {
-        var (type, isStatic) = Describe(member);
-        Expression target = isStatic ? null! : Self(member.DeclaringType!);
+        var (_, isStatic) = Describe(member);
+        Expression? target = isStatic ? null : Self(member.DeclaringType!);
         Expression value = member is FieldInfo f
-            ? Field(isStatic ? null : target, f)
-            : Property(isStatic ? null : target, (PropertyInfo)member);
+            ? Field(target, f)
+            : Property(target, (PropertyInfo)member);
         return Lambda<Func<ScriptBinding, IntPtr, int>>(Block(PushResult(value), Constant(1)), B, L).Compile();
     }
 
