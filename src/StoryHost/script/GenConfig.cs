@@ -66,7 +66,9 @@ public sealed class GenConfig
             typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Color32),
             typeof(Rect), typeof(Bounds), typeof(Ray), typeof(Ray2D), typeof(Mathf),
             // collections
-            typeof(List<int>), typeof(List<string>),
+            typeof(List<int>), typeof(List<string>), typeof(Dictionary<string, string>),
+            // services
+            typeof(Services.LocalNotification),
         ],
         Callbacks =
         [
@@ -81,17 +83,6 @@ public sealed class GenConfig
                 "GetBundleListURI", "WriteFile", "WriteFileE", "ReadFile", "ReadFileE", "ReadAssetTxt", "Lua", "VersionStr",
             ],
             [typeof(MonoSingleton<ResourceManager>)] = ["Instance"],
-            [typeof(SDKToolsGather)] =
-            [
-                // shared state (cSharpCallLuaList is a list of types: it stays native, as no Type is handed to scripts)
-                "VersionCode", "curGmId", "serverGiftBag", "PlatformUserId", "PlatformUserName", "PlatformUserAvatar",
-                "EnableNetwork", "IsLoginGoogle", "PlayerInfoJson", "LocalTimeId", "notDisplaySpanish", "notDisplayChinese",
-                "CDKEYAward", "SkuDetailInfo", "getTimeCb", "timeFilePath", "cSharpCallLuaList",
-                // clock and helpers
-                "GetTime", "GetserverTime", "UpdateTimeNum", "GetServerTimeBy", "SetServerTime", "GetNumberInt",
-                "GetUniqueId", "OpenAppStore", "HttpGet",
-                // SDK operations of the services facade go here as they land
-            ],
             [typeof(SysLanguage)] = ["GetSystemLanguage", "GetSystemLanguage_STCN", "ActivityContext"],
             [typeof(LuaBehaviour)] = ["Init", "name", "luaScript", "injections"],
         },
@@ -101,6 +92,9 @@ public sealed class GenConfig
             (typeof(GameObject), nameof(GameObject.SendMessage)), (typeof(Component), nameof(Component.SendMessage)),
             (typeof(MonoBehaviour), nameof(MonoBehaviour.Invoke)), (typeof(MonoBehaviour), nameof(MonoBehaviour.InvokeRepeating)),
             (typeof(MonoBehaviour), "StartCoroutine(String)"),
+            // shared state that stays native
+            (typeof(SDKToolsGather), nameof(SDKToolsGather.name)), (typeof(SDKToolsGather), nameof(SDKToolsGather.isGoogleGame)),
+            (typeof(SDKToolsGather), nameof(SDKToolsGather.isTestGoolgeId)),
         ],
     };
 }

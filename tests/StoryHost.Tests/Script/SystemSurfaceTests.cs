@@ -65,9 +65,9 @@ public class SystemSurfaceTests : IDisposable
             s.curGmId = 'gm7'
             s.SetServerTime({ mouth = 3, day = 9 })
             return s.curGmId, s.GetServerTimeBy('mouth'), s.GetServerTimeBy('day'), s.GetNumberInt('v12x'),
-                   s.SkuDetailInfo.Count, s.SkuDetailInfo:get_Item(1), s.cSharpCallLuaList, s.ReadFileE, s.TimeNum, s.luaSdkClass
+                   s.SkuDetailInfo.Count, s.SkuDetailInfo:get_Item(1), s.cSharpCallLuaList, s.ReadFileE, s.TimeNum, s.luaSdkClass, s.name, s.isGoogleGame
             """);
-        Assert.Equal(new object?[] { "gm7", 3L, 9L, 12L, 2L, "coins", null, null, null, null }, r);
+        Assert.Equal(new object?[] { "gm7", 3L, 9L, 12L, 2L, "coins", null, null, null, null, null, null }, r);
         Assert.Equal("gm7", StoryHost.Boot.SDKToolsGather.curGmId);
     }
 
