@@ -13,7 +13,7 @@ public class Camera : Behaviour
     public int depth;
     public Color backgroundColor = Color.black;
 
-    /// <summary>The camera drawn with the lowest depth among the tagged "MainCamera", when there is one.</summary>
+    /// <summary>The camera on the first active object tagged "MainCamera", when there is one.</summary>
     public static Camera? main => GameObject.FindWithTag("MainCamera")?.GetComponent<Camera>();
 
     public int pixelWidth => Screen.width;

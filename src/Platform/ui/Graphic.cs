@@ -104,8 +104,18 @@ public abstract class Graphic : MonoBehaviour
         SetMaterialDirty();
     }
 
-    public virtual void SetVerticesDirty() => _meshDirty = true;
-    public virtual void SetMaterialDirty() => _meshDirty = true;
+    public virtual void SetVerticesDirty() { _meshDirty = true; QueueRebuild(); }
+    public virtual void SetMaterialDirty() { _meshDirty = true; QueueRebuild(); }
+
+    internal bool QueuedForRebuild;
+
+    // Meshes are rebuilt before the frame is drawn (so generated text is readable even with no renderer).
+    private void QueueRebuild()
+    {
+        if (QueuedForRebuild || !IsAttached || gameObject.Scene == null || !Engine.HasCurrent) return;
+        QueuedForRebuild = true;
+        UISystem.For(Engine.Current).QueueRebuild(this);
+    }
     /// <summary>Layout runs every frame here; kept for callers that announce size changes.</summary>
     public virtual void SetLayoutDirty() { }
     public virtual void SetNativeSize() { }
@@ -229,6 +239,8 @@ public abstract class Graphic : MonoBehaviour
         var alpha = inheritedAlpha * (cr != null ? cr.GetAlpha() : 1f);
         var tv = transform.Version;
         var rv = cr?.Version ?? 0;
+        // A world-space canvas seen through a camera also moves on screen when the camera does.
+        if (canvas.rootCanvas is { renderMode: RenderMode.WorldSpace, worldCamera: { } cam }) rv = rv * 31 + cam.transform.Version;
         if (_screenMesh == _meshVersion && _screenTransform == tv && _screenRenderer == rv && _screenAlpha == alpha
             && ReferenceEquals(_screenCanvas, canvas)) return;
         _screenMesh = _meshVersion;

@@ -72,68 +72,68 @@ internal static class ImageMesh
         switch (method)
         {
             case Image.FillMethod.Horizontal:
-            {
-                var w = r.width * amount;
-                var x0 = origin == 1 ? r.xMax - w : r.xMin;
-                var u0 = origin == 1 ? uv.xMax - uv.width * amount : uv.xMin;
-                AddQuad(vh, x0, r.yMin, x0 + w, r.yMax, u0, uv.yMin, u0 + uv.width * amount, uv.yMax, color);
-                return;
-            }
+                {
+                    var w = r.width * amount;
+                    var x0 = origin == 1 ? r.xMax - w : r.xMin;
+                    var u0 = origin == 1 ? uv.xMax - uv.width * amount : uv.xMin;
+                    AddQuad(vh, x0, r.yMin, x0 + w, r.yMax, u0, uv.yMin, u0 + uv.width * amount, uv.yMax, color);
+                    return;
+                }
             case Image.FillMethod.Vertical:
-            {
-                var h = r.height * amount;
-                var y0 = origin == 1 ? r.yMax - h : r.yMin;
-                var v0 = origin == 1 ? uv.yMax - uv.height * amount : uv.yMin;
-                AddQuad(vh, r.xMin, y0, r.xMax, y0 + h, uv.xMin, v0, uv.xMax, v0 + uv.height * amount, color);
-                return;
-            }
+                {
+                    var h = r.height * amount;
+                    var y0 = origin == 1 ? r.yMax - h : r.yMin;
+                    var v0 = origin == 1 ? uv.yMax - uv.height * amount : uv.yMin;
+                    AddQuad(vh, r.xMin, y0, r.xMax, y0 + h, uv.xMin, v0, uv.xMax, v0 + uv.height * amount, color);
+                    return;
+                }
             case Image.FillMethod.Radial90:
-            {
-                // Corners clockwise: bottom-left, top-left, top-right, bottom-right.
-                var o = ((origin % 4) + 4) % 4;
-                var corner = Corner(r, o);
-                var next = Corner(r, (o + 1) % 4);
-                var prev = Corner(r, (o + 3) % 4);
-                var (a, b) = clockwise ? (next - corner, prev - corner) : (prev - corner, next - corner);
-                Piece(vh, r, uv, corner, a, b, amount, color);
-                return;
-            }
+                {
+                    // Corners clockwise: bottom-left, top-left, top-right, bottom-right.
+                    var o = ((origin % 4) + 4) % 4;
+                    var corner = Corner(r, o);
+                    var next = Corner(r, (o + 1) % 4);
+                    var prev = Corner(r, (o + 3) % 4);
+                    var (a, b) = clockwise ? (next - corner, prev - corner) : (prev - corner, next - corner);
+                    Piece(vh, r, uv, corner, a, b, amount, color);
+                    return;
+                }
             case Image.FillMethod.Radial180:
-            {
-                var o = ((origin % 4) + 4) % 4;
-                // Pivot at the middle of the origin edge; "out" runs along that edge, "up" into the rectangle.
-                Vector2 centre, half, up;
-                switch (o)
                 {
-                    case 0: centre = new(r.center.x, r.yMin); half = new(r.width / 2, 0); up = new(0, r.height); break;
-                    case 1: centre = new(r.xMin, r.center.y); half = new(0, -r.height / 2); up = new(r.width, 0); break;
-                    case 2: centre = new(r.center.x, r.yMax); half = new(-r.width / 2, 0); up = new(0, -r.height); break;
-                    default: centre = new(r.xMax, r.center.y); half = new(0, r.height / 2); up = new(-r.width, 0); break;
+                    var o = ((origin % 4) + 4) % 4;
+                    // Pivot at the middle of the origin edge; "out" runs along that edge, "up" into the rectangle.
+                    Vector2 centre, half, up;
+                    switch (o)
+                    {
+                        case 0: centre = new(r.center.x, r.yMin); half = new(r.width / 2, 0); up = new(0, r.height); break;
+                        case 1: centre = new(r.xMin, r.center.y); half = new(0, -r.height / 2); up = new(r.width, 0); break;
+                        case 2: centre = new(r.center.x, r.yMax); half = new(-r.width / 2, 0); up = new(0, -r.height); break;
+                        default: centre = new(r.xMax, r.center.y); half = new(0, r.height / 2); up = new(-r.width, 0); break;
+                    }
+                    // Clockwise starts on the side a clockwise turn sweeps from.
+                    var start = clockwise ? -half : half;
+                    Piece(vh, r, uv, centre, start, up, amount * 2, color);
+                    Piece(vh, r, uv, centre, up, -start, amount * 2 - 1, color);
+                    return;
                 }
-                // Clockwise starts on the side a clockwise turn sweeps from.
-                var start = clockwise ? -half : half;
-                Piece(vh, r, uv, centre, start, up, amount * 2, color);
-                Piece(vh, r, uv, centre, up, -start, amount * 2 - 1, color);
-                return;
-            }
             default:
-            {
-                var o = ((origin % 4) + 4) % 4;
-                var c = r.center;
-                var hx = r.width / 2;
-                var hy = r.height / 2;
-                // Directions clockwise from the bottom: down, left, up, right.
-                Span<Vector2> dirs = stackalloc Vector2[] { new(0, -hy), new(-hx, 0), new(0, hy), new(hx, 0) };
-                var first = o switch { 0 => 0, 1 => 3, 2 => 2, _ => 1 };
-                for (var k = 0; k < 4; k++)
                 {
-                    var step = clockwise ? k : -k;
-                    var d0 = dirs[(((first + step) % 4) + 4) % 4];
-                    var d1 = dirs[(((first + step + (clockwise ? 1 : -1)) % 4) + 4) % 4];
-                    Piece(vh, r, uv, c, d0, d1, amount * 4 - k, color);
+                    var o = ((origin % 4) + 4) % 4;
+                    var c = r.center;
+                    var hx = r.width / 2;
+                    var hy = r.height / 2;
+                    // Directions clockwise from the bottom: down, left, up, right.
+                    Span<Vector2> dirs = stackalloc Vector2[] { new(0, -hy), new(-hx, 0), new(0, hy), new(hx, 0) };
+                    var first = o switch { 0 => 0, 1 => 3, 2 => 2, _ => 1 };
+                    for (var k = 0; k < 4; k++)
+                    {
+                        var step = clockwise ? k : -k;
+                        var d0 = dirs[(((first + step) % 4) + 4) % 4];
+                        var d1 = dirs[(((first + step + (clockwise ? 1 : -1)) % 4) + 4) % 4];
+                        Piece(vh, r, uv, c, d0, d1, amount * 4 - k, color);
+                    }
+                    return;
                 }
-                return;
-            }
         }
     }
 

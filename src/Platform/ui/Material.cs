@@ -6,9 +6,17 @@ namespace StoryHost.Platform.UI;
 /// <summary>How a graphic is drawn: a name, an optional tint and texture, float properties, and its stencil use.</summary>
 public class Material : Core.Object
 {
-    private readonly Dictionary<string, float> _floats = new();
+    private readonly Dictionary<int, float> _floats = new();
 
     public Material(string name = "Material") { this.name = name; }
+
+    /// <summary>A material drawing with <paramref name="shader"/>, named after it.</summary>
+    public Material(Shader shader)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        this.shader = shader;
+        name = shader.name;
+    }
 
     /// <summary>A copy with the same settings (a private instance for one graphic).</summary>
     public Material(Material source)
@@ -18,7 +26,7 @@ public class Material : Core.Object
         mainTexture = source.mainTexture;
         stencilMode = source.stencilMode;
         stencilReference = source.stencilReference;
-        shaderName = source.shaderName;
+        shader = source.shader;
         foreach (var (k, v) in source._floats) _floats[k] = v;
     }
 
@@ -32,15 +40,17 @@ public class Material : Core.Object
     /// 0 or less uses the depth of the graphic drawing with it.
     /// </summary>
     public int stencilReference;
-    /// <summary>The effect the material stands for, such as "Custom/UI-Gray"; the drawing honours only what it knows.</summary>
-    public string shaderName = "UI/Default";
+    /// <summary>The effect the material stands for, such as "Custom/UI-Gray"; none means the default UI drawing.</summary>
+    public Shader? shader;
 
     /// <summary>Bumped on every change so graphics redraw.</summary>
     public int Version { get; private set; }
 
-    public bool HasProperty(string property) => _floats.ContainsKey(property);
-    public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : 0f;
-    public void SetFloat(string property, float value) { _floats[property] = value; Version++; }
+    public bool HasProperty(string property) => _floats.ContainsKey(Shader.PropertyToID(property));
+    public float GetFloat(string property) => GetFloat(Shader.PropertyToID(property));
+    public void SetFloat(string property, float value) => SetFloat(Shader.PropertyToID(property), value);
+    public float GetFloat(int id) => _floats.TryGetValue(id, out var v) ? v : 0f;
+    public void SetFloat(int id, float value) { _floats[id] = value; Version++; }
     public int GetInt(string property) => (int)GetFloat(property);
     public void SetInt(string property, int value) => SetFloat(property, value);
 

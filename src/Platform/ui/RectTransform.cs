@@ -196,6 +196,7 @@ public class RectTransform : Transform
 
     private void ChangeRect(Vector2 min, Vector2 max, Vector2 newPivot, Vector2 delta)
     {
+        var before = rect;
         Sync();
         SyncChildren();
         _anchorMin = min;
@@ -205,6 +206,14 @@ public class RectTransform : Transform
         Push();
         PushChildren();
         RectVersion++;
+        if (!rect.Equals(before)) DimensionsChanged();
+    }
+
+    // Graphics on the object rebuild for the new size.
+    private void DimensionsChanged()
+    {
+        foreach (var c in gameObject.Components)
+            if (c is Graphic g && !c.IsDestroyed) g.SetVerticesDirty();
     }
 
     /// <summary>Bumped whenever this rectangle's anchors, pivot or size change.</summary>
@@ -227,7 +236,12 @@ public class RectTransform : Transform
             if (GetChild(i) is RectTransform c)
             {
                 c.Push();
-                if (c.Stretches) { c.RectVersion++; c.PushChildren(); }
+                if (c.Stretches)
+                {
+                    c.RectVersion++;
+                    c.DimensionsChanged();
+                    c.PushChildren();
+                }
             }
     }
 }

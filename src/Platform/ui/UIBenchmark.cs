@@ -26,9 +26,17 @@ public static class UIBenchmark
 
             var ui = UISystem.For(engine);
             var list = new DrawList();
-            for (var i = 0; i < 10; i++) { ui.PrepareFrame(); list.Clear(); ui.Drawer.Fill(engine, list); }
-
+            // Warm up long enough for the runtime to compile the hot paths fully.
             var sw = Stopwatch.StartNew();
+            for (var f = 0; sw.ElapsedMilliseconds < 500 || f < 50; f++)
+            {
+                if (moveEveryFrame) root.anchoredPosition = new Vector2(f % 2, 0);
+                ui.PrepareFrame();
+                list.Clear();
+                ui.Drawer.Fill(engine, list);
+            }
+
+            sw.Restart();
             for (var f = 0; f < frames; f++)
             {
                 if (moveEveryFrame) root.anchoredPosition = new Vector2(f % 2, 0);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 
@@ -26,20 +27,26 @@ public class UIMeshGraphic : MaskableGraphic
 
     /// <summary>
     /// Sets the mesh. Triangles are three indices each into the vertices; missing texture coordinates are (0, 0).
-    /// Throws when a triangle names a vertex that does not exist.
+    /// Throws when a triangle names a vertex that does not exist. Handing over the same mesh again (as callers that
+    /// set it every frame do) costs a comparison, not a rebuild.
     /// </summary>
     public void SetMesh(Vector3[] vertices, int[] triangles, Vector2[]? uvs = null)
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(triangles);
+        uvs ??= Array.Empty<Vector2>();
+        if (Same(_vertices, vertices) && Same(_triangles, triangles) && Same(_uvs, uvs)) return;
         if (triangles.Length % 3 != 0) throw new ArgumentException("triangles come in threes", nameof(triangles));
         foreach (var i in triangles)
             if ((uint)i >= (uint)vertices.Length) throw new ArgumentOutOfRangeException(nameof(triangles), $"index {i} outside {vertices.Length} vertices");
         _vertices = (Vector3[])vertices.Clone();
         _triangles = (int[])triangles.Clone();
-        _uvs = uvs != null ? (Vector2[])uvs.Clone() : Array.Empty<Vector2>();
+        _uvs = (Vector2[])uvs.Clone();
         SetVerticesDirty();
     }
+
+    private static bool Same<T>(T[] a, T[] b) where T : unmanaged =>
+        MemoryMarshal.AsBytes(a.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.AsSpan()));
 
     public void SetMesh(Mesh mesh) => SetMesh(mesh.vertices, mesh.triangles, mesh.uv);
 

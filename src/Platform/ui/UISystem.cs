@@ -14,6 +14,8 @@ public sealed class UISystem : IEngineSystem
     private readonly List<Canvas> _sorted = new();
     private readonly List<(Canvas Canvas, int[] Path)> _sortScratch = new();
     private readonly LayoutPass _layout = new();
+    private readonly List<Graphic> _raycastScratch = new();
+    private readonly List<Graphic> _rebuildQueue = new();
 
     private UISystem(Engine engine)
     {
@@ -33,17 +35,37 @@ public sealed class UISystem : IEngineSystem
 
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void QueueRebuild(Graphic g) => _rebuildQueue.Add(g);
     internal void Register(ILayoutController c) => _layout.Add(c);
     internal void Unregister(ILayoutController c) => _layout.Remove(c);
 
     void IEngineSystem.LateUpdate() => PrepareFrame();
 
-    /// <summary>Fits screen canvases to the screen and runs the layout: what happens every frame before drawing.</summary>
+    /// <summary>
+    /// Fits screen canvases to the screen, runs the layout, and rebuilds the meshes of graphics marked dirty: what
+    /// happens every frame before drawing.
+    /// </summary>
     public void PrepareFrame()
     {
         foreach (var c in _canvases)
             if (c.isRootCanvas) c.Refresh();
         RunLayout();
+        RebuildDirtyGraphics();
+    }
+
+    /// <summary>Rebuilds now the meshes of active graphics marked dirty since the last frame.</summary>
+    public void RebuildDirtyGraphics()
+    {
+        // Rebuilding may mark others (a modifier resizing something): they join this same pass.
+        for (var i = 0; i < _rebuildQueue.Count; i++)
+        {
+            var g = _rebuildQueue[i];
+            g.QueuedForRebuild = false;
+            if (g.IsDestroyed || !g.isActiveAndEnabled || !g.NeedsRebuild) continue;
+            try { g.Rebuild(); }
+            catch (Exception e) { Debug.LogException(e, g); }
+        }
+        _rebuildQueue.Clear();
     }
 
     /// <summary>Runs the layout pass over every active layout controller now.</summary>
@@ -76,6 +98,22 @@ public sealed class UISystem : IEngineSystem
     {
         into.Clear();
         foreach (var canvas in GetSortedCanvases()) Drawer.CollectGraphics(canvas, into);
+    }
+
+    /// <summary>
+    /// The graphics a pointer at <paramref name="screenPoint"/> hits (raycast targets whose rectangle holds the point and
+    /// whose filters, masks and canvas groups allow it), top-most first. Each canvas tests with its own event camera.
+    /// </summary>
+    public void Raycast(Vector2 screenPoint, List<Graphic> results)
+    {
+        results.Clear();
+        CollectGraphics(_raycastScratch);
+        for (var i = _raycastScratch.Count - 1; i >= 0; i--)
+        {
+            var g = _raycastScratch[i];
+            if (g.IsRaycastHit(screenPoint, g.canvas?.rootCanvas.eventCamera)) results.Add(g);
+        }
+        _raycastScratch.Clear();
     }
 
     // Scene index, then sibling indices from the root down: orders objects as a depth-first walk meets them.

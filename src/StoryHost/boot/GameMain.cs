@@ -1,5 +1,5 @@
 using StoryHost.Platform.Core;
-using StoryHost.Resources;
+using StoryHost.Content;
 
 namespace StoryHost.Boot;
 

@@ -1,7 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 using StoryHost.Platform.Core;
-using StoryHost.Resources;
+using StoryHost.Content;
 
 namespace StoryHost.Boot;
 

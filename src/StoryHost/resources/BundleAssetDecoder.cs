@@ -1,7 +1,7 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>
 /// Turns a bundle entry into an asset of the asked type: text (string), bytes, texture, sprite, and any type

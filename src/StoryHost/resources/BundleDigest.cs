@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>Checks a downloaded bundle against the SHA-256 its list entry names.</summary>
 public static class BundleDigest

@@ -1,4 +1,4 @@
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>
 /// The progress record of one loading pass: each finished bundle counts one and is reported; the finish

@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>
 /// A development server on 127.0.0.1 for the content server, the game server and the time service:
@@ -104,6 +104,8 @@ public sealed partial class DevServer : IDisposable
     {
         var path = request.Path;
         var head = request.Method == "HEAD";
+        if (TryRouteApi(stream, request))
+            return;
         if (path == TimePath && request.Method is "GET" or "HEAD")
         {
             Respond(stream, request.Method, path, 200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes("0=" + _unixMilliseconds()), !head);

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>
 /// Plain and encrypted text files of the data folder. Encrypted files are kept per player ("id_" + name);

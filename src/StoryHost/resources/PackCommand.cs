@@ -1,6 +1,6 @@
 using StoryHost.Boot;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>
 /// The command line of the packer: "DIR -o FILE" builds a bundle, "DIR --server OUT --version V [--base URL]"

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using StoryHost.Platform.Assets;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>Figures of the bundle layer: opening, indexing and reading bundles against reading the same bytes as plain files, and lookups per second.</summary>
 public static class ResourceBench

@@ -2,7 +2,7 @@ using StoryHost.Platform.Core;
 using StoryHost.Script;
 using StoryHost.Services;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>The resource manager's script environment: built-in modules, the content loader for require.</summary>
 public partial class ResourceManager

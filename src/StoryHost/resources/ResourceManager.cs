@@ -5,7 +5,7 @@ using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Script;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>
 /// The one resource manager: content version and bundle lists, bundle loading and asset lookup by

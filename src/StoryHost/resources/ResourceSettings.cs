@@ -1,6 +1,7 @@
+using StoryHost.Platform.Assets;
 using StoryHost.Boot;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>
 /// What the resource manager takes from the rest of the host: folders and addresses, the cipher key, the
@@ -27,11 +28,19 @@ public sealed class ResourceSettings
     public Func<long> UnixSeconds { get; init; } = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
     /// <summary>The packaged resources: an asset by path without extension and type, or none.</summary>
-    public Func<string, Type, object?> Packaged { get; init; } = (_, _) => null;
+    public Func<string, Type, object?> Packaged { get; init; } = PackagedAsset;
 
     /// <summary>The cloud save; none keeps every save local.</summary>
     public ICloudSave? Cloud { get; init; } = new SdkCloudSave();
 
     /// <summary>The fetcher of versions, lists and bundles.</summary>
     public WebFetch Web { get; init; } = new();
+
+    /// <summary>An asset of the packaged resources store; text and bytes come from text assets.</summary>
+    public static object? PackagedAsset(string path, Type type)
+    {
+        if (type == typeof(string)) return Resources.Load<TextAsset>(path)?.text;
+        if (type == typeof(byte[])) return Resources.Load<TextAsset>(path)?.bytes;
+        return Resources.Load(path, type == typeof(object) ? typeof(Platform.Core.Object) : type);
+    }
 }

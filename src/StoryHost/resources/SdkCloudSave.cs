@@ -1,7 +1,7 @@
 using StoryHost.Boot;
 using StoryHost.Services;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>The cloud save through the shared record and the SDK wrapper.</summary>
 public sealed class SdkCloudSave : ICloudSave

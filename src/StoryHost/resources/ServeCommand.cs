@@ -2,7 +2,7 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using StoryHost.Boot;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>
 /// The command line of the development server: "[DIR] [--dir DIR] [--port N]" serves a content-server

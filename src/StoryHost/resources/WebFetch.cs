@@ -1,7 +1,7 @@
 using System.Collections;
 using StoryHost.Platform.Core;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>
 /// GET requests as routines that wait a frame at a time. A request counts as finished whether it worked or

@@ -9,11 +9,13 @@ internal sealed class AccessorMember(MemberInfo member, AccessorMember.Role role
 
     Func<ScriptBinding, IntPtr, int>? _invoke;
 
-    public override int Invoke(ScriptBinding b, IntPtr L) => (_invoke ??= role switch
+    public override int Invoke(ScriptBinding b, IntPtr L) => (_invoke ??= Compile())(b, L);
+
+    internal Func<ScriptBinding, IntPtr, int> Compile() => _invoke ??= role switch
     {
         Role.Get => InvokerCompiler.Getter(member),
         Role.Set => InvokerCompiler.Setter(member),
         Role.Add => InvokerCompiler.EventAccessor((EventInfo)member, add: true),
         _ => InvokerCompiler.EventAccessor((EventInfo)member, add: false),
-    })(b, L);
+    };
 }

@@ -17,7 +17,20 @@ local function chk(first, ...)
   return first, ...
 end
 
-local function wrap(f) return function(...) return chk(f(...)) end end
+-- Wrappers of a fixed arity cost a quarter of a vararg one; methods with a params array get the vararg one.
+local makers = {}
+for n = 0, 9 do
+  local names = {}
+  for i = 1, n do names[i] = "a" .. i end
+  local a = table.concat(names, ", ")
+  makers[n] = rawload(("local f, ERR, error = ... return function(%s) local r, m = f(%s) if r == ERR then error(m, 2) end return r end"):format(a, a), "=binding")
+end
+
+local function wrap(f, n)
+  local make = n and makers[n]
+  if make then return make(f, ERR, error) end
+  return function(...) return chk(f(...)) end
+end
 
 local function events_of(raw)
   local out = {}
@@ -36,15 +49,19 @@ M.chk = chk
 
 local wrapped_ops = { "__add", "__sub", "__mul", "__div", "__unm", "__eq", "__lt", "__le", "__tostring" }
 
-function M.instance(mt, name, methods, getters, setters, rawevents)
+function M.instance(mt, name, methods, arities, getters, setters, rawevents)
   local m = {}
-  for k, f in pairs(methods) do m[k] = wrap(f) end
+  for k, f in pairs(methods) do m[k] = wrap(f, arities[k]) end
   local events = events_of(rawevents)
   mt.__index = function(o, k)
     local v = m[k]
     if v ~= nil then return v end
     local g = getters[k]
-    if g ~= nil then return chk(g(o)) end
+    if g ~= nil then
+      local r, msg = g(o)
+      if r == ERR then error(msg, 2) end
+      return r
+    end
     local e = events[k]
     if e ~= nil then return setmetatable({ o }, e) end
     return nil
@@ -52,24 +69,25 @@ function M.instance(mt, name, methods, getters, setters, rawevents)
   mt.__newindex = function(o, k, v)
     local s = setters[k]
     if s == nil then error("cannot set '" .. tostring(k) .. "' of " .. name, 2) end
-    chk(s(o, v))
+    local r, msg = s(o, v)
+    if r == ERR then error(msg, 2) end
   end
   for _, op in ipairs(wrapped_ops) do
-    if mt[op] ~= nil then mt[op] = wrap(mt[op]) end
+    if mt[op] ~= nil then mt[op] = wrap(mt[op], 2) end
   end
   mt.__name = name
   mt.__metatable = name
 end
 
-function M.static(name, methods, getters, setters, rawevents, consts, ctor)
-  local m = {}
-  for k, f in pairs(methods) do m[k] = wrap(f) end
-  for k, v in pairs(consts) do m[k] = v end
+-- Methods and constants sit in the class table itself (a plain table read); fields and properties go
+-- through __index and __newindex.
+function M.static(name, methods, arities, getters, setters, rawevents, consts, ctor, ctorArity)
+  local class = {}
+  for k, f in pairs(methods) do class[k] = wrap(f, arities[k]) end
+  for k, v in pairs(consts) do class[k] = v end
   local events = events_of(rawevents)
-  local mt = { __metatable = name, __tostring = function() return name end }
+  local mt = { __metatable = name, __native = name, __tostring = function() return name end }
   mt.__index = function(_, k)
-    local v = m[k]
-    if v ~= nil then return v end
     local g = getters[k]
     if g ~= nil then return chk(g()) end
     local e = events[k]
@@ -81,8 +99,9 @@ function M.static(name, methods, getters, setters, rawevents, consts, ctor)
     if s == nil then error("cannot set '" .. tostring(k) .. "' of " .. name, 2) end
     chk(s(v))
   end
-  if ctor ~= nil then mt.__call = function(_, ...) return chk(ctor(...)) end end
-  return setmetatable({}, mt)
+  -- the constructor gets the class table first, as __call passes it, and skips it
+  if ctor ~= nil then mt.__call = wrap(ctor, ctorArity) end
+  return setmetatable(class, mt)
 end
 
 function M.native(resolve)
@@ -112,6 +131,15 @@ function M.searcher(find)
 end
 
 function M.safe(f) return wrap(f) end
+
+function M.print(sink)
+  local write, tostring, select, concat = wrap(sink, 1), tostring, select, table.concat
+  return function(...)
+    local parts = {}
+    for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
+    write(concat(parts, "\t"))
+  end
+end
 
 function M.get(t, k) return t[k] end
 function M.set(t, k, v) t[k] = v end

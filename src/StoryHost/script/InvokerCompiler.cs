@@ -66,9 +66,9 @@ internal static class InvokerCompiler
         return args;
     }
 
-    public static Func<ScriptBinding, IntPtr, int, int> Compile(Overload o, bool hasSelf)
+    public static Func<ScriptBinding, IntPtr, int, int> Compile(Overload o, bool hasSelf, int first)
     {
-        var args = Arguments(o, hasSelf ? 2 : 1);
+        var args = Arguments(o, first);
         var body = new List<Expression>();
         var locals = new List<ParameterExpression>();
         Expression call;

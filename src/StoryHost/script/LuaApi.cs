@@ -52,6 +52,7 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib)] public static partial void lua_createtable(IntPtr L, int narr, int nrec);
     [LibraryImport(Lib)] public static partial void* lua_newuserdatauv(IntPtr L, nuint size, int nuvalue);
     [LibraryImport(Lib)] public static partial int lua_setmetatable(IntPtr L, int idx);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_getmetatable(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial IntPtr lua_newthread(IntPtr L);
     [LibraryImport(Lib)] public static partial long luaL_len(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial nuint lua_rawlen(IntPtr L, int idx);

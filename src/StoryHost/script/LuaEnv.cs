@@ -29,6 +29,13 @@ public sealed class LuaEnv : IDisposable
 
     public LuaTable Global { get; }
 
+    /// <summary>Receives each line a script prints (by default the engine log).</summary>
+    public Action<string> Print
+    {
+        get => _b.Print;
+        set => _b.Print = value;
+    }
+
     /// <summary>Registers a module that require finds by name before any loader. The opener runs as a Lua C function;
     /// an exception it throws becomes a Lua error of the require.</summary>
     public void AddBuiltin(string name, KeraLua.LuaFunction opener)
@@ -44,6 +51,17 @@ public sealed class LuaEnv : IDisposable
         _b.ProtectedCall(L, 1, 1);
         SetField(L, -2, name);
         lua_settop(L, top);
+    }
+
+    /// <summary>Pushes onto L a Lua function that runs f, for the tables of native modules. An exception f throws
+    /// becomes a Lua error of its caller; f itself must not raise Lua errors (lua_error, luaL_check*), since those
+    /// would jump across managed frames.</summary>
+    public void PushFunction(IntPtr L, KeraLua.LuaFunction f)
+    {
+        Check();
+        _b.PushPrelude(L, "safe");
+        NativeDispatch.PushClosure(L, _b, new FuncMember((_, state) => f(state)));
+        _b.ProtectedCall(L, 1, 1);
     }
 
     /// <summary>Adds a source of modules for require, asked after the built-in modules and the earlier loaders.</summary>
@@ -93,9 +111,12 @@ public sealed class LuaEnv : IDisposable
     public void Tick()
     {
         var L = Check();
+        TickCount++;
         _b.DrainReleased(L);
         _lua.GarbageCollector(KeraLua.LuaGC.Step, 0);
     }
+
+    internal int TickCount { get; private set; }
 
     IntPtr Check()
     {

@@ -76,6 +76,8 @@ public sealed class LuaTable : IDisposable
         Pop(L, 1);
     }
 
+    public override string ToString() => "table";
+
     /// <summary>Releases the handle; the table lives on while Lua still references it.</summary>
     public void Dispose()
     {

@@ -12,10 +12,13 @@ internal sealed class Overload
     public readonly int Required;
     public readonly bool HasParamArray;
     readonly bool _hasSelf;
+    readonly int _first;
     Func<ScriptBinding, IntPtr, int, int>? _invoke;
 
-    public Overload(MethodBase? method, Type declaringType, bool hasSelf)
+    /// <param name="first">Stack index of the first argument: after self, or after the class table of a constructor call.</param>
+    public Overload(MethodBase? method, Type declaringType, bool hasSelf, int first = 0)
     {
+        _first = first != 0 ? first : hasSelf ? 2 : 1;
         Method = method;
         DeclaringType = declaringType;
         _hasSelf = hasSelf;
@@ -45,8 +48,9 @@ internal sealed class Overload
         return total;
     }
 
-    public int Invoke(ScriptBinding b, IntPtr L, int argc) =>
-        (_invoke ??= InvokerCompiler.Compile(this, _hasSelf))(b, L, argc);
+    public int Invoke(ScriptBinding b, IntPtr L, int argc) => (_invoke ??= Compile())(b, L, argc);
+
+    internal Func<ScriptBinding, IntPtr, int, int> Compile() => _invoke ??= InvokerCompiler.Compile(this, _hasSelf, _first);
 
     public override string ToString() =>
         $"({string.Join(", ", Parameters.Select(p => p.ParameterType.Name))})";

@@ -5,7 +5,7 @@ namespace StoryHost.Script;
 
 /// <summary>The native side of one Lua environment: the object handles, the class tables built for it,
 /// and the conversions between Lua values and native values.</summary>
-internal sealed unsafe class ScriptBinding
+internal sealed unsafe partial class ScriptBinding
 {
     public readonly int Id;
     public readonly IntPtr MainL;
@@ -24,7 +24,10 @@ internal sealed unsafe class ScriptBinding
     int _nextFunctionId;
     readonly ConcurrentQueue<(int reference, int functionId)> _released = new();
 
-    readonly NativeMember _gc, _toString, _opaqueToString, _equals, _lessThan, _lessEqual, _resolve, _find;
+    readonly NativeMember _gc, _toString, _opaqueToString, _equals, _lessThan, _lessEqual, _resolve, _find, _print;
+
+    /// <summary>Where the script's print goes.</summary>
+    public Action<string> Print = static line => Platform.Core.Debug.Log(line);
 
     public ScriptBinding(IntPtr L, GenConfig config)
     {
@@ -39,6 +42,7 @@ internal sealed unsafe class ScriptBinding
         _lessEqual = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) <= EnumValue(b, L, 2)));
         _resolve = new FuncMember(static (b, L) => b.Resolve(L));
         _find = new FuncMember(static (b, L) => b.Find(L));
+        _print = new FuncMember(static (b, L) => { b.Print(StackCodec.ReadString(b, L, 1) ?? ""); return 0; });
         Init(L);
     }
 
@@ -86,6 +90,11 @@ internal sealed unsafe class ScriptBinding
         ProtectedCall(L, 1, 1);
         lua_rawseti(L, -2, 2);
         Pop(L, 2);
+
+        PushPrelude(L, "print");
+        NativeDispatch.PushClosure(L, this, _print);
+        ProtectedCall(L, 1, 1);
+        SetField(L, -2, "print");
 
         PushPrelude(L, "native");
         NativeDispatch.PushClosure(L, this, _resolve);
@@ -248,105 +257,5 @@ internal sealed unsafe class ScriptBinding
             if (r.functionId != 0 && _functions.TryGetValue(r.functionId, out var w) && !w.TryGetTarget(out _))
                 _functions.Remove(r.functionId);
         }
-    }
-
-    int InstanceMetatable(IntPtr L, TypeBinding t)
-    {
-        if (_instanceMts.TryGetValue(t.Index, out var r)) return r;
-        PushPrelude(L, "instance");
-        lua_createtable(L, 0, 12);
-        NativeDispatch.PushClosure(L, this, _gc);
-        SetField(L, -2, "__gc");
-        NativeDispatch.PushClosure(L, this, _toString);
-        SetField(L, -2, "__tostring");
-        if (t.Type.IsValueType)
-        {
-            NativeDispatch.PushClosure(L, this, _equals);
-            SetField(L, -2, "__eq");
-        }
-        if (t.Type.IsEnum)
-        {
-            NativeDispatch.PushClosure(L, this, _lessThan);
-            SetField(L, -2, "__lt");
-            NativeDispatch.PushClosure(L, this, _lessEqual);
-            SetField(L, -2, "__le");
-        }
-        foreach (var (name, m) in t.Operators)
-        {
-            NativeDispatch.PushClosure(L, this, m);
-            SetField(L, -2, name);
-        }
-        lua_pushvalue(L, -1);
-        r = luaL_ref(L, RegistryIndex);
-        PushString(L, t.Name);
-        PushMembers(L, t.Methods);
-        PushMembers(L, t.Getters);
-        PushMembers(L, t.Setters);
-        PushEvents(L, t.Events);
-        ProtectedCall(L, 6, 0);
-        _instanceMts[t.Index] = r;
-        return r;
-    }
-
-    void PushMembers(IntPtr L, Dictionary<string, NativeMember> members)
-    {
-        lua_createtable(L, 0, members.Count);
-        foreach (var (name, m) in members)
-        {
-            NativeDispatch.PushClosure(L, this, m);
-            SetField(L, -2, name);
-        }
-    }
-
-    void PushEvents(IntPtr L, Dictionary<string, (NativeMember add, NativeMember remove)> events)
-    {
-        lua_createtable(L, 0, events.Count);
-        foreach (var (name, e) in events)
-        {
-            lua_createtable(L, 2, 0);
-            NativeDispatch.PushClosure(L, this, e.add);
-            lua_rawseti(L, -2, 1);
-            NativeDispatch.PushClosure(L, this, e.remove);
-            lua_rawseti(L, -2, 2);
-            SetField(L, -2, name);
-        }
-    }
-
-    /// <summary>native.Name: builds the class table of an exposed type, or nil.</summary>
-    int Resolve(IntPtr L)
-    {
-        var t = StackCodec.ReadString(this, L, 1) is { } name ? Registry.ForName(name) : null;
-        if (t == null) return 0;
-        PushPrelude(L, "static");
-        PushString(L, t.Name);
-        PushMembers(L, t.StaticMethods);
-        PushMembers(L, t.StaticGetters);
-        PushMembers(L, t.StaticSetters);
-        PushEvents(L, t.StaticEvents);
-        lua_createtable(L, 0, t.Constants.Count);
-        foreach (var (k, v) in t.Constants)
-        {
-            Push(L, v);
-            SetField(L, -2, k);
-        }
-        if (t.Constructor != null) NativeDispatch.PushClosure(L, this, t.Constructor);
-        else lua_pushnil(L);
-        ProtectedCall(L, 7, 1);
-        return 1;
-    }
-
-    /// <summary>The content searcher of require: asks each loader in turn.</summary>
-    int Find(IntPtr L)
-    {
-        var name = StackCodec.ReadString(this, L, 1) ?? "";
-        foreach (var loader in Loaders)
-        {
-            var path = name;
-            if (loader(ref path) is not { } bytes) continue;
-            PushBytes(L, bytes);
-            PushString(L, path + ".lua.txt");
-            return 2;
-        }
-        return 0;
     }
 }

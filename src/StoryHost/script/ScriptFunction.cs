@@ -68,6 +68,8 @@ public sealed class ScriptFunction
         return L;
     }
 
+    public override string ToString() => "function";
+
     /// <summary>A delegate of type T that calls this function; the same function gives the same delegate, so it can be
     /// removed from an event it was added to.</summary>
     public T As<T>() where T : Delegate => (T)As(typeof(T));

@@ -22,6 +22,7 @@ internal static unsafe class StackCodec
         if (t == typeof(LuaTable)) return ValueKind.Table;
         if (t == typeof(ScriptFunction)) return ValueKind.Function;
         if (t == typeof(object)) return ValueKind.Any;
+        if (t == typeof(Type)) return ValueKind.TypeRef;
         if (t == typeof(IEnumerator)) return ValueKind.Enumerator;
         if (typeof(Delegate).IsAssignableFrom(t)) return ValueKind.Delegate;
         if (t.IsArray) return ValueKind.Array;
@@ -44,6 +45,7 @@ internal static unsafe class StackCodec
         ValueKind.Function => Method(nameof(ReadFunction)),
         ValueKind.Any => Method(nameof(ReadAny)),
         ValueKind.Enumerator => Method(nameof(ReadEnumerator)),
+        ValueKind.TypeRef => Method(nameof(ReadTypeRef)),
         ValueKind.Enum => Method(nameof(ReadEnum)).MakeGenericMethod(t),
         ValueKind.Delegate => Method(nameof(ReadDelegate)).MakeGenericMethod(t),
         ValueKind.Array => Method(nameof(ReadArray)).MakeGenericMethod(t.GetElementType()!),
@@ -67,8 +69,16 @@ internal static unsafe class StackCodec
 
     static string TypeName(IntPtr L, int idx) => lua_type(L, idx) switch
     {
-        TNone => "no value", TNil => "nil", TBoolean => "boolean", TNumber => "number", TString => "string",
-        TTable => "table", TFunction => "function", TThread => "thread", TUserData => "native object", _ => "userdata",
+        TNone => "no value",
+        TNil => "nil",
+        TBoolean => "boolean",
+        TNumber => "number",
+        TString => "string",
+        TTable => "table",
+        TFunction => "function",
+        TThread => "thread",
+        TUserData => "native object",
+        _ => "userdata",
     };
 
     static ScriptArgumentException Bad(IntPtr L, int idx, string expected) =>
@@ -105,10 +115,11 @@ internal static unsafe class StackCodec
             case ValueKind.Enum: return lt == TNumber ? 5 : UserObject(b, L, idx)?.GetType() == t ? 10 : -1;
             case ValueKind.Delegate: return lt == TFunction ? 10 : lt == TNil ? 3 : t.IsInstanceOfType(UserObject(b, L, idx)) ? 10 : -1;
             case ValueKind.Enumerator:
-                return lt is TFunction or TThread ? 10 : lt == TNil ? 3 : UserObject(b, L, idx) is IEnumerator ? 10 : -1;
+                return lt is TFunction or TThread ? 10 : lt == TTable ? 6 : lt == TNil ? 3 : UserObject(b, L, idx) is IEnumerator ? 10 : -1;
             case ValueKind.Array: return lt == TTable ? 8 : lt == TNil ? 3 : t.IsInstanceOfType(UserObject(b, L, idx)) ? 10 : -1;
             case ValueKind.Nullable:
                 return lt == TNil ? 3 : Score(b, L, idx, KindOf(Nullable.GetUnderlyingType(t)!), Nullable.GetUnderlyingType(t)!);
+            case ValueKind.TypeRef: return lt == TNil ? 3 : ClassAt(b, L, idx) != null ? 10 : -1;
             case ValueKind.Struct: return t.IsInstanceOfType(UserObject(b, L, idx)) ? 10 : -1;
             case ValueKind.Class:
                 if (lt == TNil) return 3;
@@ -173,9 +184,23 @@ internal static unsafe class StackCodec
     public static IEnumerator? ReadEnumerator(ScriptBinding b, IntPtr L, int idx) => lua_type(L, idx) switch
     {
         TFunction or TThread => new LuaEnumerator(b, L, idx),
+        TTable => new TableEnumerator(b.TableAt(L, idx)),
         TNil or TNone => null,
         _ => UserObject(b, L, idx) as IEnumerator ?? throw Bad(L, idx, "function or routine"),
     };
+
+    /// <summary>The exposed type whose class table (native.Name) is at idx: scripts name types this way, never by Type objects.</summary>
+    public static Type? ClassAt(ScriptBinding b, IntPtr L, int idx)
+    {
+        if (lua_type(L, idx) != TTable || lua_getmetatable(L, idx) == 0) return null;
+        GetField(L, -1, "__native");
+        var name = lua_type(L, -1) == TString ? LuaApi.ToString(L, -1) : null;
+        Pop(L, 2);
+        return name == null ? null : b.Registry.ForName(name)?.Type;
+    }
+
+    public static Type? ReadTypeRef(ScriptBinding b, IntPtr L, int idx) => lua_type(L, idx) is TNil or TNone ? null
+        : ClassAt(b, L, idx) ?? throw Bad(L, idx, "class (native.Name)");
 
     public static T ReadEnum<T>(ScriptBinding b, IntPtr L, int idx) where T : struct, Enum
     {

@@ -18,8 +18,11 @@ internal sealed class TypeBinding
 
     static readonly Dictionary<string, string> s_operators = new()
     {
-        ["op_Addition"] = "__add", ["op_Subtraction"] = "__sub", ["op_Multiply"] = "__mul",
-        ["op_Division"] = "__div", ["op_UnaryNegation"] = "__unm",
+        ["op_Addition"] = "__add",
+        ["op_Subtraction"] = "__sub",
+        ["op_Multiply"] = "__mul",
+        ["op_Division"] = "__div",
+        ["op_UnaryNegation"] = "__unm",
     };
 
     // Members every object has; none of them is for scripts (GetType leads to reflection).
@@ -70,15 +73,18 @@ internal sealed class TypeBinding
         var statics = new Dictionary<string, List<Overload>>();
         foreach (var m in type.GetMethods(Public).OrderByDescending(m => Depth(m.DeclaringType)))
         {
-            if (m.IsGenericMethodDefinition || !Allowed(m) || m.DeclaringType == typeof(object) || m.DeclaringType == typeof(ValueType)) continue;
+            if (!Allowed(m) || m.DeclaringType == typeof(object) || m.DeclaringType == typeof(ValueType)) continue;
             bool op = s_operators.ContainsKey(m.Name);
-            if (m.IsSpecialName && !op) continue;
-            if (!registry.IsBindable(m.ReturnType) || !m.GetParameters().All(p => registry.IsBindable(p.ParameterType))) continue;
+            // indexers are reached as get_Item / set_Item
+            if (m.IsSpecialName && !op && m.Name is not ("get_Item" or "set_Item")) continue;
+            var method = m.IsGenericMethodDefinition ? CloseOverConstraints(m) : m;
+            if (method == null) continue;
+            if (!registry.IsBindable(method.ReturnType) || !method.GetParameters().All(p => registry.IsBindable(p.ParameterType, parameter: true))) continue;
             var groups = op ? statics : m.IsStatic ? statics : instance;
             if (!groups.TryGetValue(m.Name, out var list)) groups[m.Name] = list = [];
             // an override or a hiding member shadows the base one of the same signature
-            if (list.Any(o => SameSignature(o.Parameters, m.GetParameters()))) continue;
-            list.Add(new Overload(m, type, hasSelf: !m.IsStatic));
+            if (list.Any(o => SameSignature(o.Parameters, method.GetParameters()))) continue;
+            list.Add(new Overload(method, type, hasSelf: !m.IsStatic));
         }
         foreach (var (n, list) in instance) Methods[n] = new MethodGroup(n, hasSelf: true, [.. list]);
         foreach (var (n, list) in statics)
@@ -91,11 +97,38 @@ internal sealed class TypeBinding
         if (!type.IsAbstract && !registry.IsBlackListed(type, ".ctor"))
         {
             var ctors = type.GetConstructors()
-                .Where(c => c.GetParameters().All(p => registry.IsBindable(p.ParameterType)))
-                .Select(c => new Overload(c, type, hasSelf: false)).ToList();
-            if (type.IsValueType && !ctors.Any(c => c.Parameters.Length == 0)) ctors.Insert(0, new Overload(null, type, hasSelf: false));
-            if (ctors.Count > 0) Constructor = new MethodGroup(name, hasSelf: false, [.. ctors]);
+                .Where(c => !registry.IsBlackListed(type, c) && c.GetParameters().All(p => registry.IsBindable(p.ParameterType, parameter: true)))
+                .Select(c => new Overload(c, type, hasSelf: false, first: 2)).ToList();
+            if (type.IsValueType && !ctors.Any(c => c.Parameters.Length == 0)) ctors.Insert(0, new Overload(null, type, hasSelf: false, first: 2));
+            if (ctors.Count > 0) Constructor = new MethodGroup(name, hasSelf: false, [.. ctors], first: 2);
         }
+    }
+
+    /// <summary>A generic method whose type parameters each have a base-class constraint and appear among its
+    /// parameters (Instantiate&lt;T&gt;(T original)) is bound with the constraints; the result keeps its runtime type.</summary>
+    static MethodInfo? CloseOverConstraints(MethodInfo m)
+    {
+        var args = m.GetGenericArguments();
+        var closed = new Type[args.Length];
+        for (int i = 0; i < args.Length; i++)
+        {
+            var bound = args[i].GetGenericParameterConstraints().FirstOrDefault(c => c.IsClass);
+            if (bound == null || bound.ContainsGenericParameters) return null;
+            if (!m.GetParameters().Any(p => p.ParameterType == args[i])) return null;
+            closed[i] = bound;
+        }
+        try { return m.MakeGenericMethod(closed); }
+        catch (ArgumentException) { return null; }
+    }
+
+    /// <summary>Compiles every invoker now rather than on first use (to check a surface up front).</summary>
+    internal void CompileAll()
+    {
+        foreach (var group in Methods.Values.Concat(StaticMethods.Values).Concat(Operators.Values).Append(Constructor).OfType<MethodGroup>())
+            foreach (var o in group.Overloads) o.Compile();
+        foreach (var m in Getters.Values.Concat(Setters.Values).Concat(StaticGetters.Values).Concat(StaticSetters.Values)
+                     .Concat(Events.Values.Concat(StaticEvents.Values).SelectMany(e => new[] { e.add, e.remove })).OfType<AccessorMember>())
+            m.Compile();
     }
 
     static int Depth(Type? t)

@@ -11,6 +11,7 @@ internal sealed class TypeRegistry
     readonly HashSet<Type> _exposed = [];
     readonly HashSet<Type> _callbacks;
     readonly HashSet<(Type, string)> _blackList;
+    readonly Dictionary<Type, HashSet<string>> _members;
     readonly ConcurrentDictionary<Type, TypeBinding?> _bindings = new();
     readonly ConcurrentDictionary<Type, TypeBinding?> _byRuntimeType = new();
     static int s_nextIndex;
@@ -19,6 +20,7 @@ internal sealed class TypeRegistry
     {
         _callbacks = [.. config.Callbacks];
         _blackList = [.. config.BlackList];
+        _members = config.Members.ToDictionary(p => p.Key, p => new HashSet<string>(p.Value));
         foreach (var t in config.Exposed)
         {
             if (t.ContainsGenericParameters || IsForbidden(t))
@@ -54,20 +56,32 @@ internal sealed class TypeRegistry
 
     TypeBinding? Binding(Type t) => _bindings.GetOrAdd(t, x => new TypeBinding(x, ScriptName(x), Interlocked.Increment(ref s_nextIndex), this));
 
-    public bool IsBlackListed(Type t, MemberInfo m) =>
-        _blackList.Contains((t, m.Name)) || (m.DeclaringType != null && _blackList.Contains((m.DeclaringType, m.Name)));
+    /// <summary>Whether the configuration hides a member, named alone (every overload) or with its parameter types
+    /// ("StartCoroutine(String)").</summary>
+    public bool IsBlackListed(Type t, MemberInfo m)
+    {
+        var owner = m is ConstructorInfo ? t : m.DeclaringType ?? t;
+        if (_members.TryGetValue(owner, out var only) && !only.Contains(m.Name)) return true;
+        if (Listed(t, m.Name) || (m.DeclaringType != null && Listed(m.DeclaringType, m.Name))) return true;
+        if (m is not MethodBase mb) return false;
+        var signature = $"{m.Name}({string.Join(",", mb.GetParameters().Select(p => p.ParameterType.Name))})";
+        return Listed(t, signature) || (m.DeclaringType != null && Listed(m.DeclaringType, signature));
+    }
+
+    bool Listed(Type t, string member) => _blackList.Contains((t, member));
 
     public bool IsBlackListed(Type t, string member) => _blackList.Contains((t, member));
 
     /// <summary>Whether a member whose signature uses this type may be bound: never reflection, handles, pointers,
     /// or delegates other than the configured callback types.</summary>
-    public bool IsBindable(Type t)
+    public bool IsBindable(Type t, bool parameter = false)
     {
         if (t == typeof(void) || t == typeof(IEnumerator)) return true;
+        if (t == typeof(Type)) return parameter; // passed as a class table; never handed out
         if (IsForbidden(t) || t.IsByRef || t.IsPointer || t.IsByRefLike || t.ContainsGenericParameters) return false;
         if (t.IsArray) return t.GetArrayRank() == 1 && IsBindable(t.GetElementType()!);
         if (typeof(Delegate).IsAssignableFrom(t)) return _callbacks.Contains(t);
-        if (t.IsGenericType) return t.GetGenericArguments().All(IsBindable);
+        if (t.IsGenericType) return t.GetGenericArguments().All(a => IsBindable(a));
         return true;
     }
 

@@ -8,6 +8,8 @@ public static class BindingFixtures
 {
     public enum Mode { Off, On, Auto = 5 }
 
+    public delegate string Formatter(int n, string s);
+
     public struct Point
     {
         public float x, y;
@@ -75,6 +77,7 @@ public static class BindingFixtures
         public static void RunInt(Action<int> a, int i) => a(i);
         public static void RunBool(Action<bool> a, bool b) => a(b);
         public static double Combine(Func<double, double, double> f, double a, double b) => f(a, b);
+        public static string Format(Formatter f) => f(3, "x");
         public static Action? Stored;
         public static void Keep(Action a) => Stored = a;
 
@@ -91,12 +94,14 @@ public static class BindingFixtures
     public class Special : Counter
     {
         public string Extra() => "extra";
+        public string Other() => "not listed";
     }
 
     public static GenConfig Config { get; } = new()
     {
         Exposed = [typeof(Counter), typeof(Special), typeof(Point), typeof(Mode), typeof(Waiter)],
-        Callbacks = [typeof(Action), typeof(Action<string>), typeof(Action<double>), typeof(Action<int>), typeof(Action<bool>), typeof(Func<double, double, double>)],
+        Callbacks = [typeof(Action), typeof(Action<string>), typeof(Action<double>), typeof(Action<int>), typeof(Action<bool>), typeof(Func<double, double, double>), typeof(Formatter)],
         BlackList = [(typeof(Counter), nameof(Counter.Blocked))],
+        Members = { [typeof(Special)] = [".ctor", nameof(Special.Extra)] },
     };
 }

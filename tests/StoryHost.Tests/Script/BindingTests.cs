@@ -70,6 +70,8 @@ public class BindingTests : IDisposable
     [InlineData("c:Greet('ann')", "hello ann")]
     [InlineData("c:Greet('ann', 'hi')", "hi ann")]
     [InlineData("c:Greet('ann', 'hi', 2)", "hi ann hi ann")]
+    [InlineData("c:Greet('ann', nil, 2)", " ann  ann")]
+    [InlineData("c:Greet('ann', nil, nil)", "hello ann")]
     [InlineData("native.Counter.Join('-')", "")]
     [InlineData("native.Counter.Join('-', 'a', 'b', 'c')", "a-b-c")]
     [InlineData("native.Counter(4).count", 4L)]
@@ -81,7 +83,7 @@ public class BindingTests : IDisposable
 
     [Theory]
     [InlineData("c:Describe({})", "no overload of Describe")]
-    [InlineData("c:Greet()", "Greet takes 1 to 3 argument(s), got 0")]
+    [InlineData("native.Counter.Reverse(5)", "bad argument #1 (string expected, got number)")]
     [InlineData("c:Add('x')", "bad argument #2 (number expected, got string)")]
     [InlineData("c.Add(5)", "bad self")]
     [InlineData("c:Throw()", "InvalidOperationException: boom from native")]

@@ -122,11 +122,16 @@ public class LuaEnvTests
             lua.NewTable();
             lua.PushString("buffer");
             lua.SetField(-2, "name");
+            env.PushFunction(L, s => throw new FormatException("bad wire data"));
+            lua.SetField(-2, "decode");
             return 1;
         });
         env.AddBuiltin("proto.bad", _ => throw new InvalidOperationException("opener failed"));
 
         Assert.Equal(new object?[] { "buffer" }, env.DoString("return require('proto.buffer').name"));
+        var decode = env.DoString("local ok, err = pcall(require('proto.buffer').decode, 'x') return ok, err");
+        Assert.Equal(false, decode[0]);
+        Assert.Contains("bad wire data", (string)decode[1]!);
         var e = Assert.Throws<LuaScriptException>(() => env.DoString("require('proto.bad')"));
         Assert.Contains("opener failed", e.Message);
         Assert.Empty(asked);

@@ -31,6 +31,7 @@ public class SandboxTests
     [InlineData("return native.Type.GetType('System.IO.File')")]
     [InlineData("return native.System.IO")]
     [InlineData("return native.Counter():Blocked()")]
+    [InlineData("return native.Special():Other()")]
     [InlineData("return native.Counter():Apply(function(x) return x end)")]
     [InlineData("native.Counter = 1")]
     public void EscapeAttemptFails(string chunk)

@@ -27,9 +27,10 @@ public class ScriptCallbackTests : IDisposable
             native.Counter.RunInt(function(i) got[4] = i end, 7)
             native.Counter.RunBool(function(b) got[5] = b end, true)
             got[6] = native.Counter.Combine(function(a, b) return a * b end, 3, 4)
+            got[7] = native.Counter.Format(function(n, s) return s:rep(n) end)
             return table.unpack(got)
             """);
-        Assert.Equal(new object?[] { "none", "文字", 1.5, 7L, true, 12.0 }, r);
+        Assert.Equal(new object?[] { "none", "文字", 1.5, 7L, true, 12.0, "xxx" }, r);
     }
 
     [Fact]
@@ -126,6 +127,18 @@ public class ScriptCallbackTests : IDisposable
         Assert.True(routine.MoveNext());
         Assert.Equal(2, Assert.IsType<Counter>(routine.Current).count);
         Assert.False(routine.MoveNext());
+    }
+
+    [Fact]
+    public void RoutineCanBeATableWithMoveNextAndCurrent()
+    {
+        Run("native.Counter.Start({ n = 0, MoveNext = function(self) self.n = self.n + 1 self.Current = self.n * 10 return self.n < 3 end })");
+        var routine = Counter.Routine!;
+        Assert.True(routine.MoveNext());
+        Assert.Equal(10L, routine.Current);
+        Assert.True(routine.MoveNext());
+        Assert.False(routine.MoveNext());
+        Assert.Equal(30L, routine.Current);
     }
 
     [Fact]

@@ -92,6 +92,24 @@ public class GraphicRaycastTests : IDisposable
     }
 
     [Fact]
+    public void RaycastListsHitsTopMostFirstAcrossCanvases()
+    {
+        var below = Img(_canvas.transform, 200);
+        below.name = "below";
+        var above = Img(_canvas.transform, 50);
+        above.name = "above";
+        var overlay = UIFactory.CreateCanvas("overlay", sortingOrder: 1);
+        var top = Img(overlay.transform, 10);
+        top.name = "top";
+        top.raycastTarget = false;
+        var hits = new List<Graphic>();
+        UISystem.For(_t.Engine).Raycast(Centre, hits);
+        Assert.Equal(new[] { "above", "below" }, hits.Select(h => h.name));
+        UISystem.For(_t.Engine).Raycast(Centre + new Vector2(60, 0), hits);
+        Assert.Equal(new[] { "below" }, hits.Select(h => h.name));
+    }
+
+    [Fact]
     public void FiltersAboveACanvasThatSortsOnItsOwnDoNotApply()
     {
         var holder = UIFactory.CreateRect(_canvas.transform, "holder", new Vector2(100, 100));

@@ -33,6 +33,26 @@ public class TextTests : IDisposable
     }
 
     [Fact]
+    public void GeneratedQuadsAreReadableAfterAFrameWithoutARenderer()
+    {
+        var canvas = UIFactory.CreateCanvas("c");
+        var label = UIFactory.CreateText(canvas.transform, "t", "", 20, new Vector2(300, 50));
+        _t.Step();
+        label.text = "hi\u2001\u2001";
+        _t.Step();
+        Assert.Equal(4 * 4, label.cachedTextGenerator.vertexCount);
+
+        // A width change made by script re-wraps before the next frame is drawn.
+        label.text = "one two three four five six seven";
+        _t.Step();
+        var lines = label.cachedTextGenerator.lineCount;
+        label.rectTransform.sizeDelta = new Vector2(60, 50);
+        label.verticalOverflow = VerticalWrapMode.Overflow;
+        _t.Step();
+        Assert.True(label.cachedTextGenerator.lineCount > lines);
+    }
+
+    [Fact]
     public void QuadsAreInLocalUnitsWhateverTheCanvasScale()
     {
         var canvas = UIFactory.CreateCanvas("c", new Vector2(400, 300)); // scale 2
@@ -64,7 +84,6 @@ public class TextTests : IDisposable
         _t.Step();
         Assert.Equal(460, label.rectTransform.rect.width, 3);
         Assert.True(label.rectTransform.rect.height > 2 * oneLine, $"{label.rectTransform.rect.height} vs {oneLine}");
-        Fill(_t.Engine); // the drawn layout is made when drawing
         Assert.True(label.cachedTextGenerator.lineCount > 2);
     }
 

@@ -138,6 +138,26 @@ public class UIDrawerTests : IDisposable
         Assert.Equal(built + 2, image.MeshVersion);
     }
 
+    [Fact]
+    public void CopiesDrawLikeTheirOriginals()
+    {
+        var sprite = UIFactory.CreateSprite(new Texture2D(8, 8), new Vector4(2, 2, 2, 2));
+        var original = UIFactory.CreateImage(_canvas.transform, "o", new Vector2(40, 40), Color.red, sprite, new Vector2(-100, 0));
+        original.type = Image.Type.Sliced;
+        original.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        Img(original.transform, "child", 10);
+        var copy = Object.Instantiate(original.gameObject, _canvas.transform);
+        copy.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(100, 0);
+
+        var list = Fill();
+        Assert.Equal("+1 M1:4 -1 +1 M1:4 -1", Describe(list));
+        var copiedImage = copy.GetComponent<Image>()!;
+        Assert.Equal(Image.Type.Sliced, copiedImage.type);
+        Assert.Same(sprite, copiedImage.sprite);
+        Assert.Equal(Color.red, copiedImage.color);
+        Assert.Equal(36, copiedImage.VertexCount);
+    }
+
     private sealed class Shift : MonoBehaviour, IMeshModifier
     {
         public void ModifyMesh(VertexHelper vh)
@@ -173,6 +193,10 @@ public class UIDrawerTests : IDisposable
         var list = Fill();
         Assert.Equal("M0:7", Describe(list));
         Assert.Equal(9, list.IndexCount);
+        var built = poly.MeshVersion;
+        poly.SetMesh(new[] { new Vector3(0, 0), new Vector3(10, 0), new Vector3(0, 10), new Vector3(10, 10) }, new[] { 0, 1, 2, 2, 1, 3 });
+        Fill();
+        Assert.Equal(built, poly.MeshVersion); // the same mesh again is not rebuilt
         Assert.Throws<ArgumentOutOfRangeException>(() => poly.SetMesh(new[] { Vector3.zero }, new[] { 0, 0, 1 }));
     }
 }
