@@ -133,7 +133,9 @@ internal sealed class MouseInputModule
             p.dragging = true;
         }
         if (!p.dragging) return;
-        // The drag took the press from another object: that one hears the release now and gets no click.
+        // A drag of one object is no click on another.
+        if (p.pointerClick != p.pointerDrag) p.eligibleForClick = false;
+        // The drag took the press from another object: that one hears the release now.
         if (p.pointerPress != p.pointerDrag)
         {
             ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerUpHandler);
@@ -156,6 +158,9 @@ internal sealed class MouseInputModule
     {
         if (target == null || p.pointerEnter == null)
         {
+            // Innermost first: the entered chain from the bottom up, then anything else still hovered.
+            for (Transform? t = p.pointerEnter?.transform; t != null; t = t.parent)
+                if (p.hovered.Remove(t.gameObject)) ExecuteEvents.Execute(t.gameObject, p, ExecuteEvents.pointerExitHandler);
             foreach (var h in p.hovered.ToArray()) ExecuteEvents.Execute(h, p, ExecuteEvents.pointerExitHandler);
             p.hovered.Clear();
             if (target == null)
