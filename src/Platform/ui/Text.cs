@@ -115,23 +115,26 @@ public class Text : MaskableGraphic, ILayoutElement
         for (var i = 0; i < _quadCount; i++) _quadPages[i] = chars[i].page;
     }
 
-    // Each run of characters on one atlas page is one mesh; characters that draw nothing are left out.
+    // Each run of characters on one atlas page is one mesh; characters that draw nothing are left out. Effects that
+    // repeat the mesh (shadows, outlines) keep whole copies of it, so a quad's character is its index modulo the count.
     internal override void Emit(DrawList list, int stencilRef, StencilTest test)
     {
         var verts = ScreenVertices;
         var pages = font.Atlas.Pages;
-        if (verts.Length != _quadCount * 4)
+        var perCopy = _quadCount * 4;
+        if (perCopy == 0 || verts.Length % perCopy != 0)
         {
             // A mesh modifier changed the shape of the mesh: draw it whole from the first page.
-            if (pages.Count > 0) list.AddMesh(pages[0], verts, Indices, stencilRef, test, alphaOnly: true);
+            if (pages.Count > 0 && verts.Length > 0) list.AddMesh(pages[0], verts, Indices, stencilRef, test, alphaOnly: true);
             return;
         }
+        var total = verts.Length / 4;
         var q = 0;
-        while (q < _quadCount)
+        while (q < total)
         {
-            var page = _quadPages[q];
+            var page = _quadPages[q % _quadCount];
             var end = q + 1;
-            while (end < _quadCount && _quadPages[end] == page) end++;
+            while (end < total && _quadPages[end % _quadCount] == page) end++;
             if (page >= 0 && page < pages.Count)
             {
                 var n = end - q;
