@@ -108,6 +108,23 @@ public class TextTests : IDisposable
         Assert.Equal(2 * 4, Fill(_t.Engine).VertexCount);
     }
 
+    [Fact]
+    public void BestFitPicksTheLargestSizeThatFits()
+    {
+        var canvas = UIFactory.CreateCanvas("c");
+        var label = UIFactory.CreateText(canvas.transform, "t", "a fairly long caption that must wrap", 60, new Vector2(200, 60));
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 8;
+        label.resizeTextMaxSize = 60;
+        _t.Step();
+        var size = label.fontSizeUsedForBestFit;
+        Assert.InRange(size, 9, 40);
+        var probe = label.GetGenerationSettings(new Vector2(200, 0));
+        var gen = new TextGenerator();
+        Assert.True(gen.GetPreferredHeight(label.text, probe with { fontSize = size }) <= 60);
+        Assert.True(gen.GetPreferredHeight(label.text, probe with { fontSize = size + 1 }) > 60);
+    }
+
     private sealed class Lift : MonoBehaviour, IMeshModifier
     {
         public int Quads;
