@@ -17,6 +17,9 @@ public sealed class SimulatedDevice : IJavaBridge
     public const string LoginClass = "com.quillon.login.LoginActivity";
     public const string CoreClass = "com.quillon.core.QuillonSdk";
     public const string StatsClass = "com.quillon.statistics.StatisticsManager";
+    public const string NotesClass = "com.quillon.notification.local.NotificationUtil";
+    public const string PayClass = "com.quillon.googlepay.PayUtil";
+    public const string ApiClass = "com.quillon.api.ApiManager";
 
     private readonly Dictionary<(string Class, string Method), Func<SimulatedCall, object?>> _methods = new();
     private readonly Dictionary<int, string> _objects = new();
@@ -29,7 +32,30 @@ public sealed class SimulatedDevice : IJavaBridge
         Options = options;
         _messages = messages ?? (() => Engine.HasCurrent ? Engine.Current.Messages : null);
         Activity = new JavaHandle("com.unity3d.player.UnityPlayerActivity", _nextId++);
+        Store = SimulatedStore.Load(options.StoreFile, out var storeError);
+        if (storeError != null) Debug.LogWarning(storeError);
+        Screen = new DeviceScreen(this);
         RegisterCore();
+        SimulatedAds.Register(this);
+        Purchases = new SimulatedPurchases(this);
+        SimulatedServices.Register(this);
+    }
+
+    /// <summary>What the device shows over the game.</summary>
+    public DeviceScreen Screen { get; }
+
+    public SimulatedStore Store { get; }
+    public SimulatedPurchases Purchases { get; }
+
+    /// <summary>Real time of the running engine, the time of the overlays and of the answers' delays.</summary>
+    public double Now() => Engine.HasCurrent ? Engine.Current.Time.realtimeSinceStartupAsDouble : 0;
+
+    /// <summary>Sends a follow-up answer (an overlay's outcome) to a receiver on the next frame, whatever the modes.</summary>
+    public void Post(string receiverObject, string receiver, string text) => _messages()?.Post(receiverObject, receiver, text);
+
+    internal void EnsureTicking()
+    {
+        if (Engine.HasCurrent) Engine.Current.GetService(() => new DeviceTicker()).Device = this;
     }
 
     public SimulatedDeviceOptions Options { get; }

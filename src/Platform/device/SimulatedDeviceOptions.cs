@@ -17,6 +17,24 @@ public sealed class SimulatedDeviceOptions
     /// <summary>Folder that keeps the simulated cloud save ("cloudsave.txt").</summary>
     public string DataFolder { get; set; } = Path.GetTempPath();
 
+    /// <summary>The simulated store's JSON file (products, activities, redeem codes); none for an empty store that sells anything.</summary>
+    public string? StoreFile { get; set; }
+
+    /// <summary>Overlays finish by themselves (a video plays to its end, a purchase is bought); off when a person clicks.</summary>
+    public bool AutoAnswer { get; set; } = true;
+
+    /// <summary>Seconds a rewarded video plays before it rewards.</summary>
+    public double VideoSeconds { get; set; } = 5;
+
+    /// <summary>Seconds an interstitial stays before it closes by itself.</summary>
+    public double InterstitialSeconds { get; set; } = 3;
+
+    /// <summary>Seconds a purchase sheet or the feedback page waits before answering by itself.</summary>
+    public double SheetSeconds { get; set; } = 1;
+
+    /// <summary>Seconds a notification stays in the tray.</summary>
+    public double TraySeconds { get; set; } = 4;
+
     /// <summary>Answer mode by answer (receiver) name or by a short alias; missing ones answer Ok.</summary>
     public Dictionary<string, DeviceAnswerMode> Modes { get; } = new(StringComparer.OrdinalIgnoreCase);
 
@@ -26,10 +44,18 @@ public sealed class SimulatedDeviceOptions
         ["games"] = "loginGame",
         ["load"] = "loadGame",
         ["save"] = "saveGame",
+        ["pay"] = "internalPayResult",
+        ["sku"] = "SkuDetail",
+        ["feedback"] = "feedBackSubmitComplected",
+        ["activities"] = "GetActivitiesWithChannel",
+        ["redeem"] = "RedeemUserConsume",
     };
 
     public DeviceAnswerMode ModeOf(string answer) =>
         Modes.TryGetValue(answer, out var m) ? m : DeviceAnswerMode.Ok;
+
+    /// <summary>Ad answers: "video" and "interstitial" fail as no fill, "banner" as a failed load.</summary>
+    public const string Video = "video", Interstitial = "interstitial", Banner = "banner";
 
     /// <summary>Reads "login=fail,loadGame=empty,saveGame=silent"; returns an error text or null.</summary>
     public string? ParseModes(string text)

@@ -9,8 +9,8 @@ namespace StoryHost.Boot;
 public static partial class SDKToolsGather
 {
     public static int VersionCode = 3;
-    /// <summary>Registry reference of the SDK script table; 0 when none.</summary>
-    internal static int luaSdkClass;
+    /// <summary>The SDK script table; none until the facade creates it.</summary>
+    internal static StoryHost.Script.LuaTable? luaSdkClass;
     public static string name = "Misc/SDKTools";
     private static Dictionary<string, int>? _serverTimeDic;
     internal static long TimeNum;
@@ -57,7 +57,7 @@ public static partial class SDKToolsGather
     /// <summary>Puts every field back to its initial value (a new run in tests).</summary>
     internal static void ResetState()
     {
-        VersionCode = 3; luaSdkClass = 0; name = "Misc/SDKTools"; serverTimeDic = null;
+        VersionCode = 3; luaSdkClass = null; name = "Misc/SDKTools"; serverTimeDic = null;
         TimeNum = 0; serverTimeCN = 0; upTimeCN = 0; upTimeEN = 0; serverTimeEN = 0; curGmId = null;
         isGoogleGame = false; serverGiftBag = null; PlatformUserId = ""; PlatformUserName = ""; PlatformUserAvatar = "";
         EnableNetwork = false; IsLoginGoogle = true; PlayerInfoJson = ""; LocalTimeId = ""; notDisplaySpanish = false;

@@ -104,6 +104,8 @@ public sealed partial class DevServer : IDisposable
     {
         var path = request.Path;
         var head = request.Method == "HEAD";
+        if (TryRouteApi(stream, request))
+            return;
         if (path == TimePath && request.Method is "GET" or "HEAD")
         {
             Respond(stream, request.Method, path, 200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes("0=" + _unixMilliseconds()), !head);

@@ -63,7 +63,9 @@ public sealed class GenConfig
             typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Color32),
             typeof(Rect), typeof(Bounds), typeof(Ray), typeof(Ray2D), typeof(Mathf),
             // collections
-            typeof(List<int>),
+            typeof(List<int>), typeof(List<string>), typeof(Dictionary<string, string>),
+            // services
+            typeof(Boot.SDKToolsGather), typeof(Services.LocalNotification),
         ],
         Callbacks =
         [

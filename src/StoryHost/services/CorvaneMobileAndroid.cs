@@ -15,7 +15,7 @@ public static class CorvaneMobileAndroid
         public readonly AndroidJavaClass AdClass = new(SimulatedDevice.AdManagerClass);
         public readonly AndroidJavaClass Core = new(SimulatedDevice.CoreClass);
         public readonly AndroidJavaClass Stats = new(SimulatedDevice.StatsClass);
-        public readonly AndroidJavaClass Notes = new("com.quillon.notification.local.NotificationUtil");
+        public readonly AndroidJavaClass Notes = new(SimulatedDevice.NotesClass);
         public readonly AndroidJavaClass Login = new(SimulatedDevice.LoginClass);
         public readonly AndroidJavaObject Ads;
         public AndroidJavaObject? Games;
@@ -71,16 +71,19 @@ public static class CorvaneMobileAndroid
     public static void _CustomEvent(string key, Dictionary<string, string> parameters) =>
         H.Stats.CallStatic("customEvent", key, JsonSerializer.Serialize(parameters));
 
-    public static void _FeedBackSubmit(params object?[] args) => H.Core.CallStatic("feedback", args);
+    /// <summary>Sends player feedback (message, contact address, player id); answered by "feedBackSubmitComplected".</summary>
+    public static void _FeedBackSubmit(string message, string contact, string playerId) =>
+        H.Core.CallStatic("feedback", message, contact, playerId);
 
     public static void _InternalPay(string id, string actId, string account, string profile) =>
-        new AndroidJavaObject("com.quillon.googlepay.PayUtil").Call("InternalPay", Activity, id, "inapp", actId, account, profile);
+        new AndroidJavaObject(SimulatedDevice.PayClass).Call("InternalPay", Activity, id, "inapp", actId, account, profile);
 
     public static void _querySkuDetail(IEnumerable<string> ids) =>
-        new AndroidJavaObject("com.quillon.googlepay.PayUtil").Call("querySkuDetail", Activity, JsonSerializer.Serialize(ids.ToArray()));
+        new AndroidJavaObject(SimulatedDevice.PayClass).Call("querySkuDetail", Activity, JsonSerializer.Serialize(ids.ToArray()));
 
-    public static void _SetLocalNotification(params object?[] args) => H.Notes.CallStatic("SetLocalNotification", args);
-    public static void _CancelLocalNotification(params object?[] args) => H.Notes.CallStatic("CancelLocalNotification", args);
+    public static void _SetLocalNotification(int id, string title, string content, int delay) =>
+        H.Notes.CallStatic("SetLocalNotification", id, title, content, delay);
+    public static void _CancelLocalNotification(int id) => H.Notes.CallStatic("CancelLocalNotification", id);
     public static void _CancelAllLocalNotification() => H.Notes.CallStatic("CancelAllLocalNotification");
 
     public static void onPause() => H.AdClass.CallStatic("onMopubPause");

@@ -94,4 +94,13 @@ public sealed class CorvaneMobileManger : MonoBehaviour
     public void loadGame(string t) => MloadGameEvent?.Invoke(t);
     public void saveGame(string t) => MsaveGameEvent?.Invoke(t);
     public void feedBackSubmitComplected(string t) => MfeedBackSubmitEvent?.Invoke(t);
+
+    // Answers made inside the process (the GM video, the editor SDK) raise the events directly.
+    internal void RaiseRewardedVideoLoaded(string t) => MOnRewardedVideoLoadedEvent?.Invoke(t);
+    internal void RaiseRewardedVideoShown(string t) => MOnRewardedVideoShownEvent?.Invoke(t);
+    internal void RaiseRewardedVideoReward(string a, string b, float amount) => MOnRewardedVideoReceivedRewardEvent?.Invoke(a, b, amount);
+    internal void RaiseRewardedVideoClosed(string t) => MOnRewardedVideoClosedEvent?.Invoke(t);
+    internal void RaiseInterstitialLoaded(string t) => MOnInterstitialLoadedEvent?.Invoke(t);
+    internal void RaiseInterstitialShown(string t) => MOnInterstitialShownEvent?.Invoke(t);
+    internal void RaiseInterstitialDismissed(string t) => MOnInterstitialDismissedEvent?.Invoke(t);
 }

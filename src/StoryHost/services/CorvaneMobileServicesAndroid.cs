@@ -6,7 +6,7 @@ namespace StoryHost.Services;
 /// <summary>The SDK wrapper of the SDK's server API.</summary>
 public static class CorvaneMobileServicesAndroid
 {
-    public const string ApiClass = "com.quillon.api.ApiManager";
+    public const string ApiClass = SimulatedDevice.ApiClass;
     private static AndroidJavaClass? _api;
     private static Engine? _owner;
 
@@ -22,6 +22,9 @@ public static class CorvaneMobileServicesAndroid
         }
     }
 
-    public static void _getActivitiesWithChannel(params object?[] args) => Api.CallStatic("getActivitiesWithChannel", args);
-    public static void _redeemUserConsume(params object?[] args) => Api.CallStatic("redeemUserConsume", args);
+    /// <summary>Asks for the activity list of a channel in a language; answered by "GetActivitiesWithChannel".</summary>
+    public static void _getActivitiesWithChannel(string channel, string language) => Api.CallStatic("getActivitiesWithChannel", channel, language);
+
+    /// <summary>Redeems a code for a player; answered by "RedeemUserConsume".</summary>
+    public static void _redeemUserConsume(string code, string channel, string clientId) => Api.CallStatic("redeemUserConsume", code, channel, clientId);
 }
