@@ -365,6 +365,9 @@ public class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBegin
         if (isActiveAndEnabled) field?.onValueChanged.RemoveListener(listener);
         field = value;
         if (isActiveAndEnabled) field?.onValueChanged.AddListener(listener);
+        if (field == null || content == null) return;
+        UpdateBounds();
+        UpdateScrollbars(CalculateOffset(Vector2.zero));
     }
 
     private static float RubberDelta(float overStretching, float viewSize) =>
