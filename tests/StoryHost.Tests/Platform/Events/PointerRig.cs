@@ -22,12 +22,7 @@ public sealed class PointerRig : IDisposable
     public EventSystem Events { get; }
     public List<string> Heard { get; } = new();
 
-    public Canvas NewCanvas(string name, int sortingOrder = 0)
-    {
-        var canvas = UIFactory.CreateCanvas(name, sortingOrder: sortingOrder);
-        canvas.gameObject.AddComponent<GraphicRaycaster>();
-        return canvas;
-    }
+    public Canvas NewCanvas(string name, int sortingOrder = 0) => UIFactory.CreateCanvas(name, sortingOrder: sortingOrder);
 
     public Image Image(Transform parent, string name, float size = 100, Vector2? at = null) =>
         UIFactory.CreateImage(parent, name, new Vector2(size, size), anchoredPosition: at);
