@@ -69,6 +69,8 @@ public sealed class GenConfig
             typeof(List<int>), typeof(List<string>), typeof(Dictionary<string, string>),
             // services
             typeof(Services.LocalNotification),
+            // native games
+            typeof(Games.Territory.TerritoryGame),
         ],
         Callbacks =
         [
@@ -85,6 +87,7 @@ public sealed class GenConfig
             [typeof(MonoSingleton<ResourceManager>)] = ["Instance"],
             [typeof(SysLanguage)] = ["GetSystemLanguage", "GetSystemLanguage_STCN", "ActivityContext"],
             [typeof(LuaBehaviour)] = ["Init", "name", "luaScript", "injections"],
+            [typeof(Games.Territory.TerritoryGame)] = ["Open"],
         },
         BlackList =
         [
