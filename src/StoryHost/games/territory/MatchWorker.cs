@@ -64,7 +64,8 @@ public sealed class MatchWorker
     /// <summary>On the main thread: lets the worker run while its wake-up time is due.</summary>
     internal void RunUntil(double now)
     {
-        while (!_finished && !_stopped && Volatile.Read(ref _wakeAt) <= now)
+        // Game time adds up frame times in single precision: a wake-up due at 1 s may be reached at 0.9999999 s.
+        while (!_finished && !_stopped && Volatile.Read(ref _wakeAt) <= now + 1e-6)
         {
             _wake.Release();
             if (!WaitParked()) return;

@@ -22,7 +22,7 @@ public sealed class MatchWorkerPacer : IEngineSystem
     /// <summary>Workers started and not yet ended.</summary>
     public int Running
     {
-        get { lock (_workers) return _workers.Count; }
+        get { lock (_workers) return _workers.Count(w => !w.Finished); }
     }
 
     internal void Add(MatchWorker worker)
