@@ -67,6 +67,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public ViewportMapping? Viewport => new ViewportMapping(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _target.Texture.Width, _target.Texture.Height);
 
+    /// <summary>Frames a second the window waits for; 0 draws as fast as it can.</summary>
+    public int TargetFps { set => Raylib.SetTargetFPS(Math.Max(0, value)); }
+
     /// <summary>GL textures held for the draw list (for tests and diagnostics).</summary>
     public int UploadedTextureCount => _textures.Count;
 
@@ -226,8 +229,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private void Triangles(in DrawCommand cmd, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
     {
         var id = _textures.Get(cmd.Texture, cmd.AlphaOnly && cmd.Kind == DrawKind.Mesh);
-        Rlgl.SetTexture(id);
+        // Begin first: starting a draw of a new mode resets its texture. Each command starts on an empty batch.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(id);
         for (var k = 0; k + 2 < cmd.IndexCount; k += 3)
         {
             Rlgl.CheckRenderBatchLimit(3);

@@ -1,0 +1,117 @@
+using StoryHost.Cli.Sample;
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Render;
+
+namespace StoryHost.Cli;
+
+/// <summary>`run`: plays the content in a window or headless.</summary>
+public sealed class RunCommand : ICommand
+{
+    /// <summary>Exit code when --until-scene named a scene that did not open.</summary>
+    public const int SceneNotReached = 3;
+
+    public const string LogFileName = "storyhost.log";
+
+    public string Name => "run";
+    public string Summary => "plays the content in a window (or --headless), from its first scene or --scene NAME";
+    public IReadOnlyList<OptionSpec> Options => RunOptions.Specs;
+
+    /// <summary>What fills each frame's draw list. The UI's canvas drawer replaces the sample one here.</summary>
+    public static Func<IFrameDrawer[]> CreateDrawers { get; set; } = () => new IFrameDrawer[] { new SampleFrameDrawer() };
+
+    public int Execute(ParsedOptions options, Settings settings, TextWriter output)
+    {
+        var o = RunOptions.From(options, settings);
+        PrepareDataFolder(o.DataFolder);
+        LogHub.OpenFile(Path.Combine(o.DataFolder, LogFileName));
+        try
+        {
+            Debug.Log("settings: " + string.Join("; ", settings.Describe()));
+            return Play(o);
+        }
+        finally { LogHub.CloseFile(); }
+    }
+
+    private static int Play(RunOptions o)
+    {
+        var source = ContentLoader.Open(o.Content, o.ContentNamed);
+        var contentFolder = Path.GetFullPath(o.Content);
+        Application.Environment = new AppEnvironment
+        {
+            PersistentDataPath = o.DataFolder,
+            StreamingAssetsPath = Path.Combine(contentFolder, "StreamingAssets"),
+            Language = o.Language,
+            ProductName = o.Title,
+        };
+
+        IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
+        var engine = new Engine(clock, o.Profile);
+        engine.Scenes.Source = source;
+        var reached = false;
+        engine.Scenes.SceneLoaded += s => reached |= s.name == o.UntilScene;
+
+        using var renderer = OpenRenderer(o);
+        engine.Renderer = renderer;
+
+        var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new CliError("the content has no scenes");
+        if (!engine.Scenes.LoadNow(first))
+            throw new CliError($"scene '{first}' is not in the content (scenes: {string.Join(", ", source.SceneOrder)})");
+
+        var frames = 0;
+        var pace = o.Headless && o.FixedDt == null ? clock : null;
+        var period = 1.0 / Math.Max(1, Application.targetFrameRate);
+        while (!engine.QuitRequested && (o.Frames == null || frames < o.Frames))
+        {
+            var due = pace?.Now + period;
+            engine.RunFrame();
+            frames++;
+            if (reached) break;
+            if (due is { } d && d > pace!.Now) Thread.Sleep(TimeSpan.FromSeconds(d - pace.Now));
+        }
+
+        if (o.Screenshot != null) SaveScreenshot(renderer, o.Screenshot);
+        Debug.Log($"run ended after {frames} frames in scene '{engine.Scenes.Active.name}'");
+        if (o.UntilScene == null) return 0;
+        if (reached) return 0;
+        Console.Error.WriteLine($"storyhost run: scene '{o.UntilScene}' did not open within {frames} frames");
+        return SceneNotReached;
+    }
+
+    private static IRenderer OpenRenderer(RunOptions o)
+    {
+        var drawers = CreateDrawers();
+        if (o.Headless) return new HeadlessRenderer(drawers);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new CliError("no display to open a window on (DISPLAY is unset): use --headless, or run under xvfb-run");
+        try
+        {
+            return new RaylibRenderer(o.Title, o.Profile, o.WindowScale, drawers)
+            {
+                TargetFps = o.FixedDt == null ? Application.targetFrameRate : 0,
+            };
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            throw new CliError($"could not open a window: {e.Message}");
+        }
+    }
+
+    private static void PrepareDataFolder(string folder)
+    {
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CliError($"data folder {folder} cannot be created: {e.Message}");
+        }
+    }
+
+    private static void SaveScreenshot(IRenderer renderer, string path)
+    {
+        try { renderer.SaveScreenshot(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CliError($"screenshot {path} cannot be written: {e.Message}");
+        }
+        Debug.Log($"screenshot saved to {Path.GetFullPath(path)}");
+    }
+}

@@ -1,0 +1,19 @@
+namespace StoryHost.Cli;
+
+/// <summary>
+/// Every setting with its default. Add a line here for a new one; it can then be set in storyhost.json,
+/// by the environment variable STORYHOST_KEY (upper case, dots and dashes as underscores) or by `--set key=value`.
+/// Mark keys, passwords and tokens secret: their values are never logged or printed.
+/// </summary>
+public static class SettingsCatalog
+{
+    public static IReadOnlyList<SettingInfo> All { get; } = new SettingInfo[]
+    {
+        new("content", "content", "content folder to play (relative to the working folder)"),
+        new("data", "", "persistent data folder; empty for the per-user folder (~/.local/share/StoryHost)"),
+        new("profile", "phone", "device profile: phone (1080x1920), notch (1080x2400), landscape (1920x1080)"),
+        new("lang", "", "device language as a locale code (zh_CN, en_US); empty to read LC_ALL, LC_MESSAGES, LANG"),
+        new("title", "StoryHost", "the game's name: window title and product name"),
+        new("window_scale", "0", "starting window size as a share of the device size; 0 fits the screen"),
+    };
+}
