@@ -47,7 +47,7 @@ public readonly record struct ViewportMapping(int WindowWidth, int WindowHeight,
     /// <summary>True when the window position falls on the device frame rather than on a bar.</summary>
     public bool Contains(Vector2 window)
     {
-        var d = WindowToDevice(window);
-        return Scale > 0 && d.x >= 0 && d.y >= 0 && d.x < DeviceWidth && d.y < DeviceHeight;
+        var f = Frame;
+        return Scale > 0 && window.x >= f.x && window.y >= f.y && window.x < f.x + f.width && window.y < f.y + f.height;
     }
 }

@@ -1,0 +1,53 @@
+using StoryHost.Cli;
+using StoryHost.Platform.Assets;
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Tests.Cli;
+
+/// <summary>Runs the command line in this process with a scratch folder, restoring what a run changes.</summary>
+public sealed class CliHarness : IDisposable
+{
+    private readonly AppEnvironment _environment = Application.Environment;
+    private readonly Settings _settings = Settings.Current;
+
+    public CliHarness()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "storyhost-cli-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+    }
+
+    public string Folder { get; }
+    public string Out { get; private set; } = "";
+    public string Err { get; private set; } = "";
+
+    public string PathOf(string name) => Path.Combine(Folder, name);
+
+    /// <summary>Runs `storyhost args...`; a `run` keeps its data in the scratch folder.</summary>
+    public int Run(params string[] args)
+    {
+        var all = args.Length > 0 && args[0] == "run" && !args.Contains("--data") ? args.Append("--data").Append(PathOf("data")).ToArray() : args;
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var code = CommandLine.Main(all, o, e);
+        Out = o.ToString();
+        Err = e.ToString();
+        return code;
+    }
+
+    /// <summary>The number of different colours of a PNG file, and its size.</summary>
+    public static (int Colours, int Width, int Height) Inspect(string png)
+    {
+        var img = ImageCodec.Decode(File.ReadAllBytes(png)) ?? throw new InvalidDataException(png + " is not an image");
+        var colours = new HashSet<int>();
+        for (var i = 0; i < img.Rgba.Length; i += 4) colours.Add(img.Rgba[i] << 16 | img.Rgba[i + 1] << 8 | img.Rgba[i + 2]);
+        return (colours.Count, img.Width, img.Height);
+    }
+
+    public void Dispose()
+    {
+        Application.Environment = _environment;
+        Settings.Current = _settings;
+        LogHub.CloseFile();
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}
