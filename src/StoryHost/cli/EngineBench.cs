@@ -24,8 +24,8 @@ public static class EngineBench
     {
         var empty = LoadMilliseconds(0);
         var full = LoadMilliseconds(SceneObjects);
-        yield return $"scene load, {SceneObjects} objects with a behaviour each (built by code): {full:F3} ms "
-            + $"(empty scene {empty:F3} ms; {Ratio(full, empty)})";
+        yield return $"scene load, {SceneObjects} objects with a behaviour each (built by code): {full:F3} ms, "
+            + $"{(full - empty) * 1000 / SceneObjects:F1} us an object (empty scene {empty:F3} ms)";
     }
 
     private static string Ratio(double value, double baseline) =>

@@ -57,6 +57,7 @@ public class RaylibRendererTests
             engine.Steps(200);
             Assert.Equal(0, renderer.UploadedTextureCount);
             Assert.False(renderer.CloseRequested);
+            Assert.False(renderer.Suspended);
         }
         File.Delete(shot);
     }
