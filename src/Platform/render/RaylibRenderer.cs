@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using StoryHost.Platform.Core;
 using CoreColor = StoryHost.Platform.Core.Color;
@@ -33,6 +35,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         void main() { if (texture(texture0, fragTexCoord).a < 0.01) discard; finalColor = fragColor; }
         """;
 
+    private static string? _lastWarning;
     private readonly GpuTextures _textures = new();
     private readonly Shader _maskShader;
     private RenderTexture2D _target;
@@ -44,10 +47,16 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public RaylibRenderer(string title, DeviceProfile device, float windowScale = 0, params IFrameDrawer[] drawers)
     {
         Drawers.AddRange(drawers);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(1, device.Width / 2), Math.Max(1, device.Height / 2), title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        using (X11Display.Connect())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogCallback(&OnRaylibLog);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            _lastWarning = null;
+            Raylib.InitWindow(Math.Max(1, device.Width / 2), Math.Max(1, device.Height / 2), title);
+            if (!Raylib.IsWindowReady())
+                throw new InvalidOperationException("the window could not be opened" + (_lastWarning != null ? $" ({_lastWarning})" : ""));
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         FitWindow(device, windowScale);
         _maskShader = Raylib.LoadShaderFromMemory(MaskVertexShader, MaskFragmentShader);
@@ -106,6 +115,20 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Raylib.MemFree(data);
         for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
         Assets.ImageCodec.WritePng(path, w, h, rgba);
+    }
+
+    // raylib's own messages go to the engine log, so a failing window says why.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            var message = Logging.GetLogMessage((nint)text, (nint)args);
+            if (level < (int)TraceLogLevel.Warning) return;
+            _lastWarning = _lastWarning == null ? message : _lastWarning + "; " + message;
+            Debug.LogWarning("raylib: " + message);
+        }
+        catch (Exception) { /* never let an exception cross into native code */ }
     }
 
     private static void FitWindow(DeviceProfile device, float windowScale)

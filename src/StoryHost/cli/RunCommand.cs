@@ -73,7 +73,7 @@ public sealed class RunCommand : ICommand
         Debug.Log($"run ended after {frames} frames in scene '{engine.Scenes.Active.name}'");
         if (o.UntilScene == null) return 0;
         if (reached) return 0;
-        Console.Error.WriteLine($"storyhost run: scene '{o.UntilScene}' did not open within {frames} frames");
+        Debug.LogWarning($"scene '{o.UntilScene}' did not open within {frames} frames");
         return SceneNotReached;
     }
 
@@ -81,8 +81,6 @@ public sealed class RunCommand : ICommand
     {
         var drawers = CreateDrawers();
         if (o.Headless) return new HeadlessRenderer(drawers);
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new CliError("no display to open a window on (DISPLAY is unset): use --headless, or run under xvfb-run");
         try
         {
             return new RaylibRenderer(o.Title, o.Profile, o.WindowScale, drawers)
@@ -92,7 +90,7 @@ public sealed class RunCommand : ICommand
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
-            throw new CliError($"could not open a window: {e.Message}");
+            throw new CliError($"could not open a window: {e.Message}; use --headless, or run under xvfb-run");
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using StoryHost.Cli;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
@@ -41,6 +42,24 @@ public sealed class CliHarness : IDisposable
         var colours = new HashSet<int>();
         for (var i = 0; i < img.Rgba.Length; i += 4) colours.Add(img.Rgba[i] << 16 | img.Rgba[i + 1] << 8 | img.Rgba[i + 2]);
         return (colours.Count, img.Width, img.Height);
+    }
+
+    /// <summary>Starts the built program in its own process, with extra environment variables.</summary>
+    public static (int Code, string Output) StartProgram(Dictionary<string, string>? environment, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "storyhost.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (k, v) in environment ?? new()) start.Environment[k] = v;
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the program did not finish within two minutes");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
     public void Dispose()

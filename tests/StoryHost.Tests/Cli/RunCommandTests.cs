@@ -69,7 +69,7 @@ public class RunCommandTests
         var lines = cli.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains(message, lines[0]);
-        Assert.DoesNotContain(" at ", lines[0]);
+        Assert.DoesNotContain("   at ", cli.Err);
     }
 
     [Fact]
@@ -94,6 +94,20 @@ public class RunCommandTests
         }
         finally { ContentLoader.FolderSource = reader; }
         Assert.Equal($"storyhost run: content folder {cli.PathOf("content")} is broken: Scenes/Start.json: unexpected end of data", cli.Err.Trim());
+    }
+
+    [Theory]
+    [InlineData(":77", "could not open a window: the display :77 cannot be reached")]
+    [InlineData("", "could not open a window: there is no display")]
+    public void NoDisplayIsOneLineNotACrash(string display, string message)
+    {
+        using var cli = new CliHarness();
+        var (code, output) = CliHarness.StartProgram(new() { ["DISPLAY"] = display }, "run", "--frames", "1", "--data", cli.PathOf("data"));
+        Assert.Equal(CliError.Failure, code);
+        Assert.Contains(message, output);
+        Assert.Contains("--headless", output);
+        Assert.DoesNotContain("   at ", output);
+        Assert.DoesNotContain("Exception", output);
     }
 
     [Fact]

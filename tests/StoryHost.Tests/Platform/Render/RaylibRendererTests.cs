@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Render;
@@ -15,7 +14,7 @@ public class RaylibRendererTests
     {
         using var cli = new CliHarness();
         var window = cli.PathOf("window.png");
-        var (code, output) = StartProgram("run", "--frames", "60", "--fixed-dt", FixedDt, "--screenshot", window, "--data", cli.PathOf("data"));
+        var (code, output) = CliHarness.StartProgram(null, "run", "--frames", "60", "--fixed-dt", FixedDt, "--screenshot", window, "--data", cli.PathOf("data"));
         Assert.True(code == 0, $"exit {code}: {output}");
 
         var (colours, w, h) = CliHarness.Inspect(window);
@@ -86,21 +85,5 @@ public class RaylibRendererTests
         {
             if (Texture != null) list.AddQuad(Texture, new Rect(0, 0, engine.Device.Width, engine.Device.Height), new Rect(0, 0, 1, 1), Color.white);
         }
-    }
-
-    private static (int Code, string Output) StartProgram(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "storyhost.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the program did not finish 60 frames in two minutes");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }
