@@ -46,9 +46,11 @@ public sealed class RunCommand : ICommand
 
         IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
         var engine = new Engine(clock, o.Profile);
-        engine.Scenes.Source = source;
+        var built = new BuiltScenes(source);
+        engine.Scenes.Source = built;
         var reached = false;
-        engine.Scenes.SceneLoaded += s => reached |= s.name == o.UntilScene;
+        // A scene missing from the content still "loads" (empty, with an error logged): it has not opened.
+        engine.Scenes.SceneLoaded += s => reached |= s.name == o.UntilScene && built.LastBuilt == s.name;
 
         using var renderer = OpenRenderer(o);
         engine.Renderer = renderer;
@@ -75,6 +77,21 @@ public sealed class RunCommand : ICommand
         if (reached) return 0;
         Debug.LogWarning($"scene '{o.UntilScene}' did not open within {frames} frames");
         return SceneNotReached;
+    }
+
+    /// <summary>Passes scene building through, remembering the last scene that was really built.</summary>
+    private sealed class BuiltScenes(ISceneSource inner) : ISceneSource
+    {
+        public string? LastBuilt { get; private set; }
+        public IReadOnlyList<string> SceneOrder => inner.SceneOrder;
+
+        public bool TryBuild(string sceneName, Scene scene)
+        {
+            LastBuilt = null;
+            if (!inner.TryBuild(sceneName, scene)) return false;
+            LastBuilt = sceneName;
+            return true;
+        }
     }
 
     private static IRenderer OpenRenderer(RunOptions o)

@@ -1,5 +1,6 @@
 using StoryHost.Cli;
 using StoryHost.Cli.Sample;
+using StoryHost.Platform.Core;
 
 namespace StoryHost.Tests.Cli;
 
@@ -40,6 +41,40 @@ public class RunCommandTests
         var log = File.ReadAllText(cli.PathOf("data/storyhost.log"));
         var frames = int.Parse(System.Text.RegularExpressions.Regex.Match(log, @"run ended after (\d+) frames").Groups[1].Value);
         Assert.InRange(frames, 20, 23);
+    }
+
+    [Fact]
+    public void ASceneMissingFromTheContentDoesNotCountAsOpened()
+    {
+        using var cli = new CliHarness();
+        Directory.CreateDirectory(cli.PathOf("content"));
+        var reader = ContentLoader.FolderSource;
+        ContentLoader.FolderSource = _ => new OneScene("Intro", next: "Ghost");
+        try
+        {
+            Assert.Equal(RunCommand.SceneNotReached,
+                cli.Run("run", "--headless", "--fixed-dt", "0.1", "--frames", "5", "--content", cli.PathOf("content"), "--until-scene", "Ghost"));
+        }
+        finally { ContentLoader.FolderSource = reader; }
+    }
+
+    /// <summary>One scene whose only object asks for <c>next</c> on its first frame.</summary>
+    private sealed class OneScene(string name, string next) : ISceneSource
+    {
+        public IReadOnlyList<string> SceneOrder { get; } = new[] { name };
+
+        public bool TryBuild(string sceneName, Scene scene)
+        {
+            if (sceneName != name) return false;
+            new GameObject("Loader").AddComponent<Loader>().next = next;
+            return true;
+        }
+    }
+
+    private sealed class Loader : MonoBehaviour
+    {
+        public string next = "";
+        protected internal override void Start() => SceneManager.LoadScene(next);
     }
 
     [Theory]
