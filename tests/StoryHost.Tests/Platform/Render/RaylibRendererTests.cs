@@ -61,6 +61,28 @@ public class RaylibRendererTests
         File.Delete(shot);
     }
 
+    [WindowFact]
+    public void TheFrameIsLetterBoxedInAResizedWindow()
+    {
+        var device = new DeviceProfile("tiny", 40, 40, ScreenOrientation.Portrait, new Rect(0, 0, 40, 40));
+        var engine = new Engine(new ManualClock(), device);
+        using var renderer = new RaylibRenderer("test", device, 1, new TextureDrawer { Texture = Solid(new Color32(255, 0, 0, 255)) });
+        engine.Renderer = renderer;
+        Raylib_cs.Raylib.SetWindowSize(200, 100);
+        engine.Steps(3);
+
+        Assert.Equal(new ViewportMapping(200, 100, 40, 40), renderer.Viewport);
+        var screen = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            Assert.Equal((200, 100), (screen.Width, screen.Height));
+            Assert.Equal(0, Raylib_cs.Raylib.GetImageColor(screen, 20, 50).R);   // left bar
+            Assert.Equal(255, Raylib_cs.Raylib.GetImageColor(screen, 100, 50).R); // the frame, centred
+            Assert.Equal(0, Raylib_cs.Raylib.GetImageColor(screen, 180, 50).R);  // right bar
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(screen); }
+    }
+
     private static Color32 CentreOf(IRenderer renderer, string file)
     {
         renderer.SaveScreenshot(file);
