@@ -13,7 +13,19 @@ public sealed class BenchCommand : ICommand
     {
         EngineBench.HeadlessLoop,
         EngineBench.SceneLoad,
+        Platform.UI.TextBench.Run,
+        () => Script.ScriptBench.Run(),
+        Games.Territory.TerritoryBench.Run,
+        ResourceLines,
     };
+
+    // The resource figures are written rather than returned.
+    private static IEnumerable<string> ResourceLines()
+    {
+        var text = new StringWriter();
+        Content.ResourceBench.Run(text);
+        return text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r'));
+    }
 
     /// <summary>Measuring time of one figure, from --seconds.</summary>
     public static double SecondsPerFigure { get; private set; } = 1.0;
@@ -21,13 +33,13 @@ public sealed class BenchCommand : ICommand
     public string Name => "bench";
     public string Summary => "prints performance figures of every subsystem, as ratios to a baseline of the same run";
 
-    public IReadOnlyList<OptionSpec> Options { get; } = new OptionSpec[]
+    public IReadOnlyList<OptionSpec>? Options { get; } = new OptionSpec[]
     {
         new("seconds", "S", "measuring time of each figure (default 1)"),
     };
 
-    public int Execute(ParsedOptions options, Settings settings, TextWriter output) =>
-        Run(Sections, options.Value("seconds") is { } s ? Seconds(s) : 1.0, output);
+    public int Execute(CommandContext context) =>
+        Run(Sections, context.Options.Value("seconds") is { } s ? Seconds(s) : 1.0, context.Out);
 
     /// <summary>Runs <paramref name="sections"/>; a failing section is reported and the others still run.</summary>
     public static int Run(IEnumerable<Func<IEnumerable<string>>> sections, double secondsPerFigure, TextWriter output)

@@ -10,7 +10,15 @@ public static class CommandLine
     public static readonly OptionSpec SetOption = new("set", "KEY=VALUE", "override a setting (repeatable)", Repeatable: true);
 
     /// <summary>The commands, in the order the help lists them. Add a new command here.</summary>
-    public static List<ICommand> Commands { get; } = new() { new RunCommand(), new BenchCommand() };
+    public static List<ICommand> Commands { get; } = new()
+    {
+        new RunCommand(),
+        new RawCommand("pack", "builds a content bundle, or a whole content-server folder, from a content folder",
+            c => Content.PackCommand.Run(c.Arguments.ToArray(), c.Out, c.Error)),
+        new RawCommand("serve", "a development content server on 127.0.0.1", c => Content.ServeCommand.Run(c.Arguments.ToArray())),
+        new RawCommand("lua", "runs a Lua file in the game's script environment, or a prompt (storyhost lua [FILE])", RunLua),
+        new BenchCommand(),
+    };
 
     public static int Main(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
     {
@@ -29,16 +37,19 @@ public static class CommandLine
         }
         try
         {
-            var specs = command.Options.Append(SetOption).ToList();
-            var parsed = OptionParser.Parse(command.Name, args.Skip(1).ToList(), specs);
+            var rest = args.Skip(1).ToList();
+            var raw = command.Options == null;
+            var specs = (command.Options ?? Array.Empty<OptionSpec>()).Append(SetOption).ToList();
+            var parsed = OptionParser.Parse(command.Name, raw ? TakeSetPairs(rest) : rest, specs);
             var settings = Settings.Load(Overrides(parsed, specs));
-            if (parsed.Has("help"))
+            if (parsed.Has("help") && !raw)
             {
                 WriteHelp(command, specs, settings, output);
                 return 0;
             }
             Settings.Current = settings;
-            return command.Execute(parsed, settings, output);
+            Boot.BuildSettings.Current = BuildSettingsBinding.From(settings);
+            return command.Execute(new CommandContext(parsed, rest, settings, output, error));
         }
         catch (CliError e)
         {
@@ -60,6 +71,27 @@ public static class CommandLine
         foreach (var spec in specs)
             if (spec.SettingKey != null && parsed.Value(spec.Name) is { } v) list.Add(new(spec.SettingKey, v));
         return list;
+    }
+
+    // Moves every "--set K=V" (or "--set=K=V") out of a raw command's arguments; returns them for the option parser.
+    private static List<string> TakeSetPairs(List<string> args)
+    {
+        var taken = new List<string>();
+        for (var i = 0; i < args.Count;)
+        {
+            if (args[i] == "--set" && i + 1 < args.Count) { taken.Add("--set"); taken.Add(args[i + 1]); args.RemoveRange(i, 2); }
+            else if (args[i].StartsWith("--set=", StringComparison.Ordinal)) { taken.Add(args[i]); args.RemoveAt(i); }
+            else i++;
+        }
+        return taken;
+    }
+
+    private static int RunLua(CommandContext c)
+    {
+        if (c.Arguments.Count > 1 || c.Arguments.Any(a => a.StartsWith('-')))
+            throw new CliError("usage: storyhost lua [FILE]", CliError.Usage);
+        using var env = new Script.LuaEnv();
+        return Script.LuaCommand.Run(env, c.Arguments.FirstOrDefault(), Console.In, c.Out, c.Error);
     }
 
     private static void WriteUsage(TextWriter output)

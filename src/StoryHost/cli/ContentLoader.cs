@@ -8,18 +8,17 @@ namespace StoryHost.Cli;
 public static class ContentLoader
 {
     /// <summary>
-    /// Reads the scenes of an existing content folder. This is where the content's scene files plug in;
-    /// until their reader exists, the built-in sample scenes are played. Throw <see cref="InvalidDataException"/>,
-    /// <see cref="JsonException"/> or <see cref="IOException"/> for broken content: it becomes one clear line.
+    /// Reads the scenes of an existing content folder for an engine (by default its scene files and packaged
+    /// resources). Throw <see cref="InvalidDataException"/>, <see cref="JsonException"/> or <see cref="IOException"/>
+    /// for broken content: it becomes one clear line.
     /// </summary>
-    public static Func<string, ISceneSource> FolderSource { get; set; } = folder =>
-    {
-        Debug.Log($"content folder {folder}: its scene files are not read yet, playing the built-in sample scenes");
-        return new SampleScenes();
-    };
+    public static Func<Engine, string, ISceneSource> FolderSource { get; set; } = HostSetup.UseContent;
 
-    /// <summary>The scene source of <paramref name="folder"/>. A folder the user named must exist; the default one may be absent (then the built-in sample plays).</summary>
-    public static ISceneSource Open(string folder, bool named)
+    /// <summary>
+    /// The scene source of <paramref name="folder"/>. A folder the user named must exist; when the default one is
+    /// absent the built-in sample scenes play, so a fresh checkout shows something.
+    /// </summary>
+    public static ISceneSource Open(Engine engine, string folder, bool named)
     {
         var full = Path.GetFullPath(folder);
         if (File.Exists(full)) throw new CliError($"content folder {full} is a file, not a folder");
@@ -30,12 +29,12 @@ public static class ContentLoader
             return new SampleScenes();
         }
         ISceneSource source;
-        try { source = FolderSource(full); }
+        try { source = FolderSource(engine, full); }
         catch (Exception e) when (e is InvalidDataException or JsonException or IOException or UnauthorizedAccessException or FormatException)
         {
             throw new CliError($"content folder {full} is broken: {e.Message}");
         }
-        if (source.SceneOrder.Count == 0) throw new CliError($"content folder {full} has no scenes");
+        if (source.SceneOrder.Count == 0) throw new CliError($"content folder {full} has no scenes in its scene order");
         return source;
     }
 }

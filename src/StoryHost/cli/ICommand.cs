@@ -9,8 +9,9 @@ public interface ICommand
     /// <summary>One line for the program's help.</summary>
     string Summary { get; }
 
-    IReadOnlyList<OptionSpec> Options { get; }
+    /// <summary>The options the program parses for it; null when the command reads its own <see cref="CommandContext.Arguments"/>.</summary>
+    IReadOnlyList<OptionSpec>? Options { get; }
 
-    /// <summary>Runs with the parsed options and the settings (options with a setting key are already folded in); returns the exit code.</summary>
-    int Execute(ParsedOptions options, Settings settings, TextWriter output);
+    /// <summary>Runs with the settings (options with a setting key already folded in); returns the exit code.</summary>
+    int Execute(CommandContext context);
 }

@@ -14,14 +14,15 @@ public sealed class RunCommand : ICommand
 
     public string Name => "run";
     public string Summary => "plays the content in a window (or --headless), from its first scene or --scene NAME";
-    public IReadOnlyList<OptionSpec> Options => RunOptions.Specs;
+    public IReadOnlyList<OptionSpec>? Options => RunOptions.Specs;
 
     /// <summary>What fills each frame's draw list. The UI's canvas drawer replaces the sample one here.</summary>
     public static Func<IFrameDrawer[]> CreateDrawers { get; set; } = () => new IFrameDrawer[] { new SampleFrameDrawer() };
 
-    public int Execute(ParsedOptions options, Settings settings, TextWriter output)
+    public int Execute(CommandContext context)
     {
-        var o = RunOptions.From(options, settings);
+        var settings = context.Settings;
+        var o = RunOptions.From(context.Options, settings);
         PrepareDataFolder(o.DataFolder);
         LogHub.OpenFile(Path.Combine(o.DataFolder, LogFileName));
         try
@@ -34,23 +35,21 @@ public sealed class RunCommand : ICommand
 
     private static int Play(RunOptions o)
     {
-        var source = ContentLoader.Open(o.Content, o.ContentNamed);
-        var contentFolder = Path.GetFullPath(o.Content);
         Application.Environment = new AppEnvironment
         {
             PersistentDataPath = o.DataFolder,
-            StreamingAssetsPath = Path.Combine(contentFolder, "StreamingAssets"),
+            StreamingAssetsPath = Path.Combine(Path.GetFullPath(o.Content), "StreamingAssets"),
             Language = o.Language,
             ProductName = o.Title,
         };
-
         IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
         var engine = new Engine(clock, o.Profile);
+        var source = ContentLoader.Open(engine, o.Content, o.ContentNamed);
         var built = new BuiltScenes(source);
         engine.Scenes.Source = built;
         var reached = false;
         // A scene missing from the content still "loads" (empty, with an error logged): it has not opened.
-        engine.Scenes.SceneLoaded += s => reached |= s.name == o.UntilScene && built.LastBuilt == s.name;
+        engine.Scenes.SceneLoaded += s => reached |= o.UntilScene != null && SameScene(s.name, o.UntilScene) && built.LastBuilt == s.name;
 
         using var renderer = OpenRenderer(o);
         engine.Renderer = renderer;
@@ -78,6 +77,10 @@ public sealed class RunCommand : ICommand
         Debug.LogWarning($"scene '{o.UntilScene}' did not open within {frames} frames");
         return SceneNotReached;
     }
+
+    /// <summary>Scene names match in full, or by their last part ("Logo" for "Scenes/Logo"), as the content finds them.</summary>
+    public static bool SameScene(string a, string b) =>
+        a == b || a.EndsWith("/" + b, StringComparison.Ordinal) || b.EndsWith("/" + a, StringComparison.Ordinal);
 
     /// <summary>Passes scene building through, remembering the last scene that was really built.</summary>
     private sealed class BuiltScenes(ISceneSource inner) : ISceneSource

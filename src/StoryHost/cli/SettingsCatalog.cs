@@ -1,3 +1,5 @@
+using StoryHost.Boot;
+
 namespace StoryHost.Cli;
 
 /// <summary>
@@ -7,6 +9,8 @@ namespace StoryHost.Cli;
 /// </summary>
 public static class SettingsCatalog
 {
+    private static readonly BuildSettings Built = new();
+
     public static IReadOnlyList<SettingInfo> All { get; } = new SettingInfo[]
     {
         new("content", "content", "content folder to play (relative to the working folder)"),
@@ -15,5 +19,13 @@ public static class SettingsCatalog
         new("lang", "", "device language as a locale code (zh_CN, en_US); empty to read LC_ALL, LC_MESSAGES, LANG"),
         new("title", "StoryHost", "the game's name: window title and product name"),
         new("window_scale", "0", "starting window size as a share of the device size; 0 fits the screen"),
+        new(BuildSettingsBinding.ContentServerBase, Built.ContentServerBase, "content server base address"),
+        new(BuildSettingsBinding.TimeServiceBase, Built.TimeServiceBase, "scheme and host of the public time service"),
+        new(BuildSettingsBinding.GameServerHost, Built.GameServerHost, "host name of the game server (HTTPS, port 11001)"),
+        new(BuildSettingsBinding.CipherKey, Built.CipherKey, "32-character key text of the encrypted files", Secret: true),
+        new(BuildSettingsBinding.TestDeviceId, Built.TestDeviceId, "device id (32 hex digits) that may start without an account; empty for none", Secret: true),
+        new(BuildSettingsBinding.CrashReporterAppId, Built.CrashReporterAppId, "application id of the crash reporter"),
+        new(BuildSettingsBinding.StorePage, Built.StorePage, "the game's page in the store"),
+        new(BuildSettingsBinding.AttributionKey, Built.AttributionKey, "attribution key handed to the SDK", Secret: true),
     };
 }

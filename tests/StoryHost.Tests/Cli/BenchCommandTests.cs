@@ -7,10 +7,10 @@ public class BenchCommandTests
     [Fact]
     public void PrintsTheEngineFigures()
     {
-        using var cli = new CliHarness();
-        Assert.Equal(0, cli.Run("bench", "--seconds", "0.02"));
-        Assert.Matches(@"headless loop, 1,000 active behaviours: [\d,]+ frames/s", cli.Out);
-        Assert.Matches(@"scene load, \d+ objects .*: [\d.]+ ms", cli.Out);
+        var output = new StringWriter();
+        Assert.Equal(0, BenchCommand.Run(new List<Func<IEnumerable<string>>> { EngineBench.HeadlessLoop, EngineBench.SceneLoad }, 0.02, output));
+        Assert.Matches(@"headless loop, 1,000 active behaviours: [\d,]+ frames/s", output.ToString());
+        Assert.Matches(@"scene load, \d+ objects .*: [\d.]+ ms", output.ToString());
     }
 
     [Fact]

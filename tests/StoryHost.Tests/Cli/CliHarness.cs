@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using StoryHost.Boot;
 using StoryHost.Cli;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
@@ -10,6 +11,9 @@ public sealed class CliHarness : IDisposable
 {
     private readonly AppEnvironment _environment = Application.Environment;
     private readonly Settings _settings = Settings.Current;
+    private readonly BuildSettings _build = BuildSettings.Current;
+    private readonly ResourceStore _resources = Resources.Store;
+    private readonly IAssetResolver _sceneAssets = SceneFile.Assets;
 
     public CliHarness()
     {
@@ -66,6 +70,9 @@ public sealed class CliHarness : IDisposable
     {
         Application.Environment = _environment;
         Settings.Current = _settings;
+        BuildSettings.Current = _build;
+        Resources.Store = _resources;
+        SceneFile.Assets = _sceneAssets;
         LogHub.CloseFile();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }

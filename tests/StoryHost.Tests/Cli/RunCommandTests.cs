@@ -49,7 +49,7 @@ public class RunCommandTests
         using var cli = new CliHarness();
         Directory.CreateDirectory(cli.PathOf("content"));
         var reader = ContentLoader.FolderSource;
-        ContentLoader.FolderSource = _ => new OneScene("Intro", next: "Ghost");
+        ContentLoader.FolderSource = (_, _) => new OneScene("Intro", next: "Ghost");
         try
         {
             Assert.Equal(RunCommand.SceneNotReached,
@@ -117,12 +117,37 @@ public class RunCommandTests
     }
 
     [Fact]
+    public void AContentFolderPlaysItsSceneFiles()
+    {
+        using var cli = new CliHarness();
+        var content = cli.PathOf("content");
+        Directory.CreateDirectory(Path.Combine(content, "Scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes.json"), """{ "scenes": ["Scenes/Start", "Scenes/Main"] }""");
+        File.WriteAllText(Path.Combine(content, "Scenes", "Main.scene"), """{ "objects": [ { "id": 1, "name": "Hello" } ] }""");
+
+        Assert.Equal(0, cli.Run("run", "--headless", "--frames", "2", "--content", content, "--scene", "Main", "--until-scene", "Scenes/Main"));
+        // The first scene of the order has no file: it is not in the content.
+        Assert.Equal(CliError.Failure, cli.Run("run", "--headless", "--frames", "2", "--content", content));
+        Assert.Contains("scene 'Scenes/Start' is not in the content", cli.Err);
+    }
+
+    [Fact]
+    public void AContentFolderWithoutASceneOrderIsBroken()
+    {
+        using var cli = new CliHarness();
+        Directory.CreateDirectory(cli.PathOf("content"));
+        Assert.Equal(CliError.Failure, cli.Run("run", "--headless", "--frames", "1", "--content", cli.PathOf("content")));
+        Assert.Contains("is broken: content folder", cli.Err);
+        Assert.Contains("scenes.json", cli.Err);
+    }
+
+    [Fact]
     public void BrokenContentIsOneLineNotAStackTrace()
     {
         using var cli = new CliHarness();
         Directory.CreateDirectory(cli.PathOf("content"));
         var reader = ContentLoader.FolderSource;
-        ContentLoader.FolderSource = _ => throw new InvalidDataException("Scenes/Start.json: unexpected end of data");
+        ContentLoader.FolderSource = (_, _) => throw new InvalidDataException("Scenes/Start.json: unexpected end of data");
         try
         {
             Assert.Equal(CliError.Failure, cli.Run("run", "--headless", "--frames", "1", "--content", cli.PathOf("content")));
