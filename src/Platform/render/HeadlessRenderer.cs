@@ -14,7 +14,7 @@ public sealed class HeadlessRenderer : IRenderer
 
     public HeadlessRenderer(params IFrameDrawer[] drawers) => Drawers.AddRange(drawers);
 
-    /// <summary>Fill the draw list in order; without any, the frame is only the clear colour.</summary>
+    /// <summary>Fill the draw list after the engine's own drawer (its <see cref="IFrameDrawer"/> service, the UI); without any, the frame is only the clear colour.</summary>
     public List<IFrameDrawer> Drawers { get; } = new();
 
     /// <summary>The last frame's drawing.</summary>
@@ -46,6 +46,7 @@ public sealed class HeadlessRenderer : IRenderer
         Width = engine.Device.Width;
         Height = engine.Device.Height;
         List.Clear();
+        engine.FindService<IFrameDrawer>()?.Fill(engine, List);
         foreach (var d in Drawers) d.Fill(engine, List);
         _rasterised = false;
         if (RasteriseEveryFrame) _ = Frame;

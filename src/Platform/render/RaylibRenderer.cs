@@ -63,7 +63,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         CreateTarget(device.Width, device.Height);
     }
 
-    /// <summary>Fill the draw list in order each frame.</summary>
+    /// <summary>Fill the draw list each frame after the engine's own drawer (its <see cref="IFrameDrawer"/> service, the UI).</summary>
     public List<IFrameDrawer> Drawers { get; } = new();
 
     /// <summary>The last frame's drawing.</summary>
@@ -95,6 +95,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
 
         List.Clear();
+        engine.FindService<IFrameDrawer>()?.Fill(engine, List);
         foreach (var d in Drawers) d.Fill(engine, List);
         DrawOffscreen();
         _textures.EndFrame();

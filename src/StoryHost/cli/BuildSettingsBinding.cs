@@ -14,6 +14,14 @@ public static class BuildSettingsBinding
     public const string CrashReporterAppId = "crash_reporter_app_id";
     public const string StorePage = "store_page";
     public const string AttributionKey = "attribution_key";
+    public const string Sdk = "sdk";
+    public const string DeviceStoreFile = "device_store_file";
+    public const string DeviceAnswers = "device_answers";
+    public const string ApiUrl = "api_url";
+    public const string SiteUrl = "site_url";
+    public const string ApiIv = "api_iv";
+    public const string ApiGameId = "api_game_id";
+    public const string ApiGameKey = "api_game_key";
 
     public static BuildSettings From(Settings s)
     {
@@ -23,6 +31,13 @@ public static class BuildSettingsBinding
         var device = s[TestDeviceId].Trim();
         if (device.Length > 0 && (device.Length != 32 || !device.All(Uri.IsHexDigit)))
             throw new CliError($"setting '{TestDeviceId}' from {s.SourceOf(TestDeviceId)} must be 32 hexadecimal digits, or empty");
+        var sdk = s[Sdk].Trim().ToLowerInvariant();
+        if (sdk is not ("device" or "editor"))
+            throw new CliError($"setting '{Sdk}' from {s.SourceOf(Sdk)} must be device or editor, not '{s.Shown(Sdk)}'", CliError.Usage);
+        if (Encoding.UTF8.GetByteCount(s[ApiIv]) != 8)
+            throw new CliError($"setting '{ApiIv}' from {s.SourceOf(ApiIv)} must be a text of 8 bytes");
+        if (s[ApiGameKey].Length is > 0 and < 8)
+            throw new CliError($"setting '{ApiGameKey}' from {s.SourceOf(ApiGameKey)} must have 8 characters or more, or be empty");
         return new BuildSettings
         {
             ContentServerBase = s[ContentServerBase].Trim(),
@@ -33,6 +48,14 @@ public static class BuildSettingsBinding
             CrashReporterAppId = s[CrashReporterAppId].Trim(),
             StorePage = s[StorePage].Trim(),
             AttributionKey = s[AttributionKey],
+            Sdk = sdk,
+            DeviceStoreFile = s[DeviceStoreFile].Trim(),
+            DeviceAnswers = s[DeviceAnswers].Trim(),
+            ApiUrl = s[ApiUrl].Trim(),
+            SiteUrl = s[SiteUrl].Trim(),
+            ApiIv = s[ApiIv],
+            ApiGameId = s[ApiGameId].Trim(),
+            ApiGameKey = s[ApiGameKey],
         };
     }
 }

@@ -16,8 +16,9 @@ public sealed class RunCommand : ICommand
     public string Summary => "plays the content in a window (or --headless), from its first scene or --scene NAME";
     public IReadOnlyList<OptionSpec>? Options => RunOptions.Specs;
 
-    /// <summary>What fills each frame's draw list. The UI's canvas drawer replaces the sample one here.</summary>
-    public static Func<IFrameDrawer[]> CreateDrawers { get; set; } = () => new IFrameDrawer[] { new SampleFrameDrawer() };
+    /// <summary>Drawers that fill each frame's draw list after the engine's own (the UI's canvases): overlays, or the sample scenes' quads.</summary>
+    public static Func<ISceneSource, IFrameDrawer[]> CreateDrawers { get; set; } = source =>
+        source is SampleScenes ? new IFrameDrawer[] { new SampleFrameDrawer() } : Array.Empty<IFrameDrawer>();
 
     public int Execute(CommandContext context)
     {
@@ -51,7 +52,7 @@ public sealed class RunCommand : ICommand
         // A scene missing from the content still "loads" (empty, with an error logged): it has not opened.
         engine.Scenes.SceneLoaded += s => reached |= o.UntilScene != null && SameScene(s.name, o.UntilScene) && built.LastBuilt == s.name;
 
-        using var renderer = OpenRenderer(o);
+        using var renderer = OpenRenderer(o, CreateDrawers(source));
         engine.Renderer = renderer;
 
         var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new CliError("the content has no scenes");
@@ -97,9 +98,8 @@ public sealed class RunCommand : ICommand
         }
     }
 
-    private static IRenderer OpenRenderer(RunOptions o)
+    private static IRenderer OpenRenderer(RunOptions o, IFrameDrawer[] drawers)
     {
-        var drawers = CreateDrawers();
         if (o.Headless) return new HeadlessRenderer(drawers);
         try
         {

@@ -33,6 +33,7 @@ public sealed record RunOptions
         new("profile", "NAME", "device profile (phone, notch, landscape)", "profile"),
         new("lang", "CODE", "device language as a locale code (zh_CN, en_US)", "lang"),
         new("data", "DIR", "persistent data folder", "data"),
+        new("sdk", "device|editor", "what answers the SDK calls", "sdk"),
     };
 
     /// <summary>Checks the options and the settings they fall back to; a bad one is a <see cref="CliError"/>.</summary>

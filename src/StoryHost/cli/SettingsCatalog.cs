@@ -27,5 +27,13 @@ public static class SettingsCatalog
         new(BuildSettingsBinding.CrashReporterAppId, Built.CrashReporterAppId, "application id of the crash reporter"),
         new(BuildSettingsBinding.StorePage, Built.StorePage, "the game's page in the store"),
         new(BuildSettingsBinding.AttributionKey, Built.AttributionKey, "attribution key handed to the SDK", Secret: true),
+        new(BuildSettingsBinding.Sdk, Built.Sdk, "what answers the SDK calls: device (the simulated device library) or editor (in-process, with the server API)"),
+        new(BuildSettingsBinding.DeviceStoreFile, Built.DeviceStoreFile, "the simulated device's store file; empty for the content's SimulatedStore.json"),
+        new(BuildSettingsBinding.DeviceAnswers, Built.DeviceAnswers, "how the simulated device answers, NAME=ok|fail|empty|silent,... (video=fail,pay=fail)"),
+        new(BuildSettingsBinding.ApiUrl, Built.ApiUrl, "base address of the game's server API (editor SDK)"),
+        new(BuildSettingsBinding.SiteUrl, Built.SiteUrl, "address of the maker's public site"),
+        new(BuildSettingsBinding.ApiIv, Built.ApiIv, "8-character initialisation vector of the server API's answers", Secret: true),
+        new(BuildSettingsBinding.ApiGameId, Built.ApiGameId, "the game's id on the server API; empty for the SDK settings asset's"),
+        new(BuildSettingsBinding.ApiGameKey, Built.ApiGameKey, "the game's secret key on the server API (8 characters or more); empty for the SDK settings asset's", Secret: true),
     };
 }

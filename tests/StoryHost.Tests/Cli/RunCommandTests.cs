@@ -1,5 +1,6 @@
 using StoryHost.Cli;
 using StoryHost.Cli.Sample;
+using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 
 namespace StoryHost.Tests.Cli;
@@ -129,6 +130,29 @@ public class RunCommandTests
         // The first scene of the order has no file: it is not in the content.
         Assert.Equal(CliError.Failure, cli.Run("run", "--headless", "--frames", "2", "--content", content));
         Assert.Contains("scene 'Scenes/Start' is not in the content", cli.Err);
+    }
+
+    [Fact]
+    public void TheScreenshotShowsTheContentsUserInterface()
+    {
+        using var cli = new CliHarness();
+        var content = cli.PathOf("content");
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, "scenes.json"), """{ "scenes": ["Screen"] }""");
+        File.WriteAllText(Path.Combine(content, "Screen.scene"), """
+            { "objects": [
+              { "id": 1, "name": "Canvas", "components": [ { "type": "RectTransform" }, { "type": "Canvas" } ] },
+              { "id": 2, "name": "Lower half", "parent": 1, "components": [
+                { "type": "RectTransform", "fields": { "anchorMin": [0, 0], "anchorMax": [1, 0.5], "sizeDelta": [0, 0] } },
+                { "type": "Image", "fields": { "color": "#FF0000FF" } } ] } ] }
+            """);
+        var shot = cli.PathOf("ui.png");
+        Assert.Equal(0, cli.Run("run", "--headless", "--frames", "2", "--fixed-dt", "0.02", "--content", content, "--screenshot", shot));
+
+        var img = ImageCodec.Decode(File.ReadAllBytes(shot))!.Value;
+        int Red(int x, int yFromTop) => img.Rgba[(yFromTop * img.Width + x) * 4];
+        Assert.Equal(255, Red(540, 1500));
+        Assert.NotEqual(255, Red(540, 400));
     }
 
     [Fact]
