@@ -13,11 +13,20 @@ public sealed class BenchCommand : ICommand
     {
         EngineBench.HeadlessLoop,
         EngineBench.SceneLoad,
+        EngineBench.SoftwareFrame,
         Platform.UI.TextBench.Run,
+        Platform.Tween.TweenBench.Run,
+        UiFill,
         () => Script.ScriptBench.Run(),
         Games.Territory.TerritoryBench.Run,
         ResourceLines,
     };
+
+    private static IEnumerable<string> UiFill()
+    {
+        var (us, commands, vertices) = Platform.UI.UIBenchmark.MeasureFill();
+        yield return $"ui draw list, 500 images and 100 texts: {us:F1} us a frame ({commands} commands, {vertices:N0} vertices)";
+    }
 
     // The resource figures are written rather than returned.
     private static IEnumerable<string> ResourceLines()

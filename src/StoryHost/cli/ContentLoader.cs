@@ -14,12 +14,16 @@ public static class ContentLoader
     /// </summary>
     public static Func<Engine, string, ISceneSource> FolderSource { get; set; } = HostSetup.UseContent;
 
+    /// <summary>The content name that plays the built-in sample scenes whatever folders exist (for tests of the program itself).</summary>
+    public const string BuiltInSample = "(sample)";
+
     /// <summary>
     /// The scene source of <paramref name="folder"/>. A folder the user named must exist; when the default one is
     /// absent the built-in sample scenes play, so a fresh checkout shows something.
     /// </summary>
     public static ISceneSource Open(Engine engine, string folder, bool named)
     {
+        if (folder == BuiltInSample) return new SampleScenes();
         var full = Path.GetFullPath(folder);
         if (File.Exists(full)) throw new CliError($"content folder {full} is a file, not a folder");
         if (!Directory.Exists(full))

@@ -28,6 +28,32 @@ public static class EngineBench
             + $"{(full - empty) * 1000 / SceneObjects:F1} us an object (empty scene {empty:F3} ms)";
     }
 
+    /// <summary>Milliseconds to rasterise the sample frame in software at phone size, against clearing alone.</summary>
+    public static IEnumerable<string> SoftwareFrame()
+    {
+        var engine = new Engine(new ManualClock(), DeviceProfile.Phone);
+        engine.Scenes.Source = new Sample.SampleScenes();
+        engine.Scenes.LoadNow(Sample.SampleScenes.Start);
+        engine.Steps(2);
+        var list = new Platform.Render.DrawList();
+        new Sample.SampleFrameDrawer().Fill(engine, list);
+        var raster = new Platform.Render.SoftwareRasterizer(engine.Device.Width, engine.Device.Height);
+        var full = Milliseconds(() => raster.Draw(list));
+        var empty = new Platform.Render.DrawList();
+        var clear = Milliseconds(() => raster.Draw(empty));
+        yield return $"software frame, sample scene at 1080x1920 ({list.Commands.Count} commands): {full:F1} ms "
+            + $"(clearing only {clear:F1} ms; {Ratio(full, clear)})";
+    }
+
+    private static double Milliseconds(Action work)
+    {
+        work();
+        var watch = Stopwatch.StartNew();
+        var n = 0;
+        while (watch.Elapsed.TotalSeconds < BenchCommand.SecondsPerFigure) { work(); n++; }
+        return watch.Elapsed.TotalMilliseconds / n;
+    }
+
     private static string Ratio(double value, double baseline) =>
         baseline > 0 ? (value / baseline).ToString("0.###", CultureInfo.InvariantCulture) + "x" : "n/a";
 

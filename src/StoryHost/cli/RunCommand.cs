@@ -39,7 +39,9 @@ public sealed class RunCommand : ICommand
         Application.Environment = new AppEnvironment
         {
             PersistentDataPath = o.DataFolder,
-            StreamingAssetsPath = Path.Combine(Path.GetFullPath(o.Content), "StreamingAssets"),
+            StreamingAssetsPath = o.Content == ContentLoader.BuiltInSample
+                ? new AppEnvironment().StreamingAssetsPath
+                : Path.Combine(Path.GetFullPath(o.Content), "StreamingAssets"),
             Language = o.Language,
             ProductName = o.Title,
         };

@@ -27,7 +27,7 @@ public sealed record RunOptions
         new("frames", "N", "stop after N frames"),
         new("fixed-dt", "S", "step game time by S seconds a frame instead of real time (and do not wait for the display)"),
         new("screenshot", "FILE", "save the last frame as a PNG file"),
-        new("content", "DIR", "content folder to play", "content"),
+        new("content", "DIR", $"content folder to play ({ContentLoader.BuiltInSample} for the built-in sample scenes)", "content"),
         new("scene", "NAME", "open this scene first instead of the first of the scene order"),
         new("until-scene", "NAME", "exit 0 as soon as this scene has opened, 3 if it has not by the end"),
         new("profile", "NAME", "device profile (phone, notch, landscape)", "profile"),

@@ -14,7 +14,8 @@ public class RaylibRendererTests
     {
         using var cli = new CliHarness();
         var window = cli.PathOf("window.png");
-        var (code, output) = CliHarness.StartProgram(null, "run", "--frames", "60", "--fixed-dt", FixedDt, "--screenshot", window, "--data", cli.PathOf("data"));
+        var (code, output) = CliHarness.StartProgram(null, "run", "--frames", "60", "--fixed-dt", FixedDt, "--screenshot", window, "--data", cli.PathOf("data"),
+            "--content", StoryHost.Cli.ContentLoader.BuiltInSample);
         Assert.True(code == 0, $"exit {code}: {output}");
 
         var (colours, w, h) = CliHarness.Inspect(window);
