@@ -1,6 +1,5 @@
 using Raylib_cs;
 using StoryHost.Platform.Assets;
-using Texture2D = StoryHost.Platform.Assets.Texture2D;
 
 namespace StoryHost.Platform.Render;
 
@@ -33,14 +32,15 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>The GL id to draw <paramref name="texture"/> with; raylib's white texture for none.</summary>
     public uint Get(Texture? texture, bool alphaOnly)
     {
-        if (texture is not Texture2D t) return Rlgl.GetTextureIdDefault();
+        if (texture is not { } t || TexturePixels.Of(t) is not { } pixels || pixels.Length != t.width * t.height * 4)
+            return Rlgl.GetTextureIdDefault();
         var map = alphaOnly ? _alphaOnly : _plain;
         if (!map.TryGetValue(t, out var e))
         {
             e = new Entry { Version = int.MinValue };
             map[t] = e;
         }
-        if (e.Version != t.Version || e.Width != t.width || e.Height != t.height) Upload(t, e, alphaOnly);
+        if (e.Version != t.Version || e.Width != t.width || e.Height != t.height) Upload(t, pixels, e, alphaOnly);
         if (e.Filter != t.filterMode || e.Wrap != t.wrapMode) ApplySampling(t, e);
         e.LastUsed = _frame;
         return e.Id;
@@ -68,9 +68,9 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
     }
 
-    private static void Upload(Texture2D t, Entry e, bool alphaOnly)
+    private static void Upload(Texture t, byte[] rgba, Entry e, bool alphaOnly)
     {
-        var pixels = alphaOnly ? WhiteWithAlpha(t.Pixels) : t.Pixels;
+        var pixels = alphaOnly ? WhiteWithAlpha(rgba) : rgba;
         fixed (byte* p = pixels)
         {
             if (e.Id != 0 && e.Width == t.width && e.Height == t.height)
@@ -87,7 +87,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         e.Version = t.Version;
     }
 
-    private static void ApplySampling(Texture2D t, Entry e)
+    private static void ApplySampling(Texture t, Entry e)
     {
         var filter = t.filterMode == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
         var wrap = t.wrapMode == TextureWrapMode.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;

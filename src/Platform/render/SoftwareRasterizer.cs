@@ -40,7 +40,7 @@ public sealed class SoftwareRasterizer
                 clip = cmd.Clip is { } r ? Intersect(PixelRect(r), Full) : Full;
                 continue;
             }
-            var texture = cmd.Texture as Texture2D;
+            var texture = cmd.Texture is { } t && TexturePixels.Of(t) is { } px && px.Length == t.width * t.height * 4 ? t : null;
             for (var k = 0; k + 2 < cmd.IndexCount; k += 3)
             {
                 var at = cmd.FirstIndex + k;
@@ -87,7 +87,7 @@ public sealed class SoftwareRasterizer
     private static (int X0, int Y0, int X1, int Y1) Intersect((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b) =>
         (Math.Max(a.X0, b.X0), Math.Max(a.Y0, b.Y0), Math.Min(a.X1, b.X1), Math.Min(a.Y1, b.Y1));
 
-    private void Triangle(in DrawCommand cmd, Texture2D? texture, (int X0, int Y0, int X1, int Y1) clip,
+    private void Triangle(in DrawCommand cmd, Texture? texture, (int X0, int Y0, int X1, int Y1) clip,
         DrawVertex a, DrawVertex b, DrawVertex c)
     {
         var area = Edge(a, b, c.x, c.y);
@@ -117,7 +117,7 @@ public sealed class SoftwareRasterizer
         }
     }
 
-    private void Shade(in DrawCommand cmd, Texture2D? texture, int x, int y, float la, float lb, float lc,
+    private void Shade(in DrawCommand cmd, Texture? texture, int x, int y, float la, float lb, float lc,
         in DrawVertex a, in DrawVertex b, in DrawVertex c)
     {
         var p = y * Width + x;
@@ -162,7 +162,7 @@ public sealed class SoftwareRasterizer
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private static (float, float, float, float) Sample(Texture2D t, float u, float v)
+    private static (float, float, float, float) Sample(Texture t, float u, float v)
     {
         var repeat = t.wrapMode == TextureWrapMode.Repeat;
         if (t.filterMode == FilterMode.Point)
@@ -192,10 +192,10 @@ public sealed class SoftwareRasterizer
     private static int Wrap(int i, int size, bool repeat) => repeat ? ((i % size) + size) % size : Math.Clamp(i, 0, size - 1);
 
     // Texel at (x, y) counted from the bottom row; the pixels are stored top row first.
-    private static (float, float, float, float) Texel(Texture2D t, int x, int y)
+    private static (float, float, float, float) Texel(Texture t, int x, int y)
     {
         var i = ((t.height - 1 - y) * t.width + x) * 4;
-        var px = t.Pixels;
+        var px = TexturePixels.Of(t)!;
         return (px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
     }
 

@@ -51,10 +51,15 @@ public class SoftwareRasterizerTests
                 Assert.InRange(r.PixelAt(x, y).r, 127, 128);
     }
 
-    [Fact]
-    public void TextureRowsAreSampledBottomUpAndScreenshotsAreTopDown()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // video frames and other images written by code
+    public void TextureRowsAreSampledBottomUpAndScreenshotsAreTopDown(bool renderTexture)
     {
-        var tex = new Texture2D(1, 2, new byte[] { 255, 0, 0, 255, /* bottom row: */ 0, 0, 255, 255 }) { filterMode = FilterMode.Point };
+        var rows = new byte[] { 255, 0, 0, 255, /* bottom row: */ 0, 0, 255, 255 };
+        Texture tex = renderTexture ? new RenderTexture(1, 2) : new Texture2D(1, 2, rows);
+        if (tex is RenderTexture rt) rt.Write(rows);
+        tex.filterMode = FilterMode.Point;
         var r = Draw(2, 2, l => Quad(l, new Rect(0, 0, 2, 2), Color.white, tex));
 
         Assert.Equal(255, r.PixelAt(0, 1).r); // top is the first row of the picture
