@@ -35,7 +35,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         void main() { if (texture(texture0, fragTexCoord).a < 0.01) discard; finalColor = fragColor; }
         """;
 
-    private static string? _lastWarning;
+    private static List<string>? _openingWarnings;
     private readonly GpuTextures _textures = new();
     private readonly Shader _maskShader;
     private RenderTexture2D _target;
@@ -52,15 +52,25 @@ public sealed unsafe class RaylibRenderer : IRenderer
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetTraceLogCallback(&OnRaylibLog);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            _lastWarning = null;
+            _openingWarnings = new List<string>();
             Raylib.InitWindow(Math.Max(1, device.Width / 2), Math.Max(1, device.Height / 2), title);
+            var warnings = string.Join("; ", _openingWarnings);
+            _openingWarnings = null;
             if (!Raylib.IsWindowReady())
-                throw new InvalidOperationException("the window could not be opened" + (_lastWarning != null ? $" ({_lastWarning})" : ""));
+                throw new InvalidOperationException("the window could not be opened" + (warnings.Length > 0 ? $" ({warnings})" : ""));
         }
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
-        FitWindow(device, windowScale);
-        _maskShader = Raylib.LoadShaderFromMemory(MaskVertexShader, MaskFragmentShader);
-        CreateTarget(device.Width, device.Height);
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
+            FitWindow(device, windowScale);
+            _maskShader = Raylib.LoadShaderFromMemory(MaskVertexShader, MaskFragmentShader);
+            CreateTarget(device.Width, device.Height);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
     }
 
     /// <summary>Fill the draw list each frame after the engine's own drawer (its <see cref="IFrameDrawer"/> service, the UI).</summary>
@@ -126,7 +136,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         {
             var message = Logging.GetLogMessage((nint)text, (nint)args);
             if (level < (int)TraceLogLevel.Warning) return;
-            _lastWarning = _lastWarning == null ? message : _lastWarning + "; " + message;
+            _openingWarnings?.Add(message);
             Debug.LogWarning("raylib: " + message);
         }
         catch (Exception) { /* never let an exception cross into native code */ }
