@@ -82,6 +82,8 @@ public sealed class GenConfig
             (typeof(GameObject), nameof(GameObject.SendMessage)), (typeof(Component), nameof(Component.SendMessage)),
             (typeof(MonoBehaviour), nameof(MonoBehaviour.Invoke)), (typeof(MonoBehaviour), nameof(MonoBehaviour.InvokeRepeating)),
             (typeof(MonoBehaviour), "StartCoroutine(String)"),
+            // the folder of the shared record's own encrypted files: a script could send the clock's file writes anywhere
+            (typeof(Boot.SDKToolsGather), nameof(Boot.SDKToolsGather.timeFilePath)),
         ],
     };
 }
