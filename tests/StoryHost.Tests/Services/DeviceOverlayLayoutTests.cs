@@ -1,0 +1,84 @@
+using StoryHost.Boot;
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Device;
+
+namespace StoryHost.Tests.Services;
+
+public class DeviceOverlayLayoutTests
+{
+    private static readonly Vector2 Size = new(720, 1280);
+
+    private static List<DeviceOverlayElement> Layout(SdkScriptHarness h) => DeviceOverlayLayout.Build(h.Device.Screen, h.Device.Now(), Size);
+
+    private static void ClickOn(SdkScriptHarness h, string name)
+    {
+        var elements = Layout(h);
+        Assert.True(DeviceOverlayLayout.Click(elements, elements.Single(e => e.Name == name).Rect.center));
+    }
+
+    [Fact]
+    public void VideoCountsDownAndItsCloseButtonEndsItEarly()
+    {
+        using var h = new SdkScriptHarness(new SimulatedDeviceOptions { AutoAnswer = false });
+        h.Init();
+        SDKToolsGather.ShowVideoAd("");
+        h.T.Steps(21, 0.1);
+        Assert.Equal("Reward in 3", Layout(h).Single(e => e.Name == "video.counter").Text);
+        Assert.True(DeviceOverlayLayout.Click(Layout(h), new Vector2(360, 640))); // the video itself swallows the tap
+        ClickOn(h, "close");
+        h.T.Step();
+        Assert.Equal(new[] { "OnShowVideoAd", "OnClickVideoAd", "OnShowVideoLose" }, h.Answers);
+        Assert.Empty(Layout(h));
+    }
+
+    [Fact]
+    public void PurchaseSheetShowsNameAndPriceAndBuys()
+    {
+        var store = Path.GetTempFileName();
+        File.WriteAllText(store, """{"products":[{"productId":"p","title":"Bag of gems","price":"$6.99"}]}""");
+        using var h = new SdkScriptHarness(new SimulatedDeviceOptions { AutoAnswer = false, StoreFile = store });
+        File.Delete(store);
+        h.Init();
+        SDKToolsGather.OpenInternalPay("p");
+        var texts = Layout(h).Select(e => e.Text).ToArray();
+        Assert.Contains("Bag of gems", texts);
+        Assert.Contains("$6.99", texts);
+        Assert.False(DeviceOverlayLayout.Click(Layout(h), new Vector2(-5, -5)));
+        ClickOn(h, "purchase.buy");
+        h.T.Step();
+        Assert.Equal(new[] { "OnInternalPaySuccCb" }, h.Answers);
+    }
+
+    [Theory]
+    [InlineData(1, 0f, 1)]     // top left
+    [InlineData(2, 0.5f, 1)]   // top centre
+    [InlineData(4, 0.5f, 0.5f)] // centred
+    [InlineData(5, 0f, 0)]     // bottom left
+    [InlineData(0, 1f, 0)]     // bottom right
+    public void BannerStripSitsAtItsPosition(int pos, float across, float up)
+    {
+        using var h = new SdkScriptHarness();
+        h.Init();
+        SDKToolsGather.ShowBannerAd(pos);
+        var r = Layout(h).Single(e => e.Name == "banner").Rect;
+        Assert.Equal(across, (r.x) / (Size.x - r.width), 3);
+        Assert.Equal(up, r.y / (Size.y - r.height), 3);
+        ClickOn(h, "banner");
+        h.T.Step();
+        Assert.Equal(new[] { "OnBannerAdLoaded", "OnBannerAdClicked" }, h.Answers);
+    }
+
+    [Fact]
+    public void TrayShowsADueNotificationForAWhile()
+    {
+        using var h = new SdkScriptHarness();
+        StoryHost.Services.LocalNotification.AddNotification(1, "Ann wrote", "Come back!", 2);
+        StoryHost.Services.LocalNotification.ApplyPause(true);
+        h.T.Steps(10, 0.1);
+        Assert.DoesNotContain(Layout(h), e => e.Name == "tray");
+        h.T.Steps(20, 0.1);
+        Assert.Equal("Ann wrote\nCome back!", Layout(h).Single(e => e.Name == "tray").Text);
+        h.T.Steps(50, 0.1);
+        Assert.DoesNotContain(Layout(h), e => e.Name == "tray");
+    }
+}
