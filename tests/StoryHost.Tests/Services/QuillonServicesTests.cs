@@ -98,6 +98,23 @@ public class QuillonServicesTests
     }
 
     [Fact]
+    public void TheServedFoldersApiFileGivesActivitiesAndCodes()
+    {
+        var root = Directory.CreateTempSubdirectory("api").FullName;
+        File.WriteAllText(Path.Combine(root, ".api.json"), """{"activities": ["a1"], "codes": {"HELLO": "gems:3"}}""");
+        using var h = Editor("");
+        using var server = new DevServer(root, 0, _ => { }); // the game API from the build settings, as "serve" makes it
+        server.Start();
+        BuildSettings.Current.ApiUrl = server.BaseUrl;
+        h.Init();
+        SDKToolsGather.DedeemConsume("HELLO");
+        Until(h, () => h.Answers.Length == 1 && SDKToolsGather.serverGiftBag != null);
+        Assert.Equal(new[] { "a1" }, SDKToolsGather.serverGiftBag);
+        Assert.Equal(new[] { "DedeemConsumeCallBack=gems:3" }, h.Answers);
+        Directory.Delete(root, true);
+    }
+
+    [Fact]
     public void LoginThenUserSyncKeepsTheArchiveAndNoSecretReachesTheLog()
     {
         var root = Directory.CreateTempSubdirectory("api").FullName;
