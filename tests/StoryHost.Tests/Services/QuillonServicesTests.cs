@@ -33,7 +33,9 @@ public class QuillonServicesTests
         {
             Api = new QuillonApiServer(new QuillonApiOptions
             {
-                GameId = GameId, GameKey = GameKey, Iv = Iv,
+                GameId = GameId,
+                GameKey = GameKey,
+                Iv = Iv,
                 ActivitiesJson = """[{"id":7,"title":"Spring"}]""",
                 Codes = { ["GIFT"] = "gems:100" },
             }),

@@ -52,8 +52,15 @@ public sealed class QuillonServices : MonoBehaviour
 
     private static readonly Dictionary<int, string> Messages = new()
     {
-        [4001] = "错误的随机数", [4002] = "错误的时间", [4003] = "错误的签名", [4004] = "错误的游戏", [4005] = "错误的授权",
-        [4006] = "错误的订单", [4007] = "错误的标识", [4008] = "用户登录异常", [4009] = "服务器维护中",
+        [4001] = "错误的随机数",
+        [4002] = "错误的时间",
+        [4003] = "错误的签名",
+        [4004] = "错误的游戏",
+        [4005] = "错误的授权",
+        [4006] = "错误的订单",
+        [4007] = "错误的标识",
+        [4008] = "用户登录异常",
+        [4009] = "服务器维护中",
     };
 
     /// <summary>The component, made on first use; none when the server API is not configured.</summary>
