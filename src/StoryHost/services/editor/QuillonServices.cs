@@ -129,13 +129,18 @@ public sealed class QuillonServices : MonoBehaviour
     {
         var body = request.ToJson();
         Debug.Log("PostJson:Url=" + path + ",data=" + request.ToJson("token"));
-        var content = new StringContent(body, Encoding.UTF8);
-        content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/json;charset=utf-8");
-        var task = Http.PostAsync(apiUrl.TrimEnd('/') + path, content).ContinueWith(t => t.Result.Content.ReadAsStringAsync()).Unwrap();
+        var task = PostJson(apiUrl.TrimEnd('/') + path, body);
         yield return new WaitUntil(() => task.IsCompleted);
-        content.Dispose();
         var (o, t) = Outcome(task, onSuccess);
         done(o, t);
+    }
+
+    private static async Task<string> PostJson(string url, string body)
+    {
+        using var content = new StringContent(body, Encoding.UTF8);
+        content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/json;charset=utf-8");
+        using var response = await Http.PostAsync(url, content).ConfigureAwait(false);
+        return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
     }
 
     private static (int, string) Outcome(Task<string> task, Func<JsonElement, string, (int, string)> onSuccess)
