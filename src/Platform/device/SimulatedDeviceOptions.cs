@@ -67,7 +67,10 @@ public sealed class SimulatedDeviceOptions
     }
 
     /// <summary>Makes only the next answer of <paramref name="name"/> (a receiver or a short alias) take <paramref name="mode"/>.</summary>
-    public void SetNext(string name, DeviceAnswerMode mode) => Next[Aliases.GetValueOrDefault(name, name)] = mode;
+    public void SetNext(string name, DeviceAnswerMode mode) => Next[AnswerName(name)] = mode;
+
+    /// <summary>The answer (receiver) name a short alias stands for; other names unchanged.</summary>
+    public static string AnswerName(string name) => Aliases.GetValueOrDefault(name, name);
 
     /// <summary>Ad answers: "video" and "interstitial" fail as no fill, "banner" as a failed load.</summary>
     public const string Video = "video", Interstitial = "interstitial", Banner = "banner";

@@ -81,4 +81,23 @@ public class DeviceOverlayLayoutTests
         h.T.Steps(50, 0.1);
         Assert.DoesNotContain(Layout(h), e => e.Name == "tray");
     }
+
+    [Fact]
+    public void DevPanelListsCallsAndAnswersAndSwitchesTheNextAnswer()
+    {
+        using var h = new SdkScriptHarness();
+        h.Init();
+        h.T.Step();
+        var panel = DeviceDevPanelLayout.Build(h.Device, Size);
+        Assert.Contains("getActivitiesWithChannel(googlePlay, EN)", panel.Single(e => e.Name == "calls").Text);
+        Assert.Contains("← GetActivitiesWithChannel: {\"code\":200", panel.Single(e => e.Name == "answers").Text);
+
+        Assert.True(DeviceOverlayLayout.Click(panel, panel.Single(e => e.Name == "pay.fail").Rect.center));
+        Assert.Equal("pay (next: fail)", DeviceDevPanelLayout.Build(h.Device, Size).Single(e => e.Name == "kind.pay").Text);
+        SDKToolsGather.OpenInternalPay("x");
+        SDKToolsGather.OpenInternalPay("x");
+        h.T.Steps(30, 0.05);
+        Assert.Equal(new[] { "OnInternalPayLosseCb", "OnInternalPaySuccCb" }, h.Answers);
+        Assert.Equal("pay", DeviceDevPanelLayout.Build(h.Device, Size).Single(e => e.Name == "kind.pay").Text);
+    }
 }
