@@ -38,15 +38,15 @@ public static class DeviceOverlayLayout
             case { Kind: DeviceOverlayKind.PurchaseSheet } o:
                 list.Add(new("purchase.shade", new Rect(0, 0, w, h), new Color(0, 0, 0, 0.5f)));
                 list.Add(new("purchase", new Rect(0, 0, w, 7 * u), Sheet));
-                list.Add(new("purchase.title", new Rect(u, 5 * u, w - 2 * u, 1.5f * u), Color.clear, o.Title));
-                list.Add(new("purchase.price", new Rect(u, 3.6f * u, w - 2 * u, 1.2f * u), Color.clear, o.Detail));
+                list.Add(new("purchase.title", new Rect(u, 5 * u, w - 2 * u, 1.5f * u), Color.clear, o.Title, Ink: Color.black));
+                list.Add(new("purchase.price", new Rect(u, 3.6f * u, w - 2 * u, 1.2f * u), Color.clear, o.Detail, Ink: Color.black));
                 list.Add(new("purchase.cancel", new Rect(u, u, (w - 3 * u) / 2, 2 * u), Muted, "Cancel", screen.Close));
                 list.Add(new("purchase.buy", new Rect(2 * u + (w - 3 * u) / 2, u, (w - 3 * u) / 2, 2 * u), Accent, "Buy", screen.Buy));
                 break;
             case { Kind: DeviceOverlayKind.FeedbackPage } o:
                 list.Add(new("feedback", new Rect(0, 0, w, h), Sheet, "Feedback"));
                 list.Add(new("feedback.message", new Rect(u, h * 0.45f, w - 2 * u, h * 0.4f), Color.white, o.Title));
-                list.Add(new("feedback.contact", new Rect(u, h * 0.45f - 2 * u, w - 2 * u, 1.5f * u), Color.clear, o.Detail));
+                list.Add(new("feedback.contact", new Rect(u, h * 0.45f - 2 * u, w - 2 * u, 1.5f * u), Color.clear, o.Detail, Ink: Color.black));
                 list.Add(new("feedback.close", new Rect(u, u, (w - 3 * u) / 2, 2 * u), Muted, "Close", screen.Close));
                 list.Add(new("feedback.send", new Rect(2 * u + (w - 3 * u) / 2, u, (w - 3 * u) / 2, 2 * u), Accent, "Send", screen.Submit));
                 break;

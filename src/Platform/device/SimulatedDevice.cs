@@ -59,8 +59,13 @@ public sealed class SimulatedDevice : IJavaBridge
 
     internal void EnsureTicking()
     {
-        if (Engine.HasCurrent) Engine.Current.GetService(() => new DeviceTicker()).Device = this;
+        if (!Engine.HasCurrent) return;
+        Engine.Current.GetService(() => new DeviceTicker()).Device = this;
+        if (Options.DrawOverlays) DeviceOverlayView.For(this);
     }
+
+    /// <summary>The view that draws the overlays and the developer panel in this engine's window.</summary>
+    public DeviceOverlayView View() => DeviceOverlayView.For(this);
 
     public SimulatedDeviceOptions Options { get; }
     public JavaHandle Activity { get; }

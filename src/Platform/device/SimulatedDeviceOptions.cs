@@ -23,6 +23,9 @@ public sealed class SimulatedDeviceOptions
     /// <summary>Overlays finish by themselves (a video plays to its end, a purchase is bought); off when a person clicks.</summary>
     public bool AutoAnswer { get; set; } = true;
 
+    /// <summary>Draws the overlays in the window (on a canvas above the game); off for runs that only need the answers.</summary>
+    public bool DrawOverlays { get; set; }
+
     /// <summary>Seconds a rewarded video plays before it rewards.</summary>
     public double VideoSeconds { get; set; } = 5;
 

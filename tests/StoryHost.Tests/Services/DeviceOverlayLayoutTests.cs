@@ -100,4 +100,31 @@ public class DeviceOverlayLayoutTests
         Assert.Equal(new[] { "OnInternalPayLosseCb", "OnInternalPaySuccCb" }, h.Answers);
         Assert.Equal("pay", DeviceDevPanelLayout.Build(h.Device, Size).Single(e => e.Name == "kind.pay").Text);
     }
+
+    [Fact]
+    public void TheViewDrawsTheSheetOnATopCanvasAndTakesItsClicks()
+    {
+        var store = Path.GetTempFileName();
+        File.WriteAllText(store, """{"products":[{"productId":"p","title":"Bag of gems","price":"$6.99"}]}""");
+        using var h = new SdkScriptHarness(new SimulatedDeviceOptions { AutoAnswer = false, StoreFile = store, DrawOverlays = true });
+        File.Delete(store);
+        h.Init();
+        SDKToolsGather.OpenInternalPay("p");
+        h.T.Step();
+        var root = GameObject.Find(DeviceOverlayView.ObjectName)!;
+        Assert.Equal(DeviceOverlayView.SortingOrder, root.GetComponent<StoryHost.Platform.UI.Canvas>()!.sortingOrder);
+        var labels = root.GetComponentsInChildren<StoryHost.Platform.UI.Text>().Select(t => t.text).ToArray();
+        Assert.Contains("Bag of gems", labels);
+        Assert.Contains("Buy", labels);
+
+        var view = root.GetComponent<DeviceOverlayView>()!;
+        Assert.True(view.Click(view.Elements.Single(e => e.Name == "purchase.buy").Rect.center));
+        h.T.Step();
+        Assert.Equal(new[] { "OnInternalPaySuccCb" }, h.Answers);
+        Assert.DoesNotContain(root.GetComponentsInChildren<StoryHost.Platform.UI.Text>(), t => t.text.Length > 0);
+
+        view.ToggleDevPanel();
+        h.T.Step();
+        Assert.Contains(root.GetComponentsInChildren<StoryHost.Platform.UI.Text>(), t => t.text.Contains("InternalPay"));
+    }
 }
