@@ -23,7 +23,7 @@ public sealed class Engine
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
-        Messages = new MessageDispatcher();
+        Messages = new MessageDispatcher(() => Time.realtimeSinceStartupAsDouble);
         _current = this;
         LogHub.SetMainThread();
     }
@@ -72,13 +72,14 @@ public sealed class Engine
 
         Lifecycle.RunStarts();
         RunFixedSteps();
-        foreach (var s in _systems) s.EarlyUpdate();
+        // By index: a system may bring another into being during its hook (a click that starts the first tween).
+        for (var i = 0; i < _systems.Count; i++) _systems[i].EarlyUpdate();
         Lifecycle.ForEachRunning(static b => b.Update());
         Invokes.Run();
         Routines.Resume(endOfFrame: false, fixedStep: false);
-        foreach (var s in _systems) s.Update();
+        for (var i = 0; i < _systems.Count; i++) _systems[i].Update();
         Lifecycle.ForEachRunning(static b => b.LateUpdate());
-        foreach (var s in _systems) s.LateUpdate();
+        for (var i = 0; i < _systems.Count; i++) _systems[i].LateUpdate();
 
         Renderer?.Render(this);
         Routines.Resume(endOfFrame: true, fixedStep: false);

@@ -6,21 +6,39 @@ namespace StoryHost.Platform.Core;
 /// <summary>Calls methods by name on an object's behaviours, and carries messages from any thread to named objects.</summary>
 public sealed class MessageDispatcher
 {
-    private readonly record struct Message(string ObjectName, string Method, string? Text);
+    private readonly record struct Message(string ObjectName, string Method, string? Text, double DueAt);
 
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?[]> Methods = new();
     private readonly ConcurrentQueue<Message> _queue = new();
+    private readonly List<Message> _waiting = new(); // main thread only
+    private readonly Func<double> _now;
+
+    internal MessageDispatcher(Func<double> now) => _now = now;
 
     /// <summary>Queues a message for the active object named <paramref name="objectName"/>; safe from any thread.</summary>
-    public void Post(string objectName, string method, string? text) => _queue.Enqueue(new Message(objectName, method, text));
+    public void Post(string objectName, string method, string? text) => _queue.Enqueue(new Message(objectName, method, text, 0));
 
-    public int Pending => _queue.Count;
+    /// <summary>Queues a message that is delivered once <paramref name="delaySeconds"/> of real time have passed.</summary>
+    public void Post(string objectName, string method, string? text, double delaySeconds) =>
+        _queue.Enqueue(new Message(objectName, method, text, delaySeconds > 0 ? _now() + delaySeconds : 0));
 
-    /// <summary>Delivers every queued message on the main thread.</summary>
+    public int Pending => _queue.Count + _waiting.Count;
+
+    /// <summary>Delivers every queued message that is due, in the order they were posted.</summary>
     internal void Deliver()
     {
         var n = _queue.Count; // messages posted while delivering wait for the next frame
-        while (n-- > 0 && _queue.TryDequeue(out var m))
+        while (n-- > 0 && _queue.TryDequeue(out var queued)) _waiting.Add(queued);
+        if (_waiting.Count == 0) return;
+        var now = _now();
+        var due = new List<Message>();
+        _waiting.RemoveAll(m =>
+        {
+            if (m.DueAt > now) return false;
+            due.Add(m);
+            return true;
+        });
+        foreach (var m in due)
         {
             var target = GameObject.Find(m.ObjectName);
             if (target == null)

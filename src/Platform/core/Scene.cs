@@ -7,7 +7,7 @@ public sealed class Scene
 
     public string name { get; }
     public int buildIndex { get; }
-    public string path => "Scenes/" + name;
+    public string path => name;
     public bool isLoaded => IsLoaded;
     internal bool IsLoaded { get; set; }
 

@@ -1,6 +1,6 @@
 using StoryHost.Platform.Assets;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>One entry of a bundle list: where a content bundle comes from and, once loaded, its handle.</summary>
 public sealed class AssetsBundleItem

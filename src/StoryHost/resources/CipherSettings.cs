@@ -1,4 +1,4 @@
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>The key text of every encrypted file, a build setting.</summary>
 public static class CipherSettings

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>Base64 and MD5 text helpers.</summary>
 public static class Codec

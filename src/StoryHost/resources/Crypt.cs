@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>
 /// The file cipher: AES-256 in ECB mode with PKCS#7 padding, keyed by the UTF-8 bytes of a 32-character key text.

@@ -1,4 +1,4 @@
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>
 /// The persistent data folder. Paths handed in by scripts or the network are resolved here and refused

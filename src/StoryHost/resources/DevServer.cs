@@ -4,12 +4,13 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>
 /// A development server on 127.0.0.1 for the content server, the game server and the time service:
 /// GET and HEAD of the files of a content-server folder, POST "/load" and "/save" form posts (the save
-/// text kept per "user" in a file), and "/cgi-bin/gts/time5a.pr" answering "0=" + milliseconds.
+/// text kept per "user" in a file), POST "/version" answering {"version": the text of version.txt}, and
+/// "/cgi-bin/gts/time5a.pr" answering "0=" + milliseconds.
 /// Speaks just enough HTTP/1.1: one request a connection.
 /// </summary>
 public sealed partial class DevServer : IDisposable
@@ -103,6 +104,8 @@ public sealed partial class DevServer : IDisposable
     {
         var path = request.Path;
         var head = request.Method == "HEAD";
+        if (TryRouteApi(stream, request))
+            return;
         if (path == TimePath && request.Method is "GET" or "HEAD")
         {
             Respond(stream, request.Method, path, 200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes("0=" + _unixMilliseconds()), !head);
@@ -113,6 +116,14 @@ public sealed partial class DevServer : IDisposable
             var form = request.ReadForm();
             var answer = path == "/load" ? LoadSave(form) : StoreSave(form);
             Respond(stream, request.Method, path, answer is null ? 400 : 200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes(answer ?? "no user\n"), true);
+            return;
+        }
+        if (request.Method == "POST" && path == "/version")
+        {
+            var versionFile = Path.Combine(_root, "version.txt");
+            var version = File.Exists(versionFile) ? File.ReadAllText(versionFile, Encoding.UTF8).Trim() : "";
+            var json = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["version"] = version });
+            Respond(stream, request.Method, path, 200, "application/json", Encoding.UTF8.GetBytes(json), true);
             return;
         }
         if (request.Method is not ("GET" or "HEAD"))

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>
 /// Plain and encrypted text files of the data folder. Encrypted files are kept per player ("id_" + name);
@@ -147,6 +147,7 @@ public sealed class LocalFiles
     {
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             Folder.WriteAtomic(target, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,12 +1,15 @@
-namespace StoryHost.Resources;
+using StoryHost.Boot;
+
+namespace StoryHost.Content;
 
 /// <summary>
 /// The command line of the packer: "DIR -o FILE" builds a bundle, "DIR --server OUT --version V [--base URL]"
-/// builds a content-server folder. Arguments are those after the command name.
+/// builds a content-server folder whose bundle addresses start with URL, by default the content server base
+/// of the build settings. Arguments are those after the command name.
 /// </summary>
 public static class PackCommand
 {
-    public const string DefaultBase = "http://127.0.0.1:" + ServeCommand.DefaultPortText;
+    public static string DefaultBase => BuildSettings.Current.ContentServerBase;
     public const string Usage = "usage: storyhost pack DIR -o FILE | storyhost pack DIR --server OUT --version V [--base URL]";
 
     /// <summary>Runs the command; 0 on success, 2 for a bad option, 1 when the content cannot be packed.</summary>

@@ -1,33 +1,38 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using StoryHost.Boot;
 
-namespace StoryHost.Resources;
+namespace StoryHost.Content;
 
 /// <summary>
 /// The command line of the development server: "[DIR] [--dir DIR] [--port N]" serves a content-server
-/// folder on 127.0.0.1 until interrupted. Arguments are those after the command name.
+/// folder on 127.0.0.1 until interrupted, by default on the port of the build settings' content server base
+/// when that is a loopback address. Arguments are those after the command name.
 /// </summary>
 public static class ServeCommand
 {
-    public const string DefaultPortText = "8081";
+    public const int FallbackPort = 8081;
     public const string DefaultDir = "out/server";
     public const string Usage = "usage: storyhost serve [DIR] [--dir DIR] [--port N]";
 
-    /// <summary>Runs until Ctrl+C; 0 after a clean stop, 2 for a bad option, 1 when the server cannot start.</summary>
+    /// <summary>Runs until Ctrl+C or SIGTERM; 0 after a clean stop, 2 for a bad option, 1 when the server cannot start.</summary>
     public static int Run(string[] args)
     {
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+        void Stop(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             stop.Cancel();
-        };
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         return Run(args, Console.Out, Console.Error, stop.Token);
     }
 
     public static int Run(string[] args, TextWriter output, TextWriter error, CancellationToken stop, Action<DevServer>? started = null)
     {
         string? dir = null;
-        var port = int.Parse(DefaultPortText);
+        var port = DefaultPort;
         for (var i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -65,13 +70,17 @@ public static class ServeCommand
         }
         catch (SocketException e)
         {
-            return Fail(error, $"serve: cannot listen on 127.0.0.1:{port}: {e.Message}", 1);
+            return Fail(error, $"serve: cannot listen on 127.0.0.1:{port} ({e.Message}); choose another with --port N", 1);
         }
         sink.WriteLine($"serving {Path.GetFullPath(dir)} at {server.BaseUrl} (Ctrl+C stops)");
         started?.Invoke(server);
         stop.WaitHandle.WaitOne();
         return 0;
     }
+
+    /// <summary>The port of the content server base when it is plain HTTP on loopback, else <see cref="FallbackPort"/>.</summary>
+    public static int DefaultPort =>
+        Uri.TryCreate(BuildSettings.Current.ContentServerBase, UriKind.Absolute, out var u) && u.IsLoopback && u.Scheme == "http" ? u.Port : FallbackPort;
 
     private static int Fail(TextWriter error, string line, int code)
     {

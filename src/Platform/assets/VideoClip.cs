@@ -1,0 +1,67 @@
+using System.Security.Cryptography;
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Platform.Assets;
+
+/// <summary>
+/// A video of the content, as a reference to a file a player can open. A video held in a bundle is written
+/// to a cache file the first time its path is asked for.
+/// </summary>
+public sealed class VideoClip : Core.Object
+{
+    private readonly Func<byte[]?>? _readBytes;
+    private string? _filePath;
+
+    /// <summary>A video that is a file already.</summary>
+    public VideoClip(string filePath, string originalPath)
+    {
+        _filePath = filePath;
+        this.originalPath = originalPath;
+        name = Path.GetFileNameWithoutExtension(originalPath);
+    }
+
+    /// <summary>A video whose bytes come from an archive; extracted on first use.</summary>
+    internal VideoClip(string originalPath, Func<byte[]?> readBytes)
+    {
+        _readBytes = readBytes;
+        this.originalPath = originalPath;
+        name = Path.GetFileNameWithoutExtension(originalPath);
+    }
+
+    /// <summary>Where extracted videos are kept; by default a cache folder in the data folder.</summary>
+    public static string CacheFolder { get; set; } = "";
+
+    /// <summary>The content path the video was found under.</summary>
+    public string originalPath { get; }
+
+    public double length { get; set; }
+    public uint width { get; set; }
+    public uint height { get; set; }
+
+    /// <summary>A file path a player can open, or "" when the video cannot be written out.</summary>
+    public string FilePath => _filePath ??= Extract();
+
+    private string Extract()
+    {
+        var bytes = _readBytes?.Invoke();
+        if (bytes == null) return "";
+        var folder = CacheFolder.Length > 0 ? CacheFolder : Path.Combine(Application.persistentDataPath, "cache", "video");
+        var file = Path.Combine(folder, Convert.ToHexStringLower(SHA256.HashData(bytes))[..24] + Path.GetExtension(originalPath).ToLowerInvariant());
+        try
+        {
+            if (!File.Exists(file) || new FileInfo(file).Length != bytes.Length)
+            {
+                Directory.CreateDirectory(folder);
+                var temp = file + ".~tmp";
+                File.WriteAllBytes(temp, bytes);
+                File.Move(temp, file, overwrite: true);
+            }
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Video {originalPath} couldn't be written to the cache: {e.Message}");
+            return "";
+        }
+    }
+}

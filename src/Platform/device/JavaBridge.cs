@@ -1,0 +1,17 @@
+namespace StoryHost.Platform.Device;
+
+/// <summary>The process's Java bridge (the simulated device library unless a test installs another).</summary>
+public static class JavaBridge
+{
+    private static IJavaBridge? _current;
+
+    public static IJavaBridge Current
+    {
+        get => _current ?? throw new InvalidOperationException("no Java bridge is installed");
+        set => _current = value;
+    }
+
+    public static bool IsInstalled => _current != null;
+
+    public static AndroidJavaObject CurrentActivity() => new(Current.CurrentActivity());
+}

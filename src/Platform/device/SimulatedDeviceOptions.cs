@@ -1,0 +1,75 @@
+namespace StoryHost.Platform.Device;
+
+/// <summary>What the simulated device library answers, and how late.</summary>
+public sealed class SimulatedDeviceOptions
+{
+    /// <summary>Seconds of real time between a call and its answer.</summary>
+    public double AnswerDelay { get; set; } = 0.25;
+
+    /// <summary>The code put into failed answers.</summary>
+    public int FailCode { get; set; } = 500;
+
+    /// <summary>The desktop account that signs in.</summary>
+    public string AccountId { get; set; } = "desktop-" + Environment.UserName;
+    public string AccountName { get; set; } = Environment.UserName;
+    public string PictureUrl { get; set; } = "";
+
+    /// <summary>Folder that keeps the simulated cloud save ("cloudsave.txt").</summary>
+    public string DataFolder { get; set; } = Path.GetTempPath();
+
+    /// <summary>The simulated store's JSON file (products, activities, redeem codes); none for an empty store that sells anything.</summary>
+    public string? StoreFile { get; set; }
+
+    /// <summary>Overlays finish by themselves (a video plays to its end, a purchase is bought); off when a person clicks.</summary>
+    public bool AutoAnswer { get; set; } = true;
+
+    /// <summary>Seconds a rewarded video plays before it rewards.</summary>
+    public double VideoSeconds { get; set; } = 5;
+
+    /// <summary>Seconds an interstitial stays before it closes by itself.</summary>
+    public double InterstitialSeconds { get; set; } = 3;
+
+    /// <summary>Seconds a purchase sheet or the feedback page waits before answering by itself.</summary>
+    public double SheetSeconds { get; set; } = 1;
+
+    /// <summary>Seconds a notification stays in the tray.</summary>
+    public double TraySeconds { get; set; } = 4;
+
+    /// <summary>Answer mode by answer (receiver) name or by a short alias; missing ones answer Ok.</summary>
+    public Dictionary<string, DeviceAnswerMode> Modes { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    private static readonly Dictionary<string, string> Aliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["login"] = "loginUseGoogleDidComplete",
+        ["games"] = "loginGame",
+        ["load"] = "loadGame",
+        ["save"] = "saveGame",
+        ["pay"] = "internalPayResult",
+        ["sku"] = "SkuDetail",
+        ["feedback"] = "feedBackSubmitComplected",
+        ["activities"] = "GetActivitiesWithChannel",
+        ["redeem"] = "RedeemUserConsume",
+    };
+
+    public DeviceAnswerMode ModeOf(string answer) =>
+        Modes.TryGetValue(answer, out var m) ? m : DeviceAnswerMode.Ok;
+
+    /// <summary>Ad answers: "video" and "interstitial" fail as no fill, "banner" as a failed load.</summary>
+    public const string Video = "video", Interstitial = "interstitial", Banner = "banner";
+
+    /// <summary>Reads "login=fail,loadGame=empty,saveGame=silent"; returns an error text or null.</summary>
+    public string? ParseModes(string text)
+    {
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var eq = part.IndexOf('=');
+            if (eq <= 0) return $"device answer '{part}' is not NAME=MODE";
+            var name = part[..eq].Trim();
+            if (Aliases.TryGetValue(name, out var full)) name = full;
+            if (!Enum.TryParse<DeviceAnswerMode>(part[(eq + 1)..].Trim(), true, out var mode))
+                return $"device answer mode '{part[(eq + 1)..]}' is not ok, fail, empty or silent";
+            Modes[name] = mode;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,4 @@
+namespace StoryHost.Platform.Device;
+
+/// <summary>A local notification that has come due, as the notification tray shows it.</summary>
+public sealed record TrayEntry(int Id, string Title, string Content, double ShownAt);

@@ -1,0 +1,226 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+using System.Text;
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Platform.Net;
+
+/// <summary>
+/// A web request in the engine's usual shape. The transfer runs off the main thread; its outcome is
+/// published on the main thread when the request is polled (once a frame, or by reading <see cref="isDone"/>).
+/// A request always finishes: with the body on success, with the body and a status error on an error
+/// status, and with an empty body and an error text when the connection fails, is aborted or times out.
+/// The time-out is measured on the engine's clock.
+/// </summary>
+public sealed class UnityWebRequest : IDisposable
+{
+    public enum Result { InProgress, Success, ConnectionError, ProtocolError, DataProcessingError }
+
+    public const string kHttpVerbGET = "GET";
+    public const string kHttpVerbPOST = "POST";
+    public const string kHttpVerbPUT = "PUT";
+    public const string kHttpVerbHEAD = "HEAD";
+    public const string kHttpVerbDELETE = "DELETE";
+
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = true })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly Dictionary<string, string> _requestHeaders = new(StringComparer.OrdinalIgnoreCase);
+    private Dictionary<string, string>? _responseHeaders;
+    private CancellationTokenSource? _cancel;
+    private Task<Outcome>? _work;
+    private UnityWebRequestAsyncOperation? _operation;
+    private double _startedAt;
+    private bool _sent;
+
+    private sealed record Outcome(long Code, byte[] Body, Dictionary<string, string>? Headers, string? Error, Result Result);
+
+    public UnityWebRequest(string url, string method = kHttpVerbGET, DownloadHandler? downloadHandler = null, UploadHandlerRaw? uploadHandler = null)
+    {
+        this.url = url;
+        this.method = method;
+        this.downloadHandler = downloadHandler ?? new DownloadHandlerBuffer();
+        this.uploadHandler = uploadHandler;
+    }
+
+    public string url { get; set; }
+    public string method { get; set; }
+
+    /// <summary>Seconds before the request is given up; 0 waits for ever.</summary>
+    public int timeout { get; set; }
+
+    public DownloadHandler downloadHandler { get; set; }
+    public UploadHandlerRaw? uploadHandler { get; set; }
+    public bool disposeDownloadHandlerOnDispose { get; set; } = true;
+
+    public Result result { get; private set; } = Result.InProgress;
+
+    /// <summary>What went wrong, or none on success.</summary>
+    public string? error { get; private set; }
+
+    /// <summary>The HTTP status; 0 when no answer came.</summary>
+    public long responseCode { get; private set; }
+
+    public bool isDone => _operation?.isDone ?? false;
+    public bool isNetworkError => result == Result.ConnectionError;
+    public bool isHttpError => result == Result.ProtocolError;
+    public float downloadProgress => result == Result.InProgress ? 0f : 1f;
+    public float uploadProgress => _sent ? (result == Result.InProgress ? 0.5f : 1f) : 0f;
+    public ulong downloadedBytes => (ulong)downloadHandler.data.LongLength;
+
+    public static UnityWebRequest Get(string uri) => new(uri, kHttpVerbGET);
+    public static UnityWebRequest Head(string uri) => new(uri, kHttpVerbHEAD);
+    public static UnityWebRequest Delete(string uri) => new(uri, kHttpVerbDELETE);
+
+    public static UnityWebRequest Put(string uri, byte[] bodyData) => new(uri, kHttpVerbPUT, null, new UploadHandlerRaw(bodyData));
+    public static UnityWebRequest Put(string uri, string bodyData) => Put(uri, Encoding.UTF8.GetBytes(bodyData));
+
+    /// <summary>A POST of URL-encoded form fields.</summary>
+    public static UnityWebRequest Post(string uri, WWWForm form) =>
+        new(uri, kHttpVerbPOST, null, new UploadHandlerRaw(form.data) { contentType = "application/x-www-form-urlencoded" });
+
+    public static UnityWebRequest Post(string uri, Dictionary<string, string> formFields)
+    {
+        var form = new WWWForm();
+        foreach (var (k, v) in formFields) form.AddField(k, v);
+        return Post(uri, form);
+    }
+
+    public static UnityWebRequest Post(string uri, string postData, string contentType) =>
+        new(uri, kHttpVerbPOST, null, new UploadHandlerRaw(Encoding.UTF8.GetBytes(postData)) { contentType = contentType });
+
+    public static string EscapeURL(string s) => WebUtility.UrlEncode(s);
+    public static string UnEscapeURL(string s) => WebUtility.UrlDecode(s);
+
+    public void SetRequestHeader(string name, string value) => _requestHeaders[name] = value;
+    public string? GetRequestHeader(string name) => _requestHeaders.GetValueOrDefault(name);
+    public string? GetResponseHeader(string name) => _responseHeaders?.GetValueOrDefault(name);
+    public Dictionary<string, string>? GetResponseHeaders() => _responseHeaders;
+
+    /// <summary>Starts the transfer. Yield the answer in a routine, or poll <see cref="isDone"/>.</summary>
+    public UnityWebRequestAsyncOperation SendWebRequest()
+    {
+        if (_operation != null) throw new InvalidOperationException("a web request can be sent only once");
+        _sent = true;
+        _cancel = new CancellationTokenSource();
+        if (Engine.HasCurrent) _startedAt = Engine.Current.Time.realtimeSinceStartupAsDouble;
+        else if (timeout > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(timeout)); // no engine clock to measure on
+        HttpRequestMessage message;
+        try { message = BuildMessage(); }
+        catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException or FormatException)
+        {
+            _work = Task.FromResult(new Outcome(0, Array.Empty<byte>(), null, $"Cannot resolve destination host: {e.Message}", Result.ConnectionError));
+            return _operation = new UnityWebRequestAsyncOperation(this);
+        }
+        var token = _cancel.Token;
+        _work = Task.Run(() => Transfer(message, token), CancellationToken.None);
+        return _operation = new UnityWebRequestAsyncOperation(this);
+    }
+
+    /// <summary>Ends the request now; it finishes with an error.</summary>
+    public void Abort()
+    {
+        if (_work == null || result != Result.InProgress) return;
+        _cancel?.Cancel();
+        Publish(new Outcome(0, Array.Empty<byte>(), null, "Request aborted", Result.ConnectionError));
+    }
+
+    /// <summary>The background work as a task, for tests that wait for the transfer without stepping frames.</summary>
+    internal Task? Work => _work;
+
+    /// <summary>Publishes the outcome once the transfer is over or the time-out has passed; true when finished. Main thread.</summary>
+    internal bool PollWork()
+    {
+        if (result != Result.InProgress) return true;
+        if (_work == null) return false;
+        if (_work.IsCompleted)
+        {
+            Publish(_work.IsCompletedSuccessfully ? _work.Result
+                : new Outcome(0, Array.Empty<byte>(), null, _work.Exception?.InnerException?.Message ?? "Request failed", Result.ConnectionError));
+            return true;
+        }
+        if (timeout > 0 && Engine.HasCurrent && Engine.Current.Time.realtimeSinceStartupAsDouble - _startedAt >= timeout)
+        {
+            _cancel?.Cancel();
+            Publish(new Outcome(0, Array.Empty<byte>(), null, "Request timeout", Result.ConnectionError));
+            return true;
+        }
+        return false;
+    }
+
+    private void Publish(Outcome o)
+    {
+        responseCode = o.Code;
+        _responseHeaders = o.Headers;
+        error = o.Error;
+        result = o.Result;
+        downloadHandler.Finish(o.Body);
+    }
+
+    private HttpRequestMessage BuildMessage()
+    {
+        var message = new HttpRequestMessage(new HttpMethod(method), new Uri(url, UriKind.Absolute));
+        if (uploadHandler != null)
+        {
+            message.Content = new ByteArrayContent(uploadHandler.data);
+            if (uploadHandler.contentType != null) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(uploadHandler.contentType);
+        }
+        foreach (var (name, value) in _requestHeaders)
+        {
+            if (message.Content != null && name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase))
+            {
+                message.Content.Headers.Remove(name);
+                message.Content.Headers.TryAddWithoutValidation(name, value);
+            }
+            else message.Headers.TryAddWithoutValidation(name, value);
+        }
+        return message;
+    }
+
+    private async Task<Outcome> Transfer(HttpRequestMessage message, CancellationToken token)
+    {
+        try
+        {
+            using (message)
+            using (var response = await Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false))
+            {
+                var body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+                foreach (var h in response.Headers.Concat(response.Content.Headers)) headers[h.Key] = string.Join(", ", h.Value);
+                var code = (long)response.StatusCode;
+                if (code < 400) return new Outcome(code, body, headers, null, Result.Success);
+                var reason = response.ReasonPhrase is { Length: > 0 } r ? " " + r : "";
+                return new Outcome(code, body, headers, $"HTTP/{response.Version.Major}.{response.Version.Minor} {code}{reason}", Result.ProtocolError);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return new Outcome(0, Array.Empty<byte>(), null, "Request timeout", Result.ConnectionError);
+        }
+        catch (HttpRequestException e)
+        {
+            return new Outcome(0, Array.Empty<byte>(), null, Describe(e), Result.ConnectionError);
+        }
+    }
+
+    private static string Describe(HttpRequestException e)
+    {
+        var socket = e.InnerException as SocketException ?? e.InnerException?.InnerException as SocketException;
+        return socket?.SocketErrorCode switch
+        {
+            SocketError.ConnectionRefused => "Cannot connect to destination host",
+            SocketError.HostNotFound or SocketError.NoData or SocketError.TryAgain => "Cannot resolve destination host",
+            _ => e.HttpRequestError == HttpRequestError.ResponseEnded ? "Connection closed before the answer ended" : e.Message,
+        };
+    }
+
+    public void Dispose()
+    {
+        if (result == Result.InProgress && _work != null) Abort();
+        if (disposeDownloadHandlerOnDispose) downloadHandler.Dispose();
+        if (_work?.IsCompleted != false) _cancel?.Dispose(); // a running transfer may still read the token
+    }
+}

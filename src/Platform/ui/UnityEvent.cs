@@ -1,0 +1,28 @@
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Platform.UI;
+
+/// <summary>
+/// A list of parameterless listeners (click and change events). Listeners added or removed while it is being
+/// invoked take effect from the next invocation; one listener that throws is logged and the rest still run.
+/// </summary>
+public class UnityEvent
+{
+    private readonly List<Action> _listeners = new();
+
+    public int listenerCount => _listeners.Count;
+
+    public void AddListener(Action call) { if (call != null) _listeners.Add(call); }
+    public void RemoveListener(Action call) => _listeners.Remove(call);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke()
+    {
+        if (_listeners.Count == 0) return;
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace StoryHost.Platform.UI;
+
+/// <summary>A component that sets rectangles during the layout pass: horizontal sizes first, then vertical.</summary>
+public interface ILayoutController
+{
+    void SetLayoutHorizontal();
+    void SetLayoutVertical();
+}

@@ -1,0 +1,7 @@
+namespace StoryHost.Platform.UI;
+
+/// <summary>An element that layout groups leave out when it says so.</summary>
+public interface ILayoutIgnorer
+{
+    bool ignoreLayout { get; }
+}

@@ -1,0 +1,10 @@
+using StoryHost.Platform.Core;
+using StoryHost.Content;
+
+namespace StoryHost.Boot;
+
+/// <summary>The game scene's starter: runs the script entry module on its first frame.</summary>
+public sealed class GameMain : MonoBehaviour
+{
+    protected override void Start() => ResourceManager.Instance.Lua.DoString("require('main')", "chunk");
+}

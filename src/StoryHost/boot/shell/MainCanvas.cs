@@ -1,0 +1,22 @@
+using System.Collections;
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Boot;
+
+/// <summary>The main UI canvas; in test builds a timer service for the SDK bridge.</summary>
+public sealed class MainCanvas : MonoBehaviour
+{
+    protected override void Start()
+    {
+        if (SDKToolsGather.VersionCode != 3) SDKToolsGather._mainCanvas = this;
+    }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="time"/> + 0.5 seconds of game time.</summary>
+    public void StartGameCoroutine(float time, Action? action) => StartCoroutine(After(time + 0.5f, action));
+
+    private static IEnumerator After(float seconds, Action? action)
+    {
+        yield return new WaitForSeconds(seconds);
+        action?.Invoke();
+    }
+}

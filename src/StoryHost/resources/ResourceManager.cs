@@ -1,0 +1,270 @@
+using System.Collections;
+using System.Text;
+using StoryHost.Boot;
+using StoryHost.Platform.Assets;
+using StoryHost.Platform.Core;
+using StoryHost.Script;
+
+namespace StoryHost.Content;
+
+/// <summary>
+/// The one resource manager: content version and bundle lists, bundle loading and asset lookup by
+/// content path, plain and encrypted files of the data folder, and the save's cloud mirror.
+/// </summary>
+public partial class ResourceManager : MonoSingleton<ResourceManager>
+{
+    /// <summary>Every bundle entry taken in during this run; only grows.</summary>
+    public List<AssetsBundleItem> bundles = [];
+
+    /// <summary>The list taken in last; entries leave it as their bundles load.</summary>
+    public BundleList? loadList;
+
+    /// <summary>The content version in text form.</summary>
+    public string? versionStr;
+
+    /// <summary>The save's cloud-upload mark, whole Unix seconds.</summary>
+    public long unixTimeSeconds { get => _uploadMark.unixTimeSeconds; set => _uploadMark.unixTimeSeconds = value; }
+
+    /// <summary>The one script environment; the script host creates and prepares it.</summary>
+    public LuaEnv? luaenv;
+
+    /// <summary>Asset index: "assets/resources/" + lower-case path → the loaded bundle holding it.</summary>
+    public Dictionary<string, BundleArchive> assetsDic = [];
+
+    /// <summary>What the next created manager takes from the host; none for the defaults of the build settings and <see cref="Config"/>.</summary>
+    public static ResourceSettings? Settings { get; set; }
+
+    private const string SaveFileName = "playerinfo.save";
+    private const string ZeroVersion = "0.0.0.0";
+
+    private ResourceSettings _settings = null!;
+    private SaveUploadMark _uploadMark = new(0);
+    private LocalFiles? _files;
+    private DataFolder? _folder;
+    private readonly BundleAssetDecoder _decoder = new();
+
+    public string? VersionStr => versionStr;
+
+    private DataFolder Folder => _folder ??= new DataFolder(_settings.BundlePath);
+
+    private LocalFiles Files => _files ??= new LocalFiles(Folder, _settings.CipherKey, _settings.PlayerId, m => Debug.LogError(m));
+
+    private string VersionFile => Path.Combine(Folder.Root, "version.txt");
+
+    protected override void Init()
+    {
+        _settings = Settings ?? new ResourceSettings();
+        _uploadMark = new SaveUploadMark(_settings.UnixSeconds());
+        luaenv = new LuaEnv(GenConfig.Game);
+    }
+
+    // ---- content version and bundle lists ----
+
+    public void LoadVersion(string uri, Action<bool>? onOK)
+    {
+        var stored = ContentVersion.Zero;
+        if (File.Exists(VersionFile))
+        {
+            try
+            {
+                stored = ContentVersion.FromStoredText(WebFetch.Text(File.ReadAllBytes(VersionFile)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"version.txt cannot be read: {e.Message}");
+            }
+            versionStr = stored.ToString();
+        }
+        StartCoroutine(_settings.Web.GetText(uri, body =>
+        {
+            if (!ContentVersion.TryParse(body, out var server))
+            {
+                Debug.LogError("Check Version Failed!!");
+                onOK?.Invoke(false);
+                return;
+            }
+            versionStr = server.ToString();
+            onOK?.Invoke(server != stored);
+        }));
+    }
+
+    public string GetBundleListURI() => _settings.BundleListURI + "/" + versionStr + ".txt";
+
+    public void LoadBundleList(string uri, Action? onOK)
+    {
+        StartCoroutine(_settings.Web.GetText(uri, body =>
+        {
+            loadList = BundleList.FromServedText(body, out var error);
+            if (error is not null)
+                Debug.LogWarning($"{uri}: {error}");
+            if (loadList?.bundles is null)
+            {
+                LoadBundleListLocal();
+            }
+            else
+            {
+                bundles.AddRange(loadList.bundles);
+                Directory.CreateDirectory(Folder.Root);
+            }
+            onOK?.Invoke();
+        }));
+    }
+
+    public void LoadBundleListLocal()
+    {
+        var entry = new AssetsBundleItem
+        {
+            name = "default",
+            uri = Path.Combine(_settings.BundlePath, "default.bundle"),
+            version = 0,
+            local = true,
+        };
+        loadList = new BundleList([entry]);
+        bundles.Add(entry);
+    }
+
+    // ---- bundle loading ----
+
+    public void LoadAll(Action<int, int>? progress, Action? onFinished)
+    {
+        var pass = new BundleLoadPass(loadList?.bundles?.Count ?? 0, progress, () => Finish(onFinished));
+        foreach (var item in bundles.ToArray())
+            StartCoroutine(LoadBundle(item, pass));
+        pass.Begin();
+    }
+
+    private void Finish(Action? onFinished)
+    {
+        AssetPaths.Rebuild(assetsDic, bundles);
+        WriteVersionFile(versionStr ?? ZeroVersion);
+        onFinished?.Invoke();
+    }
+
+    private IEnumerator LoadBundle(AssetsBundleItem item, BundleLoadPass pass)
+    {
+        BundleArchive? loaded = null;
+        if (item.local)
+        {
+            loaded = OpenLocal(item);
+        }
+        else
+        {
+            byte[]? downloaded = null;
+            yield return _settings.Web.Get(item.uri, bytes => downloaded = bytes);
+            loaded = TakeDownload(item, downloaded);
+        }
+        item.ab = loaded;
+        loadList?.bundles?.Remove(item);
+        pass.Report();
+    }
+
+    private BundleArchive? OpenLocal(AssetsBundleItem item)
+    {
+        BundleArchive? bundle = null;
+        if (Folder.Holds(item.uri))
+            bundle = BundleArchive.TryOpen(item.uri, out _);
+        else
+            Debug.LogError($"Bundle {item.name} refused: \"{item.uri}\" is not inside the data folder");
+        if (bundle is not null)
+            return bundle;
+        bundle = BundleArchive.TryOpen(_settings.localABPath, out var error);
+        if (bundle is null)
+            Debug.LogError($"packaged bundle: {error}");
+        WriteVersionFile(ZeroVersion);
+        return bundle;
+    }
+
+    private BundleArchive? TakeDownload(AssetsBundleItem item, byte[]? downloaded)
+    {
+        var saved = Folder.Resolve(item.name + ".bundle", out var refused);
+        if (saved is null)
+            Debug.LogError($"Bundle {item.name} refused: {refused}");
+        string? problem = null;
+        if (downloaded is null)
+            problem = "download failed";
+        else if (!BundleDigest.Matches(downloaded, item.sha256))
+            problem = "download does not match its sha256";
+        BundleArchive? bundle = null;
+        if (problem is null)
+        {
+            bundle = BundleArchive.TryOpen(downloaded!, out var error);
+            problem = error;
+        }
+        if (bundle is not null)
+        {
+            if (saved is not null)
+                TryWrite(saved, downloaded!);
+            return bundle;
+        }
+        Debug.LogWarning($"Bundle {item.name} from {item.uri}: {problem}");
+        return saved is not null && File.Exists(saved) ? BundleArchive.TryOpen(saved, out _) : null;
+    }
+
+    private void WriteVersionFile(string text) => TryWrite(VersionFile, Encoding.UTF8.GetBytes(text));
+
+    private void TryWrite(string file, byte[] bytes)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder.Root);
+            Folder.WriteAtomic(file, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"{Path.GetFileName(file)} cannot be written: {e.Message}");
+        }
+    }
+
+    // ---- asset lookup ----
+
+    public object? GetAsset(string path) => GetAsset(path, typeof(object));
+
+    public T? GetAsset<T>(string path) where T : class => GetAsset(path, typeof(T)) as T;
+
+    /// <summary>The asset at a content path: from the bundle indexing it, else from the packaged resources.</summary>
+    public object? GetAsset(string path, Type type)
+    {
+        if (string.IsNullOrEmpty(path))
+            return null;
+        var key = AssetPaths.BundleKey(path);
+        if (assetsDic.TryGetValue(key, out var bundle))
+            return _decoder.Load(bundle, key, type);
+        return _settings.Packaged(AssetPaths.PackagedPath(path), type);
+    }
+
+    public string ReadAssetTxt(string path) => GetAsset(path, typeof(string)) as string ?? "";
+
+    // ---- files and the save ----
+
+    public void WriteFile(string path, string data) => Files.WriteFile(path, data);
+
+    public string ReadFile(string path) => Files.ReadFile(path);
+
+    public string ReadFileE(string path) => Files.ReadFileE(path);
+
+    public void WriteFileE(string path, string data)
+    {
+        Files.WriteFileE(path, data);
+        if (path == SaveFileName && _uploadMark.TryPass(_settings.UnixSeconds()))
+            saveGame(data);
+    }
+
+    internal void saveGame(string data)
+    {
+        var cloud = _settings.Cloud;
+        switch (SaveUploadRule.Decide(cloud?.isGoogleGame ?? false, data, cloud?.PlayerInfoJson ?? ""))
+        {
+            case SaveUploadDecision.NotSignedIn:
+                Debug.Log("GoogleGame未登录");
+                break;
+            case SaveUploadDecision.Upload:
+                cloud!.SavedGame(data);
+                cloud.PlayerInfoJson = data;
+                Debug.Log("上传存档");
+                break;
+        }
+    }
+
+    /// <summary>The SDK's answer to an upload: logged only.</summary>
+    public void MsaveGameEvent(string obj) => Debug.Log(obj);
+}

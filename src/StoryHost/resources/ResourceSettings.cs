@@ -1,0 +1,46 @@
+using StoryHost.Platform.Assets;
+using StoryHost.Boot;
+
+namespace StoryHost.Content;
+
+/// <summary>
+/// What the resource manager takes from the rest of the host: folders and addresses, the cipher key, the
+/// player id, the wall clock of the save mark, the packaged resources and the cloud save.
+/// </summary>
+public sealed class ResourceSettings
+{
+    /// <summary>The persistent data folder (also the folder of saved bundles).</summary>
+    public string BundlePath { get; init; } = Config.BundlePath;
+
+    /// <summary>Content server base + "/bundleList/Android".</summary>
+    public string BundleListURI { get; init; } = Config.BundleListURI;
+
+    /// <summary>The packaged fallback bundle: streaming assets + "/Android/default.bundle".</summary>
+    public string localABPath { get; init; } = Config.localABPath;
+
+    /// <summary>The 32-character key text of every encrypted file.</summary>
+    public string CipherKey { get; init; } = BuildSettings.Current.CipherKey;
+
+    /// <summary>The current player id (platform account, else the device).</summary>
+    public Func<string> PlayerId { get; init; } = SDKToolsGather.GetUniqueId;
+
+    /// <summary>Wall-clock time in whole Unix seconds, for the save's upload mark.</summary>
+    public Func<long> UnixSeconds { get; init; } = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    /// <summary>The packaged resources: an asset by path without extension and type, or none.</summary>
+    public Func<string, Type, object?> Packaged { get; init; } = PackagedAsset;
+
+    /// <summary>The cloud save; none keeps every save local.</summary>
+    public ICloudSave? Cloud { get; init; } = new SdkCloudSave();
+
+    /// <summary>The fetcher of versions, lists and bundles.</summary>
+    public WebFetch Web { get; init; } = new();
+
+    /// <summary>An asset of the packaged resources store; text and bytes come from text assets.</summary>
+    public static object? PackagedAsset(string path, Type type)
+    {
+        if (type == typeof(string)) return Resources.Load<TextAsset>(path)?.text;
+        if (type == typeof(byte[])) return Resources.Load<TextAsset>(path)?.bytes;
+        return Resources.Load(path, type == typeof(object) ? typeof(Platform.Core.Object) : type);
+    }
+}

@@ -1,0 +1,18 @@
+using StoryHost.Boot;
+using StoryHost.Services;
+
+namespace StoryHost.Content;
+
+/// <summary>The cloud save through the shared record and the SDK wrapper.</summary>
+public sealed class SdkCloudSave : ICloudSave
+{
+    public bool isGoogleGame => SDKToolsGather.isGoogleGame;
+
+    public string PlayerInfoJson
+    {
+        get => SDKToolsGather.PlayerInfoJson;
+        set => SDKToolsGather.PlayerInfoJson = value;
+    }
+
+    public void SavedGame(string data) => CorvaneMobileAndroid._SavedGame(data);
+}

@@ -1,0 +1,167 @@
+namespace StoryHost.Script;
+
+/// <summary>The Lua half of the binding: it raises the errors that native functions report by marker,
+/// builds class tables from native closures, and narrows the standard libraries.</summary>
+internal static class BindingPrelude
+{
+    // Called with (error marker, the standard load); returns the builder table.
+    public const string Source = """
+local ERR, rawload = ...
+local error, rawequal, setmetatable, pairs, ipairs, tostring, type, select =
+      error, rawequal, setmetatable, pairs, ipairs, tostring, type, select
+
+-- Native functions never raise: they return the marker and a message, and this raises it
+-- in the script that made the call.
+local function chk(first, ...)
+  if rawequal(first, ERR) then error((...), 2) end
+  return first, ...
+end
+
+-- Wrappers of a fixed arity cost a quarter of a vararg one; methods with a params array get the vararg one.
+local makers = {}
+for n = 0, 9 do
+  local names = {}
+  for i = 1, n do names[i] = "a" .. i end
+  local a = table.concat(names, ", ")
+  makers[n] = rawload(("local f, ERR, error = ... return function(%s) local r, m = f(%s) if r == ERR then error(m, 2) end return r end"):format(a, a), "=binding")
+end
+
+local function wrap(f, n)
+  local make = n and makers[n]
+  if make then return make(f, ERR, error) end
+  return function(...) return chk(f(...)) end
+end
+
+local function events_of(raw)
+  local out = {}
+  for k, e in pairs(raw) do
+    local add, remove = e[1], e[2]
+    out[k] = { __metatable = false, __index = {
+      Add = function(self, fn) return chk(add(self[1], fn)) end,
+      Remove = function(self, fn) return chk(remove(self[1], fn)) end,
+    } }
+  end
+  return out
+end
+
+local M = {}
+M.chk = chk
+
+local wrapped_ops = { "__add", "__sub", "__mul", "__div", "__unm", "__eq", "__lt", "__le", "__tostring" }
+
+function M.instance(mt, name, methods, arities, getters, setters, rawevents)
+  local m = {}
+  for k, f in pairs(methods) do m[k] = wrap(f, arities[k]) end
+  local events = events_of(rawevents)
+  mt.__index = function(o, k)
+    local v = m[k]
+    if v ~= nil then return v end
+    local g = getters[k]
+    if g ~= nil then
+      local r, msg = g(o)
+      if r == ERR then error(msg, 2) end
+      return r
+    end
+    local e = events[k]
+    if e ~= nil then return setmetatable({ o }, e) end
+    return nil
+  end
+  mt.__newindex = function(o, k, v)
+    local s = setters[k]
+    if s == nil then error("cannot set '" .. tostring(k) .. "' of " .. name, 2) end
+    local r, msg = s(o, v)
+    if r == ERR then error(msg, 2) end
+  end
+  for _, op in ipairs(wrapped_ops) do
+    if mt[op] ~= nil then mt[op] = wrap(mt[op], 2) end
+  end
+  mt.__name = name
+  mt.__metatable = name
+end
+
+-- Methods and constants sit in the class table itself (a plain table read); fields and properties go
+-- through __index and __newindex.
+function M.static(name, methods, arities, getters, setters, rawevents, consts, ctor, ctorArity)
+  local class = {}
+  for k, f in pairs(methods) do class[k] = wrap(f, arities[k]) end
+  for k, v in pairs(consts) do class[k] = v end
+  local events = events_of(rawevents)
+  local mt = { __metatable = name, __native = name, __tostring = function() return name end }
+  mt.__index = function(_, k)
+    local g = getters[k]
+    if g ~= nil then return chk(g()) end
+    local e = events[k]
+    if e ~= nil then return setmetatable({}, e) end
+    return nil
+  end
+  mt.__newindex = function(_, k, v)
+    local s = setters[k]
+    if s == nil then error("cannot set '" .. tostring(k) .. "' of " .. name, 2) end
+    chk(s(v))
+  end
+  -- the constructor gets the class table first, as __call passes it, and skips it
+  if ctor ~= nil then mt.__call = wrap(ctor, ctorArity) end
+  return setmetatable(class, mt)
+end
+
+function M.native(resolve)
+  local classes = {}
+  return setmetatable({}, {
+    __metatable = false,
+    __index = function(_, k)
+      local c = classes[k]
+      if c == nil then
+        c = chk(resolve(k))
+        if c ~= nil then classes[k] = c end
+      end
+      return c
+    end,
+    __newindex = function() error("native is read-only", 2) end,
+  })
+end
+
+function M.searcher(find)
+  return function(name)
+    local code, chunk = chk(find(name))
+    if code == nil then return "\n\tno module '" .. name .. "' in the content" end
+    local f, err = rawload(code, "@" .. chunk, "t")
+    if f == nil then error("error loading module '" .. name .. "':\n\t" .. err, 2) end
+    return f, chunk
+  end
+end
+
+function M.safe(f) return wrap(f) end
+
+function M.print(sink)
+  local write, tostring, select, concat = wrap(sink, 1), tostring, select, table.concat
+  return function(...)
+    local parts = {}
+    for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
+    write(concat(parts, "\t"))
+  end
+end
+
+function M.get(t, k) return t[k] end
+function M.set(t, k, v) t[k] = v end
+
+function M.sandbox(G)
+  local os, package, debug = G.os, G.package, G.debug
+  for _, k in ipairs { "execute", "exit", "getenv", "remove", "rename", "tmpname", "setlocale" } do os[k] = nil end
+  G.io, package.loaded.io = nil, nil
+  G.dofile, G.loadfile = nil, nil
+  package.loadlib, package.searchpath = nil, nil
+  package.path, package.cpath = "", ""
+  -- only the preload searcher stays; the content loader goes in after it
+  for i = #package.searchers, 2, -1 do package.searchers[i] = nil end
+  local reduced = { traceback = debug.traceback }
+  G.debug, package.loaded.debug = reduced, reduced
+  -- text chunks only: crafted bytecode can break out of the interpreter
+  G.load = function(chunk, name, mode, ...)
+    if select("#", ...) > 0 then return rawload(chunk, name, "t", ...) end
+    return rawload(chunk, name, "t")
+  end
+end
+
+return M
+""";
+}

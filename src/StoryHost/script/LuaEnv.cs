@@ -1,0 +1,134 @@
+using System.Text;
+using static StoryHost.Script.LuaApi;
+
+namespace StoryHost.Script;
+
+/// <summary>One Lua 5.4 environment: the standard libraries without those that reach the process (commands, files,
+/// native code, debug beyond tracebacks), the global table <c>native</c> with the exposed classes, built-in modules,
+/// content loaders for require, and chunks run in the global table or in a table of their own.</summary>
+public sealed class LuaEnv : IDisposable
+{
+    readonly KeraLua.Lua _lua;
+    readonly ScriptBinding _b;
+    bool _disposed;
+
+    public LuaEnv(GenConfig? config = null)
+    {
+        _lua = new KeraLua.Lua(openLibs: true) { Encoding = Encoding.UTF8 };
+        _b = new ScriptBinding(_lua.Handle, config ?? GenConfig.Game);
+        var L = _lua.Handle;
+        lua_rawgeti(L, RegistryIndex, 2);
+        Global = _b.TableAt(L, -1);
+        Pop(L, 1);
+    }
+
+    internal ScriptBinding Binding => _b;
+
+    /// <summary>The raw state, for native modules written against the Lua C API.</summary>
+    internal KeraLua.Lua State => _lua;
+
+    public LuaTable Global { get; }
+
+    /// <summary>Receives each line a script prints (by default the engine log).</summary>
+    public Action<string> Print
+    {
+        get => _b.Print;
+        set => _b.Print = value;
+    }
+
+    /// <summary>Registers a module that require finds by name before any loader. The opener runs as a Lua C function;
+    /// an exception it throws becomes a Lua error of the require.</summary>
+    public void AddBuiltin(string name, KeraLua.LuaFunction opener)
+    {
+        var L = Check();
+        var member = new FuncMember((_, L) => opener(L));
+        int top = lua_gettop(L);
+        lua_rawgeti(L, RegistryIndex, 2);
+        GetField(L, -1, "package");
+        GetField(L, -1, "preload");
+        _b.PushPrelude(L, "safe");
+        NativeDispatch.PushClosure(L, _b, member);
+        _b.ProtectedCall(L, 1, 1);
+        SetField(L, -2, name);
+        lua_settop(L, top);
+    }
+
+    /// <summary>Pushes onto L a Lua function that runs f, for the tables of native modules. An exception f throws
+    /// becomes a Lua error of its caller; f itself must not raise Lua errors (lua_error, luaL_check*), since those
+    /// would jump across managed frames.</summary>
+    public void PushFunction(IntPtr L, KeraLua.LuaFunction f)
+    {
+        Check();
+        _b.PushPrelude(L, "safe");
+        NativeDispatch.PushClosure(L, _b, new FuncMember((_, state) => f(state)));
+        _b.ProtectedCall(L, 1, 1);
+    }
+
+    /// <summary>Adds a source of modules for require, asked after the built-in modules and the earlier loaders.</summary>
+    public void AddLoader(CustomLoader loader)
+    {
+        Check();
+        _b.Loaders.Add(loader);
+    }
+
+    public object?[] DoString(string chunk, string chunkName = "chunk", LuaTable? env = null) =>
+        DoString(Encoding.UTF8.GetBytes(chunk), chunkName, env);
+
+    /// <summary>Runs a text chunk in the global table, or with env as its globals; returns its results.
+    /// A compile or run error throws <see cref="LuaScriptException"/> carrying the Lua traceback.</summary>
+    public unsafe object?[] DoString(byte[] chunk, string chunkName = "chunk", LuaTable? env = null)
+    {
+        var L = Check();
+        int top = lua_gettop(L);
+        if (LoadText(L, chunk, chunkName) != Ok)
+        {
+            var message = LuaApi.ToString(L, -1) ?? "cannot load " + chunkName;
+            lua_settop(L, top);
+            throw new LuaScriptException(message);
+        }
+        if (env != null)
+        {
+            env.Push(L);
+            lua_setupvalue(L, -2, 1);
+        }
+        int n = _b.ProtectedCall(L, 0, -1);
+        var results = new object?[n];
+        for (int i = 0; i < n; i++) results[i] = _b.ToObject(L, top + 1 + i);
+        lua_settop(L, top);
+        return results;
+    }
+
+    public LuaTable NewTable()
+    {
+        var L = Check();
+        lua_createtable(L, 0, 0);
+        var t = _b.TableAt(L, -1);
+        Pop(L, 1);
+        return t;
+    }
+
+    /// <summary>Periodic housekeeping: drops references native code let go of and runs one garbage-collection step.</summary>
+    public void Tick()
+    {
+        var L = Check();
+        TickCount++;
+        _b.DrainReleased(L);
+        _lua.GarbageCollector(KeraLua.LuaGC.Step, 0);
+    }
+
+    internal int TickCount { get; private set; }
+
+    IntPtr Check()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return _b.CallState;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _lua.Dispose();
+        _b.Close();
+    }
+}

@@ -1,0 +1,103 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static StoryHost.Script.LuaApi;
+
+namespace StoryHost.Script;
+
+/// <summary>The single C function behind every native closure: its upvalue names the environment and the member.</summary>
+internal static unsafe class NativeDispatch
+{
+    /// <summary>Light userdata that a native function returns first to report an error; scripts cannot make one.</summary>
+    public static readonly IntPtr ErrorMarker = 0x5C7E;
+
+    static readonly object s_lock = new();
+    static NativeMember?[] s_members = new NativeMember?[1024];
+    static int s_memberCount;
+    static ScriptBinding?[] s_envs = new ScriptBinding?[16];
+    static int s_envCount;
+
+    public static int Register(NativeMember m)
+    {
+        lock (s_lock)
+        {
+            if (s_memberCount == s_members.Length)
+            {
+                var grown = new NativeMember?[s_members.Length * 2];
+                Array.Copy(s_members, grown, s_memberCount);
+                s_members = grown;
+            }
+            s_members[s_memberCount] = m;
+            return s_memberCount++;
+        }
+    }
+
+    public static int RegisterEnv(ScriptBinding b)
+    {
+        lock (s_lock)
+        {
+            if (s_envCount == s_envs.Length)
+            {
+                var grown = new ScriptBinding?[s_envs.Length * 2];
+                Array.Copy(s_envs, grown, s_envCount);
+                s_envs = grown;
+            }
+            s_envs[s_envCount] = b;
+            return s_envCount++;
+        }
+    }
+
+    public static void UnregisterEnv(int id)
+    {
+        lock (s_lock) s_envs[id] = null;
+    }
+
+    public static void PushClosure(IntPtr L, ScriptBinding b, NativeMember m)
+    {
+        lua_pushinteger(L, ((long)b.Id << 32) | (uint)m.Id);
+        lua_pushcclosure(L, &Dispatch, 1);
+    }
+
+    [UnmanagedCallersOnly]
+    static int Dispatch(IntPtr L)
+    {
+        long tag = lua_tointegerx(L, UpvalueIndex(1), null);
+        var b = s_envs[(int)(tag >> 32)];
+        var m = s_members[(int)(uint)tag];
+        if (b == null || m == null) return Fail(L, "the script environment is closed");
+        var outer = b.CurrentL;
+        b.CurrentL = L;
+        try
+        {
+            return m.Invoke(b, L);
+        }
+        catch (Exception e)
+        {
+            return Fail(L, Describe(e));
+        }
+        finally
+        {
+            b.CurrentL = outer;
+        }
+    }
+
+    static int Fail(IntPtr L, string message)
+    {
+        try
+        {
+            lua_settop(L, 0);
+            lua_pushlightuserdata(L, ErrorMarker);
+            PushString(L, message);
+            return 2;
+        }
+        catch
+        {
+            return 0;
+        }
+    }
+
+    static string Describe(Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        return e is LuaScriptException or ScriptArgumentException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+    }
+}

@@ -1,0 +1,261 @@
+using System.Collections.Concurrent;
+using static StoryHost.Script.LuaApi;
+
+namespace StoryHost.Script;
+
+/// <summary>The native side of one Lua environment: the object handles, the class tables built for it,
+/// and the conversions between Lua values and native values.</summary>
+internal sealed unsafe partial class ScriptBinding
+{
+    public readonly int Id;
+    public readonly IntPtr MainL;
+    public readonly ObjectPool Pool = new();
+    public readonly TypeRegistry Registry;
+    public readonly List<CustomLoader> Loaders = [];
+
+    /// <summary>The Lua thread that is calling native code right now, or zero outside any call.</summary>
+    public IntPtr CurrentL;
+    public IntPtr CallState => CurrentL != IntPtr.Zero ? CurrentL : MainL;
+    public bool Closed { get; private set; }
+
+    int _cacheRef, _fnIdsRef, _tracebackRef, _preludeRef, _opaqueMtRef;
+    readonly Dictionary<int, int> _instanceMts = [];
+    readonly Dictionary<int, WeakReference<ScriptFunction>> _functions = [];
+    int _nextFunctionId;
+    readonly ConcurrentQueue<(int reference, int functionId)> _released = new();
+
+    // Helpers every environment shares: they keep no state of their own.
+    static readonly NativeMember s_gc = new FuncMember(static (b, L) => { b.Pool.Remove(StackCodec.HandleAt(L, 1)); return 0; });
+    static readonly NativeMember s_toString = new FuncMember(static (b, L) => { PushString(L, StackCodec.UserObject(b, L, 1)?.ToString() ?? "nil"); return 1; });
+    static readonly NativeMember s_opaqueToString = new FuncMember(static (b, L) => { PushString(L, "native object"); return 1; });
+    static readonly NativeMember s_equals = new FuncMember(static (b, L) => Bool(L, Equals(StackCodec.UserObject(b, L, 1), StackCodec.UserObject(b, L, 2))));
+    static readonly NativeMember s_lessThan = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) < EnumValue(b, L, 2)));
+    static readonly NativeMember s_lessEqual = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) <= EnumValue(b, L, 2)));
+    static readonly NativeMember s_resolve = new FuncMember(static (b, L) => b.Resolve(L));
+    static readonly NativeMember s_find = new FuncMember(static (b, L) => b.Find(L));
+    static readonly NativeMember s_print = new FuncMember(static (b, L) => { b.Print(StackCodec.ReadString(b, L, 1) ?? ""); return 0; });
+
+    /// <summary>Where the script's print goes.</summary>
+    public Action<string> Print = static line => Platform.Core.Debug.Log(line);
+
+    public ScriptBinding(IntPtr L, GenConfig config)
+    {
+        MainL = L;
+        Registry = config.Registry;
+        Id = NativeDispatch.RegisterEnv(this);
+        Init(L);
+    }
+
+    static int Bool(IntPtr L, bool v) { lua_pushboolean(L, v ? 1 : 0); return 1; }
+
+    static long EnumValue(ScriptBinding b, IntPtr L, int idx) => StackCodec.UserObject(b, L, idx) is Enum e
+        ? Convert.ToInt64(e) : lua_type(L, idx) == TNumber ? StackCodec.ReadInteger(b, L, idx)
+        : throw new ScriptArgumentException("cannot compare these values");
+
+    void Init(IntPtr L)
+    {
+        _cacheRef = NewWeakTable(L, "v");
+        _fnIdsRef = NewWeakTable(L, "k");
+
+        lua_rawgeti(L, RegistryIndex, 2); // globals
+        GetField(L, -1, "debug");
+        GetField(L, -1, "traceback");
+        _tracebackRef = luaL_ref(L, RegistryIndex);
+        Pop(L, 1);
+
+        lua_createtable(L, 0, 3);
+        NativeDispatch.PushClosure(L, this, s_gc);
+        SetField(L, -2, "__gc");
+        NativeDispatch.PushClosure(L, this, s_opaqueToString);
+        SetField(L, -2, "__tostring");
+        PushString(L, "native object");
+        SetField(L, -2, "__metatable");
+        _opaqueMtRef = luaL_ref(L, RegistryIndex);
+
+        if (LoadText(L, System.Text.Encoding.UTF8.GetBytes(BindingPrelude.Source), "=binding") != Ok)
+            throw new InvalidOperationException(LuaApi.ToString(L, -1));
+        lua_pushlightuserdata(L, NativeDispatch.ErrorMarker);
+        GetField(L, -3, "load");
+        ProtectedCall(L, 2, 1);
+        _preludeRef = luaL_ref(L, RegistryIndex);
+
+        PushPrelude(L, "sandbox");
+        lua_pushvalue(L, -2);
+        ProtectedCall(L, 1, 0);
+
+        GetField(L, -1, "package");
+        GetField(L, -1, "searchers");
+        PushPrelude(L, "searcher");
+        NativeDispatch.PushClosure(L, this, s_find);
+        ProtectedCall(L, 1, 1);
+        lua_rawseti(L, -2, 2);
+        Pop(L, 2);
+
+        PushPrelude(L, "print");
+        NativeDispatch.PushClosure(L, this, s_print);
+        ProtectedCall(L, 1, 1);
+        SetField(L, -2, "print");
+
+        PushPrelude(L, "native");
+        NativeDispatch.PushClosure(L, this, s_resolve);
+        ProtectedCall(L, 1, 1);
+        SetField(L, -2, "native");
+        Pop(L, 1);
+    }
+
+    static int NewWeakTable(IntPtr L, string mode)
+    {
+        lua_createtable(L, 0, 0);
+        lua_createtable(L, 0, 1);
+        PushString(L, mode);
+        SetField(L, -2, "__mode");
+        lua_setmetatable(L, -2);
+        return luaL_ref(L, RegistryIndex);
+    }
+
+    public void Close()
+    {
+        Closed = true;
+        NativeDispatch.UnregisterEnv(Id);
+    }
+
+    /// <summary>Pushes a function of the Lua half of the binding.</summary>
+    public void PushPrelude(IntPtr L, string name)
+    {
+        lua_rawgeti(L, RegistryIndex, _preludeRef);
+        GetField(L, -1, name);
+        lua_rotate(L, -2, -1);
+        Pop(L, 1);
+    }
+
+    /// <summary>Calls the function below the nargs arguments with a traceback handler; returns the number of results
+    /// left on the stack, or throws the script's error.</summary>
+    public int ProtectedCall(IntPtr L, int nargs, int nresults)
+    {
+        int fn = lua_gettop(L) - nargs;
+        lua_rawgeti(L, RegistryIndex, _tracebackRef);
+        Insert(L, fn);
+        int status = PCall(L, nargs, nresults, fn);
+        if (status != Ok)
+        {
+            var message = LuaApi.ToString(L, -1) ?? "script error (" + (lua_type(L, -1) == TNil ? "nil" : "non-text error") + ")";
+            lua_settop(L, fn - 1);
+            throw new LuaScriptException(message);
+        }
+        lua_rotate(L, fn, -1);
+        Pop(L, 1);
+        return lua_gettop(L) - fn + 1;
+    }
+
+    public void Push(IntPtr L, object? o)
+    {
+        switch (o)
+        {
+            case null: lua_pushnil(L); return;
+            case bool v: lua_pushboolean(L, v ? 1 : 0); return;
+            case string s: PushString(L, s); return;
+            case int v: lua_pushinteger(L, v); return;
+            case long v: lua_pushinteger(L, v); return;
+            case double v: lua_pushnumber(L, v); return;
+            case float v: lua_pushnumber(L, v); return;
+            case byte[] v: PushBytes(L, v); return;
+            case LuaTable t: t.Push(L); return;
+            case ScriptFunction f: f.Push(L); return;
+            case short or ushort or byte or sbyte or uint or char: lua_pushinteger(L, Convert.ToInt64(o)); return;
+            case ulong v: lua_pushinteger(L, (long)v); return;
+            case decimal v: lua_pushnumber(L, (double)v); return;
+        }
+        PushHandle(L, o);
+    }
+
+    void PushHandle(IntPtr L, object o)
+    {
+        var type = o.GetType();
+        bool shared = !type.IsValueType || type.IsEnum;
+        if (shared && Pool.TryGetHandle(o, out var h))
+        {
+            lua_rawgeti(L, RegistryIndex, _cacheRef);
+            if (lua_rawgeti(L, -1, h) != TNil)
+            {
+                lua_rotate(L, -2, -1);
+                Pop(L, 1);
+                return;
+            }
+            Pop(L, 2);
+        }
+        var binding = Registry.ForRuntimeType(type);
+        int mt = binding == null ? _opaqueMtRef : InstanceMetatable(L, binding);
+        int* p = (int*)lua_newuserdatauv(L, 8, 0);
+        int handle = Pool.Add(o);
+        p[0] = StackCodec.Magic;
+        p[1] = handle;
+        lua_rawgeti(L, RegistryIndex, mt);
+        lua_setmetatable(L, -2);
+        if (!shared) return;
+        Pool.Index(o, handle);
+        lua_rawgeti(L, RegistryIndex, _cacheRef);
+        lua_pushvalue(L, -2);
+        lua_rawseti(L, -2, handle);
+        Pop(L, 1);
+    }
+
+    public object? ToObject(IntPtr L, int idx) => lua_type(L, idx) switch
+    {
+        TBoolean => lua_toboolean(L, idx) != 0,
+        TNumber => lua_isinteger(L, idx) != 0 ? (object)lua_tointegerx(L, idx, null) : lua_tonumberx(L, idx, null),
+        TString => LuaApi.ToString(L, idx),
+        TTable => TableAt(L, idx),
+        TFunction => FunctionAt(L, idx),
+        TUserData => StackCodec.UserObject(this, L, idx),
+        _ => null,
+    };
+
+    public LuaTable TableAt(IntPtr L, int idx)
+    {
+        lua_pushvalue(L, idx);
+        return new LuaTable(this, luaL_ref(L, RegistryIndex));
+    }
+
+    /// <summary>The handle of the Lua function at idx; the same function always gives the same handle while it lives,
+    /// so a delegate made from it can later be removed from an event.</summary>
+    public ScriptFunction FunctionAt(IntPtr L, int idx)
+    {
+        DrainReleased(L);
+        idx = lua_absindex(L, idx);
+        lua_rawgeti(L, RegistryIndex, _fnIdsRef);
+        lua_pushvalue(L, idx);
+        lua_rawget(L, -2);
+        if (lua_isinteger(L, -1) != 0 && _functions.TryGetValue((int)lua_tointegerx(L, -1, null), out var weak)
+            && weak.TryGetTarget(out var known))
+        {
+            Pop(L, 2);
+            return known;
+        }
+        Pop(L, 1);
+        int id = ++_nextFunctionId;
+        lua_pushvalue(L, idx);
+        lua_pushinteger(L, id);
+        lua_rawset(L, -3);
+        Pop(L, 1);
+        lua_pushvalue(L, idx);
+        var f = new ScriptFunction(this, luaL_ref(L, RegistryIndex), id);
+        _functions[id] = new WeakReference<ScriptFunction>(f);
+        return f;
+    }
+
+    /// <summary>Called from finalizers (any thread): the reference is dropped later on the main thread.</summary>
+    public void QueueRelease(int reference, int functionId = 0)
+    {
+        if (!Closed) _released.Enqueue((reference, functionId));
+    }
+
+    public void DrainReleased(IntPtr L)
+    {
+        while (_released.TryDequeue(out var r))
+        {
+            luaL_unref(L, RegistryIndex, r.reference);
+            if (r.functionId != 0 && _functions.TryGetValue(r.functionId, out var w) && !w.TryGetTarget(out _))
+                _functions.Remove(r.functionId);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Text.Json;
+using StoryHost.Boot;
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Device;
+
+namespace StoryHost.Services;
+
+/// <summary>The SDK wrapper: each call builds its argument list and makes the Java call.</summary>
+public static class CorvaneMobileAndroid
+{
+    private static Handles? _handles;
+
+    private sealed class Handles
+    {
+        public readonly AndroidJavaClass AdClass = new(SimulatedDevice.AdManagerClass);
+        public readonly AndroidJavaClass Core = new(SimulatedDevice.CoreClass);
+        public readonly AndroidJavaClass Stats = new(SimulatedDevice.StatsClass);
+        public readonly AndroidJavaClass Notes = new(SimulatedDevice.NotesClass);
+        public readonly AndroidJavaClass Login = new(SimulatedDevice.LoginClass);
+        public readonly AndroidJavaObject Ads;
+        public AndroidJavaObject? Games;
+        public readonly Engine Owner = Engine.Current;
+
+        public Handles() => Ads = AdClass.CallStatic<AndroidJavaObject>("getInstance");
+    }
+
+    /// <summary>Handles of the Java classes, made on first use together with the two answer hubs.</summary>
+    private static Handles H
+    {
+        get
+        {
+            if (_handles != null && ReferenceEquals(_handles.Owner, Engine.Current)) return _handles;
+            _handles = new Handles();
+            CorvaneMobileManger.EnsureCreated();
+            CorvaneMobileServicesManger.EnsureCreated();
+            return _handles;
+        }
+    }
+
+    private static AndroidJavaObject Games => H.Games ??= new AndroidJavaClass(SimulatedDevice.GamesClass).CallStatic<AndroidJavaObject>("getInstance");
+    private static AndroidJavaObject Activity => JavaBridge.CurrentActivity();
+
+    /// <summary>Starts the SDK with the values of the settings asset.</summary>
+    public static void InitializeSdk()
+    {
+        var s = AdManagerSettings.Instance;
+        var h = H;
+        CorvaneMobileBase.DebugLog("InitializeSdk");
+        h.AdClass.CallStatic("setRepeatTime", s.RepeatTime);
+        h.Core.CallStatic("initApi", s.AndroidGameId, s.AndroidGameSecret, Activity);
+        h.Core.CallStatic("initUnityAdSdk", Activity, s.AdUnitJson(), s.AndroidFacebookID, BuildSettings.Current.AttributionKey,
+            s.AndroidUmengAppid, s.StatisticsChannel, "", s.AndroidPangleAppID);
+    }
+
+    public static void autoLoadAd() => H.Ads.Call("autoLoad");
+    public static void _ShowInterstitialAd() => H.Ads.Call("showInterstitialAd");
+    public static void _HideBannerAd() => H.Ads.Call("hideBannerAd");
+    public static void _ShowRewardedVideoAd(string adId = "") => H.Ads.Call("showRewardedVideoAd", adId);
+    public static bool _HasRewardedVideo(string adId = "") => H.Ads.Call<bool>("hasRewardedVideo", adId);
+    public static void _LoadAndShowBannerAd(int pos, int size) => H.Ads.Call("loadAndShowBannerAd", pos, size);
+
+    /// <summary>Starts the platform account sign-in; answered by "loginUseGoogleDidComplete".</summary>
+    public static void _LoginUseGoogle() => H.Login.CallStatic("jump", Activity, 1);
+
+    /// <summary>Starts the game-services sign-in; answered by "loginGame".</summary>
+    public static void _GameLogin() => Games.Call("loginGame", Activity);
+
+    public static void _LoadGame() => Games.Call("loadGame", Activity, "gamesave");
+    public static void _SavedGame(string data) => Games.Call("saveGame", Activity, "gamesave", data);
+
+    public static void _CustomEvent(string key, Dictionary<string, string> parameters) =>
+        H.Stats.CallStatic("customEvent", key, JsonSerializer.Serialize(parameters));
+
+    /// <summary>Sends player feedback (message, contact address, player id); answered by "feedBackSubmitComplected".</summary>
+    public static void _FeedBackSubmit(string message, string contact, string playerId) =>
+        H.Core.CallStatic("feedback", message, contact, playerId);
+
+    public static void _InternalPay(string id, string actId, string account, string profile) =>
+        new AndroidJavaObject(SimulatedDevice.PayClass).Call("InternalPay", Activity, id, "inapp", actId, account, profile);
+
+    public static void _querySkuDetail(IEnumerable<string> ids) =>
+        new AndroidJavaObject(SimulatedDevice.PayClass).Call("querySkuDetail", Activity, JsonSerializer.Serialize(ids.ToArray()));
+
+    public static void _SetLocalNotification(int id, string title, string content, int delay) =>
+        H.Notes.CallStatic("SetLocalNotification", id, title, content, delay);
+    public static void _CancelLocalNotification(int id) => H.Notes.CallStatic("CancelLocalNotification", id);
+    public static void _CancelAllLocalNotification() => H.Notes.CallStatic("CancelAllLocalNotification");
+
+    public static void onPause() => H.AdClass.CallStatic("onMopubPause");
+    public static void onResume() => H.AdClass.CallStatic("onMopubResume");
+
+    internal static void Forget() => _handles = null;
+}

@@ -1,0 +1,94 @@
+using StoryHost.Boot;
+
+namespace StoryHost.Services;
+
+/// <summary>The SDK calls of the facade, sent to the device wrappers or to the in-process editor SDK by the "sdk" setting.</summary>
+internal static class SdkCalls
+{
+    public static bool Editor => string.Equals(BuildSettings.Current.Sdk, "editor", StringComparison.OrdinalIgnoreCase);
+
+    public static bool HasRewardedVideo(string adId) =>
+        Editor ? CorvaneMobileEditor._HasRewardedVideo(adId) : CorvaneMobileAndroid._HasRewardedVideo(adId);
+
+    public static void ShowRewardedVideoAd(string adId)
+    {
+        if (Editor) CorvaneMobileEditor._ShowRewardedVideoAd(adId);
+        else CorvaneMobileAndroid._ShowRewardedVideoAd(adId);
+    }
+
+    public static void ShowInterstitialAd()
+    {
+        if (Editor) CorvaneMobileEditor._ShowInterstitialAd();
+        else CorvaneMobileAndroid._ShowInterstitialAd();
+    }
+
+    public static void LoadAndShowBannerAd(int pos, int size)
+    {
+        if (Editor) CorvaneMobileEditor._LoadAndShowBannerAd(pos, size);
+        else CorvaneMobileAndroid._LoadAndShowBannerAd(pos, size);
+    }
+
+    public static void HideBannerAd()
+    {
+        if (Editor) CorvaneMobileEditor._HideBannerAd();
+        else CorvaneMobileAndroid._HideBannerAd();
+    }
+
+    public static void InternalPay(string id, string actId, string account, string profile)
+    {
+        if (Editor) CorvaneMobileEditor._InternalPay(id, actId, account, profile);
+        else CorvaneMobileAndroid._InternalPay(id, actId, account, profile);
+    }
+
+    public static void QuerySkuDetail(IEnumerable<string> ids)
+    {
+        if (Editor) CorvaneMobileEditor._querySkuDetail(ids);
+        else CorvaneMobileAndroid._querySkuDetail(ids);
+    }
+
+    public static void CustomEvent(string key, Dictionary<string, string> parameters)
+    {
+        if (Editor) CorvaneMobileEditor._CustomEvent(key, parameters);
+        else CorvaneMobileAndroid._CustomEvent(key, parameters);
+    }
+
+    public static void FeedBackSubmit(string message, string contact, string playerId)
+    {
+        if (Editor) CorvaneMobileServicesEditor._FeedBackSubmit(message, contact, playerId);
+        else CorvaneMobileAndroid._FeedBackSubmit(message, contact, playerId);
+    }
+
+    public static void SetLocalNotification(int id, string title, string content, int delay)
+    {
+        if (!Editor) CorvaneMobileAndroid._SetLocalNotification(id, title, content, delay);
+    }
+
+    public static void CancelLocalNotification(int id)
+    {
+        if (!Editor) CorvaneMobileAndroid._CancelLocalNotification(id);
+    }
+
+    public static void CancelAllLocalNotification()
+    {
+        if (!Editor) CorvaneMobileAndroid._CancelAllLocalNotification();
+    }
+
+    public static void GetActivitiesWithChannel(string channel, string language)
+    {
+        if (Editor) CorvaneMobileServicesEditor._getActivitiesWithChannel(channel, language);
+        else CorvaneMobileServicesAndroid._getActivitiesWithChannel(channel, language);
+    }
+
+    public static void RedeemUserConsume(string code, string channel, string clientId)
+    {
+        if (Editor) CorvaneMobileServicesEditor._redeemUserConsume(code, channel, clientId);
+        else CorvaneMobileServicesAndroid._redeemUserConsume(code, channel, clientId);
+    }
+
+    /// <summary>Makes sure both answer hubs exist (the wrappers create them on first use).</summary>
+    public static void EnsureHubs()
+    {
+        CorvaneMobileManger.EnsureCreated();
+        CorvaneMobileServicesManger.EnsureCreated();
+    }
+}

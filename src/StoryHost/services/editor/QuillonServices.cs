@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using StoryHost.Boot;
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Services;
+
+/// <summary>The client of the game's server API: signed JSON posts, answer codes, and DES-enciphered answer data.
+/// Requests run as routines on this component; answers arrive on the main thread in completion order.</summary>
+public sealed class QuillonServices : MonoBehaviour
+{
+    public static string URL_ROOT = "";
+    public static string ChannelpayOrder = "/api/Channelpay/Order";
+    public static string ChannelpayGetAppVersion = "/api/Channelpay/GetAppVersion";
+    public static string ConfigSync = "/api/Config/Sync";
+    public static string DedeemConsume = "/api/Dedeem/Consume";
+    public static string UserLogin = "/api/User/Login";
+    public static string UserSync = "/api/User/Sync";
+    public static string UserSyncStream = "/api/User/SyncStream";
+    public static string UserHeartbeat = "/api/User/Heartbeat";
+    public static string UserOrder = "/api/User/Order";
+    public static string UserResumepurchase = "/api/User/Resumepurchase";
+    public static string UserConsume = "/api/User/Consume";
+    public static string UserQueryOrder = "/api/User/QueryOrder";
+    public static string UserLeaderboard = "/api/User/Leaderboard";
+    public static string UserUploadScore = "/api/User/UploadScore";
+    public static string UserGetUserRank = "/api/User/GetUserRank";
+    public static string feedback = "/api/Feedback/Submit";
+    public static string getActivitiesWithChannel = "/api/Activity/GetActivitiesWithChannel";
+    public static string gameAnoncementsWithChannel = "/api/Anoncement/GameAnoncementsWithChannel";
+    public static string RedeemConsume = "/api/Redeem/Consume";
+    public static string RedeemUserConsume = "/api/Redeem/UserConsume";
+    public static string PayrecordSubmit = "/api/Payrecord/Submit";
+
+    private static QuillonServices? _instance;
+    private static Engine? _owner;
+    private static bool _configured;
+    public static string apiUrl = "";
+    public static string gameId = "";
+    internal static string gameKey = ""; // the secret: never logged
+    internal static string tokenid = "";
+    public static string userid = "";
+    public static int GameServerArchiveversion;
+    public static readonly DateTime _date = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>The wall clock the timestamps are taken from.</summary>
+    internal static Func<DateTimeOffset> Clock = () => DateTimeOffset.UtcNow;
+
+    private static readonly HttpClient Http = new();
+
+    private static readonly Dictionary<int, string> Messages = new()
+    {
+        [4001] = "错误的随机数", [4002] = "错误的时间", [4003] = "错误的签名", [4004] = "错误的游戏", [4005] = "错误的授权",
+        [4006] = "错误的订单", [4007] = "错误的标识", [4008] = "用户登录异常", [4009] = "服务器维护中",
+    };
+
+    /// <summary>The component, made on first use; none when the server API is not configured.</summary>
+    public static QuillonServices? instance
+    {
+        get
+        {
+            if (_instance != null && ReferenceEquals(_owner, Engine.Current)) return _instance;
+            _instance = null;
+            var s = BuildSettings.Current;
+            var asset = AdManagerSettings.Instance;
+            URL_ROOT = s.SiteUrl;
+            apiUrl = s.ApiUrl;
+            gameId = s.ApiGameId.Length > 0 ? s.ApiGameId : asset.AndroidGameId ?? "";
+            gameKey = s.ApiGameKey.Length > 0 ? s.ApiGameKey : asset.AndroidGameSecret ?? "";
+            if (apiUrl.Length == 0 || gameId.Length == 0 || gameKey.Length < 8)
+            {
+                if (!_configured) Debug.LogError("没有配置QuillonService配置");
+                _configured = true;
+                return null;
+            }
+            Debug.Log("QuillonService: " + apiUrl + "=" + gameId);
+            var go = new GameObject("QuillonServices");
+            DontDestroyOnLoad(go);
+            _instance = go.AddComponent<QuillonServices>();
+            _owner = Engine.Current;
+            return _instance;
+        }
+    }
+
+    /// <summary>The address of a user's leaderboard page on the site.</summary>
+    public static string GetLeaderboardLink(string rankId) =>
+        URL_ROOT + "/ranking/index?gameid=" + gameId + "&userid=" + userid + "&rankid=" + rankId;
+
+    /// <summary>An open request: its own fields, then nonce, timestamp and game id.</summary>
+    internal static QuillonRequest Open(Action<QuillonRequest> fields)
+    {
+        var r = new QuillonRequest();
+        fields(r);
+        return r.Add("nonce", Nonce()).Add("timestamp", Timestamp()).Add("gameid", gameId);
+    }
+
+    /// <summary>A user request: user id, token, game id, nonce and timestamp, then its own fields.</summary>
+    internal static QuillonRequest User(Action<QuillonRequest> fields)
+    {
+        var r = new QuillonRequest().Add("userid", userid).Add("token", tokenid).Add("gameid", gameId)
+            .Add("nonce", Nonce()).Add("timestamp", Timestamp());
+        fields(r);
+        return r;
+    }
+
+    private static string Nonce() => RandomNumberGenerator.GetInt32(0, 100_000_000).ToString();
+
+    private static long Timestamp() => (long)Math.Round((Clock() - _date).TotalSeconds, MidpointRounding.AwayFromZero);
+
+    /// <summary>Sends a request; <paramref name="onSuccess"/> turns a successful body into the outcome, failures pass (2, message).</summary>
+    internal static void Send(string path, QuillonRequest request, Func<JsonElement, string, (int, string)> onSuccess, Action<int, string> done)
+    {
+        var self = instance;
+        if (self == null) return;
+        request.Signed(gameKey);
+        self.StartCoroutine(self.Post(path, request, onSuccess, done));
+    }
+
+    private IEnumerator Post(string path, QuillonRequest request, Func<JsonElement, string, (int, string)> onSuccess, Action<int, string> done)
+    {
+        var body = request.ToJson();
+        Debug.Log("PostJson:Url=" + path + ",data=" + request.ToJson("token"));
+        var content = new StringContent(body, Encoding.UTF8);
+        content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/json;charset=utf-8");
+        var task = Http.PostAsync(apiUrl.TrimEnd('/') + path, content).ContinueWith(t => t.Result.Content.ReadAsStringAsync()).Unwrap();
+        yield return new WaitUntil(() => task.IsCompleted);
+        content.Dispose();
+        var (o, t) = Outcome(task, onSuccess);
+        done(o, t);
+    }
+
+    private static (int, string) Outcome(Task<string> task, Func<JsonElement, string, (int, string)> onSuccess)
+    {
+        if (task.IsFaulted || task.IsCanceled)
+        {
+            var error = task.Exception?.GetBaseException().Message ?? "cancelled";
+            return Fail(-1, error);
+        }
+        var text = task.Result;
+        if (string.IsNullOrEmpty(text)) return Fail(0, "其他");
+        int code;
+        JsonElement root;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            root = doc.RootElement.Clone();
+            code = root.GetProperty("code").GetInt32();
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            return Fail(0, "其他");
+        }
+        if (code is 200 or 2000 or 2100 or 2200 or -1)
+        {
+            try { return onSuccess(root, text); }
+            catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or JsonException or FormatException)
+            {
+                return Fail(code, "其他");
+            }
+        }
+        return Fail(code, Messages.GetValueOrDefault(code, "其他"));
+    }
+
+    private static (int, string) Fail(int code, string message)
+    {
+        Debug.LogError(string.Format("CheckErrcode : code = {0}, Msg = {1}", code, message));
+        return (2, message);
+    }
+
+    /// <summary>Deciphers the answer's "data"; a text that does not decipher is logged and gives none.</summary>
+    internal static string? Decipher(JsonElement root, string key)
+    {
+        var data = root.GetProperty("data").GetString() ?? "";
+        try
+        {
+            return QuillonCipher.Decrypt(data, key, BuildSettings.Current.ApiIv);
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
+        {
+            Debug.LogError("DES解密字符串错误 : " + e.Message);
+            return null;
+        }
+    }
+
+    internal static void Forget()
+    {
+        _instance = null;
+        _owner = null;
+        _configured = false;
+        tokenid = "";
+        userid = "";
+        GameServerArchiveversion = 0;
+    }
+}

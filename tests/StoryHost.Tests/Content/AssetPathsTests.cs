@@ -1,0 +1,44 @@
+using System.IO.Compression;
+using StoryHost.Platform.Assets;
+using StoryHost.Content;
+
+namespace StoryHost.Tests.Content;
+
+public class AssetPathsTests
+{
+    [Theory]
+    [InlineData("Textures/Shop/Icon.png", "assets/resources/textures/shop/icon.png", "Textures/Shop/Icon")]
+    [InlineData("Lua/main.lua.txt", "assets/resources/lua/main.lua.txt", "Lua/main.lua")]
+    [InlineData("ui.web/panel", "assets/resources/ui.web/panel", "ui")]
+    [InlineData("Sounds/click", "assets/resources/sounds/click", "Sounds/click")]
+    public void KeysAndPackagedPaths(string path, string key, string packaged)
+    {
+        Assert.Equal(key, AssetPaths.BundleKey(path));
+        Assert.Equal(packaged, AssetPaths.PackagedPath(path));
+    }
+
+    private static BundleArchive Bundle(params string[] names)
+    {
+        using var buffer = new MemoryStream();
+        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+            foreach (var n in names)
+                zip.CreateEntry(n).Open().Dispose();
+        return BundleArchive.Open(buffer.ToArray());
+    }
+
+    [Fact]
+    public void LaterBundleWinsAndUnloadedEntriesAreSkipped()
+    {
+        var first = Bundle("assets/resources/a.txt", "assets/resources/b.txt");
+        var second = Bundle("assets/resources/b.txt");
+        var index = new Dictionary<string, BundleArchive> { ["stale"] = second };
+        AssetPaths.Rebuild(index, [
+            new AssetsBundleItem { name = "first", ab = first },
+            new AssetsBundleItem { name = "failed" },
+            new AssetsBundleItem { name = "second", ab = second },
+        ]);
+        Assert.Equal(2, index.Count);
+        Assert.Same(first, index["assets/resources/a.txt"]);
+        Assert.Same(second, index["assets/resources/b.txt"]);
+    }
+}

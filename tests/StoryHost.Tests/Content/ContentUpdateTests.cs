@@ -1,0 +1,58 @@
+using StoryHost.Platform.Core;
+using StoryHost.Content;
+
+namespace StoryHost.Tests.Content;
+
+/// <summary>The boot's content check played twice against a packed content-server folder on loopback.</summary>
+public class ContentUpdateTests : IDisposable
+{
+    private readonly ResourceHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    private string Boot()
+    {
+        var rm = _h.Create();
+        rm.versionStr = "0.0.0.0";
+        bool? differs = null;
+        rm.LoadVersion(_h.Server.BaseUrl + "/version.txt", d => differs = d);
+        _h.StepUntil(() => differs is not null);
+        var listed = !differs!.Value;
+        if (differs.Value)
+            rm.LoadBundleList(rm.GetBundleListURI(), () => listed = true);
+        else
+            rm.LoadBundleListLocal();
+        _h.StepUntil(() => listed);
+        var finished = false;
+        rm.LoadAll(null, () => finished = true);
+        _h.StepUntil(() => finished);
+        var text = rm.ReadAssetTxt("Lua/main.lua.txt");
+        Object.DestroyImmediate(rm.gameObject);
+        return (differs.Value ? "update " : "local ") + text;
+    }
+
+    [Fact]
+    public void FreshDataFolderDownloadsThenLaterBootsUseTheSavedBundle()
+    {
+        var content = _h.Dir["content"];
+        ContentFixture.Write(content, "Lua/main.lua.txt", "v1");
+        ContentFixture.Write(_h.Dir["packaged"], "Lua/main.lua.txt", "packaged");
+        new BundlePacker().PackBundle(_h.Dir["packaged"], _h.Packaged);
+        var packer = new BundlePacker();
+        packer.PackServer(content, _h.Served, "1.0", _h.Server.BaseUrl);
+
+        Assert.Equal("update v1", Boot());
+        Assert.Equal("1.0", File.ReadAllText(Path.Combine(_h.Data, "version.txt")));
+        Assert.Equal("local v1", Boot());
+
+        ContentFixture.Write(content, "Lua/main.lua.txt", "v2");
+        packer.PackServer(content, _h.Served, "1.1", _h.Server.BaseUrl);
+        Assert.Equal("update v2", Boot());
+        Assert.Equal("local v2", Boot());
+
+        // The server goes away: the saved bundle still serves.
+        _h.Server.Dispose();
+        Assert.Equal("local v2", Boot());
+        Assert.True(_h.Logged(LogType.Error, "Check Version Failed!!"));
+    }
+}

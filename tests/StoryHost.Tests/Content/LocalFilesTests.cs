@@ -1,0 +1,155 @@
+using System.Text;
+using StoryHost.Content;
+
+namespace StoryHost.Tests.Content;
+
+public class LocalFilesTests : IDisposable
+{
+    private const string Key = "0123456789abcdef0123456789abcdef";
+    private readonly TempFolder _dir = new();
+    private readonly List<string> _errors = [];
+    private string _player = "device-1";
+    private readonly LocalFiles _files;
+
+    public LocalFilesTests()
+    {
+        _files = new LocalFiles(new DataFolder(_dir.Path), Key, () => _player, _errors.Add);
+    }
+
+    public void Dispose() => _dir.Dispose();
+
+    private string[] FileNames() => [.. Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order()!];
+
+    [Fact]
+    public void PlainFilesAreUtf8WithoutBom()
+    {
+        Assert.Equal("", _files.ReadFile("notes.txt"));
+        _files.WriteFile("notes.txt", "你好");
+        Assert.Equal(Encoding.UTF8.GetBytes("你好"), File.ReadAllBytes(_dir["notes.txt"]));
+        Assert.Equal("你好", _files.ReadFile("notes.txt"));
+        _files.WriteFile("notes.txt", "x");
+        Assert.Equal("x", _files.ReadFile("notes.txt"));
+        Assert.Equal(["notes.txt"], FileNames());
+    }
+
+    [Fact]
+    public void FirstReadFindsNothingAndCreatesNothing()
+    {
+        Assert.Equal("", _files.ReadFileE("playerinfo.save"));
+        Assert.Empty(FileNames());
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void SharedFileInASubfolderMovesToThePlayersFolder()
+    {
+        Directory.CreateDirectory(_dir["saves"]);
+        _files.WriteFileE("saves/slot.save", "slot");
+        Assert.Equal("slot", _files.ReadFileE("saves/slot.save"));
+        Assert.True(File.Exists(_dir["device-1_saves/slot.save"]));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void EmptyTextIsSixteenBytesAndReadsBack()
+    {
+        _files.WriteFileE("playerinfo.save", "");
+        Assert.Equal(16, new FileInfo(_dir["playerinfo.save"]).Length);
+        Assert.Equal("", _files.ReadFileE("playerinfo.save"));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void SharedFileMovesToEachPlayersOwnCopy()
+    {
+        _files.WriteFileE("playerinfo.save", "anon progress");
+        Assert.Equal(["playerinfo.save"], FileNames());
+
+        _player = "alice";
+        Assert.Equal("anon progress", _files.ReadFileE("playerinfo.save"));
+        _files.WriteFileE("playerinfo.save", "alice progress");
+
+        _player = "bob";
+        Assert.Equal("anon progress", _files.ReadFileE("playerinfo.save"));
+        _files.WriteFileE("playerinfo.save", "bob progress");
+
+        Assert.Equal(["alice_playerinfo.save", "bob_playerinfo.save", "playerinfo.save"], FileNames());
+        _player = "alice";
+        Assert.Equal("alice progress", _files.ReadFileE("playerinfo.save"));
+        _player = "bob";
+        Assert.Equal("bob progress", _files.ReadFileE("playerinfo.save"));
+        // The shared file is no longer touched by either account.
+        _player = "device-1";
+        Assert.Equal("anon progress", _files.ReadFileE("playerinfo.save"));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void FileWrittenWithAnotherKeyReadsAsEmptyAndSurvivesTheNextWrite()
+    {
+        const string otherKey = "fedcba9876543210fedcba9876543210";
+        var written = Crypt.Encrypt(Encoding.UTF8.GetBytes("old save"), otherKey);
+        File.WriteAllBytes(_dir["device-1_playerinfo.save"], written);
+
+        Assert.Equal("", _files.ReadFileE("playerinfo.save"));
+        Assert.Single(_errors);
+        Assert.StartsWith("ReadFileE Error! ", _errors[0]);
+
+        // The scripts then save afresh; the undecipherable bytes are kept beside the new save.
+        _files.WriteFileE("playerinfo.save", "new save");
+        Assert.Equal("new save", _files.ReadFileE("playerinfo.save"));
+        var kept = File.ReadAllBytes(_dir["device-1_playerinfo.save" + LocalFiles.UnreadableSuffix]);
+        Assert.Equal("old save", Encoding.UTF8.GetString(Crypt.Decrypt(kept, otherKey)));
+    }
+
+    [Fact]
+    public void DamagedFileLogsOneErrorAndGivesEmpty()
+    {
+        File.WriteAllBytes(_dir["device-1_data.save"], [1, 2, 3]);
+        Assert.Equal("", _files.ReadFileE("data.save"));
+        Assert.Single(_errors);
+        Assert.StartsWith("ReadFileE Error! ", _errors[0]);
+    }
+
+    [Theory]
+    [InlineData("../escape.save")]
+    [InlineData("a/../../escape.save")]
+    [InlineData("/tmp/escape.save")]
+    [InlineData("")]
+    [InlineData("x.save.~tmp")]
+    public void PathsLeavingTheFolderAreRefused(string path)
+    {
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "escape.save"), "outside");
+        _files.WriteFile(path, "data");
+        _files.WriteFileE(path, "data");
+        Assert.Equal("", _files.ReadFile(path));
+        Assert.Equal("", _files.ReadFileE(path));
+        Assert.Equal(4, _errors.Count(e => e.StartsWith("File refused: ")));
+        Assert.Empty(FileNames());
+        Assert.Equal("outside", File.ReadAllText(Path.Combine(Path.GetTempPath(), "escape.save")));
+    }
+
+    [Fact]
+    public void PlayerIdThatLeavesTheFolderIsRefused()
+    {
+        _player = "../../evil";
+        _files.WriteFileE("playerinfo.save", "data");
+        Assert.Equal("", _files.ReadFileE("playerinfo.save"));
+        Assert.Empty(FileNames());
+        Assert.Contains(_errors, e => e.StartsWith("File refused: "));
+    }
+
+    [Fact]
+    public void InterruptedWriteLeavesTheOldSaveReadable()
+    {
+        _files.WriteFileE("playerinfo.save", "good save");
+        _files.Folder.BeforeReplace = _ => throw new IOException("power cut");
+        _files.WriteFileE("playerinfo.save", "half written");
+        Assert.Contains(_errors, e => e.StartsWith("WriteFile Error! ") && e.Contains("power cut"));
+        Assert.Throws<IOException>(() => _files.WriteFile("notes.txt", "x"));
+
+        _files.Folder.BeforeReplace = null;
+        Assert.Equal(["playerinfo.save"], FileNames());
+        Assert.Equal("good save", _files.ReadFileE("playerinfo.save"));
+    }
+}

@@ -1,0 +1,57 @@
+using StoryHost.Content;
+
+namespace StoryHost.Tests.Content;
+
+public class PackCommandTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = PackCommand.Run([.. args.Select(a => a.Replace("$", _dir.Path))], output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData(2, "no content folder")]
+    [InlineData(2, "give either", "$/content")]
+    [InlineData(2, "give either", "$/content", "-o", "$/a.bundle", "--server", "$/s")]
+    [InlineData(2, "needs a value", "$/content", "-o")]
+    [InlineData(2, "unknown option --fast", "$/content", "--fast")]
+    [InlineData(2, "one content folder only", "$/content", "$/other", "-o", "$/a.bundle")]
+    [InlineData(2, "needs --version", "$/content", "--server", "$/s")]
+    [InlineData(2, "go with --server", "$/content", "-o", "$/a.bundle", "--version", "1.0")]
+    [InlineData(1, "does not exist", "$/nowhere", "-o", "$/a.bundle")]
+    [InlineData(1, "not a content version", "$/content", "--server", "$/s", "--version", "1")]
+    [InlineData(1, "not an http or https address", "$/content", "--server", "$/s", "--version", "1.0", "--base", "ftp://x")]
+    public void UserErrorsPrintOneLineAndFail(int code, string message, params string[] args)
+    {
+        ContentFixture.Create(_dir);
+        var (actual, output, error) = Run(args);
+        Assert.Equal(code, actual);
+        Assert.Equal("", output);
+        Assert.StartsWith("pack: ", error);
+        Assert.Contains(message, error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void BuildsABundleAndAServerFolder()
+    {
+        ContentFixture.Create(_dir);
+        var bundle = Run("$/content", "-o", "$/out/default.bundle");
+        Assert.Equal((0, ""), (bundle.Code, bundle.Err));
+        Assert.Contains("packed 4 assets", bundle.Out);
+        Assert.True(File.Exists(_dir["out/default.bundle"]));
+
+        var server = Run("$/content", "--server", "$/server", "--version", "2.0");
+        Assert.Equal((0, ""), (server.Code, server.Err));
+        Assert.Equal("2.0", File.ReadAllText(_dir["server/version.txt"]));
+        var list = BundleList.FromServedText(File.ReadAllText(_dir["server/bundleList/Android/2.0.txt"]), out _)!;
+        Assert.Equal(PackCommand.DefaultBase + "/bundles/2.0/default.bundle", list.bundles![0].uri);
+    }
+}

@@ -1,0 +1,77 @@
+using StoryHost.Platform.Core;
+using StoryHost.Content;
+using StoryHost.Tests.Platform;
+
+namespace StoryHost.Tests.Content;
+
+/// <summary>A headless engine, a temporary data folder, a content server on loopback and a recording cloud save.</summary>
+public sealed class ResourceHarness : IDisposable
+{
+    public readonly TempFolder Dir = new();
+    public readonly TestEngine Engine = new();
+    public readonly DevServer Server;
+    public readonly FakeCloud Cloud = new();
+    public long UnixSeconds = 1_700_000_000;
+    public string Player = "device-1";
+
+    public ResourceHarness()
+    {
+        Directory.CreateDirectory(Data);
+        Directory.CreateDirectory(Served);
+        Server = new DevServer(Served, 0, _ => { });
+        Server.Start();
+    }
+
+    public string Data => Dir["data"];
+    public string Served => Dir["served"];
+    public string Packaged => Dir["streaming/Android/default.bundle"];
+
+    public ResourceManager Create(Func<string, Type, object?>? packaged = null)
+    {
+        ResourceManager.Settings = new ResourceSettings
+        {
+            BundlePath = Data,
+            BundleListURI = Server.BaseUrl + "/bundleList/Android",
+            localABPath = Packaged,
+            CipherKey = "0123456789abcdef0123456789abcdef",
+            PlayerId = () => Player,
+            UnixSeconds = () => UnixSeconds,
+            Packaged = packaged ?? ((_, _) => null),
+            Cloud = Cloud,
+        };
+        return new GameObject("ResourceManager").AddComponent<ResourceManager>();
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds, waiting for the loopback server in between.</summary>
+    public void StepUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException("the resource manager did not finish");
+            Engine.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Serve(string relative, string text) => ContentFixture.Write(Served, relative, text);
+
+    public bool Logged(LogType type, string fragment) => Engine.Logged(type, fragment);
+
+    public void Dispose()
+    {
+        ResourceManager.Settings = null;
+        Server.Dispose();
+        Engine.Dispose();
+        Dir.Dispose();
+    }
+
+    public sealed class FakeCloud : ICloudSave
+    {
+        public bool isGoogleGame { get; set; } = true;
+        public string PlayerInfoJson { get; set; } = "";
+        public List<string> Uploads { get; } = [];
+        public void SavedGame(string data) => Uploads.Add(data);
+    }
+}

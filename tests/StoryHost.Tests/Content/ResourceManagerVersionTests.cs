@@ -1,0 +1,115 @@
+using StoryHost.Platform.Core;
+using StoryHost.Content;
+
+namespace StoryHost.Tests.Content;
+
+public class ResourceManagerVersionTests : IDisposable
+{
+    private readonly ResourceHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    private (bool? Differs, string? Version) Check(string? storedFile, string? served, string? versionBefore = "0.0.0.0", bool unreachable = false)
+    {
+        if (storedFile is not null)
+            File.WriteAllText(Path.Combine(_h.Data, "version.txt"), storedFile);
+        if (served is not null)
+            _h.Serve("version.txt", served);
+        var rm = _h.Create();
+        rm.versionStr = versionBefore;
+        bool? differs = null;
+        var uri = unreachable ? "http://127.0.0.1:1/version.txt" : _h.Server.BaseUrl + "/version.txt";
+        rm.LoadVersion(uri, d => differs = d);
+        _h.StepUntil(() => differs is not null);
+        return (differs, rm.VersionStr);
+    }
+
+    [Theory]
+    [InlineData(null, "1.2.0.0", true, "1.2.0.0")]       // fresh install
+    [InlineData("1.2", "1.2.0.0", true, "1.2.0.0")]
+    [InlineData("1.2.0.0", "1.2.0.0\n", false, "1.2.0.0")]
+    [InlineData("", "0.0", false, "0.0")]                 // empty file is 0.0
+    [InlineData("rubbish", "0.0.0.0", false, "0.0.0.0")]  // a file that is not a version counts as 0.0.0.0
+    [InlineData("rubbish", "1.0", true, "1.0")]
+    [InlineData(" 2.0 \n", "\uFEFF2.0", false, "2.0")]
+    public void ComparesTheStoredVersionWithTheServers(string? stored, string served, bool differs, string version)
+    {
+        var (d, v) = Check(stored, served);
+        Assert.Equal(differs, d);
+        Assert.Equal(version, v);
+        Assert.False(_h.Logged(LogType.Error, "Check Version Failed!!"));
+    }
+
+    [Theory]
+    [InlineData(null, "", false)]
+    [InlineData("1.2", "<html>busy</html>", false)]
+    [InlineData(null, null, true)]
+    public void NoAnswerIsNoUpdate(string? stored, string? served, bool unreachable)
+    {
+        var (d, v) = Check(stored, served, unreachable: unreachable || served is null);
+        Assert.False(d);
+        Assert.Equal(stored ?? "0.0.0.0", v);
+        Assert.True(_h.Logged(LogType.Error, "Check Version Failed!!"));
+    }
+
+    [Fact]
+    public void ListAddressFollowsTheServerVersion()
+    {
+        Check(null, "1.2.0.0");
+        var rm = UnityObjectFind();
+        Assert.Equal(_h.Server.BaseUrl + "/bundleList/Android/1.2.0.0.txt", rm.GetBundleListURI());
+    }
+
+    [Fact]
+    public void SingletonUsesTheConfiguredAddressesByDefault()
+    {
+        ResourceManager.Settings = null;
+        var rm = ResourceManager.Instance;
+        Assert.Equal("Boot", rm.transform.parent!.gameObject.name);
+        rm.versionStr = "3.1";
+        Assert.Equal(StoryHost.Boot.Config.BundleListURI + "/3.1.txt", rm.GetBundleListURI());
+    }
+
+    private static ResourceManager UnityObjectFind() => GameObject.Find("ResourceManager")!.GetComponent<ResourceManager>()!;
+
+    private ResourceManager LoadList(string? body)
+    {
+        if (body is not null)
+            _h.Serve("bundleList/Android/1.0.txt", body);
+        var rm = _h.Create();
+        var done = false;
+        rm.LoadBundleList(_h.Server.BaseUrl + "/bundleList/Android/1.0.txt", () => done = true);
+        _h.StepUntil(() => done);
+        return rm;
+    }
+
+    [Fact]
+    public void ServerListEntriesAreAppended()
+    {
+        var rm = LoadList(Codec.Base64Encode("""{"bundles": [{"name": "a", "uri": "http://127.0.0.1:1/a.bundle"}, {"name": "b"}]}"""));
+        Assert.Equal(["a", "b"], rm.bundles.Select(b => b.name));
+        Assert.Same(rm.bundles[0], rm.loadList!.bundles![0]);
+    }
+
+    [Fact]
+    public void EmptyBundlesArrayIsNotTheLocalList()
+    {
+        var rm = LoadList(Codec.Base64Encode("""{"bundles": []}"""));
+        Assert.Empty(rm.bundles);
+        Assert.Empty(rm.loadList!.bundles!);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData("not base64 at all", true)]
+    [InlineData("e30=", false)]    // {} has no bundles array
+    public void NoListMeansTheLocalList(string? body, bool warned)
+    {
+        var rm = LoadList(body);
+        var local = Assert.Single(rm.bundles);
+        Assert.Equal(("default", Path.Combine(_h.Data, "default.bundle"), 0u, true), (local.name, local.uri, local.version, local.local));
+        Assert.Same(local, Assert.Single(rm.loadList!.bundles!));
+        Assert.Equal(warned, _h.Logged(LogType.Warning, "not Base64"));
+    }
+}

@@ -1,0 +1,127 @@
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Net;
+
+namespace StoryHost.Tests.Platform.Net;
+
+public class UnityWebRequestTests : IDisposable
+{
+    private readonly TestEngine _t = new();
+    private readonly LoopbackServer _server = new();
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _t.Dispose();
+    }
+
+    /// <summary>Waits for the transfer itself (a real socket), then lets one frame publish the outcome.</summary>
+    private void Finish(UnityWebRequest request)
+    {
+        Assert.True(request.Work!.Wait(TimeSpan.FromSeconds(10)), "the transfer did not end");
+        _t.Step();
+    }
+
+    [Fact]
+    public void GetGivesTheBodyAsTextAndBytes()
+    {
+        using var request = UnityWebRequest.Get(_server.Url("/hello"));
+        var op = request.SendWebRequest();
+        Finish(request);
+        Assert.True(op.isDone);
+        Assert.Equal(UnityWebRequest.Result.Success, request.result);
+        Assert.Equal(200, request.responseCode);
+        Assert.Null(request.error);
+        Assert.Equal("hi 你好", request.downloadHandler.text);
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes("hi 你好"), request.downloadHandler.data);
+    }
+
+    [Fact]
+    public void PostSendsTheFormUrlEncodedWithHeaders()
+    {
+        var form = new WWWForm();
+        form.AddField("user", "a b+c");
+        form.AddField("level", 3);
+        using var request = UnityWebRequest.Post(_server.Url("/echo"), form);
+        request.SetRequestHeader("X-Player", "p1");
+        request.SendWebRequest();
+        Finish(request);
+        Assert.Equal("POST|application/x-www-form-urlencoded|p1|user=a+b%2Bc&level=3", request.downloadHandler.text);
+    }
+
+    [Fact]
+    public void AnErrorStatusFinishesWithItsBodyAndAStatusError()
+    {
+        using var request = UnityWebRequest.Get(_server.Url("/missing"));
+        request.SendWebRequest();
+        Finish(request);
+        Assert.Equal(UnityWebRequest.Result.ProtocolError, request.result);
+        Assert.Equal(404, request.responseCode);
+        Assert.Equal("HTTP/1.1 404 Not Found", request.error);
+        Assert.Equal("no such page", request.downloadHandler.text);
+    }
+
+    [Fact]
+    public void ARefusedConnectionFinishesWithAnEmptyBody()
+    {
+        using var request = UnityWebRequest.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/hello");
+        request.SendWebRequest();
+        Finish(request);
+        Assert.True(request.isDone);
+        Assert.Equal(UnityWebRequest.Result.ConnectionError, request.result);
+        Assert.Equal("Cannot connect to destination host", request.error);
+        Assert.Equal(0, request.responseCode);
+        Assert.Equal("", request.downloadHandler.text);
+    }
+
+    [Fact]
+    public void ASlowServerIsCutAtTheTimeOutOnTheEngineClock()
+    {
+        using var request = UnityWebRequest.Post(_server.Url("/slow"), new WWWForm());
+        request.timeout = 5;
+        var op = request.SendWebRequest();
+        _t.Step(4.9);
+        Assert.False(op.isDone);
+        _t.Step(0.2);
+        Assert.True(op.isDone);
+        Assert.Equal(UnityWebRequest.Result.ConnectionError, request.result);
+        Assert.Equal("Request timeout", request.error);
+        Assert.Equal("", request.downloadHandler.text);
+        _server.Release(); // a late answer changes nothing
+        Finish(request);
+        Assert.Equal("", request.downloadHandler.text);
+    }
+
+    [Fact]
+    public void ARoutineWaitsForTheAnswerAndCompletionIsSeenOnTheMainThread()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        string? answer = null;
+        int? completedOn = null;
+        UnityWebRequest? request = null;
+        IEnumerator<object?> Routine()
+        {
+            request = UnityWebRequest.Get(_server.Url("/hello"));
+            var op = request.SendWebRequest();
+            op.completed += _ => completedOn = Environment.CurrentManagedThreadId;
+            yield return op;
+            answer = request.downloadHandler.text;
+        }
+        _t.Engine.Routines.StartDetached(Routine());
+        Assert.Null(answer);
+        Finish(request!);
+        _t.Step(); // a routine started outside a frame resumes from the next one on
+        Assert.Equal("hi 你好", answer);
+        Assert.Equal(mainThread, completedOn);
+        request!.Dispose();
+    }
+
+    [Fact]
+    public void ABadAddressFinishesAsAConnectionError()
+    {
+        using var request = UnityWebRequest.Get("not a url");
+        var op = request.SendWebRequest();
+        _t.Step();
+        Assert.True(op.isDone);
+        Assert.Equal(UnityWebRequest.Result.ConnectionError, request.result);
+    }
+}

@@ -1,0 +1,138 @@
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Tween;
+
+namespace StoryHost.Tests.Platform.Tween;
+
+/// <summary>The library-wide operations: global clear, kill all, settings and per-engine state.</summary>
+public class DOTweenTests : TweenTestBase
+{
+    [Fact]
+    public void ClearDiscardsEveryTweenAndNoCallbackRunsAfterIt()
+    {
+        var log = new List<string>();
+        var t = NewTransform();
+        t.DOLocalMove(new Vector3(10, 0, 0), 1).OnComplete(() => log.Add("move")).OnKill(() => log.Add("kill"));
+        var seq = DOTween.Sequence().AppendInterval(0.5f).AppendCallback(() => log.Add("seq"));
+        var loop = DOTween.To(() => 0f, _ => log.Add("update"), 1, 1).SetLoops(-1);
+        Frames(3);
+        log.Clear();
+        var x = t.localPosition.x;
+
+        DOTween.Clear(true);
+        Frames(20);
+        Assert.Empty(log);
+        Assert.Equal(x, t.localPosition.x);
+        Assert.False(seq.IsActive());
+        Assert.False(loop.IsActive());
+        Assert.Equal(0, DOTween.TotalActiveTweens());
+    }
+
+    [Fact]
+    public void ClearFromInsideACallbackStopsTheRestOfThatFrame()
+    {
+        // A panel's fade-out ends, hides the panel, and the hide resets the whole library.
+        var later = 0f;
+        var afterClear = 0;
+        DOTween.To(() => 0f, _ => { }, 1, 0.5f).OnComplete(() => DOTween.Clear(true));
+        DOTween.To(() => later, x => later = x, 1, 1).SetEase(Ease.Linear).OnUpdate(() => afterClear++);
+        Frames(5);
+        var seen = afterClear;
+        Frames(5);
+        Assert.Equal(seen, afterClear);
+        Near(0.4f, later);
+
+        var fresh = 0f;
+        DOTween.To(() => fresh, x => fresh = x, 1, 1).SetEase(Ease.Linear);
+        Frames(5);
+        Near(0.5f, fresh);
+    }
+
+    [Fact]
+    public void ClearWithDestroyRestoresTheDefaults()
+    {
+        DOTween.defaultEaseType = Ease.Linear;
+        DOTween.timeScale = 2;
+        DOTween.Clear();
+        Assert.Equal(Ease.Linear, DOTween.defaultEaseType);
+        DOTween.Clear(true);
+        Assert.Equal(Ease.OutQuad, DOTween.defaultEaseType);
+        Assert.Equal(1, DOTween.timeScale);
+    }
+
+    [Fact]
+    public void EachEngineHasItsOwnLibrary()
+    {
+        DOTween.defaultEaseType = Ease.InBounce;
+        DOTween.To(() => 0f, _ => { }, 1, 5);
+        using var other = new TestEngine();
+        Assert.Equal(Ease.OutQuad, DOTween.defaultEaseType);
+        Assert.Equal(0, DOTween.TotalActiveTweens());
+    }
+
+    [Fact]
+    public void KillAllWithCompleteAndExclusions()
+    {
+        float a = 0, b = 0;
+        DOTween.To(() => a, x => a = x, 1, 1).SetId("keep");
+        DOTween.To(() => b, x => b = x, 1, 1);
+        Frames(1);
+        Assert.Equal(1, DOTween.KillAll(true, "keep"));
+        Assert.Equal(1, b);
+        Assert.True(DOTween.IsTweening("keep"));
+        Assert.Equal(1, DOTween.KillAll());
+        Assert.Equal(0, DOTween.TotalActiveTweens());
+    }
+
+    [Fact]
+    public void PauseAndPlayById()
+    {
+        var v = 0f;
+        DOTween.To(() => v, x => v = x, 1, 1).SetEase(Ease.Linear).SetId("bar");
+        Frames(2);
+        Assert.Equal(1, DOTween.Pause("bar"));
+        Assert.Equal(0, DOTween.TotalPlayingTweens());
+        Assert.Single(DOTween.PausedTweens()!);
+        Frames(5);
+        Near(0.2f, v);
+        DOTween.Play("bar");
+        Frames(2);
+        Near(0.4f, v);
+    }
+
+    [Fact]
+    public void AutoPlayNoneLeavesNewTweensPaused()
+    {
+        DOTween.defaultAutoPlay = AutoPlay.None;
+        var v = 0f;
+        var t = DOTween.To(() => v, x => v = x, 1, 1);
+        Frames(5);
+        Assert.Equal(0, v);
+        t.Play();
+        Frames(1);
+        Assert.True(v > 0);
+    }
+
+    [Fact]
+    public void LateFixedAndManualUpdateTypes()
+    {
+        float late = 0, manual = 0, fixedStep = 0;
+        Time.fixedDeltaTime = 0.04f;
+        DOTween.To(() => late, x => late = x, 1, 1).SetEase(Ease.Linear).SetUpdate(UpdateType.Late);
+        DOTween.To(() => fixedStep, x => fixedStep = x, 1, 1).SetEase(Ease.Linear).SetUpdate(UpdateType.Fixed);
+        DOTween.To(() => manual, x => manual = x, 1, 1).SetEase(Ease.Linear).SetUpdate(UpdateType.Manual);
+        Frames(5);
+        Near(0.5f, late);
+        Near(0.48f, fixedStep);
+        Assert.Equal(0, manual);
+        DOTween.ManualUpdate(0.25f, 0.25f);
+        Near(0.25f, manual);
+    }
+
+    [Fact]
+    public void BenchReportsEveryFigure()
+    {
+        var lines = TweenBench.Run();
+        Assert.Equal(4, lines.Count);
+        Assert.All(lines, l => Assert.Contains(" ns per ", l));
+    }
+}

@@ -1,0 +1,115 @@
+using System.Text;
+using StoryHost.Platform.Core;
+using StoryHost.Script;
+using StoryHost.Tests.Platform;
+
+namespace StoryHost.Tests.Script;
+
+public class EngineSurfaceTests : IDisposable
+{
+    readonly TestEngine _t = new();
+    readonly LuaEnv _env = new();
+
+    public EngineSurfaceTests()
+    {
+        ScriptHost.Environment = () => _env;
+        ScriptHost.Loader = (ref string path) => null;
+    }
+
+    public void Dispose()
+    {
+        ScriptHost.UseResourceManager();
+        _env.Dispose();
+        _t.Dispose();
+    }
+
+    [Fact]
+    public void EveryMemberOfTheGameSurfaceCompiles()
+    {
+        foreach (var type in GenConfig.Game.Exposed)
+        {
+            var binding = GenConfig.Game.Registry.ForName(TypeRegistry.ScriptName(type))!;
+            Assert.Null(Record.Exception(binding.CompileAll));
+        }
+    }
+
+    [Fact]
+    public void ScriptsFindObjectsAndComponentsByClassTable()
+    {
+        var boot = new GameObject("Boot");
+        var r = _env.DoString("""
+            local go = native.GameObject.Find("Boot")
+            local added = go:AddComponent(native.LuaBehaviour)
+            local found = go:GetComponent(native.LuaBehaviour)
+            local t = go.transform
+            local copy = native.Object.Instantiate(go)
+            return go.name, found == added, t == go.transform, found.gameObject == go, native.GameObject.Find("nothing"),
+                   copy.name, copy:GetComponent(native.LuaBehaviour) ~= nil, native.LuaBehaviour.lastGCTime, found.Update
+            """);
+        Assert.Equal(new object?[] { "Boot", true, true, true, null, "Boot(Clone)", true, null, null }, r);
+        Assert.NotNull(boot.GetComponent<LuaBehaviour>());
+    }
+
+    [Fact]
+    public void TransformValuesAreCopiesUntilWrittenBack()
+    {
+        var go = new GameObject("moved");
+        _env.Global.Set("go", go);
+        _env.DoString("""
+            local t = go.transform
+            local p = t.position
+            p.x = 5
+            t.localScale = native.Vector3(2, 2, 2)
+            t.position = p + native.Vector3.up * 3
+            """);
+        Assert.Equal(new Vector3(5, 3, 0), go.transform.position);
+        Assert.Equal(new Vector3(2, 2, 2), go.transform.localScale);
+    }
+
+    [Fact]
+    public void ScriptRoutineWaitsOnGameTime()
+    {
+        var b = new GameObject("host").AddComponent<MonoBehaviour>();
+        _env.Global.Set("host", b);
+        _env.DoString("""
+            steps = 0
+            host:StartCoroutine(function()
+              steps = 1
+              coroutine.yield(native.WaitForSeconds(1))
+              steps = 2
+            end)
+            """);
+        _t.Steps(50, 0.01);
+        Assert.Equal(1L, _env.Global.Get("steps"));
+        _t.Steps(60, 0.01);
+        Assert.Equal(2L, _env.Global.Get("steps"));
+    }
+
+    [Fact]
+    public void IntegerListIsReachableWithItsIndexer()
+    {
+        var r = _env.DoString("local l = native.List_Int32() l:Add(3) l:Add(4) l:set_Item(0, 7) return l.Count, l:get_Item(0), l:ToArray()[2], l:Contains(4)");
+        Assert.Equal(new object?[] { 2L, 7L, 4L, true }, r);
+    }
+
+    [Fact]
+    public void TimeAndLogAreReachable()
+    {
+        _t.Step(0.25);
+        var r = _env.DoString("native.Debug.Log('从脚本') return native.Time.time > 0, native.Time.frameCount");
+        Assert.Equal(true, r[0]);
+        Assert.True(_t.Logged(LogType.Log, "从脚本"));
+    }
+
+    [Theory]
+    [InlineData("native.GameObject('x'):SendMessage('Awake')")]
+    [InlineData("native.GameObject('x').transform:SendMessage('Awake')")]
+    [InlineData("native.GameObject('x'):AddComponent(native.MonoBehaviour):Invoke('Awake', 0)")]
+    [InlineData("native.GameObject('x'):AddComponent(native.MonoBehaviour):StartCoroutine('Awake')")]
+    [InlineData("native.GameObject('x'):AddComponent(native.LuaBehaviour):GetType()")]
+    [InlineData("native.GameObject('x'):AddComponent('LuaBehaviour')")]
+    public void NameBasedAndReflectiveEngineCallsAreNotBound(string chunk)
+    {
+        Assert.Throws<LuaScriptException>(() => _env.DoString(chunk));
+    }
+}

@@ -1,0 +1,52 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace StoryHost.Tests.Services;
+
+/// <summary>A loopback HTTP server that answers every POST with one fixed body and keeps the request bodies.</summary>
+public sealed class CannedApiServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly Task _loop;
+
+    public CannedApiServer(string body)
+    {
+        Body = body;
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        BaseUrl = $"http://127.0.0.1:{port}";
+        _listener.Prefixes.Add(BaseUrl + "/");
+        _listener.Start();
+        _loop = Task.Run(Loop);
+    }
+
+    public string BaseUrl { get; }
+    public string Body { get; set; }
+    public List<string> Requests { get; } = new();
+
+    private async Task Loop()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext c;
+            try { c = await _listener.GetContextAsync(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            using (var reader = new StreamReader(c.Request.InputStream, Encoding.UTF8))
+                lock (Requests) Requests.Add(c.Request.Url!.AbsolutePath + " " + reader.ReadToEnd());
+            var bytes = Encoding.UTF8.GetBytes(Body);
+            c.Response.ContentType = "application/json";
+            c.Response.OutputStream.Write(bytes);
+            c.Response.Close();
+        }
+    }
+
+    public void Dispose()
+    {
+        _listener.Stop();
+        _listener.Close();
+        try { _loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+    }
+}
