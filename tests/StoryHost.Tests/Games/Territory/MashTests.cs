@@ -1,5 +1,6 @@
 using StoryHost.Games.Territory;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.UI;
 using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Games.Territory;
@@ -22,7 +23,8 @@ public class MashTests : IDisposable
     {
         var root = new GameObject("field");
         var template = GameObject.CreateTemplate("mask");
-        template.AddComponent<PolygonUIMeshTests.RecordingRenderer>();
+        template.AddComponent<RectTransform>();
+        template.AddComponent<UIMeshGraphic>();
         template.AddComponent<PolygonUIMesh>();
 
         var f = new Field
@@ -42,7 +44,7 @@ public class MashTests : IDisposable
         f.Controller.maskPrefab = template;
         f.Controller.MaskParent = f.Masks;
         f.Controller.DrawLineList = f.Lines;
-        f.Controller.dragTarget = f.Cutter.transform;
+        f.Controller.dragTarget = f.Cutter.AddComponent<RectTransform>();
         f.Controller.ballList = f.Balls;
         return f;
     }
@@ -92,7 +94,10 @@ public class MashTests : IDisposable
         var piece = f.Lines.transform.GetChild(0);
         Assert.Equal("LineObj", piece.gameObject.name);
         Assert.Equal(new Vector3(100, 100, 0), piece.localPosition);
-        Assert.Equal(new Vector2(30, 5), f.Controller.LineSize);
+        var rect = (RectTransform)piece;
+        Assert.Equal(new Vector2(30, 5), rect.sizeDelta);
+        Assert.Equal(new Vector2(0, 0.5f), rect.pivot);
+        Assert.False(piece.GetComponent<Image>()!.raycastTarget);
         Assert.Equal(90, piece.localEulerAngles.z, 3);
     }
 }
