@@ -77,6 +77,19 @@ public class mash : MonoBehaviour, ICutterView
         WriteCutterPosition();
     }
 
+    /// <summary>A drag began at the screen point, pressed under <paramref name="pressCamera"/>.</summary>
+    public void BeginSwipe(Vector2 screenPosition, Camera? pressCamera)
+    {
+        StarPosi = ToSwipeArea(screenPosition, pressCamera);
+    }
+
+    /// <summary>A drag ended at the screen point: the swipe turns the cutter.</summary>
+    public void EndSwipe(Vector2 screenPosition, Camera? pressCamera)
+    {
+        EndPosi = ToSwipeArea(screenPosition, pressCamera);
+        change();
+    }
+
     /// <summary>Turns the cutter by the last swipe.</summary>
     public void change()
     {
@@ -121,6 +134,13 @@ public class mash : MonoBehaviour, ICutterView
     {
         if (LineList == null) return;
         foreach (Transform child in LineList.transform) Destroy(child.gameObject);
+    }
+
+    /// <summary>The screen point in the swipe area's local coordinates; (0, 0) when it cannot be converted.</summary>
+    private Vector2 ToSwipeArea(Vector2 screenPosition, Camera? camera)
+    {
+        if (dragRangeRect == null) return Vector2.zero;
+        return RectTransformUtility.ScreenPointToLocalPointInRectangle(dragRangeRect, screenPosition, camera, out var local) ? local : Vector2.zero;
     }
 
     private void ReadCutterPosition()

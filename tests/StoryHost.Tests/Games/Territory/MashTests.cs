@@ -83,6 +83,24 @@ public class MashTests : IDisposable
     }
 
     [Fact]
+    public void Swipe_on_the_screen_turns_the_cutter()
+    {
+        var f = Build();
+        var area = new GameObject("swipe area").AddComponent<RectTransform>();
+        area.sizeDelta = new Vector2(400, 400);
+        f.Controller.dragRangeRect = area;
+        _t.Step();
+        f.Cutter.transform.localPosition = new Vector3(100, 100, 0);
+
+        f.Controller.BeginSwipe(new Vector2(20, 20), null);
+        f.Controller.EndSwipe(new Vector2(24, 80), null);
+        _t.Steps(2);
+
+        Assert.Equal(Direction.up, f.Controller.Cutter.direction);
+        Assert.Equal(new Vector3(100, 120, 0), f.Cutter.transform.localPosition);
+    }
+
+    [Fact]
     public void Line_piece_runs_from_the_leg_start_to_the_cutter()
     {
         var f = Build();
