@@ -39,12 +39,11 @@ public sealed class RunCommand : ICommand
         Application.Environment = new AppEnvironment
         {
             PersistentDataPath = o.DataFolder,
-            StreamingAssetsPath = o.Content == ContentLoader.BuiltInSample
-                ? new AppEnvironment().StreamingAssetsPath
-                : Path.Combine(Path.GetFullPath(o.Content), "StreamingAssets"),
             Language = o.Language,
             ProductName = o.Title,
         };
+        var contentFolder = o.Content == ContentLoader.BuiltInSample ? null : Path.GetFullPath(o.Content);
+        if (Services.SdkSetup.Install(o.DataFolder, contentFolder) is { } sdkError) throw new CliError(sdkError);
         IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
         var engine = new Engine(clock, o.Profile);
         var source = ContentLoader.Open(engine, o.Content, o.ContentNamed);
