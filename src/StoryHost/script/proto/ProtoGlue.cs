@@ -9,9 +9,9 @@ internal static class ProtoGlue
 local ERR, raw = ...
 local error, rawequal, setmetatable, select = error, rawequal, setmetatable, select
 
-local function chk(first, ...)
-  if rawequal(first, ERR) then error((...), 2) end
-  return first, ...
+local function chk(...)
+  if rawequal((...), ERR) then error((select(2, ...)), 2) end
+  return ...
 end
 local function wrap(f) return function(...) return chk(f(...)) end end
 

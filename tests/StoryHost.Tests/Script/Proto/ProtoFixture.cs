@@ -27,7 +27,7 @@ public sealed class ProtoFixture : IDisposable
         return m.ToArray();
     }
 
-    public object? Eval(string expression) => Env.DoString("return " + expression)[0];
+    public object? Eval(string expression) => Env.DoString("return " + expression).FirstOrDefault();
 
     public static string Hex(IMessage m) => Hex(m.ToByteArray());
 
