@@ -67,7 +67,26 @@ end
 
 local io = { read = wrap(raw.io_read), write = wrap(raw.io_write), dump = wrap(raw.io_dump) }
 
-local modules = { pb = pb, buffer = buffer, slice = slice, conv = conv, io = io }
+-- protoc: .proto text compiled in memory; a file compiled under a name can be imported by later ones
+local P = {}
+P.__index = P
+local function new_protoc() return setmetatable({ sources = {}, include_imports = true }, P) end
+local function compile(self, src, name, level)
+  local data, err = raw.protoc_compile(src, name, self.sources)
+  if rawequal(data, ERR) then error(err, level + 1) end
+  if name ~= nil then self.sources[name] = src end
+  return data
+end
+function P.new() return new_protoc() end
+function P:compile(src, name) return (compile(self, src, name, 2)) end
+function P:load(src, name) return pb.load(compile(self, src, name, 2)) end
+local function no_files() error("protoc: scripts have no file access; compile each file under its name so others can import it", 3) end
+function P:addpath() no_files() end
+function P:loadfile() no_files() end
+function P:compilefile() no_files() end
+local protoc = new_protoc()
+
+local modules = { pb = pb, buffer = buffer, slice = slice, conv = conv, io = io, protoc = protoc }
 return modules, buffer_mt, slice_mt
 """;
 }

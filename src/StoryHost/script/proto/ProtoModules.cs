@@ -3,7 +3,8 @@ using StoryHost.Resources;
 namespace StoryHost.Script.Proto;
 
 /// <summary>The protocol-buffer modules that scripts require: "proto" (the main module), "proto.io", "proto.buffer",
-/// "proto.slice" and "proto.conv". All modules of one Lua state share its loaded types and options.</summary>
+/// "proto.slice" and "proto.conv", and "protoc", which compiles .proto text for the main module.
+/// All modules of one Lua state share its loaded types and options.</summary>
 public static class ProtoModules
 {
     // The openers stay referenced here for the whole run: Lua holds only their native entry points.
@@ -12,14 +13,16 @@ public static class ProtoModules
     static readonly KeraLua.LuaFunction s_buffer = L => Open(L, "buffer");
     static readonly KeraLua.LuaFunction s_slice = L => Open(L, "slice");
     static readonly KeraLua.LuaFunction s_conv = L => Open(L, "conv");
+    static readonly KeraLua.LuaFunction s_protoc = L => Open(L, "protoc");
 
     /// <summary>The modules by the names require knows them, with their openers.</summary>
     public static IReadOnlyList<(string Name, KeraLua.LuaFunction Opener)> All { get; } =
     [
         ("proto", s_pb), ("proto.io", s_io), ("proto.buffer", s_buffer), ("proto.slice", s_slice), ("proto.conv", s_conv),
+        ("protoc", s_protoc),
     ];
 
-    /// <summary>Adds the modules to the resource manager's built-in modules (once), before its StartManager runs.</summary>
+    /// <summary>Adds the modules to the resource manager's built-in modules (once, whatever the number of calls), before its StartManager runs.</summary>
     public static void Register()
     {
         foreach (var m in All)

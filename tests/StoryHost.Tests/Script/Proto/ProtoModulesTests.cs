@@ -24,12 +24,12 @@ public class ProtoModulesTests
     }
 
     [Fact]
-    public void RegisterAddsTheFiveModulesToTheResourceManagerOnce()
+    public void RegisterAddsTheModulesToTheResourceManagerOnce()
     {
         ProtoModules.Register();
         ProtoModules.Register();
         var names = ResourceManager.BuiltinModules.Select(b => b.Name).Where(n => n.StartsWith("proto")).ToList();
-        Assert.Equal(["proto", "proto.io", "proto.buffer", "proto.slice", "proto.conv"], names);
+        Assert.Equal(["proto", "proto.io", "proto.buffer", "proto.slice", "proto.conv", "protoc"], names);
     }
 
     [Fact]
