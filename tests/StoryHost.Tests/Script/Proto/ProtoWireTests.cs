@@ -94,6 +94,19 @@ public class ProtoWireTests
     }
 
     [Fact]
+    public void TheReferenceRuntimesOwnDescriptorsRoundTripByteForByte()
+    {
+        using var f = new ProtoFixture(load: false);
+        var files = new[] { Google.Protobuf.Reflection.FileDescriptorSet.Descriptor.File, Google.Protobuf.WellKnownTypes.Struct.Descriptor.File };
+        var set = new Google.Protobuf.Reflection.FileDescriptorSet();
+        foreach (var file in files) set.File.Add(Google.Protobuf.Reflection.FileDescriptorProto.Parser.ParseFrom(file.SerializedData));
+        f.Env.Global.Set("set", set.ToByteArray());
+        var r = f.Env.DoString("assert(pb.load(set)) local t = pb.decode('google.protobuf.FileDescriptorSet', set) "
+            + "return pb.tohex(pb.encode('google.protobuf.FileDescriptorSet', t)), t.file[1].message_type[1].name, t.file[1].options.optimize_for");
+        Assert.Equal(new object?[] { Hex(set), "FileDescriptorSet", "SPEED" }, r);
+    }
+
+    [Fact]
     public void MapsOfManyEntriesParseToTheSameMessage()
     {
         using var f = new ProtoFixture();
