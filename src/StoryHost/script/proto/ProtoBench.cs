@@ -64,12 +64,16 @@ public static class ProtoBench
         return lines;
     }
 
-    static double PerCall(LuaEnv env, string loop, int reps) => PerCall(() => env.DoString(loop, "bench"), 1) / reps;
+    static double PerCall(LuaEnv env, string loop, int reps)
+    {
+        var code = System.Text.Encoding.UTF8.GetBytes(loop);
+        return PerCall(() => env.DoString(code, "bench"), 1) / reps;
+    }
 
-    /// <summary>The best of five timed runs, in microseconds a call.</summary>
+    /// <summary>The best of five timed runs after one untimed run (which lets the JIT settle), in microseconds a call.</summary>
     static double PerCall(Action action, int reps)
     {
-        action();
+        for (int i = 0; i < reps; i++) action();
         double best = double.MaxValue;
         for (int run = 0; run < 5; run++)
         {
