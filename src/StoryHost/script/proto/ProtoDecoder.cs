@@ -233,7 +233,8 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
             else if (wantMessage)
             {
                 lua_createtable(L, 0, 0);
-                if (f.Ref(_schema) is { } mt) Defaults(lua_gettop(L), mt, depth + 1);
+                // one level only: a type that contains itself would otherwise fill tables all the way down
+                if (f.Ref(_schema) is { } mt) Defaults(lua_gettop(L), mt, ProtoLimits.MaxDepth);
             }
             else if (!PushDefault(f, t.IsProto3)) { Pop(L, 1); continue; }
             lua_rawset(L, ti);

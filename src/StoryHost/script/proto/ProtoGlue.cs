@@ -70,7 +70,8 @@ local io = { read = wrap(raw.io_read), write = wrap(raw.io_write), dump = wrap(r
 -- protoc: .proto text compiled in memory; a file compiled under a name can be imported by later ones
 local P = {}
 P.__index = P
-local function new_protoc() return setmetatable({ sources = {}, include_imports = true }, P) end
+-- the descriptor set of a file always carries the files it imports, so include_imports is moot
+local function new_protoc() return setmetatable({ sources = {} }, P) end
 local function compile(self, src, name, level)
   local data, err = raw.protoc_compile(src, name, self.sources)
   if rawequal(data, ERR) then error(err, level + 1) end

@@ -99,6 +99,19 @@ public class ProtoLowLevelTests
     }
 
     [Fact]
+    public void CollectedBuffersAndSlicesLetGoOfTheirNativeSide()
+    {
+        using var f = new ProtoFixture();
+        f.Env.DoString("keep = require('proto.buffer').new('x') for i = 1, 50 do require('proto.buffer').new() require('proto.slice').new('ab') end");
+        var state = StoryHost.Script.Proto.ProtoState.Of(f.Env.State.Handle);
+        f.Env.DoString("collectgarbage() collectgarbage()");
+        Assert.Equal(1, state.LiveObjects);
+        Assert.Equal("x", f.Eval("keep:result()"));
+        // a slice is no buffer
+        Assert.Contains("buffer expected, got userdata", (string)f.Env.DoString("return pcall(require('proto.buffer').len, require('proto.slice').new())")[1]!);
+    }
+
+    [Fact]
     public void ConvMatchesTheWireConversions()
     {
         using var f = new ProtoFixture();

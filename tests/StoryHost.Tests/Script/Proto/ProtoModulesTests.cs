@@ -24,6 +24,27 @@ public class ProtoModulesTests
     }
 
     [Fact]
+    public void ModulesOpenAndWorkInsideCoroutines()
+    {
+        using var env = new LuaEnv(BindingFixtures.Config);
+        ProtoModules.AddTo(env);
+        env.Global.Set("FDS", ProtoFixture.DescriptorSet);
+        var r = env.DoString("""
+            local co = coroutine.wrap(function()
+              local pb = require 'proto'
+              assert(pb.load(FDS))
+              local bytes = pb.encode('storyhost.test.Inner', { name = 'co' })
+              coroutine.yield(#bytes)
+              local ok = pcall(pb.decode, 'storyhost.test.Inner', '\8')
+              return pb.decode('storyhost.test.Inner', bytes).name, ok
+            end)
+            local n = co()
+            return n, co()
+            """);
+        Assert.Equal(new object?[] { 4L, "co", false }, r);
+    }
+
+    [Fact]
     public void RegisterAddsTheModulesToTheResourceManagerOnce()
     {
         ProtoModules.Register();

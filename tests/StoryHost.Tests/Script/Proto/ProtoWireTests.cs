@@ -180,6 +180,12 @@ public class ProtoWireTests
 
         r = f.Env.DoString("pb.option 'no_default_values' local t = pb.decode('storyhost.test.Scalars') pb.option 'auto_default_values' return next(t)");
         Assert.Equal(new object?[] { null }, r);
+
+        // empty tables for absent lists and messages, one level deep even for a type that contains itself
+        r = f.Env.DoString("pb.option 'decode_default_array' pb.option 'decode_default_message' "
+            + "local s, n = pb.decode('storyhost.test.Shapes'), pb.decode('storyhost.test.Node') "
+            + "return #s.packed, next(s.counts), s.inner.name, s.nested, n.next.value, n.next.next");
+        Assert.Equal(new object?[] { 0L, null, "", null, 0L, null }, r);
     }
 
     [Fact]
