@@ -120,6 +120,29 @@ public class ProtoModulesTests
     }
 
     [Fact]
+    public void DamagedBytesGiveEitherATableOrAPlainError()
+    {
+        using var f = new ProtoFixture();
+        var r = f.Env.DoString("""
+            math.randomseed(7)
+            local base = pb.encode('storyhost.test.Shapes', { inner = { name = '内', values = { 1, 2 } }, inners = { { name = 'x' } },
+              packed = { 1, 300, -1 }, unpacked = { 5 }, counts = { a = 1 }, by_id = { [7] = { name = 'b' } }, text = 't',
+              colors = { 'BLUE' }, zig = { -5 }, ratios = { 0.5 } })
+            local decoded, odd = 0, {}
+            for i = 1, 3000 do
+              local b = { base:byte(1, -1) }
+              for _ = 1, math.random(1, 4) do b[math.random(#b)] = math.random(0, 255) end
+              local s = string.char(table.unpack(b))
+              if math.random() < 0.3 then s = s:sub(1, math.random(#s)) end
+              local ok, err = pcall(pb.decode, 'storyhost.test.Shapes', s)
+              if ok then decoded = decoded + 1 elseif tostring(err):find('Exception') then odd[#odd + 1] = err end
+            end
+            return #odd, odd[1], decoded > 0
+            """);
+        Assert.Equal(new object?[] { 0L, null, true }, r);
+    }
+
+    [Fact]
     public void DeepNestingIsRefusedEitherWay()
     {
         using var f = new ProtoFixture();

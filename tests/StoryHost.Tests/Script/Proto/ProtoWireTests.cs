@@ -67,6 +67,8 @@ public class ProtoWireTests
             })),
         ["proto2 fields and packing"] = ("storyhost.legacy.Old", "{ id = 'x', level = 0, plain = { 1, 2 }, tight = { 1, 2 }, title = '' }",
             new Old { Id = "x", Level = 0, Plain = { 1, 2 }, Tight = { 1, 2 }, Title = "" }),
+        ["group"] = ("storyhost.legacy.Old", "{ id = 'g', extra = { x = -1, tags = { 'a', 'b' } } }",
+            new Old { Id = "g", Extra = new Old.Types.Extra { X = -1, Tags = { "a", "b" } } }),
     };
 
     public static TheoryData<string> Cases() => new(s_cases.Keys);
@@ -186,6 +188,16 @@ public class ProtoWireTests
             + "local s, n = pb.decode('storyhost.test.Shapes'), pb.decode('storyhost.test.Node') "
             + "return #s.packed, next(s.counts), s.inner.name, s.nested, n.next.value, n.next.next");
         Assert.Equal(new object?[] { 0L, null, "", null, 0L, null }, r);
+    }
+
+    [Fact]
+    public void UnknownFieldsOfEveryWireTypeAreSkipped()
+    {
+        using var f = new ProtoFixture();
+        // fields 50..54: varint, 64-bit, bytes, 32-bit, and a group holding a nested group; then name = "ok"
+        var r = f.Env.DoString("local t = pb.decode('storyhost.test.Inner', pb.pack('vvvqvsvdvvvvvs', 50 << 3, 1, 51 << 3 | 1, 2, 52 << 3 | 2, 'zz', "
+            + "53 << 3 | 5, 3, 54 << 3 | 3, 55 << 3 | 3, 55 << 3 | 4, 54 << 3 | 4, 0x0A, 'ok')) return t.name, t.values");
+        Assert.Equal(new object?[] { "ok", null }, r);
     }
 
     [Fact]
