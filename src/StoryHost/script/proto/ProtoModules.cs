@@ -1,4 +1,4 @@
-using StoryHost.Resources;
+using StoryHost.Content;
 
 namespace StoryHost.Script.Proto;
 

@@ -1,4 +1,4 @@
-using StoryHost.Resources;
+using StoryHost.Content;
 using StoryHost.Script;
 using StoryHost.Script.Proto;
 
