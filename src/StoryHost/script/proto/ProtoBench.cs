@@ -51,15 +51,19 @@ public static class ProtoBench
             double encode = PerCall(env, $"local pb, t, v = pb, '{type}', {value} for i = 1, {reps} do pb.encode(t, v) end", reps);
             env.DoString($"bytes = pb.encode('{type}', {value})");
             double decode = PerCall(env, $"local pb, t, b = pb, '{type}', bytes for i = 1, {reps} do pb.decode(t, b) end", reps);
-            var line = $"proto {label} ({size} bytes): encode {encode:F2} µs, decode {decode:F2} µs per message";
+            var what = $"{label} ({size} bytes)";
             if (type.StartsWith("google."))
             {
-                double parse = PerCall(() => FileDescriptorSet.Parser.ParseFrom(setBytes), reps);
                 double write = PerCall(() => set.ToByteArray(), reps);
-                line += $"; the reference runtime in C#: write {write:F2} µs, parse {parse:F2} µs "
-                    + $"(ratio encode {encode / write:F1}, decode {decode / parse:F1})";
+                double parse = PerCall(() => FileDescriptorSet.Parser.ParseFrom(setBytes), reps);
+                lines.Add($"proto encode, {what}: {encode:F2} us a message (Google.Protobuf in C#: {write:F2} us, ratio {encode / write:F1})");
+                lines.Add($"proto decode, {what}: {decode:F2} us a message (Google.Protobuf in C#: {parse:F2} us, ratio {decode / parse:F1})");
             }
-            lines.Add(line);
+            else
+            {
+                lines.Add($"proto encode, {what}: {encode:F2} us a message");
+                lines.Add($"proto decode, {what}: {decode:F2} us a message");
+            }
         }
         return lines;
     }

@@ -8,8 +8,8 @@ public class ProtoBenchTests
     public void RunsEveryMessageAndReportsEach()
     {
         var lines = ProtoBench.Run().ToList();
-        Assert.Equal(3, lines.Count);
-        Assert.All(lines, l => Assert.Matches(@"encode \d+\.\d+ µs, decode \d+\.\d+ µs", l));
-        Assert.Contains("ratio encode", lines[2]);
+        Assert.Equal(6, lines.Count);
+        Assert.All(lines, l => Assert.Matches(@"^proto (en|de)code, .+ \(\d+ bytes\): \d+\.\d+ us a message", l));
+        Assert.Contains("ratio", lines[5]);
     }
 }
