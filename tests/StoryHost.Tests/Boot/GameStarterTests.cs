@@ -29,11 +29,20 @@ public class GameStarterTests : IDisposable
     {
         _t.Dispose();
         Application.Environment = _oldEnv;
+        ResourceManager.Settings = null;
         BuildSettings.Current = new BuildSettings();
         SDKToolsGather.ResetState();
         CorvaneMobileAndroid.Forget();
         Directory.Delete(_dir, true);
     }
+
+    private void UseFiles() => ResourceManager.Settings = new ResourceSettings
+    {
+        BundlePath = _dir,
+        localABPath = Path.Combine(_dir, "none.bundle"),
+        BundleListURI = "http://127.0.0.1:9/bundleList/Android",
+        Cloud = null,
+    };
 
     private void UseLanguage(SystemLanguage language) =>
         Application.Environment = new AppEnvironment { PersistentDataPath = _dir, Language = language, StreamingAssetsPath = _dir };
@@ -172,5 +181,45 @@ public class GameStarterTests : IDisposable
         Assert.True(s.pop_hintServer!.activeSelf);
         Assert.Equal(message, TextOf(s.pop_hintServer!, "text_ctHintCB"));
         Assert.Equal(button, TextOf(s.pop_hintServer!, "txt_okHintCB"));
+    }
+
+    [Fact]
+    public void ALocalSaveSettlesAtOnceWithoutAskingTheCloudOrTheServer()
+    {
+        UseFiles();
+        SDKToolsGather.PlatformUserId = "acct-7";
+        var rmFirst = ResourceManager.Instance;
+        rmFirst.WriteFileE(GameStarter.SaveFile, "{\"coins\":3}");
+        Boot();
+        StepUntil(() => SDKToolsGather.PlayerInfoJson.Length > 0);
+        Assert.Equal("{\"coins\":3}", SDKToolsGather.PlayerInfoJson);
+        var device = (SimulatedDevice)JavaBridge.Current;
+        Assert.DoesNotContain(device.Calls, c => c.Method == "loadGame");
+        Assert.False(_t.Logged(LogType.Log, "继续执行"));
+    }
+
+    [Fact]
+    public void ANewPlayersCloudSaveIsStoredAndAFailedServerAnswerDoesNotHideIt()
+    {
+        UseFiles();
+        File.WriteAllText(Path.Combine(_dir, "cloudsave.txt"), "{\"coins\":9}");
+        var s = Boot();
+        StepUntil(() => _t.Logged(LogType.Log, "下载存档成功"));
+        Assert.Equal("{\"coins\":9}", ResourceManager.Instance.ReadFileE(GameStarter.SaveFile));
+        StepUntil(() => _t.Logged(LogType.Log, "继续执行"));
+        StepUntil(() => s.isStartLoadRs);              // settled: content loading has begun
+        Assert.Equal("{\"coins\":9}", SDKToolsGather.PlayerInfoJson);   // the game server could not be reached
+    }
+
+    [Fact]
+    public void WithoutACloudAnswerTheServerIsAskedFiveSecondsLater()
+    {
+        UseFiles();
+        _device.ParseModes("load=silent");
+        Boot();
+        StepUntil(() => ((SimulatedDevice)JavaBridge.Current).Calls.Any(c => c.Method == "loadGame"));
+        var asked = Time.realtimeSinceStartup;
+        StepUntil(() => _t.Logged(LogType.Log, "继续执行"));
+        Assert.InRange(Time.realtimeSinceStartup - asked, 4.9f, 5.1f);
     }
 }
