@@ -5,7 +5,7 @@ using StoryHost.Platform.UI;
 namespace StoryHost.Games.Territory;
 
 // The match side of the controller: clock, energy, the three endings and the end panel.
-public partial class mash : IBeginDragHandler, IDragHandler, IEndDragHandler
+public partial class mash
 {
     /// <summary>Distance from the cutter at which a ball ends the match.</summary>
     public const double CutterReach = 102;
@@ -86,9 +86,7 @@ public partial class mash : IBeginDragHandler, IDragHandler, IEndDragHandler
         if (timeslider != null && times != 0)
             timeslider.sizeDelta = new Vector2(timesliderwith * left / times, timesliderhight);
         if (!_ended) OnendGame();
-        if (_ended) return false;
-        ReadArrowKeys();
-        return true;
+        return !_ended;
     }
 
     /// <summary>Ends the match when an active ball is within reach of the cutter.</summary>
@@ -130,38 +128,6 @@ public partial class mash : IBeginDragHandler, IDragHandler, IEndDragHandler
         SetText(energyaward, energynum.ToString(CultureInfo.InvariantCulture));
         SetText(timeloss, Number(40 - left) + "s");
         MatchEnded?.Invoke(this);
-    }
-
-    public void OnBeginDrag(PointerEventData eventData) => StarPosi = SwipePoint(eventData);
-
-    public void OnDrag(PointerEventData eventData) { }
-
-    public void OnEndDrag(PointerEventData eventData)
-    {
-        EndPosi = SwipePoint(eventData);
-        change();
-    }
-
-    private Vector2 SwipePoint(PointerEventData eventData)
-    {
-        if (dragRangeRect is not RectTransform area) return Vector2.zero;
-        return RectTransformUtility.ScreenPointToLocalPointInRectangle(area, eventData.position, eventData.pressEventCamera, out var local)
-            ? local
-            : Vector2.zero;
-    }
-
-    // The arrow keys swipe on the desktop.
-    private void ReadArrowKeys()
-    {
-        Vector2 d;
-        if (Input.GetKeyDown(KeyCode.UpArrow)) d = Vector2.up;
-        else if (Input.GetKeyDown(KeyCode.DownArrow)) d = Vector2.down;
-        else if (Input.GetKeyDown(KeyCode.LeftArrow)) d = Vector2.left;
-        else if (Input.GetKeyDown(KeyCode.RightArrow)) d = Vector2.right;
-        else return;
-        StarPosi = Vector2.zero;
-        EndPosi = d;
-        change();
     }
 
     protected override void OnDestroy()

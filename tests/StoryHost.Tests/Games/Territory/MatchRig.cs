@@ -19,7 +19,7 @@ internal sealed class MatchRig
     public readonly Text Countdown, Clock, Energy, Killed, TimeLost, Award;
     public readonly RectTransform Bar;
     public readonly List<BoxMove> Balls = new();
-    public readonly Transform Cutter;
+    public readonly RectTransform Cutter;
     public readonly Button StartButton, OkButton;
 
     public MatchRig(TestEngine t, int times = 60, params Vector2[] balls)
@@ -31,7 +31,7 @@ internal sealed class MatchRig
         Controller = Field.AddComponent<mash>();
         Controller.enabled = false;
         Controller.times = times;
-        Cutter = Ui("cutter", Field.transform).transform;
+        Cutter = (RectTransform)Ui("cutter", Field.transform).transform;
         Cutter.localPosition = new Vector3(0, -544, 0);
         var ballList = Ui("balls", Field.transform);
         foreach (var p in balls)
