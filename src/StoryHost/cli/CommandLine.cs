@@ -115,6 +115,6 @@ public static class CommandLine
         output.WriteLine();
         output.WriteLine($"settings (defaults < {Settings.FileName} beside the program < STORYHOST_<KEY> < command line):");
         foreach (var info in settings.Known.OrderBy(k => k.Key, StringComparer.Ordinal))
-            output.WriteLine($"  {info.Key,-14} = {settings.Shown(info.Key)} ({settings.SourceOf(info.Key)}): {info.Description}");
+            output.WriteLine($"  {info.Key,-22} = {settings.Shown(info.Key)} ({settings.SourceOf(info.Key)}): {info.Description}");
     }
 }
