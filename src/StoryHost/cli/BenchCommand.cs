@@ -20,6 +20,7 @@ public sealed class BenchCommand : ICommand
         () => Script.ScriptBench.Run(),
         Games.Territory.TerritoryBench.Run,
         ResourceLines,
+        Script.Proto.ProtoBench.Run,
     };
 
     private static IEnumerable<string> UiFill()
