@@ -110,14 +110,14 @@ public partial class mash
         _ended = true;
         if (endpanel != null) endpanel.SetActive(true);
         SetText(killballs, KillBall.ToString(CultureInfo.InvariantCulture));
-        SetText(timeloss, Number(times - left) + "s");
+        SetText(timeloss, Number(TimeUsed(left)) + "s");
         energynum += KillBall;
         SetText(energyaward, energynum.ToString(CultureInfo.InvariantCulture));
         startGame?.pause(false);
         MatchEnded?.Invoke(this);
     }
 
-    // A ball reached the cutter. The time used counts from 40, whatever the match length.
+    // A ball reached the cutter.
     private void EndByContact(float left)
     {
         _ended = true;
@@ -126,7 +126,7 @@ public partial class mash
         SetText(killballs, KillBall.ToString(CultureInfo.InvariantCulture));
         energynum += KillBall;
         SetText(energyaward, energynum.ToString(CultureInfo.InvariantCulture));
-        SetText(timeloss, Number(40 - left) + "s");
+        SetText(timeloss, Number(TimeUsed(left)) + "s");
         MatchEnded?.Invoke(this);
     }
 
@@ -135,6 +135,10 @@ public partial class mash
         if (_clock != null && !_clock.Stop(TimeSpan.FromSeconds(2)))
             Debug.LogWarning("mash: the match clock did not stop");
     }
+
+    // Seconds played: the match length less what is left. Until the clock's first tick the controller still holds
+    // its initial value, which can exceed the length; nothing has been used then.
+    private float TimeUsed(float left) => MathF.Max(0, times - left);
 
     private static void SetText(Text? label, string value)
     {

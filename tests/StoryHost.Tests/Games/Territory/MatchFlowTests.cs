@@ -67,12 +67,13 @@ public class MatchFlowTests : IDisposable
     [Theory]
     [InlineData(Ending.AllRemoved, 2.5, "2", "1s", "14")]          // 10 + 1 per claimed ball (here 2) + 2 at the end
     [InlineData(Ending.ClockOut, 0, "0", "3s", "10")]
-    [InlineData(Ending.BallAtReach, 0, "0", "-20s", "10")]         // time used counts from 40, and the clock still shows 60
-    [InlineData(Ending.BallAtReach, 2.5, "0", "38s", "10")]
+    [InlineData(Ending.AllRemoved, 0, "2", "0s", "14")]            // before the first tick the clock holds 60: nothing used, not -57
+    [InlineData(Ending.BallAtReach, 0, "0", "0s", "10")]           // the same for a ball at the cutter (not 40 - 60)
+    [InlineData(Ending.BallAtReach, 2.5, "0", "1s", "10")]
     [InlineData(Ending.BallJustOutOfReach, 0, "0", "3s", "10")]    // the clock ends it instead
     [InlineData(Ending.InactiveBallAtReach, 0, "1", "3s", "12")]
     [InlineData(Ending.AllRemovedAsClockEnds, 0, "2", "3s", "14")] // one ending, one award
-    [InlineData(Ending.TwoBallsAtReach, 1.5, "0", "37s", "10")]    // one ending
+    [InlineData(Ending.TwoBallsAtReach, 1.5, "0", "0s", "10")]     // one ending
     public void Endings(Ending ending, double after, string killed, string timeUsed, string award)
     {
         var rig = new MatchRig(_t, 3, FarBall, new Vector2(-300, 400));

@@ -102,6 +102,24 @@ internal sealed class TerritoryGameRig : IDisposable
         for (var i = 0; i < maxFrames && !until(Cutter.localPosition) && Controller.Cutter.direction != Direction.pause; i++) T.Step();
     }
 
+    /// <summary>Two separate loops near the bottom edge, clear of the balls where the prefab puts them (they are held still).</summary>
+    public void ClaimTwoRegions()
+    {
+        foreach (var b in Balls) b.speed = 0;
+        // Up, right, down, and left across the first leg.
+        Go(Vector2.up, p => p.y >= -400);
+        Go(Vector2.right, p => p.x >= 80);
+        Go(Vector2.down, p => p.y <= -480);
+        Go(Vector2.left, _ => false);
+        T.Steps(2);
+        // The same to the left, from where the first loop closed.
+        Go(Vector2.left, p => p.x <= -300);
+        Go(Vector2.up, p => p.y >= -350);
+        Go(Vector2.right, p => p.x >= -150);
+        Go(Vector2.down, _ => false);
+        T.Steps(2);
+    }
+
     public void Dispose()
     {
         if (Game != null) Object.Destroy(Game);

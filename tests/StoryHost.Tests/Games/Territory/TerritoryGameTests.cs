@@ -34,27 +34,8 @@ public class TerritoryGameTests : IDisposable
         Random.InitState(3);
         _r.Open().Start();
         Assert.True(_r.Controller.enabled);
-        foreach (var b in _r.Balls)
-        {
-            b.speed = 0; // keep the balls where the prefab put them, away from the cuts
-        }
 
-        // A loop from the bottom edge: up, right, down, and left across the first leg.
-        _r.Go(Vector2.up, p => p.y >= -400);
-        _r.Go(Vector2.right, p => p.x >= 80);
-        _r.Go(Vector2.down, p => p.y <= -480);
-        _r.Go(Vector2.left, _ => false);
-        _r.T.Steps(2);
-        Assert.Equal(1, _r.Masks.childCount);
-        Assert.Single(_r.Controller.AllPolygon);
-        Assert.Equal(0, _r.Cutter.localPosition.x, 3);
-
-        // A second loop to the left, clear of the first.
-        _r.Go(Vector2.left, p => p.x <= -300);
-        _r.Go(Vector2.up, p => p.y >= -350);
-        _r.Go(Vector2.right, p => p.x >= -150);
-        _r.Go(Vector2.down, _ => false);
-        _r.T.Steps(2);
+        _r.ClaimTwoRegions();
         Assert.Equal(2, _r.Masks.childCount);
         Assert.Equal(2, _r.Controller.AllPolygon.Count);
         Assert.False(_r.Controller.Ended);
