@@ -30,6 +30,16 @@ public sealed class MatchWorkerPacer : IEngineSystem
         lock (_workers) _workers.Add(worker);
     }
 
+    /// <summary>Stops every worker of this engine (its run is ending); true when all their threads have ended.</summary>
+    public bool StopAll(TimeSpan timeoutEach)
+    {
+        MatchWorker[] workers;
+        lock (_workers) workers = _workers.ToArray();
+        var all = true;
+        foreach (var w in workers) all &= w.Stop(timeoutEach);
+        return all;
+    }
+
     void IEngineSystem.EarlyUpdate() => Advance(Now);
 
     /// <summary>Wakes, in start order, every worker whose sleep ends by <paramref name="now"/>.</summary>

@@ -124,6 +124,7 @@ internal sealed class TerritoryGameRig : IDisposable
     {
         if (Game != null) Object.Destroy(Game);
         T.Step();
+        MatchWorkerPacer.Of(T.Engine).StopAll(TimeSpan.FromSeconds(2));
         _assets.Dispose();
         T.Dispose();
     }
