@@ -62,18 +62,18 @@ public sealed class Physics2DWorld : IEngineSystem
         var now = new Dictionary<(int, int), Touch>();
         var order = new List<(int, int)>();
         for (var i = 0; i < live.Count; i++)
-        for (var j = i + 1; j < live.Count; j++)
-        {
-            var (a, bodyA, shapeA) = live[i];
-            var (b, bodyB, shapeB) = live[j];
-            if (bodyA != null && bodyA == bodyB) continue;
-            var trigger = a.isTrigger || b.isTrigger;
-            if (!Reports(bodyA, bodyB, trigger)) continue;
-            if (!ShapeContact.Test(shapeA, shapeB, out var point, out var normal, out var separation)) continue;
-            var key = (a.Order, b.Order);
-            now[key] = new Touch(a, b, trigger, point, normal, separation);
-            order.Add(key);
-        }
+            for (var j = i + 1; j < live.Count; j++)
+            {
+                var (a, bodyA, shapeA) = live[i];
+                var (b, bodyB, shapeB) = live[j];
+                if (bodyA != null && bodyA == bodyB) continue;
+                var trigger = a.isTrigger || b.isTrigger;
+                if (!Reports(bodyA, bodyB, trigger)) continue;
+                if (!ShapeContact.Test(shapeA, shapeB, out var point, out var normal, out var separation)) continue;
+                var key = (a.Order, b.Order);
+                now[key] = new Touch(a, b, trigger, point, normal, separation);
+                order.Add(key);
+            }
 
         var before = _touching;
         _touching = now;

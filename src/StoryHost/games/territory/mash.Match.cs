@@ -1,3 +1,5 @@
+#pragma warning disable CS8981 // scene content names the controller in lower case
+
 using System.Globalization;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.UI;
