@@ -1,6 +1,9 @@
+using StoryHost.Boot;
 using StoryHost.Content;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Script;
+using StoryHost.Services;
 
 namespace StoryHost;
 
@@ -13,6 +16,8 @@ public static class HostSetup
     public static JsonSceneSource UseContent(Engine engine, string contentDir)
     {
         RegisterBundleAssetTypes();
+        ScriptHost.MainSceneStarted = SDKToolsGather.InitSdkCallBack;
+        AdManagerSettings.Source = () => Resources.Load<TextAsset>("AdManagerSettings")?.text;
         var source = new JsonSceneSource(contentDir);
         engine.Scenes.Source = source;
         Resources.UseContent(contentDir);
