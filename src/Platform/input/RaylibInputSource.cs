@@ -1,11 +1,12 @@
 using System.Text;
 using Raylib_cs;
+using StoryHost.Platform.Render;
 
 namespace StoryHost.Platform.Core;
 
 /// <summary>
 /// The mouse and keyboard of the raylib window. Raylib reports the pointer in window pixels (top-left origin, y down);
-/// <see cref="_windowToDevice"/> maps that onto the device frame shown in the window (bottom-left origin, y up).
+/// the given mapping turns that into the device frame shown in the window (bottom-left origin, y up).
 /// A desktop has no accelerometer: the device reads as lying still, face up.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
@@ -17,8 +18,12 @@ public sealed class RaylibInputSource : IInputSource
     private readonly bool[] _buttons = new bool[3];
     private readonly StringBuilder _typed = new();
 
-    /// <param name="windowToDevice">Window pixels to device pixels, such as the renderer's viewport mapping.</param>
+    /// <param name="windowToDevice">Window pixels to device pixels.</param>
     public RaylibInputSource(Func<Vector2, Vector2> windowToDevice) => _windowToDevice = windowToDevice;
+
+    /// <summary>Maps the pointer through the window renderer's current viewport (the window may be resized at any time).</summary>
+    public RaylibInputSource(IRenderer renderer)
+        : this(p => renderer.Viewport is { } viewport ? viewport.WindowToDevice(p) : p) { }
 
     public Vector2 MousePosition { get; private set; }
     public bool MousePresent { get; private set; }
