@@ -1,6 +1,8 @@
+using StoryHost.Boot;
 using StoryHost.Content;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Script;
 
 namespace StoryHost;
 
@@ -13,6 +15,7 @@ public static class HostSetup
     public static JsonSceneSource UseContent(Engine engine, string contentDir)
     {
         RegisterBundleAssetTypes();
+        ScriptHost.MainSceneStarted = SDKToolsGather.InitSdkCallBack;
         var source = new JsonSceneSource(contentDir);
         engine.Scenes.Source = source;
         Resources.UseContent(contentDir);

@@ -7,7 +7,7 @@ namespace StoryHost.Platform.UI;
 /// Draws a sprite in its rectangle: stretched (simple), nine-sliced by the sprite's borders, tiled, or partly
 /// filled (horizontally, vertically or radially). Without a sprite it is a flat rectangle of its colour.
 /// </summary>
-public class Image : MaskableGraphic, ILayoutElement
+public class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilter
 {
     public enum Type { Simple = 0, Sliced = 1, Tiled = 2, Filled = 3 }
     public enum FillMethod { Horizontal = 0, Vertical = 1, Radial90 = 2, Radial180 = 3, Radial360 = 4 }
@@ -53,6 +53,7 @@ public class Image : MaskableGraphic, ILayoutElement
     public int fillOrigin { get => _fillOrigin; set { if (_fillOrigin == value) return; _fillOrigin = value; SetVerticesDirty(); } }
     public float pixelsPerUnitMultiplier { get => _pixelsPerUnitMultiplier; set { _pixelsPerUnitMultiplier = MathF.Max(0.01f, value); SetVerticesDirty(); } }
     public bool useSpriteMesh { get => _useSpriteMesh; set => _useSpriteMesh = value; }
+    /// <summary>Pointer hits count only where the sprite's alpha reaches this (0 accepts the whole rectangle).</summary>
     public float alphaHitTestMinimumThreshold { get; set; }
 
     public bool hasBorder => activeSprite is { } s && s.border != Vector4.zero;
@@ -129,6 +130,47 @@ public class Image : MaskableGraphic, ILayoutElement
         }
         var w = r.height * spriteRatio;
         return new Rect(r.x + (r.width - w) * pivot.x, r.y, w, r.height);
+    }
+
+    public virtual bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
+    {
+        var threshold = alphaHitTestMinimumThreshold;
+        if (threshold <= 0) return true;
+        if (threshold > 1) return false;
+        if (activeSprite is not { } s) return true;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, screenPoint, eventCamera, out var local)) return false;
+        var r = GetPixelAdjustedRect();
+        if (r.width <= 0 || r.height <= 0) return false;
+        var spriteSize = new Vector2(s.rect.width, s.rect.height);
+        Vector2 p;
+        if (_type == Type.Sliced && hasBorder)
+        {
+            var ppu = MultipliedPixelsPerUnit;
+            var b = AdjustedBorders(s.border * (1f / ppu), r);
+            p = new Vector2(SliceAxis(local.x - r.xMin, r.width, b.x, b.z, s.border.x, s.border.z, spriteSize.x),
+                            SliceAxis(local.y - r.yMin, r.height, b.y, b.w, s.border.y, s.border.w, spriteSize.y));
+        }
+        else if (_type == Type.Tiled)
+        {
+            var tile = spriteSize / MultipliedPixelsPerUnit;
+            p = new Vector2(Mathf.Repeat(local.x - r.xMin, tile.x) / tile.x * spriteSize.x, Mathf.Repeat(local.y - r.yMin, tile.y) / tile.y * spriteSize.y);
+        }
+        else
+        {
+            p = new Vector2((local.x - r.xMin) / r.width * spriteSize.x, (local.y - r.yMin) / r.height * spriteSize.y);
+        }
+        var x = (int)MathF.Floor(s.rect.x + Math.Clamp(p.x, 0, spriteSize.x - 1));
+        var y = (int)MathF.Floor(s.rect.y + Math.Clamp(p.y, 0, spriteSize.y - 1));
+        return s.texture.GetPixel(x, y).a >= threshold;
+    }
+
+    // A position along one axis of a sliced image back to sprite pixels: fixed borders, stretched middle.
+    private static float SliceAxis(float pos, float size, float lo, float hi, float loPx, float hiPx, float spritePx)
+    {
+        if (pos < lo) return lo > 0 ? pos / lo * loPx : 0;
+        if (pos > size - hi) return spritePx - (hi > 0 ? (size - pos) / hi * hiPx : 0);
+        var middle = size - lo - hi;
+        return loPx + (middle > 0 ? (pos - lo) / middle : 0) * (spritePx - loPx - hiPx);
     }
 
     public virtual void CalculateLayoutInputHorizontal() { }

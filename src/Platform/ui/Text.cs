@@ -21,6 +21,8 @@ public class Text : MaskableGraphic, ILayoutElement
     [SerializeField] private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
     [SerializeField] private bool _resizeTextForBestFit;
     [SerializeField] private bool _alignByGeometry;
+    [SerializeField] private int _resizeTextMinSize = 10;
+    [SerializeField] private int _resizeTextMaxSize = 40;
 
     private TextGenerator? _generator;
     private TextGenerator? _layoutGenerator;
@@ -59,11 +61,14 @@ public class Text : MaskableGraphic, ILayoutElement
     public TextAnchor alignment { get => _alignment; set { if (_alignment == value) return; _alignment = value; SetVerticesDirty(); } }
     public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set { if (_horizontalOverflow == value) return; _horizontalOverflow = value; SetVerticesDirty(); } }
     public VerticalWrapMode verticalOverflow { get => _verticalOverflow; set { if (_verticalOverflow == value) return; _verticalOverflow = value; SetVerticesDirty(); } }
-    /// <summary>Accepted for content; sizes are not fitted automatically here.</summary>
-    public bool resizeTextForBestFit { get => _resizeTextForBestFit; set => _resizeTextForBestFit = value; }
+    /// <summary>Draws at the largest size from <see cref="resizeTextMinSize"/> to <see cref="resizeTextMaxSize"/> that fits the rectangle.</summary>
+    public bool resizeTextForBestFit { get => _resizeTextForBestFit; set { if (_resizeTextForBestFit == value) return; _resizeTextForBestFit = value; SetVerticesDirty(); } }
     public bool alignByGeometry { get => _alignByGeometry; set => _alignByGeometry = value; }
-    public int resizeTextMinSize { get; set; } = 10;
-    public int resizeTextMaxSize { get; set; } = 40;
+    public int resizeTextMinSize { get => _resizeTextMinSize; set { _resizeTextMinSize = value; SetVerticesDirty(); } }
+    public int resizeTextMaxSize { get => _resizeTextMaxSize; set { _resizeTextMaxSize = value; SetVerticesDirty(); } }
+
+    /// <summary>The size the last drawn layout used (differs from <see cref="fontSize"/> with best fit).</summary>
+    public int fontSizeUsedForBestFit { get; private set; }
 
     /// <summary>The generator of the drawn layout: vertices in pixels (local units × <see cref="pixelsPerUnit"/>).</summary>
     public TextGenerator cachedTextGenerator => _generator ??= new TextGenerator(Math.Max(_text.Length, 8));
@@ -107,7 +112,10 @@ public class Text : MaskableGraphic, ILayoutElement
         var ppu = pixelsPerUnit;
         _builtPixelsPerUnit = ppu;
         var gen = cachedTextGenerator;
-        gen.Populate(_text, GetGenerationSettings(GetPixelAdjustedRect().size));
+        var settings = GetGenerationSettings(GetPixelAdjustedRect().size);
+        if (_resizeTextForBestFit) settings.fontSize = BestFitSize(settings);
+        fontSizeUsedForBestFit = settings.fontSize;
+        gen.Populate(_text, settings);
         gen.FillVertexHelper(vh, 1f / ppu);
         var chars = gen.characters;
         _quadCount = chars.Count;
@@ -115,23 +123,49 @@ public class Text : MaskableGraphic, ILayoutElement
         for (var i = 0; i < _quadCount; i++) _quadPages[i] = chars[i].page;
     }
 
-    // Each run of characters on one atlas page is one mesh; characters that draw nothing are left out.
+    // The largest size whose layout fits the rectangle (wrapped lines within its height, unwrapped ones within its width).
+    private int BestFitSize(TextGenerationSettings settings)
+    {
+        var lo = Math.Max(1, Math.Min(_resizeTextMinSize, _resizeTextMaxSize));
+        var hi = Math.Max(lo, _resizeTextMaxSize);
+        var layout = cachedTextGeneratorForLayout;
+        var ppu = settings.scaleFactor > 0 ? settings.scaleFactor : 1f;
+        var extents = settings.generationExtents;
+        bool Fits(int size)
+        {
+            var s = settings with { fontSize = size };
+            if (layout.GetPreferredHeight(_text, s) / ppu > extents.y + 0.01f) return false;
+            return settings.horizontalOverflow == HorizontalWrapMode.Wrap || layout.GetPreferredWidth(_text, s) / ppu <= extents.x + 0.01f;
+        }
+        if (!Fits(lo)) return lo;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (Fits(mid)) lo = mid; else hi = mid - 1;
+        }
+        return lo;
+    }
+
+    // Each run of characters on one atlas page is one mesh; characters that draw nothing are left out. Effects that
+    // repeat the mesh (shadows, outlines) keep whole copies of it, so a quad's character is its index modulo the count.
     internal override void Emit(DrawList list, int stencilRef, StencilTest test)
     {
         var verts = ScreenVertices;
         var pages = font.Atlas.Pages;
-        if (verts.Length != _quadCount * 4)
+        var perCopy = _quadCount * 4;
+        if (perCopy == 0 || verts.Length % perCopy != 0)
         {
             // A mesh modifier changed the shape of the mesh: draw it whole from the first page.
-            if (pages.Count > 0) list.AddMesh(pages[0], verts, Indices, stencilRef, test, alphaOnly: true);
+            if (pages.Count > 0 && verts.Length > 0) list.AddMesh(pages[0], verts, Indices, stencilRef, test, alphaOnly: true);
             return;
         }
+        var total = verts.Length / 4;
         var q = 0;
-        while (q < _quadCount)
+        while (q < total)
         {
-            var page = _quadPages[q];
+            var page = _quadPages[q % _quadCount];
             var end = q + 1;
-            while (end < _quadCount && _quadPages[end] == page) end++;
+            while (end < total && _quadPages[end % _quadCount] == page) end++;
             if (page >= 0 && page < pages.Count)
             {
                 var n = end - q;

@@ -1,5 +1,7 @@
+using StoryHost.Boot;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Content;
 
 namespace StoryHost.Script;
 
@@ -54,11 +56,12 @@ public sealed class GenConfig
     {
         Exposed =
         [
-            // the script host
-            typeof(LuaBehaviour), typeof(Injection),
+            // the system's own classes
+            typeof(ResourceManager), typeof(SDKToolsGather), typeof(SysLanguage), typeof(LuaBehaviour), typeof(Injection),
             // engine basics
             typeof(Object), typeof(GameObject), typeof(Component), typeof(Behaviour), typeof(MonoBehaviour), typeof(Transform),
             typeof(TextAsset), typeof(Debug), typeof(Time), typeof(WaitForSeconds), typeof(YieldInstruction), typeof(Coroutine),
+            typeof(SystemLanguage),
             // maths
             typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Color32),
             typeof(Rect), typeof(Bounds), typeof(Ray), typeof(Ray2D), typeof(Mathf),
@@ -75,15 +78,22 @@ public sealed class GenConfig
             typeof(Platform.UI.LayoutElement), typeof(Platform.UI.ContentSizeFitter), typeof(Platform.UI.RectOffset),
             typeof(Sprite), typeof(Texture), typeof(Texture2D), typeof(Resources),
             // services
-            typeof(Boot.SDKToolsGather), typeof(Services.LocalNotification),
+            typeof(Services.LocalNotification),
         ],
         Callbacks =
         [
             typeof(Action), typeof(Action<string>), typeof(Action<double>), typeof(Action<int>), typeof(Action<bool>),
-            typeof(Func<double, double, double>),
+            typeof(Func<double, double, double>), typeof(Action<int, int>),
         ],
         Members =
         {
+            [typeof(ResourceManager)] =
+            [
+                "StartManager", "LoadVersion", "LoadBundleList", "LoadBundleListLocal", "LoadAll", "GetAsset", "LuaLoader",
+                "GetBundleListURI", "WriteFile", "WriteFileE", "ReadFile", "ReadFileE", "ReadAssetTxt", "Lua", "VersionStr",
+            ],
+            [typeof(MonoSingleton<ResourceManager>)] = ["Instance"],
+            [typeof(SysLanguage)] = ["GetSystemLanguage", "GetSystemLanguage_STCN", "ActivityContext"],
             [typeof(LuaBehaviour)] = ["Init", "name", "luaScript", "injections"],
         },
         BlackList =
@@ -92,6 +102,9 @@ public sealed class GenConfig
             (typeof(GameObject), nameof(GameObject.SendMessage)), (typeof(Component), nameof(Component.SendMessage)),
             (typeof(MonoBehaviour), nameof(MonoBehaviour.Invoke)), (typeof(MonoBehaviour), nameof(MonoBehaviour.InvokeRepeating)),
             (typeof(MonoBehaviour), "StartCoroutine(String)"),
+            // shared state that stays native
+            (typeof(SDKToolsGather), nameof(SDKToolsGather.name)), (typeof(SDKToolsGather), nameof(SDKToolsGather.isGoogleGame)),
+            (typeof(SDKToolsGather), nameof(SDKToolsGather.isTestGoolgeId)),
         ],
     };
 }

@@ -32,7 +32,7 @@ internal static class InvokerCompiler
 
     static object? DefaultOf(ParameterInfo p)
     {
-        var t = p.ParameterType;
+        var t = p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType;
         var v = p.HasDefaultValue ? p.DefaultValue : null;
         if (v == null || v is DBNull || v == Missing.Value) return t.IsValueType ? Activator.CreateInstance(t) : null;
         if (t.IsEnum) return Enum.ToObject(t, v);
@@ -47,7 +47,9 @@ internal static class InvokerCompiler
         return a;
     }
 
-    static Expression[] Arguments(Overload o, int first)
+    /// <summary>The argument expressions; a ref parameter gets a local holding the script's value (what the member
+    /// writes back to it is not returned).</summary>
+    static Expression[] Arguments(Overload o, int first, List<ParameterExpression> locals, List<Expression> body)
     {
         var args = new Expression[o.Parameters.Length];
         for (int i = 0; i < args.Length; i++)
@@ -59,18 +61,24 @@ internal static class InvokerCompiler
                 args[i] = Call(rest, B, L, Constant(first + i), Subtract(Argc, Constant(i)));
                 continue;
             }
-            var read = Read(p.ParameterType, first + i);
+            var type = o.ValueType(i);
+            var read = Read(type, first + i);
             args[i] = i < o.Required ? read
-                : Condition(GreaterThan(Argc, Constant(i)), read, Constant(DefaultOf(p), p.ParameterType));
+                : Condition(GreaterThan(Argc, Constant(i)), read, Constant(DefaultOf(p), type));
+            if (!p.ParameterType.IsByRef) continue;
+            var local = Variable(type, p.Name);
+            locals.Add(local);
+            body.Add(Assign(local, args[i]));
+            args[i] = local;
         }
         return args;
     }
 
     public static Func<ScriptBinding, IntPtr, int, int> Compile(Overload o, bool hasSelf, int first)
     {
-        var args = Arguments(o, first);
         var body = new List<Expression>();
         var locals = new List<ParameterExpression>();
+        var args = Arguments(o, first, locals, body);
         Expression call;
         ParameterExpression? self = null;
         switch (o.Method)
@@ -115,11 +123,11 @@ internal static class InvokerCompiler
     /// <summary>Reads a field or property: instance members take the object at index 1.</summary>
     public static Func<ScriptBinding, IntPtr, int> Getter(MemberInfo member)
     {
-        var (type, isStatic) = Describe(member);
-        Expression target = isStatic ? null! : Self(member.DeclaringType!);
+        var (_, isStatic) = Describe(member);
+        Expression? target = isStatic ? null : Self(member.DeclaringType!);
         Expression value = member is FieldInfo f
-            ? Field(isStatic ? null : target, f)
-            : Property(isStatic ? null : target, (PropertyInfo)member);
+            ? Field(target, f)
+            : Property(target, (PropertyInfo)member);
         return Lambda<Func<ScriptBinding, IntPtr, int>>(Block(PushResult(value), Constant(1)), B, L).Compile();
     }
 

@@ -11,7 +11,6 @@ internal static unsafe partial class LuaApi
     const string Lib = "lua54";
 
     public const int RegistryIndex = -1001000;
-    public const int RidxMainThread = 1;
     public const int TNone = -1, TNil = 0, TBoolean = 1, TLightUserData = 2, TNumber = 3, TString = 4,
         TTable = 5, TFunction = 6, TUserData = 7, TThread = 8;
     public const int Ok = 0, Yield = 1;
@@ -32,7 +31,6 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib)] public static partial byte* lua_tolstring(IntPtr L, int idx, nuint* len);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void* lua_touserdata(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial IntPtr lua_tothread(IntPtr L, int idx);
-    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawequal(IntPtr L, int a, int b);
 
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushnil(IntPtr L);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushnumber(IntPtr L, double n);
@@ -46,15 +44,13 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib)] public static partial int lua_rawget(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial void lua_rawseti(IntPtr L, int idx, long n);
     [LibraryImport(Lib)] public static partial void lua_rawset(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial int lua_getfield(IntPtr L, int idx, byte* k);
-    [LibraryImport(Lib)] public static partial void lua_setfield(IntPtr L, int idx, byte* k);
     [LibraryImport(Lib)] public static partial byte* lua_setupvalue(IntPtr L, int funcindex, int n);
     [LibraryImport(Lib)] public static partial void lua_createtable(IntPtr L, int narr, int nrec);
+    [LibraryImport(Lib)] public static partial int lua_next(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial void* lua_newuserdatauv(IntPtr L, nuint size, int nuvalue);
     [LibraryImport(Lib)] public static partial int lua_setmetatable(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_getmetatable(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial IntPtr lua_newthread(IntPtr L);
-    [LibraryImport(Lib)] public static partial long luaL_len(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial nuint lua_rawlen(IntPtr L, int idx);
 
     [LibraryImport(Lib)] public static partial int lua_pcallk(IntPtr L, int nargs, int nresults, int msgh, IntPtr ctx, IntPtr k);

@@ -114,9 +114,14 @@ public class LuaBehaviour : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        var onDestroy = luaOnDestroy;
-        injections = [];
-        ClearCallbacks();
-        onDestroy?.Invoke();
+        try
+        {
+            luaOnDestroy?.Invoke();
+        }
+        finally
+        {
+            injections = [];
+            ClearCallbacks();
+        }
     }
 }

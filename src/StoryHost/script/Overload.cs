@@ -24,11 +24,17 @@ internal sealed class Overload
         _hasSelf = hasSelf;
         Parameters = method?.GetParameters() ?? [];
         HasParamArray = Parameters.Length > 0 && Parameters[^1].IsDefined(typeof(ParamArrayAttribute));
-        Kinds = Parameters.Select((p, i) => StackCodec.KindOf(HasParamArray && i == Parameters.Length - 1
-            ? p.ParameterType.GetElementType()! : p.ParameterType)).ToArray();
+        Kinds = Parameters.Select((_, i) => StackCodec.KindOf(ValueType(i))).ToArray();
         int fixedCount = HasParamArray ? Parameters.Length - 1 : Parameters.Length;
         Required = fixedCount;
         while (Required > 0 && Parameters[Required - 1].IsOptional) Required--;
+    }
+
+    /// <summary>The type of value a script passes for parameter i: the element type of a params array or a ref parameter.</summary>
+    public Type ValueType(int i)
+    {
+        var t = Parameters[i].ParameterType;
+        return t.IsByRef || (HasParamArray && i == Parameters.Length - 1) ? t.GetElementType()! : t;
     }
 
     public bool Accepts(int argc) => argc >= Required && (HasParamArray || argc <= Parameters.Length);
@@ -40,8 +46,7 @@ internal sealed class Overload
         for (int i = 0; i < argc; i++)
         {
             int p = Math.Min(i, Parameters.Length - 1);
-            var type = HasParamArray && p == Parameters.Length - 1 ? Parameters[p].ParameterType.GetElementType()! : Parameters[p].ParameterType;
-            int s = StackCodec.Score(b, L, first + i, Kinds[p], type);
+            int s = StackCodec.Score(b, L, first + i, Kinds[p], ValueType(p));
             if (s < 0) return -1;
             total += s;
         }

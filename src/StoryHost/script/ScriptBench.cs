@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using StoryHost.Platform.Core;
 using static StoryHost.Script.LuaApi;
 
 namespace StoryHost.Script;
 
 /// <summary>Micro-benchmarks of the binding: nanoseconds per Lua → native call, property read, constructor,
-/// and native → Lua callback, against a bare C function on the raw API.</summary>
+/// and native → Lua callback, against a bare C function on the raw API; and the frame cost of 50 script behaviours.</summary>
 public static unsafe class ScriptBench
 {
     public sealed class Target
@@ -71,6 +72,8 @@ public static unsafe class ScriptBench
         double toLua = sw.Elapsed.TotalNanoseconds / iterations;
         Target.Callback = null;
 
+        var (empty50, lua50) = BehaviourFrames(env);
+
         string Line(string what, double ns, double? baseline = null) =>
             $"script  {what,-34} {ns,8:F1} ns" + (baseline is { } b && b > 0 ? $"  ({ns / b:F1}x raw C function)" : "");
         return
@@ -82,7 +85,46 @@ public static unsafe class ScriptBench
             Line("property set", setter, raw),
             Line("value-type constructor", ctor, raw),
             Line("native -> Lua callback (Action)", toLua),
+            $"script  {"50 behaviours with update, per frame",-34} {(lua50 - empty50) / 1000,8:F1} µs  (frame with 50 plain behaviours {empty50 / 1000:F1} µs)",
         ];
+    }
+
+    sealed class Plain : MonoBehaviour
+    {
+        protected override void Update() { }
+    }
+
+    /// <summary>Nanoseconds per frame of an engine holding 50 plain behaviours, then 50 script behaviours with an update.</summary>
+    static (double plain, double scripted) BehaviourFrames(LuaEnv env, int frames = 2000)
+    {
+        var (previousEnv, previousLoader) = (ScriptHost.Environment, ScriptHost.Loader);
+        ScriptHost.Environment = () => env;
+        ScriptHost.Loader = (ref string path) => path == "bench" ? "n = 0 function update() n = n + 1 end"u8.ToArray() : null;
+        try
+        {
+            double Measure(Action<GameObject> add)
+            {
+                var engine = new Engine(new ManualClock());
+                for (int i = 0; i < 50; i++)
+                {
+                    var go = new GameObject("bench");
+                    go.SetActive(false);
+                    add(go);
+                    go.SetActive(true);
+                }
+                engine.Steps(frames);
+                var sw = Stopwatch.StartNew();
+                engine.Steps(frames);
+                return sw.Elapsed.TotalNanoseconds / frames;
+            }
+            double plain = Measure(go => go.AddComponent<Plain>());
+            double scripted = Measure(go => go.AddComponent<LuaBehaviour>().name = "bench");
+            return (plain, scripted);
+        }
+        finally
+        {
+            (ScriptHost.Environment, ScriptHost.Loader) = (previousEnv, previousLoader);
+        }
     }
 
     static void SetGlobal(IntPtr L, string name)

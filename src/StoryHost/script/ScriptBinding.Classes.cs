@@ -8,22 +8,23 @@ internal sealed unsafe partial class ScriptBinding
     int InstanceMetatable(IntPtr L, TypeBinding t)
     {
         if (_instanceMts.TryGetValue(t.Index, out var r)) return r;
+        lua_checkstack(L, 32);
         PushPrelude(L, "instance");
         lua_createtable(L, 0, 12);
-        NativeDispatch.PushClosure(L, this, _gc);
+        NativeDispatch.PushClosure(L, this, s_gc);
         SetField(L, -2, "__gc");
-        NativeDispatch.PushClosure(L, this, _toString);
+        NativeDispatch.PushClosure(L, this, s_toString);
         SetField(L, -2, "__tostring");
         if (t.Type.IsValueType)
         {
-            NativeDispatch.PushClosure(L, this, _equals);
+            NativeDispatch.PushClosure(L, this, s_equals);
             SetField(L, -2, "__eq");
         }
         if (t.Type.IsEnum)
         {
-            NativeDispatch.PushClosure(L, this, _lessThan);
+            NativeDispatch.PushClosure(L, this, s_lessThan);
             SetField(L, -2, "__lt");
-            NativeDispatch.PushClosure(L, this, _lessEqual);
+            NativeDispatch.PushClosure(L, this, s_lessEqual);
             SetField(L, -2, "__le");
         }
         foreach (var (name, m) in t.Operators)
@@ -84,6 +85,7 @@ internal sealed unsafe partial class ScriptBinding
     {
         var t = StackCodec.ReadString(this, L, 1) is { } name ? Registry.ForName(name) : null;
         if (t == null) return 0;
+        lua_checkstack(L, 32);
         PushPrelude(L, "static");
         PushString(L, t.Name);
         PushMembers(L, t.StaticMethods);

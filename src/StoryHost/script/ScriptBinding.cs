@@ -24,7 +24,16 @@ internal sealed unsafe partial class ScriptBinding
     int _nextFunctionId;
     readonly ConcurrentQueue<(int reference, int functionId)> _released = new();
 
-    readonly NativeMember _gc, _toString, _opaqueToString, _equals, _lessThan, _lessEqual, _resolve, _find, _print;
+    // Helpers every environment shares: they keep no state of their own.
+    static readonly NativeMember s_gc = new FuncMember(static (b, L) => { b.Pool.Remove(StackCodec.HandleAt(L, 1)); return 0; });
+    static readonly NativeMember s_toString = new FuncMember(static (b, L) => { PushString(L, StackCodec.UserObject(b, L, 1)?.ToString() ?? "nil"); return 1; });
+    static readonly NativeMember s_opaqueToString = new FuncMember(static (b, L) => { PushString(L, "native object"); return 1; });
+    static readonly NativeMember s_equals = new FuncMember(static (b, L) => Bool(L, Equals(StackCodec.UserObject(b, L, 1), StackCodec.UserObject(b, L, 2))));
+    static readonly NativeMember s_lessThan = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) < EnumValue(b, L, 2)));
+    static readonly NativeMember s_lessEqual = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) <= EnumValue(b, L, 2)));
+    static readonly NativeMember s_resolve = new FuncMember(static (b, L) => b.Resolve(L));
+    static readonly NativeMember s_find = new FuncMember(static (b, L) => b.Find(L));
+    static readonly NativeMember s_print = new FuncMember(static (b, L) => { b.Print(StackCodec.ReadString(b, L, 1) ?? ""); return 0; });
 
     /// <summary>Where the script's print goes.</summary>
     public Action<string> Print = static line => Platform.Core.Debug.Log(line);
@@ -34,15 +43,6 @@ internal sealed unsafe partial class ScriptBinding
         MainL = L;
         Registry = config.Registry;
         Id = NativeDispatch.RegisterEnv(this);
-        _gc = new FuncMember(static (b, L) => { b.Pool.Remove(StackCodec.HandleAt(L, 1)); return 0; });
-        _toString = new FuncMember(static (b, L) => { PushString(L, StackCodec.UserObject(b, L, 1)?.ToString() ?? "nil"); return 1; });
-        _opaqueToString = new FuncMember(static (b, L) => { PushString(L, "native object"); return 1; });
-        _equals = new FuncMember(static (b, L) => Bool(L, Equals(StackCodec.UserObject(b, L, 1), StackCodec.UserObject(b, L, 2))));
-        _lessThan = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) < EnumValue(b, L, 2)));
-        _lessEqual = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) <= EnumValue(b, L, 2)));
-        _resolve = new FuncMember(static (b, L) => b.Resolve(L));
-        _find = new FuncMember(static (b, L) => b.Find(L));
-        _print = new FuncMember(static (b, L) => { b.Print(StackCodec.ReadString(b, L, 1) ?? ""); return 0; });
         Init(L);
     }
 
@@ -64,9 +64,9 @@ internal sealed unsafe partial class ScriptBinding
         Pop(L, 1);
 
         lua_createtable(L, 0, 3);
-        NativeDispatch.PushClosure(L, this, _gc);
+        NativeDispatch.PushClosure(L, this, s_gc);
         SetField(L, -2, "__gc");
-        NativeDispatch.PushClosure(L, this, _opaqueToString);
+        NativeDispatch.PushClosure(L, this, s_opaqueToString);
         SetField(L, -2, "__tostring");
         PushString(L, "native object");
         SetField(L, -2, "__metatable");
@@ -86,18 +86,18 @@ internal sealed unsafe partial class ScriptBinding
         GetField(L, -1, "package");
         GetField(L, -1, "searchers");
         PushPrelude(L, "searcher");
-        NativeDispatch.PushClosure(L, this, _find);
+        NativeDispatch.PushClosure(L, this, s_find);
         ProtectedCall(L, 1, 1);
         lua_rawseti(L, -2, 2);
         Pop(L, 2);
 
         PushPrelude(L, "print");
-        NativeDispatch.PushClosure(L, this, _print);
+        NativeDispatch.PushClosure(L, this, s_print);
         ProtectedCall(L, 1, 1);
         SetField(L, -2, "print");
 
         PushPrelude(L, "native");
-        NativeDispatch.PushClosure(L, this, _resolve);
+        NativeDispatch.PushClosure(L, this, s_resolve);
         ProtectedCall(L, 1, 1);
         SetField(L, -2, "native");
         Pop(L, 1);

@@ -27,7 +27,7 @@ public sealed class ScriptFunction
     /// <summary>Calls without arguments, ignoring results.</summary>
     public void Invoke()
     {
-        var L = Begin();
+        var L = Begin(0);
         Push(L);
         int top = lua_gettop(L) - 1;
         _b.ProtectedCall(L, 0, 0);
@@ -37,7 +37,7 @@ public sealed class ScriptFunction
     /// <summary>Calls with the given arguments and returns every result.</summary>
     public object?[] Call(params object?[] args)
     {
-        var L = Begin();
+        var L = Begin(args.Length);
         int top = lua_gettop(L);
         Push(L);
         foreach (var a in args) _b.Push(L, a);
@@ -50,7 +50,7 @@ public sealed class ScriptFunction
 
     internal object? CallFirst(object?[] args)
     {
-        var L = Begin();
+        var L = Begin(args.Length);
         int top = lua_gettop(L);
         Push(L);
         foreach (var a in args) _b.Push(L, a);
@@ -60,11 +60,11 @@ public sealed class ScriptFunction
         return result;
     }
 
-    IntPtr Begin()
+    IntPtr Begin(int args)
     {
         if (_b.Closed) throw new ObjectDisposedException(nameof(LuaEnv));
         var L = _b.CallState;
-        lua_checkstack(L, 8);
+        if (lua_checkstack(L, args + 8) == 0) throw new LuaScriptException("Lua stack overflow");
         return L;
     }
 

@@ -26,6 +26,8 @@ internal static unsafe class StackCodec
         if (t == typeof(IEnumerator)) return ValueKind.Enumerator;
         if (typeof(Delegate).IsAssignableFrom(t)) return ValueKind.Delegate;
         if (t.IsArray) return ValueKind.Array;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() is var g && (g == typeof(Dictionary<,>) || g == typeof(IDictionary<,>)))
+            return ValueKind.Map;
         if (Nullable.GetUnderlyingType(t) != null) return ValueKind.Nullable;
         return t.IsValueType ? ValueKind.Struct : ValueKind.Class;
     }
@@ -49,6 +51,7 @@ internal static unsafe class StackCodec
         ValueKind.Enum => Method(nameof(ReadEnum)).MakeGenericMethod(t),
         ValueKind.Delegate => Method(nameof(ReadDelegate)).MakeGenericMethod(t),
         ValueKind.Array => Method(nameof(ReadArray)).MakeGenericMethod(t.GetElementType()!),
+        ValueKind.Map => Method(nameof(ReadMap)).MakeGenericMethod(t.GetGenericArguments()),
         ValueKind.Nullable => Method(nameof(ReadNullable)).MakeGenericMethod(Nullable.GetUnderlyingType(t)!),
         ValueKind.Struct => Method(nameof(ReadStruct)).MakeGenericMethod(t),
         ValueKind.Class => Method(nameof(ReadObject)).MakeGenericMethod(t),
@@ -116,6 +119,7 @@ internal static unsafe class StackCodec
             case ValueKind.Delegate: return lt == TFunction ? 10 : lt == TNil ? 3 : t.IsInstanceOfType(UserObject(b, L, idx)) ? 10 : -1;
             case ValueKind.Enumerator:
                 return lt is TFunction or TThread ? 10 : lt == TTable ? 6 : lt == TNil ? 3 : UserObject(b, L, idx) is IEnumerator ? 10 : -1;
+            case ValueKind.Map: return lt == TTable ? 8 : lt == TNil ? 3 : t.IsInstanceOfType(UserObject(b, L, idx)) ? 10 : -1;
             case ValueKind.Array: return lt == TTable ? 8 : lt == TNil ? 3 : t.IsInstanceOfType(UserObject(b, L, idx)) ? 10 : -1;
             case ValueKind.Nullable:
                 return lt == TNil ? 3 : Score(b, L, idx, KindOf(Nullable.GetUnderlyingType(t)!), Nullable.GetUnderlyingType(t)!);
@@ -234,6 +238,27 @@ internal static unsafe class StackCodec
         }
     }
 
+    /// <summary>A Lua table read into a new dictionary (a dictionary handle passes as itself).</summary>
+    public static Dictionary<K, V>? ReadMap<K, V>(ScriptBinding b, IntPtr L, int idx) where K : notnull
+    {
+        switch (lua_type(L, idx))
+        {
+            case TNil or TNone: return null;
+            case TTable:
+                idx = lua_absindex(L, idx);
+                lua_checkstack(L, 4);
+                var map = new Dictionary<K, V>();
+                lua_pushnil(L);
+                while (lua_next(L, idx) != 0)
+                {
+                    map[(K)ConvertTo(b.ToObject(L, -2), typeof(K))!] = (V)ConvertTo(b.ToObject(L, -1), typeof(V))!;
+                    Pop(L, 1);
+                }
+                return map;
+            default: return UserObject(b, L, idx) as Dictionary<K, V> ?? throw Bad(L, idx, "table");
+        }
+    }
+
     public static T? ReadNullable<T>(ScriptBinding b, IntPtr L, int idx) where T : struct =>
         lua_type(L, idx) is TNil or TNone ? null : (T)ConvertTo(b.ToObject(L, idx), typeof(T))!;
 
@@ -271,6 +296,7 @@ internal static unsafe class StackCodec
     public static void PushArray<T>(ScriptBinding b, IntPtr L, T[]? a)
     {
         if (a == null) { lua_pushnil(L); return; }
+        lua_checkstack(L, 4);
         lua_createtable(L, a.Length, 0);
         for (int i = 0; i < a.Length; i++)
         {

@@ -79,7 +79,7 @@ internal sealed class TypeBinding
             if (m.IsSpecialName && !op && m.Name is not ("get_Item" or "set_Item")) continue;
             var method = m.IsGenericMethodDefinition ? CloseOverConstraints(m) : m;
             if (method == null) continue;
-            if (!registry.IsBindable(method.ReturnType) || !method.GetParameters().All(p => registry.IsBindable(p.ParameterType, parameter: true))) continue;
+            if (!registry.IsBindable(method.ReturnType) || !method.GetParameters().All(registry.IsBindable)) continue;
             var groups = op ? statics : m.IsStatic ? statics : instance;
             if (!groups.TryGetValue(m.Name, out var list)) groups[m.Name] = list = [];
             // an override or a hiding member shadows the base one of the same signature
@@ -97,7 +97,7 @@ internal sealed class TypeBinding
         if (!type.IsAbstract && !registry.IsBlackListed(type, ".ctor"))
         {
             var ctors = type.GetConstructors()
-                .Where(c => !registry.IsBlackListed(type, c) && c.GetParameters().All(p => registry.IsBindable(p.ParameterType, parameter: true)))
+                .Where(c => !registry.IsBlackListed(type, c) && c.GetParameters().All(registry.IsBindable))
                 .Select(c => new Overload(c, type, hasSelf: false, first: 2)).ToList();
             if (type.IsValueType && !ctors.Any(c => c.Parameters.Length == 0)) ctors.Insert(0, new Overload(null, type, hasSelf: false, first: 2));
             if (ctors.Count > 0) Constructor = new MethodGroup(name, hasSelf: false, [.. ctors], first: 2);

@@ -74,6 +74,10 @@ internal sealed class TypeRegistry
 
     /// <summary>Whether a member whose signature uses this type may be bound: never reflection, handles, pointers,
     /// or delegates other than the configured callback types.</summary>
+    /// <summary>Whether a parameter can take a script value: out parameters cannot; a ref parameter takes its value in.</summary>
+    public bool IsBindable(ParameterInfo p) => !p.IsOut &&
+        IsBindable(p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType, parameter: true);
+
     public bool IsBindable(Type t, bool parameter = false)
     {
         if (t == typeof(void) || t == typeof(IEnumerator)) return true;

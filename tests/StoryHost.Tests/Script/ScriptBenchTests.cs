@@ -8,7 +8,7 @@ public class ScriptBenchTests
     public void RunsAndReportsEveryFigure()
     {
         var lines = ScriptBench.Run(iterations: 2000);
-        Assert.Equal(7, lines.Count);
-        Assert.All(lines, l => Assert.Contains(" ns", l));
+        Assert.Equal(8, lines.Count);
+        Assert.All(lines, l => Assert.Matches(" (ns|µs)", l));
     }
 }

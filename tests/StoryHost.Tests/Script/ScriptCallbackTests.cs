@@ -48,6 +48,14 @@ public class ScriptCallbackTests : IDisposable
     }
 
     [Fact]
+    public void ScriptFunctionTakesManyArgumentsFromNative()
+    {
+        var count = (ScriptFunction)Run("return function(...) return select('#', ...), (select(60, ...)) end")[0]!;
+        var args = Enumerable.Range(1, 60).Select(i => (object?)i).ToArray();
+        Assert.Equal(new object?[] { 60L, 60L }, count.Call(args));
+    }
+
+    [Fact]
     public void CallbackErrorInsideANativeCallReachesTheScript()
     {
         var r = Run("return pcall(native.Counter.Run, function() error('deep') end)");

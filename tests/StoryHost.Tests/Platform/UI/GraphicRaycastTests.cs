@@ -74,6 +74,19 @@ public class GraphicRaycastTests : IDisposable
     }
 
     [Fact]
+    public void AlphaThresholdRefusesTransparentPixels()
+    {
+        var tex = new StoryHost.Platform.Assets.Texture2D(2, 1);
+        tex.SetPixel(0, 0, new Color(1, 1, 1, 0)); // left half transparent
+        tex.SetPixel(1, 0, Color.white);
+        var image = UIFactory.CreateImage(_canvas.transform, "i", new Vector2(100, 50), sprite: UIFactory.CreateSprite(tex));
+        Assert.True(image.IsRaycastHit(Centre + new Vector2(-30, 0)));
+        image.alphaHitTestMinimumThreshold = 0.5f;
+        Assert.False(image.IsRaycastHit(Centre + new Vector2(-30, 0)));
+        Assert.True(image.IsRaycastHit(Centre + new Vector2(30, 0)));
+    }
+
+    [Fact]
     public void CanvasGroupsBlockUnlessAGroupBelowIgnoresThem()
     {
         var outer = UIFactory.CreateRect(_canvas.transform, "outer", new Vector2(100, 100));

@@ -87,6 +87,44 @@ public class TextTests : IDisposable
         Assert.True(label.cachedTextGenerator.lineCount > 2);
     }
 
+    [Fact]
+    public void OutlinesDrawFourTintedCopiesUnderTheText()
+    {
+        var canvas = UIFactory.CreateCanvas("c");
+        var label = UIFactory.CreateText(canvas.transform, "t", "a b", 20, new Vector2(300, 50));
+        var outline = label.gameObject.AddComponent<Outline>();
+        outline.effectColor = Color.red;
+        outline.effectDistance = new Vector2(2, 3);
+        var list = Fill(_t.Engine);
+        Assert.Equal(5 * 2 * 4, list.VertexCount); // two visible letters, five times
+        var v = list.Vertices;
+        Assert.Equal(255, v[0].color.r);
+        Assert.Equal(0, v[0].color.g);
+        Assert.Equal(v[32].x + 2, v[0].x, 3);  // first copy: up and to the right of the original
+        Assert.Equal(v[32].y + 3, v[0].y, 3);
+        Assert.Equal(255, v[32].color.g);       // the original stays white, on top
+
+        outline.enabled = false;
+        Assert.Equal(2 * 4, Fill(_t.Engine).VertexCount);
+    }
+
+    [Fact]
+    public void BestFitPicksTheLargestSizeThatFits()
+    {
+        var canvas = UIFactory.CreateCanvas("c");
+        var label = UIFactory.CreateText(canvas.transform, "t", "a fairly long caption that must wrap", 60, new Vector2(200, 60));
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 8;
+        label.resizeTextMaxSize = 60;
+        _t.Step();
+        var size = label.fontSizeUsedForBestFit;
+        Assert.InRange(size, 9, 40);
+        var probe = label.GetGenerationSettings(new Vector2(200, 0));
+        var gen = new TextGenerator();
+        Assert.True(gen.GetPreferredHeight(label.text, probe with { fontSize = size }) <= 60);
+        Assert.True(gen.GetPreferredHeight(label.text, probe with { fontSize = size + 1 }) > 60);
+    }
+
     private sealed class Lift : MonoBehaviour, IMeshModifier
     {
         public int Quads;
