@@ -3,6 +3,7 @@ using StoryHost.Content;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Script;
+using StoryHost.Services;
 
 namespace StoryHost;
 
@@ -16,6 +17,7 @@ public static class HostSetup
     {
         RegisterBundleAssetTypes();
         ScriptHost.MainSceneStarted = SDKToolsGather.InitSdkCallBack;
+        AdManagerSettings.Source = () => Resources.Load<TextAsset>("AdManagerSettings")?.text;
         var source = new JsonSceneSource(contentDir);
         engine.Scenes.Source = source;
         Resources.UseContent(contentDir);

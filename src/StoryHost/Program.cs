@@ -1,2 +1,1 @@
-// Placeholder entry point until the command line lands.
-return 0;
+return StoryHost.Cli.CommandLine.Main(args);

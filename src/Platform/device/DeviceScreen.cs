@@ -43,7 +43,11 @@ public sealed class DeviceScreen
         return true;
     }
 
-    internal void ShowBanner(int position, int height) => Banner = (position, height);
+    internal void ShowBanner(int position, int height)
+    {
+        Banner = (position, height);
+        _device.EnsureTicking();
+    }
     internal void HideBanner() => Banner = null;
 
     internal void Schedule(int id, string title, string content, double delaySeconds)

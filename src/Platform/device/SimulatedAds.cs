@@ -13,14 +13,19 @@ internal static class SimulatedAds
         var cls = SimulatedDevice.AdManagerClass;
         d.Handle(cls, "autoLoad", _ =>
         {
-            if (d.Options.ModeOf(SimulatedDeviceOptions.Video) == DeviceAnswerMode.Ok) d.Answer(Main, "rewardedVideoDidLoadAd", "video", "video");
-            if (d.Options.ModeOf(SimulatedDeviceOptions.Interstitial) == DeviceAnswerMode.Ok) d.Answer(Main, "interstitialDidLoadAd", "interstitial", "interstitial");
+            if (d.Options.ModeOf(SimulatedDeviceOptions.Video) == DeviceAnswerMode.Ok) d.Post(Main, "rewardedVideoDidLoadAd", "video");
+            if (d.Options.ModeOf(SimulatedDeviceOptions.Interstitial) == DeviceAnswerMode.Ok) d.Post(Main, "interstitialDidLoadAd", "interstitial");
             return null;
         });
-        d.Handle(cls, "hasRewardedVideo", _ => d.Options.ModeOf(SimulatedDeviceOptions.Video) != DeviceAnswerMode.Fail);
+        d.Handle(cls, "hasRewardedVideo", _ =>
+        {
+            if (d.Options.ModeOf(SimulatedDeviceOptions.Video) != DeviceAnswerMode.Fail) return true;
+            d.Options.Take(SimulatedDeviceOptions.Video); // "no fill" is this video's answer
+            return false;
+        });
         d.Handle(cls, "showRewardedVideoAd", call =>
         {
-            var mode = d.Options.ModeOf(SimulatedDeviceOptions.Video);
+            var mode = d.Options.Take(SimulatedDeviceOptions.Video);
             if (mode == DeviceAnswerMode.Fail) d.Post(Main, "rewardedVideoDidFailToLoadWithMsg", "no fill");
             else if (mode != DeviceAnswerMode.Silent && d.Screen.Open(DeviceOverlayKind.RewardedVideo, Label("Rewarded video", call.Text(0)), "", d.Options.VideoSeconds))
                 d.Post(Main, "rewardedVideoDidAppear", "video");
@@ -28,7 +33,7 @@ internal static class SimulatedAds
         });
         d.Handle(cls, "showInterstitialAd", _ =>
         {
-            var mode = d.Options.ModeOf(SimulatedDeviceOptions.Interstitial);
+            var mode = d.Options.Take(SimulatedDeviceOptions.Interstitial);
             if (mode == DeviceAnswerMode.Fail) d.Post(Main, "interstitialDidFailToLoadWithMsg", "no fill");
             else if (mode != DeviceAnswerMode.Silent && d.Screen.Open(DeviceOverlayKind.Interstitial, "Interstitial", "", d.Options.InterstitialSeconds))
                 d.Post(Main, "interstitialDidAppear", "interstitial");
@@ -36,7 +41,7 @@ internal static class SimulatedAds
         });
         d.Handle(cls, "loadAndShowBannerAd", call =>
         {
-            var mode = d.Options.ModeOf(SimulatedDeviceOptions.Banner);
+            var mode = d.Options.Take(SimulatedDeviceOptions.Banner);
             if (mode == DeviceAnswerMode.Fail) d.Post(Main, "bannerDidFailToLoadWithMsg", "no fill");
             else if (mode != DeviceAnswerMode.Silent)
             {

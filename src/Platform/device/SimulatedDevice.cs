@@ -51,12 +51,21 @@ public sealed class SimulatedDevice : IJavaBridge
     public double Now() => Engine.HasCurrent ? Engine.Current.Time.realtimeSinceStartupAsDouble : 0;
 
     /// <summary>Sends a follow-up answer (an overlay's outcome) to a receiver on the next frame, whatever the modes.</summary>
-    public void Post(string receiverObject, string receiver, string text) => _messages()?.Post(receiverObject, receiver, text);
+    public void Post(string receiverObject, string receiver, string text)
+    {
+        Sent.Add(new SimulatedAnswer(receiverObject, receiver, text));
+        _messages()?.Post(receiverObject, receiver, text);
+    }
 
     internal void EnsureTicking()
     {
-        if (Engine.HasCurrent) Engine.Current.GetService(() => new DeviceTicker()).Device = this;
+        if (!Engine.HasCurrent) return;
+        Engine.Current.GetService(() => new DeviceTicker()).Device = this;
+        if (Options.DrawOverlays) DeviceOverlayView.For(this);
     }
+
+    /// <summary>The view that draws the overlays and the developer panel in this engine's window.</summary>
+    public DeviceOverlayView View() => DeviceOverlayView.For(this);
 
     public SimulatedDeviceOptions Options { get; }
     public JavaHandle Activity { get; }
@@ -70,9 +79,13 @@ public sealed class SimulatedDevice : IJavaBridge
     public void Handle(string className, string method, Func<SimulatedCall, object?> body) => _methods[(className, method)] = body;
 
     /// <summary>Sends an answer to a receiver of a scene object, honouring the answer's mode.</summary>
-    public void Answer(string receiverObject, string receiver, string okText, string failText)
+    public void Answer(string receiverObject, string receiver, string okText, string failText) =>
+        Answer(receiverObject, receiver, Options.Take(receiver), okText, failText);
+
+    /// <summary>Sends the answer of an already decided mode.</summary>
+    public void Answer(string receiverObject, string receiver, DeviceAnswerMode mode, string okText, string failText)
     {
-        var text = Options.ModeOf(receiver) switch
+        var text = mode switch
         {
             DeviceAnswerMode.Ok => okText,
             DeviceAnswerMode.Fail => failText,
@@ -80,8 +93,12 @@ public sealed class SimulatedDevice : IJavaBridge
             _ => null,
         };
         if (text == null) return;
+        Sent.Add(new SimulatedAnswer(receiverObject, receiver, text));
         _messages()?.Post(receiverObject, receiver, text, Options.AnswerDelay);
     }
+
+    /// <summary>Every answer sent, in order.</summary>
+    public List<SimulatedAnswer> Sent { get; } = new();
 
     public string CodeJson(int code, params (string Key, string Value)[] fields)
     {
@@ -155,13 +172,13 @@ public sealed class SimulatedDevice : IJavaBridge
         });
         Handle(GamesClass, "saveGame", call =>
         {
-            var ok = Options.ModeOf("saveGame") == DeviceAnswerMode.Ok;
-            if (ok)
+            var mode = Options.Take("saveGame");
+            if (mode == DeviceAnswerMode.Ok)
             {
                 Directory.CreateDirectory(Options.DataFolder);
                 File.WriteAllText(CloudSavePath, call.Text(2) ?? "");
             }
-            Answer(MainReceiver, "saveGame", CodeJson(200), CodeJson(Options.FailCode));
+            Answer(MainReceiver, "saveGame", mode, CodeJson(200), CodeJson(Options.FailCode));
             return null;
         });
     }

@@ -23,6 +23,9 @@ public sealed class SimulatedDeviceOptions
     /// <summary>Overlays finish by themselves (a video plays to its end, a purchase is bought); off when a person clicks.</summary>
     public bool AutoAnswer { get; set; } = true;
 
+    /// <summary>Draws the overlays in the window (on a canvas above the game); off for runs that only need the answers.</summary>
+    public bool DrawOverlays { get; set; }
+
     /// <summary>Seconds a rewarded video plays before it rewards.</summary>
     public double VideoSeconds { get; set; } = 5;
 
@@ -51,8 +54,26 @@ public sealed class SimulatedDeviceOptions
         ["redeem"] = "RedeemUserConsume",
     };
 
+    /// <summary>One-shot modes: the next answer of that name only (the developer panel's buttons).</summary>
+    public Dictionary<string, DeviceAnswerMode> Next { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The mode the next answer of this name will have.</summary>
     public DeviceAnswerMode ModeOf(string answer) =>
-        Modes.TryGetValue(answer, out var m) ? m : DeviceAnswerMode.Ok;
+        Next.TryGetValue(answer, out var n) ? n : Modes.TryGetValue(answer, out var m) ? m : DeviceAnswerMode.Ok;
+
+    /// <summary>The mode of an answer being given now; a one-shot mode is used up.</summary>
+    public DeviceAnswerMode Take(string answer)
+    {
+        var mode = ModeOf(answer);
+        Next.Remove(answer);
+        return mode;
+    }
+
+    /// <summary>Makes only the next answer of <paramref name="name"/> (a receiver or a short alias) take <paramref name="mode"/>.</summary>
+    public void SetNext(string name, DeviceAnswerMode mode) => Next[AnswerName(name)] = mode;
+
+    /// <summary>The answer (receiver) name a short alias stands for; other names unchanged.</summary>
+    public static string AnswerName(string name) => Aliases.GetValueOrDefault(name, name);
 
     /// <summary>Ad answers: "video" and "interstitial" fail as no fill, "banner" as a failed load.</summary>
     public const string Video = "video", Interstitial = "interstitial", Banner = "banner";

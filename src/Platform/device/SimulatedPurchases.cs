@@ -26,11 +26,11 @@ public sealed class SimulatedPurchases
     {
         var id = call.Text(1) ?? "";
         var store = _d.Store;
-        var mode = _d.Options.ModeOf("internalPayResult");
+        var mode = _d.Options.Take("internalPayResult");
         if (mode != DeviceAnswerMode.Ok || !store.Sells(id))
         {
             if (!store.Sells(id)) Debug.LogWarning($"simulated store: no product {id}");
-            _d.Answer(Main, "internalPayResult", "0", "0");
+            _d.Answer(Main, "internalPayResult", mode, "0", "0");
             return null;
         }
         if (!_d.Screen.Open(DeviceOverlayKind.PurchaseSheet, store.Title(id), store.Price(id), _d.Options.SheetSeconds, id))

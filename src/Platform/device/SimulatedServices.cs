@@ -57,8 +57,9 @@ internal static class SimulatedServices
         });
         d.Handle(SimulatedDevice.ApiClass, "redeemUserConsume", call =>
         {
-            var reward = d.Options.ModeOf("RedeemUserConsume") == DeviceAnswerMode.Ok ? d.Store.Redeem(call.Text(0) ?? "", call.Text(2) ?? "") : null;
-            d.Answer(Api, "RedeemUserConsume", reward != null ? Code(200, reward) : Code(4000, "错误的兑换码"), Code(d.Options.FailCode, ""));
+            var mode = d.Options.Take("RedeemUserConsume");
+            var reward = mode == DeviceAnswerMode.Ok ? d.Store.Redeem(call.Text(0) ?? "", call.Text(2) ?? "") : null;
+            d.Answer(Api, "RedeemUserConsume", mode, reward != null ? Code(200, reward) : Code(4000, "错误的兑换码"), Code(d.Options.FailCode, ""));
             return null;
         });
     }

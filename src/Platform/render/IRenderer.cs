@@ -16,4 +16,7 @@ public interface IRenderer : IDisposable
 
     /// <summary>Saves the last drawn frame as a PNG file.</summary>
     void SaveScreenshot(string path);
+
+    /// <summary>How window pixels map to device pixels, for pointer input; null when there is no window.</summary>
+    ViewportMapping? Viewport => null;
 }

@@ -6,7 +6,7 @@ namespace StoryHost.Platform.UI;
 /// <summary>Builds common UI objects in one call (for tests, tools and demo content).</summary>
 public static class UIFactory
 {
-    /// <summary>A screen canvas at the root of the active scene; with a reference resolution it scales to match it.</summary>
+    /// <summary>A screen canvas at the root of the active scene, hittable by the pointer; with a reference resolution it scales to match it.</summary>
     public static Canvas CreateCanvas(string name = "Canvas", Vector2? referenceResolution = null, float matchWidthOrHeight = 0, int sortingOrder = 0)
     {
         var go = new GameObject(name, typeof(RectTransform));
@@ -18,6 +18,7 @@ public static class UIFactory
             scaler.matchWidthOrHeight = matchWidthOrHeight;
         }
         var canvas = go.AddComponent<Canvas>();
+        go.AddComponent<GraphicRaycaster>();
         canvas.sortingOrder = sortingOrder;
         canvas.Refresh();
         return canvas;

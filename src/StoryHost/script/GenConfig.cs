@@ -105,6 +105,8 @@ public sealed class GenConfig
             // shared state that stays native
             (typeof(SDKToolsGather), nameof(SDKToolsGather.name)), (typeof(SDKToolsGather), nameof(SDKToolsGather.isGoogleGame)),
             (typeof(SDKToolsGather), nameof(SDKToolsGather.isTestGoolgeId)),
+            // the folder of the shared record's own encrypted files: a script could send the clock's file writes anywhere
+            (typeof(SDKToolsGather), nameof(SDKToolsGather.timeFilePath)),
         ],
     };
 }

@@ -7,6 +7,43 @@ internal static class SdkCalls
 {
     public static bool Editor => string.Equals(BuildSettings.Current.Sdk, "editor", StringComparison.OrdinalIgnoreCase);
 
+    public static void InitializeSdk()
+    {
+        if (Editor) CorvaneMobileEditor.InitializeSdk();
+        else CorvaneMobileAndroid.InitializeSdk();
+    }
+
+    public static void AutoLoadAd()
+    {
+        if (Editor) CorvaneMobileEditor.autoLoadAd();
+        else CorvaneMobileAndroid.autoLoadAd();
+    }
+
+    /// <summary>Account sign-in; the editor SDK never answers it.</summary>
+    public static void LoginUseGoogle()
+    {
+        if (Editor) CorvaneMobileEditor._LoginUseGoogle();
+        else CorvaneMobileAndroid._LoginUseGoogle();
+    }
+
+    public static void GameLogin()
+    {
+        if (Editor) CorvaneMobileEditor._GameLogin();
+        else CorvaneMobileAndroid._GameLogin();
+    }
+
+    public static void LoadGame()
+    {
+        if (Editor) CorvaneMobileEditor._LoadGame();
+        else CorvaneMobileAndroid._LoadGame();
+    }
+
+    public static void SavedGame(string data)
+    {
+        if (Editor) CorvaneMobileEditor._SavedGame(data);
+        else CorvaneMobileAndroid._SavedGame(data);
+    }
+
     public static bool HasRewardedVideo(string adId) =>
         Editor ? CorvaneMobileEditor._HasRewardedVideo(adId) : CorvaneMobileAndroid._HasRewardedVideo(adId);
 

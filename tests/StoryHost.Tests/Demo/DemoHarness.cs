@@ -33,7 +33,7 @@ public sealed class DemoHarness : IDisposable
         Options = options ?? new SimulatedDeviceOptions { AccountName = "Ada" };
         Options.AnswerDelay = 0;
         Options.DataFolder = Data;
-        Options.StoreFile ??= Path.Combine(ContentDir, "Device", "simulated-store.json");
+        Options.StoreFile ??= Path.Combine(ContentDir, "SimulatedStore.json");
         Device = new SimulatedDevice(Options);
         JavaBridge.Current = Device;
         SDKToolsGather.timeFilePath = Data;

@@ -63,6 +63,18 @@ public class AdvertisingTests
     }
 
     [Fact]
+    public void AOneShotNoFillAffectsOnlyTheNextVideo()
+    {
+        using var h = new SdkScriptHarness();
+        h.Init();
+        h.Device.Options.SetNext("video", DeviceAnswerMode.Fail);
+        SDKToolsGather.ShowVideoAd("");
+        SDKToolsGather.ShowVideoAd("");
+        h.T.Step();
+        Assert.Equal(new[] { "LoadVideoFall", "OnShowVideoAd" }, h.Answers);
+    }
+
+    [Fact]
     public void GmSwitchSimulatesAVideoAfterTwoAndAHalfSecondsWhenACanvasIsRegistered()
     {
         using var h = new SdkScriptHarness();

@@ -125,5 +125,8 @@ public class FacadeTests
         h.Init();
         h.Env.DoString("native.SDKToolsGather.ShowGmView()");
         Assert.True(GmSwitches.onShowGmView);
+        Assert.Equal("player-1", h.Env.DoString("return native.SDKToolsGather.PlatformUserId")[0]);
+        Assert.Throws<StoryHost.Script.LuaScriptException>(() => h.Env.DoString("native.SDKToolsGather.timeFilePath = '/etc'"));
+        Assert.Equal(h.Dir, SDKToolsGather.timeFilePath);
     }
 }

@@ -56,6 +56,19 @@ public class PurchaseTests
     }
 
     [Fact]
+    public void AOneShotDeclineAffectsOnlyTheNextPurchase()
+    {
+        using var h = WithStore();
+        h.Device.Options.SetNext("pay", DeviceAnswerMode.Fail);
+        SDKToolsGather.OpenInternalPay("com.quillon.marzel_699");
+        h.T.Step();
+        SDKToolsGather.OpenInternalPay("com.quillon.marzel_699");
+        h.T.Steps(30, 0.05);
+        Assert.Equal(new[] { "OnInternalPayLosseCb", "OnInternalPaySuccCb" }, h.Answers);
+        Assert.Equal(new[] { "0", "1" }, h.Device.Sent.Where(a => a.Receiver == "internalPayResult").Select(a => a.Text));
+    }
+
+    [Fact]
     public void BootQueryFillsTheCacheSilentlyThenScriptsAreAnsweredFromIt()
     {
         using var h = WithStore();

@@ -33,7 +33,9 @@ public class QuillonServicesTests
         {
             Api = new QuillonApiServer(new QuillonApiOptions
             {
-                GameId = GameId, GameKey = GameKey, Iv = Iv,
+                GameId = GameId,
+                GameKey = GameKey,
+                Iv = Iv,
                 ActivitiesJson = """[{"id":7,"title":"Spring"}]""",
                 Codes = { ["GIFT"] = "gems:100" },
             }),
@@ -94,6 +96,23 @@ public class QuillonServicesTests
         Until(h, () => h.Answers.Length == 2);
         Assert.Equal(new[] { "DedeemConsumeCallBack=gems:100", "DedeemConsumeCallBack=nil" }, h.Answers);
         Assert.True(h.Logged(LogType.Error, "CheckErrcode : code = 4006, Msg = 错误的订单"));
+        Directory.Delete(root, true);
+    }
+
+    [Fact]
+    public void TheServedFoldersApiFileGivesActivitiesAndCodes()
+    {
+        var root = Directory.CreateTempSubdirectory("api").FullName;
+        File.WriteAllText(Path.Combine(root, ".api.json"), """{"activities": ["a1"], "codes": {"HELLO": "gems:3"}}""");
+        using var h = Editor("");
+        using var server = new DevServer(root, 0, _ => { }); // the game API from the build settings, as "serve" makes it
+        server.Start();
+        BuildSettings.Current.ApiUrl = server.BaseUrl;
+        h.Init();
+        SDKToolsGather.DedeemConsume("HELLO");
+        Until(h, () => h.Answers.Length == 1 && SDKToolsGather.serverGiftBag != null);
+        Assert.Equal(new[] { "a1" }, SDKToolsGather.serverGiftBag);
+        Assert.Equal(new[] { "DedeemConsumeCallBack=gems:3" }, h.Answers);
         Directory.Delete(root, true);
     }
 

@@ -6,7 +6,7 @@ namespace StoryHost.Platform.UI;
 /// A position 0..1 with a handle whose length is <see cref="size"/> of the track, placed along the bar's direction.
 /// Pointer input is handled elsewhere and calls the public setters.
 /// </summary>
-public class Scrollbar : MonoBehaviour
+public partial class Scrollbar : MonoBehaviour
 {
     public enum Direction { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }
 

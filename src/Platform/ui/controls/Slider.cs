@@ -6,7 +6,7 @@ namespace StoryHost.Platform.UI;
 /// A value between a minimum and a maximum, shown by a fill rectangle (stretched, or a filled image's amount) and a
 /// handle placed along the slider's direction. Pointer input is handled elsewhere and calls the public setters.
 /// </summary>
-public class Slider : MonoBehaviour
+public partial class Slider : MonoBehaviour
 {
     public enum Direction { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }
 

@@ -39,6 +39,17 @@ public static class FieldGeometry
             x = (interceptA - interceptB) / (slopeB - slopeA);
             y = slopeB * x + interceptB;
         }
+        bool aHorizontal = lineAStart.y == lineAEnd.y, bHorizontal = lineBStart.y == lineBEnd.y;
+        if (!(aVertical || aHorizontal) || !(bVertical || bHorizontal))
+        {
+            // Against a slanted edge the line formula lands a rounding step off the exact point, and the
+            // bounds test below would let the cutter slip through the edge's end. Take the horizontal
+            // segment's own y, and pull a coordinate that misses the common range by rounding back onto it.
+            if (aHorizontal) y = lineAStart.y;
+            else if (bHorizontal) y = lineBStart.y;
+            x = Snap(x, lineAStart.x, lineAEnd.x, lineBStart.x, lineBEnd.x);
+            y = Snap(y, lineAStart.y, lineAEnd.y, lineBStart.y, lineBEnd.y);
+        }
 
         if (!Between(x, lineAStart.x, lineAEnd.x) || !Between(y, lineAStart.y, lineAEnd.y)
             || !Between(x, lineBStart.x, lineBEnd.x) || !Between(y, lineBStart.y, lineBEnd.y))
@@ -155,6 +166,17 @@ public static class FieldGeometry
     private static float Slope(Vector2 start, Vector2 end) => (end.y - start.y) / (end.x - start.x);
 
     private static float Intercept(Vector2 start, Vector2 end) => start.y - start.x * Slope(start, end);
+
+    private const float RoundingMargin = 1e-3f;
+
+    private static float Snap(float v, float a0, float a1, float b0, float b1)
+    {
+        float lo = MathF.Max(MathF.Min(a0, a1), MathF.Min(b0, b1));
+        float hi = MathF.Min(MathF.Max(a0, a1), MathF.Max(b0, b1));
+        if (v < lo && v > lo - RoundingMargin) return lo;
+        if (v > hi && v < hi + RoundingMargin) return hi;
+        return v;
+    }
 
     private static bool Between(float v, float a, float b) => v >= MathF.Min(a, b) && v <= MathF.Max(a, b);
 }

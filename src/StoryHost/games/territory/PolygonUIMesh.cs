@@ -1,11 +1,12 @@
 using StoryHost.Games.Territory.PolygonTool;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.UI;
 
 namespace StoryHost.Games.Territory;
 
 /// <summary>
 /// A UI graphic that fills an arbitrary simple polygon: the outline is triangulated once by
-/// <see cref="DrawMesh"/>, and the mesh is handed to the object's renderer every frame.
+/// <see cref="DrawMesh"/>, and the mesh is handed to the object's UI mesh graphic every frame.
 /// </summary>
 public class PolygonUIMesh : MonoBehaviour
 {
@@ -17,7 +18,8 @@ public class PolygonUIMesh : MonoBehaviour
     /// <summary>The ring check of the last <see cref="DrawMesh"/>.</summary>
     public Triangulation? triangulation;
 
-    public IPolygonMeshRenderer? render;
+    /// <summary>The UI mesh graphic on the same object, found when the component starts.</summary>
+    public UIMeshGraphic? render;
 
     public Vector3[] vertexs = Array.Empty<Vector3>();
 
@@ -27,7 +29,7 @@ public class PolygonUIMesh : MonoBehaviour
 
     protected override void Start()
     {
-        render = GetComponent<IPolygonMeshRenderer>();
+        render = GetComponent<UIMeshGraphic>();
     }
 
     protected override void Update()

@@ -38,15 +38,22 @@ public static class TerritoryBench
     private static double CutsPerSecond(int regionCount)
     {
         var regions = Grid(regionCount);
-        Cut(regions); // warm-up
-        int cuts = 0;
+        return 1000 / Measure(() => Cut(regions));
+    }
+
+    /// <summary>Milliseconds a call, after a warm-up long enough for the JIT's optimised code to take over.</summary>
+    private static double Measure(Action action)
+    {
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 250) action();
+        int runs = 0;
         var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < 300 || cuts < 5)
+        while (watch.ElapsedMilliseconds < 300 || runs < 3)
         {
-            Cut(regions);
-            cuts++;
+            action();
+            runs++;
         }
-        return cuts / watch.Elapsed.TotalSeconds;
+        return watch.Elapsed.TotalMilliseconds / runs;
     }
 
     private static void Cut(List<List<Vector2>> regions)
@@ -84,43 +91,27 @@ public static class TerritoryBench
         var cutter = new TerritoryCutter(new BenchView());
         cutter.Start();
         cutter.AllPolygon = Grid(regionCount);
-        long steps = 0;
-        var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < 200)
+        double ms = Measure(() =>
         {
             cutter.Position = new Vector2(-420, -500);
             cutter.polygon = new List<Vector2> { cutter.Position };
             Leg(cutter, Direction.right, 800);
-            steps += 200;
-        }
-        return steps / watch.Elapsed.TotalSeconds;
+        });
+        return 201 * 1000 / ms;
     }
 
-    private static double TriangulateMs(Vector2[] outline)
+    private static double TriangulateMs(Vector2[] outline) => Measure(() =>
     {
-        new Triangulator(outline).Triangulate();
-        int runs = 0;
-        var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < 300 || runs < 3)
-        {
-            if (new Triangulator(outline).Triangulate().Length != 3 * (outline.Length - 2)) throw new InvalidOperationException("incomplete triangulation");
-            runs++;
-        }
-        return watch.Elapsed.TotalMilliseconds / runs;
-    }
+        if (new Triangulator(outline).Triangulate().Length != 3 * (outline.Length - 2)) throw new InvalidOperationException("incomplete triangulation");
+    });
 
     private static double MaskBuildMs(Vector2[] outline)
     {
         var log = new Action<string>(_ => { });
-        PolygonMeshBuilder.Build(outline.ToList(), log);
-        int runs = 0;
-        var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < 300 || runs < 3)
+        return Measure(() =>
         {
             if (PolygonMeshBuilder.Build(outline.ToList(), log) == null) throw new InvalidOperationException("mask not built");
-            runs++;
-        }
-        return watch.Elapsed.TotalMilliseconds / runs;
+        });
     }
 
     /// <summary>Separate 40-unit squares in the upper half of the field, ten to a row.</summary>

@@ -85,6 +85,10 @@ public sealed class TerritoryCutter
     /// <summary>Turns the cutter by the swipe from <see cref="StarPosi"/> to <see cref="EndPosi"/>.</summary>
     public void change()
     {
+        // A stop that closed a cut is claimed on the next frame; turning away before then would leave
+        // the claim to be made later at the wrong point.
+        if (Ismask || IsPoly) return;
+
         var d = StarPosi - EndPosi;
         float ax = MathF.Abs(d.x), ay = MathF.Abs(d.y);
         if (ax == ay)

@@ -1,4 +1,7 @@
+#pragma warning disable CS8981 // scene content names the controller in lower case
+
 using StoryHost.Platform.Core;
+using StoryHost.Platform.UI;
 
 namespace StoryHost.Games.Territory;
 
@@ -18,10 +21,10 @@ public class mash : MonoBehaviour, ICutterView
     public GameObject[] ballList = Array.Empty<GameObject>();
 
     /// <summary>The cutter; its local position is the cutter position.</summary>
-    public Transform? dragTarget;
+    public RectTransform? dragTarget;
 
     /// <summary>The swipe area; swipe points are in its local coordinates.</summary>
-    public Transform? dragRangeRect;
+    public RectTransform? dragRangeRect;
 
     /// <summary>Parent of the line pieces of the current cut path.</summary>
     public GameObject? DrawLineList;
@@ -32,7 +35,7 @@ public class mash : MonoBehaviour, ICutterView
     public Vector3 startPos;
     public Vector3 endPos;
     public GameObject? lineObj;
-    public Transform? lineObjRT;
+    public RectTransform? lineObjRT;
     public float lineWidth = 5;
     public Color lineColor = Color.white;
 
@@ -74,6 +77,19 @@ public class mash : MonoBehaviour, ICutterView
         WriteCutterPosition();
     }
 
+    /// <summary>A drag began at the screen point, pressed under <paramref name="pressCamera"/>.</summary>
+    public void BeginSwipe(Vector2 screenPosition, Camera? pressCamera)
+    {
+        StarPosi = ToSwipeArea(screenPosition, pressCamera);
+    }
+
+    /// <summary>A drag ended at the screen point: the swipe turns the cutter.</summary>
+    public void EndSwipe(Vector2 screenPosition, Camera? pressCamera)
+    {
+        EndPosi = ToSwipeArea(screenPosition, pressCamera);
+        change();
+    }
+
     /// <summary>Turns the cutter by the last swipe.</summary>
     public void change()
     {
@@ -87,10 +103,15 @@ public class mash : MonoBehaviour, ICutterView
     {
         lineObj = new GameObject("LineObj");
         lineObj.SetActive(false);
-        lineObjRT = lineObj.transform;
+        lineObjRT = lineObj.AddComponent<RectTransform>();
+        lineObjRT.pivot = new Vector2(0, 0.5f);
+        var image = lineObj.AddComponent<Image>();
+        image.color = lineColor;
+        image.raycastTarget = false;
         if (DrawLineList != null) lineObjRT.SetParent(DrawLineList.transform, false);
         startPos = starpos;
         lineObjRT.localPosition = starpos;
+        lineObjRT.sizeDelta = Vector2.zero;
         lineObj.SetActive(true);
         lineObjRT.localScale = Vector3.one;
     }
@@ -101,11 +122,9 @@ public class mash : MonoBehaviour, ICutterView
         endPos = endpos;
         if (lineObjRT == null) return;
         var d = endPos - startPos;
+        lineObjRT.sizeDelta = new Vector2(d.magnitude, lineWidth);
         lineObjRT.localEulerAngles = new Vector3(0, 0, MathF.Atan2(d.y, d.x) * 57.29578f);
     }
-
-    /// <summary>The current piece's length and thickness.</summary>
-    public Vector2 LineSize => new((endPos - startPos).magnitude, lineWidth);
 
     /// <summary>Claims a polygon: draws its mask, removes the balls it takes, merges it, resets the path.</summary>
     public void DrawMask(List<Vector2> listpolygon) => Cutter.DrawMask(listpolygon);
@@ -115,6 +134,13 @@ public class mash : MonoBehaviour, ICutterView
     {
         if (LineList == null) return;
         foreach (Transform child in LineList.transform) Destroy(child.gameObject);
+    }
+
+    /// <summary>The screen point in the swipe area's local coordinates; (0, 0) when it cannot be converted.</summary>
+    private Vector2 ToSwipeArea(Vector2 screenPosition, Camera? camera)
+    {
+        if (dragRangeRect == null) return Vector2.zero;
+        return RectTransformUtility.ScreenPointToLocalPointInRectangle(dragRangeRect, screenPosition, camera, out var local) ? local : Vector2.zero;
     }
 
     private void ReadCutterPosition()

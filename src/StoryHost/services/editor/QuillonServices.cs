@@ -52,8 +52,15 @@ public sealed class QuillonServices : MonoBehaviour
 
     private static readonly Dictionary<int, string> Messages = new()
     {
-        [4001] = "错误的随机数", [4002] = "错误的时间", [4003] = "错误的签名", [4004] = "错误的游戏", [4005] = "错误的授权",
-        [4006] = "错误的订单", [4007] = "错误的标识", [4008] = "用户登录异常", [4009] = "服务器维护中",
+        [4001] = "错误的随机数",
+        [4002] = "错误的时间",
+        [4003] = "错误的签名",
+        [4004] = "错误的游戏",
+        [4005] = "错误的授权",
+        [4006] = "错误的订单",
+        [4007] = "错误的标识",
+        [4008] = "用户登录异常",
+        [4009] = "服务器维护中",
     };
 
     /// <summary>The component, made on first use; none when the server API is not configured.</summary>
@@ -122,13 +129,18 @@ public sealed class QuillonServices : MonoBehaviour
     {
         var body = request.ToJson();
         Debug.Log("PostJson:Url=" + path + ",data=" + request.ToJson("token"));
-        var content = new StringContent(body, Encoding.UTF8);
-        content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/json;charset=utf-8");
-        var task = Http.PostAsync(apiUrl.TrimEnd('/') + path, content).ContinueWith(t => t.Result.Content.ReadAsStringAsync()).Unwrap();
+        var task = PostJson(apiUrl.TrimEnd('/') + path, body);
         yield return new WaitUntil(() => task.IsCompleted);
-        content.Dispose();
         var (o, t) = Outcome(task, onSuccess);
         done(o, t);
+    }
+
+    private static async Task<string> PostJson(string url, string body)
+    {
+        using var content = new StringContent(body, Encoding.UTF8);
+        content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/json;charset=utf-8");
+        using var response = await Http.PostAsync(url, content).ConfigureAwait(false);
+        return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
     }
 
     private static (int, string) Outcome(Task<string> task, Func<JsonElement, string, (int, string)> onSuccess)

@@ -25,6 +25,8 @@ public class FieldGeometryTests
         { "diagonal B", new float[] { 5, -10, 5, 10, 0, 0, 10, 10 }, 5, 5 },
         { "parallel diagonals", new float[] { 0, 0, 10, 10, 0, 1, 10, 11 }, 0, 0 },
         { "zero-length A", new float[] { 5, 5, 5, 5, 0, 0, 10, 10 }, 0, 0 },
+        { "horizontal step onto a slanted edge's end", new float[] { -279, 372, -283, 372, -283, 372, -231, 408 }, -283, 372 },
+        { "horizontal step across a slanted edge", new float[] { -260, 390, -250, 390, -283, 372, -231, 408 }, -257, 390 },
     };
 
     [Theory]
@@ -32,7 +34,7 @@ public class FieldGeometryTests
     public void GetIntersection_finds_the_crossing(string name, float[] s, float x, float y)
     {
         var hit = FieldGeometry.GetIntersection(new(s[0], s[1]), new(s[2], s[3]), new(s[4], s[5]), new(s[6], s[7]));
-        Assert.True(new Vector2(x, y) == hit, $"{name}: {hit}");
+        Assert.True(MathF.Abs(hit.x - x) < 1e-3f && MathF.Abs(hit.y - y) < 1e-3f, $"{name}: {hit}");
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using StoryHost.Games.Territory;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.UI;
 using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Games.Territory;
@@ -22,7 +23,8 @@ public class MashTests : IDisposable
     {
         var root = new GameObject("field");
         var template = GameObject.CreateTemplate("mask");
-        template.AddComponent<PolygonUIMeshTests.RecordingRenderer>();
+        template.AddComponent<RectTransform>();
+        template.AddComponent<UIMeshGraphic>();
         template.AddComponent<PolygonUIMesh>();
 
         var f = new Field
@@ -42,7 +44,7 @@ public class MashTests : IDisposable
         f.Controller.maskPrefab = template;
         f.Controller.MaskParent = f.Masks;
         f.Controller.DrawLineList = f.Lines;
-        f.Controller.dragTarget = f.Cutter.transform;
+        f.Controller.dragTarget = f.Cutter.AddComponent<RectTransform>();
         f.Controller.ballList = f.Balls;
         return f;
     }
@@ -81,6 +83,24 @@ public class MashTests : IDisposable
     }
 
     [Fact]
+    public void Swipe_on_the_screen_turns_the_cutter()
+    {
+        var f = Build();
+        var area = new GameObject("swipe area").AddComponent<RectTransform>();
+        area.sizeDelta = new Vector2(400, 400);
+        f.Controller.dragRangeRect = area;
+        _t.Step();
+        f.Cutter.transform.localPosition = new Vector3(100, 100, 0);
+
+        f.Controller.BeginSwipe(new Vector2(20, 20), null);
+        f.Controller.EndSwipe(new Vector2(24, 80), null);
+        _t.Steps(2);
+
+        Assert.Equal(Direction.up, f.Controller.Cutter.direction);
+        Assert.Equal(new Vector3(100, 120, 0), f.Cutter.transform.localPosition);
+    }
+
+    [Fact]
     public void Line_piece_runs_from_the_leg_start_to_the_cutter()
     {
         var f = Build();
@@ -92,7 +112,10 @@ public class MashTests : IDisposable
         var piece = f.Lines.transform.GetChild(0);
         Assert.Equal("LineObj", piece.gameObject.name);
         Assert.Equal(new Vector3(100, 100, 0), piece.localPosition);
-        Assert.Equal(new Vector2(30, 5), f.Controller.LineSize);
+        var rect = (RectTransform)piece;
+        Assert.Equal(new Vector2(30, 5), rect.sizeDelta);
+        Assert.Equal(new Vector2(0, 0.5f), rect.pivot);
+        Assert.False(piece.GetComponent<Image>()!.raycastTarget);
         Assert.Equal(90, piece.localEulerAngles.z, 3);
     }
 }

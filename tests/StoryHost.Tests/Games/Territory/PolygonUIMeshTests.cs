@@ -1,5 +1,6 @@
 using StoryHost.Games.Territory;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.UI;
 using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Games.Territory;
@@ -9,28 +10,17 @@ public class PolygonUIMeshTests : IDisposable
     private readonly TestEngine _t = new();
     public void Dispose() => _t.Dispose();
 
-    public class RecordingRenderer : Component, IPolygonMeshRenderer
-    {
-        public int Meshes;
-        public int[] LastTriangles = Array.Empty<int>();
-
-        public void SetMesh(Vector3[] vertices, int[] triangles, Vector2[] uvs)
-        {
-            Meshes++;
-            LastTriangles = triangles;
-        }
-    }
-
-    private static (GameObject Go, PolygonUIMesh Mesh, RecordingRenderer Renderer) MakeMask()
+    private static (GameObject Go, PolygonUIMesh Mesh, UIMeshGraphic Renderer) MakeMask()
     {
         var go = new GameObject("mask");
-        var renderer = go.AddComponent<RecordingRenderer>();
+        go.AddComponent<RectTransform>();
+        var renderer = go.AddComponent<UIMeshGraphic>();
         var mesh = go.AddComponent<PolygonUIMesh>();
         return (go, mesh, renderer);
     }
 
     [Fact]
-    public void Built_mesh_is_handed_to_the_renderer_every_frame()
+    public void Built_mesh_is_handed_to_the_mesh_graphic()
     {
         var (_, mesh, renderer) = MakeMask();
         mesh.tList = new List<Vector2> { new(0, 0), new(200, 0), new(200, 100), new(100, 100), new(100, 200), new(0, 200) };
@@ -38,8 +28,9 @@ public class PolygonUIMeshTests : IDisposable
         Assert.True(mesh.DrawMesh());
         _t.Steps(3);
 
-        Assert.Equal(3, renderer.Meshes);
-        Assert.Equal(12, renderer.LastTriangles.Length);
+        Assert.Same(renderer, mesh.render);
+        Assert.Equal(6, renderer.vertexCount);
+        Assert.Equal(12, mesh.tri.Length);
         Assert.NotNull(mesh.triangulation);
         Assert.True(_t.Logged(LogType.Log, "耳朵"));
     }
@@ -54,7 +45,7 @@ public class PolygonUIMeshTests : IDisposable
         _t.Step();
 
         Assert.False(go);
-        Assert.Equal(0, renderer.Meshes);
+        Assert.Equal(0, renderer.vertexCount);
         Assert.True(_t.Logged(LogType.Warning, "PolygonUIMesh"));
     }
 }

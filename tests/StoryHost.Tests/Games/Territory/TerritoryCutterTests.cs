@@ -103,6 +103,22 @@ public class TerritoryCutterTests
         Assert.Equal(1, rig.LinesCleared);
     }
 
+    [Fact]
+    public void Swipe_between_a_closing_hit_and_its_claim_is_ignored()
+    {
+        var rig = new CutterRig(-200, -200);
+        Follow(rig, "R100 U100 L50");
+        rig.Swipe(Direction.down);
+        rig.Run(10); // the tenth frame reaches the path
+        Assert.True(rig.Cutter.Ismask);
+
+        rig.Swipe(Direction.left);
+        rig.Run(1);
+
+        Assert.Equal(5000, rig.Cutter.ClaimedArea(), 6);
+        Assert.Equal(new Vector2(-150, -200), rig.Cutter.Position);
+    }
+
     public static TheoryData<string, float, float, Direction, Direction, Direction, int> Swipes => new()
     {
         // name, start x, start y, first swipe (pause for none), second swipe, direction after, path points
@@ -141,6 +157,45 @@ public class TerritoryCutterTests
 
         Assert.Equal(Direction.pause, rig.Cutter.direction);
         Assert.Equal(new Vector2(10, 30), rig.Cutter.Position);
+    }
+
+    [Fact]
+    public void Random_play_keeps_the_cutter_on_the_field_and_out_of_claimed_regions()
+    {
+        // Matches of random swipes; a step must never carry the cutter across a region edge or the border.
+        for (int seed = 0; seed < 60; seed++)
+        {
+            var random = new System.Random(seed);
+            var rig = new CutterRig(random.Next(-100, 100) * 4, random.Next(-130, 130) * 4, speed: 4);
+            var cutter = rig.Cutter;
+            for (int frame = 0; frame < 7200; frame++)
+            {
+                if (random.Next(12) == 0) rig.Swipe((Direction)random.Next(4));
+                int masks = rig.Masks.Count;
+                rig.Run(1);
+
+                Assert.True(MathF.Abs(cutter.Position.x) <= 435 && MathF.Abs(cutter.Position.y) <= 544, $"seed {seed}: left the field at {cutter.Position}");
+                if (!DeepInside(cutter.Position, cutter.AllPolygon)) continue;
+                // A claim may close around the cutter itself (a loop traced along region edges); from
+                // there on it is inside by the rules. Only a move into a region is a fault.
+                Assert.True(rig.Masks.Count > masks, $"seed {seed}: moved into a region at {cutter.Position}");
+                break;
+            }
+        }
+    }
+
+    private static bool DeepInside(Vector2 p, List<List<Vector2>> regions)
+    {
+        if (!PathQueries.IsPointInsideALLPolgon(p, regions)) return false;
+        foreach (var r in regions)
+        {
+            for (int i = 0; i < r.Count; i++)
+            {
+                Vector2 a = r[i], b = r[(i + 1) % r.Count];
+                if (FieldGeometry.pointToLine(a.x, a.y, b.x, b.y, p.x, p.y) <= 1) return false;
+            }
+        }
+        return true;
     }
 
     private static CutterRig Drive(float x, float y, string legs)

@@ -1,0 +1,91 @@
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Platform.Device;
+
+/// <summary>
+/// Lays out what the simulated device shows over the game, as a phone would: the rewarded video with its
+/// countdown and close button, the interstitial, the banner strip, the purchase sheet with Buy and Cancel,
+/// the feedback page and the notification tray. The window draws the elements and sends clicks to <see cref="Click"/>.
+/// </summary>
+public static class DeviceOverlayLayout
+{
+    private static readonly Color Shade = new(0, 0, 0, 0.85f);
+    private static readonly Color Sheet = new(0.97f, 0.97f, 0.97f, 1);
+    private static readonly Color Accent = new(0.15f, 0.55f, 0.95f, 1);
+    private static readonly Color Muted = new(0.55f, 0.55f, 0.58f, 1);
+    private static readonly Color Ad = new(0.95f, 0.75f, 0.2f, 1);
+
+    /// <summary>The elements for the screen's current state, back to front.</summary>
+    public static List<DeviceOverlayElement> Build(DeviceScreen screen, double now, Vector2 size)
+    {
+        var list = new List<DeviceOverlayElement>();
+        float w = size.x, h = size.y, u = Math.Min(w, h) / 20f; // one unit: a twentieth of the short side
+        if (screen.Banner is { } banner) list.Add(BannerStrip(screen, banner.Position, banner.Height, w, h, u));
+
+        switch (screen.Overlay)
+        {
+            case { Kind: DeviceOverlayKind.RewardedVideo } o:
+                list.Add(new("video", new Rect(0, 0, w, h), Shade, o.Title, () => screen.Tap()));
+                list.Add(new("video.counter", new Rect(u, h - 2.5f * u, 6 * u, 1.5f * u), Color.clear,
+                    o.Rewarded ? "Reward granted" : $"Reward in {o.SecondsLeft(now)}"));
+                list.Add(CloseButton(screen, w, h, u));
+                break;
+            case { Kind: DeviceOverlayKind.Interstitial } o:
+                list.Add(new("interstitial", new Rect(0, 0, w, h), Shade, "Advertisement"));
+                list.Add(new("interstitial.ad", new Rect(w * 0.1f, h * 0.3f, w * 0.8f, h * 0.4f), Ad, o.Title, () => screen.Tap()));
+                list.Add(CloseButton(screen, w, h, u));
+                break;
+            case { Kind: DeviceOverlayKind.PurchaseSheet } o:
+                list.Add(new("purchase.shade", new Rect(0, 0, w, h), new Color(0, 0, 0, 0.5f)));
+                list.Add(new("purchase", new Rect(0, 0, w, 7 * u), Sheet));
+                list.Add(new("purchase.title", new Rect(u, 5 * u, w - 2 * u, 1.5f * u), Color.clear, o.Title, Ink: Color.black));
+                list.Add(new("purchase.price", new Rect(u, 3.6f * u, w - 2 * u, 1.2f * u), Color.clear, o.Detail, Ink: Color.black));
+                list.Add(new("purchase.cancel", new Rect(u, u, (w - 3 * u) / 2, 2 * u), Muted, "Cancel", screen.Close));
+                list.Add(new("purchase.buy", new Rect(2 * u + (w - 3 * u) / 2, u, (w - 3 * u) / 2, 2 * u), Accent, "Buy", screen.Buy));
+                break;
+            case { Kind: DeviceOverlayKind.FeedbackPage } o:
+                list.Add(new("feedback", new Rect(0, 0, w, h), Sheet, "Feedback"));
+                list.Add(new("feedback.message", new Rect(u, h * 0.45f, w - 2 * u, h * 0.4f), Color.white, o.Title));
+                list.Add(new("feedback.contact", new Rect(u, h * 0.45f - 2 * u, w - 2 * u, 1.5f * u), Color.clear, o.Detail, Ink: Color.black));
+                list.Add(new("feedback.close", new Rect(u, u, (w - 3 * u) / 2, 2 * u), Muted, "Close", screen.Close));
+                list.Add(new("feedback.send", new Rect(2 * u + (w - 3 * u) / 2, u, (w - 3 * u) / 2, 2 * u), Accent, "Send", screen.Submit));
+                break;
+        }
+
+        var tray = screen.VisibleTray.LastOrDefault();
+        if (tray != null)
+            list.Add(new("tray", new Rect(u / 2, h - 3.5f * u, w - u, 3 * u), Sheet, tray.Title + "\n" + tray.Content));
+        return list;
+    }
+
+    /// <summary>Sends a click at <paramref name="point"/> to the front-most element under it; true when one took it.
+    /// A full-screen overlay swallows clicks that miss its buttons, as a phone's does.</summary>
+    public static bool Click(List<DeviceOverlayElement> elements, Vector2 point)
+    {
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            if (!e.Rect.Contains(point)) continue;
+            if (e.OnClick != null)
+            {
+                e.OnClick();
+                return true;
+            }
+            if (e.Color.a > 0) return true;
+        }
+        return false;
+    }
+
+    private static DeviceOverlayElement CloseButton(DeviceScreen screen, float w, float h, float u) =>
+        new("close", new Rect(w - 2.5f * u, h - 2.5f * u, 2 * u, 2 * u), Muted, "×", screen.Close);
+
+    /// <summary>Banner positions: 0 top left, 1 top centre, 2 top right, 3 centred, 4 bottom left, 5 bottom centre, 6 bottom right.</summary>
+    private static DeviceOverlayElement BannerStrip(DeviceScreen screen, int position, int height, float w, float h, float u)
+    {
+        var bw = Math.Min(w, 16 * u);
+        var bh = Math.Min(h / 4, height * u / 25f);
+        var x = position switch { 0 or 4 => 0, 1 or 3 or 5 => (w - bw) / 2, _ => w - bw };
+        var y = position switch { <= 2 => h - bh, 3 => (h - bh) / 2, _ => 0 };
+        return new("banner", new Rect(x, y, bw, bh), Ad, "Banner ad", () => screen.Tap(banner: true));
+    }
+}

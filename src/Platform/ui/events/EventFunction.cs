@@ -1,0 +1,4 @@
+namespace StoryHost.Platform.UI;
+
+/// <summary>Calls one event method of a handler with the event's data.</summary>
+public delegate void EventFunction<in T>(T handler, BaseEventData eventData);

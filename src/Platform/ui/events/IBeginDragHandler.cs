@@ -1,0 +1,7 @@
+namespace StoryHost.Platform.UI;
+
+/// <summary>Told when the pointer has moved past the drag threshold with the press held.</summary>
+public interface IBeginDragHandler : IEventSystemHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,4 @@
+namespace StoryHost.Platform.UI;
+
+/// <summary>Marks a component that receives events from the event system.</summary>
+public interface IEventSystemHandler { }

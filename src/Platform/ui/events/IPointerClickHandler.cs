@@ -1,0 +1,7 @@
+namespace StoryHost.Platform.UI;
+
+/// <summary>Told when a press is released over the same object it began on, without having turned into a drag elsewhere.</summary>
+public interface IPointerClickHandler : IEventSystemHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace StoryHost.Platform.UI;
+
+/// <summary>Told when a press that began on the object ends, wherever it ends.</summary>
+public interface IPointerUpHandler : IEventSystemHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace StoryHost.Platform.UI;
+
+/// <summary>Told when the wheel turns over the object.</summary>
+public interface IScrollHandler : IEventSystemHandler
+{
+    void OnScroll(PointerEventData eventData);
+}

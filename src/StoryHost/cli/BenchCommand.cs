@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace StoryHost.Cli;
+
+/// <summary>`bench`: prints the performance figures of every subsystem, one section after another.</summary>
+public sealed class BenchCommand : ICommand
+{
+    /// <summary>
+    /// The sections, in printing order. A section measures for about <see cref="SecondsPerFigure"/> seconds
+    /// per figure and yields its lines ("what: figure (baseline: figure, ratio)"). Add a subsystem's section here.
+    /// </summary>
+    public static List<Func<IEnumerable<string>>> Sections { get; } = new()
+    {
+        EngineBench.HeadlessLoop,
+        EngineBench.SceneLoad,
+        EngineBench.SoftwareFrame,
+        Platform.UI.TextBench.Run,
+        Platform.Tween.TweenBench.Run,
+        UiFill,
+        () => Script.ScriptBench.Run(),
+        Games.Territory.TerritoryBench.Run,
+        ResourceLines,
+    };
+
+    private static IEnumerable<string> UiFill()
+    {
+        var (us, commands, vertices) = Platform.UI.UIBenchmark.MeasureFill();
+        yield return $"ui draw list, 500 images and 100 texts: {us:F1} us a frame ({commands} commands, {vertices:N0} vertices)";
+    }
+
+    // The resource figures are written rather than returned.
+    private static IEnumerable<string> ResourceLines()
+    {
+        var text = new StringWriter();
+        Content.ResourceBench.Run(text);
+        return text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r'));
+    }
+
+    /// <summary>Measuring time of one figure, from --seconds.</summary>
+    public static double SecondsPerFigure { get; private set; } = 1.0;
+
+    public string Name => "bench";
+    public string Summary => "prints performance figures of every subsystem, as ratios to a baseline of the same run";
+
+    public IReadOnlyList<OptionSpec>? Options { get; } = new OptionSpec[]
+    {
+        new("seconds", "S", "measuring time of each figure (default 1)"),
+    };
+
+    public int Execute(CommandContext context) =>
+        Run(Sections, context.Options.Value("seconds") is { } s ? Seconds(s) : 1.0, context.Out);
+
+    /// <summary>Runs <paramref name="sections"/>; a failing section is reported and the others still run.</summary>
+    public static int Run(IEnumerable<Func<IEnumerable<string>>> sections, double secondsPerFigure, TextWriter output)
+    {
+        SecondsPerFigure = secondsPerFigure;
+        var failed = 0;
+        foreach (var section in sections)
+        {
+            try
+            {
+                foreach (var line in section()) output.WriteLine(line);
+            }
+            catch (Exception e)
+            {
+                failed++;
+                output.WriteLine($"{section.Method.Name}: failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        return failed == 0 ? 0 : CliError.Failure;
+    }
+
+    private static double Seconds(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) && d > 0
+            ? d
+            : throw new CliError($"--seconds must be a number above 0, not '{text}'", CliError.Usage);
+}

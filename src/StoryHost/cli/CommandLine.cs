@@ -1,0 +1,120 @@
+namespace StoryHost.Cli;
+
+/// <summary>
+/// The `storyhost` program: picks the command, parses its options, reads the settings and runs it.
+/// A <see cref="CliError"/> is printed as one line; anything else is a bug and keeps its stack trace.
+/// </summary>
+public static class CommandLine
+{
+    /// <summary>Accepted by every command.</summary>
+    public static readonly OptionSpec SetOption = new("set", "KEY=VALUE", "override a setting (repeatable)", Repeatable: true);
+
+    /// <summary>The commands, in the order the help lists them. Add a new command here.</summary>
+    public static List<ICommand> Commands { get; } = new()
+    {
+        new RunCommand(),
+        new RawCommand("pack", "builds a content bundle, or a whole content-server folder, from a content folder",
+            c => Content.PackCommand.Run(c.Arguments.ToArray(), c.Out, c.Error)),
+        new RawCommand("serve", "a development content server on 127.0.0.1", c => Content.ServeCommand.Run(c.Arguments.ToArray())),
+        new RawCommand("lua", "runs a Lua file in the game's script environment, or a prompt (storyhost lua [FILE])", RunLua),
+        new BenchCommand(),
+    };
+
+    public static int Main(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+        if (args.Count == 0 || args[0] is "-h" or "--help" or "help")
+        {
+            WriteUsage(output);
+            return args.Count == 0 ? CliError.Usage : 0;
+        }
+        var command = Commands.FirstOrDefault(c => c.Name == args[0]);
+        if (command == null)
+        {
+            error.WriteLine($"storyhost: unknown command '{args[0]}' (commands: {string.Join(", ", Commands.Select(c => c.Name))})");
+            return CliError.Usage;
+        }
+        try
+        {
+            var rest = args.Skip(1).ToList();
+            var raw = command.Options == null;
+            var specs = (command.Options ?? Array.Empty<OptionSpec>()).Append(SetOption).ToList();
+            var parsed = OptionParser.Parse(command.Name, raw ? TakeSetPairs(rest) : rest, specs);
+            var settings = Settings.Load(Overrides(parsed, specs));
+            if (parsed.Has("help") && !raw)
+            {
+                WriteHelp(command, specs, settings, output);
+                return 0;
+            }
+            Settings.Current = settings;
+            Boot.BuildSettings.Current = BuildSettingsBinding.From(settings);
+            return command.Execute(new CommandContext(parsed, rest, settings, output, error));
+        }
+        catch (CliError e)
+        {
+            error.WriteLine($"storyhost {command.Name}: {e.Message}");
+            return e.ExitCode;
+        }
+    }
+
+    /// <summary>The settings the command line sets: every `--set key=value`, then options bound to a setting.</summary>
+    public static IEnumerable<KeyValuePair<string, string>> Overrides(ParsedOptions parsed, IEnumerable<OptionSpec> specs)
+    {
+        var list = new List<KeyValuePair<string, string>>();
+        foreach (var pair in parsed.Values(SetOption.Name))
+        {
+            var eq = pair.IndexOf('=');
+            if (eq <= 0) throw new CliError($"--set needs KEY=VALUE, not '{pair}'", CliError.Usage);
+            list.Add(new(pair[..eq].Trim(), pair[(eq + 1)..]));
+        }
+        foreach (var spec in specs)
+            if (spec.SettingKey != null && parsed.Value(spec.Name) is { } v) list.Add(new(spec.SettingKey, v));
+        return list;
+    }
+
+    // Moves every "--set K=V" (or "--set=K=V") out of a raw command's arguments; returns them for the option parser.
+    private static List<string> TakeSetPairs(List<string> args)
+    {
+        var taken = new List<string>();
+        for (var i = 0; i < args.Count;)
+        {
+            if (args[i] == "--set" && i + 1 < args.Count) { taken.Add("--set"); taken.Add(args[i + 1]); args.RemoveRange(i, 2); }
+            else if (args[i].StartsWith("--set=", StringComparison.Ordinal)) { taken.Add(args[i]); args.RemoveAt(i); }
+            else i++;
+        }
+        return taken;
+    }
+
+    private static int RunLua(CommandContext c)
+    {
+        if (c.Arguments.Count > 1 || c.Arguments.Any(a => a.StartsWith('-')))
+            throw new CliError("usage: storyhost lua [FILE]", CliError.Usage);
+        using var env = new Script.LuaEnv();
+        return Script.LuaCommand.Run(env, c.Arguments.FirstOrDefault(), Console.In, c.Out, c.Error);
+    }
+
+    private static void WriteUsage(TextWriter output)
+    {
+        output.WriteLine("usage: storyhost <command> [options]   (storyhost <command> --help for its options)");
+        output.WriteLine();
+        foreach (var c in Commands) output.WriteLine($"  {c.Name,-8} {c.Summary}");
+    }
+
+    private static void WriteHelp(ICommand command, IReadOnlyList<OptionSpec> specs, Settings settings, TextWriter output)
+    {
+        output.WriteLine($"usage: storyhost {command.Name} [options]");
+        output.WriteLine(command.Summary);
+        output.WriteLine();
+        foreach (var s in specs)
+        {
+            var left = s.TakesValue ? $"--{s.Name} {s.ValueName}" : $"--{s.Name}";
+            var bound = s.SettingKey != null ? $" (setting '{s.SettingKey}')" : "";
+            output.WriteLine($"  {left,-22} {s.Help}{bound}");
+        }
+        output.WriteLine();
+        output.WriteLine($"settings (defaults < {Settings.FileName} beside the program < STORYHOST_<KEY> < command line):");
+        foreach (var info in settings.Known.OrderBy(k => k.Key, StringComparer.Ordinal))
+            output.WriteLine($"  {info.Key,-14} = {settings.Shown(info.Key)} ({settings.SourceOf(info.Key)}): {info.Description}");
+    }
+}

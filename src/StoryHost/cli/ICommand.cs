@@ -1,0 +1,17 @@
+namespace StoryHost.Cli;
+
+/// <summary>One command of the `storyhost` program; list it in <see cref="CommandLine.Commands"/>.</summary>
+public interface ICommand
+{
+    /// <summary>The word after `storyhost` that selects this command.</summary>
+    string Name { get; }
+
+    /// <summary>One line for the program's help.</summary>
+    string Summary { get; }
+
+    /// <summary>The options the program parses for it; null when the command reads its own <see cref="CommandContext.Arguments"/>.</summary>
+    IReadOnlyList<OptionSpec>? Options { get; }
+
+    /// <summary>Runs with the settings (options with a setting key already folded in); returns the exit code.</summary>
+    int Execute(CommandContext context);
+}

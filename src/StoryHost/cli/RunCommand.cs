@@ -1,0 +1,136 @@
+using StoryHost.Cli.Sample;
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Render;
+
+namespace StoryHost.Cli;
+
+/// <summary>`run`: plays the content in a window or headless.</summary>
+public sealed class RunCommand : ICommand
+{
+    /// <summary>Exit code when --until-scene named a scene that did not open.</summary>
+    public const int SceneNotReached = 3;
+
+    public const string LogFileName = "storyhost.log";
+
+    public string Name => "run";
+    public string Summary => "plays the content in a window (or --headless), from its first scene or --scene NAME";
+    public IReadOnlyList<OptionSpec>? Options => RunOptions.Specs;
+
+    /// <summary>Drawers that fill each frame's draw list after the engine's own (the UI's canvases): overlays, or the sample scenes' quads.</summary>
+    public static Func<ISceneSource, IFrameDrawer[]> CreateDrawers { get; set; } = source =>
+        source is SampleScenes ? new IFrameDrawer[] { new SampleFrameDrawer() } : Array.Empty<IFrameDrawer>();
+
+    public int Execute(CommandContext context)
+    {
+        var settings = context.Settings;
+        var o = RunOptions.From(context.Options, settings);
+        PrepareDataFolder(o.DataFolder);
+        LogHub.OpenFile(Path.Combine(o.DataFolder, LogFileName));
+        try
+        {
+            Debug.Log("settings: " + string.Join("; ", settings.Describe()));
+            return Play(o);
+        }
+        finally { LogHub.CloseFile(); }
+    }
+
+    private static int Play(RunOptions o)
+    {
+        Application.Environment = new AppEnvironment
+        {
+            PersistentDataPath = o.DataFolder,
+            Language = o.Language,
+            ProductName = o.Title,
+        };
+        var contentFolder = o.Content == ContentLoader.BuiltInSample ? null : Path.GetFullPath(o.Content);
+        if (Services.SdkSetup.Install(o.DataFolder, contentFolder) is { } sdkError) throw new CliError(sdkError);
+        IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
+        var engine = new Engine(clock, o.Profile);
+        var source = ContentLoader.Open(engine, o.Content, o.ContentNamed);
+        var built = new BuiltScenes(source);
+        engine.Scenes.Source = built;
+        var reached = false;
+        // A scene missing from the content still "loads" (empty, with an error logged): it has not opened.
+        engine.Scenes.SceneLoaded += s => reached |= o.UntilScene != null && SameScene(s.name, o.UntilScene) && built.LastBuilt == s.name;
+
+        using var renderer = OpenRenderer(o, CreateDrawers(source));
+        engine.Renderer = renderer;
+
+        var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new CliError("the content has no scenes");
+        if (!engine.Scenes.LoadNow(first))
+            throw new CliError($"scene '{first}' is not in the content (scenes: {string.Join(", ", source.SceneOrder)})");
+
+        var frames = 0;
+        var pace = o.Headless && o.FixedDt == null ? clock : null;
+        var period = 1.0 / Math.Max(1, Application.targetFrameRate);
+        while (!engine.QuitRequested && (o.Frames == null || frames < o.Frames))
+        {
+            var due = pace?.Now + period;
+            engine.RunFrame();
+            frames++;
+            if (reached) break;
+            if (due is { } d && d > pace!.Now) Thread.Sleep(TimeSpan.FromSeconds(d - pace.Now));
+        }
+
+        if (o.Screenshot != null) SaveScreenshot(renderer, o.Screenshot);
+        Debug.Log($"run ended after {frames} frames in scene '{engine.Scenes.Active.name}'");
+        if (o.UntilScene == null) return 0;
+        if (reached) return 0;
+        Debug.LogWarning($"scene '{o.UntilScene}' did not open within {frames} frames");
+        return SceneNotReached;
+    }
+
+    /// <summary>Scene names match in full, or by their last part ("Logo" for "Scenes/Logo"), as the content finds them.</summary>
+    public static bool SameScene(string a, string b) =>
+        a == b || a.EndsWith("/" + b, StringComparison.Ordinal) || b.EndsWith("/" + a, StringComparison.Ordinal);
+
+    /// <summary>Passes scene building through, remembering the last scene that was really built.</summary>
+    private sealed class BuiltScenes(ISceneSource inner) : ISceneSource
+    {
+        public string? LastBuilt { get; private set; }
+        public IReadOnlyList<string> SceneOrder => inner.SceneOrder;
+
+        public bool TryBuild(string sceneName, Scene scene)
+        {
+            LastBuilt = null;
+            if (!inner.TryBuild(sceneName, scene)) return false;
+            LastBuilt = sceneName;
+            return true;
+        }
+    }
+
+    private static IRenderer OpenRenderer(RunOptions o, IFrameDrawer[] drawers)
+    {
+        if (o.Headless) return new HeadlessRenderer(drawers);
+        try
+        {
+            return new RaylibRenderer(o.Title, o.Profile, o.WindowScale, drawers)
+            {
+                TargetFps = o.FixedDt == null ? Application.targetFrameRate : 0,
+            };
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            throw new CliError($"could not open a window: {e.Message}; use --headless, or run under xvfb-run");
+        }
+    }
+
+    private static void PrepareDataFolder(string folder)
+    {
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CliError($"data folder {folder} cannot be created: {e.Message}");
+        }
+    }
+
+    private static void SaveScreenshot(IRenderer renderer, string path)
+    {
+        try { renderer.SaveScreenshot(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CliError($"screenshot {path} cannot be written: {e.Message}");
+        }
+        Debug.Log($"screenshot saved to {Path.GetFullPath(path)}");
+    }
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Cli;
+
+/// <summary>The checked options of `run`.</summary>
+public sealed record RunOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? FixedDt { get; init; }
+    public string? Screenshot { get; init; }
+    public string Content { get; init; } = "content";
+    /// <summary>The content folder was named by the user, so it must exist.</summary>
+    public bool ContentNamed { get; init; }
+    public string? Scene { get; init; }
+    public string? UntilScene { get; init; }
+    public DeviceProfile Profile { get; init; } = DeviceProfile.Phone;
+    public SystemLanguage Language { get; init; } = SystemLanguage.Unknown;
+    public string DataFolder { get; init; } = AppEnvironment.DefaultDataPath();
+    public string Title { get; init; } = "StoryHost";
+    public float WindowScale { get; init; }
+
+    public static IReadOnlyList<OptionSpec> Specs { get; } = new OptionSpec[]
+    {
+        new("headless", null, "run without a window"),
+        new("frames", "N", "stop after N frames"),
+        new("fixed-dt", "S", "step game time by S seconds a frame instead of real time (and do not wait for the display)"),
+        new("screenshot", "FILE", "save the last frame as a PNG file"),
+        new("content", "DIR", $"content folder to play ({ContentLoader.BuiltInSample} for the built-in sample scenes)", "content"),
+        new("scene", "NAME", "open this scene first instead of the first of the scene order"),
+        new("until-scene", "NAME", "exit 0 as soon as this scene has opened, 3 if it has not by the end"),
+        new("profile", "NAME", "device profile (phone, notch, landscape)", "profile"),
+        new("lang", "CODE", "device language as a locale code (zh_CN, en_US)", "lang"),
+        new("data", "DIR", "persistent data folder", "data"),
+        new("sdk", "device|editor", "what answers the SDK calls", "sdk"),
+    };
+
+    /// <summary>Checks the options and the settings they fall back to; a bad one is a <see cref="CliError"/>.</summary>
+    public static RunOptions From(ParsedOptions o, Settings s)
+    {
+        var profileName = s["profile"].Trim();
+        var profile = DeviceProfile.Named(profileName)
+            ?? throw new CliError($"unknown device profile '{profileName}' (profiles: {string.Join(", ", DeviceProfile.All.Select(p => p.Name))})", CliError.Usage);
+
+        var langCode = s["lang"].Trim();
+        var language = langCode.Length == 0 ? LanguageCodes.FromEnvironment() : LanguageCodes.FromLocale(langCode);
+        if (langCode.Length > 0 && language == SystemLanguage.Unknown)
+            throw new CliError($"unknown language code '{langCode}' (for example zh_CN, zh_TW, en_US)", CliError.Usage);
+
+        var data = s["data"].Trim();
+        var scale = s.GetDouble("window_scale");
+        if (scale < 0) throw new CliError($"setting 'window_scale' must not be negative, not '{scale}'", CliError.Usage);
+
+        return new RunOptions
+        {
+            Headless = o.Has("headless"),
+            Frames = o.Value("frames") is { } f ? PositiveInt("frames", f) : null,
+            FixedDt = o.Value("fixed-dt") is { } dt ? PositiveSeconds("fixed-dt", dt) : null,
+            Screenshot = o.Value("screenshot") is { } shot ? NonEmpty("screenshot", shot) : null,
+            Content = NonEmptySetting(s, "content"),
+            ContentNamed = !s.IsDefault("content"),
+            Scene = o.Value("scene") is { } scene ? NonEmpty("scene", scene) : null,
+            UntilScene = o.Value("until-scene") is { } until ? NonEmpty("until-scene", until) : null,
+            Profile = profile,
+            Language = language,
+            DataFolder = data.Length == 0 ? AppEnvironment.DefaultDataPath() : Path.GetFullPath(data),
+            Title = s["title"],
+            WindowScale = (float)scale,
+        };
+    }
+
+    private static int PositiveInt(string name, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new CliError($"--{name} must be a whole number above 0, not '{text}'", CliError.Usage);
+
+    private static double PositiveSeconds(string name, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) && d > 0
+            ? d
+            : throw new CliError($"--{name} must be a number of seconds above 0, not '{text}'", CliError.Usage);
+
+    private static string NonEmpty(string name, string text) =>
+        text.Trim().Length > 0 ? text : throw new CliError($"--{name} must not be empty", CliError.Usage);
+
+    private static string NonEmptySetting(Settings s, string key) =>
+        s[key].Trim().Length > 0 ? s[key] : throw new CliError($"setting '{key}' must not be empty", CliError.Usage);
+}

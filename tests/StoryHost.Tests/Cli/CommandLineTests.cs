@@ -1,0 +1,36 @@
+using StoryHost.Boot;
+using StoryHost.Cli;
+
+namespace StoryHost.Tests.Cli;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void BuildSettingsComeFromTheSettings()
+    {
+        using var cli = new CliHarness();
+        cli.Run("run", "--set", "content_server_base=http://127.0.0.1:9", "--set", "cipher_key=0123456789abcdef0123456789ABCDEF", "--frames", "0");
+        Assert.Equal("http://127.0.0.1:9", BuildSettings.Current.ContentServerBase);
+        Assert.Equal("0123456789abcdef0123456789ABCDEF", BuildSettings.Current.CipherKey);
+    }
+
+    [Theory]
+    [InlineData("cipher_key=too-short-key", "setting 'cipher_key' from command line must be a text of 32 bytes", "too-short")]
+    [InlineData("test_device_id=not-hex-not-hex-not-hex-not-hex-xx", "setting 'test_device_id' from command line must be 32 hexadecimal digits", "not-hex")]
+    public void BadSecretsAreRefusedWithoutShowingThem(string pair, string message, string value)
+    {
+        using var cli = new CliHarness();
+        Assert.Equal(CliError.Failure, cli.Run("bench", "--set", pair, "--seconds", "0"));
+        Assert.Contains(message, cli.Err);
+        Assert.DoesNotContain(value, cli.Err);
+    }
+
+    [Fact]
+    public void CommandsWithTheirOwnArgumentsGetThemWithoutTheSettings()
+    {
+        using var cli = new CliHarness();
+        Assert.Equal(2, cli.Run("pack", "--set", "store_page=market://x", cli.Folder));
+        Assert.Contains("give either -o FILE or --server OUT", cli.Err);
+        Assert.Equal("market://x", BuildSettings.Current.StorePage);
+    }
+}

@@ -1,0 +1,205 @@
+using StoryHost.Cli;
+using StoryHost.Cli.Sample;
+using StoryHost.Platform.Assets;
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Tests.Cli;
+
+public class RunCommandTests
+{
+    [Theory]
+    [InlineData("phone", 1080, 1920)]
+    [InlineData("landscape", 1920, 1080)]
+    public void HeadlessScreenshotShowsTheSceneAtDeviceSize(string profile, int width, int height)
+    {
+        using var cli = new CliHarness();
+        var shot = cli.PathOf("shot.png");
+        var code = cli.Run("run", "--headless", "--frames", "3", "--fixed-dt", "0.02", "--profile", profile, "--screenshot", shot);
+
+        Assert.Equal(0, code);
+        var (colours, w, h) = CliHarness.Inspect(shot);
+        Assert.Equal((width, height), (w, h));
+        Assert.True(colours >= 8, $"only {colours} colours");
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "40" }, 0)]                            // the start scene opens the next after 2 s
+    [InlineData(new[] { "--frames", "5" }, RunCommand.SceneNotReached)]
+    [InlineData(new[] { "--frames", "1", "--scene", SampleScenes.Next }, 0)]
+    public void UntilSceneExitsWhenTheSceneOpens(string[] extra, int expected)
+    {
+        using var cli = new CliHarness();
+        var args = new[] { "run", "--headless", "--fixed-dt", "0.1", "--until-scene", SampleScenes.Next }.Concat(extra).ToArray();
+        Assert.Equal(expected, cli.Run(args));
+        if (expected == 0) Assert.Contains("run ended after", File.ReadAllText(cli.PathOf("data/storyhost.log")));
+    }
+
+    [Fact]
+    public void UntilSceneStopsAtTheFrameTheSceneOpened()
+    {
+        using var cli = new CliHarness();
+        Assert.Equal(0, cli.Run("run", "--headless", "--fixed-dt", "0.1", "--frames", "1000", "--until-scene", SampleScenes.Next));
+        var log = File.ReadAllText(cli.PathOf("data/storyhost.log"));
+        var frames = int.Parse(System.Text.RegularExpressions.Regex.Match(log, @"run ended after (\d+) frames").Groups[1].Value);
+        Assert.InRange(frames, 20, 23);
+    }
+
+    [Fact]
+    public void ASceneMissingFromTheContentDoesNotCountAsOpened()
+    {
+        using var cli = new CliHarness();
+        Directory.CreateDirectory(cli.PathOf("content"));
+        var reader = ContentLoader.FolderSource;
+        ContentLoader.FolderSource = (_, _) => new OneScene("Intro", next: "Ghost");
+        try
+        {
+            Assert.Equal(RunCommand.SceneNotReached,
+                cli.Run("run", "--headless", "--fixed-dt", "0.1", "--frames", "5", "--content", cli.PathOf("content"), "--until-scene", "Ghost"));
+        }
+        finally { ContentLoader.FolderSource = reader; }
+    }
+
+    /// <summary>One scene whose only object asks for <c>next</c> on its first frame.</summary>
+    private sealed class OneScene(string name, string next) : ISceneSource
+    {
+        public IReadOnlyList<string> SceneOrder { get; } = new[] { name };
+
+        public bool TryBuild(string sceneName, Scene scene)
+        {
+            if (sceneName != name) return false;
+            new GameObject("Loader").AddComponent<Loader>().next = next;
+            return true;
+        }
+    }
+
+    private sealed class Loader : MonoBehaviour
+    {
+        public string next = "";
+        protected internal override void Start() => SceneManager.LoadScene(next);
+    }
+
+    [Theory]
+    [InlineData(new[] { "run", "--frames", "0" }, CliError.Usage, "--frames must be a whole number above 0")]
+    [InlineData(new[] { "run", "--frames", "ten" }, CliError.Usage, "--frames must be a whole number")]
+    [InlineData(new[] { "run", "--fixed-dt", "-1" }, CliError.Usage, "--fixed-dt must be a number of seconds above 0")]
+    [InlineData(new[] { "run", "--fixed-dt", "NaN" }, CliError.Usage, "--fixed-dt must be")]
+    [InlineData(new[] { "run", "--fixed-dt" }, CliError.Usage, "--fixed-dt needs a value")]
+    [InlineData(new[] { "run", "--frames", "--headless" }, CliError.Usage, "--frames needs a value")]
+    [InlineData(new[] { "run", "--frames", "2", "--frames", "3" }, CliError.Usage, "--frames is given twice")]
+    [InlineData(new[] { "run", "--bogus" }, CliError.Usage, "unknown option --bogus")]
+    [InlineData(new[] { "run", "stray" }, CliError.Usage, "unexpected argument 'stray'")]
+    [InlineData(new[] { "run", "--headless=yes" }, CliError.Usage, "--headless takes no value")]
+    [InlineData(new[] { "run", "--profile", "tablet" }, CliError.Usage, "unknown device profile 'tablet'")]
+    [InlineData(new[] { "run", "--lang", "xx" }, CliError.Usage, "unknown language code 'xx'")]
+    [InlineData(new[] { "run", "--set", "nokey=1" }, CliError.Usage, "unknown setting 'nokey'")]
+    [InlineData(new[] { "run", "--set", "novalue" }, CliError.Usage, "--set needs KEY=VALUE")]
+    [InlineData(new[] { "run", "--set", "window_scale=big" }, CliError.Failure, "setting 'window_scale' from command line must be a number")]
+    [InlineData(new[] { "fly" }, CliError.Usage, "unknown command 'fly'")]
+    [InlineData(new[] { "run", "--headless", "--content", "/nonexistent/content" }, CliError.Failure, "content folder not found: /nonexistent/content")]
+    [InlineData(new[] { "run", "--headless", "--frames", "1", "--scene", "Nowhere" }, CliError.Failure, "scene 'Nowhere' is not in the content")]
+    [InlineData(new[] { "bench", "--seconds", "0" }, CliError.Usage, "--seconds must be a number above 0")]
+    public void UserErrorsPrintOneLineAndExitNonZero(string[] args, int expected, string message)
+    {
+        using var cli = new CliHarness();
+        Assert.Equal(expected, cli.Run(args));
+        var lines = cli.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(message, lines[0]);
+        Assert.DoesNotContain("   at ", cli.Err);
+    }
+
+    [Fact]
+    public void ContentThatIsAFileIsRefused()
+    {
+        using var cli = new CliHarness();
+        File.WriteAllText(cli.PathOf("content"), "");
+        Assert.Equal(CliError.Failure, cli.Run("run", "--headless", "--frames", "1", "--content", cli.PathOf("content")));
+        Assert.Contains("is a file, not a folder", cli.Err);
+    }
+
+    [Fact]
+    public void AContentFolderPlaysItsSceneFiles()
+    {
+        using var cli = new CliHarness();
+        var content = cli.PathOf("content");
+        Directory.CreateDirectory(Path.Combine(content, "Scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes.json"), """{ "scenes": ["Scenes/Start", "Scenes/Main"] }""");
+        File.WriteAllText(Path.Combine(content, "Scenes", "Main.scene"), """{ "objects": [ { "id": 1, "name": "Hello" } ] }""");
+
+        Assert.Equal(0, cli.Run("run", "--headless", "--frames", "2", "--content", content, "--scene", "Main", "--until-scene", "Scenes/Main"));
+        // The first scene of the order has no file: it is not in the content.
+        Assert.Equal(CliError.Failure, cli.Run("run", "--headless", "--frames", "2", "--content", content));
+        Assert.Contains("scene 'Scenes/Start' is not in the content", cli.Err);
+    }
+
+    [Fact]
+    public void TheScreenshotShowsTheContentsUserInterface()
+    {
+        using var cli = new CliHarness();
+        var content = cli.PathOf("content");
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, "scenes.json"), """{ "scenes": ["Screen"] }""");
+        File.WriteAllText(Path.Combine(content, "Screen.scene"), """
+            { "objects": [
+              { "id": 1, "name": "Canvas", "components": [ { "type": "RectTransform" }, { "type": "Canvas" } ] },
+              { "id": 2, "name": "Lower half", "parent": 1, "components": [
+                { "type": "RectTransform", "fields": { "anchorMin": [0, 0], "anchorMax": [1, 0.5], "sizeDelta": [0, 0] } },
+                { "type": "Image", "fields": { "color": "#FF0000FF" } } ] } ] }
+            """);
+        var shot = cli.PathOf("ui.png");
+        Assert.Equal(0, cli.Run("run", "--headless", "--frames", "2", "--fixed-dt", "0.02", "--content", content, "--screenshot", shot));
+
+        var img = ImageCodec.Decode(File.ReadAllBytes(shot))!.Value;
+        int Red(int x, int yFromTop) => img.Rgba[(yFromTop * img.Width + x) * 4];
+        Assert.Equal(255, Red(540, 1500));
+        Assert.NotEqual(255, Red(540, 400));
+    }
+
+    [Fact]
+    public void AContentFolderWithoutASceneOrderIsBroken()
+    {
+        using var cli = new CliHarness();
+        Directory.CreateDirectory(cli.PathOf("content"));
+        Assert.Equal(CliError.Failure, cli.Run("run", "--headless", "--frames", "1", "--content", cli.PathOf("content")));
+        Assert.Contains("is broken: content folder", cli.Err);
+        Assert.Contains("scenes.json", cli.Err);
+    }
+
+    [Fact]
+    public void BrokenContentIsOneLineNotAStackTrace()
+    {
+        using var cli = new CliHarness();
+        Directory.CreateDirectory(cli.PathOf("content"));
+        var reader = ContentLoader.FolderSource;
+        ContentLoader.FolderSource = (_, _) => throw new InvalidDataException("Scenes/Start.json: unexpected end of data");
+        try
+        {
+            Assert.Equal(CliError.Failure, cli.Run("run", "--headless", "--frames", "1", "--content", cli.PathOf("content")));
+        }
+        finally { ContentLoader.FolderSource = reader; }
+        Assert.Equal($"storyhost run: content folder {cli.PathOf("content")} is broken: Scenes/Start.json: unexpected end of data", cli.Err.Trim());
+    }
+
+    [Theory]
+    [InlineData(":77", "could not open a window: the display :77 cannot be reached")]
+    [InlineData("", "could not open a window: there is no display")]
+    public void NoDisplayIsOneLineNotACrash(string display, string message)
+    {
+        using var cli = new CliHarness();
+        var (code, output) = CliHarness.StartProgram(new() { ["DISPLAY"] = display }, "run", "--frames", "1", "--data", cli.PathOf("data"));
+        Assert.Equal(CliError.Failure, code);
+        Assert.Contains(message, output);
+        Assert.Contains("--headless", output);
+        Assert.DoesNotContain("   at ", output);
+        Assert.DoesNotContain("Exception", output);
+    }
+
+    [Fact]
+    public void HelpListsOptionsAndSettings()
+    {
+        using var cli = new CliHarness();
+        Assert.Equal(0, cli.Run("run", "--help"));
+        Assert.Contains("--until-scene NAME", cli.Out);
+        Assert.Contains("profile        = phone (default)", cli.Out);
+    }
+}

@@ -1,0 +1,83 @@
+using StoryHost.Cli;
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Tests.Cli;
+
+public class SettingsTests : IDisposable
+{
+    private static readonly SettingInfo[] Catalog =
+    {
+        new("server.host", "127.0.0.1", "a host"),
+        new("cipher_key", "built-in-key", "a key", Secret: true),
+        new("retries", "3", "a count"),
+    };
+
+    private readonly string _file = Path.Combine(Path.GetTempPath(), "storyhost-settings-" + Guid.NewGuid().ToString("N") + ".json");
+
+    public void Dispose() => File.Delete(_file);
+
+    private Settings Load(string? json, Dictionary<string, string>? env = null, params (string, string)[] cli)
+    {
+        if (json != null) File.WriteAllText(_file, json);
+        return Settings.Load(_file, env ?? new(), cli.Select(c => new KeyValuePair<string, string>(c.Item1, c.Item2)), Catalog);
+    }
+
+    [Theory]
+    [InlineData(null, null, null, "127.0.0.1", "default")]
+    [InlineData("file.host", null, null, "file.host", "storyhost.json")]
+    [InlineData("file.host", "env.host", null, "env.host", "STORYHOST_SERVER_HOST")]
+    [InlineData("file.host", "env.host", "cli.host", "cli.host", "command line")]
+    [InlineData(null, null, "cli.host", "cli.host", "command line")]
+    public void LaterSourcesOverrideEarlierOnes(string? file, string? env, string? cli, string expected, string source)
+    {
+        var s = Load(
+            file == null ? null : $$"""{ "server.host": "{{file}}" }""",
+            env == null ? null : new() { ["STORYHOST_SERVER_HOST"] = env },
+            cli == null ? Array.Empty<(string, string)>() : new[] { ("server.host", cli) });
+        Assert.Equal(expected, s["server.host"]);
+        Assert.Equal(source, s.SourceOf("server.host"));
+    }
+
+    [Theory]
+    [InlineData("{ \"retries\": ", "not valid JSON")]
+    [InlineData("[1, 2]", "must hold one JSON object")]
+    [InlineData("{ \"retries\": { \"n\": 1 } }", "setting 'retries' must be a text, a number or true/false")]
+    public void BrokenFileIsAUserError(string json, string message)
+    {
+        var e = Assert.Throws<CliError>(() => Load(json));
+        Assert.Contains(message, e.Message);
+        Assert.Contains(_file, e.Message);
+    }
+
+    [Fact]
+    public void NumbersAndCommentsInTheFileAreRead()
+    {
+        var s = Load("""
+            // local overrides
+            { "retries": 5, "unknown": true }
+            """);
+        Assert.Equal(5, s.GetInt("retries"));
+    }
+
+    [Fact]
+    public void BadValueNamesTheSettingAndWhereItCameFrom()
+    {
+        var s = Load(null, new() { ["STORYHOST_RETRIES"] = "many" });
+        var e = Assert.Throws<CliError>(() => s.GetInt("retries"));
+        Assert.Equal("setting 'retries' from STORYHOST_RETRIES must be a whole number, not 'many'", e.Message);
+    }
+
+    [Fact]
+    public void SecretsAreNeverShown()
+    {
+        var s = Load("""{ "cipher_key": "file-secret" }""", new() { ["STORYHOST_CIPHER_KEY"] = "env-secret" });
+        Assert.Equal("env-secret", s["cipher_key"]);
+        var shown = string.Join("\n", s.Describe());
+        Assert.DoesNotContain("secret", shown);
+        Assert.Contains("cipher_key = (hidden) (STORYHOST_CIPHER_KEY)", shown);
+
+        var bad = Load(null, new() { ["STORYHOST_CIPHER_KEY"] = "secret-not-a-number" });
+        var e = Assert.Throws<CliError>(() => bad.GetInt("cipher_key"));
+        Assert.DoesNotContain("secret", e.Message);
+    }
+}

@@ -1,0 +1,112 @@
+using StoryHost.Platform.Assets;
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Render;
+using StoryHost.Tests.Cli;
+
+namespace StoryHost.Tests.Platform.Render;
+
+public class RaylibRendererTests
+{
+    private const string FixedDt = "0.0166667";
+
+    [WindowFact]
+    public void TheProgramInAWindowDrawsWhatTheSoftwareImageShows()
+    {
+        using var cli = new CliHarness();
+        var window = cli.PathOf("window.png");
+        var (code, output) = CliHarness.StartProgram(null, "run", "--frames", "60", "--fixed-dt", FixedDt, "--screenshot", window, "--data", cli.PathOf("data"),
+            "--content", StoryHost.Cli.ContentLoader.BuiltInSample);
+        Assert.True(code == 0, $"exit {code}: {output}");
+
+        var (colours, w, h) = CliHarness.Inspect(window);
+        Assert.Equal((1080, 1920), (w, h));
+        Assert.True(colours >= 8, $"the window's frame has only {colours} colours");
+
+        // The same frame drawn in software: the GL playback must agree (orientation, textures, masks, clips).
+        var software = cli.PathOf("software.png");
+        Assert.Equal(0, cli.Run("run", "--headless", "--frames", "60", "--fixed-dt", FixedDt, "--screenshot", software));
+        var a = ImageCodec.Decode(File.ReadAllBytes(window))!.Value.Rgba;
+        var b = ImageCodec.Decode(File.ReadAllBytes(software))!.Value.Rgba;
+        var differ = 0;
+        for (var i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) > 12 || Math.Abs(a[i + 1] - b[i + 1]) > 12 || Math.Abs(a[i + 2] - b[i + 2]) > 12) differ++;
+        Assert.True(differ < a.Length / 4 / 200, $"{differ} of {a.Length / 4} pixels differ from the software image");
+    }
+
+    [WindowFact]
+    public void ChangedTexturesAreUploadedAgainAndUnusedOnesFreed()
+    {
+        var device = new DeviceProfile("tiny", 32, 32, ScreenOrientation.Portrait, new Rect(0, 0, 32, 32));
+        var engine = new Engine(new ManualClock(), device);
+        var texture = Solid(new Color32(255, 0, 0, 255));
+        var drawer = new TextureDrawer { Texture = texture };
+        var shot = Path.Combine(Path.GetTempPath(), $"storyhost-gl-{Guid.NewGuid():N}.png");
+        using (var renderer = new RaylibRenderer("test", device, 1, drawer))
+        {
+            engine.Renderer = renderer;
+            engine.Step();
+            Assert.Equal(new Color32(255, 0, 0, 255), CentreOf(renderer, shot));
+
+            Array.Copy(Solid(new Color32(0, 0, 255, 255)).Pixels, texture.Pixels, texture.Pixels.Length);
+            texture.Apply();
+            engine.Step();
+            Assert.Equal(new Color32(0, 0, 255, 255), CentreOf(renderer, shot));
+            Assert.Equal(1, renderer.UploadedTextureCount);
+
+            drawer.Texture = null;
+            engine.Steps(200);
+            Assert.Equal(0, renderer.UploadedTextureCount);
+            Assert.False(renderer.CloseRequested);
+            Assert.False(renderer.Suspended);
+        }
+        File.Delete(shot);
+    }
+
+    [WindowFact]
+    public void TheFrameIsLetterBoxedInAResizedWindow()
+    {
+        var device = new DeviceProfile("tiny", 40, 40, ScreenOrientation.Portrait, new Rect(0, 0, 40, 40));
+        var engine = new Engine(new ManualClock(), device);
+        using var renderer = new RaylibRenderer("test", device, 1, new TextureDrawer { Texture = Solid(new Color32(255, 0, 0, 255)) });
+        engine.Renderer = renderer;
+        Raylib_cs.Raylib.SetWindowSize(200, 100);
+        engine.Steps(3);
+
+        Assert.Equal(new ViewportMapping(200, 100, 40, 40), renderer.Viewport);
+        var screen = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            Assert.Equal((200, 100), (screen.Width, screen.Height));
+            Assert.Equal(0, Raylib_cs.Raylib.GetImageColor(screen, 20, 50).R);   // left bar
+            Assert.Equal(255, Raylib_cs.Raylib.GetImageColor(screen, 100, 50).R); // the frame, centred
+            Assert.Equal(0, Raylib_cs.Raylib.GetImageColor(screen, 180, 50).R);  // right bar
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(screen); }
+    }
+
+    private static Color32 CentreOf(IRenderer renderer, string file)
+    {
+        renderer.SaveScreenshot(file);
+        var img = ImageCodec.Decode(File.ReadAllBytes(file))!.Value;
+        var i = (img.Height / 2 * img.Width + img.Width / 2) * 4;
+        return new Color32(img.Rgba[i], img.Rgba[i + 1], img.Rgba[i + 2], img.Rgba[i + 3]);
+    }
+
+    private static Texture2D Solid(Color32 c)
+    {
+        var t = new Texture2D(4, 4);
+        for (var i = 0; i < t.Pixels.Length; i += 4) { t.Pixels[i] = c.r; t.Pixels[i + 1] = c.g; t.Pixels[i + 2] = c.b; t.Pixels[i + 3] = c.a; }
+        t.Apply();
+        return t;
+    }
+
+    private sealed class TextureDrawer : IFrameDrawer
+    {
+        public Texture2D? Texture;
+
+        public void Fill(Engine engine, DrawList list)
+        {
+            if (Texture != null) list.AddQuad(Texture, new Rect(0, 0, engine.Device.Width, engine.Device.Height), new Rect(0, 0, 1, 1), Color.white);
+        }
+    }
+}
