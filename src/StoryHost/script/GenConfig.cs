@@ -77,6 +77,8 @@ public sealed class GenConfig
             typeof(Platform.UI.VerticalLayoutGroup), typeof(Platform.UI.HorizontalLayoutGroup), typeof(Platform.UI.GridLayoutGroup),
             typeof(Platform.UI.LayoutElement), typeof(Platform.UI.ContentSizeFitter), typeof(Platform.UI.RectOffset),
             typeof(Sprite), typeof(Texture), typeof(Texture2D), typeof(Resources),
+            typeof(Platform.UI.Selectable), typeof(Platform.UI.Button), typeof(Platform.UI.Button.ButtonClickedEvent),
+            typeof(Input), typeof(KeyCode),
             // services
             typeof(Services.LocalNotification),
         ],
