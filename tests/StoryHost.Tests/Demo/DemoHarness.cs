@@ -28,6 +28,7 @@ public sealed class DemoHarness : IDisposable
         AdManagerSettings.Forget();
         BuildSettings.Current = new BuildSettings { Sdk = "device" };
         T = new TestEngine(profile ?? DeviceProfile.Phone);
+        InputManager.For(T.Engine).Source = Input;
         _ownsData = dataFolder == null;
         Data = dataFolder ?? Directory.CreateTempSubdirectory("demo").FullName;
         Options = options ?? new SimulatedDeviceOptions { AccountName = "Ada" };
@@ -59,6 +60,7 @@ public sealed class DemoHarness : IDisposable
     }
 
     public TestEngine T { get; }
+    public ScriptedInputSource Input { get; } = new();
     public string Data { get; }
     public SimulatedDeviceOptions Options { get; }
     public SimulatedDevice Device { get; }
@@ -107,6 +109,7 @@ public sealed class DemoHarness : IDisposable
     public void Dispose()
     {
         ResourceManager.Settings = null;
+        StoryHost.Platform.Assets.SceneFile.Assets = new StoryHost.Platform.Assets.ContentAssetResolver();
         T.Dispose();
         if (_ownsData)
             try { Directory.Delete(Data, true); } catch (IOException) { }
