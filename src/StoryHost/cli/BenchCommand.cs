@@ -17,9 +17,11 @@ public sealed class BenchCommand : ICommand
         Platform.UI.TextBench.Run,
         Platform.Tween.TweenBench.Run,
         UiFill,
+        UiScreenBench.Run,
         () => Script.ScriptBench.Run(),
         Games.Territory.TerritoryBench.Run,
         ResourceLines,
+        Script.Proto.ProtoBench.Run,
     };
 
     private static IEnumerable<string> UiFill()
@@ -42,7 +44,7 @@ public sealed class BenchCommand : ICommand
     public string Name => "bench";
     public string Summary => "prints performance figures of every subsystem, as ratios to a baseline of the same run";
 
-    public IReadOnlyList<OptionSpec>? Options { get; } = new OptionSpec[]
+    public IReadOnlyList<CommandOption>? Options { get; } = new CommandOption[]
     {
         new("seconds", "S", "measuring time of each figure (default 1)"),
     };

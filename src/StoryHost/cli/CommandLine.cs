@@ -7,7 +7,7 @@ namespace StoryHost.Cli;
 public static class CommandLine
 {
     /// <summary>Accepted by every command.</summary>
-    public static readonly OptionSpec SetOption = new("set", "KEY=VALUE", "override a setting (repeatable)", Repeatable: true);
+    public static readonly CommandOption SetOption = new("set", "KEY=VALUE", "override a setting (repeatable)", Repeatable: true);
 
     /// <summary>The commands, in the order the help lists them. Add a new command here.</summary>
     public static List<ICommand> Commands { get; } = new()
@@ -39,12 +39,12 @@ public static class CommandLine
         {
             var rest = args.Skip(1).ToList();
             var raw = command.Options == null;
-            var specs = (command.Options ?? Array.Empty<OptionSpec>()).Append(SetOption).ToList();
-            var parsed = OptionParser.Parse(command.Name, raw ? TakeSetPairs(rest) : rest, specs);
-            var settings = Settings.Load(Overrides(parsed, specs));
+            var table = (command.Options ?? Array.Empty<CommandOption>()).Append(SetOption).ToList();
+            var parsed = OptionParser.Parse(command.Name, raw ? TakeSetPairs(rest) : rest, table);
+            var settings = Settings.Load(Overrides(parsed, table));
             if (parsed.Has("help") && !raw)
             {
-                WriteHelp(command, specs, settings, output);
+                WriteHelp(command, table, settings, output);
                 return 0;
             }
             Settings.Current = settings;
@@ -59,7 +59,7 @@ public static class CommandLine
     }
 
     /// <summary>The settings the command line sets: every `--set key=value`, then options bound to a setting.</summary>
-    public static IEnumerable<KeyValuePair<string, string>> Overrides(ParsedOptions parsed, IEnumerable<OptionSpec> specs)
+    public static IEnumerable<KeyValuePair<string, string>> Overrides(ParsedOptions parsed, IEnumerable<CommandOption> table)
     {
         var list = new List<KeyValuePair<string, string>>();
         foreach (var pair in parsed.Values(SetOption.Name))
@@ -68,8 +68,8 @@ public static class CommandLine
             if (eq <= 0) throw new CliError($"--set needs KEY=VALUE, not '{pair}'", CliError.Usage);
             list.Add(new(pair[..eq].Trim(), pair[(eq + 1)..]));
         }
-        foreach (var spec in specs)
-            if (spec.SettingKey != null && parsed.Value(spec.Name) is { } v) list.Add(new(spec.SettingKey, v));
+        foreach (var option in table)
+            if (option.SettingKey != null && parsed.Value(option.Name) is { } v) list.Add(new(option.SettingKey, v));
         return list;
     }
 
@@ -101,12 +101,12 @@ public static class CommandLine
         foreach (var c in Commands) output.WriteLine($"  {c.Name,-8} {c.Summary}");
     }
 
-    private static void WriteHelp(ICommand command, IReadOnlyList<OptionSpec> specs, Settings settings, TextWriter output)
+    private static void WriteHelp(ICommand command, IReadOnlyList<CommandOption> table, Settings settings, TextWriter output)
     {
         output.WriteLine($"usage: storyhost {command.Name} [options]");
         output.WriteLine(command.Summary);
         output.WriteLine();
-        foreach (var s in specs)
+        foreach (var s in table)
         {
             var left = s.TakesValue ? $"--{s.Name} {s.ValueName}" : $"--{s.Name}";
             var bound = s.SettingKey != null ? $" (setting '{s.SettingKey}')" : "";
@@ -115,6 +115,6 @@ public static class CommandLine
         output.WriteLine();
         output.WriteLine($"settings (defaults < {Settings.FileName} beside the program < STORYHOST_<KEY> < command line):");
         foreach (var info in settings.Known.OrderBy(k => k.Key, StringComparer.Ordinal))
-            output.WriteLine($"  {info.Key,-14} = {settings.Shown(info.Key)} ({settings.SourceOf(info.Key)}): {info.Description}");
+            output.WriteLine($"  {info.Key,-22} = {settings.Shown(info.Key)} ({settings.SourceOf(info.Key)}): {info.Description}");
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using StoryHost.Cli.Sample;
+using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 
 namespace StoryHost.Cli;
@@ -18,8 +19,8 @@ public static class ContentLoader
     public const string BuiltInSample = "(sample)";
 
     /// <summary>
-    /// The scene source of <paramref name="folder"/>. A folder the user named must exist; when the default one is
-    /// absent the built-in sample scenes play, so a fresh checkout shows something.
+    /// The scene source of <paramref name="folder"/>. A folder the user named must exist and hold a scene order;
+    /// when the default one is absent or has no scene order yet, the built-in sample scenes play.
     /// </summary>
     public static ISceneSource Open(Engine engine, string folder, bool named)
     {
@@ -30,6 +31,11 @@ public static class ContentLoader
         {
             if (named) throw new CliError($"content folder not found: {full}");
             Debug.Log($"no content folder at {full}: playing the built-in sample scenes");
+            return new SampleScenes();
+        }
+        if (!named && !File.Exists(Path.Combine(full, JsonSceneSource.OrderFile)))
+        {
+            Debug.Log($"content folder {full} has no {JsonSceneSource.OrderFile} yet: playing the built-in sample scenes");
             return new SampleScenes();
         }
         ISceneSource source;

@@ -10,7 +10,7 @@ public interface ICommand
     string Summary { get; }
 
     /// <summary>The options the program parses for it; null when the command reads its own <see cref="CommandContext.Arguments"/>.</summary>
-    IReadOnlyList<OptionSpec>? Options { get; }
+    IReadOnlyList<CommandOption>? Options { get; }
 
     /// <summary>Runs with the settings (options with a setting key already folded in); returns the exit code.</summary>
     int Execute(CommandContext context);

@@ -5,6 +5,6 @@ public sealed class RawCommand(string name, string summary, Func<CommandContext,
 {
     public string Name => name;
     public string Summary => summary;
-    public IReadOnlyList<OptionSpec>? Options => null;
+    public IReadOnlyList<CommandOption>? Options => null;
     public int Execute(CommandContext context) => run(context);
 }

@@ -14,7 +14,7 @@ public sealed class RunCommand : ICommand
 
     public string Name => "run";
     public string Summary => "plays the content in a window (or --headless), from its first scene or --scene NAME";
-    public IReadOnlyList<OptionSpec>? Options => RunOptions.Specs;
+    public IReadOnlyList<CommandOption>? Options => RunOptions.Table;
 
     /// <summary>Drawers that fill each frame's draw list after the engine's own (the UI's canvases): overlays, or the sample scenes' quads.</summary>
     public static Func<ISceneSource, IFrameDrawer[]> CreateDrawers { get; set; } = source =>

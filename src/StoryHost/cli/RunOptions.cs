@@ -21,7 +21,7 @@ public sealed record RunOptions
     public string Title { get; init; } = "StoryHost";
     public float WindowScale { get; init; }
 
-    public static IReadOnlyList<OptionSpec> Specs { get; } = new OptionSpec[]
+    public static IReadOnlyList<CommandOption> Table { get; } = new CommandOption[]
     {
         new("headless", null, "run without a window"),
         new("frames", "N", "stop after N frames"),

@@ -16,6 +16,7 @@ public partial class ResourceManager
     /// <summary>Prepares the environment: built-in modules, the content loader, the version text, the save answer.</summary>
     public void StartManager()
     {
+        Script.Proto.ProtoModules.Register();
         foreach (var (name, opener) in BuiltinModules) Lua.AddBuiltin(name, opener);
         Lua.AddLoader(LuaLoader);
         versionStr = ZeroVersion;

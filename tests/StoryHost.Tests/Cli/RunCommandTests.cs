@@ -200,6 +200,7 @@ public class RunCommandTests
         using var cli = new CliHarness();
         Assert.Equal(0, cli.Run("run", "--help"));
         Assert.Contains("--until-scene NAME", cli.Out);
-        Assert.Contains("profile        = phone (default)", cli.Out);
+        Assert.Contains("profile                = phone (default)", cli.Out);
+        Assert.Contains("cipher_key             = (hidden) (default)", cli.Out);
     }
 }

@@ -42,6 +42,7 @@ public class ScriptLoaderTests : IDisposable
         Assert.Equal("bundle", rm.Lua.DoString("return require('both')")[0]);
         Assert.Equal("packaged", rm.Lua.DoString("return require('packaged')")[0]);
         Assert.Equal("0.0.0.0", rm.VersionStr);
+        Assert.Equal(true, rm.Lua.DoString("return type(require('proto').encode) == 'function' and type(require('proto.buffer').new) == 'function'")[0]);
     }
 
     [Fact]

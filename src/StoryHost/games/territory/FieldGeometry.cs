@@ -17,6 +17,13 @@ public static class FieldGeometry
     /// </summary>
     public static Vector2 GetIntersection(Vector2 lineAStart, Vector2 lineAEnd, Vector2 lineBStart, Vector2 lineBEnd)
     {
+        // Segments whose bounding boxes do not meet cannot pass the range test below; most edges are far away.
+        if (MathF.Max(MathF.Min(lineAStart.x, lineAEnd.x), MathF.Min(lineBStart.x, lineBEnd.x)) > MathF.Min(MathF.Max(lineAStart.x, lineAEnd.x), MathF.Max(lineBStart.x, lineBEnd.x))
+            || MathF.Max(MathF.Min(lineAStart.y, lineAEnd.y), MathF.Min(lineBStart.y, lineBEnd.y)) > MathF.Min(MathF.Max(lineAStart.y, lineAEnd.y), MathF.Max(lineBStart.y, lineBEnd.y)))
+        {
+            return Vector2.zero;
+        }
+
         bool aVertical = lineAStart.x == lineAEnd.x;
         bool bVertical = lineBStart.x == lineBEnd.x;
         if ((aVertical && bVertical) || (lineAStart.y == lineAEnd.y && lineBStart.y == lineBEnd.y)) return Vector2.zero;

@@ -96,41 +96,32 @@ public sealed class TerritoryCutter
             _direction = Direction.pause;
             return;
         }
+        if (ay > ax) Turn(EndPosi.y > StarPosi.y ? Direction.up : Direction.down);
+        else Turn(EndPosi.x > StarPosi.x ? Direction.right : Direction.left);
+    }
 
-        Direction next;
-        Vector2 trial;
-        if (ay > ax)
+    /// <summary>
+    /// Sets the cutter off in a direction, unless its first step would leave the field or enter a claimed
+    /// region, or it already goes that way; <see cref="Direction.pause"/> stops it.
+    /// </summary>
+    public void Turn(Direction next)
+    {
+        if (Ismask || IsPoly) return;
+        if (next == Direction.pause)
         {
-            if (EndPosi.y > StarPosi.y)
-            {
-                next = Direction.up;
-                trial = Position + new Vector2(0, speed);
-                if (trial.y > HalfHeight) return;
-            }
-            else
-            {
-                next = Direction.down;
-                trial = Position - new Vector2(0, speed);
-                if (trial.y < -HalfHeight) return;
-            }
-        }
-        else
-        {
-            if (EndPosi.x > StarPosi.x)
-            {
-                next = Direction.right;
-                trial = Position + new Vector2(speed, 0);
-                if (trial.x > HalfWidth) return;
-            }
-            else
-            {
-                next = Direction.left;
-                trial = Position - new Vector2(speed, 0);
-                if (trial.x < -HalfWidth) return;
-            }
+            _direction = Direction.pause;
+            return;
         }
 
-        if (PathQueries.IsPointInsideALLPolgon(trial, AllPolygon) || next == _direction) return;
+        var trial = Position + StepOf(next);
+        bool leaves = next switch
+        {
+            Direction.up => trial.y > HalfHeight,
+            Direction.down => trial.y < -HalfHeight,
+            Direction.right => trial.x > HalfWidth,
+            _ => trial.x < -HalfWidth,
+        };
+        if (leaves || PathQueries.IsPointInsideALLPolgon(trial, AllPolygon) || next == _direction) return;
 
         polygon.Add(Position);
         polygon = PathQueries.RemovesamePoly(polygon);
@@ -190,13 +181,7 @@ public sealed class TerritoryCutter
     private void Move()
     {
         var P = Position;
-        var Q = P + _direction switch
-        {
-            Direction.up => new Vector2(0, speed),
-            Direction.down => new Vector2(0, -speed),
-            Direction.left => new Vector2(-speed, 0),
-            _ => new Vector2(speed, 0),
-        };
+        var Q = P + StepOf(_direction);
         var l = FieldGeometry.Insertpolygon(P, Q, polygon);
         var r = FieldGeometry.InsertImage(P, Q, Imagepeck);
         var w = FieldGeometry.InsertAllPolygon(P, Q, AllPolygon);
@@ -225,4 +210,12 @@ public sealed class TerritoryCutter
             _view.StretchLine(Q);
         }
     }
+
+    private Vector2 StepOf(Direction d) => d switch
+    {
+        Direction.up => new Vector2(0, speed),
+        Direction.down => new Vector2(0, -speed),
+        Direction.left => new Vector2(-speed, 0),
+        _ => new Vector2(speed, 0),
+    };
 }

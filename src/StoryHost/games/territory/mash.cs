@@ -10,7 +10,7 @@ namespace StoryHost.Games.Territory;
 /// enclosed areas as masks. The geometry lives in <see cref="TerritoryCutter"/>; this component ties it
 /// to the scene objects.
 /// </summary>
-public class mash : MonoBehaviour, ICutterView
+public class mash : MonoBehaviour, ICutterView, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>Template of one claimed-region mask; carries a <see cref="PolygonUIMesh"/>.</summary>
     public GameObject? maskPrefab;
@@ -73,9 +73,16 @@ public class mash : MonoBehaviour, ICutterView
     {
         Cutter.speed = speed;
         ReadCutterPosition();
+        TurnByArrowKeys();
         Cutter.Step();
         WriteCutterPosition();
     }
+
+    public void OnBeginDrag(PointerEventData eventData) => BeginSwipe(eventData.position, eventData.pressEventCamera);
+
+    public void OnDrag(PointerEventData eventData) { }
+
+    public void OnEndDrag(PointerEventData eventData) => EndSwipe(eventData.position, eventData.pressEventCamera);
 
     /// <summary>A drag began at the screen point, pressed under <paramref name="pressCamera"/>.</summary>
     public void BeginSwipe(Vector2 screenPosition, Camera? pressCamera)
@@ -134,6 +141,15 @@ public class mash : MonoBehaviour, ICutterView
     {
         if (LineList == null) return;
         foreach (Transform child in LineList.transform) Destroy(child.gameObject);
+    }
+
+    /// <summary>The arrow keys turn the cutter as a swipe would: a desktop extra.</summary>
+    private void TurnByArrowKeys()
+    {
+        if (Input.GetKeyDown(KeyCode.UpArrow)) Cutter.Turn(Direction.up);
+        else if (Input.GetKeyDown(KeyCode.DownArrow)) Cutter.Turn(Direction.down);
+        else if (Input.GetKeyDown(KeyCode.LeftArrow)) Cutter.Turn(Direction.left);
+        else if (Input.GetKeyDown(KeyCode.RightArrow)) Cutter.Turn(Direction.right);
     }
 
     /// <summary>The screen point in the swipe area's local coordinates; (0, 0) when it cannot be converted.</summary>

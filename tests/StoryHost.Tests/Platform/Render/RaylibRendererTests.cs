@@ -84,6 +84,41 @@ public class RaylibRendererTests
         finally { Raylib_cs.Raylib.UnloadImage(screen); }
     }
 
+    [WindowFact]
+    public void F9PausesTheGameAndResumesIt()
+    {
+        var device = new DeviceProfile("tiny", 16, 16, ScreenOrientation.Portrait, new Rect(0, 0, 16, 16));
+        var engine = new Engine(new ManualClock(), device);
+        var listener = new GameObject("listener").AddComponent<PauseListener>();
+        using var renderer = new RaylibRenderer("pause-key-test", device, 1);
+        engine.Renderer = renderer;
+        engine.Steps(2);
+        var window = X11Keys.FindWindow("pause-key-test");
+
+        Press(engine, window);
+        Assert.True(engine.IsPaused);
+        Assert.Equal(new[] { true }, listener.Calls);
+
+        Press(engine, window);
+        Assert.False(engine.IsPaused);
+        Assert.Equal(new[] { true, false }, listener.Calls);
+    }
+
+    // The press is seen once raylib has polled it (end of one frame) and the engine has read the window (start of the next).
+    private static void Press(Engine engine, ulong window)
+    {
+        X11Keys.Send(window, X11Keys.F9, press: true);
+        engine.Steps(3);
+        X11Keys.Send(window, X11Keys.F9, press: false);
+        engine.Steps(3);
+    }
+
+    private sealed class PauseListener : MonoBehaviour
+    {
+        public readonly List<bool> Calls = new();
+        protected internal override void OnApplicationPause(bool paused) => Calls.Add(paused);
+    }
+
     private static Color32 CentreOf(IRenderer renderer, string file)
     {
         renderer.SaveScreenshot(file);

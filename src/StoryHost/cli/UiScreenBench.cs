@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Render;
+using StoryHost.Platform.UI;
+
+namespace StoryHost.Cli;
+
+/// <summary>Frames a second of a busy UI screen (500 images, 100 texts), headless and in a real window.</summary>
+public static class UiScreenBench
+{
+    private const int Images = 500;
+    private const int Texts = 100;
+
+    public static IEnumerable<string> Run()
+    {
+        var headless = FramesPerSecond(() => new HeadlessRenderer());
+        yield return $"ui screen, {Images} images and {Texts} texts, headless: {headless:N0} frames/s";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            yield return "ui screen in a window: skipped (no DISPLAY; run under xvfb-run)";
+            yield break;
+        }
+        double window;
+        try { window = FramesPerSecond(() => new RaylibRenderer("bench", DeviceProfile.Phone) { TargetFps = 0 }); }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            yield break;
+        }
+        yield return $"ui screen, {Images} images and {Texts} texts, in a window (software GL): {window:N0} frames/s "
+            + $"({(headless > 0 ? window / headless : 0):0.###}x headless)";
+    }
+
+    private static double FramesPerSecond(Func<IRenderer> open)
+    {
+        var engine = new Engine(new ManualClock(), DeviceProfile.Phone);
+        using var renderer = open();
+        engine.Renderer = renderer;
+        var canvas = UIFactory.CreateCanvas("bench", new Vector2(1080, 1920));
+        var root = UIFactory.CreateStretched(canvas.transform, "root");
+        for (var i = 0; i < Images; i++)
+            UIFactory.CreateImage(root, "img" + i, new Vector2(40, 40), new Color(i % 7 / 7f, 0.5f, 1f),
+                anchoredPosition: new Vector2(i % 25 * 42 - 500, i / 25 * 42 - 900));
+        for (var i = 0; i < Texts; i++)
+            UIFactory.CreateText(root, "txt" + i, "Label " + i + " 标签", 24, new Vector2(200, 40), new Vector2(i % 5 * 210 - 420, i / 5 * 45 - 400));
+        engine.Steps(10);
+        var watch = Stopwatch.StartNew();
+        var frames = 0;
+        while (watch.Elapsed.TotalSeconds < BenchCommand.SecondsPerFigure)
+        {
+            engine.Step(1.0 / 60);
+            frames++;
+        }
+        return frames / watch.Elapsed.TotalSeconds;
+    }
+}

@@ -1,0 +1,43 @@
+using static StoryHost.Script.LuaApi;
+
+namespace StoryHost.Script.Proto;
+
+/// <summary>The conv module: the integer and float conversions between Lua numbers and wire values.</summary>
+internal static class ConvFunctions
+{
+    public static void AddTo(Action<string, ProtoFunction> add)
+    {
+        add("conv_encode_int32", static (s, L) => Int(L, (int)Arg(L, "encode_int32")));
+        add("conv_encode_uint32", static (s, L) => Int(L, (uint)Arg(L, "encode_uint32")));
+        add("conv_encode_sint32", static (s, L) => Int(L, ProtoWriter.ZigZag32((int)Arg(L, "encode_sint32"))));
+        add("conv_decode_sint32", static (s, L) =>
+        {
+            uint z = (uint)Arg(L, "decode_sint32");
+            return Int(L, (int)(z >> 1) ^ -(int)(z & 1));
+        });
+        add("conv_encode_sint64", static (s, L) => Int(L, (long)ProtoWriter.ZigZag64(Arg(L, "encode_sint64"))));
+        add("conv_decode_sint64", static (s, L) =>
+        {
+            ulong z = (ulong)Arg(L, "decode_sint64");
+            return Int(L, (long)(z >> 1) ^ -(long)(z & 1));
+        });
+        add("conv_encode_float", static (s, L) => Int(L, BitConverter.SingleToUInt32Bits((float)LuaArgs.CheckNumber(L, 1, "encode_float"))));
+        add("conv_decode_float", static (s, L) => Num(L, BitConverter.UInt32BitsToSingle((uint)Arg(L, "decode_float"))));
+        add("conv_encode_double", static (s, L) => Int(L, BitConverter.DoubleToInt64Bits(LuaArgs.CheckNumber(L, 1, "encode_double"))));
+        add("conv_decode_double", static (s, L) => Num(L, BitConverter.Int64BitsToDouble(Arg(L, "decode_double"))));
+    }
+
+    static long Arg(IntPtr L, string fn) => LuaArgs.CheckInteger(L, 1, fn);
+
+    static int Int(IntPtr L, long v)
+    {
+        lua_pushinteger(L, v);
+        return 1;
+    }
+
+    static int Num(IntPtr L, double v)
+    {
+        lua_pushnumber(L, v);
+        return 1;
+    }
+}

@@ -1,0 +1,246 @@
+using static StoryHost.Script.LuaApi;
+
+namespace StoryHost.Script.Proto;
+
+/// <summary>Reads a message into a Lua table. Unknown fields are skipped; repeated scalars are read packed or not;
+/// a message field seen twice merges; a oneof member also sets the oneof's name to the member's name.</summary>
+internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
+{
+    readonly ProtoSchema _schema = state.Schema;
+    readonly ProtoOptions _options = state.Options;
+
+    /// <summary>Decodes into the table at ti until the data ends (or, for a group, its end tag).</summary>
+    public void Message(int ti, ProtoType t, ref ProtoReader r, int depth = 0, int group = 0)
+    {
+        if (depth > ProtoLimits.MaxDepth) throw new ProtoError("message nesting too deep");
+        if (lua_checkstack(L, 10) == 0) throw new ProtoError("stack overflow while decoding");
+        ti = lua_absindex(L, ti);
+        while (r.Pos < r.Data.Length)
+        {
+            int at = r.Offset;
+            ulong tag = r.Varint();
+            int wire = (int)(tag & 7);
+            ulong number64 = tag >> 3;
+            if (number64 == 0 || number64 > int.MaxValue) throw new ProtoError($"invalid tag {tag} at offset {at}");
+            int number = (int)number64;
+            if (wire == WireKind.EndGroup)
+            {
+                if (number == group) { Defaults(ti, t, depth); return; }
+                throw new ProtoError($"unexpected group end {number} at offset {at}");
+            }
+            if (!t.ByNumber.TryGetValue(number, out var f))
+            {
+                r.Skip(wire, number);
+                continue;
+            }
+            if (f.IsMap)
+            {
+                Check(f, wire, WireKind.Len, at);
+                MapEntry(ti, f, ref r, depth);
+            }
+            else if (f.Repeated) Repeated(ti, f, wire, ref r, at, depth);
+            else if (f.Type is WireKind.Message or WireKind.Group)
+            {
+                Check(f, wire, f.Wire, at);
+                ProtoEncoder.PushName(L, f);
+                if (lua_rawget(L, ti) != TTable)
+                {
+                    Pop(L, 1);
+                    lua_createtable(L, 0, 4);
+                    ProtoEncoder.PushName(L, f);
+                    lua_pushvalue(L, -2);
+                    lua_rawset(L, ti);
+                }
+                Nested(lua_gettop(L), f, ref r, depth);
+                Pop(L, 1);
+            }
+            else
+            {
+                Check(f, wire, f.Wire, at);
+                ProtoEncoder.PushName(L, f);
+                Scalar(f, ref r);
+                lua_rawset(L, ti);
+            }
+            if (f.InOneof)
+            {
+                PushString(L, f.OneofName);
+                ProtoEncoder.PushName(L, f);
+                lua_rawset(L, ti);
+            }
+        }
+        if (group != 0) throw new ProtoError($"unfinished group {group} at offset {r.Offset}");
+        Defaults(ti, t, depth);
+    }
+
+    void Check(ProtoField f, int wire, int expected, int at)
+    {
+        if (wire == expected) return;
+        var typeName = f.TypeName ?? WireKind.Name(f.Type);
+        throw new ProtoError($"type mismatch for field '{f.Name}' at offset {at}, {WireKind.WireName(expected)} expected for type {typeName}, got {WireKind.WireName(wire)}");
+    }
+
+    /// <summary>Reads the nested message of f (the tag already read) into the table at ti.</summary>
+    void Nested(int ti, ProtoField f, ref ProtoReader r, int depth)
+    {
+        var type = f.RefOrThrow(_schema);
+        if (f.Type == WireKind.Group)
+        {
+            Message(ti, type, ref r, depth + 1, f.Number);
+            return;
+        }
+        int start = r.LengthDelimited(out var len);
+        var sub = new ProtoReader(r.Data.Slice(start, len), 0, r.Base + start);
+        Message(ti, type, ref sub, depth + 1);
+    }
+
+    void Repeated(int ti, ProtoField f, int wire, ref ProtoReader r, int at, int depth)
+    {
+        ProtoEncoder.PushName(L, f);
+        if (lua_rawget(L, ti) != TTable)
+        {
+            Pop(L, 1);
+            lua_createtable(L, 4, 0);
+            ProtoEncoder.PushName(L, f);
+            lua_pushvalue(L, -2);
+            lua_rawset(L, ti);
+        }
+        int list = lua_gettop(L);
+        long n = (long)lua_rawlen(L, list);
+        if (wire == WireKind.Len && WireKind.Packable(f.Type))
+        {
+            int start = r.LengthDelimited(out var len);
+            var sub = new ProtoReader(r.Data.Slice(start, len), 0, r.Base + start);
+            while (sub.Pos < sub.Data.Length)
+            {
+                Scalar(f, ref sub);
+                lua_rawseti(L, list, ++n);
+            }
+        }
+        else
+        {
+            Check(f, wire, f.Wire, at);
+            if (f.Type is WireKind.Message or WireKind.Group)
+            {
+                lua_createtable(L, 0, 4);
+                Nested(lua_gettop(L), f, ref r, depth);
+            }
+            else Scalar(f, ref r);
+            lua_rawseti(L, list, n + 1);
+        }
+        Pop(L, 1);
+    }
+
+    void MapEntry(int ti, ProtoField f, ref ProtoReader r, int depth)
+    {
+        var entry = f.RefOrThrow(_schema);
+        ProtoEncoder.PushName(L, f);
+        if (lua_rawget(L, ti) != TTable)
+        {
+            Pop(L, 1);
+            lua_createtable(L, 0, 4);
+            ProtoEncoder.PushName(L, f);
+            lua_pushvalue(L, -2);
+            lua_rawset(L, ti);
+        }
+        int map = lua_gettop(L);
+        lua_createtable(L, 0, 2);
+        int tmp = lua_gettop(L);
+        int start = r.LengthDelimited(out var len);
+        var sub = new ProtoReader(r.Data.Slice(start, len), 0, r.Base + start);
+        Message(tmp, entry, ref sub, depth + 1);
+        if (!entry.ByNumber.TryGetValue(1, out var keyField) || !entry.ByNumber.TryGetValue(2, out var valueField))
+            throw new ProtoError($"map entry of field '{f.Name}' has no key or value");
+        ProtoEncoder.PushName(L, keyField);
+        if (lua_rawget(L, tmp) == TNil)
+        {
+            Pop(L, 1);
+            if (!PushDefault(keyField, true)) lua_pushinteger(L, 0);
+        }
+        ProtoEncoder.PushName(L, valueField);
+        if (lua_rawget(L, tmp) == TNil)
+        {
+            Pop(L, 1);
+            if (valueField.Type == WireKind.Message)
+            {
+                lua_createtable(L, 0, 0);
+                Defaults(lua_gettop(L), valueField.RefOrThrow(_schema), depth + 1);
+            }
+            else if (!PushDefault(valueField, true)) lua_pushinteger(L, 0);
+        }
+        lua_rawset(L, map);
+        lua_settop(L, map - 1);
+    }
+
+    void Scalar(ProtoField f, ref ProtoReader r)
+    {
+        switch (f.Type)
+        {
+            case WireKind.Int32: lua_pushinteger(L, (int)r.Varint()); break;
+            case WireKind.UInt32: lua_pushinteger(L, (uint)r.Varint()); break;
+            case WireKind.SInt32:
+                uint z = (uint)r.Varint();
+                lua_pushinteger(L, (int)(z >> 1) ^ -(int)(z & 1));
+                break;
+            case WireKind.Int64: LuaArgs.PushInt64(L, (long)r.Varint(), false, _options.Int64); break;
+            case WireKind.UInt64: LuaArgs.PushInt64(L, (long)r.Varint(), true, _options.Int64); break;
+            case WireKind.SInt64:
+                ulong z64 = r.Varint();
+                LuaArgs.PushInt64(L, (long)(z64 >> 1) ^ -(long)(z64 & 1), false, _options.Int64);
+                break;
+            case WireKind.Fixed32: lua_pushinteger(L, r.Fixed32()); break;
+            case WireKind.SFixed32: lua_pushinteger(L, (int)r.Fixed32()); break;
+            case WireKind.Fixed64: LuaArgs.PushInt64(L, (long)r.Fixed64(), true, _options.Int64); break;
+            case WireKind.SFixed64: LuaArgs.PushInt64(L, (long)r.Fixed64(), false, _options.Int64); break;
+            case WireKind.Bool: lua_pushboolean(L, r.Varint() != 0 ? 1 : 0); break;
+            case WireKind.Float: lua_pushnumber(L, BitConverter.UInt32BitsToSingle(r.Fixed32())); break;
+            case WireKind.Double: lua_pushnumber(L, BitConverter.UInt64BitsToDouble(r.Fixed64())); break;
+            case WireKind.Enum: PushEnum(f, (int)r.Varint()); break;
+            case WireKind.String or WireKind.Bytes: PushBytes(L, r.Bytes()); break;
+            default: throw new ProtoError($"field '{f.Name}' has an unknown type");
+        }
+    }
+
+    void PushEnum(ProtoField f, int v)
+    {
+        if (_options.EnumAsName && f.Ref(_schema) is { } et && et.NameByValue.TryGetValue(v, out var name)) PushString(L, name);
+        else lua_pushinteger(L, v);
+    }
+
+    /// <summary>Fills in what the options ask for once a table is decoded: the default values of missing scalar fields
+    /// (or a metatable that serves them), and empty tables for missing repeated or message fields.</summary>
+    public void Defaults(int ti, ProtoType t, int depth)
+    {
+        if (_options.Defaults == DefaultsMode.Metatable)
+        {
+            state.PushDefaultsMetatable(L, t);
+            lua_setmetatable(L, ti);
+        }
+        bool fill = _options.FillsDefaults(t);
+        if (!fill && !_options.DecodeDefaultArray && !_options.DecodeDefaultMessage) return;
+        foreach (var f in t.Fields)
+        {
+            bool wantArray = (f.Repeated || f.IsMap) && _options.DecodeDefaultArray;
+            bool wantMessage = !f.Repeated && f.Type == WireKind.Message && _options.DecodeDefaultMessage && !f.InOneof
+                && depth < ProtoLimits.MaxDepth;
+            bool wantScalar = fill && !f.Repeated && f.Type != WireKind.Message && f.Type != WireKind.Group
+                && !f.InOneof && !f.Proto3Optional;
+            if (!wantArray && !wantMessage && !wantScalar) continue;
+            ProtoEncoder.PushName(L, f);
+            if (lua_rawget(L, ti) != TNil) { Pop(L, 1); continue; }
+            Pop(L, 1);
+            ProtoEncoder.PushName(L, f);
+            if (wantArray) lua_createtable(L, 0, 0);
+            else if (wantMessage)
+            {
+                lua_createtable(L, 0, 0);
+                // one level only: a type that contains itself would otherwise fill tables all the way down
+                if (f.Ref(_schema) is { } mt) Defaults(lua_gettop(L), mt, ProtoLimits.MaxDepth);
+            }
+            else if (!PushDefault(f, t.IsProto3)) { Pop(L, 1); continue; }
+            lua_rawset(L, ti);
+        }
+    }
+
+    /// <summary>Pushes the default of a scalar field: its declared default, else (when zero is asked for) the type's zero.</summary>
+    public bool PushDefault(ProtoField f, bool zero) => ProtoDefaults.Push(L, _schema, _options, f, zero);
+}

@@ -1,0 +1,93 @@
+namespace StoryHost.Script.Proto;
+
+/// <summary>The Lua half of the protocol-buffer modules: it raises the errors the native functions report by marker,
+/// makes the iterators, and gives buffers and slices their methods.</summary>
+internal static class ProtoGlue
+{
+    // Called with (error marker, raw native functions); returns the module tables and the buffer and slice metatables.
+    public const string Source = """
+local ERR, raw = ...
+local error, rawequal, setmetatable, select = error, rawequal, setmetatable, select
+
+local function chk(...)
+  if rawequal((...), ERR) then error((select(2, ...)), 2) end
+  return ...
+end
+local function wrap(f) return function(...) return chk(f(...)) end end
+
+local pb = {}
+for _, name in ipairs { "load", "loadfile", "encode", "decode", "clear", "type", "field", "enum", "defaults",
+                         "option", "tohex", "fromhex", "typefmt" } do
+  pb[name] = wrap(raw["pb_" .. name])
+end
+
+local typelist, fieldlist = wrap(raw.pb_typelist), wrap(raw.pb_fieldlist)
+function pb.types()
+  local list, i = typelist(), 0
+  return function()
+    i = i + 1
+    local name = list[i]
+    if name ~= nil then return pb.type(name) end
+  end
+end
+function pb.fields(type)
+  local list, i = fieldlist(type), 0
+  return function()
+    i = i + 1
+    local name = list[i]
+    if name ~= nil then return pb.field(type, name) end
+  end
+end
+
+local buffer = {}
+for _, name in ipairs { "new", "reset", "len", "result", "tohex", "pack" } do
+  buffer[name] = wrap(raw["buf_" .. name])
+end
+buffer.delete = function(b) return b:reset() end
+local buffer_mt = { __index = buffer, __len = buffer.len, __tostring = function(b) return "pb.Buffer: " .. b:tohex() end,
+                    __gc = raw.buf_free, __name = "pb.Buffer", __metatable = false }
+setmetatable(buffer, { __call = function(_, ...) return buffer.new(...) end })
+
+local slice = {}
+for _, name in ipairs { "new", "reset", "len", "result", "tohex", "unpack", "level", "enter", "leave" } do
+  slice[name] = wrap(raw["slice_" .. name])
+end
+slice.delete = function(s) return s:reset() end
+local slice_mt = { __index = slice, __len = slice.len, __tostring = function(s) return "pb.Slice: " .. s:tohex() end,
+                   __gc = raw.slice_free, __name = "pb.Slice", __metatable = false }
+setmetatable(slice, { __call = function(_, ...) return slice.new(...) end })
+
+pb.pack, pb.unpack = buffer.pack, slice.unpack
+
+local conv = {}
+for _, name in ipairs { "encode_int32", "encode_uint32", "encode_sint32", "decode_sint32", "encode_sint64",
+                         "decode_sint64", "encode_float", "decode_float", "encode_double", "decode_double" } do
+  conv[name] = wrap(raw["conv_" .. name])
+end
+
+local io = { read = wrap(raw.io_read), write = wrap(raw.io_write), dump = wrap(raw.io_dump) }
+
+-- protoc: .proto text compiled in memory; a file compiled under a name can be imported by later ones
+local P = {}
+P.__index = P
+-- the descriptor set of a file always carries the files it imports, so include_imports is moot
+local function new_protoc() return setmetatable({ sources = {} }, P) end
+local function compile(self, src, name, level)
+  local data, err = raw.protoc_compile(src, name, self.sources)
+  if rawequal(data, ERR) then error(err, level + 1) end
+  if name ~= nil then self.sources[name] = src end
+  return data
+end
+function P.new() return new_protoc() end
+function P:compile(src, name) return (compile(self, src, name, 2)) end
+function P:load(src, name) return pb.load(compile(self, src, name, 2)) end
+local function no_files() error("protoc: scripts have no file access; compile each file under its name so others can import it", 3) end
+function P:addpath() no_files() end
+function P:loadfile() no_files() end
+function P:compilefile() no_files() end
+local protoc = new_protoc()
+
+local modules = { pb = pb, buffer = buffer, slice = slice, conv = conv, io = io, protoc = protoc }
+return modules, buffer_mt, slice_mt
+""";
+}
