@@ -81,7 +81,7 @@ public sealed class DevConsoleTests
         h.T.Step();
         Assert.Equal("250", h.HomeText("InfoCard/coin/Amount"));
         Assert.Equal("Fragments 5/10", h.HomeText("Characters/Row/char2/Fragments"));
-        Assert.Equal("0 new letters", h.HomeText("Characters/Row/char3/Status"));
+        Assert.Equal("Letters 0/8", h.HomeText("Characters/Row/char3/Status"));
 
         Click("langZh");
         h.T.Step();
