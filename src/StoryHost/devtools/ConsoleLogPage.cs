@@ -38,8 +38,10 @@ internal sealed class ConsoleLogPage
         Button(bar, "newer", "▼", () => ScrollBy(-Rows / 2), 0.90f, 0, 1, 1);
         _search = Label(Rect(Root, "Search", 0, 1, 1, 1, 20, -140, 20, 88), "", 26, Faint);
         _lines = Rect(Root, "Lines", 0, 0.3f, 1, 1, 8, 4, 8, 144);
+        _lines.gameObject.AddComponent<RectMask2D>();
         var stack = Rect(Root, "Stack", 0, 0, 1, 0.3f, 8, 8, 8, 4);
         Panel(stack, Bar);
+        stack.gameObject.AddComponent<RectMask2D>();
         _stack = Label(Rect(stack, "Text", 0, 0, 1, 1, 16, 8, 16, 8), "", 24, Faint, TextAnchor.UpperLeft);
         Refresh(true);
     }

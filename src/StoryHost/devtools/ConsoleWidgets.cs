@@ -6,7 +6,7 @@ namespace StoryHost.DevTools;
 /// <summary>The few pieces the console is drawn with: anchored rectangles, flat panels, labels and buttons.</summary>
 internal static class ConsoleWidgets
 {
-    public static readonly Color Window = new(0.07f, 0.07f, 0.11f, 0.94f);
+    public static readonly Color Window = new(0.07f, 0.07f, 0.11f, 1f);
     public static readonly Color Bar = new(0.13f, 0.13f, 0.19f, 1f);
     public static readonly Color Key = new(0.22f, 0.23f, 0.32f, 1f);
     public static readonly Color KeyOn = new(0.32f, 0.42f, 0.85f, 1f);

@@ -69,6 +69,7 @@ public sealed class DevConsole : MonoBehaviour
         if (Input.GetKeyDown(toggleKey) || FingersTapped()) Toggle();
         if (GmSwitches.onShowGmView && !(Visible && ShowingGm)) Open(gm: true);
         if (!Visible) return;
+        FitWindow();
         var typed = Input.inputString;
         if (!string.IsNullOrEmpty(typed))
         {
@@ -93,6 +94,13 @@ public sealed class DevConsole : MonoBehaviour
         return tapped;
     }
 
+    // Over the top of a portrait screen, leaving the game's lower part in view; the whole of a landscape one.
+    private void FitWindow()
+    {
+        var bottom = Screen.width > Screen.height ? 0f : 0.3f;
+        if (_window!.anchorMin.y != bottom) _window.anchorMin = new Vector2(0, bottom);
+    }
+
     public void Toggle()
     {
         if (Visible) Close();
@@ -105,6 +113,7 @@ public sealed class DevConsole : MonoBehaviour
         Build();
         Visible = true;
         _window!.gameObject.SetActive(true);
+        FitWindow();
         Show(gm);
     }
 
