@@ -65,10 +65,21 @@ public sealed class Engine
         _current = this;
         InFrame = true;
         if (Time.Clock is IFrameClock fc) fc.BeginFrame();
+        FollowWindow();
+        if (IsPaused)
+        {
+            // A paused game runs nothing and its game time stands still; the window still shows the last frame.
+            Time.SkipFrame();
+            LogHub.DeliverQueued();
+            for (var i = 0; i < _systems.Count; i++)
+                if (_systems[i] is IRunsWhilePaused device) device.WhilePaused();
+            Renderer?.Render(this);
+            InFrame = false;
+            return;
+        }
         Time.BeginFrame();
         LogHub.DeliverQueued();
         Messages.Deliver();
-        FollowWindow();
 
         Lifecycle.RunStarts();
         RunFixedSteps();

@@ -42,4 +42,7 @@ public sealed class TimeState
     }
 
     internal void EndFrame() => frameCount++;
+
+    /// <summary>Lets a frame pass without game time (while paused): the next frame measures from now.</summary>
+    internal void SkipFrame() => _lastFrameAt = _clock.Now;
 }

@@ -155,4 +155,22 @@ public class LifecycleTests : IDisposable
         Assert.True(c == null);
         Assert.Null(GameObject.Find("x"));
     }
+
+    [Fact]
+    public void PausedGameRunsNothingAndItsTimeStandsStill()
+    {
+        Recorder.Journal = new List<string>();
+        new GameObject("a").AddComponent<Recorder>();
+        _t.Step(0.1);
+        var before = Time.time;
+        _t.Engine.SetPaused(true);
+        Recorder.Journal.Clear();
+        _t.Steps(10, 0.1);
+        Assert.Empty(Recorder.Journal);
+        Assert.Equal(before, Time.time);
+        _t.Engine.SetPaused(false);
+        _t.Step(0.1);
+        Assert.Contains("r.Update", Recorder.Journal);
+        Assert.Equal(before + 0.1f, Time.time, 3);
+    }
 }
