@@ -1,5 +1,6 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.UI;
 
 namespace StoryHost.Games.Territory;
 
@@ -14,9 +15,18 @@ public static class TerritoryGame
     /// <summary>Where the game's template comes from; by default the content asset at <see cref="PrefabPath"/>.</summary>
     public static Func<GameObject?> Template { get; set; } = static () => SceneFile.Assets.Resolve(PrefabPath, typeof(GameObject)) as GameObject;
 
-    /// <summary>Opens a match under <paramref name="parent"/>; null (and a log line) when the game cannot be built.</summary>
-    public static GameObject? Open(Transform parent, Action<int, int>? callback)
+    /// <summary>
+    /// Opens a match under <paramref name="parent"/> (by default the first canvas at the root of the active scene);
+    /// null (and a log line) when the game cannot be built.
+    /// </summary>
+    public static GameObject? Open(Transform? parent = null, Action<int, int>? callback = null)
     {
+        parent ??= RootCanvas();
+        if (parent == null)
+        {
+            Debug.LogError("TerritoryGame: no canvas to open the game on");
+            return null;
+        }
         var template = Template();
         if (template == null)
         {
@@ -36,4 +46,7 @@ public static class TerritoryGame
         controller.MatchEnded += result.Record;
         return game;
     }
+
+    private static Transform? RootCanvas() =>
+        Engine.Current.Scenes.Active.GetRootGameObjects().FirstOrDefault(g => g.activeInHierarchy && g.GetComponent<Canvas>() != null)?.transform;
 }
