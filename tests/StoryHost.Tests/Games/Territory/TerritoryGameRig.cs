@@ -99,7 +99,7 @@ internal sealed class TerritoryGameRig : IDisposable
     public void Go(Vector2 d, Func<Vector2, bool> until, int maxFrames = 600)
     {
         Swipe(d);
-        for (var i = 0; i < maxFrames && !until(Cutter.localPosition) && Controller.Cutter.direction != Direction.pause; i++) T.Step();
+        for (var i = 0; i < maxFrames && !Controller.Ended && !until(Cutter.localPosition) && Controller.Cutter.direction != Direction.pause; i++) T.Step();
     }
 
     /// <summary>Two separate loops near the bottom edge, clear of the balls where the prefab puts them (they are held still).</summary>

@@ -3,6 +3,7 @@ using StoryHost.Platform.Render;
 using StoryHost.Platform.Tween;
 using StoryHost.Tests.Cli;
 using StoryHost.Tests.Platform.Render;
+using Random = StoryHost.Platform.Core.Random;
 
 namespace StoryHost.Tests.Games.Territory;
 
@@ -19,6 +20,7 @@ public class TerritoryGameWindowTests
         rig.T.Engine.Renderer = renderer;
         try
         {
+            Random.InitState(3); // ball headings that keep clear of the cuts
             rig.Open();
             rig.Tap(rig.ScreenOf(rig.StartPanel.transform.Find("btn_stargame")!));
             while (rig.StartPanel.timer!.text != "2" || !rig.StartPanel.timer.gameObject.activeSelf) rig.T.Step();
@@ -29,6 +31,7 @@ public class TerritoryGameWindowTests
             rig.T.Steps(30);
             rig.ClaimTwoRegions();
             rig.T.Steps(20);
+            Assert.False(rig.Controller.Ended);
             Assert.Equal(2, rig.Masks.childCount);
             Shot(renderer, folder, "territory-two-regions.png");
 
