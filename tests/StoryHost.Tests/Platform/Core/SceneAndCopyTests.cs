@@ -118,9 +118,22 @@ public class SceneAndCopyTests : IDisposable
         Assert.True(_t.Logged(LogType.Warning, "Nobody"));
     }
 
+    [Fact]
+    public void AMessageWhoseTextDoesNotFitTheReceiverIsLoggedAndTheOthersStillArrive()
+    {
+        var target = new GameObject("Counter").AddComponent<Receiver>();
+        _t.Engine.Messages.Post("Counter", "OnCount", "not a number");
+        _t.Engine.Messages.Post("Counter", "OnCount", "7");
+        _t.Step();
+        Assert.Equal(new[] { 7 }, target.Counts);
+        Assert.True(_t.Logged(LogType.Error, "OnCount"));
+    }
+
     public class Receiver : MonoBehaviour
     {
         public List<string> Got = new();
+        public List<int> Counts = new();
         public void OnAnswer(string text) => Got.Add(text);
+        public void OnCount(int n) => Counts.Add(n);
     }
 }
