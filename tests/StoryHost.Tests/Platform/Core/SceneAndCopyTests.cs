@@ -66,6 +66,27 @@ public class SceneAndCopyTests : IDisposable
         Assert.Equal(1, ca.awakeCount);
     }
 
+    public class Placed : MonoBehaviour
+    {
+        public Vector3 seenInAwake;
+        protected internal override void Awake() => seenInAwake = transform.position;
+    }
+
+    [Fact]
+    public void ACopyMadeAtAPlaceIsThereWhenItWakes()
+    {
+        var template = GameObject.CreateTemplate("bullet");
+        template.AddComponent<Placed>();
+        var parent = new GameObject("holder").transform;
+        parent.position = new Vector3(100, 0, 0);
+
+        var loose = Object.Instantiate(template, new Vector3(5, 6, 0), Quaternion.identity);
+        var held = Object.Instantiate(template, new Vector3(5, 6, 0), Quaternion.identity, parent);
+        Assert.Equal(new Vector3(5, 6, 0), loose.GetComponent<Placed>()!.seenInAwake);
+        Assert.Equal(new Vector3(5, 6, 0), held.GetComponent<Placed>()!.seenInAwake);
+        Assert.Equal(new Vector3(-95, 6, 0), held.transform.localPosition);
+    }
+
     [Fact]
     public void TemplatesNeverRunAndTheirCopiesDo()
     {
