@@ -12,7 +12,7 @@ public class LifecycleTests : IDisposable
     {
         public static List<string> Journal = new();
         public string label = "r";
-        public Action<Recorder>? onUpdate, onAwake, onDisable;
+        public Action<Recorder>? onUpdate, onAwake, onDisable, onDestroy;
         private void Note(string what) => Journal.Add($"{label}.{what}");
         protected internal override void Awake() { Note("Awake"); onAwake?.Invoke(this); }
         protected internal override void OnEnable() => Note("OnEnable");
@@ -21,7 +21,7 @@ public class LifecycleTests : IDisposable
         protected internal override void Update() { Note("Update"); onUpdate?.Invoke(this); }
         protected internal override void LateUpdate() => Note("LateUpdate");
         protected internal override void OnDisable() { Note("OnDisable"); onDisable?.Invoke(this); }
-        protected internal override void OnDestroy() => Note("OnDestroy");
+        protected internal override void OnDestroy() { Note("OnDestroy"); onDestroy?.Invoke(this); }
     }
 
     public static TheoryData<string, Action<TestEngine>, string[]> Cases => new()
@@ -125,6 +125,20 @@ public class LifecycleTests : IDisposable
                 t.Step(0.01);
             },
             new[] { "a.OnDisable", "a.OnEnable", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }
+        },
+        {
+            "a part added by OnDestroy goes with its object", t =>
+            {
+                var a = new GameObject("a").AddComponent<Recorder>();
+                a.label = "a";
+                a.onDestroy = self => self.gameObject.AddComponent<Recorder>().label = "late";
+                t.Step(0.01);
+                Recorder.Journal.Clear();
+                Object.Destroy(a.gameObject);
+                t.Step(0.01);
+                t.Step(0.01);
+            },
+            new[] { "a.OnDisable", "a.OnDestroy", "r.Awake", "r.OnEnable", "late.OnDisable", "late.OnDestroy" }
         },
         {
             "parent deactivated disables children", t =>
