@@ -23,6 +23,7 @@ public sealed class BenchCommand : ICommand
         Games.Territory.TerritoryBench.Run,
         ResourceLines,
         Script.Proto.ProtoBench.Run,
+        GameStartBench.Run,
     };
 
     private static IEnumerable<string> UiFill()
