@@ -1,3 +1,4 @@
+using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Content;
 using StoryHost.Tests.Platform;
@@ -62,6 +63,8 @@ public sealed class ResourceHarness : IDisposable
     public void Dispose()
     {
         ResourceManager.Settings = null;
+        foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles())
+            bundle.Unload(false);
         Server.Dispose();
         Engine.Dispose();
         Dir.Dispose();
