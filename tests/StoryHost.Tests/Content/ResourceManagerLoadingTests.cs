@@ -113,6 +113,22 @@ public class ResourceManagerLoadingTests : IDisposable
     }
 
     [Fact]
+    public void ABundleDownloadHasNoTimeLimit()
+    {
+        var bundle = File.ReadAllBytes(Pack(_h.Dir["slow.bundle"], ("Lua/main.lua.txt", "slow")));
+        using var server = new HeldAnswer();
+        var rm = WithList(new AssetsBundleItem { name = "default", uri = server.Url("slow.bundle") });
+        var finished = false;
+        rm.LoadAll((n, c) => _events.Add($"{n}/{c}"), () => finished = true);
+        _h.StepUntil(() => server.Connected);
+        _h.Engine.Steps(600, 1.0);
+        Assert.Empty(_events);
+        server.Answer(bundle);
+        _h.StepUntil(() => finished);
+        Assert.Equal("slow", rm.ReadAssetTxt("Lua/main.lua.txt"));
+    }
+
+    [Fact]
     public void FailedDownloadWithoutSavedCopyLeavesTheBundleUnloadedAndLookupsGoToPackagedResources()
     {
         var rm = WithList((path, _) => "packaged " + path, Served("extra", "missing.bundle"));
