@@ -162,12 +162,12 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         pass.Report();
     }
 
-    // The engine logs its own errors when a file is missing or not a bundle.
+    // No saved copy is the usual fresh install and goes unlogged; the engine logs a file that is not a bundle.
     private AssetBundle? OpenLocal(AssetsBundleItem item)
     {
         AssetBundle? bundle = null;
         if (Folder.Holds(item.uri))
-            bundle = AssetBundle.LoadFromFile(item.uri);
+            bundle = File.Exists(item.uri) ? AssetBundle.LoadFromFile(item.uri) : null;
         else
             Debug.LogError($"Bundle {item.name} refused: \"{item.uri}\" is not inside the data folder");
         if (bundle is not null)

@@ -1,4 +1,3 @@
-using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Content;
 using StoryHost.Tests.Platform;
@@ -63,8 +62,6 @@ public sealed class ResourceHarness : IDisposable
     public void Dispose()
     {
         ResourceManager.Settings = null;
-        foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles())
-            bundle.Unload(false);
         Server.Dispose();
         Engine.Dispose();
         Dir.Dispose();
