@@ -70,6 +70,7 @@ public class ResourceManagerLoadingTests : IDisposable
         LoadAll(rm);
         Assert.Equal("packaged", rm.ReadAssetTxt("Lua/main.lua.txt"));
         Assert.Equal("0.0.0.0", VersionFile);
+        Assert.False(_h.Logged(LogType.Error, "couldn't be loaded")); // no saved copy yet is no fault
     }
 
     [Fact]
