@@ -81,6 +81,8 @@ public sealed class GenConfig
             typeof(Input), typeof(KeyCode),
             // services
             typeof(Services.LocalNotification),
+            // native games
+            typeof(Games.Territory.TerritoryGame),
         ],
         Callbacks =
         [
@@ -97,6 +99,7 @@ public sealed class GenConfig
             [typeof(MonoSingleton<ResourceManager>)] = ["Instance"],
             [typeof(SysLanguage)] = ["GetSystemLanguage", "GetSystemLanguage_STCN", "ActivityContext"],
             [typeof(LuaBehaviour)] = ["Init", "name", "luaScript", "injections"],
+            [typeof(Games.Territory.TerritoryGame)] = ["Open"],
         },
         BlackList =
         [
