@@ -240,7 +240,7 @@ public class GameStarterTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SaveCases))]
-    public void SaveSettlingLosesNothing(string name, string? local, string? cloud, string? server, string? savedMeanwhile,
+    public async Task SaveSettlingLosesNothing(string name, string? local, string? cloud, string? server, string? savedMeanwhile,
         string handed, string file)
     {
         UseFiles();
@@ -264,7 +264,7 @@ public class GameStarterTests : IDisposable
         {
             using var http = new HttpClient();
             var form = new FormUrlEncodedContent(new Dictionary<string, string> { ["user"] = user, ["data"] = server });
-            Assert.True(http.PostAsync(gameServer.BaseUrl + "/save", form).Result.IsSuccessStatusCode);
+            Assert.True((await http.PostAsync(gameServer.BaseUrl + "/save", form)).IsSuccessStatusCode);
         }
 
         Boot();
