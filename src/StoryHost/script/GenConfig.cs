@@ -69,11 +69,14 @@ public sealed class GenConfig
             typeof(List<int>), typeof(List<string>), typeof(Dictionary<string, string>),
             // services
             typeof(Services.LocalNotification),
+            // the packaged resources and the tweening library
+            typeof(Resources), .. TweenExports.Types,
         ],
         Callbacks =
         [
             typeof(Action), typeof(Action<string>), typeof(Action<double>), typeof(Action<int>), typeof(Action<bool>),
             typeof(Func<double, double, double>), typeof(Action<int, int>),
+            .. TweenExports.Callbacks,
         ],
         Members =
         {
@@ -97,6 +100,8 @@ public sealed class GenConfig
             (typeof(SDKToolsGather), nameof(SDKToolsGather.isTestGoolgeId)),
             // the folder of the shared record's own encrypted files: a script could send the clock's file writes anywhere
             (typeof(SDKToolsGather), nameof(SDKToolsGather.timeFilePath)),
+            // which folder the packaged resources come from stays the program's choice
+            (typeof(Resources), nameof(Resources.Store)), (typeof(Resources), nameof(Resources.UseContent)),
         ],
     };
 }
