@@ -23,6 +23,8 @@ namespace StoryHost.Script;
 /// a Type, reflection, a handle or a delegate outside <see cref="Callbacks"/> is bound.</item>
 /// <item>A Lua function is accepted for a delegate of a type in <see cref="Callbacks"/>, and a function or coroutine
 /// for an IEnumerator (a routine whose Current is what it yields).</item>
+/// <item>Extension methods of an exposed static class are also instance methods of the exposed types they extend,
+/// inherited as other methods are: transform:DOMove(v, 1), tween:SetEase(native.Ease.OutQuad):OnComplete(fn).</item>
 /// <item>Unknown members read as nil; a failing native member raises a Lua error with its message.</item>
 /// </list>
 /// To expose a class, add its type to <see cref="Exposed"/> of <see cref="Game"/>; to hide one of its members, add

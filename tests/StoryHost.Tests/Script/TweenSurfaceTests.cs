@@ -154,6 +154,23 @@ public class TweenSurfaceTests : IDisposable
     }
 
     [Fact]
+    public void NativeEaseAndCallbackFieldTakeScriptValues()
+    {
+        _env.DoString("""
+            done = false
+            tw = a:DOMoveX(4, 1):SetEase(native.EaseFactory.StopMotion(2, native.Ease.Linear))
+            tw.onComplete = function() done = true end
+            """);
+        _t.Step(0.25);
+        Assert.Equal(0, _a.transform.position.x, 3);   // two steps a second: still on the first
+        _t.Steps(2, 0.25);
+        Assert.Equal(2, _a.transform.position.x, 3);
+        Assert.Equal(false, G("done"));
+        _t.Step(0.25);
+        Assert.Equal(true, G("done"));
+    }
+
+    [Fact]
     public void RoutineWaitsForATweenAndThenForSeconds()
     {
         var host = new GameObject("host").AddComponent<MonoBehaviour>();
