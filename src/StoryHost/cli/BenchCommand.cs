@@ -17,6 +17,7 @@ public sealed class BenchCommand : ICommand
         Platform.UI.TextBench.Run,
         Platform.Tween.TweenBench.Run,
         UiFill,
+        Platform.UI.EventBench.Run,
         UiScreenBench.Run,
         () => Script.ScriptBench.Run(),
         Games.Territory.TerritoryBench.Run,

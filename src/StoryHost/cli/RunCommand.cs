@@ -55,6 +55,7 @@ public sealed class RunCommand : ICommand
 
         using var renderer = OpenRenderer(o, CreateDrawers(source));
         engine.Renderer = renderer;
+        if (renderer is RaylibRenderer) InputManager.For(engine).Source = new RaylibInputSource(renderer);
 
         var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new CliError("the content has no scenes");
         if (!engine.Scenes.LoadNow(first))

@@ -69,6 +69,18 @@ public sealed class GenConfig
             typeof(Rect), typeof(Bounds), typeof(Ray), typeof(Ray2D), typeof(Mathf),
             // collections
             typeof(List<int>), typeof(List<string>), typeof(Dictionary<string, string>),
+            // UI the scripts build screens from
+            typeof(Platform.UI.RectTransform), typeof(Platform.UI.Canvas), typeof(Platform.UI.CanvasGroup),
+            typeof(Platform.UI.Graphic), typeof(Platform.UI.MaskableGraphic), typeof(Platform.UI.Image), typeof(Platform.UI.RawImage),
+            typeof(Platform.UI.Text), typeof(Platform.UI.TextAnchor), typeof(Platform.UI.FontStyle),
+            typeof(Platform.UI.HorizontalWrapMode), typeof(Platform.UI.VerticalWrapMode), typeof(Platform.UI.UnityEvent),
+            typeof(Platform.UI.Slider), typeof(Platform.UI.Mask), typeof(Platform.UI.RectMask2D),
+            typeof(Platform.UI.LayoutGroup), typeof(Platform.UI.HorizontalOrVerticalLayoutGroup),
+            typeof(Platform.UI.VerticalLayoutGroup), typeof(Platform.UI.HorizontalLayoutGroup), typeof(Platform.UI.GridLayoutGroup),
+            typeof(Platform.UI.LayoutElement), typeof(Platform.UI.ContentSizeFitter), typeof(Platform.UI.RectOffset),
+            typeof(Sprite), typeof(Texture), typeof(Texture2D), typeof(Resources),
+            typeof(Platform.UI.Selectable), typeof(Platform.UI.Button), typeof(Platform.UI.Button.ButtonClickedEvent),
+            typeof(Input), typeof(KeyCode),
             // services
             typeof(Services.LocalNotification),
             // the packaged resources and the tweening library

@@ -4,7 +4,8 @@ using StoryHost.Platform.Device;
 
 namespace StoryHost.Tests.Services;
 
-/// <summary>The demo content's SDK module and store file work with the facade and the simulated device.</summary>
+/// <summary>The demo content's SDK module defines every callback and answers the facade even before the game's
+/// modules run (the game itself is played in the Demo tests).</summary>
 public class DemoSdkModuleTests
 {
     private static string Content()
@@ -15,22 +16,24 @@ public class DemoSdkModuleTests
     }
 
     [Fact]
-    public void VideoPurchaseCodeAndCommandReachTheDemoModule()
+    public void EveryCallbackIsDefinedAndRunsWithoutTheGame()
     {
         var content = Content();
         var options = new SimulatedDeviceOptions { StoreFile = Path.Combine(content, "SimulatedStore.json") };
         using var h = new SdkScriptHarness(options, File.ReadAllText(Path.Combine(content, "Lua/Misc/SDKTools.lua.txt")));
         h.Init();
+        foreach (var fn in SdkScriptHarness.Callbacks.Concat(["MOnSkuDetailCallBack", "DedeemConsumeCallBack"]))
+            Assert.True(SDKToolsGather.luaSdkClass!.GetFunction(fn) != null, fn + " is missing");
+
         SDKToolsGather.ShowVideoAd("");
         h.T.Steps(130, 0.05);
-        h.Env.DoString("BuyProduct('com.quillon.marzel_699')", "t", SDKToolsGather.luaSdkClass);
+        SDKToolsGather.OpenInternalPay("com.quillon.marzel_699");
         h.T.Steps(30, 0.05);
         SDKToolsGather.DedeemConsume("STORYHOST");
         h.T.Step();
-        SDKToolsGather.CallLuaCmd("gems_add_5");
+        SDKToolsGather.CallLuaCmd("gm_coin_5");
 
-        Assert.Equal(115L, SDKToolsGather.luaSdkClass!["gems"]);
-        Assert.True(h.Logged(LogType.Log, "SDKTools: code reward: {\"gems\":50}"));
-        Assert.True(h.Logged(LogType.Log, "SDKTools: bought com.quillon.marzel_699: gems 110"));
+        Assert.True(h.Logged(LogType.Log, "SDK callbacks ready"));
+        Assert.False(h.T.Log.Any(l => l.Type is LogType.Error or LogType.Exception), string.Join("\n", h.T.Log.Select(l => l.Message)));
     }
 }

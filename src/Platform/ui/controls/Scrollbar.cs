@@ -4,7 +4,7 @@ namespace StoryHost.Platform.UI;
 
 /// <summary>
 /// A position 0..1 with a handle whose length is <see cref="size"/> of the track, placed along the bar's direction.
-/// Pointer input is handled elsewhere and calls the public setters.
+/// Presses and drags are handled by its pointer part (Scrollbar.Pointer.cs).
 /// </summary>
 public partial class Scrollbar : MonoBehaviour
 {

@@ -4,7 +4,7 @@ namespace StoryHost.Platform.UI;
 
 /// <summary>
 /// A value between a minimum and a maximum, shown by a fill rectangle (stretched, or a filled image's amount) and a
-/// handle placed along the slider's direction. Pointer input is handled elsewhere and calls the public setters.
+/// handle placed along the slider's direction. Presses and drags are handled by its pointer part (Slider.Pointer.cs).
 /// </summary>
 public partial class Slider : MonoBehaviour
 {

@@ -40,6 +40,14 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>Enabled raycasters, in the order they were enabled.</summary>
     public IReadOnlyList<BaseRaycaster> raycasters => _raycasters;
 
+    /// <summary>The object marked as selected (no keyboard navigation here: it is only remembered).</summary>
+    public GameObject? currentSelectedGameObject { get; private set; }
+
+    /// <summary>The object selected when the system started, for callers that restore it.</summary>
+    public GameObject? firstSelectedGameObject { get; set; }
+
+    public void SetSelectedGameObject(GameObject? selected) => currentSelectedGameObject = selected;
+
     /// <summary>The left-button pointer of the mouse, for inspection.</summary>
     public PointerEventData mousePointer => _mouse.Left;
 

@@ -193,6 +193,40 @@ public class EventSystemTests : IDisposable
         Assert.Equal(new[] { "down", "click at " + Centre }, heard);
     }
 
+    [Fact]
+    public void ThePressCameraIsTheCameraOfTheCanvasThatSawThePress()
+    {
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        _r.Canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        _r.Canvas.worldCamera = camera;
+        var target = _r.Listening(_r.Canvas.transform, "target");
+        _r.Press(Centre);
+        Assert.Same(camera, target.Last!.pressEventCamera);
+        Assert.Same(camera, target.Last.enterEventCamera);
+        Assert.Equal(Centre, target.Last.pressPosition);
+    }
+
+    [Fact]
+    public void AnObjectDestroyedByItsOwnClickLeavesThePointerWorking()
+    {
+        var doomed = _r.Listening(_r.Canvas.transform, "doomed", at: new Vector2(-100, 0));
+        doomed.gameObject.AddComponent<DestroyOnClick>();
+        _r.Listening(_r.Canvas.transform, "other", at: new Vector2(100, 0));
+
+        _r.Tap(Centre + new Vector2(-100, 0));
+        _r.Test.Step();
+        Assert.True(doomed.gameObject.IsDestroyed);
+        _r.Take();
+        _r.Tap(Centre + new Vector2(100, 0));
+        Assert.Equal(new[] { "other:Down", "other:Up", "other:Click" }, _r.Take());
+        Assert.DoesNotContain(_r.Test.Log, l => l.Type == LogType.Exception);
+    }
+
+    private sealed class DestroyOnClick : MonoBehaviour, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEventData e) => Destroy(gameObject);
+    }
+
     private sealed class ClickOnly : MonoBehaviour, IPointerClickHandler
     {
         public List<string> Log = new();

@@ -141,6 +141,28 @@ public class ScrollRectTests : IDisposable
     }
 
     [Fact]
+    public void DraggingTheScrollbarHandleScrollsTheView()
+    {
+        // A 400-high track right of the view; the handle is 0.4 of it, so 240 units of travel cover the content.
+        var track = UIFactory.CreateRect(_r.Canvas.transform, "bar", new Vector2(20, 400), new Vector2(300, 0));
+        var handle = UIFactory.CreateStretched(UIFactory.CreateStretched(track, "area"), "handle");
+        handle.gameObject.AddComponent<Image>();
+        var bar = track.gameObject.AddComponent<Scrollbar>();
+        bar.handleRect = handle;
+        bar.direction = Scrollbar.Direction.BottomToTop;
+        _scroll.verticalScrollbar = bar;
+        _r.Test.Step();
+
+        var grip = Centre + new Vector2(300, 150); // on the handle, which sits at the top
+        _r.Press(grip);
+        Assert.Equal(0, Y, 1);
+        _r.Move(grip - new Vector2(0, 120));
+        Assert.Equal(0.5f, bar.value, 2);
+        Assert.Equal(300, Y, 1);
+        _r.Release();
+    }
+
+    [Fact]
     public void AScrollbarShowsAndMovesTheView()
     {
         var track = UIFactory.CreateRect(_r.Canvas.transform, "bar", new Vector2(20, 400), new Vector2(300, 0));

@@ -1,0 +1,85 @@
+using System.Text;
+using Raylib_cs;
+using StoryHost.Platform.Render;
+
+namespace StoryHost.Platform.Core;
+
+/// <summary>
+/// The mouse and keyboard of the raylib window. Raylib reports the pointer in window pixels (top-left origin, y down);
+/// the given mapping turns that into the device frame shown in the window (bottom-left origin, y up).
+/// A desktop has no accelerometer: the device reads as lying still, face up.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private static readonly Dictionary<KeyCode, KeyboardKey> s_keys = BuildKeyMap();
+
+    private readonly Func<Vector2, Vector2> _windowToDevice;
+    private readonly HashSet<KeyCode> _held = new();
+    private readonly bool[] _buttons = new bool[3];
+    private readonly StringBuilder _typed = new();
+
+    /// <param name="windowToDevice">Window pixels to device pixels.</param>
+    public RaylibInputSource(Func<Vector2, Vector2> windowToDevice) => _windowToDevice = windowToDevice;
+
+    /// <summary>Maps the pointer through the window renderer's current viewport (the window may be resized at any time).</summary>
+    public RaylibInputSource(IRenderer renderer)
+        : this(p => renderer.Viewport is { } viewport ? viewport.WindowToDevice(p) : p) { }
+
+    public Vector2 MousePosition { get; private set; }
+    public bool MousePresent { get; private set; }
+    public Vector2 ScrollDelta { get; private set; }
+    public string TypedText { get; private set; } = "";
+    public Vector3 Acceleration => new(0, 0, -1);
+
+    public void Poll()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        var p = Raylib.GetMousePosition();
+        MousePosition = _windowToDevice(new Vector2(p.X, p.Y));
+        MousePresent = true;
+        var wheel = Raylib.GetMouseWheelMoveV();
+        ScrollDelta = new Vector2(wheel.X, wheel.Y);
+        _buttons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        _buttons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        _buttons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+
+        _held.Clear();
+        foreach (var (code, key) in s_keys)
+            if (Raylib.IsKeyDown(key)) _held.Add(code);
+
+        _typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        TypedText = _typed.ToString();
+    }
+
+    public bool IsMouseButtonHeld(int button) => (uint)button < (uint)_buttons.Length && _buttons[button];
+    public bool IsKeyHeld(KeyCode key) => _held.Contains(key);
+
+    private static Dictionary<KeyCode, KeyboardKey> BuildKeyMap()
+    {
+        var map = new Dictionary<KeyCode, KeyboardKey>();
+        void Add(KeyCode code, int key) => map[code] = (KeyboardKey)key;
+        for (var i = 0; i < 26; i++) Add(KeyCode.A + i, 'A' + i);
+        for (var i = 0; i < 10; i++)
+        {
+            Add(KeyCode.Alpha0 + i, '0' + i);
+            Add(KeyCode.Keypad0 + i, 320 + i);
+        }
+        for (var i = 0; i < 12; i++) Add(KeyCode.F1 + i, 290 + i);
+        // Printable keys share their ASCII numbers with raylib.
+        foreach (var k in new[] { KeyCode.Space, KeyCode.Quote, KeyCode.Comma, KeyCode.Minus, KeyCode.Period, KeyCode.Slash,
+                     KeyCode.Semicolon, KeyCode.Equals, KeyCode.LeftBracket, KeyCode.Backslash, KeyCode.RightBracket, KeyCode.BackQuote })
+            Add(k, (int)k);
+        Add(KeyCode.Escape, 256); Add(KeyCode.Return, 257); Add(KeyCode.Tab, 258); Add(KeyCode.Backspace, 259);
+        Add(KeyCode.Insert, 260); Add(KeyCode.Delete, 261); Add(KeyCode.RightArrow, 262); Add(KeyCode.LeftArrow, 263);
+        Add(KeyCode.DownArrow, 264); Add(KeyCode.UpArrow, 265); Add(KeyCode.PageUp, 266); Add(KeyCode.PageDown, 267);
+        Add(KeyCode.Home, 268); Add(KeyCode.End, 269); Add(KeyCode.CapsLock, 280); Add(KeyCode.ScrollLock, 281);
+        Add(KeyCode.Numlock, 282); Add(KeyCode.Pause, 284);
+        Add(KeyCode.KeypadPeriod, 330); Add(KeyCode.KeypadDivide, 331); Add(KeyCode.KeypadMultiply, 332);
+        Add(KeyCode.KeypadMinus, 333); Add(KeyCode.KeypadPlus, 334); Add(KeyCode.KeypadEnter, 335); Add(KeyCode.KeypadEquals, 336);
+        Add(KeyCode.LeftShift, 340); Add(KeyCode.LeftControl, 341); Add(KeyCode.LeftAlt, 342);
+        Add(KeyCode.RightShift, 344); Add(KeyCode.RightControl, 345); Add(KeyCode.RightAlt, 346); Add(KeyCode.Menu, 348);
+        return map;
+    }
+}

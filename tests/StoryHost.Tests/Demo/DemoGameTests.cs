@@ -1,0 +1,125 @@
+using System.Text;
+using StoryHost.Boot;
+using StoryHost.Platform.Core;
+using StoryHost.Platform.UI;
+
+namespace StoryHost.Tests.Demo;
+
+/// <summary>The demo content's scripts played headless on the simulated device.</summary>
+public sealed class DemoGameTests
+{
+    [Fact]
+    public void Game_scene_reaches_the_home_screen()
+    {
+        using var h = new DemoHarness().Play();
+        Assert.Equal([], h.LogErrors());
+        Assert.Equal("Ada", h.HomeText("TopBar/PlayerName"));
+        Assert.Equal("100", h.HomeText("InfoCard/coin/Amount"));
+        Assert.Equal("10", h.HomeText("InfoCard/gem/Amount"));
+        Assert.StartsWith("Content version ", h.HomeText("InfoCard/ContentVersion"));
+        Assert.NotNull(h.Find("MainCanvas/SafeArea/Home/Actions/btnShop")!.GetComponent<Button>());
+        // no territory game in this build: its button is there, switched off
+        Assert.False(h.Find("MainCanvas/SafeArea/Home/Actions/btnTerritory")!.GetComponent<Button>()!.interactable);
+        Assert.NotNull(SDKToolsGather.luaSdkClass?.GetFunction("gm_coin"));
+    }
+
+    [Fact]
+    public void Network_time_shows_once_the_clock_runs()
+    {
+        using var h = new DemoHarness();
+        SDKToolsGather.serverTimeCN = 1_709_280_005; // 2024-03-01 08:00:05 UTC
+        SDKToolsGather.SetServerTime(new Dictionary<string, int> { ["year"] = 2024, ["mouth"] = 3, ["day"] = 1, ["hour"] = 16, ["min"] = 0, ["sec"] = 5 });
+        h.Play(frames: 40);
+        Assert.StartsWith("2024-03-01 16:00:0", h.HomeText("InfoCard/Clock"));
+    }
+
+    [Fact]
+    public void Landscape_lays_the_actions_beside_the_cards()
+    {
+        using var h = new DemoHarness(DeviceProfile.Landscape).Play();
+        Assert.Equal([], h.LogErrors());
+        var actions = (RectTransform)h.Find("MainCanvas/SafeArea/Home/Actions")!.transform;
+        var cards = (RectTransform)h.Find("MainCanvas/SafeArea/Home/Characters")!.transform;
+        Assert.True(actions.anchorMin.x >= 0.4f, "actions should take the right-hand column");
+        Assert.True(cards.anchorMax.x <= 0.5f, "cards should take the left-hand column");
+    }
+
+    [Fact]
+    public void Rewarded_video_coins_survive_a_restart_in_the_encrypted_save()
+    {
+        var data = Directory.CreateTempSubdirectory("demo").FullName;
+        using (var h = new DemoHarness(dataFolder: data).Play())
+        {
+            Assert.True(h.Click("btnVideo"));
+            h.T.Steps(160, 0.05); // the simulated video plays for a few seconds
+            Assert.Equal("150", h.HomeText("InfoCard/coin/Amount"));
+            Assert.Equal("Thanks for watching! +50 coins", h.HomeText("Toast"));
+        }
+        var file = Directory.GetFiles(data, "*playerinfo.save*", SearchOption.AllDirectories).Single();
+        Assert.DoesNotContain("coin", Encoding.UTF8.GetString(File.ReadAllBytes(file)));
+
+        using var again = new DemoHarness(dataFolder: data).Play();
+        Assert.Equal("150", again.HomeText("InfoCard/coin/Amount"));
+        Directory.Delete(data, true);
+    }
+
+    [Fact]
+    public void Purchase_grants_the_products_gems()
+    {
+        using var h = new DemoHarness().Play();
+        Assert.True(h.Click("btnShop"));
+        h.T.Steps(3);
+        Assert.Equal("$0.99", h.Find("MainCanvas/SafeArea/Shop/Card/product1/buy1/Price")!.GetComponent<Text>()!.text);
+        Assert.True(h.Click("buy2"));
+        h.T.Steps(40, 0.05);
+        Assert.Equal("330", h.HomeText("InfoCard/gem/Amount"));
+        Assert.Null(h.Find("MainCanvas/SafeArea/Shop"));
+    }
+
+    [Theory]
+    [InlineData("starlit", "600", "30", "Code accepted: +500 Coins, +20 Gems")]
+    [InlineData("nope", "100", "10", "That code was not accepted")]
+    public void Redeem_code_answer_reaches_the_scripts(string typed, string coins, string gems, string toast)
+    {
+        using var h = new DemoHarness().Play();
+        Assert.True(h.Click("btnRedeem"));
+        h.Eval($"App.Panels.type('{typed}')");
+        Assert.True(h.Click("btnRedeemGo"));
+        h.T.Steps(10);
+        Assert.Equal(coins, h.HomeText("InfoCard/coin/Amount"));
+        Assert.Equal(gems, h.HomeText("InfoCard/gem/Amount"));
+        Assert.Equal(toast, h.HomeText("Toast"));
+    }
+
+    [Fact]
+    public void Language_switch_rebuilds_in_Chinese_and_is_kept()
+    {
+        var data = Directory.CreateTempSubdirectory("demo").FullName;
+        using (var h = new DemoHarness(dataFolder: data).Play())
+        {
+            Assert.True(h.Click("btnLanguage"));
+            h.T.Step();
+            Assert.Equal("网络时间", h.HomeText("InfoCard/ClockTitle"));
+            Assert.Equal("EN", h.HomeText("TopBar/btnLanguage/Label"));
+        }
+        using var again = new DemoHarness(dataFolder: data).Play();
+        Assert.Equal("网络时间", again.HomeText("InfoCard/ClockTitle"));
+        Directory.Delete(data, true);
+    }
+
+    [Theory]
+    [InlineData("gm_coin_9999", "InfoCard/coin/Amount", "9999")]
+    [InlineData("gm_gem_0", "InfoCard/gem/Amount", "0")]
+    [InlineData("gm_unlock_2", "Characters/Row/char2/Status", "Letters 0/5")]
+    [InlineData("gm_msgs_3", "Characters/Row/char3/Status", "Letters 8/8")]
+    [InlineData("gm_frag_3x5", "Characters/Row/char3/Fragments", "Fragments 5/12")]
+    [InlineData("gm_lang_zh", "InfoCard/ClockTitle", "网络时间")]
+    public void Game_master_commands_reach_the_scripts(string command, string label, string expected)
+    {
+        using var h = new DemoHarness().Play();
+        SDKToolsGather.CallLuaCmd(command);
+        h.T.Step();
+        Assert.Equal(expected, h.HomeText(label));
+        Assert.Equal([], h.LogErrors());
+    }
+}

@@ -1,0 +1,127 @@
+using StoryHost.Boot;
+using StoryHost.Content;
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Device;
+using StoryHost.Platform.UI;
+using StoryHost.Script;
+using StoryHost.Services;
+using StoryHost.Tests.Platform;
+
+namespace StoryHost.Tests.Demo;
+
+/// <summary>
+/// The demo content played headless: the content folder packed into the packaged bundle, the simulated device, the
+/// resource manager loading that bundle the way the boot does, then the game scene opened with the real scripts.
+/// A second harness on the same data folder is a restart.
+/// </summary>
+public sealed class DemoHarness : IDisposable
+{
+    public const string CipherKey = "0123456789abcdef0123456789abcdef";
+
+    private readonly bool _ownsData;
+
+    public DemoHarness(DeviceProfile? profile = null, string? dataFolder = null, SimulatedDeviceOptions? options = null)
+    {
+        SDKToolsGather.ResetState();
+        GmSwitches.Reset();
+        CorvaneMobileAndroid.Forget();
+        AdManagerSettings.Forget();
+        BuildSettings.Current = new BuildSettings { Sdk = "device" };
+        T = new TestEngine(profile ?? DeviceProfile.Phone);
+        InputManager.For(T.Engine).Source = Input;
+        _ownsData = dataFolder == null;
+        Data = dataFolder ?? Directory.CreateTempSubdirectory("demo").FullName;
+        Options = options ?? new SimulatedDeviceOptions { AccountName = "Ada" };
+        Options.AnswerDelay = 0;
+        Options.DataFolder = Data;
+        Options.StoreFile ??= Path.Combine(ContentDir, "SimulatedStore.json");
+        Device = new SimulatedDevice(Options);
+        JavaBridge.Current = Device;
+        SDKToolsGather.timeFilePath = Data;
+        SDKToolsGather.VersionCode = 0;
+        SDKToolsGather.PlatformUserId = "player-1";
+        SDKToolsGather.PlatformUserName = Options.AccountName;
+
+        var bundle = Path.Combine(Data, "streaming", "default.bundle");
+        if (!File.Exists(bundle)) new BundlePacker().PackBundle(ContentDir, bundle);
+        StoryHost.Platform.Assets.ComponentTypes.RegisterAssembly(typeof(GameMain).Assembly);
+        HostSetup.UseContent(T.Engine, ContentDir);
+        ResourceManager.Settings = new ResourceSettings
+        {
+            BundlePath = Data,
+            localABPath = bundle,
+            CipherKey = CipherKey,
+            PlayerId = () => "player-1",
+            Cloud = null,
+        };
+        ScriptHost.UseResourceManager();
+        SDKToolsGather.ScriptEnvironment = SDKToolsGather.DefaultEnvironment;
+        SDKToolsGather.ScriptSource = ScriptHost.Load;
+    }
+
+    public TestEngine T { get; }
+    public ScriptedInputSource Input { get; } = new();
+    public string Data { get; }
+    public SimulatedDeviceOptions Options { get; }
+    public SimulatedDevice Device { get; }
+    public ResourceManager Resources => ResourceManager.Instance;
+
+    /// <summary>The repository's content folder.</summary>
+    public static string ContentDir { get; } = FindContent();
+
+    /// <summary>Loads the packaged bundle as the boot does without a content server, then opens the game scene.</summary>
+    public DemoHarness Play(int frames = 5)
+    {
+        SdkCalls.EnsureHubs();
+        var rm = Resources;
+        rm.StartManager();
+        var loaded = false;
+        rm.LoadBundleListLocal();
+        rm.LoadAll(null, () => loaded = true);
+        for (var i = 0; i < 600 && !loaded; i++) T.Step();
+        Assert.True(loaded, "the packaged bundle did not load");
+        Assert.True(T.Engine.Scenes.LoadNow("Scenes/GameMain"), "no game scene in the content");
+        T.Steps(frames);
+        return this;
+    }
+
+    public LuaTable Global => Resources.Lua.Global;
+
+    /// <summary>Runs a Lua expression in the game's environment and gives its value.</summary>
+    public object? Eval(string expression) => Resources.Lua.DoString("return " + expression, "test").FirstOrDefault();
+
+    public GameObject? Find(string path)
+    {
+        var parts = path.Split('/', 2);
+        var root = GameObject.Find(parts[0]);
+        if (root == null || parts.Length == 1) return root;
+        return root.transform.Find(parts[1])?.gameObject;
+    }
+
+    /// <summary>The text of the label at a path below the home screen.</summary>
+    public string HomeText(string path) =>
+        (Find("MainCanvas/SafeArea/Home/" + path)?.GetComponent<Text>() ?? throw new Xunit.Sdk.XunitException($"no text at {path}")).text;
+
+    public bool Click(string button) => Eval($"App.click('{button}')") is true;
+
+    public string[] LogErrors() => T.Log.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Message).ToArray();
+
+    public void Dispose()
+    {
+        ResourceManager.Settings = null;
+        StoryHost.Platform.Assets.SceneFile.Assets = new StoryHost.Platform.Assets.ContentAssetResolver();
+        T.Dispose();
+        if (_ownsData)
+            try { Directory.Delete(Data, true); } catch (IOException) { }
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "scenes.json"))) return candidate;
+        }
+        throw new InvalidOperationException("the content folder was not found above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,55 @@
+using StoryHost.Boot;
+using StoryHost.DevTools;
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Render;
+
+namespace StoryHost.Tests.Demo;
+
+/// <summary>
+/// Pictures of the demo's panels and of the console, drawn by the software renderer, for a person to look at:
+/// they run when STORYHOST_SHOTS names a folder. Each also checks that the screen drew without a logged error.
+/// </summary>
+public sealed class DemoScreens
+{
+    private sealed class ShotFactAttribute : FactAttribute
+    {
+        public ShotFactAttribute()
+        {
+            if (string.IsNullOrEmpty(Folder)) Skip = "set STORYHOST_SHOTS to a folder to draw the demo's screens";
+        }
+    }
+
+    private static string? Folder => Environment.GetEnvironmentVariable("STORYHOST_SHOTS");
+
+    private static void Shoot(DemoHarness h, string name)
+    {
+        var renderer = new HeadlessRenderer();
+        h.T.Engine.Renderer = renderer;
+        h.T.Steps(3);
+        renderer.SaveScreenshot(Path.Combine(Folder!, name + ".png"));
+        Assert.Equal([], h.LogErrors());
+    }
+
+    [ShotFact]
+    public void Panels_and_console()
+    {
+        foreach (var profile in new[] { DeviceProfile.Phone, DeviceProfile.Landscape })
+        {
+            using var h = new DemoHarness(profile).Play();
+            var tag = profile.Name;
+            h.Click("btnShop");
+            Shoot(h, $"shop-{tag}");
+            h.Eval("App.Panels.close()");
+            h.Click("btnRedeem");
+            h.Eval("App.Panels.type('starlit')");
+            Shoot(h, $"redeem-{tag}");
+            h.Eval("App.Panels.close()");
+            Debug.LogWarning("the clock answered late");
+            DevConsole.Instance!.Open(gm: false);
+            DevConsole.Instance.LogPage!.Pick(0);
+            Shoot(h, $"console-log-{tag}");
+            SDKToolsGather.ShowGmView();
+            Shoot(h, $"console-gm-{tag}");
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Render;
+using StoryHost.Platform.UI;
+using StoryHost.Tests.Platform.Render;
+
+namespace StoryHost.Tests.Platform.Events;
+
+public class RaylibInputSourceTests
+{
+    private const ulong Grave = 0x60;
+
+    [WindowFact]
+    public void KeysPressedInTheWindowReachTheInput()
+    {
+        var device = new DeviceProfile("tiny", 16, 16, ScreenOrientation.Portrait, new Rect(0, 0, 16, 16));
+        var engine = new Engine(new ManualClock(), device);
+        using var renderer = new RaylibRenderer("input-key-test", device, 1);
+        engine.Renderer = renderer;
+        InputManager.For(engine).Source = new RaylibInputSource(renderer);
+        engine.Steps(2);
+        var window = X11Keys.FindWindow("input-key-test");
+
+        var downs = 0;
+        X11Keys.Send(window, Grave, press: true);
+        for (var i = 0; i < 3; i++)
+        {
+            engine.Step();
+            if (Input.GetKeyDown(KeyCode.BackQuote)) downs++;
+        }
+        Assert.True(Input.GetKey(KeyCode.BackQuote));
+        X11Keys.Send(window, Grave, press: false);
+        engine.Steps(3);
+        Assert.False(Input.GetKey(KeyCode.BackQuote));
+        Assert.Equal(1, downs);
+    }
+
+    [WindowFact]
+    public void AClickInTheWindowPressesTheButtonUnderItInDevicePixels()
+    {
+        var device = new DeviceProfile("small", 200, 100, ScreenOrientation.LandscapeLeft, new Rect(0, 0, 200, 100));
+        var engine = new Engine(new ManualClock(), device);
+        using var renderer = new RaylibRenderer("input-click-test", device, 1);
+        engine.Renderer = renderer;
+        InputManager.For(engine).Source = new RaylibInputSource(renderer);
+        var canvas = UIFactory.CreateCanvas("canvas");
+        // A button in the top-right quarter of the device screen: device y is up, window y is down.
+        var button = UIFactory.CreateImage(canvas.transform, "button", new Vector2(100, 50), anchoredPosition: new Vector2(50, 25))
+            .gameObject.AddComponent<Button>();
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        engine.Steps(2);
+        var window = X11Keys.FindWindow("input-click-test");
+
+        var frame = renderer.Viewport!.Value.Frame;
+        var x = (int)(frame.x + frame.width * 0.75f);
+        var y = (int)(frame.y + frame.height * 0.25f);
+        X11Pointer.Move(window, x, y);
+        engine.Steps(3);
+        Assert.Equal(150, Input.mousePosition.x, 0);
+        Assert.Equal(75, Input.mousePosition.y, 0);
+        X11Pointer.Press(window, x, y);
+        engine.Steps(3);
+        X11Pointer.Release(window, x, y);
+        engine.Steps(3);
+        Assert.Equal(1, clicks);
+    }
+}
