@@ -21,7 +21,7 @@ internal static class ExtensionMethods
             var closed = new Type[args.Length];
             for (int i = 0; i < args.Length; i++)
                 closed[i] = map.TryGetValue(args[i], out var bound) ? bound : ByConstraint(m, args[i])!;
-            if (closed.Any(c => c == null)) continue;
+            if (closed.Any(c => c == null) || !Fits(args, closed)) continue;
             try
             {
                 var method = m.MakeGenericMethod(closed);
@@ -48,6 +48,25 @@ internal static class ExtensionMethods
         var bound = arg.GetGenericParameterConstraints().FirstOrDefault(c => c.IsClass);
         if (bound == null || bound.ContainsGenericParameters) return null;
         return m.GetParameters().Any(p => p.ParameterType == arg) ? bound : null;
+    }
+
+    /// <summary>Checks the constraints up front: a failed closing throws, and most types fail most of them.
+    /// Constraints naming other type parameters are left to the closing itself.</summary>
+    static bool Fits(Type[] parameters, Type[] closed)
+    {
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var a = closed[i];
+            var flags = parameters[i].GenericParameterAttributes;
+            if (flags.HasFlag(GenericParameterAttributes.ReferenceTypeConstraint) && a.IsValueType) return false;
+            if (flags.HasFlag(GenericParameterAttributes.NotNullableValueTypeConstraint)
+                && (!a.IsValueType || Nullable.GetUnderlyingType(a) != null)) return false;
+            if (flags.HasFlag(GenericParameterAttributes.DefaultConstructorConstraint)
+                && !a.IsValueType && a.GetConstructor(Type.EmptyTypes) == null) return false;
+            foreach (var c in parameters[i].GetGenericParameterConstraints())
+                if (!c.ContainsGenericParameters && !c.IsAssignableFrom(a)) return false;
+        }
+        return true;
     }
 
     static IEnumerable<Type> SelfAndAncestors(Type t)

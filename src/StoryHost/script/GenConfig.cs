@@ -83,8 +83,8 @@ public sealed class GenConfig
             typeof(Input), typeof(KeyCode),
             // services
             typeof(Services.LocalNotification),
-            // the packaged resources and the tweening library
-            typeof(Resources), .. TweenExports.Types,
+            // the tweening library
+            .. TweenExports.Types,
         ],
         Callbacks =
         [
