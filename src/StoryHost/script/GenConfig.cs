@@ -83,6 +83,8 @@ public sealed class GenConfig
             typeof(Input), typeof(KeyCode),
             // services
             typeof(Services.LocalNotification),
+            // native games
+            typeof(Games.Territory.TerritoryGame),
             // the tweening library
             .. TweenExports.Types,
         ],
@@ -102,6 +104,7 @@ public sealed class GenConfig
             [typeof(MonoSingleton<ResourceManager>)] = ["Instance"],
             [typeof(SysLanguage)] = ["GetSystemLanguage", "GetSystemLanguage_STCN", "ActivityContext"],
             [typeof(LuaBehaviour)] = ["Init", "name", "luaScript", "injections"],
+            [typeof(Games.Territory.TerritoryGame)] = ["Open"],
         },
         BlackList =
         [

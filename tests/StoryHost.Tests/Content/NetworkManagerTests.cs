@@ -14,6 +14,7 @@ public class NetworkManagerTests : IDisposable
     private readonly int _port = NetworkClockTests.FreePort();
     private readonly List<(string Path, string Body)> _requests = new();
     private readonly ManualResetEventSlim _release = new(true);
+    private string? _answer;
 
     public NetworkManagerTests()
     {
@@ -42,7 +43,7 @@ public class NetworkManagerTests : IDisposable
             lock (_requests) _requests.Add((ctx.Request.Url!.AbsolutePath, body));
             _release.Wait();
             ctx.Response.StatusCode = ctx.Request.Url.AbsolutePath == "/missing" ? 404 : 200;
-            var answer = Encoding.UTF8.GetBytes("answer:" + body);
+            var answer = Encoding.UTF8.GetBytes(_answer ?? "answer:" + body);
             try { ctx.Response.OutputStream.Write(answer); ctx.Response.Close(); } catch { }
         }
     }
@@ -98,5 +99,21 @@ public class NetworkManagerTests : IDisposable
         Assert.Contains('+', text);
         Assert.Equal(bytes, NetworkUtil.Base64Decode(text.Replace('+', ' ')));
         Assert.Throws<FormatException>(() => NetworkUtil.Base64Decode("not base64!"));
+    }
+
+    [Theory]
+    [InlineData("{\"version\":\"1.2\"}", "1.2", true)]
+    [InlineData("{\"version\":\"1.2\"}", "1.2.0", false)]
+    [InlineData("not json", "1.2", false)]
+    public void VersionCheckComparesTheServersVersionExactly(string answer, string local, bool expected)
+    {
+        _answer = answer;
+        var nm = NetworkManager.Instance;
+        nm.Init($"http://127.0.0.1:{_port}");
+        bool? got = null;
+        nm.VersionCheck(local, same => got = same);
+        for (var i = 0; i < 1000 && got == null; i++) { _t.Step(0.02); Thread.Sleep(2); }
+        Assert.Equal(expected, got);
+        Assert.Equal("/version", _requests.Single().Path);
     }
 }
