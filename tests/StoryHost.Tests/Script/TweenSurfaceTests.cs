@@ -1,5 +1,6 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.UI;
 using StoryHost.Script;
 using StoryHost.Tests.Platform;
 
@@ -77,6 +78,29 @@ public class TweenSurfaceTests : IDisposable
         _t.Steps(3, 0.25);
         Assert.Equal(new Vector3(4, 2, 0), _a.transform.position);
         Assert.Equal(new object?[] { "middle", "end" }, _env.DoString("return log[1], log[2]"));
+    }
+
+    [Fact]
+    public void InterfacePiecesTweenThroughTheirOwnShortcuts()
+    {
+        var panel = new GameObject("panel", typeof(RectTransform));
+        var image = panel.AddComponent<Image>();
+        var group = panel.AddComponent<CanvasGroup>();
+        _env.Global.Set("panel", panel);
+        _env.DoString("""
+            local L = native.Ease.Linear
+            local rt = panel:GetComponent(native.RectTransform)
+            rt:DOAnchorPos(native.Vector2(0, 100), 1):SetEase(L)
+            rt:DOScale(2, 1):SetEase(L)
+            panel:GetComponent(native.Image):DOFade(0, 1):SetEase(L)
+            panel:GetComponent(native.CanvasGroup):DOFade(0.5, 1):SetEase(L)
+            """);
+        _t.Steps(2, 0.25);
+        var rt = panel.GetComponent<RectTransform>()!;
+        Assert.Equal(50, rt.anchoredPosition.y, 3);
+        Assert.Equal(1.5, rt.localScale.x, 3);
+        Assert.Equal(0.5, image.color.a, 3);
+        Assert.Equal(0.75, group.alpha, 3);
     }
 
     [Fact]
