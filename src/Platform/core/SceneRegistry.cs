@@ -46,7 +46,9 @@ public sealed class SceneRegistry
         var scene = new Scene(sceneName, index);
         foreach (var old in _loaded.ToArray())
         {
-            foreach (var root in old.GetRootGameObjects()) _engine.DestroyImmediate(root);
+            // Again while OnDestroy calls leave new objects in the scene being unloaded: they go with it.
+            for (var round = 0; round < 100 && old.rootCount > 0; round++)
+                foreach (var root in old.GetRootGameObjects()) _engine.DestroyImmediate(root);
             old.IsLoaded = false;
         }
         _loaded.Clear();

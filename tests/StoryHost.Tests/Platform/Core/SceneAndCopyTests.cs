@@ -125,6 +125,32 @@ public class SceneAndCopyTests : IDisposable
         Assert.NotNull(GameObject.Find("Boot"));
     }
 
+    public class Spawner : MonoBehaviour
+    {
+        public static int Updates;
+        public bool spawnOnDestroy;
+        protected internal override void Update() => Updates++;
+        protected internal override void OnDestroy()
+        {
+            if (spawnOnDestroy) new GameObject("spawned-while-leaving").AddComponent<Spawner>();
+        }
+    }
+
+    [Fact]
+    public void ObjectsMadeWhileASceneIsUnloadedGoWithIt()
+    {
+        _t.Engine.Scenes.Source = new CodeScenes();
+        _t.Engine.Scenes.LoadNow("One");
+        new GameObject("leaving").AddComponent<Spawner>().spawnOnDestroy = true;
+        SceneManager.LoadScene("Two");
+        _t.Step();
+        Spawner.Updates = 0;
+        _t.Steps(3);
+        Assert.Equal(0, Spawner.Updates);
+        Assert.Null(GameObject.Find("spawned-while-leaving"));
+        Assert.DoesNotContain(_t.Engine.Scenes.AllObjects(true), g => g.name == "spawned-while-leaving");
+    }
+
     [Fact]
     public void MessagesFromOtherThreadsReachNamedObjectsBetweenFrames()
     {
