@@ -14,7 +14,4 @@ public static class Config
     public static string BundlePath => Application.persistentDataPath;
     public static string localABPath => Application.streamingAssetsPath + "/Android/default.bundle";
     public static bool BinaryLua => false;
-
-    /// <summary>Nothing to refresh: the values follow the settings and folders on each use.</summary>
-    internal static void Reload() { }
 }
