@@ -16,7 +16,14 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(routine);
         var co = new Coroutine(owner, routine);
-        if (owner != null && !owner.gameObject.activeInHierarchy)
+        // "owner is { }": a destroyed behaviour compares equal to null but must still be refused.
+        if (owner is { IsDestroyed: true })
+        {
+            Debug.LogError($"Coroutine couldn't be started because the {owner.GetType().Name} has been destroyed");
+            co.IsDone = true;
+            return co;
+        }
+        if (owner is { } && !owner.gameObject.activeInHierarchy)
         {
             Debug.LogError($"Coroutine couldn't be started because the game object '{owner.name}' is inactive!");
             co.IsDone = true;
@@ -48,8 +55,8 @@ public sealed class RoutineScheduler
     {
         if (_running.Count == 0) return;
         foreach (var co in _running.ToArray())
-            if (co.Owner != null && (co.Owner.IsDestroyed || !co.Owner.gameObject.activeInHierarchy)
-                && co.Owner.transform.IsChildOf(go.transform))
+            if (co.Owner is { } owner && (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
+                && owner.transform.IsChildOf(go.transform))
                 Finish(co);
     }
 
@@ -68,7 +75,7 @@ public sealed class RoutineScheduler
         foreach (var co in _running.ToArray())
         {
             if (co.IsDone || co.LastStepFrame == frame && !endOfFrame && !fixedStep) continue;
-            if (co.Owner != null && (co.Owner.IsDestroyed || !co.Owner.gameObject.activeInHierarchy)) { Finish(co); continue; }
+            if (co.Owner is { } owner && (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)) { Finish(co); continue; }
             if (Ready(co, endOfFrame, fixedStep)) Step(co);
         }
     }

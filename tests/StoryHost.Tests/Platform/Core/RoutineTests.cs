@@ -94,6 +94,21 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void ADestroyedBehaviourOnALiveObjectStartsNoRoutine()
+    {
+        var host = new GameObject("h").AddComponent<Host>();
+        Object.Destroy(host);
+        _t.Step();
+        var log = new List<string>();
+        var co = host.StartCoroutine(Record(log, null, null));
+        _t.Steps(3);
+        Assert.Empty(log);
+        Assert.True(co.IsDone);
+        Assert.Equal(0, _t.Engine.Routines.Count);
+        Assert.True(_t.Logged(LogType.Error, "destroyed"));
+    }
+
+    [Fact]
     public void EndOfFrameRunsAfterLateUpdate()
     {
         var host = new GameObject("h").AddComponent<Host>();
