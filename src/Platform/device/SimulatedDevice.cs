@@ -175,8 +175,17 @@ public sealed class SimulatedDevice : IJavaBridge
             var mode = Options.Take("saveGame");
             if (mode == DeviceAnswerMode.Ok)
             {
-                Directory.CreateDirectory(Options.DataFolder);
-                File.WriteAllText(CloudSavePath, call.Text(2) ?? "");
+                try
+                {
+                    Directory.CreateDirectory(Options.DataFolder);
+                    File.WriteAllText(CloudSavePath, call.Text(2) ?? "");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A phone's library answers a failed upload; it does not throw into the game.
+                    Debug.LogWarning($"simulated device: cannot write the cloud save: {e.Message}");
+                    mode = DeviceAnswerMode.Fail;
+                }
             }
             Answer(MainReceiver, "saveGame", mode, CodeJson(200), CodeJson(Options.FailCode));
             return null;
