@@ -92,7 +92,7 @@ public sealed class SdkPanelTests
         h.Click("btnSdkBuy");
         h.T.Steps(3);
         var sheet = h.Device.Screen.Overlay!;
-        Assert.Equal((DeviceOverlayKind.PurchaseSheet, "Handful of gems", "$0.99"), (sheet.Kind, sheet.Title, sheet.Detail));
+        Assert.Equal((DeviceOverlayKind.PurchaseSheet, "Pouch of gems", "$0.99"), (sheet.Kind, sheet.Title, sheet.Detail));
         if (buy) h.Device.Screen.Buy();
         else h.Device.Screen.Close();
         h.T.Steps(3);
