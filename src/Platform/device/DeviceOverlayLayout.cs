@@ -26,7 +26,6 @@ public static class DeviceOverlayLayout
         switch (screen.Overlay)
         {
             case { Kind: DeviceOverlayKind.RewardedVideo } o:
-            {
                 // a phone plays the ad over the whole screen: an opaque backdrop, the picture, its progress
                 list.Add(new("video", new Rect(0, 0, w, h), Backdrop, null, () => screen.Tap()));
                 var pw = w - 2 * u;
@@ -41,7 +40,6 @@ public static class DeviceOverlayLayout
                 list.Add(new("video.badge", new Rect(u, py + ph + u / 2, 3 * u, u), Ad, "Ad", Ink: Color.black));
                 list.Add(CloseButton(screen, w, h, u));
                 break;
-            }
             case { Kind: DeviceOverlayKind.Interstitial } o:
                 list.Add(new("interstitial", new Rect(0, 0, w, h), Backdrop));
                 list.Add(new("interstitial.label", new Rect(u, h - 2.5f * u, 10 * u, 1.5f * u), Color.clear, "Advertisement"));

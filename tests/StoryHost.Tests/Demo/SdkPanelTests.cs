@@ -270,6 +270,6 @@ public sealed class SdkPanelTests
         h.T.Step();
         Assert.Equal("70", h.HomeText("InfoCard/gem/Amount"));
         Assert.EndsWith("The purchase did not go through", Answers(h));
-        Assert.Empty(h.Device.Calls.Where(c => c.Method is "showRewardedVideoAd" or "InternalPay"));
+        Assert.DoesNotContain(h.Device.Calls, c => c.Method is "showRewardedVideoAd" or "InternalPay");
     }
 }

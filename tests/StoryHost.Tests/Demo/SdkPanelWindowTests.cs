@@ -19,6 +19,8 @@ public sealed class SdkPanelWindowTests
             Renderer = new RaylibRenderer(title, profile ?? DeviceProfile.Phone, 0.5f);
             H.T.Engine.Renderer = Renderer;
             InputManager.For(H.T.Engine).Source = new DeviceOverlayInput(new RaylibInputSource(Renderer), () => H.Device.View());
+            SDKToolsGather.serverTimeCN = 1_709_280_005; // 2024-03-01 08:00:05 UTC, shown at UTC+8
+            SDKToolsGather.SetServerTime(new Dictionary<string, int> { ["year"] = 2024, ["mouth"] = 3, ["day"] = 1, ["hour"] = 16, ["min"] = 0, ["sec"] = 5 });
             H.Play();
             Handle = X11Keys.FindWindow(title);
         }
@@ -106,7 +108,6 @@ public sealed class SdkPanelWindowTests
         using (var w = new Window("sdk-shots-landscape", DeviceProfile.Landscape))
         {
             w.H.Click("btnSdk");
-            w.H.Click("btnSdkBuy");
             w.Shot("sdk-panel-landscape");
         }
     }
