@@ -66,30 +66,49 @@ internal sealed class AssetLoader
         if (result == typeof(VideoClip))
         {
             var file = _storage.FilePath(key);
-            return file != null ? new VideoClip(file, AssetDecoders.SourcePath(info)) : new VideoClip(AssetDecoders.SourcePath(info), () => _storage.ReadBytes(key));
+            return file != null ? new VideoClip(file, SourcePath(info)) : new VideoClip(SourcePath(info), () => _storage.ReadBytes(key));
         }
         if (result == typeof(AudioClip) && _storage.FilePath(key) is { } audioFile)
         {
             var clip = AudioClip.FromFile(audioFile);
-            clip.name = AssetDecoders.AssetName(info);
+            clip.name = AssetName(info);
             return clip;
         }
 
         var bytes = Read(key);
         if (bytes == null) return null;
-        if (result == typeof(TextAsset)) return AssetDecoders.Text(bytes, info);
-        if (result == typeof(AudioClip)) return AssetDecoders.Audio(bytes, info);
+        if (result == typeof(TextAsset)) return new TextAsset(bytes, AssetName(info));
+        if (result == typeof(AudioClip)) return AudioClip.FromBytes(AssetName(info), Path.GetExtension(info.Path).TrimStart('.').ToLowerInvariant(), bytes);
         if (result == typeof(Texture2D))
         {
-            var tex = new Texture2D(1, 1) { name = AssetDecoders.AssetName(info) };
+            var tex = new Texture2D(1, 1) { name = AssetName(info) };
             if (tex.LoadImage(bytes)) return tex;
             Debug.LogError($"{_storage.Label(key)}: not a PNG or JPG picture");
             return null;
         }
         var text = new TextAsset(bytes).text;
         if (result == typeof(GameObject)) return SceneFile.LoadPrefab(text, _storage.Label(key));
-        if (result == typeof(SceneAsset)) return new SceneAsset(AssetDecoders.SceneName(info), text, _storage.Label(key));
+        if (result == typeof(SceneAsset)) return new SceneAsset(SceneName(info), text, _storage.Label(key));
         return null;
+    }
+
+    /// <summary>The content path with its letter case when the metadata knows it, else the entry path without its prefix.</summary>
+    internal static string SourcePath(BundleAssetInfo info)
+    {
+        if (info.SourcePath.Length > 0) return info.SourcePath;
+        var key = info.Path;
+        return key.StartsWith(BundleArchive.AssetPrefix, StringComparison.Ordinal) ? key[BundleArchive.AssetPrefix.Length..] : key;
+    }
+
+    /// <summary>An asset's name: its file name without the last extension ("main.lua" for Lua/main.lua.txt).</summary>
+    internal static string AssetName(BundleAssetInfo info) => Path.GetFileNameWithoutExtension(SourcePath(info));
+
+    /// <summary>A scene's name: its content path without the extension ("Scenes/GameMain").</summary>
+    internal static string SceneName(BundleAssetInfo info)
+    {
+        var path = SourcePath(info);
+        var dot = path.LastIndexOf('.');
+        return dot > path.LastIndexOf('/') + 1 ? path[..dot] : path;
     }
 
     private byte[]? Read(string key)

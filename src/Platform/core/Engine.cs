@@ -125,6 +125,7 @@ public sealed class Engine
             Time.fixedTimeAsDouble += dt;
             Time.inFixedTimeStep = true;
             Lifecycle.ForEachRunning(static b => b.FixedUpdate());
+            for (var i = 0; i < _systems.Count; i++) _systems[i].FixedUpdate();
             Time.inFixedTimeStep = false;
             Routines.Resume(endOfFrame: false, fixedStep: true);
         }

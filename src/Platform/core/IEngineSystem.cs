@@ -6,6 +6,9 @@ public interface IEngineSystem
     /// <summary>Before the behaviours' Update (input is read here).</summary>
     void EarlyUpdate() { }
 
+    /// <summary>At each fixed step, after the behaviours' FixedUpdate (physics runs here).</summary>
+    void FixedUpdate() { }
+
     /// <summary>After the behaviours' Update and the routines.</summary>
     void Update() { }
 

@@ -114,7 +114,7 @@ public sealed class TweenerCore<T> : Tweener
 
     public override Tweener ChangeStartValue(object newStartValue, float newDuration = -1)
     {
-        if (!active || isSequenced || newStartValue is not T v) return this;
+        if (!active || isSequenced || !TryValue(newStartValue, out var v)) return this;
         startValue = v;
         _fromSet = true;
         return Rechange(newDuration);
@@ -122,7 +122,7 @@ public sealed class TweenerCore<T> : Tweener
 
     public override Tweener ChangeEndValue(object newEndValue, float newDuration = -1, bool snapStartValue = false)
     {
-        if (!active || isSequenced || newEndValue is not T v) return this;
+        if (!active || isSequenced || !TryValue(newEndValue, out var v)) return this;
         endValue = v;
         if (snapStartValue || !startupDone)
         {
@@ -139,11 +139,28 @@ public sealed class TweenerCore<T> : Tweener
 
     public override Tweener ChangeValues(object newStartValue, object newEndValue, float newDuration = -1)
     {
-        if (!active || isSequenced || newStartValue is not T s || newEndValue is not T e) return this;
+        if (!active || isSequenced || !TryValue(newStartValue, out var s) || !TryValue(newEndValue, out var e)) return this;
         startValue = s;
         endValue = e;
         _fromSet = true;
         return Rechange(newDuration);
+    }
+
+    /// <summary>The value as T; numbers of another numeric type (a script's long or double) are converted.</summary>
+    private static bool TryValue(object value, out T result)
+    {
+        if (value is T t) { result = t; return true; }
+        if (value is IConvertible && typeof(T).IsPrimitive)
+        {
+            try
+            {
+                result = (T)Convert.ChangeType(value, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+                return true;
+            }
+            catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException) { }
+        }
+        result = default!;
+        return false;
     }
 
     private Tweener Rechange(float newDuration)

@@ -21,6 +21,7 @@ public sealed class BenchCommand : ICommand
         UiScreenBench.Run,
         () => Script.ScriptBench.Run(),
         Games.Territory.TerritoryBench.Run,
+        Games.Territory.TerritoryMatchBench.Run,
         ResourceLines,
         Script.Proto.ProtoBench.Run,
     };

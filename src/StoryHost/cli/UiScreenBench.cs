@@ -35,13 +35,7 @@ public static class UiScreenBench
         var engine = new Engine(new ManualClock(), DeviceProfile.Phone);
         using var renderer = open();
         engine.Renderer = renderer;
-        var canvas = UIFactory.CreateCanvas("bench", new Vector2(1080, 1920));
-        var root = UIFactory.CreateStretched(canvas.transform, "root");
-        for (var i = 0; i < Images; i++)
-            UIFactory.CreateImage(root, "img" + i, new Vector2(40, 40), new Color(i % 7 / 7f, 0.5f, 1f),
-                anchoredPosition: new Vector2(i % 25 * 42 - 500, i / 25 * 42 - 900));
-        for (var i = 0; i < Texts; i++)
-            UIFactory.CreateText(root, "txt" + i, "Label " + i + " 标签", 24, new Vector2(200, 40), new Vector2(i % 5 * 210 - 420, i / 5 * 45 - 400));
+        UIBenchmark.BuildBusyScreen(Images, Texts);
         engine.Steps(10);
         var watch = Stopwatch.StartNew();
         var frames = 0;

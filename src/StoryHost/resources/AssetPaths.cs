@@ -15,13 +15,13 @@ public static class AssetPaths
         return dot < 0 ? path : path[..dot];
     }
 
-    /// <summary>Maps every asset of every loaded entry, in list order, to its bundle; a later bundle wins a path.</summary>
-    public static void Rebuild(Dictionary<string, BundleArchive> index, IEnumerable<AssetsBundleItem> bundles)
+    /// <summary>Maps every asset of every loaded entry (an unloaded handle counts as none), in list order, to its bundle; a later bundle wins a path.</summary>
+    public static void Rebuild(Dictionary<string, AssetBundle> index, IEnumerable<AssetsBundleItem> bundles)
     {
         index.Clear();
         foreach (var item in bundles)
         {
-            if (item.ab is not { } bundle)
+            if (item.ab is not { } bundle || !bundle)
                 continue;
             foreach (var name in bundle.GetAllAssetNames())
                 index[name] = bundle;

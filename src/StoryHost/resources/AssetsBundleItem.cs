@@ -15,7 +15,7 @@ public sealed class AssetsBundleItem
     public uint version;
 
     /// <summary>The loaded bundle; none while unloaded or when loading failed.</summary>
-    public BundleArchive? ab;
+    public AssetBundle? ab;
 
     public bool local;
 

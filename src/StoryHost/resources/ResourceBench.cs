@@ -43,20 +43,21 @@ public static class ResourceBench
             foreach (var p in paths)
                 File.ReadAllBytes(Path.Combine(content, p));
         });
-        var index = new Dictionary<string, BundleArchive>();
-        BundleArchive? bundle = null;
+        var index = new Dictionary<string, AssetBundle>();
+        AssetBundle? bundle = null;
         var bundled = Best(() =>
         {
-            bundle?.Dispose();
-            bundle = BundleArchive.Open(bundleFile);
+            bundle?.Unload(true);
+            bundle = AssetBundle.LoadFromFile(bundleFile)!;
             AssetPaths.Rebuild(index, [new AssetsBundleItem { ab = bundle }]);
             foreach (var p in paths)
-                index[AssetPaths.BundleKey(p)].ReadBytes(AssetPaths.BundleKey(p));
+                _ = index[AssetPaths.BundleKey(p)].LoadAsset<TextAsset>(AssetPaths.BundleKey(p))!.bytes;
         });
         var indexOnly = Best(() =>
         {
-            using var b = BundleArchive.Open(bundleFile);
-            AssetPaths.Rebuild(new Dictionary<string, BundleArchive>(), [new AssetsBundleItem { ab = b }]);
+            var b = AssetBundle.LoadFromFile(bundleFile)!;
+            AssetPaths.Rebuild(new Dictionary<string, AssetBundle>(), [new AssetsBundleItem { ab = b }]);
+            b.Unload(true);
         });
         output.WriteLine($"bundle, {count} small assets: open+index {Ms(indexOnly)}, open+index+read all {Ms(bundled)}, same files from disk {Ms(disk)} (ratio {bundled / disk:F2})");
 
@@ -73,11 +74,11 @@ public static class ResourceBench
         for (var i = 0; i < lookups / 10; i++)
         {
             var key = AssetPaths.BundleKey(paths[i % count]);
-            index[key].ReadBytes(key);
+            _ = index[key].LoadAsset<TextAsset>(key)!.bytes;
         }
         var readRate = lookups / 10 / sw.Elapsed.TotalSeconds;
-        output.WriteLine($"asset lookups: {mapRate:N0}/s for path to bundle, {readRate:N0}/s with the asset's bytes read ({found} found)");
-        bundle?.Dispose();
+        output.WriteLine($"asset lookups: {mapRate:N0}/s for path to bundle, {readRate:N0}/s with the text asset loaded (made once, then shared) ({found} found)");
+        bundle?.Unload(true);
     }
 
     private static void LargeAsset(string dir, TextWriter output)

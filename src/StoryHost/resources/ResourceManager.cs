@@ -3,6 +3,7 @@ using System.Text;
 using StoryHost.Boot;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Net;
 using StoryHost.Script;
 
 namespace StoryHost.Content;
@@ -29,7 +30,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     public LuaEnv? luaenv;
 
     /// <summary>Asset index: "assets/resources/" + lower-case path → the loaded bundle holding it.</summary>
-    public Dictionary<string, BundleArchive> assetsDic = [];
+    public Dictionary<string, AssetBundle> assetsDic = [];
 
     /// <summary>What the next created manager takes from the host; none for the defaults of the build settings and <see cref="Config"/>.</summary>
     public static ResourceSettings? Settings { get; set; }
@@ -37,11 +38,13 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     private const string SaveFileName = "playerinfo.save";
     private const string ZeroVersion = "0.0.0.0";
 
+    /// <summary>Seconds a version or list request may take; bundle downloads have no limit.</summary>
+    private const int TextTimeoutSeconds = 100;
+
     private ResourceSettings _settings = null!;
     private SaveUploadMark _uploadMark = new(0);
     private LocalFiles? _files;
     private DataFolder? _folder;
-    private readonly BundleAssetDecoder _decoder = new();
 
     public string? VersionStr => versionStr;
 
@@ -67,7 +70,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         {
             try
             {
-                stored = ContentVersion.FromStoredText(WebFetch.Text(File.ReadAllBytes(VersionFile)));
+                stored = ContentVersion.FromStoredText(Utf8(File.ReadAllBytes(VersionFile)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -75,7 +78,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
             }
             versionStr = stored.ToString();
         }
-        StartCoroutine(_settings.Web.GetText(uri, body =>
+        StartCoroutine(GetText(uri, body =>
         {
             if (!ContentVersion.TryParse(body, out var server))
             {
@@ -92,7 +95,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
 
     public void LoadBundleList(string uri, Action? onOK)
     {
-        StartCoroutine(_settings.Web.GetText(uri, body =>
+        StartCoroutine(GetText(uri, body =>
         {
             loadList = BundleList.FromServedText(body, out var error);
             if (error is not null)
@@ -142,7 +145,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
 
     private IEnumerator LoadBundle(AssetsBundleItem item, BundleLoadPass pass)
     {
-        BundleArchive? loaded = null;
+        AssetBundle? loaded;
         if (item.local)
         {
             loaded = OpenLocal(item);
@@ -150,55 +153,82 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         else
         {
             byte[]? downloaded = null;
-            yield return _settings.Web.Get(item.uri, bytes => downloaded = bytes);
-            loaded = TakeDownload(item, downloaded);
+            string? failure = null;
+            yield return Get(item.uri, 0, (bytes, error) => (downloaded, failure) = (bytes, error));
+            loaded = TakeDownload(item, downloaded, failure);
         }
         item.ab = loaded;
         loadList?.bundles?.Remove(item);
         pass.Report();
     }
 
-    private BundleArchive? OpenLocal(AssetsBundleItem item)
+    // No saved copy is the usual fresh install and goes unlogged; the engine logs a file that is not a bundle.
+    private AssetBundle? OpenLocal(AssetsBundleItem item)
     {
-        BundleArchive? bundle = null;
+        AssetBundle? bundle = null;
         if (Folder.Holds(item.uri))
-            bundle = BundleArchive.TryOpen(item.uri, out _);
+            bundle = File.Exists(item.uri) ? AssetBundle.LoadFromFile(item.uri) : null;
         else
             Debug.LogError($"Bundle {item.name} refused: \"{item.uri}\" is not inside the data folder");
         if (bundle is not null)
             return bundle;
-        bundle = BundleArchive.TryOpen(_settings.localABPath, out var error);
-        if (bundle is null)
-            Debug.LogError($"packaged bundle: {error}");
+        bundle = AssetBundle.LoadFromFile(_settings.localABPath);
         WriteVersionFile(ZeroVersion);
         return bundle;
     }
 
-    private BundleArchive? TakeDownload(AssetsBundleItem item, byte[]? downloaded)
+    // A download replaces the saved copy only once it matches its digest and opens as a bundle.
+    private AssetBundle? TakeDownload(AssetsBundleItem item, byte[]? downloaded, string? failure)
     {
         var saved = Folder.Resolve(item.name + ".bundle", out var refused);
         if (saved is null)
             Debug.LogError($"Bundle {item.name} refused: {refused}");
-        string? problem = null;
+        string problem;
         if (downloaded is null)
-            problem = "download failed";
+            problem = "download failed: " + failure;
         else if (!BundleDigest.Matches(downloaded, item.sha256))
             problem = "download does not match its sha256";
-        BundleArchive? bundle = null;
-        if (problem is null)
-        {
-            bundle = BundleArchive.TryOpen(downloaded!, out var error);
-            problem = error;
-        }
-        if (bundle is not null)
+        else if (AssetBundle.LoadFromMemory(downloaded) is { } bundle)
         {
             if (saved is not null)
-                TryWrite(saved, downloaded!);
+                TryWrite(saved, downloaded);
             return bundle;
         }
+        else
+            problem = "download is not a bundle";
         Debug.LogWarning($"Bundle {item.name} from {item.uri}: {problem}");
-        return saved is not null && File.Exists(saved) ? BundleArchive.TryOpen(saved, out _) : null;
+        return saved is not null && File.Exists(saved) ? AssetBundle.LoadFromFile(saved) : null;
     }
+
+    // ---- content requests ----
+
+    /// <summary>
+    /// GETs <paramref name="uri"/> as a routine; hands over the body of a successful answer, or none and what went
+    /// wrong. Content comes only over HTTPS, or plain HTTP from this machine. A limit of 0 seconds waits for ever.
+    /// </summary>
+    private static IEnumerator Get(string uri, int timeoutSeconds, Action<byte[]?, string?> done)
+    {
+        if (!ContentServerPolicy.IsAllowed(uri, out var refused))
+        {
+            Debug.LogError("Content request refused: " + refused);
+            done(null, refused);
+            yield break;
+        }
+        using var www = UnityWebRequest.Get(uri);
+        www.timeout = timeoutSeconds;
+        yield return www.SendWebRequest();
+        if (www.result == UnityWebRequest.Result.Success)
+            done(www.downloadHandler.data, null);
+        else
+            done(null, www.error);
+    }
+
+    /// <summary>The body of a version or list request as text; "" when the request failed.</summary>
+    private static IEnumerator GetText(string uri, Action<string> done) =>
+        Get(uri, TextTimeoutSeconds, (bytes, _) => done(bytes is null ? "" : Utf8(bytes)));
+
+    // UTF-8 as the engine reads text assets: a leading byte-order mark is dropped.
+    private static string Utf8(byte[] bytes) => new TextAsset(bytes).text;
 
     private void WriteVersionFile(string text) => TryWrite(VersionFile, Encoding.UTF8.GetBytes(text));
 
@@ -227,12 +257,25 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         if (string.IsNullOrEmpty(path))
             return null;
         var key = AssetPaths.BundleKey(path);
-        if (assetsDic.TryGetValue(key, out var bundle))
-            return _decoder.Load(bundle, key, type);
+        if (assetsDic.TryGetValue(key, out var bundle) && bundle)
+            return FromBundle(bundle, key, type);
         return _settings.Packaged(AssetPaths.PackagedPath(path), type);
     }
 
     public string ReadAssetTxt(string path) => GetAsset(path, typeof(string)) as string ?? "";
+
+    /// <summary>
+    /// Text and bytes come from the bundle's text asset; every other type from its typed loading (object: the
+    /// type the entry's kind gives: text asset, texture, audio or video clip, prefab, scene).
+    /// </summary>
+    private static object? FromBundle(AssetBundle bundle, string key, Type type)
+    {
+        if (type == typeof(string))
+            return bundle.LoadAsset<TextAsset>(key)?.text;
+        if (type == typeof(byte[]))
+            return bundle.LoadAsset<TextAsset>(key)?.bytes;
+        return bundle.LoadAsset(key, type);
+    }
 
     // ---- files and the save ----
 

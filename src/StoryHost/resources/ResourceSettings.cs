@@ -33,9 +33,6 @@ public sealed class ResourceSettings
     /// <summary>The cloud save; none keeps every save local.</summary>
     public ICloudSave? Cloud { get; init; } = new SdkCloudSave();
 
-    /// <summary>The fetcher of versions, lists and bundles.</summary>
-    public WebFetch Web { get; init; } = new();
-
     /// <summary>An asset of the packaged resources store; text and bytes come from text assets.</summary>
     public static object? PackagedAsset(string path, Type type)
     {

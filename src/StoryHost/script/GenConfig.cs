@@ -23,6 +23,8 @@ namespace StoryHost.Script;
 /// a Type, reflection, a handle or a delegate outside <see cref="Callbacks"/> is bound.</item>
 /// <item>A Lua function is accepted for a delegate of a type in <see cref="Callbacks"/>, and a function or coroutine
 /// for an IEnumerator (a routine whose Current is what it yields).</item>
+/// <item>Extension methods of an exposed static class are also instance methods of the exposed types they extend,
+/// inherited as other methods are: transform:DOMove(v, 1), tween:SetEase(native.Ease.OutQuad):OnComplete(fn).</item>
 /// <item>Unknown members read as nil; a failing native member raises a Lua error with its message.</item>
 /// </list>
 /// To expose a class, add its type to <see cref="Exposed"/> of <see cref="Game"/>; to hide one of its members, add
@@ -81,11 +83,16 @@ public sealed class GenConfig
             typeof(Input), typeof(KeyCode),
             // services
             typeof(Services.LocalNotification),
+            // native games
+            typeof(Games.Territory.TerritoryGame),
+            // the tweening library
+            .. TweenExports.Types,
         ],
         Callbacks =
         [
             typeof(Action), typeof(Action<string>), typeof(Action<double>), typeof(Action<int>), typeof(Action<bool>),
             typeof(Func<double, double, double>), typeof(Action<int, int>),
+            .. TweenExports.Callbacks,
         ],
         Members =
         {
@@ -97,6 +104,7 @@ public sealed class GenConfig
             [typeof(MonoSingleton<ResourceManager>)] = ["Instance"],
             [typeof(SysLanguage)] = ["GetSystemLanguage", "GetSystemLanguage_STCN", "ActivityContext"],
             [typeof(LuaBehaviour)] = ["Init", "name", "luaScript", "injections"],
+            [typeof(Games.Territory.TerritoryGame)] = ["Open"],
         },
         BlackList =
         [
@@ -109,6 +117,8 @@ public sealed class GenConfig
             (typeof(SDKToolsGather), nameof(SDKToolsGather.isTestGoolgeId)),
             // the folder of the shared record's own encrypted files: a script could send the clock's file writes anywhere
             (typeof(SDKToolsGather), nameof(SDKToolsGather.timeFilePath)),
+            // which folder the packaged resources come from stays the program's choice
+            (typeof(Resources), nameof(Resources.Store)), (typeof(Resources), nameof(Resources.UseContent)),
         ],
     };
 }

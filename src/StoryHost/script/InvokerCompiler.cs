@@ -89,6 +89,9 @@ internal static class InvokerCompiler
             case ConstructorInfo ci:
                 call = New(ci, args);
                 break;
+            case MethodInfo mi when mi.IsStatic && o.ExtendedType is { } extended:
+                call = Call(mi, [Self(extended), .. args]);
+                break;
             case MethodInfo mi when mi.IsStatic:
                 call = Call(mi, args);
                 break;

@@ -7,7 +7,10 @@ internal sealed class Overload
 {
     public readonly MethodBase? Method; // null: the default constructor of a value type
     public readonly Type DeclaringType;
+    /// <summary>The parameters a script passes: an extension method's first parameter is the object it is called on.</summary>
     public readonly ParameterInfo[] Parameters;
+    /// <summary>For an extension method called as an instance method: the type of its first parameter.</summary>
+    public readonly Type? ExtendedType;
     public readonly ValueKind[] Kinds;
     public readonly int Required;
     public readonly bool HasParamArray;
@@ -23,6 +26,11 @@ internal sealed class Overload
         DeclaringType = declaringType;
         _hasSelf = hasSelf;
         Parameters = method?.GetParameters() ?? [];
+        if (hasSelf && method is { IsStatic: true })
+        {
+            ExtendedType = Parameters[0].ParameterType;
+            Parameters = Parameters[1..];
+        }
         HasParamArray = Parameters.Length > 0 && Parameters[^1].IsDefined(typeof(ParamArrayAttribute));
         Kinds = Parameters.Select((_, i) => StackCodec.KindOf(ValueType(i))).ToArray();
         int fixedCount = HasParamArray ? Parameters.Length - 1 : Parameters.Length;

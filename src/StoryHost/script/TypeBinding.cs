@@ -86,6 +86,17 @@ internal sealed class TypeBinding
             if (list.Any(o => SameSignature(o.Parameters, method.GetParameters()))) continue;
             list.Add(new Overload(method, type, hasSelf: !m.IsStatic));
         }
+        // Extension methods of exposed classes join the instance methods; the type's own members win a tie.
+        if (!(type.IsAbstract && type.IsSealed))
+            foreach (var m in registry.ExtensionsFor(type))
+            {
+                if (!Allowed(m)) continue;
+                var visible = m.GetParameters()[1..];
+                if (!registry.IsBindable(m.ReturnType) || !visible.All(registry.IsBindable)) continue;
+                if (!instance.TryGetValue(m.Name, out var list)) instance[m.Name] = list = [];
+                if (list.Any(o => SameSignature(o.Parameters, visible))) continue;
+                list.Add(new Overload(m, type, hasSelf: true));
+            }
         foreach (var (n, list) in instance) Methods[n] = new MethodGroup(n, hasSelf: true, [.. list]);
         foreach (var (n, list) in statics)
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace StoryHost.Script;
 
@@ -14,6 +15,7 @@ internal sealed class TypeRegistry
     readonly Dictionary<Type, HashSet<string>> _members;
     readonly ConcurrentDictionary<Type, TypeBinding?> _bindings = new();
     readonly ConcurrentDictionary<Type, TypeBinding?> _byRuntimeType = new();
+    readonly List<MethodInfo> _extensions = [];
     static int s_nextIndex;
 
     public TypeRegistry(GenConfig config)
@@ -31,7 +33,16 @@ internal sealed class TypeRegistry
             _byName[name] = t;
             _exposed.Add(t);
         }
+        foreach (var t in _exposed.Where(t => t.IsAbstract && t.IsSealed && t.IsDefined(typeof(ExtensionAttribute))))
+            _extensions.AddRange(t.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => m.IsDefined(typeof(ExtensionAttribute))));
     }
+
+    /// <summary>The extension methods of exposed static classes that apply to an object of type t, closed over t where
+    /// they are generic; those for the most derived type come first, so they win over a base type's of the same signature.</summary>
+    public IEnumerable<MethodInfo> ExtensionsFor(Type t) => _extensions
+        .Select(m => ExtensionMethods.Close(m, t))
+        .OfType<MethodInfo>()
+        .OrderByDescending(m => ExtensionMethods.Specificity(m.GetParameters()[0].ParameterType));
 
     /// <summary>The short name a type has under native: List`1 of Int32 becomes List_Int32.</summary>
     public static string ScriptName(Type t)

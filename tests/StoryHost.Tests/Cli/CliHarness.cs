@@ -78,6 +78,7 @@ public sealed class CliHarness : IDisposable
         BuildSettings.Current = _build;
         Resources.Store = _resources;
         SceneFile.Assets = _sceneAssets;
+        AssetBundle.UnloadAllAssetBundles(false);
         LogHub.CloseFile();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }

@@ -17,13 +17,13 @@ public class AssetPathsTests
         Assert.Equal(packaged, AssetPaths.PackagedPath(path));
     }
 
-    private static BundleArchive Bundle(params string[] names)
+    private static AssetBundle Bundle(params string[] names)
     {
         using var buffer = new MemoryStream();
         using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
             foreach (var n in names)
                 zip.CreateEntry(n).Open().Dispose();
-        return BundleArchive.Open(buffer.ToArray());
+        return AssetBundle.LoadFromMemory(buffer.ToArray())!;
     }
 
     [Fact]
@@ -31,14 +31,19 @@ public class AssetPathsTests
     {
         var first = Bundle("assets/resources/a.txt", "assets/resources/b.txt");
         var second = Bundle("assets/resources/b.txt");
-        var index = new Dictionary<string, BundleArchive> { ["stale"] = second };
+        var closed = Bundle("assets/resources/c.txt");
+        closed.Unload(false);
+        var index = new Dictionary<string, AssetBundle> { ["stale"] = second };
         AssetPaths.Rebuild(index, [
             new AssetsBundleItem { name = "first", ab = first },
             new AssetsBundleItem { name = "failed" },
             new AssetsBundleItem { name = "second", ab = second },
+            new AssetsBundleItem { name = "closed", ab = closed },
         ]);
         Assert.Equal(2, index.Count);
         Assert.Same(first, index["assets/resources/a.txt"]);
         Assert.Same(second, index["assets/resources/b.txt"]);
+        first.Unload(false);
+        second.Unload(false);
     }
 }

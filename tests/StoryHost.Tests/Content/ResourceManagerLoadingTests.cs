@@ -1,6 +1,7 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Content;
+using StoryHost.Tests.Platform.Assets;
 
 namespace StoryHost.Tests.Content;
 
@@ -69,6 +70,7 @@ public class ResourceManagerLoadingTests : IDisposable
         LoadAll(rm);
         Assert.Equal("packaged", rm.ReadAssetTxt("Lua/main.lua.txt"));
         Assert.Equal("0.0.0.0", VersionFile);
+        Assert.False(_h.Logged(LogType.Error, "couldn't be loaded")); // no saved copy yet is no fault
     }
 
     [Fact]
@@ -109,6 +111,22 @@ public class ResourceManagerLoadingTests : IDisposable
         Assert.Equal("saved", rm.ReadAssetTxt("Lua/main.lua.txt"));
         Assert.Equal(savedBytes, File.ReadAllBytes(saved));
         Assert.True(_h.Logged(LogType.Warning, "Bundle default from "));
+    }
+
+    [Fact]
+    public void ABundleDownloadHasNoTimeLimit()
+    {
+        var bundle = File.ReadAllBytes(Pack(_h.Dir["slow.bundle"], ("Lua/main.lua.txt", "slow")));
+        using var server = new HeldAnswer();
+        var rm = WithList(new AssetsBundleItem { name = "default", uri = server.Url("slow.bundle") });
+        var finished = false;
+        rm.LoadAll((n, c) => _events.Add($"{n}/{c}"), () => finished = true);
+        _h.StepUntil(() => server.Connected);
+        _h.Engine.Steps(600, 1.0);
+        Assert.Empty(_events);
+        server.Answer(bundle);
+        _h.StepUntil(() => finished);
+        Assert.Equal("slow", rm.ReadAssetTxt("Lua/main.lua.txt"));
     }
 
     [Fact]
@@ -219,18 +237,60 @@ public class ResourceManagerLoadingTests : IDisposable
         Assert.Equal((new Rect(0, 0, 3, 3), new Vector2(0.5f, 0.5f)), (plain.rect, plain.pivot));
     }
 
-    private sealed record TestClip(int Length, string Source);
-
-    [Fact]
-    public void RegisteredTypesLoadTypedAndUntypedOncePerBundle()
+    /// <summary>A saved default bundle holding one asset of each kind, loaded through the local list.</summary>
+    private ResourceManager WithEveryKind()
     {
-        BundleAssetDecoder.Register(typeof(TestClip), (bytes, info) => new TestClip(bytes.Length, info.SourcePath), BundleAssetKind.Audio);
-        Pack(Path.Combine(_h.Data, "default.bundle"), ("Sounds/Click.ogg", "12345"));
-        var rm = _h.Create();
+        var content = _h.Dir["kinds"];
+        ContentFixture.Write(content, "Lua/main.lua.txt", "\uFEFFreturn 1");
+        ImageCodec.WritePng(Path.Combine(content, "Textures", "Icon.png"), 2, 2, new byte[16]);
+        File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(Path.Combine(content, "Sounds")).FullName, "Click.wav"), AudioFiles.Wav(rate: 8000, channels: 1, frames: 800));
+        File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(Path.Combine(content, "Videos")).FullName, "Intro.mp4"), [0, 0, 0, 24, 0x66, 0x74, 0x79, 0x70]);
+        ContentFixture.Write(content, "Prefabs/Item.prefab", """{"objects": [{"id": 1, "name": "Item"}]}""");
+        new BundlePacker().PackBundle(content, Path.Combine(_h.Data, "default.bundle"));
+        var rm = _h.Create((_, _) => "packaged");
         rm.LoadBundleListLocal();
         LoadAll(rm);
-        var clip = rm.GetAsset<TestClip>("Sounds/Click.ogg");
-        Assert.Equal(new TestClip(5, "Sounds/Click.ogg"), clip);
-        Assert.Same(clip, rm.GetAsset("sounds/click.ogg"));
+        return rm;
+    }
+
+    [Theory]
+    [InlineData("Lua/main.lua.txt", typeof(object), typeof(TextAsset))]
+    [InlineData("Lua/main.lua.txt", typeof(TextAsset), typeof(TextAsset))]
+    [InlineData("Lua/main.lua.txt", typeof(string), typeof(string))]
+    [InlineData("Lua/main.lua.txt", typeof(byte[]), typeof(byte[]))]
+    [InlineData("Textures/Icon.png", typeof(object), typeof(Texture2D))]
+    [InlineData("Textures/Icon.png", typeof(Texture), typeof(Texture2D))]
+    [InlineData("Textures/Icon.png", typeof(Sprite), typeof(Sprite))]
+    [InlineData("Textures/Icon.png", typeof(string), null)]
+    [InlineData("Sounds/Click.wav", typeof(object), typeof(AudioClip))]
+    [InlineData("Sounds/Click.wav", typeof(AudioClip), typeof(AudioClip))]
+    [InlineData("Sounds/Click.wav", typeof(VideoClip), null)]
+    [InlineData("Videos/Intro.mp4", typeof(object), typeof(VideoClip))]
+    [InlineData("Videos/Intro.mp4", typeof(VideoClip), typeof(VideoClip))]
+    [InlineData("Prefabs/Item.prefab", typeof(object), typeof(GameObject))]
+    [InlineData("Prefabs/Item.prefab", typeof(GameObject), typeof(GameObject))]
+    public void BundleAssetsLoadAsTheirKindsTypes(string path, Type asked, Type? expected)
+    {
+        var rm = WithEveryKind();
+        Assert.Equal(expected, rm.GetAsset(path, asked)?.GetType());
+    }
+
+    [Fact]
+    public void TypedAndUntypedLookupsShareOneAssetPerBundle()
+    {
+        var rm = WithEveryKind();
+        var clip = rm.GetAsset<AudioClip>("Sounds/Click.wav")!;
+        Assert.Equal(("Click", 800, 8000), (clip.name, clip.samples, clip.frequency));
+        Assert.Same(clip, rm.GetAsset("sounds/CLICK.wav"));
+        Assert.Equal("return 1", rm.ReadAssetTxt("Lua/main.lua.txt"));
+        Assert.Equal("Item", rm.GetAsset<GameObject>("Prefabs/Item.prefab")!.name);
+    }
+
+    [Fact]
+    public void AnUnloadedBundleNoLongerAnswersAndLookupsFallBack()
+    {
+        var rm = WithEveryKind();
+        rm.bundles[0].ab!.Unload(true);
+        Assert.Equal("packaged", rm.ReadAssetTxt("Lua/main.lua.txt"));
     }
 }

@@ -53,6 +53,21 @@ public class ResourceManagerVersionTests : IDisposable
     }
 
     [Fact]
+    public void AVersionServerThatNeverAnswersIsGivenUpAfterOneHundredSecondsOfGameTime()
+    {
+        using var server = new HeldAnswer();
+        var rm = _h.Create();
+        bool? differs = null;
+        rm.LoadVersion(server.Url("version.txt"), d => differs = d);
+        _h.StepUntil(() => server.Connected);
+        _h.Engine.Steps(99, 1.0);
+        Assert.Null(differs);
+        _h.Engine.Steps(2, 1.0);
+        Assert.False(differs);
+        Assert.True(_h.Logged(LogType.Error, "Check Version Failed!!"));
+    }
+
+    [Fact]
     public void ListAddressFollowsTheServerVersion()
     {
         Check(null, "1.2.0.0");

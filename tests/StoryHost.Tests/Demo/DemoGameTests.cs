@@ -18,8 +18,8 @@ public sealed class DemoGameTests
         Assert.Equal("10", h.HomeText("InfoCard/gem/Amount"));
         Assert.StartsWith("Content version ", h.HomeText("InfoCard/ContentVersion"));
         Assert.NotNull(h.Find("MainCanvas/SafeArea/Home/Actions/btnShop")!.GetComponent<Button>());
-        // no territory game in this build: its button is there, switched off
-        Assert.False(h.Find("MainCanvas/SafeArea/Home/Actions/btnTerritory")!.GetComponent<Button>()!.interactable);
+        // the territory game is in this build: its button is on
+        Assert.True(h.Find("MainCanvas/SafeArea/Home/Actions/btnTerritory")!.GetComponent<Button>()!.interactable);
         Assert.NotNull(SDKToolsGather.luaSdkClass?.GetFunction("gm_coin"));
     }
 

@@ -26,5 +26,10 @@ public sealed class TestEngine : IDisposable
         lock (Log) Log.Add((type, message));
     }
 
-    public void Dispose() => LogHub.MessageReceivedThreaded -= Capture;
+    /// <summary>Stops capturing the log and unloads the bundles the test loaded, which are shared by the whole process.</summary>
+    public void Dispose()
+    {
+        LogHub.MessageReceivedThreaded -= Capture;
+        StoryHost.Platform.Assets.AssetBundle.UnloadAllAssetBundles(false);
+    }
 }

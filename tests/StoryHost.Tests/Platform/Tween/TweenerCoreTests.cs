@@ -183,13 +183,16 @@ public class TweenerCoreTests : TweenTestBase
         Assert.Equal(new Vector3(5, 5, 0), s.localPosition);
     }
 
-    [Fact]
-    public void ChangeEndValueRestartsTowardTheNewEnd()
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(20.0)]      // a script's number arrives as a double
+    [InlineData(20L)]       // or as an integer
+    public void ChangeEndValueRestartsTowardTheNewEnd(object newEnd)
     {
         var v = 0f;
         var tween = DOTween.To(() => v, x => v = x, 10, 1).SetEase(Ease.Linear);
         Frames(5);
-        tween.ChangeEndValue(20f, true);
+        tween.ChangeEndValue(newEnd, true);
         Frames(5);
         Near(12.5f, v);
     }
