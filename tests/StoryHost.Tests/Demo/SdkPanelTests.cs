@@ -191,6 +191,15 @@ public sealed class SdkPanelTests
     }
 
     [Fact]
+    public void Editor_first_request_of_a_run_carries_the_game_id_and_brings_the_activities()
+    {
+        using var run = new EditorRun(); // the script table's start asks for the activity list before anything else
+        run.Until(() => SDKToolsGather.serverGiftBag?.Count > 0);
+        Assert.Equal(2, SDKToolsGather.serverGiftBag!.Count);
+        Assert.Contains("Spring letters", SDKToolsGather.serverGiftBag[0]);
+    }
+
+    [Fact]
     public void Editor_sign_in_logs_in_to_the_server_and_answers_as_the_account_sdk()
     {
         using var run = new EditorRun();

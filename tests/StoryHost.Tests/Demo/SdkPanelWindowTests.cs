@@ -13,9 +13,14 @@ public sealed class SdkPanelWindowTests
 {
     private sealed class Window : IDisposable
     {
-        public Window(string title, DeviceProfile? profile = null)
+        public Window(string title, DeviceProfile? profile = null, string? apiUrl = null)
         {
             H = new DemoHarness(profile, options: new SimulatedDeviceOptions { AccountName = "Ada", AutoAnswer = false, DrawOverlays = true });
+            if (apiUrl != null)
+            {
+                BuildSettings.Current = new BuildSettings { Sdk = "editor", ApiUrl = apiUrl };
+                StoryHost.Services.QuillonServices.Forget();
+            }
             Renderer = new RaylibRenderer(title, profile ?? DeviceProfile.Phone, 0.5f);
             H.T.Engine.Renderer = Renderer;
             InputManager.For(H.T.Engine).Source = new DeviceOverlayInput(new RaylibInputSource(Renderer), () => H.Device.View());
@@ -110,5 +115,18 @@ public sealed class SdkPanelWindowTests
             w.H.Click("btnSdk");
             w.Shot("sdk-panel-landscape");
         }
+        var served = Directory.CreateTempSubdirectory("api").FullName;
+        using (var server = new StoryHost.Content.DevServer(served, 0, _ => { }))
+        {
+            server.Start();
+            using var w = new Window("sdk-shots-editor", apiUrl: server.BaseUrl);
+            w.H.Click("btnSdk");
+            w.H.Click("btnSdkVideo");
+            w.H.T.Steps(4);
+            w.H.Click("btnSdkBuy");
+            w.Shot("sdk-panel-editor");
+            Assert.Equal([], w.H.LogErrors());
+        }
+        Directory.Delete(served, true);
     }
 }
