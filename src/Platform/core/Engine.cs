@@ -203,9 +203,15 @@ public sealed class Engine
 
     private void DestroyObject(GameObject go)
     {
-        foreach (var child in go.transform.Children.ToArray()) DestroyObject(child.gameObject);
-        foreach (var c in go.Components.ToArray())
-            if (c is not Transform) DestroyComponent(c);
+        // Again while callbacks add parts or children to the object being destroyed: those go with it.
+        for (var round = 0; round < 100; round++)
+        {
+            var children = go.transform.Children.ToArray();
+            var parts = go.Components.Where(c => c is not Transform && !c.IsDestroyed).ToArray();
+            if (children.Length == 0 && parts.Length == 0) break;
+            foreach (var child in children) DestroyObject(child.gameObject);
+            foreach (var c in parts) DestroyComponent(c);
+        }
         go.transform.DetachFromParent();
         go.transform.IsDestroyed = true;
         go.IsDestroyed = true;

@@ -5,7 +5,11 @@ namespace StoryHost.Platform.Core;
 /// <summary>Copies an object tree; references inside the tree point at the copies, references outside stay.</summary>
 internal static class Instantiator
 {
-    public static Object Instantiate(Object original, Transform? parent, bool worldPositionStays)
+    public static Object Instantiate(Object original, Transform? parent, bool worldPositionStays) =>
+        Instantiate(original, parent, worldPositionStays, null);
+
+    /// <summary>Copies <paramref name="original"/>; <paramref name="place"/> moves the copy's root before anything on it wakes.</summary>
+    public static Object Instantiate(Object original, Transform? parent, bool worldPositionStays, Action<Transform>? place)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (!original) throw new ArgumentException("The object to copy has been destroyed");
@@ -18,7 +22,7 @@ internal static class Instantiator
         foreach (var (from, to) in map)
             if (from is Component fc) CopyFields(fc, (Component)to, map);
 
-        Place(copy, parent, worldPositionStays);
+        Place(copy, parent, worldPositionStays, place);
         return map[original];
     }
 
@@ -90,16 +94,19 @@ internal static class Instantiator
         return value;
     }
 
-    private static void Place(GameObject copy, Transform? parent, bool worldPositionStays)
+    private static void Place(GameObject copy, Transform? parent, bool worldPositionStays, Action<Transform>? place)
     {
-        if (parent != null)
+        // The copy sleeps while it is put in place, so that its behaviours wake where they are going to be.
+        var awake = copy.activeSelf;
+        if (awake) copy.SetActive(false);
+        if (parent != null) copy.transform.SetParent(parent, worldPositionStays);
+        else
         {
-            copy.transform.SetParent(parent, worldPositionStays);
-            return;
+            var scene = Engine.Current.Scenes.Active;
+            copy.transform.SetSceneRecursive(scene);
+            scene.AddRoot(copy);
         }
-        var scene = Engine.Current.Scenes.Active;
-        copy.transform.SetSceneRecursive(scene);
-        scene.AddRoot(copy);
-        if (copy.activeInHierarchy) Engine.Current.Lifecycle.HierarchyActiveChanged(copy, true);
+        place?.Invoke(copy.transform);
+        if (awake) copy.SetActive(true);
     }
 }

@@ -62,8 +62,11 @@ public sealed class Lifecycle
             if (nowActive != go.activeInHierarchy) return; // a callback changed it again
         }
         foreach (var child in go.transform.Children.ToArray())
+        {
             if (child.gameObject.activeSelf && !child.IsDestroyed)
                 HierarchyActiveChanged(child.gameObject, nowActive);
+            if (nowActive != go.activeInHierarchy) return; // a child's callback changed it again: that walk did the rest
+        }
     }
 
     /// <summary>Runs Start for every behaviour waiting for its first frame, including ones created by those Starts.</summary>

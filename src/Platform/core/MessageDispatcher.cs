@@ -62,7 +62,14 @@ public sealed class MessageDispatcher
             var m = value != null ? pair[1] ?? pair[0] : pair[0] ?? pair[1];
             if (m == null) continue;
             any = true;
-            var args = m.GetParameters().Length == 0 ? null : new[] { Convert(value, m.GetParameters()[0].ParameterType) };
+            object?[]? args;
+            try { args = m.GetParameters().Length == 0 ? null : new[] { Convert(value, m.GetParameters()[0].ParameterType) }; }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+            {
+                // A message from outside (the SDK) must not stop the frame, nor the messages after it.
+                Debug.LogError($"SendMessage {method} on '{go.name}': '{value}' is not a {m.GetParameters()[0].ParameterType.Name}");
+                continue;
+            }
             try { m.Invoke(mb, args); }
             catch (TargetInvocationException e) { Debug.LogException(e.InnerException ?? e, mb); }
         }

@@ -21,13 +21,8 @@ public abstract class Object
     public static T Instantiate<T>(T original) where T : Object => (T)Instantiator.Instantiate(original, null, false);
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : Object =>
         (T)Instantiator.Instantiate(original, parent, worldPositionStays);
-    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Object
-    {
-        var copy = (T)Instantiator.Instantiate(original, parent, false);
-        var t = copy is GameObject g ? g.transform : (copy as Component)?.transform;
-        if (t != null) { t.position = position; t.rotation = rotation; }
-        return copy;
-    }
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Object =>
+        (T)Instantiator.Instantiate(original, parent, false, t => { t.position = position; t.rotation = rotation; });
 
     public static bool operator ==(Object? a, Object? b)
     {

@@ -97,7 +97,8 @@ public class Transform : Component
     public Vector3 TransformVector(Vector3 v) => localToWorldMatrix.MultiplyVector(v);
     public Vector3 InverseTransformVector(Vector3 v) => worldToLocalMatrix.MultiplyVector(v);
 
-    public void Translate(Vector3 delta) => position += delta;
+    /// <summary>Moves along the object's own axes, as the engine's users expect (not along the world's).</summary>
+    public void Translate(Vector3 delta) => position += TransformDirection(delta);
     public void Translate(float x, float y, float z) => Translate(new Vector3(x, y, z));
     public void Rotate(Vector3 euler) => localRotation = _localRotation * Quaternion.Euler(euler);
     public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));

@@ -87,7 +87,9 @@ public sealed class SimulatedDeviceOptions
             if (eq <= 0) return $"device answer '{part}' is not NAME=MODE";
             var name = part[..eq].Trim();
             if (Aliases.TryGetValue(name, out var full)) name = full;
-            if (!Enum.TryParse<DeviceAnswerMode>(part[(eq + 1)..].Trim(), true, out var mode))
+            var modeText = part[(eq + 1)..].Trim();
+            // By name only: the enum parser would also take numbers ("7"), which are no mode at all.
+            if (!modeText.All(char.IsAsciiLetter) || !Enum.TryParse<DeviceAnswerMode>(modeText, true, out var mode))
                 return $"device answer mode '{part[(eq + 1)..]}' is not ok, fail, empty or silent";
             Modes[name] = mode;
         }

@@ -2,25 +2,16 @@ using StoryHost.Platform.Core;
 
 namespace StoryHost.Boot;
 
-/// <summary>Content server addresses and local bundle paths, filled once on first use.</summary>
+/// <summary>Content server addresses and local bundle paths.</summary>
+/// <remarks>Read from the current settings and folders each time: a second run in the same process (the command-line
+/// tests) has its own, where values filled once would keep the first run's.</remarks>
 public static class Config
 {
-    public static string VersionURI { get; private set; } = "";
-    public static string BundleListURI { get; private set; } = "";
-    public static string BundlePath { get; private set; } = "";
-    public static string localABPath { get; private set; } = "";
-    public static bool BinaryLua { get; private set; }
+    private static string Server => BuildSettings.Current.ContentServerBase.TrimEnd('/');
 
-    static Config() => Reload();
-
-    /// <summary>Fills the fields from the current settings and folders (again, for a new run in tests).</summary>
-    internal static void Reload()
-    {
-        var server = BuildSettings.Current.ContentServerBase.TrimEnd('/');
-        VersionURI = server + "/version.txt";
-        BundleListURI = server + "/bundleList/Android";
-        BundlePath = Application.persistentDataPath;
-        localABPath = Application.streamingAssetsPath + "/Android/default.bundle";
-        BinaryLua = false;
-    }
+    public static string VersionURI => Server + "/version.txt";
+    public static string BundleListURI => Server + "/bundleList/Android";
+    public static string BundlePath => Application.persistentDataPath;
+    public static string localABPath => Application.streamingAssetsPath + "/Android/default.bundle";
+    public static bool BinaryLua => false;
 }

@@ -73,6 +73,12 @@ public sealed partial class GameStarter
         using (var doc = JsonDocument.Parse(obj))
             text = doc.RootElement.TryGetProperty("Data", out var d) && d.ValueKind == JsonValueKind.String ? d.GetString() ?? "" : "";
         if (text.Length == 0 || _playerInfo.Length > 0) return;
+        // A late answer may find that the game has saved since the boot looked: that save is the newer one.
+        if (ResourceManager.Instance.ReadFileE(SaveFile).Length > 0)
+        {
+            Debug.Log("cloud save ignored: a local save exists");
+            return;
+        }
         SDKToolsGather.PlayerInfoJson = _playerInfo = text;
         _loadendPlayerInfo = true;
         Debug.Log("下载存档成功");

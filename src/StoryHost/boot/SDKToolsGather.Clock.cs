@@ -9,6 +9,9 @@ public static partial class SDKToolsGather
     public const string TimeServicePath = "/cgi-bin/gts/time5a.pr";
     public const string LocalTimeIdFile = "playerLocalTimeId.save";
 
+    // The last instant a date can hold, less a day so that any zone's local time still fits.
+    private static readonly long LastMillis = DateTimeOffset.MaxValue.ToUnixTimeMilliseconds() - 86_400_000;
+
     /// <summary>The device's wall clock, the fallback when the time service does not answer.</summary>
     internal static Func<DateTimeOffset> DeviceClock = () => DateTimeOffset.UtcNow;
 
@@ -17,6 +20,18 @@ public static partial class SDKToolsGather
 
     /// <summary>Fetches the network time once (blocking); later calls return the fetched seconds at once.</summary>
     public static long GetTime()
+    {
+        try { return Fetch(); }
+        catch (Exception e)
+        {
+            // The boot runs this on a pool worker, where an exception would end the process; report a failed fetch.
+            Debug.LogException(e);
+            getTimeCb = 0;
+            return 0;
+        }
+    }
+
+    private static long Fetch()
     {
         if (TimeNum != 0)
         {
@@ -30,7 +45,8 @@ public static partial class SDKToolsGather
         var zone = PinnedZone();
         var eq = answer.IndexOf('=');
         var millisText = eq >= 0 ? answer[(eq + 1)..] : "";
-        if (millisText.Length < 10 || !millisText[..10].All(char.IsAsciiDigit) || !long.TryParse(millisText.Trim(), out var millis))
+        if (millisText.Length < 10 || !millisText[..10].All(char.IsAsciiDigit) || !long.TryParse(millisText.Trim(), out var millis)
+            || millis > LastMillis)
         {
             getTimeCb = 0;
             return 0;

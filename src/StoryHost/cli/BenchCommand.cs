@@ -24,6 +24,7 @@ public sealed class BenchCommand : ICommand
         Games.Territory.TerritoryMatchBench.Run,
         ResourceLines,
         Script.Proto.ProtoBench.Run,
+        GameStartBench.Run,
     };
 
     private static IEnumerable<string> UiFill()

@@ -222,4 +222,64 @@ public class GameStarterTests : IDisposable
         StepUntil(() => _t.Logged(LogType.Log, "继续执行"));
         Assert.InRange(Time.realtimeSinceStartup - asked, 4.9f, 5.1f);
     }
+
+    public static TheoryData<string, string?, string?, string?, string?, string, string> SaveCases => new()
+    {
+        // case, local save, cloud save, game server's save, a save the game writes before a late cloud answer,
+        // then what the scripts are handed and what the save file holds
+        { "local only", C(3), C(9), C(5), null, C(3), C(3) },
+        { "cloud answer", null, C(9), null, null, C(9), C(9) },
+        { "cloud answer after the game saved", null, null, null, C(4), "", C(4) },
+        { "game-server answer", null, null, C(5), null, C(5), "" },
+        { "cloud and game-server answers", null, C(9), C(5), null, C(5), C(9) },
+        { "empty everything", null, null, null, null, "", "" },
+        { "test device", null, null, C(6), null, C(6), "" },
+    };
+
+    private static string C(int coins) => "{\"coins\":" + coins + "}";
+
+    [Theory]
+    [MemberData(nameof(SaveCases))]
+    public async Task SaveSettlingLosesNothing(string name, string? local, string? cloud, string? server, string? savedMeanwhile,
+        string handed, string file)
+    {
+        UseFiles();
+        var testDevice = name == "test device";
+        if (testDevice)
+        {
+            _device.ParseModes("login=empty");
+            BuildSettings.Current.TestDeviceId = Application.deviceUniqueIdentifier;
+        }
+        if (savedMeanwhile != null) _device.ParseModes("load=silent");
+        var user = testDevice ? Application.deviceUniqueIdentifier : "acct-7";
+        if (local != null)
+        {
+            SDKToolsGather.PlatformUserId = user;
+            ResourceManager.Instance.WriteFileE(GameStarter.SaveFile, local);
+        }
+        if (cloud != null) File.WriteAllText(Path.Combine(_dir, "cloudsave.txt"), cloud);
+        using var gameServer = new DevServer(Path.Combine(_dir, "served"), 0, _ => { }, savesDir: Path.Combine(_dir, "server-saves"));
+        gameServer.Start();
+        if (server != null)
+        {
+            using var http = new HttpClient();
+            var form = new FormUrlEncodedContent(new Dictionary<string, string> { ["user"] = user, ["data"] = server });
+            Assert.True((await http.PostAsync(gameServer.BaseUrl + "/save", form)).IsSuccessStatusCode);
+        }
+
+        Boot();
+        NetworkManager.Instance.Init(gameServer.BaseUrl);
+        // settled: the content check, which only follows the save, has run (and found no content server)
+        StepUntil(() => _t.Logged(LogType.Error, "Check Version Failed!!"));
+        if (savedMeanwhile != null)
+        {
+            ResourceManager.Instance.WriteFileE(GameStarter.SaveFile, savedMeanwhile);
+            CorvaneMobileManger.Instance!.loadGame("{\"Code\":200,\"Data\":\"{\\\"coins\\\":9}\"}");
+        }
+
+        Assert.Equal(handed, SDKToolsGather.PlayerInfoJson);
+        Assert.Equal(file, ResourceManager.Instance.ReadFileE(GameStarter.SaveFile));
+        Assert.Equal(local == null, _t.Logged(LogType.Log, "Load-uId：" + user));
+        Assert.Equal(local == null, ((SimulatedDevice)JavaBridge.Current).Calls.Any(c => c.Method == "loadGame"));
+    }
 }

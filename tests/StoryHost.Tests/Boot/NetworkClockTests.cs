@@ -71,6 +71,7 @@ public class NetworkClockTests : IDisposable
     [InlineData("garbage", 0)]
     [InlineData("0=12345", 0)]
     [InlineData("0=12345abcde999", 0)]
+    [InlineData("0=99999999999999999", 0)]   // digits, but past the last date there is
     public void AnswersOfTheTimeServiceAreReadOrRefused(string body, long expected)
     {
         using var server = new HttpListener();
@@ -92,6 +93,15 @@ public class NetworkClockTests : IDisposable
         Assert.Equal((int)expected, SDKToolsGather.getTimeCb);
         serve.Wait(5000);
         Assert.True(_t.Logged(LogType.Log, "Datetime = " + body));
+    }
+
+    [Fact]
+    public void AFailingFetchOnTheWorkerReportsFailureInsteadOfEndingTheProcess()
+    {
+        SDKToolsGather.DeviceClock = () => throw new InvalidOperationException("no clock");
+        Assert.Equal(0, SDKToolsGather.GetTime());
+        Assert.Equal(0, SDKToolsGather.getTimeCb);
+        Assert.True(_t.Logged(LogType.Exception, "no clock"));
     }
 
     [Fact]

@@ -4,9 +4,18 @@ namespace StoryHost.Platform.Core;
 public static class Application
 {
     private static string? _deviceId;
+    private static AppEnvironment _environment = new();
 
     /// <summary>Folders and language of the process; the program sets this before the first frame.</summary>
-    public static AppEnvironment Environment { get; set; } = new();
+    public static AppEnvironment Environment
+    {
+        get => _environment;
+        set
+        {
+            _environment = value;
+            _deviceId = null; // the id lives in the data folder: another environment has its own
+        }
+    }
 
     public static string persistentDataPath => Environment.PersistentDataPath;
     public static string streamingAssetsPath => Environment.StreamingAssetsPath;

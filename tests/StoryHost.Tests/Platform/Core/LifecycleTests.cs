@@ -12,16 +12,16 @@ public class LifecycleTests : IDisposable
     {
         public static List<string> Journal = new();
         public string label = "r";
-        public Action<Recorder>? onUpdate;
+        public Action<Recorder>? onUpdate, onAwake, onDisable, onDestroy;
         private void Note(string what) => Journal.Add($"{label}.{what}");
-        protected internal override void Awake() => Note("Awake");
+        protected internal override void Awake() { Note("Awake"); onAwake?.Invoke(this); }
         protected internal override void OnEnable() => Note("OnEnable");
         protected internal override void Start() => Note("Start");
         protected internal override void FixedUpdate() => Note("FixedUpdate");
         protected internal override void Update() { Note("Update"); onUpdate?.Invoke(this); }
         protected internal override void LateUpdate() => Note("LateUpdate");
-        protected internal override void OnDisable() => Note("OnDisable");
-        protected internal override void OnDestroy() => Note("OnDestroy");
+        protected internal override void OnDisable() { Note("OnDisable"); onDisable?.Invoke(this); }
+        protected internal override void OnDestroy() { Note("OnDestroy"); onDestroy?.Invoke(this); }
     }
 
     public static TheoryData<string, Action<TestEngine>, string[]> Cases => new()
@@ -88,6 +88,57 @@ public class LifecycleTests : IDisposable
                 t.Step(0.01);
             },
             new[] { "a.Update", "r.Awake", "r.OnEnable", "a.LateUpdate", "--", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }
+        },
+        {
+            "a child's Awake hides the parent: its sibling does not wake", t =>
+            {
+                var parent = new GameObject("p");
+                parent.SetActive(false);
+                var first = new GameObject("first");
+                first.transform.SetParent(parent.transform, false);
+                var hider = first.AddComponent<Recorder>();
+                hider.label = "a";
+                hider.onAwake = _ => parent.SetActive(false);
+                var second = new GameObject("second");
+                second.transform.SetParent(parent.transform, false);
+                second.AddComponent<Recorder>().label = "b";
+                parent.SetActive(true);
+                t.Step(0.01);
+            },
+            new[] { "a.Awake" }
+        },
+        {
+            "a child's OnDisable shows the parent again: its sibling keeps running", t =>
+            {
+                var parent = new GameObject("p");
+                var first = new GameObject("first");
+                first.transform.SetParent(parent.transform, false);
+                var keeper = first.AddComponent<Recorder>();
+                keeper.label = "a";
+                var second = new GameObject("second");
+                second.transform.SetParent(parent.transform, false);
+                second.AddComponent<Recorder>().label = "b";
+                t.Step(0.01);
+                Recorder.Journal.Clear();
+                keeper.onDisable = self => { self.onDisable = null; parent.SetActive(true); };
+                parent.SetActive(false);
+                t.Step(0.01);
+            },
+            new[] { "a.OnDisable", "a.OnEnable", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }
+        },
+        {
+            "a part added by OnDestroy goes with its object", t =>
+            {
+                var a = new GameObject("a").AddComponent<Recorder>();
+                a.label = "a";
+                a.onDestroy = self => self.gameObject.AddComponent<Recorder>().label = "late";
+                t.Step(0.01);
+                Recorder.Journal.Clear();
+                Object.Destroy(a.gameObject);
+                t.Step(0.01);
+                t.Step(0.01);
+            },
+            new[] { "a.OnDisable", "a.OnDestroy", "r.Awake", "r.OnEnable", "late.OnDisable", "late.OnDestroy" }
         },
         {
             "parent deactivated disables children", t =>

@@ -66,6 +66,27 @@ public class SceneAndCopyTests : IDisposable
         Assert.Equal(1, ca.awakeCount);
     }
 
+    public class Placed : MonoBehaviour
+    {
+        public Vector3 seenInAwake;
+        protected internal override void Awake() => seenInAwake = transform.position;
+    }
+
+    [Fact]
+    public void ACopyMadeAtAPlaceIsThereWhenItWakes()
+    {
+        var template = GameObject.CreateTemplate("bullet");
+        template.AddComponent<Placed>();
+        var parent = new GameObject("holder").transform;
+        parent.position = new Vector3(100, 0, 0);
+
+        var loose = Object.Instantiate(template, new Vector3(5, 6, 0), Quaternion.identity);
+        var held = Object.Instantiate(template, new Vector3(5, 6, 0), Quaternion.identity, parent);
+        Assert.Equal(new Vector3(5, 6, 0), loose.GetComponent<Placed>()!.seenInAwake);
+        Assert.Equal(new Vector3(5, 6, 0), held.GetComponent<Placed>()!.seenInAwake);
+        Assert.Equal(new Vector3(-95, 6, 0), held.transform.localPosition);
+    }
+
     [Fact]
     public void TemplatesNeverRunAndTheirCopiesDo()
     {
@@ -118,9 +139,22 @@ public class SceneAndCopyTests : IDisposable
         Assert.True(_t.Logged(LogType.Warning, "Nobody"));
     }
 
+    [Fact]
+    public void AMessageWhoseTextDoesNotFitTheReceiverIsLoggedAndTheOthersStillArrive()
+    {
+        var target = new GameObject("Counter").AddComponent<Receiver>();
+        _t.Engine.Messages.Post("Counter", "OnCount", "not a number");
+        _t.Engine.Messages.Post("Counter", "OnCount", "7");
+        _t.Step();
+        Assert.Equal(new[] { 7 }, target.Counts);
+        Assert.True(_t.Logged(LogType.Error, "OnCount"));
+    }
+
     public class Receiver : MonoBehaviour
     {
         public List<string> Got = new();
+        public List<int> Counts = new();
         public void OnAnswer(string text) => Got.Add(text);
+        public void OnCount(int n) => Counts.Add(n);
     }
 }

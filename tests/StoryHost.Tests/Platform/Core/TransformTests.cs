@@ -41,6 +41,20 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void TranslateAndRotateGoAlongTheObjectsOwnAxes()
+    {
+        var parent = new GameObject("p").transform;
+        parent.localScale = new Vector3(2, 2, 2);
+        var t = new GameObject("t").transform;
+        t.SetParent(parent, false);
+        t.localEulerAngles = new Vector3(0, 0, 90);
+        t.Translate(1, 0, 0);                            // its right is the world's up; scale does not stretch the step
+        Assert.True(t.position == new Vector3(0, 1, 0), t.position.ToString());
+        t.Rotate(0, 0, 90);
+        Assert.Equal(180, t.eulerAngles.z, 2);
+    }
+
+    [Fact]
     public void SiblingOrderAndFindByPath()
     {
         var root = new GameObject("root").transform;

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using StoryHost.Boot;
+using StoryHost.Content;
+
+namespace StoryHost.Cli;
+
+/// <summary>
+/// Time from starting the program to the first frame of the game scene, headless on the demo content, each run a
+/// child process of this program: cold on a fresh data folder, warm on one a previous run left with a save in it.
+/// </summary>
+public static class GameStartBench
+{
+    public const string GameScene = "Scenes/GameMain";
+    private const string Reached = "in scene '" + GameScene + "'";
+
+    public static IEnumerable<string> Run()
+    {
+        var content = Path.GetFullPath(Settings.Current["content"]);
+        if (!File.Exists(Path.Combine(content, "scenes.json")))
+        {
+            yield return $"game start: skipped (no content folder at {content})";
+            yield break;
+        }
+        var packed = EnsurePackagedBundle(content);
+        var runs = Math.Clamp((int)Math.Round(BenchCommand.SecondsPerFigure * 5), 3, 15);
+        var root = Directory.CreateTempSubdirectory("storyhost-bench-start").FullName;
+        try
+        {
+            var baseline = Median(runs, _ => Time(null, "run", "--help"));
+            var warmData = Path.Combine(root, "warm");
+            StartToGameScene(content, warmData);
+            new LocalFiles(new DataFolder(warmData), BuildSettings.Current.CipherKey, () => "bench", _ => { })
+                .WriteFileE(GameStarter.SaveFile, "{\"coin\":100,\"gem\":10}");
+            var cold = Median(runs, i => StartToGameScene(content, Path.Combine(root, "cold" + i)));
+            var warm = Median(runs, _ => StartToGameScene(content, warmData));
+            var note = packed ? ", packaged bundle packed first" : "";
+            yield return $"game start to the first frame of {GameScene}, headless, cold data folder: {cold:F0} ms "
+                + $"(median of {runs}; program start and exit alone: {baseline:F0} ms, {cold / baseline:0.##}x{note})";
+            yield return $"game start to the first frame of {GameScene}, headless, warm data folder: {warm:F0} ms "
+                + $"(median of {runs}; {warm / baseline:0.##}x program start, {warm / cold:0.##}x cold)";
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A fresh install plays the packaged bundle beside the program; packs it from the content when missing.</summary>
+    private static bool EnsurePackagedBundle(string content)
+    {
+        var bundle = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Android", "default.bundle");
+        if (File.Exists(bundle)) return false;
+        Directory.CreateDirectory(Path.GetDirectoryName(bundle)!);
+        var temp = bundle + "." + Guid.NewGuid().ToString("N");
+        new BundlePacker().PackBundle(content, temp);
+        File.Move(temp, bundle, overwrite: true);
+        return true;
+    }
+
+    private static double StartToGameScene(string content, string data) =>
+        Time(Reached, "run", "--headless", "--fixed-dt", "0.016", "--until-scene", GameScene, "--content", content, "--data", data);
+
+    private static double Median(int runs, Func<int, double> measure)
+    {
+        var times = Enumerable.Range(0, runs).Select(measure).Order().ToArray();
+        return runs % 2 == 1 ? times[runs / 2] : (times[runs / 2 - 1] + times[runs / 2]) / 2;
+    }
+
+    /// <summary>Milliseconds from starting the program to the output line containing <paramref name="until"/>
+    /// (to its exit when null); the run must succeed.</summary>
+    private static double Time(string? until, params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
+            start.ArgumentList.Add(typeof(GameStartBench).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
+        double? seen = null;
+        var lines = new List<string>();
+        void Line(string? line)
+        {
+            if (line is null) return;
+            lock (lines)
+            {
+                lines.Add(line);
+                if (until != null && seen is null && line.Contains(until)) seen = watch.Elapsed.TotalMilliseconds;
+            }
+        }
+        p.OutputDataReceived += (_, e) => Line(e.Data);
+        p.ErrorDataReceived += (_, e) => Line(e.Data);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the program did not finish within two minutes");
+        }
+        p.WaitForExit();
+        var total = watch.Elapsed.TotalMilliseconds;
+        if (p.ExitCode != 0 || (until != null && seen is null))
+            throw new InvalidOperationException($"`{string.Join(' ', args)}` exited {p.ExitCode}: {lines.LastOrDefault(l => l.Length > 0)}");
+        return seen ?? total;
+    }
+}

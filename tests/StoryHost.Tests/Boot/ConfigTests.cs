@@ -1,0 +1,32 @@
+using StoryHost.Boot;
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Tests.Boot;
+
+public class ConfigTests : IDisposable
+{
+    private readonly AppEnvironment _oldEnv = Application.Environment;
+
+    public void Dispose()
+    {
+        Application.Environment = _oldEnv;
+        BuildSettings.Current = new BuildSettings();
+    }
+
+    [Fact]
+    public void ASecondRunInTheSameProcessGetsItsOwnFoldersAndServer()
+    {
+        Application.Environment = new AppEnvironment { PersistentDataPath = "/runs/one", StreamingAssetsPath = "/pkg/one" };
+        BuildSettings.Current = new BuildSettings { ContentServerBase = "http://127.0.0.1:81/" };
+        Assert.Equal("/runs/one", Config.BundlePath);
+        Assert.Equal("http://127.0.0.1:81/version.txt", Config.VersionURI);
+
+        Application.Environment = new AppEnvironment { PersistentDataPath = "/runs/two", StreamingAssetsPath = "/pkg/two" };
+        BuildSettings.Current = new BuildSettings { ContentServerBase = "http://127.0.0.1:8080" };
+        Assert.Equal("/runs/two", Config.BundlePath);
+        Assert.Equal("/pkg/two/Android/default.bundle", Config.localABPath);
+        Assert.Equal("http://127.0.0.1:8080/version.txt", Config.VersionURI);
+        Assert.Equal("http://127.0.0.1:8080/bundleList/Android", Config.BundleListURI);
+        Assert.False(Config.BinaryLua);
+    }
+}
