@@ -20,7 +20,6 @@ public sealed class ContentUpdateBootTests : IDisposable
     public void Dispose()
     {
         BuildSettings.Current = new BuildSettings();
-        Config.Reload();
         try { Directory.Delete(_data, true); } catch (IOException) { }
         try { Directory.Delete(_work, true); } catch (IOException) { }
     }
@@ -31,7 +30,6 @@ public sealed class ContentUpdateBootTests : IDisposable
         using var h = new DemoHarness(dataFolder: data);
         BuildSettings.Current.ContentServerBase = server;
         BuildSettings.Current.TimeServiceBase = server;
-        Config.Reload();
         ResourceManager.Settings = new ResourceSettings
         {
             BundlePath = data,
