@@ -52,9 +52,14 @@ public sealed class BuildSettings
     /// <summary>The 8-character initialisation vector of the server API's enciphered answers.</summary>
     public string ApiIv { get; set; } = "StoryIv8";
 
-    /// <summary>The game's id on the server API; empty to take the SDK settings asset's.</summary>
-    public string ApiGameId { get; set; } = "";
+    /// <summary>The game's id on the server API; empty to take the SDK settings asset's. The default is the demo's,
+    /// the same in `run` and `serve`, so the editor SDK works against the development server out of the box.</summary>
+    public string ApiGameId { get; set; } = DemoGameId;
 
-    /// <summary>The game's secret key on the server API (at least 8 characters); empty to take the SDK settings asset's. Never logged.</summary>
-    public string ApiGameKey { get; set; } = "";
+    /// <summary>The game's secret key on the server API (at least 8 characters); empty to take the SDK settings asset's.
+    /// The default is the demo's (see <see cref="ApiGameId"/>); a real build sets its own. Never logged.</summary>
+    public string ApiGameKey { get; set; } = DemoGameKey;
+
+    public const string DemoGameId = "demo-game";
+    public const string DemoGameKey = "storyhost-demo-key";
 }

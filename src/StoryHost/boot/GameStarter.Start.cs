@@ -14,7 +14,7 @@ public sealed partial class GameStarter
     /// <summary>Runs once the player is signed in (or the test device starts without an account).</summary>
     private void StartGame()
     {
-        CorvaneMobileAndroid.autoLoadAd();
+        SdkCalls.AutoLoadAd();
         SDKToolsGather.QuerySkuDetail(new List<string>());
         StartCoroutine(LoadPlayerInfo());
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
@@ -50,7 +50,7 @@ public sealed partial class GameStarter
             hub.MloadGameEvent -= Signal;
         }
         hub.MloadGameEvent += Signal;
-        CorvaneMobileAndroid._LoadGame();
+        SdkCalls.LoadGame();
 
         var waitedUntil = Time.realtimeSinceStartup + CloudSaveWaitSeconds;
         while (!answered && Time.realtimeSinceStartup < waitedUntil) yield return null;

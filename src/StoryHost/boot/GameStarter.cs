@@ -43,7 +43,7 @@ public sealed partial class GameStarter : MonoBehaviour
 
     protected override void Awake()
     {
-        CorvaneMobileAndroid.InitializeSdk();
+        SdkCalls.InitializeSdk();
         isStartLoadRs = true;
         SDKToolsGather.VersionCode = (int)curNetBeans;
         SDKToolsGather.notDisplayChinese = notDisplayChinese;
@@ -76,7 +76,7 @@ public sealed partial class GameStarter : MonoBehaviour
         {
             loadingBg?.SetActive(true);
             loginPrompt?.SetActive(false);
-            CorvaneMobileAndroid._LoginUseGoogle();
+            SdkCalls.LoginUseGoogle();
         });
         Wire(pop_hintServer, "btn_OKHintCB", () =>
         {
@@ -148,7 +148,7 @@ public sealed partial class GameStarter : MonoBehaviour
     {
         SDKToolsGather.EnableNetwork = false;
         loadingBg?.SetActive(true);
-        CorvaneMobileAndroid._LoginUseGoogle();
+        SdkCalls.LoginUseGoogle();
         var hub = CorvaneMobileManger.Instance!;
         hub.MloginUseGoogleEvent += LoginCallback;
         hub.MloginGameEvent += OnGameLogin;
@@ -163,7 +163,7 @@ public sealed partial class GameStarter : MonoBehaviour
 
     private void LoginCallback(string data)
     {
-        if (!SDKToolsGather.isGoogleGame) CorvaneMobileAndroid._GameLogin();
+        if (!SDKToolsGather.isGoogleGame) SdkCalls.GameLogin();
         loadingBg?.SetActive(false);
         Debug.Log("LoginCallback=" + data);
         if (!string.IsNullOrEmpty(data))
@@ -181,7 +181,7 @@ public sealed partial class GameStarter : MonoBehaviour
             if (retryCount <= 2)
             {
                 loadingBg?.SetActive(true);
-                CorvaneMobileAndroid._LoginUseGoogle();
+                SdkCalls.LoginUseGoogle();
                 retryCount++;
                 return;
             }

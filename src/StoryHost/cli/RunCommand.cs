@@ -1,5 +1,6 @@
 using StoryHost.Cli.Sample;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Device;
 using StoryHost.Platform.Render;
 
 namespace StoryHost.Cli;
@@ -43,7 +44,8 @@ public sealed class RunCommand : ICommand
             ProductName = o.Title,
         };
         var contentFolder = o.Content == ContentLoader.BuiltInSample ? null : Path.GetFullPath(o.Content);
-        if (Services.SdkSetup.Install(o.DataFolder, contentFolder) is { } sdkError) throw new CliError(sdkError);
+        // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
+        if (Services.SdkSetup.Install(o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new CliError(sdkError);
         IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
         var engine = new Engine(clock, o.Profile);
         var source = ContentLoader.Open(engine, o.Content, o.ContentNamed);
@@ -55,7 +57,8 @@ public sealed class RunCommand : ICommand
 
         using var renderer = OpenRenderer(o, CreateDrawers(source));
         engine.Renderer = renderer;
-        if (renderer is RaylibRenderer) InputManager.For(engine).Source = new RaylibInputSource(renderer);
+        if (renderer is RaylibRenderer)
+            InputManager.For(engine).Source = new DeviceOverlayInput(new RaylibInputSource(renderer), DeviceView);
 
         var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new CliError("the content has no scenes");
         if (!engine.Scenes.LoadNow(first))
@@ -80,6 +83,10 @@ public sealed class RunCommand : ICommand
         Debug.LogWarning($"scene '{o.UntilScene}' did not open within {frames} frames");
         return SceneNotReached;
     }
+
+    /// <summary>The simulated phone's overlay view, which takes the window's clicks before the game.</summary>
+    private static DeviceOverlayView? DeviceView() =>
+        JavaBridge.Current is SimulatedDevice { Options.DrawOverlays: true } device ? device.View() : null;
 
     /// <summary>Scene names match in full, or by their last part ("Logo" for "Scenes/Logo"), as the content finds them.</summary>
     public static bool SameScene(string a, string b) =>

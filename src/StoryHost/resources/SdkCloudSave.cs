@@ -14,5 +14,5 @@ public sealed class SdkCloudSave : ICloudSave
         set => SDKToolsGather.PlayerInfoJson = value;
     }
 
-    public void SavedGame(string data) => CorvaneMobileAndroid._SavedGame(data);
+    public void SavedGame(string data) => SdkCalls.SavedGame(data);
 }

@@ -50,8 +50,8 @@ public sealed class CorvaneMobileManger : MonoBehaviour
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) CorvaneMobileAndroid.onPause();
-        else CorvaneMobileAndroid.onResume();
+        if (paused) SdkCalls.OnPause();
+        else SdkCalls.OnResume();
     }
 
     private static void Log(string tag) => Debug.Log(tag);

@@ -19,10 +19,10 @@ internal static class SdkCalls
         else CorvaneMobileAndroid.autoLoadAd();
     }
 
-    /// <summary>Account sign-in; the editor SDK never answers it.</summary>
+    /// <summary>Account sign-in; without the device library, a login to the server API stands in for the account SDK.</summary>
     public static void LoginUseGoogle()
     {
-        if (Editor) CorvaneMobileEditor._LoginUseGoogle();
+        if (Editor) EditorSignIn.Start();
         else CorvaneMobileAndroid._LoginUseGoogle();
     }
 
@@ -42,6 +42,18 @@ internal static class SdkCalls
     {
         if (Editor) CorvaneMobileEditor._SavedGame(data);
         else CorvaneMobileAndroid._SavedGame(data);
+    }
+
+    public static void OnPause()
+    {
+        if (Editor) CorvaneMobileEditor.onPause();
+        else CorvaneMobileAndroid.onPause();
+    }
+
+    public static void OnResume()
+    {
+        if (Editor) CorvaneMobileEditor.onResume();
+        else CorvaneMobileAndroid.onResume();
     }
 
     public static bool HasRewardedVideo(string adId) =>

@@ -12,11 +12,12 @@ public static class SdkSetup
     /// <param name="dataFolder">The persistent data folder (cloud save, analytics and feedback lines).</param>
     /// <param name="contentFolder">The content folder, where "SimulatedStore.json" is looked for; none to skip.</param>
     /// <param name="drawOverlays">Draw what the phone would show (videos, sheets, banner, tray) in the window.</param>
-    public static string? Install(string dataFolder, string? contentFolder = null, bool drawOverlays = true)
+    /// <param name="autoAnswer">Sheets and ads finish by themselves; off when a person clicks them in the window.</param>
+    public static string? Install(string dataFolder, string? contentFolder = null, bool drawOverlays = true, bool autoAnswer = true)
     {
         var s = BuildSettings.Current;
         if (s.Sdk is not ("device" or "editor")) return $"--sdk must be device or editor, not {s.Sdk}";
-        var options = new SimulatedDeviceOptions { DataFolder = dataFolder, DrawOverlays = drawOverlays };
+        var options = new SimulatedDeviceOptions { DataFolder = dataFolder, DrawOverlays = drawOverlays, AutoAnswer = autoAnswer };
         var modes = options.ParseModes(s.DeviceAnswers);
         if (modes != null) return modes;
         var store = s.DeviceStoreFile.Length > 0 ? s.DeviceStoreFile

@@ -37,7 +37,9 @@ public sealed class ProgramStartTests : IDisposable
 
         var (code, output) = DemoProgram.RunToGameScene(_data, options);
         Assert.True(code == 0, output);
-        Assert.Contains("google登录成功", output);
+        Assert.Contains("LoginCallback={\"Code\":200", output);
+        if (sdk == "device") Assert.Contains("google登录成功", output);
+        else Assert.Contains(requests, r => r.Contains("/api/User/Login")); // no device: the server API signs the player in
         Assert.Contains("Is new player", output);
         Assert.Contains("in scene 'Scenes/GameMain'", output);
         Assert.Contains(requests, r => r.Contains(DevServer.TimePath));

@@ -98,6 +98,7 @@ public sealed class QuillonServices : MonoBehaviour
     /// <summary>An open request: its own fields, then nonce, timestamp and game id.</summary>
     internal static QuillonRequest Open(Action<QuillonRequest> fields)
     {
+        _ = instance; // the first use reads the id and key the envelope carries
         var r = new QuillonRequest();
         fields(r);
         return r.Add("nonce", Nonce()).Add("timestamp", Timestamp()).Add("gameid", gameId);
@@ -106,6 +107,7 @@ public sealed class QuillonServices : MonoBehaviour
     /// <summary>A user request: user id, token, game id, nonce and timestamp, then its own fields.</summary>
     internal static QuillonRequest User(Action<QuillonRequest> fields)
     {
+        _ = instance;
         var r = new QuillonRequest().Add("userid", userid).Add("token", tokenid).Add("gameid", gameId)
             .Add("nonce", Nonce()).Add("timestamp", Timestamp());
         fields(r);
@@ -201,6 +203,7 @@ public sealed class QuillonServices : MonoBehaviour
         _instance = null;
         _owner = null;
         _configured = false;
+        apiUrl = gameId = gameKey = "";
         tokenid = "";
         userid = "";
         GameServerArchiveversion = 0;

@@ -28,7 +28,7 @@ public sealed partial class DevServer
     }
 
     /// <summary>Game id and key of the build settings (or the SDK settings asset), and the folder's ".api.json":
-    /// {"activities": [...], "codes": {"CODE": "reward"}}.</summary>
+    /// {"activities": [...], "codes": {"CODE": "reward"}}; without that file, the demo's activities and codes.</summary>
     public static QuillonApiOptions DefaultApiOptions(string root)
     {
         var s = BuildSettings.Current;
@@ -40,7 +40,7 @@ public sealed partial class DevServer
             Iv = s.ApiIv,
         };
         var file = Path.Combine(root, ".api.json");
-        if (!File.Exists(file)) return o;
+        if (!File.Exists(file)) return QuillonApiOptions.WithDemoData(o);
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file));

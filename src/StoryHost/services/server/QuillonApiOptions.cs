@@ -22,4 +22,15 @@ public sealed class QuillonApiOptions
 
     /// <summary>The server's clock, Unix seconds.</summary>
     public Func<long> UnixSeconds { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    /// <summary>Fills in the demo content's activities and redeem codes (those of its simulated store), for a served
+    /// folder that names none of its own.</summary>
+    public static QuillonApiOptions WithDemoData(QuillonApiOptions o)
+    {
+        o.ActivitiesJson = """[{"id":1,"title":"Spring letters","start":"2026-03-01","end":"2026-03-31"},{"id":2,"title":"Double diary rewards","start":"2026-04-01","end":"2026-04-07"}]""";
+        o.Codes["STORYHOST"] = """{"gems":50}""";
+        o.Codes["WELCOME"] = """{"gems":20,"photo":1}""";
+        o.Codes["STARLIT"] = """{"coins":500,"gems":20}""";
+        return o;
+    }
 }

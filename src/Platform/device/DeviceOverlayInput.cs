@@ -1,0 +1,51 @@
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Platform.Device;
+
+/// <summary>
+/// The window's input with the simulated phone in front of the game: a press that lands on the device's overlay
+/// (or its developer panel) goes to <see cref="DeviceOverlayView.Click"/> and the game sees no button held until
+/// it is released; <see cref="DevPanelKey"/> toggles the developer panel. Everything else passes through.
+/// </summary>
+public sealed class DeviceOverlayInput : IInputSource
+{
+    private readonly IInputSource _inner;
+    private readonly Func<DeviceOverlayView?> _view;
+    private bool _wasHeld;
+    private bool _swallowing;
+    private bool _keyWasHeld;
+
+    /// <param name="inner">The window's own input.</param>
+    /// <param name="view">The overlay view of the running engine, or none while there is no device.</param>
+    public DeviceOverlayInput(IInputSource inner, Func<DeviceOverlayView?> view)
+    {
+        _inner = inner;
+        _view = view;
+    }
+
+    public KeyCode DevPanelKey { get; set; } = KeyCode.F7;
+
+    public void Poll()
+    {
+        _inner.Poll();
+        var held = _inner.IsMouseButtonHeld(0);
+        if (held && !_wasHeld && _inner.MousePresent) _swallowing = _view()?.Click(_inner.MousePosition) == true;
+        else if (!held) _swallowing = false;
+        _wasHeld = held;
+
+        var key = _inner.IsKeyHeld(DevPanelKey);
+        if (key && !_keyWasHeld) _view()?.ToggleDevPanel();
+        _keyWasHeld = key;
+    }
+
+    public Vector2 MousePosition => _inner.MousePosition;
+    public bool MousePresent => _inner.MousePresent;
+
+    // While the device holds the press, the game sees no buttons at all, so no drag or click starts under the phone's sheet.
+    public bool IsMouseButtonHeld(int button) => !_swallowing && _inner.IsMouseButtonHeld(button);
+
+    public Vector2 ScrollDelta => _swallowing ? Vector2.zero : _inner.ScrollDelta;
+    public bool IsKeyHeld(KeyCode key) => key != DevPanelKey && _inner.IsKeyHeld(key);
+    public string TypedText => _inner.TypedText;
+    public Vector3 Acceleration => _inner.Acceleration;
+}

@@ -1,0 +1,71 @@
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Device;
+
+namespace StoryHost.Tests.Demo;
+
+/// <summary>The pointer in front of the demo: the phone's overlays take the presses that land on them before the game does.</summary>
+public sealed class DeviceOverlayClickTests
+{
+    private static Vector2 CentreOf(DemoHarness h, string path)
+    {
+        var corners = new Vector3[4];
+        ((StoryHost.Platform.UI.RectTransform)h.Find(path)!.transform).GetWorldCorners(corners);
+        return new Vector2((corners[0].x + corners[2].x) / 2, (corners[0].y + corners[2].y) / 2);
+    }
+
+    private static void Tap(DemoHarness h, Vector2 at)
+    {
+        h.Input.PressAt(at);
+        h.T.Step();
+        h.Input.Release();
+        h.T.Steps(2);
+    }
+
+    [Fact]
+    public void Cancel_on_the_purchase_sheet_goes_to_the_phone_not_to_the_screen_beneath()
+    {
+        using var h = new DemoHarness(options: new SimulatedDeviceOptions { AccountName = "Ada", AutoAnswer = false, DrawOverlays = true }).Play();
+        var input = new DeviceOverlayInput(h.Input, () => h.Device.View());
+        InputManager.For(h.T.Engine).Source = input;
+        h.Click("btnSdk");
+        h.T.Step();
+        Tap(h, CentreOf(h, "MainCanvas/SafeArea/Home/SdkPanel/Card/Services/btnSdkBuy"));
+        Assert.Equal(DeviceOverlayKind.PurchaseSheet, h.Device.Screen.Overlay?.Kind);
+
+        // the sheet's Cancel lies over the demo screen; a press leaking through would close that screen or press a service
+        var cancel = h.Device.View().Elements.Single(e => e.Name == "purchase.cancel").Rect.center;
+        Tap(h, cancel);
+        Assert.Null(h.Device.Screen.Overlay);
+        Assert.Equal("The purchase did not go through", h.HomeText("Toast"));
+        Assert.NotNull(h.Find("MainCanvas/SafeArea/Home/SdkPanel"));
+        Assert.Single(h.Device.Calls, c => c.Method == "InternalPay");
+
+        // with nothing of the phone's on screen the same point is the game's again
+        Tap(h, cancel);
+        Assert.Null(h.Find("MainCanvas/SafeArea/Home/SdkPanel"));
+    }
+
+    [Fact]
+    public void F7_toggles_the_phones_developer_panel_and_the_game_never_sees_it()
+    {
+        using var h = new DemoHarness(options: new SimulatedDeviceOptions { AccountName = "Ada", DrawOverlays = true }).Play();
+        InputManager.For(h.T.Engine).Source = new DeviceOverlayInput(h.Input, () => h.Device.View());
+        var view = h.Device.View();
+        h.Input.HoldKey(KeyCode.F7);
+        h.T.Steps(3);
+        Assert.True(view.ShowDevPanel);
+        Assert.False(Input.GetKey(KeyCode.F7));
+        h.Input.ReleaseKey(KeyCode.F7);
+        h.T.Step();
+        // the panel covers the screen: a tap on the video button beneath stays with it
+        var video = CentreOf(h, "MainCanvas/SafeArea/Home/Actions/btnVideo");
+        Tap(h, video);
+        Assert.DoesNotContain(h.Device.Calls, c => c.Method == "showRewardedVideoAd");
+        h.Input.HoldKey(KeyCode.F7);
+        h.T.Step();
+        Assert.False(view.ShowDevPanel);
+        h.Input.ReleaseKey(KeyCode.F7);
+        Tap(h, video);
+        Assert.Contains(h.Device.Calls, c => c.Method == "showRewardedVideoAd");
+    }
+}
