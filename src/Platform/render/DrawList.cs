@@ -83,8 +83,15 @@ public sealed class DrawList
         }
         _commands.Add(new DrawCommand
         {
-            Kind = kind, Texture = texture, FirstVertex = baseVertex, VertexCount = vertices.Length,
-            FirstIndex = IndexCount, IndexCount = indices.Length, StencilRef = stencilRef, Stencil = stencil, AlphaOnly = alphaOnly,
+            Kind = kind,
+            Texture = texture,
+            FirstVertex = baseVertex,
+            VertexCount = vertices.Length,
+            FirstIndex = IndexCount,
+            IndexCount = indices.Length,
+            StencilRef = stencilRef,
+            Stencil = stencil,
+            AlphaOnly = alphaOnly,
         });
         VertexCount += vertices.Length;
         IndexCount += indices.Length;

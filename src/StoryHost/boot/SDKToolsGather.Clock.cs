@@ -55,8 +55,12 @@ public static partial class SDKToolsGather
         var local = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeMilliseconds(millis), zone);
         serverTimeDic = new Dictionary<string, int>
         {
-            ["year"] = local.Year, ["mouth"] = local.Month, ["day"] = local.Day,
-            ["hour"] = local.Hour, ["min"] = local.Minute, ["sec"] = local.Second,
+            ["year"] = local.Year,
+            ["mouth"] = local.Month,
+            ["day"] = local.Day,
+            ["hour"] = local.Hour,
+            ["min"] = local.Minute,
+            ["sec"] = local.Second,
         };
         var secondsText = millisText[..10];
         Debug.Log("获取网络时间戳：" + secondsText);

@@ -16,9 +16,18 @@ public struct Matrix4x4
         float xy = q.x * q.y, xz = q.x * q.z, yz = q.y * q.z, xw = q.x * q.w, yw = q.y * q.w, zw = q.z * q.w;
         return new Matrix4x4
         {
-            m00 = (1 - 2 * (yy + zz)) * s.x, m01 = 2 * (xy - zw) * s.y, m02 = 2 * (xz + yw) * s.z, m03 = t.x,
-            m10 = 2 * (xy + zw) * s.x, m11 = (1 - 2 * (xx + zz)) * s.y, m12 = 2 * (yz - xw) * s.z, m13 = t.y,
-            m20 = 2 * (xz - yw) * s.x, m21 = 2 * (yz + xw) * s.y, m22 = (1 - 2 * (xx + yy)) * s.z, m23 = t.z,
+            m00 = (1 - 2 * (yy + zz)) * s.x,
+            m01 = 2 * (xy - zw) * s.y,
+            m02 = 2 * (xz + yw) * s.z,
+            m03 = t.x,
+            m10 = 2 * (xy + zw) * s.x,
+            m11 = (1 - 2 * (xx + zz)) * s.y,
+            m12 = 2 * (yz - xw) * s.z,
+            m13 = t.y,
+            m20 = 2 * (xz - yw) * s.x,
+            m21 = 2 * (yz + xw) * s.y,
+            m22 = (1 - 2 * (xx + yy)) * s.z,
+            m23 = t.z,
             m33 = 1,
         };
     }
@@ -69,10 +78,22 @@ public struct Matrix4x4
             if (!System.Numerics.Matrix4x4.Invert(n, out var i)) return identity;
             return new Matrix4x4
             {
-                m00 = i.M11, m10 = i.M12, m20 = i.M13, m30 = i.M14,
-                m01 = i.M21, m11 = i.M22, m21 = i.M23, m31 = i.M24,
-                m02 = i.M31, m12 = i.M32, m22 = i.M33, m32 = i.M34,
-                m03 = i.M41, m13 = i.M42, m23 = i.M43, m33 = i.M44,
+                m00 = i.M11,
+                m10 = i.M12,
+                m20 = i.M13,
+                m30 = i.M14,
+                m01 = i.M21,
+                m11 = i.M22,
+                m21 = i.M23,
+                m31 = i.M24,
+                m02 = i.M31,
+                m12 = i.M32,
+                m22 = i.M33,
+                m32 = i.M34,
+                m03 = i.M41,
+                m13 = i.M42,
+                m23 = i.M43,
+                m33 = i.M44,
             };
         }
     }

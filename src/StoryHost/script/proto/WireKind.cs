@@ -40,9 +40,22 @@ internal static class WireKind
     /// <summary>The format character of the buffer and slice modules that reads or writes one value of a type.</summary>
     public static string Format(int type) => type switch
     {
-        Double => "F", Float => "f", Int64 => "I", UInt64 => "U", Int32 => "i", Fixed64 => "X", Fixed32 => "x",
-        Bool => "b", String or Bytes or Message => "s", UInt32 => "u", Enum => "v", SFixed32 => "y", SFixed64 => "Y",
-        SInt32 => "j", SInt64 => "J", _ => "!",
+        Double => "F",
+        Float => "f",
+        Int64 => "I",
+        UInt64 => "U",
+        Int32 => "i",
+        Fixed64 => "X",
+        Fixed32 => "x",
+        Bool => "b",
+        String or Bytes or Message => "s",
+        UInt32 => "u",
+        Enum => "v",
+        SFixed32 => "y",
+        SFixed64 => "Y",
+        SInt32 => "j",
+        SInt64 => "J",
+        _ => "!",
     };
 
     public static int ByName(string name) => Array.IndexOf(s_names, name) is var i and > 0 ? i : 0;

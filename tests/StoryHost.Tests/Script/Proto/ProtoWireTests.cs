@@ -17,17 +17,38 @@ public class ProtoWireTests
             + "sf32 = -7, sf64 = -8, fl = 1.5, db = -2.25, b = true, s = '你好，世界', by = '\\0\\255\\1', color = 'BLUE' }",
             new Scalars
             {
-                I32 = 150, I64 = 1234567890123, U32 = 7, U64 = 99, S32 = -3, S64 = -300000000000, F32 = 5, F64 = 6,
-                Sf32 = -7, Sf64 = -8, Fl = 1.5f, Db = -2.25, B = true, S = "你好，世界",
-                By = ByteString.CopyFrom(0, 255, 1), Color = Color.Blue,
+                I32 = 150,
+                I64 = 1234567890123,
+                U32 = 7,
+                U64 = 99,
+                S32 = -3,
+                S64 = -300000000000,
+                F32 = 5,
+                F64 = 6,
+                Sf32 = -7,
+                Sf64 = -8,
+                Fl = 1.5f,
+                Db = -2.25,
+                B = true,
+                S = "你好，世界",
+                By = ByteString.CopyFrom(0, 255, 1),
+                Color = Color.Blue,
             }),
         ["integer edges"] = ("Scalars",
             "{ i32 = -1, i64 = math.mininteger, u32 = 0xFFFFFFFF, u64 = -1, s32 = -2147483648, s64 = math.mininteger, "
             + "f32 = 0xFFFFFFFF, f64 = -1, sf32 = -2147483648, sf64 = math.maxinteger, color = 'DARK' }",
             new Scalars
             {
-                I32 = -1, I64 = long.MinValue, U32 = uint.MaxValue, U64 = ulong.MaxValue, S32 = int.MinValue,
-                S64 = long.MinValue, F32 = uint.MaxValue, F64 = ulong.MaxValue, Sf32 = int.MinValue, Sf64 = long.MaxValue,
+                I32 = -1,
+                I64 = long.MinValue,
+                U32 = uint.MaxValue,
+                U64 = ulong.MaxValue,
+                S32 = int.MinValue,
+                S64 = long.MinValue,
+                F32 = uint.MaxValue,
+                F64 = ulong.MaxValue,
+                Sf32 = int.MinValue,
+                Sf64 = long.MaxValue,
                 Color = Color.Dark,
             }),
         ["64-bit values as strings"] = ("Scalars", "{ i64 = '#-9223372036854775808', u64 = '18446744073709551615', f64 = '0x10' }",
@@ -136,8 +157,16 @@ public class ProtoWireTests
         using var f = new ProtoFixture();
         var m = new Scalars
         {
-            I32 = -1, I64 = long.MinValue, U32 = uint.MaxValue, U64 = ulong.MaxValue, Fl = 0.25f, B = true,
-            S = "汉字", By = ByteString.CopyFrom(0, 1), Color = Color.Dark, Maybe = 0,
+            I32 = -1,
+            I64 = long.MinValue,
+            U32 = uint.MaxValue,
+            U64 = ulong.MaxValue,
+            Fl = 0.25f,
+            B = true,
+            S = "汉字",
+            By = ByteString.CopyFrom(0, 1),
+            Color = Color.Dark,
+            Maybe = 0,
         };
         f.Env.Global.Set("data", m.ToByteArray());
         var r = f.Env.DoString("local t = pb.decode('storyhost.test.Scalars', data) "
