@@ -138,7 +138,8 @@ public sealed class GameObject : Object
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive);
+        // An object hidden by an inactive parent is inactive too (templates outside any scene count as active).
+        if (includeInactive || activeInHierarchy || Scene == null) CollectInChildren(list, includeInactive);
         return list.ToArray();
     }
 

@@ -70,4 +70,17 @@ public class TransformTests : IDisposable
         Assert.Same(a.gameObject, GameObject.Find("root/a"));
         Assert.Throws<InvalidOperationException>(() => root.SetParent(deep));
     }
+
+    [Fact]
+    public void ComponentsUnderAnInactiveParentAreFoundOnlyWhenInactiveOnesAreAskedFor()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform, false);
+        child.AddComponent<Camera>();
+        parent.SetActive(false);
+        Assert.Empty(child.GetComponentsInChildren<Camera>());
+        Assert.Single(child.GetComponentsInChildren<Camera>(true));
+        Assert.Null(child.GetComponentInChildren<Camera>());
+    }
 }
