@@ -45,17 +45,8 @@ public static class GameStartBench
         }
     }
 
-    /// <summary>A fresh install plays the packaged bundle beside the program; packs it from the content when missing.</summary>
-    private static bool EnsurePackagedBundle(string content)
-    {
-        var bundle = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Android", "default.bundle");
-        if (File.Exists(bundle)) return false;
-        Directory.CreateDirectory(Path.GetDirectoryName(bundle)!);
-        var temp = bundle + "." + Guid.NewGuid().ToString("N");
-        new BundlePacker().PackBundle(content, temp);
-        File.Move(temp, bundle, overwrite: true);
-        return true;
-    }
+    private static bool EnsurePackagedBundle(string content) =>
+        PackagedBundle.EnsureFresh(content, Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
 
     private static double StartToGameScene(string content, string data) =>
         Time(Reached, "run", "--headless", "--fixed-dt", "0.016", "--until-scene", GameScene, "--content", content, "--data", data);

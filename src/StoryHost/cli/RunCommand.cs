@@ -1,3 +1,4 @@
+using StoryHost.Content;
 using StoryHost.Cli.Sample;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Device;
@@ -44,6 +45,7 @@ public sealed class RunCommand : ICommand
             ProductName = o.Title,
         };
         var contentFolder = o.Content == ContentLoader.BuiltInSample ? null : Path.GetFullPath(o.Content);
+        if (contentFolder != null && Directory.Exists(contentFolder)) PackBundle(contentFolder);
         // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
         if (Services.SdkSetup.Install(o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new CliError(sdkError);
         IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
@@ -120,6 +122,15 @@ public sealed class RunCommand : ICommand
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             throw new CliError($"could not open a window: {e.Message}; use --headless, or run under xvfb-run");
+        }
+    }
+
+    private static void PackBundle(string contentFolder)
+    {
+        try { PackagedBundle.EnsureFresh(contentFolder, Application.streamingAssetsPath); }
+        catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException)
+        {
+            throw new CliError($"content folder {contentFolder} cannot be packed: {e.Message}");
         }
     }
 

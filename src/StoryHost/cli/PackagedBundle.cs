@@ -1,0 +1,37 @@
+using StoryHost.Content;
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Cli;
+
+/// <summary>
+/// The packaged bundle a fresh install falls back to, in the streaming-assets folder beside the program. `run`
+/// packs it from the content folder it plays when it is missing or was packed from another folder or an older
+/// state of it (a stamp file beside it says which), so a plain `dotnet run -- run` plays the current scripts.
+/// </summary>
+public static class PackagedBundle
+{
+    public static string PathFor(string streamingAssets) => Path.Combine(streamingAssets, "Android", "default.bundle");
+
+    /// <summary>Packs <paramref name="contentDir"/> into the bundle unless it was packed from that folder as it is now; true when it packed.</summary>
+    public static bool EnsureFresh(string contentDir, string streamingAssets)
+    {
+        var bundle = PathFor(streamingAssets);
+        var stamp = bundle + ".source";
+        var source = Path.GetFullPath(contentDir) + "\n" + NewestFile(contentDir).Ticks;
+        if (File.Exists(bundle) && File.Exists(stamp) && File.ReadAllText(stamp) == source) return false;
+        Directory.CreateDirectory(Path.GetDirectoryName(bundle)!);
+        var temp = bundle + "." + Guid.NewGuid().ToString("N");
+        try
+        {
+            var count = new BundlePacker().PackBundle(contentDir, temp);
+            File.Move(temp, bundle, overwrite: true);
+            File.WriteAllText(stamp, source);
+            Debug.Log($"packed {count} assets of {contentDir} into {bundle}");
+        }
+        finally { File.Delete(temp); }
+        return true;
+    }
+
+    private static DateTime NewestFile(string dir) =>
+        Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).Select(File.GetLastWriteTimeUtc).DefaultIfEmpty(DateTime.MinValue).Max();
+}
