@@ -80,6 +80,7 @@ public sealed class GenConfig
             typeof(Platform.UI.LayoutElement), typeof(Platform.UI.ContentSizeFitter), typeof(Platform.UI.RectOffset),
             typeof(Sprite), typeof(Texture), typeof(Texture2D), typeof(Resources),
             typeof(Platform.UI.Selectable), typeof(Platform.UI.Button), typeof(Platform.UI.Button.ButtonClickedEvent),
+            typeof(Platform.UI.InputField), typeof(Platform.UI.InputField.OnChangeEvent), typeof(Platform.UI.InputField.SubmitEvent),
             typeof(Input), typeof(KeyCode),
             // services
             typeof(Services.LocalNotification),
