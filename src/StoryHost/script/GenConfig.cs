@@ -81,6 +81,7 @@ public sealed class GenConfig
             typeof(Sprite), typeof(Texture), typeof(Texture2D), typeof(Resources),
             typeof(Platform.UI.Selectable), typeof(Platform.UI.Button), typeof(Platform.UI.Button.ButtonClickedEvent),
             typeof(Platform.UI.InputField), typeof(Platform.UI.InputField.OnChangeEvent), typeof(Platform.UI.InputField.SubmitEvent),
+            typeof(Platform.UI.InputField.ContentType),
             typeof(Input), typeof(KeyCode),
             // services
             typeof(Services.LocalNotification),

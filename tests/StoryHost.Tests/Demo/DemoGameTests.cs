@@ -92,6 +92,27 @@ public sealed class DemoGameTests
     }
 
     [Fact]
+    public void Redeem_field_takes_the_keyboard_in_capitals()
+    {
+        using var h = new DemoHarness().Play();
+        Assert.True(h.Click("btnRedeem"));
+        var field = h.Find("MainCanvas/SafeArea/Redeem")!.GetComponentInChildren<InputField>()!;
+        Assert.True(field.isFocused);
+        Assert.True(field.placeholder!.enabled);
+
+        h.Input.Type("star-lit`");
+        h.T.Step();
+        Assert.Equal("STARLIT", field.textComponent!.text);
+        Assert.False(field.placeholder.enabled);
+        h.Input.Type("x\b");
+        h.T.Step();
+        Assert.True(h.Click("btnRedeemGo"));
+        h.T.Steps(10);
+        Assert.Equal("600", h.HomeText("InfoCard/coin/Amount"));
+        Assert.Empty(h.LogErrors());
+    }
+
+    [Fact]
     public void Language_switch_rebuilds_in_Chinese_and_is_kept()
     {
         var data = Directory.CreateTempSubdirectory("demo").FullName;
