@@ -14,7 +14,7 @@ internal sealed class ConsoleLogPage
     private readonly ConsoleLog _log;
     private readonly Button[] _levels = new Button[3];
     private readonly Button _collapse;
-    private readonly Text _search;
+    private readonly InputField _search;
     private readonly RectTransform _lines;
     private readonly Text _stack;
     private readonly List<(Button Button, Text Text, Image Back)> _rows = new();
@@ -36,7 +36,7 @@ internal sealed class ConsoleLogPage
         Button(bar, "clear", "Clear", () => { _log.Clear(); Selected = null; Scroll = 0; Refresh(true); }, 0.68f, 0, 0.80f, 1);
         Button(bar, "older", "▲", () => ScrollBy(Rows / 2), 0.80f, 0, 0.90f, 1);
         Button(bar, "newer", "▼", () => ScrollBy(-Rows / 2), 0.90f, 0, 1, 1);
-        _search = Label(Rect(Root, "Search", 0, 1, 1, 1, 20, -140, 20, 88), "", 26, Faint);
+        _search = SearchField(Rect(Root, "Search", 0, 1, 1, 1, 8, -140, 8, 88));
         _lines = Rect(Root, "Lines", 0, 0.3f, 1, 1, 8, 4, 8, 144);
         _lines.gameObject.AddComponent<RectMask2D>();
         var stack = Rect(Root, "Stack", 0, 0, 1, 0.3f, 8, 8, 8, 4);
@@ -66,15 +66,23 @@ internal sealed class ConsoleLogPage
         Refresh(true);
     }
 
-    /// <summary>Typed characters edit the filter text (backspace deletes).</summary>
-    public void Type(string typed)
+    /// <summary>The filter box; while it has focus, typing edits the filter.</summary>
+    public InputField Search => _search;
+
+    // The back-quote opens and closes the console, so it never reaches the filter.
+    private InputField SearchField(RectTransform box)
     {
-        var search = _log.Search;
-        foreach (var c in typed)
-        {
-            if (c == '\b') search = search.Length > 0 ? search[..^1] : search;
-            else if (!char.IsControl(c) && c != '`') search += c;
-        }
+        Panel(box, Bar);
+        var field = box.gameObject.AddComponent<InputField>();
+        field.textComponent = Label(Rect(box, "Text", 0, 0, 1, 1, 12, 0, 12, 0), "", 26, Color.white);
+        field.placeholder = Label(Rect(box, "Placeholder", 0, 0, 1, 1, 12, 0, 12, 0), "Filter: type to search", 26, Faint);
+        field.onValidateInput = (_, _, c) => c == '`' ? '\0' : c;
+        field.onValueChanged.AddListener(Filter);
+        return field;
+    }
+
+    private void Filter(string search)
+    {
         if (search == _log.Search) return;
         _log.Search = search;
         Scroll = 0;
@@ -100,7 +108,6 @@ internal sealed class ConsoleLogPage
             SetOn(_levels[i], (_log.Shown & level) != 0);
         }
         SetOn(_collapse, _log.Collapse);
-        _search.text = _log.Search.Length == 0 ? "Filter: type to search" : "Filter: " + _log.Search;
 
         var visible = _log.Visible();
         var rows = Rows;

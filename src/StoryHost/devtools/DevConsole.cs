@@ -71,11 +71,7 @@ public sealed class DevConsole : MonoBehaviour
         if (!Visible) return;
         FitWindow();
         var typed = Input.inputString;
-        if (!string.IsNullOrEmpty(typed))
-        {
-            if (ShowingGm) _gmPage!.Type(typed);
-            else _logPage!.Type(typed);
-        }
+        if (ShowingGm && !string.IsNullOrEmpty(typed)) _gmPage!.Type(typed);
         var wheel = Input.mouseScrollDelta.y;
         if (wheel != 0 && !ShowingGm) _logPage!.ScrollBy((int)Math.Round(wheel * 3));
         if (!ShowingGm) _logPage!.Refresh();
@@ -133,7 +129,11 @@ public sealed class DevConsole : MonoBehaviour
         SetOn(_logTab!, !gm);
         SetOn(_gmTab!, gm);
         if (gm) _gmPage.Refresh();
-        else _logPage.Refresh(true);
+        else
+        {
+            _logPage.Refresh(true);
+            _logPage.Search.ActivateInputField();
+        }
     }
 
     private void Build()

@@ -65,6 +65,34 @@ public sealed class DevConsoleTests
     }
 
     [Fact]
+    public void Filter_box_takes_focus_from_the_redeem_field_and_keeps_the_back_quote_out()
+    {
+        using var h = new DemoHarness().Play();
+        Assert.True(h.Click("btnRedeem"));
+        var code = h.Find("MainCanvas/SafeArea/Redeem")!.GetComponentInChildren<InputField>()!;
+        h.Input.Type("ab");
+        h.T.Step();
+        Debug.LogWarning("clock is slow");
+        var console = Console(h);
+        h.Input.Type("`");
+        PressBackQuote(h);
+        var filter = console.LogPage!.Search;
+        Assert.True(filter.isFocused);
+        Assert.False(code.isFocused);
+
+        h.Input.Type("slowx`");
+        h.T.Step();
+        h.Input.HoldKey(KeyCode.Backspace);
+        h.T.Step();
+        h.Input.ReleaseKey(KeyCode.Backspace);
+        h.T.Step();
+        Assert.Equal("slow", filter.text);
+        Assert.False(filter.placeholder!.enabled);
+        Assert.EndsWith("clock is slow", Assert.Single(console.LogPage.LineTexts));
+        Assert.Equal("AB", code.text);
+    }
+
+    [Fact]
     public void Gm_view_sends_its_commands_to_the_scripts()
     {
         using var h = new DemoHarness().Play();
