@@ -83,6 +83,7 @@ public class InputField : Selectable, IPointerClickHandler
         ActivateInputField();
     }
 
+    // Taken here so a click on the field does not reach a button behind it.
     public virtual void OnPointerClick(PointerEventData eventData) { }
 
     protected internal override void OnDisable()
