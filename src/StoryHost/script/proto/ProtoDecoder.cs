@@ -95,16 +95,7 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
 
     void Repeated(int ti, ProtoField f, int wire, ref ProtoReader r, int at, int depth)
     {
-        ProtoEncoder.PushName(L, f);
-        if (lua_rawget(L, ti) != TTable)
-        {
-            Pop(L, 1);
-            lua_createtable(L, 4, 0);
-            ProtoEncoder.PushName(L, f);
-            lua_pushvalue(L, -2);
-            lua_rawset(L, ti);
-        }
-        int list = lua_gettop(L);
+        int list = PushFieldTable(ti, f, arrayPart: 4, hashPart: 0);
         long n = (long)lua_rawlen(L, list);
         if (wire == WireKind.Len && WireKind.Packable(f.Type))
         {
@@ -130,19 +121,25 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
         Pop(L, 1);
     }
 
-    void MapEntry(int ti, ProtoField f, ref ProtoReader r, int depth)
+    /// <summary>Pushes the table held in field <paramref name="f"/> of the message table, creating it when absent; its stack index.</summary>
+    int PushFieldTable(int ti, ProtoField f, int arrayPart, int hashPart)
     {
-        var entry = f.RefOrThrow(_schema);
         ProtoEncoder.PushName(L, f);
         if (lua_rawget(L, ti) != TTable)
         {
             Pop(L, 1);
-            lua_createtable(L, 0, 4);
+            lua_createtable(L, arrayPart, hashPart);
             ProtoEncoder.PushName(L, f);
             lua_pushvalue(L, -2);
             lua_rawset(L, ti);
         }
-        int map = lua_gettop(L);
+        return lua_gettop(L);
+    }
+
+    void MapEntry(int ti, ProtoField f, ref ProtoReader r, int depth)
+    {
+        var entry = f.RefOrThrow(_schema);
+        int map = PushFieldTable(ti, f, arrayPart: 0, hashPart: 4);
         lua_createtable(L, 0, 2);
         int tmp = lua_gettop(L);
         int start = r.LengthDelimited(out var len);
