@@ -5,14 +5,14 @@ namespace StoryHost.Platform.Core;
 
 /// <summary>
 /// The fields of a component or record that count as content: public instance fields and fields marked
-/// <see cref="SerializeField"/>, declared below the engine's own base classes. Scene files set them; copies carry them.
+/// <see cref="ContentField"/>, declared below the engine's own base classes. Scene files set them; copies carry them.
 /// </summary>
 public static class ContentFields
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
     private static readonly HashSet<Type> EngineBases = new()
     {
-        typeof(Object), typeof(Component), typeof(Behaviour), typeof(MonoBehaviour), typeof(Transform), typeof(object),
+        typeof(Object), typeof(Component), typeof(Behaviour), typeof(GameBehaviour), typeof(Transform), typeof(object),
     };
 
     public static IReadOnlyList<FieldInfo> Of(Type type) => Cache.GetOrAdd(type, Collect);
@@ -31,7 +31,7 @@ public static class ContentFields
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute)) || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
-                if (f.IsPublic || f.IsDefined(typeof(SerializeField))) list.Add(f);
+                if (f.IsPublic || f.IsDefined(typeof(ContentField))) list.Add(f);
             }
         }
         list.Reverse(); // base fields first, as declared

@@ -167,9 +167,9 @@ public sealed class Engine
     {
         switch (obj)
         {
-            case MonoBehaviour mb: mb.DestroyPending = true; break;
+            case GameBehaviour mb: mb.DestroyPending = true; break;
             case GameObject go:
-                foreach (var b in go.GetComponentsInChildren<MonoBehaviour>(true)) b.DestroyPending = true;
+                foreach (var b in go.GetComponentsInChildren<GameBehaviour>(true)) b.DestroyPending = true;
                 break;
         }
     }
@@ -220,7 +220,7 @@ public sealed class Engine
     private void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c is MonoBehaviour mb) Lifecycle.Destroyed(mb);
+        if (c is GameBehaviour mb) Lifecycle.Destroyed(mb);
         if (c is IDestroyListener l)
         {
             try { l.OnComponentDestroyed(); } catch (Exception e) { Debug.LogException(e); }

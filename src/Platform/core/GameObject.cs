@@ -76,7 +76,7 @@ public sealed class GameObject : Object
         }
         var c = (Component)Activator.CreateInstance(type)!;
         AttachComponent(c);
-        if (c is MonoBehaviour mb && activeInHierarchy) Engine.Current.Lifecycle.Activate(mb);
+        if (c is GameBehaviour mb && activeInHierarchy) Engine.Current.Lifecycle.Activate(mb);
         return c;
     }
 

@@ -5,7 +5,7 @@ namespace StoryHost.Platform.Core;
 /// <summary>Delayed and repeating calls of behaviour methods by name.</summary>
 public sealed class InvokeScheduler
 {
-    private sealed record Entry(MonoBehaviour Target, string Method, double Repeat)
+    private sealed record Entry(GameBehaviour Target, string Method, double Repeat)
     {
         public double Due;
         public bool Cancelled;
@@ -16,7 +16,7 @@ public sealed class InvokeScheduler
 
     internal InvokeScheduler(Engine engine) => _engine = engine;
 
-    internal void Add(MonoBehaviour target, string method, float delay, float repeat)
+    internal void Add(GameBehaviour target, string method, float delay, float repeat)
     {
         if (FindMethod(target.GetType(), method) == null)
         {
@@ -26,14 +26,14 @@ public sealed class InvokeScheduler
         _entries.Add(new Entry(target, method, repeat) { Due = _engine.Time.timeAsDouble + delay });
     }
 
-    internal void Cancel(MonoBehaviour target, string? method)
+    internal void Cancel(GameBehaviour target, string? method)
     {
         foreach (var e in _entries)
             if (ReferenceEquals(e.Target, target) && (method == null || e.Method == method)) e.Cancelled = true;
         _entries.RemoveAll(e => e.Cancelled);
     }
 
-    internal bool IsInvoking(MonoBehaviour target, string method) =>
+    internal bool IsInvoking(GameBehaviour target, string method) =>
         _entries.Any(e => ReferenceEquals(e.Target, target) && e.Method == method && !e.Cancelled);
 
     internal void Run()

@@ -4,16 +4,16 @@ namespace StoryHost.Platform.Core;
 public sealed class Lifecycle
 {
     private readonly Engine _engine;
-    private readonly List<MonoBehaviour> _live = new();      // awakened, not yet destroyed, in wake order
-    private readonly List<MonoBehaviour> _startQueue = new();
-    private MonoBehaviour[] _snapshot = Array.Empty<MonoBehaviour>();
+    private readonly List<GameBehaviour> _live = new();      // awakened, not yet destroyed, in wake order
+    private readonly List<GameBehaviour> _startQueue = new();
+    private GameBehaviour[] _snapshot = Array.Empty<GameBehaviour>();
 
     internal Lifecycle(Engine engine) => _engine = engine;
 
     public int LiveCount => _live.Count;
 
     /// <summary>Wakes a behaviour whose object is active in the hierarchy, and enables it if it is enabled.</summary>
-    internal void Activate(MonoBehaviour mb)
+    internal void Activate(GameBehaviour mb)
     {
         if (mb.IsDestroyed || mb.DestroyPending) return;
         if (!mb.Awakened)
@@ -26,7 +26,7 @@ public sealed class Lifecycle
         if (mb.enabled && !mb.LiveEnabled) Enable(mb);
     }
 
-    private void Enable(MonoBehaviour mb)
+    private void Enable(GameBehaviour mb)
     {
         mb.LiveEnabled = true;
         Call(mb, static b => b.OnEnable());
@@ -37,7 +37,7 @@ public sealed class Lifecycle
         }
     }
 
-    internal void Deactivate(MonoBehaviour mb)
+    internal void Deactivate(GameBehaviour mb)
     {
         if (!mb.LiveEnabled) return;
         mb.LiveEnabled = false;
@@ -45,7 +45,7 @@ public sealed class Lifecycle
     }
 
     /// <summary>Follows a change of the behaviour's own enabled flag while its object is active.</summary>
-    internal void SyncEnabled(MonoBehaviour mb)
+    internal void SyncEnabled(GameBehaviour mb)
     {
         if (mb.enabled) Activate(mb);
         else Deactivate(mb);
@@ -57,7 +57,7 @@ public sealed class Lifecycle
         if (!nowActive) _engine.Routines.StopAllOn(go);
         foreach (var c in go.Components.ToArray())
         {
-            if (c is not MonoBehaviour mb || c.IsDestroyed) continue;
+            if (c is not GameBehaviour mb || c.IsDestroyed) continue;
             if (nowActive) Activate(mb); else Deactivate(mb);
             if (nowActive != go.activeInHierarchy) return; // a callback changed it again
         }
@@ -84,16 +84,16 @@ public sealed class Lifecycle
         _startQueue.Clear();
     }
 
-    internal void RequeueStartIfNeeded(MonoBehaviour mb)
+    internal void RequeueStartIfNeeded(GameBehaviour mb)
     {
         if (!mb.Started && !mb.StartQueued) { mb.StartQueued = true; _startQueue.Add(mb); }
     }
 
     /// <summary>Calls <paramref name="step"/> on every running behaviour; behaviours added meanwhile wait for the next pass.</summary>
-    internal void ForEachRunning(Action<MonoBehaviour> step)
+    internal void ForEachRunning(Action<GameBehaviour> step)
     {
         var count = _live.Count;
-        if (_snapshot.Length < count) _snapshot = new MonoBehaviour[Math.Max(count, _snapshot.Length * 2)];
+        if (_snapshot.Length < count) _snapshot = new GameBehaviour[Math.Max(count, _snapshot.Length * 2)];
         _live.CopyTo(_snapshot);
         for (var i = 0; i < count; i++)
         {
@@ -104,14 +104,14 @@ public sealed class Lifecycle
     }
 
     /// <summary>Calls <paramref name="step"/> on every awakened behaviour (application pause and quit).</summary>
-    internal void ForEachAwake(Action<MonoBehaviour> step)
+    internal void ForEachAwake(Action<GameBehaviour> step)
     {
         foreach (var mb in _live.ToArray())
             if (!mb.IsDestroyed) Call(mb, step);
     }
 
     /// <summary>Final calls for a behaviour being destroyed.</summary>
-    internal void Destroyed(MonoBehaviour mb)
+    internal void Destroyed(GameBehaviour mb)
     {
         if (mb.LiveEnabled) { mb.LiveEnabled = false; Call(mb, static b => b.OnDisable()); }
         if (mb.Awakened) Call(mb, static b => b.OnDestroy());
@@ -120,7 +120,7 @@ public sealed class Lifecycle
         _engine.Invokes.Cancel(mb, null);
     }
 
-    private static void Call(MonoBehaviour mb, Action<MonoBehaviour> step)
+    private static void Call(GameBehaviour mb, Action<GameBehaviour> step)
     {
         try { step(mb); }
         catch (Exception e) { Debug.LogException(e, mb); }

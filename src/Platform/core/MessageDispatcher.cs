@@ -57,7 +57,7 @@ public sealed class MessageDispatcher
         var any = false;
         foreach (var c in go.Components.ToArray())
         {
-            if (c is not MonoBehaviour mb || c.IsDestroyed) continue;
+            if (c is not GameBehaviour mb || c.IsDestroyed) continue;
             var pair = Methods.GetOrAdd((c.GetType(), method), Lookup);
             var m = value != null ? pair[1] ?? pair[0] : pair[0] ?? pair[1];
             if (m == null) continue;

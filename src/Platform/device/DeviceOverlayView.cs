@@ -7,7 +7,7 @@ namespace StoryHost.Platform.Device;
 /// Draws the simulated device's overlays (or its developer panel) on a canvas above everything else, from
 /// <see cref="DeviceOverlayLayout"/> every frame. The window's input sends clicks to <see cref="Click"/>.
 /// </summary>
-public sealed class DeviceOverlayView : MonoBehaviour
+public sealed class DeviceOverlayView : GameBehaviour
 {
     public const string ObjectName = "SimulatedDeviceOverlay";
     public const int SortingOrder = 32000;

@@ -13,5 +13,5 @@ public static class JavaBridge
 
     public static bool IsInstalled => _current != null;
 
-    public static AndroidJavaObject CurrentActivity() => new(Current.CurrentActivity());
+    public static JavaObject CurrentActivity() => new(Current.CurrentActivity());
 }

@@ -31,7 +31,7 @@ public sealed class SimulatedDevice : IJavaBridge
     {
         Options = options;
         _messages = messages ?? (() => Engine.HasCurrent ? Engine.Current.Messages : null);
-        Activity = new JavaHandle("com.unity3d.player.UnityPlayerActivity", _nextId++);
+        Activity = new JavaHandle("storyhost.device.GameActivity", _nextId++);
         Store = SimulatedStore.Load(options.StoreFile, out var storeError);
         if (storeError != null) Debug.LogWarning(storeError);
         Screen = new DeviceScreen(this);

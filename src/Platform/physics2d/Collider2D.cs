@@ -6,7 +6,7 @@ namespace StoryHost.Platform.Physics2D;
 /// A 2D shape on a scene object, placed by its transform. Solid colliders report touches to
 /// OnCollisionEnter2D/Stay2D/Exit2D; triggers report overlaps to OnTriggerEnter2D/Stay2D/Exit2D.
 /// </summary>
-public abstract class Collider2D : MonoBehaviour
+public abstract class Collider2D : GameBehaviour
 {
     public bool isTrigger;
 

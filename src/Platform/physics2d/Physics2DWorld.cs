@@ -116,7 +116,7 @@ public sealed class Physics2DWorld : IEngineSystem
 
     private static void Deliver(GameObject target, string method, object argument)
     {
-        foreach (var mb in target.GetComponents<MonoBehaviour>())
+        foreach (var mb in target.GetComponents<GameBehaviour>())
         {
             if (!mb.isActiveAndEnabled || mb.DestroyPending) continue;
             var m = Handler(mb.GetType(), method, argument is Collision2D ? typeof(Collision2D) : typeof(Collider2D));

@@ -6,7 +6,7 @@ namespace StoryHost.Platform.Physics2D;
 /// A 2D body: gathers the colliders on its object and below it and moves its object by its velocity each
 /// fixed step. Contacts are reported, never resolved: nothing pushes a body out of another.
 /// </summary>
-public sealed class Rigidbody2D : MonoBehaviour
+public sealed class Rigidbody2D : GameBehaviour
 {
     public RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
 

@@ -6,7 +6,7 @@ public static class EaseFactory
     /// <summary>An ease that moves in steps, as if animated at <paramref name="motionFps"/> frames per second.</summary>
     public static EaseFunction StopMotion(int motionFps, Ease? ease = null)
     {
-        var curve = ease ?? DOTween.defaultEaseType;
+        var curve = ease ?? Tweens.defaultEaseType;
         return StopMotion(motionFps, (t, d, o, p) => EaseCurves.Evaluate(curve, null, t, d, o, p));
     }
 

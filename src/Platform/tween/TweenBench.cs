@@ -23,43 +23,43 @@ public static class TweenBench
                 transforms[i].localPosition = new Vector3(i * 0.5f, 0, 0);
         });
 
-        foreach (var t in transforms) t.DOLocalMove(new Vector3(100, 50, 0), 10).SetLoops(-1, LoopType.Yoyo);
+        foreach (var t in transforms) t.TweenLocalMove(new Vector3(100, 50, 0), 10).SetLoops(-1, LoopType.Yoyo);
         var moves = Stepped(engine);
         lines.Add(Line("tween update, 1,000 local moves", moves, baseline));
-        DOTween.Clear(true);
+        Tweens.Clear(true);
 
         var values = new float[Count];
         for (var i = 0; i < Count; i++)
         {
             var k = i;
-            DOTween.To(() => values[k], v => values[k] = v, 1, 10).SetEase(Ease.InOutSine).SetLoops(-1);
+            Tweens.To(() => values[k], v => values[k] = v, 1, 10).SetEase(Ease.InOutSine).SetLoops(-1);
         }
         lines.Add(Line("tween update, 1,000 floats through getter and setter", Stepped(engine), baseline));
-        DOTween.Clear(true);
+        Tweens.Clear(true);
 
         for (var i = 0; i < Count / 4; i++)
         {
             var t = transforms[i];
-            DOTween.Sequence()
-                .Append(t.DOLocalMove(new Vector3(10, 0, 0), 1))
-                .Join(t.DOScale(2, 1))
-                .Append(t.DOLocalRotate(new Vector3(0, 0, 720), 2, RotateMode.FastBeyond360))
+            Tweens.Sequence()
+                .Append(t.TweenLocalMove(new Vector3(10, 0, 0), 1))
+                .Join(t.TweenScale(2, 1))
+                .Append(t.TweenLocalRotate(new Vector3(0, 0, 720), 2, RotateMode.FastBeyond360))
                 .AppendCallback(() => { })
                 .SetLoops(-1, LoopType.Yoyo);
         }
         var seq = Stepped(engine) * Count / (Count / 4);
         lines.Add(Line("sequence update (3 tweens, 1 callback), 250 sequences, per sequence", seq, baseline));
-        DOTween.Clear(true);
+        Tweens.Clear(true);
 
         var sw = Stopwatch.StartNew();
         for (var round = 0; round < 20; round++)
         {
-            foreach (var t in transforms) t.DOLocalMove(new Vector3(1, 1, 0), 0.05f).SetEase(Ease.OutBack).OnComplete(() => { });
+            foreach (var t in transforms) t.TweenLocalMove(new Vector3(1, 1, 0), 0.05f).SetEase(Ease.OutBack).OnComplete(() => { });
             engine.Steps(5, 1.0 / 60);
         }
         sw.Stop();
         lines.Add($"tween create, run to completion and discard: {sw.Elapsed.TotalMilliseconds * 1e6 / (20 * Count):F0} ns per tween");
-        DOTween.Clear(true);
+        Tweens.Clear(true);
         return lines;
     }
 

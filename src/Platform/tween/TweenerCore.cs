@@ -8,8 +8,8 @@ public sealed class TweenerCore<T> : Tweener
     public T startValue = default!;
     public T endValue;
     public T changeValue = default!;
-    public DOGetter<T> getter;
-    public DOSetter<T> setter;
+    public TweenGetter<T> getter;
+    public TweenSetter<T> setter;
 
     internal readonly TweenPlugin<T> plugin = TweenPlugin<T>.Instance;
     internal bool snapping;
@@ -22,7 +22,7 @@ public sealed class TweenerCore<T> : Tweener
     internal Func<float, T>? offsetCurve;
     private bool _fromSet;
 
-    internal TweenerCore(TweenManager manager, DOGetter<T> getter, DOSetter<T> setter, T endValue, float duration) : base(manager)
+    internal TweenerCore(TweenManager manager, TweenGetter<T> getter, TweenSetter<T> setter, T endValue, float duration) : base(manager)
     {
         this.getter = getter;
         this.setter = setter;

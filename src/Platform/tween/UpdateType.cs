@@ -9,6 +9,6 @@ public enum UpdateType
     Late,
     /// <summary>By the fixed steps run this frame.</summary>
     Fixed,
-    /// <summary>Only by <see cref="DOTween.ManualUpdate"/>.</summary>
+    /// <summary>Only by <see cref="Tweens.ManualUpdate"/>.</summary>
     Manual,
 }

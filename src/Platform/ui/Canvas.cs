@@ -7,12 +7,12 @@ namespace StoryHost.Platform.UI;
 /// the scale factor, scaled back up, so its world space is screen pixels (y up, origin bottom-left). A nested canvas
 /// draws with its parent unless it overrides sorting, in which case it is drawn on its own by its sorting order.
 /// </summary>
-public class Canvas : MonoBehaviour
+public class Canvas : GameBehaviour
 {
-    [SerializeField] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
-    [SerializeField] private int _sortingOrder;
-    [SerializeField] private bool _overrideSorting;
-    [SerializeField] private float _scaleFactor = 1f;
+    [ContentField] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    [ContentField] private int _sortingOrder;
+    [ContentField] private bool _overrideSorting;
+    [ContentField] private float _scaleFactor = 1f;
     public Camera? worldCamera;
     public float planeDistance = 100f;
     public float referencePixelsPerUnit = 100f;

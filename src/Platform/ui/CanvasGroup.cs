@@ -5,7 +5,7 @@ namespace StoryHost.Platform.UI;
 /// <summary>Fades, disables or lets taps through a whole subtree at once.</summary>
 public class CanvasGroup : Behaviour
 {
-    [SerializeField] private float _alpha = 1f;
+    [ContentField] private float _alpha = 1f;
     public bool interactable = true;
     public bool blocksRaycasts = true;
     /// <summary>Groups above this one have no effect on its subtree.</summary>

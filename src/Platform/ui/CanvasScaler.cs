@@ -3,7 +3,7 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Platform.UI;
 
 /// <summary>Sets its root canvas's scale factor so a layout made for a reference resolution fits the screen.</summary>
-public class CanvasScaler : MonoBehaviour
+public class CanvasScaler : GameBehaviour
 {
     public enum ScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1, ConstantPhysicalSize = 2 }
     public enum ScreenMatchMode { MatchWidthOrHeight = 0, Expand = 1, Shrink = 2 }

@@ -9,13 +9,13 @@ namespace StoryHost.Platform.UI;
 /// space built by <see cref="OnPopulateMesh"/> and the object's mesh modifiers. The mesh is kept until something
 /// marks it dirty or the rectangle changes; its screen-space copy is kept until the transform moves.
 /// </summary>
-public abstract class Graphic : MonoBehaviour
+public abstract class Graphic : GameBehaviour
 {
     private static Material? s_defaultMaterial;
 
-    [SerializeField] private Color _color = Color.white;
-    [SerializeField] private bool _raycastTarget = true;
-    [SerializeField] private Material? _material;
+    [ContentField] private Color _color = Color.white;
+    [ContentField] private bool _raycastTarget = true;
+    [ContentField] private Material? _material;
 
     private readonly VertexHelper _vh = new();
     private bool _meshDirty = true;

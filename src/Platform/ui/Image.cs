@@ -17,17 +17,17 @@ public class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilter
     public enum Origin180 { Bottom = 0, Left = 1, Top = 2, Right = 3 }
     public enum Origin360 { Bottom = 0, Right = 1, Top = 2, Left = 3 }
 
-    [SerializeField] private Sprite? _sprite;
-    [SerializeField] private Sprite? _overrideSprite;
-    [SerializeField] private Type _type = Type.Simple;
-    [SerializeField] private bool _preserveAspect;
-    [SerializeField] private bool _fillCenter = true;
-    [SerializeField] private FillMethod _fillMethod = FillMethod.Radial360;
-    [SerializeField] private float _fillAmount = 1f;
-    [SerializeField] private bool _fillClockwise = true;
-    [SerializeField] private int _fillOrigin;
-    [SerializeField] private float _pixelsPerUnitMultiplier = 1f;
-    [SerializeField] private bool _useSpriteMesh;
+    [ContentField] private Sprite? _sprite;
+    [ContentField] private Sprite? _overrideSprite;
+    [ContentField] private Type _type = Type.Simple;
+    [ContentField] private bool _preserveAspect;
+    [ContentField] private bool _fillCenter = true;
+    [ContentField] private FillMethod _fillMethod = FillMethod.Radial360;
+    [ContentField] private float _fillAmount = 1f;
+    [ContentField] private bool _fillClockwise = true;
+    [ContentField] private int _fillOrigin;
+    [ContentField] private float _pixelsPerUnitMultiplier = 1f;
+    [ContentField] private bool _useSpriteMesh;
 
     public Sprite? sprite
     {

@@ -7,9 +7,9 @@ namespace StoryHost.Platform.UI;
 /// stencil depth by one, the subtree draws where the depth matches, and the depth drops back after it.
 /// Pointer hits on the subtree outside the rectangle are refused.
 /// </summary>
-public class Mask : MonoBehaviour, ICanvasRaycastFilter
+public class Mask : GameBehaviour, ICanvasRaycastFilter
 {
-    [SerializeField] private bool _showMaskGraphic = true;
+    [ContentField] private bool _showMaskGraphic = true;
 
     /// <summary>Whether the mask's own graphic is drawn as well as used as the shape.</summary>
     public bool showMaskGraphic { get => _showMaskGraphic; set => _showMaskGraphic = value; }

@@ -5,7 +5,7 @@ namespace StoryHost.Platform.UI;
 /// <summary>A graphic that enclosing masks clip (stencil masks and rectangle masks) unless <see cref="maskable"/> is off.</summary>
 public abstract class MaskableGraphic : Graphic
 {
-    [SerializeField] private bool _maskable = true;
+    [ContentField] private bool _maskable = true;
 
     public bool maskable
     {

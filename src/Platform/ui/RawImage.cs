@@ -6,8 +6,8 @@ namespace StoryHost.Platform.UI;
 /// <summary>Draws any texture (a picture, a render texture) over its rectangle through a UV rectangle.</summary>
 public class RawImage : MaskableGraphic
 {
-    [SerializeField] private Texture? _texture;
-    [SerializeField] private Rect _uvRect = new(0, 0, 1, 1);
+    [ContentField] private Texture? _texture;
+    [ContentField] private Rect _uvRect = new(0, 0, 1, 1);
 
     public Texture? texture
     {

@@ -6,7 +6,7 @@ namespace StoryHost.Platform.UI;
 /// Clips its subtree to its rectangle (shrunk by <see cref="padding"/>) with the scissor, so it needs no stencil;
 /// graphics wholly outside are not drawn. Pointer hits outside the rectangle are refused.
 /// </summary>
-public class RectMask2D : MonoBehaviour, ICanvasRaycastFilter
+public class RectMask2D : GameBehaviour, ICanvasRaycastFilter
 {
     /// <summary>Insets of the clip rectangle: left, bottom, right, top, in local units.</summary>
     public Vector4 padding;

@@ -11,13 +11,13 @@ public class RectTransform : Transform
     public enum Axis { Horizontal = 0, Vertical = 1 }
     public enum Edge { Left = 0, Right = 1, Top = 2, Bottom = 3 }
 
-    [SerializeField] private Vector2 _anchorMin = new(0.5f, 0.5f);
-    [SerializeField] private Vector2 _anchorMax = new(0.5f, 0.5f);
-    [SerializeField] private Vector2 _pivot = new(0.5f, 0.5f);
-    [SerializeField] private Vector2 _sizeDelta = new(100, 100);
-    [SerializeField] private Vector2 _anchoredPosition;
+    [ContentField] private Vector2 _anchorMin = new(0.5f, 0.5f);
+    [ContentField] private Vector2 _anchorMax = new(0.5f, 0.5f);
+    [ContentField] private Vector2 _pivot = new(0.5f, 0.5f);
+    [ContentField] private Vector2 _sizeDelta = new(100, 100);
+    [ContentField] private Vector2 _anchoredPosition;
     // The local x/y last derived from the anchored position: a differing localPosition was set directly.
-    [SerializeField] private Vector2 _pushedLocal;
+    [ContentField] private Vector2 _pushedLocal;
 
     public Vector2 anchorMin
     {

@@ -10,19 +10,19 @@ namespace StoryHost.Platform.UI;
 /// </summary>
 public class Text : MaskableGraphic, ILayoutElement
 {
-    [SerializeField] private string _text = "";
-    [SerializeField] private Font? _font;
-    [SerializeField] private int _fontSize = 14;
-    [SerializeField] private FontStyle _fontStyle = FontStyle.Normal;
-    [SerializeField] private float _lineSpacing = 1f;
-    [SerializeField] private bool _supportRichText = true;
-    [SerializeField] private TextAnchor _alignment = TextAnchor.UpperLeft;
-    [SerializeField] private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
-    [SerializeField] private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
-    [SerializeField] private bool _resizeTextForBestFit;
-    [SerializeField] private bool _alignByGeometry;
-    [SerializeField] private int _resizeTextMinSize = 10;
-    [SerializeField] private int _resizeTextMaxSize = 40;
+    [ContentField] private string _text = "";
+    [ContentField] private Font? _font;
+    [ContentField] private int _fontSize = 14;
+    [ContentField] private FontStyle _fontStyle = FontStyle.Normal;
+    [ContentField] private float _lineSpacing = 1f;
+    [ContentField] private bool _supportRichText = true;
+    [ContentField] private TextAnchor _alignment = TextAnchor.UpperLeft;
+    [ContentField] private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
+    [ContentField] private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
+    [ContentField] private bool _resizeTextForBestFit;
+    [ContentField] private bool _alignByGeometry;
+    [ContentField] private int _resizeTextMinSize = 10;
+    [ContentField] private int _resizeTextMaxSize = 40;
 
     private TextGenerator? _generator;
     private TextGenerator? _layoutGenerator;

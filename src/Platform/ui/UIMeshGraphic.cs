@@ -10,7 +10,7 @@ namespace StoryHost.Platform.UI;
 /// </summary>
 public class UIMeshGraphic : MaskableGraphic
 {
-    [SerializeField] private Texture? _texture;
+    [ContentField] private Texture? _texture;
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _triangles = Array.Empty<int>();
     private Vector2[] _uvs = Array.Empty<Vector2>();

@@ -4,7 +4,7 @@ using StoryHost.Content;
 namespace StoryHost.Boot;
 
 /// <summary>The game scene's starter: runs the script entry module on its first frame.</summary>
-public sealed class GameMain : MonoBehaviour
+public sealed class GameMain : GameBehaviour
 {
     protected override void Start() => ResourceManager.Instance.Lua.DoString("require('main')", "chunk");
 }

@@ -13,7 +13,7 @@ namespace StoryHost.Boot;
 /// The boot scene's controller: starts the SDK, fetches the network clock on a worker, animates the
 /// progress bar, signs the player in, settles the save, loads the content and opens the game scene.
 /// </summary>
-public sealed partial class GameStarter : MonoBehaviour
+public sealed partial class GameStarter : GameBehaviour
 {
     public const string GameScene = "Scenes/GameMain";
     public const string SaveFile = "playerinfo.save";

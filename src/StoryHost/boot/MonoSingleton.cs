@@ -3,7 +3,7 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Boot;
 
 /// <summary>A component that exists once, lives under the surviving "Boot" object and is created on first use.</summary>
-public abstract class MonoSingleton<T> : MonoBehaviour where T : MonoSingleton<T>
+public abstract class MonoSingleton<T> : GameBehaviour where T : MonoSingleton<T>
 {
     protected static T? mInstance;
     private static Engine? _owner; // the registration belongs to one engine run

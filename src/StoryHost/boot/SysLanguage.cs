@@ -6,14 +6,14 @@ namespace StoryHost.Boot;
 /// <summary>The device language and the current activity, for scripts.</summary>
 public static class SysLanguage
 {
-    private static AndroidJavaObject? _activityContext;
+    private static JavaObject? _activityContext;
 
     public static SystemLanguage GetSystemLanguage() => Application.systemLanguage;
 
     public static SystemLanguage GetSystemLanguage_STCN() => Application.systemLanguage;
 
     /// <summary>The current activity, fetched on first use and kept for the run.</summary>
-    public static AndroidJavaObject ActivityContext => _activityContext ??= JavaBridge.CurrentActivity();
+    public static JavaObject ActivityContext => _activityContext ??= JavaBridge.CurrentActivity();
 
     /// <summary>Whether the device counts as Chinese for natively built screens.</summary>
     internal static bool IsChinesePlayer(bool notDisplayChinese)

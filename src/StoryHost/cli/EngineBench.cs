@@ -87,7 +87,7 @@ public static class EngineBench
         return watch.Elapsed.TotalMilliseconds / loads;
     }
 
-    private sealed class Spinner : MonoBehaviour
+    private sealed class Spinner : GameBehaviour
     {
         private float _angle;
         protected override void Update() => _angle = (_angle + Time.deltaTime * 90f) % 360f;

@@ -12,7 +12,7 @@ namespace StoryHost.DevTools;
 /// traces; its GM tab, also opened by <see cref="SDKToolsGather.ShowGmView"/>, sends game-master commands to the scripts.
 /// One console lives for the whole run, whichever scene placed it.
 /// </summary>
-public sealed class DevConsole : MonoBehaviour
+public sealed class DevConsole : GameBehaviour
 {
     public const int SortingOrder = 30000;
 

@@ -8,7 +8,7 @@ using StoryHost.Platform.Net;
 namespace StoryHost.Content;
 
 /// <summary>Small form posts to the game server; every finished request calls back with the response text.</summary>
-public sealed class NetworkManager : MonoBehaviour
+public sealed class NetworkManager : GameBehaviour
 {
     public const int TimeoutSeconds = 5;
     private static NetworkManager? _instance;
@@ -81,7 +81,7 @@ public sealed class NetworkManager : MonoBehaviour
 
     private IEnumerator Send(HttpRequest request)
     {
-        using var www = UnityWebRequest.Post(_url + "/" + request.Schema.ToLowerInvariant(), request.Data);
+        using var www = WebRequest.Post(_url + "/" + request.Schema.ToLowerInvariant(), request.Data);
         www.timeout = TimeoutSeconds;
         yield return www.SendWebRequest();
         request.Callback?.Invoke(www.downloadHandler?.text ?? "");

@@ -214,10 +214,10 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
             done(null, refused);
             yield break;
         }
-        using var www = UnityWebRequest.Get(uri);
+        using var www = WebRequest.Get(uri);
         www.timeout = timeoutSeconds;
         yield return www.SendWebRequest();
-        if (www.result == UnityWebRequest.Result.Success)
+        if (www.result == WebRequest.Result.Success)
             done(www.downloadHandler.data, null);
         else
             done(null, www.error);

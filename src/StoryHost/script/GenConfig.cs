@@ -24,7 +24,7 @@ namespace StoryHost.Script;
 /// <item>A Lua function is accepted for a delegate of a type in <see cref="Callbacks"/>, and a function or coroutine
 /// for an IEnumerator (a routine whose Current is what it yields).</item>
 /// <item>Extension methods of an exposed static class are also instance methods of the exposed types they extend,
-/// inherited as other methods are: transform:DOMove(v, 1), tween:SetEase(native.Ease.OutQuad):OnComplete(fn).</item>
+/// inherited as other methods are: transform:TweenMove(v, 1), tween:SetEase(native.Ease.OutQuad):OnComplete(fn).</item>
 /// <item>Unknown members read as nil; a failing native member raises a Lua error with its message.</item>
 /// </list>
 /// To expose a class, add its type to <see cref="Exposed"/> of <see cref="Game"/>; to hide one of its members, add
@@ -61,7 +61,7 @@ public sealed class GenConfig
             // the system's own classes
             typeof(ResourceManager), typeof(SDKToolsGather), typeof(SysLanguage), typeof(LuaBehaviour), typeof(Injection),
             // engine basics
-            typeof(Object), typeof(GameObject), typeof(Component), typeof(Behaviour), typeof(MonoBehaviour), typeof(Transform),
+            typeof(Object), typeof(GameObject), typeof(Component), typeof(Behaviour), typeof(GameBehaviour), typeof(Transform),
             typeof(TextAsset), typeof(Debug), typeof(Time), typeof(WaitForSeconds), typeof(YieldInstruction), typeof(Coroutine),
             typeof(SystemLanguage),
             // maths
@@ -73,7 +73,7 @@ public sealed class GenConfig
             typeof(Platform.UI.RectTransform), typeof(Platform.UI.Canvas), typeof(Platform.UI.CanvasGroup),
             typeof(Platform.UI.Graphic), typeof(Platform.UI.MaskableGraphic), typeof(Platform.UI.Image), typeof(Platform.UI.RawImage),
             typeof(Platform.UI.Text), typeof(Platform.UI.TextAnchor), typeof(Platform.UI.FontStyle),
-            typeof(Platform.UI.HorizontalWrapMode), typeof(Platform.UI.VerticalWrapMode), typeof(Platform.UI.UnityEvent),
+            typeof(Platform.UI.HorizontalWrapMode), typeof(Platform.UI.VerticalWrapMode), typeof(Platform.UI.UIEvent),
             typeof(Platform.UI.Slider), typeof(Platform.UI.Mask), typeof(Platform.UI.RectMask2D),
             typeof(Platform.UI.LayoutGroup), typeof(Platform.UI.HorizontalOrVerticalLayoutGroup),
             typeof(Platform.UI.VerticalLayoutGroup), typeof(Platform.UI.HorizontalLayoutGroup), typeof(Platform.UI.GridLayoutGroup),
@@ -112,8 +112,8 @@ public sealed class GenConfig
         [
             // these call methods by name, past the binding
             (typeof(GameObject), nameof(GameObject.SendMessage)), (typeof(Component), nameof(Component.SendMessage)),
-            (typeof(MonoBehaviour), nameof(MonoBehaviour.Invoke)), (typeof(MonoBehaviour), nameof(MonoBehaviour.InvokeRepeating)),
-            (typeof(MonoBehaviour), "StartCoroutine(String)"),
+            (typeof(GameBehaviour), nameof(GameBehaviour.Invoke)), (typeof(GameBehaviour), nameof(GameBehaviour.InvokeRepeating)),
+            (typeof(GameBehaviour), "StartCoroutine(String)"),
             // shared state that stays native
             (typeof(SDKToolsGather), nameof(SDKToolsGather.name)), (typeof(SDKToolsGather), nameof(SDKToolsGather.isGoogleGame)),
             (typeof(SDKToolsGather), nameof(SDKToolsGather.isTestGoolgeId)),

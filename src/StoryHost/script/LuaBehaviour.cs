@@ -5,7 +5,7 @@ namespace StoryHost.Script;
 
 /// <summary>Runs one Lua module as the behaviour of its scene object: the module gets a table of its own (reading
 /// globals through it) holding "self" and the injected objects, and receives the object's lifecycle calls.</summary>
-public class LuaBehaviour : MonoBehaviour
+public class LuaBehaviour : GameBehaviour
 {
     /// <summary>Module name, such as "mainScene".</summary>
     public new string name = "";

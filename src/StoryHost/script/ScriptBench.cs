@@ -89,7 +89,7 @@ public static unsafe class ScriptBench
         ];
     }
 
-    sealed class Plain : MonoBehaviour
+    sealed class Plain : GameBehaviour
     {
         protected override void Update() { }
     }

@@ -5,7 +5,7 @@ namespace StoryHost.Services;
 
 /// <summary>Keeps the running network clock going, corrects it by the length of a pause, and hands the queued
 /// notifications to the device while the game is in the background.</summary>
-public sealed class CMSDKHelp : MonoBehaviour
+public sealed class CMSDKHelp : GameBehaviour
 {
     /// <summary>A debug-only object, removed in release builds.</summary>
     public GameObject? debugObj;

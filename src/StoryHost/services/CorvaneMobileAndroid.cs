@@ -12,16 +12,16 @@ public static class CorvaneMobileAndroid
 
     private sealed class Handles
     {
-        public readonly AndroidJavaClass AdClass = new(SimulatedDevice.AdManagerClass);
-        public readonly AndroidJavaClass Core = new(SimulatedDevice.CoreClass);
-        public readonly AndroidJavaClass Stats = new(SimulatedDevice.StatsClass);
-        public readonly AndroidJavaClass Notes = new(SimulatedDevice.NotesClass);
-        public readonly AndroidJavaClass Login = new(SimulatedDevice.LoginClass);
-        public readonly AndroidJavaObject Ads;
-        public AndroidJavaObject? Games;
+        public readonly JavaClass AdClass = new(SimulatedDevice.AdManagerClass);
+        public readonly JavaClass Core = new(SimulatedDevice.CoreClass);
+        public readonly JavaClass Stats = new(SimulatedDevice.StatsClass);
+        public readonly JavaClass Notes = new(SimulatedDevice.NotesClass);
+        public readonly JavaClass Login = new(SimulatedDevice.LoginClass);
+        public readonly JavaObject Ads;
+        public JavaObject? Games;
         public readonly Engine Owner = Engine.Current;
 
-        public Handles() => Ads = AdClass.CallStatic<AndroidJavaObject>("getInstance");
+        public Handles() => Ads = AdClass.CallStatic<JavaObject>("getInstance");
     }
 
     /// <summary>Handles of the Java classes, made on first use together with the two answer hubs.</summary>
@@ -37,8 +37,8 @@ public static class CorvaneMobileAndroid
         }
     }
 
-    private static AndroidJavaObject Games => H.Games ??= new AndroidJavaClass(SimulatedDevice.GamesClass).CallStatic<AndroidJavaObject>("getInstance");
-    private static AndroidJavaObject Activity => JavaBridge.CurrentActivity();
+    private static JavaObject Games => H.Games ??= new JavaClass(SimulatedDevice.GamesClass).CallStatic<JavaObject>("getInstance");
+    private static JavaObject Activity => JavaBridge.CurrentActivity();
 
     /// <summary>Starts the SDK with the values of the settings asset.</summary>
     public static void InitializeSdk()
@@ -76,10 +76,10 @@ public static class CorvaneMobileAndroid
         H.Core.CallStatic("feedback", message, contact, playerId);
 
     public static void _InternalPay(string id, string actId, string account, string profile) =>
-        new AndroidJavaObject(SimulatedDevice.PayClass).Call("InternalPay", Activity, id, "inapp", actId, account, profile);
+        new JavaObject(SimulatedDevice.PayClass).Call("InternalPay", Activity, id, "inapp", actId, account, profile);
 
     public static void _querySkuDetail(IEnumerable<string> ids) =>
-        new AndroidJavaObject(SimulatedDevice.PayClass).Call("querySkuDetail", Activity, JsonSerializer.Serialize(ids.ToArray()));
+        new JavaObject(SimulatedDevice.PayClass).Call("querySkuDetail", Activity, JsonSerializer.Serialize(ids.ToArray()));
 
     public static void _SetLocalNotification(int id, string title, string content, int delay) =>
         H.Notes.CallStatic("SetLocalNotification", id, title, content, delay);

@@ -6,7 +6,7 @@ namespace StoryHost.Services;
 /// The answer hub on the scene object "CorvaneMobile": the device library sends each answer to a receiver
 /// by name, and the receiver raises one event.
 /// </summary>
-public sealed class CorvaneMobileManger : MonoBehaviour
+public sealed class CorvaneMobileManger : GameBehaviour
 {
     public const string ObjectName = "CorvaneMobile";
     private static CorvaneMobileManger? _instance;

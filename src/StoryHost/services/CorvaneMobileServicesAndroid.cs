@@ -7,15 +7,15 @@ namespace StoryHost.Services;
 public static class CorvaneMobileServicesAndroid
 {
     public const string ApiClass = SimulatedDevice.ApiClass;
-    private static AndroidJavaClass? _api;
+    private static JavaClass? _api;
     private static Engine? _owner;
 
-    private static AndroidJavaClass Api
+    private static JavaClass Api
     {
         get
         {
             if (_api != null && ReferenceEquals(_owner, Engine.Current)) return _api;
-            _api = new AndroidJavaClass(ApiClass);
+            _api = new JavaClass(ApiClass);
             _owner = Engine.Current;
             CorvaneMobileServicesManger.EnsureCreated();
             return _api;

@@ -3,7 +3,7 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Services;
 
 /// <summary>The answer hub of the SDK's server API, on the scene object "CorvaneMobileServices".</summary>
-public sealed class CorvaneMobileServicesManger : MonoBehaviour
+public sealed class CorvaneMobileServicesManger : GameBehaviour
 {
     public const string ObjectName = "CorvaneMobileServices";
     private static CorvaneMobileServicesManger? _instance;

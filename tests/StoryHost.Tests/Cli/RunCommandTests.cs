@@ -72,7 +72,7 @@ public class RunCommandTests
         }
     }
 
-    private sealed class Loader : MonoBehaviour
+    private sealed class Loader : GameBehaviour
     {
         public string next = "";
         protected internal override void Start() => SceneManager.LoadScene(next);

@@ -71,7 +71,7 @@ public class ResourceManagerVersionTests : IDisposable
     public void ListAddressFollowsTheServerVersion()
     {
         Check(null, "1.2.0.0");
-        var rm = UnityObjectFind();
+        var rm = FindResourceManager();
         Assert.Equal(_h.Server.BaseUrl + "/bundleList/Android/1.2.0.0.txt", rm.GetBundleListURI());
     }
 
@@ -85,7 +85,7 @@ public class ResourceManagerVersionTests : IDisposable
         Assert.Equal(StoryHost.Boot.Config.BundleListURI + "/3.1.txt", rm.GetBundleListURI());
     }
 
-    private static ResourceManager UnityObjectFind() => GameObject.Find("ResourceManager")!.GetComponent<ResourceManager>()!;
+    private static ResourceManager FindResourceManager() => GameObject.Find("ResourceManager")!.GetComponent<ResourceManager>()!;
 
     private ResourceManager LoadList(string? body)
     {

@@ -69,7 +69,7 @@ public class EngineSurfaceTests : IDisposable
     [Fact]
     public void ScriptRoutineWaitsOnGameTime()
     {
-        var b = new GameObject("host").AddComponent<MonoBehaviour>();
+        var b = new GameObject("host").AddComponent<GameBehaviour>();
         _env.Global.Set("host", b);
         _env.DoString("""
             steps = 0
@@ -104,8 +104,8 @@ public class EngineSurfaceTests : IDisposable
     [Theory]
     [InlineData("native.GameObject('x'):SendMessage('Awake')")]
     [InlineData("native.GameObject('x').transform:SendMessage('Awake')")]
-    [InlineData("native.GameObject('x'):AddComponent(native.MonoBehaviour):Invoke('Awake', 0)")]
-    [InlineData("native.GameObject('x'):AddComponent(native.MonoBehaviour):StartCoroutine('Awake')")]
+    [InlineData("native.GameObject('x'):AddComponent(native.GameBehaviour):Invoke('Awake', 0)")]
+    [InlineData("native.GameObject('x'):AddComponent(native.GameBehaviour):StartCoroutine('Awake')")]
     [InlineData("native.GameObject('x'):AddComponent(native.LuaBehaviour):GetType()")]
     [InlineData("native.GameObject('x'):AddComponent('LuaBehaviour')")]
     public void NameBasedAndReflectiveEngineCallsAreNotBound(string chunk)

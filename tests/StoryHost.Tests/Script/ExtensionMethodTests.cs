@@ -75,15 +75,15 @@ public class ExtensionMethodTests : IDisposable
         env.Global.Set("rt", ui.GetComponent<RectTransform>());
         env.Global.Set("t", plain.transform);
         var r = env.DoString("""
-            rt:DOAnchorPos(native.Vector2(10, 0), 1):SetEase(native.Ease.Linear)
-            rt:DOScale(3, 1):SetEase(native.Ease.Linear)
-            return t.DOAnchorPos == nil, t.DOScale ~= nil
+            rt:TweenAnchorPos(native.Vector2(10, 0), 1):SetEase(native.Ease.Linear)
+            rt:TweenScale(3, 1):SetEase(native.Ease.Linear)
+            return t.TweenAnchorPos == nil, t.TweenScale ~= nil
             """);
         Assert.Equal(new object?[] { true, true }, r);
         engine.Steps(2, 0.25);
         var rt = ui.GetComponent<RectTransform>()!;
         Assert.Equal(5, rt.anchoredPosition.x, 3);
         Assert.Equal(2, rt.localScale.x, 3);
-        Assert.Equal(new object?[] { 2L }, env.DoString("return rt:DOKill()"));
+        Assert.Equal(new object?[] { 2L }, env.DoString("return rt:TweenKill()"));
     }
 }

@@ -32,7 +32,7 @@ public class TweenSurfaceTests : IDisposable
     {
         _env.DoString("""
             done = 0
-            tw = a:DOMove(native.Vector3(10, 0, 0), 1)
+            tw = a:TweenMove(native.Vector3(10, 0, 0), 1)
                   :SetEase(native.Ease.Linear):SetDelay(0.5)
                   :OnComplete(function() done = done + 1 end)
             """);
@@ -50,7 +50,7 @@ public class TweenSurfaceTests : IDisposable
     [Fact]
     public void StaticFormOfAShortcutStillWorks()
     {
-        _env.DoString("native.TweenSettingsExtensions.SetEase(native.ShortcutExtensions.DOMove(a, native.Vector3(0, 4, 0), 1), native.Ease.Linear)");
+        _env.DoString("native.TweenSettingsExtensions.SetEase(native.ShortcutExtensions.TweenMove(a, native.Vector3(0, 4, 0), 1), native.Ease.Linear)");
         _t.Steps(2, 0.25);
         Assert.Equal(2, _a.transform.position.y, 3);
     }
@@ -61,11 +61,11 @@ public class TweenSurfaceTests : IDisposable
         _env.DoString("""
             log = {}
             local L = native.Ease.Linear
-            native.DOTween.Sequence()
-              :Append(a:DOMoveX(4, 1):SetEase(L))
-              :Join(b:DOScale(3, 1):SetEase(L))
+            native.Tweens.Sequence()
+              :Append(a:TweenMoveX(4, 1):SetEase(L))
+              :Join(b:TweenScale(3, 1):SetEase(L))
               :AppendCallback(function() log[#log + 1] = "middle" end)
-              :Append(a:DOMoveY(2, 1):SetEase(L))
+              :Append(a:TweenMoveY(2, 1):SetEase(L))
               :OnComplete(function() log[#log + 1] = "end" end)
             """);
         _t.Steps(2, 0.25);
@@ -90,10 +90,10 @@ public class TweenSurfaceTests : IDisposable
         _env.DoString("""
             local L = native.Ease.Linear
             local rt = panel:GetComponent(native.RectTransform)
-            rt:DOAnchorPos(native.Vector2(0, 100), 1):SetEase(L)
-            rt:DOScale(2, 1):SetEase(L)
-            panel:GetComponent(native.Image):DOFade(0, 1):SetEase(L)
-            panel:GetComponent(native.CanvasGroup):DOFade(0.5, 1):SetEase(L)
+            rt:TweenAnchorPos(native.Vector2(0, 100), 1):SetEase(L)
+            rt:TweenScale(2, 1):SetEase(L)
+            panel:GetComponent(native.Image):TweenFade(0, 1):SetEase(L)
+            panel:GetComponent(native.CanvasGroup):TweenFade(0.5, 1):SetEase(L)
             """);
         _t.Steps(2, 0.25);
         var rt = panel.GetComponent<RectTransform>()!;
@@ -108,11 +108,11 @@ public class TweenSurfaceTests : IDisposable
     {
         var r = _env.DoString("""
             completed = false
-            a:DOMoveX(8, 1):OnComplete(function() completed = true end)
-            a:DOScale(5, 1)
-            b:DOMoveX(8, 1)
-            local killed = native.DOTween.Kill(a)
-            return killed, native.DOTween.IsTweening(a), native.DOTween.IsTweening(b), native.DOTween.TotalActiveTweens()
+            a:TweenMoveX(8, 1):OnComplete(function() completed = true end)
+            a:TweenScale(5, 1)
+            b:TweenMoveX(8, 1)
+            local killed = native.Tweens.Kill(a)
+            return killed, native.Tweens.IsTweening(a), native.Tweens.IsTweening(b), native.Tweens.TotalActiveTweens()
             """);
         Assert.Equal(new object?[] { 2L, false, true, 1L }, r);
         _t.Steps(8, 0.25);
@@ -126,9 +126,9 @@ public class TweenSurfaceTests : IDisposable
     public void ComponentControlsItsOwnTweens()
     {
         var r = _env.DoString("""
-            a:DOMoveX(8, 1)
-            local paused = a:DOPause()
-            local killed = a:DOKill(true)
+            a:TweenMoveX(8, 1)
+            local paused = a:TweenPause()
+            local killed = a:TweenKill(true)
             return paused, killed
             """);
         Assert.Equal(new object?[] { 1L, 1L }, r);
@@ -139,8 +139,8 @@ public class TweenSurfaceTests : IDisposable
     public void EnumsAreValuesOfTheirType()
     {
         var r = _env.DoString("""
-            native.DOTween.defaultEaseType = native.Ease.Linear
-            local e = native.DOTween.defaultEaseType
+            native.Tweens.defaultEaseType = native.Ease.Linear
+            local e = native.Tweens.defaultEaseType
             return e == native.Ease.Linear, e == native.Ease.OutQuad, tostring(native.LoopType.Yoyo),
                    native.Ease.InQuad < native.Ease.OutQuad, native.UpdateType.Normal ~= nil, native.RotateMode.FastBeyond360 ~= nil,
                    native.AutoPlay.All ~= nil, native.AxisConstraint.X ~= nil, native.LogBehaviour.Verbose ~= nil,
@@ -148,7 +148,7 @@ public class TweenSurfaceTests : IDisposable
                    native.TweenType.Sequence ~= nil
             """);
         Assert.Equal(new object?[] { true, false, "Yoyo", true, true, true, true, true, true, true, true, true, true }, r);
-        _env.DoString("a:DOMoveX(4, 1):SetLoops(2, native.LoopType.Yoyo)");
+        _env.DoString("a:TweenMoveX(4, 1):SetLoops(2, native.LoopType.Yoyo)");
         _t.Steps(2, 0.25);
         Assert.Equal(2, _a.transform.position.x, 3);   // the default ease set above
         _t.Steps(6, 0.25);
@@ -161,10 +161,10 @@ public class TweenSurfaceTests : IDisposable
         // a whole end value picks the integer tween, a fractional one the float tween
         _env.DoString("""
             v, w, seen, virtualDone = 0, 0, 0, false
-            native.DOTween.To(function() return v end, function(x) v = x end, 10.0, 1)
+            native.Tweens.To(function() return v end, function(x) v = x end, 10.0, 1)
               :SetEase(function(t, d) return (t / d) * (t / d) end)
-            native.DOTween.To(function() return w end, function(x) w = x end, 10, 1):SetEase(native.Ease.Linear)
-            native.DOVirtual.Float(0, 1, 1, function(x) seen = x end):OnComplete(function() virtualDone = true end)
+            native.Tweens.To(function() return w end, function(x) w = x end, 10, 1):SetEase(native.Ease.Linear)
+            native.VirtualTweens.Float(0, 1, 1, function(x) seen = x end):OnComplete(function() virtualDone = true end)
             """);
         _t.Steps(2, 0.25);
         Assert.Equal(2.5, Convert.ToDouble(G("v")), 3);   // the script's ease: (1/2)^2 of the way
@@ -182,7 +182,7 @@ public class TweenSurfaceTests : IDisposable
     {
         _env.DoString("""
             done = false
-            tw = a:DOMoveX(4, 1):SetEase(native.EaseFactory.StopMotion(2, native.Ease.Linear))
+            tw = a:TweenMoveX(4, 1):SetEase(native.EaseFactory.StopMotion(2, native.Ease.Linear))
             tw.onComplete = function() done = true end
             """);
         _t.Step(0.25);
@@ -197,12 +197,12 @@ public class TweenSurfaceTests : IDisposable
     [Fact]
     public void RoutineWaitsForATweenAndThenForSeconds()
     {
-        var host = new GameObject("host").AddComponent<MonoBehaviour>();
+        var host = new GameObject("host").AddComponent<GameBehaviour>();
         _env.Global.Set("host", host);
         _env.DoString("""
             stage = 0
             host:StartCoroutine(function()
-              coroutine.yield(a:DOMoveX(1, 1):WaitForCompletion())
+              coroutine.yield(a:TweenMoveX(1, 1):WaitForCompletion())
               stage = 1
               coroutine.yield(native.WaitForSeconds(1))
               stage = 2
@@ -223,7 +223,7 @@ public class TweenSurfaceTests : IDisposable
     {
         _env.DoString("""
             local p = native.TweenParams():SetEase(native.Ease.Linear):SetLoops(2)
-            a:DOMoveX(2, 1):SetAs(p)
+            a:TweenMoveX(2, 1):SetAs(p)
             """);
         _t.Steps(6, 0.25);
         Assert.Equal(1, _a.transform.position.x, 3);   // second loop, halfway, linear
@@ -248,7 +248,7 @@ public class TweenSurfaceTests : IDisposable
     [InlineData("return native.Resources.Store")]
     [InlineData("native.Resources.UseContent('/')")]
     [InlineData("return native.TweenManager")]
-    [InlineData("return native.DOTween.To(function() end, function() end, native.Vector3.one, 1).getter()")]
+    [InlineData("return native.Tweens.To(function() end, function() end, native.Vector3.one, 1).getter()")]
     public void UnsafeOrInternalPartsStayHidden(string chunk)
     {
         object?[]? result = null;

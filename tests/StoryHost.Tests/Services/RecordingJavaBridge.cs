@@ -13,7 +13,7 @@ public sealed class RecordingJavaBridge : IJavaBridge
     {
         null => "null",
         JavaHandle h => h.ClassName,
-        AndroidJavaObject o => o.Handle.ClassName,
+        JavaObject o => o.Handle.ClassName,
         _ => x.ToString(),
     }));
 

@@ -5,14 +5,14 @@ namespace StoryHost.Platform.Core;
 /// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal Coroutine(MonoBehaviour? owner, IEnumerator root)
+    internal Coroutine(GameBehaviour? owner, IEnumerator root)
     {
         Owner = owner;
         Root = root;
         Stack.Push(root);
     }
 
-    internal MonoBehaviour? Owner { get; }
+    internal GameBehaviour? Owner { get; }
     internal IEnumerator Root { get; }
     internal Stack<IEnumerator> Stack { get; } = new();
     internal RoutineWait Wait;

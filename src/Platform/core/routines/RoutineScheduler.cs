@@ -12,7 +12,7 @@ public sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
-    internal Coroutine Start(MonoBehaviour? owner, IEnumerator routine)
+    internal Coroutine Start(GameBehaviour? owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         var co = new Coroutine(owner, routine);
@@ -39,13 +39,13 @@ public sealed class RoutineScheduler
 
     internal void Stop(Coroutine co) => Finish(co);
 
-    internal void Stop(MonoBehaviour owner, IEnumerator routine)
+    internal void Stop(GameBehaviour owner, IEnumerator routine)
     {
         foreach (var co in _running.ToArray())
             if (co.Owner == owner && co.Root == routine) Finish(co);
     }
 
-    internal void StopAll(MonoBehaviour owner)
+    internal void StopAll(GameBehaviour owner)
     {
         foreach (var co in _running.ToArray())
             if (ReferenceEquals(co.Owner, owner)) Finish(co);

@@ -4,7 +4,7 @@ namespace StoryHost.Platform.UI;
 public class Button : Selectable, IPointerClickHandler
 {
     /// <summary>The listeners run on a click.</summary>
-    public class ButtonClickedEvent : UnityEvent { }
+    public class ButtonClickedEvent : UIEvent { }
 
     public ButtonClickedEvent onClick { get; set; } = new();
 

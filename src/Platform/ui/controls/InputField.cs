@@ -8,8 +8,8 @@ public class InputField : Selectable, IPointerClickHandler
 {
     public enum ContentType { Standard = 0, Alphanumeric = 4, IntegerNumber = 2 }
 
-    public class OnChangeEvent : UnityEvent<string> { }
-    public class SubmitEvent : UnityEvent<string> { }
+    public class OnChangeEvent : UIEvent<string> { }
+    public class SubmitEvent : UIEvent<string> { }
 
     /// <summary>Turns a typed character into the one kept, or '\0' to drop it: text so far, insertion index, character.</summary>
     public delegate char OnValidateInput(string text, int charIndex, char addedChar);

@@ -7,17 +7,17 @@ namespace StoryHost.Platform.UI;
 /// left (bottom) end of the content, 1 the right (top) end. Past the ends the content is held back (clamped), pulled
 /// back with a spring (elastic) or left free (unrestricted); after a drag it glides on and slows down (inertia).
 /// </summary>
-public class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollRect : GameBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public enum MovementType { Unrestricted = 0, Elastic = 1, Clamped = 2 }
 
     public enum ScrollbarVisibility { Permanent = 0, AutoHide = 1, AutoHideAndExpandViewport = 2 }
 
     /// <summary>Raised with the normalised position whenever the content or the view moves or changes size.</summary>
-    public class ScrollRectEvent : UnityEvent<Vector2> { }
+    public class ScrollRectEvent : UIEvent<Vector2> { }
 
     /// <summary>Raised with the pointer when a drag of the view begins or ends.</summary>
-    public class DragEvent : UnityEvent<PointerEventData> { }
+    public class DragEvent : UIEvent<PointerEventData> { }
 
     public RectTransform? content;
     public bool horizontal = true;
@@ -34,8 +34,8 @@ public class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBegin
     public ScrollbarVisibility horizontalScrollbarVisibility;
     public ScrollbarVisibility verticalScrollbarVisibility;
 
-    [SerializeField] private Scrollbar? _horizontalScrollbar;
-    [SerializeField] private Scrollbar? _verticalScrollbar;
+    [ContentField] private Scrollbar? _horizontalScrollbar;
+    [ContentField] private Scrollbar? _verticalScrollbar;
 
     private Vector2 _viewMin, _viewMax, _contentMin, _contentMax;
     private Vector2 _prevViewMin, _prevViewMax, _prevContentMin, _prevContentMax, _prevPosition;

@@ -6,19 +6,19 @@ namespace StoryHost.Platform.UI;
 /// A position 0..1 with a handle whose length is <see cref="size"/> of the track, placed along the bar's direction.
 /// Presses and drags are handled by its pointer part (Scrollbar.Pointer.cs).
 /// </summary>
-public partial class Scrollbar : MonoBehaviour
+public partial class Scrollbar : GameBehaviour
 {
     public enum Direction { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }
 
     /// <summary>Raised with the new value whenever it changes through <see cref="value"/>.</summary>
-    public class ScrollEvent : UnityEvent<float> { }
+    public class ScrollEvent : UIEvent<float> { }
 
-    [SerializeField] private RectTransform? _handleRect;
-    [SerializeField] private Direction _direction = Direction.LeftToRight;
-    [SerializeField] private float _value;
-    [SerializeField] private float _size = 0.2f;
-    [SerializeField] private int _numberOfSteps;
-    [SerializeField] private bool _interactable = true;
+    [ContentField] private RectTransform? _handleRect;
+    [ContentField] private Direction _direction = Direction.LeftToRight;
+    [ContentField] private float _value;
+    [ContentField] private float _size = 0.2f;
+    [ContentField] private int _numberOfSteps;
+    [ContentField] private bool _interactable = true;
 
     public ScrollEvent onValueChanged { get; set; } = new();
 

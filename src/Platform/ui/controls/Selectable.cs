@@ -6,17 +6,17 @@ namespace StoryHost.Platform.UI;
 /// Base of the controls a player presses: an interactable flag (also switched off by enclosing canvas groups) and a
 /// look for each state (normal, highlighted under the pointer, pressed, disabled) applied to the target graphic.
 /// </summary>
-public class Selectable : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public class Selectable : GameBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public enum Transition { None = 0, ColorTint = 1, SpriteSwap = 2, Animation = 3 }
 
     protected enum SelectionState { Normal = 0, Highlighted = 1, Pressed = 2, Selected = 3, Disabled = 4 }
 
-    [SerializeField] private bool _interactable = true;
-    [SerializeField] private Transition _transition = Transition.ColorTint;
-    [SerializeField] private ColorBlock _colors = ColorBlock.defaultColorBlock;
-    [SerializeField] private SpriteState _spriteState;
-    [SerializeField] private Graphic? _targetGraphic;
+    [ContentField] private bool _interactable = true;
+    [ContentField] private Transition _transition = Transition.ColorTint;
+    [ContentField] private ColorBlock _colors = ColorBlock.defaultColorBlock;
+    [ContentField] private SpriteState _spriteState;
+    [ContentField] private Graphic? _targetGraphic;
 
     private bool _pressed;
     private bool _hovered;

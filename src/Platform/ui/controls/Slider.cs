@@ -6,21 +6,21 @@ namespace StoryHost.Platform.UI;
 /// A value between a minimum and a maximum, shown by a fill rectangle (stretched, or a filled image's amount) and a
 /// handle placed along the slider's direction. Presses and drags are handled by its pointer part (Slider.Pointer.cs).
 /// </summary>
-public partial class Slider : MonoBehaviour
+public partial class Slider : GameBehaviour
 {
     public enum Direction { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }
 
     /// <summary>Raised with the new value whenever it changes through <see cref="value"/>.</summary>
-    public class SliderEvent : UnityEvent<float> { }
+    public class SliderEvent : UIEvent<float> { }
 
-    [SerializeField] private RectTransform? _fillRect;
-    [SerializeField] private RectTransform? _handleRect;
-    [SerializeField] private Direction _direction = Direction.LeftToRight;
-    [SerializeField] private float _minValue;
-    [SerializeField] private float _maxValue = 1;
-    [SerializeField] private bool _wholeNumbers;
-    [SerializeField] private float _value;
-    [SerializeField] private bool _interactable = true;
+    [ContentField] private RectTransform? _fillRect;
+    [ContentField] private RectTransform? _handleRect;
+    [ContentField] private Direction _direction = Direction.LeftToRight;
+    [ContentField] private float _minValue;
+    [ContentField] private float _maxValue = 1;
+    [ContentField] private bool _wholeNumbers;
+    [ContentField] private float _value;
+    [ContentField] private bool _interactable = true;
 
     public SliderEvent onValueChanged { get; set; } = new();
 

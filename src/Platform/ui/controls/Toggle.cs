@@ -11,15 +11,15 @@ public class Toggle : Selectable, IPointerClickHandler
     public enum ToggleTransition { None = 0, Fade = 1 }
 
     /// <summary>Raised with the new state whenever it changes through <see cref="isOn"/>.</summary>
-    public class ToggleEvent : UnityEvent<bool> { }
+    public class ToggleEvent : UIEvent<bool> { }
 
     public ToggleTransition toggleTransition = ToggleTransition.Fade;
 
     /// <summary>Shown while on, hidden while off.</summary>
     public Graphic? graphic;
 
-    [SerializeField] private ToggleGroup? _group;
-    [SerializeField] private bool _isOn;
+    [ContentField] private ToggleGroup? _group;
+    [ContentField] private bool _isOn;
 
     public ToggleEvent onValueChanged { get; set; } = new();
 

@@ -3,7 +3,7 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Platform.UI;
 
 /// <summary>Keeps at most one of its toggles on (exactly one, unless <see cref="allowSwitchOff"/> is set).</summary>
-public class ToggleGroup : MonoBehaviour
+public class ToggleGroup : GameBehaviour
 {
     private readonly List<Toggle> _toggles = new();
 

@@ -3,7 +3,7 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Platform.UI;
 
 /// <summary>Base of components that change the mesh of the graphic on their object; the graphic rebuilds when they switch.</summary>
-public abstract class BaseMeshEffect : MonoBehaviour, IMeshModifier
+public abstract class BaseMeshEffect : GameBehaviour, IMeshModifier
 {
     public Graphic? graphic => GetComponent<Graphic>();
 

@@ -7,9 +7,9 @@ public class Shadow : BaseMeshEffect
 {
     private static readonly Vector2[] One = { Vector2.one };
 
-    [SerializeField] private Color _effectColor = new(0, 0, 0, 0.5f);
-    [SerializeField] private Vector2 _effectDistance = new(1, -1);
-    [SerializeField] private bool _useGraphicAlpha = true;
+    [ContentField] private Color _effectColor = new(0, 0, 0, 0.5f);
+    [ContentField] private Vector2 _effectDistance = new(1, -1);
+    [ContentField] private bool _useGraphicAlpha = true;
 
     private readonly List<UIVertex> _verts = new();
     private readonly List<int> _indices = new();

@@ -6,7 +6,7 @@ namespace StoryHost.Platform.UI;
 /// Finds what lies under a pointer for the event system. Enabled raycasters register themselves; the results of all
 /// of them are merged by <see cref="sortOrderPriority"/>, then by depth (top-most first).
 /// </summary>
-public abstract class BaseRaycaster : MonoBehaviour
+public abstract class BaseRaycaster : GameBehaviour
 {
     /// <summary>Adds what lies under <paramref name="eventData"/>'s position to <paramref name="resultAppendList"/>.</summary>
     public abstract void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList);

@@ -7,12 +7,12 @@ namespace StoryHost.Platform.UI;
 /// event, so it also catches drags and clicks that would otherwise go on to a parent. The handler methods are
 /// virtual so that subclasses can add to them.
 /// </summary>
-public class EventTrigger : MonoBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+public class EventTrigger : GameBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
     IPointerClickHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler
 {
     /// <summary>Listeners of one entry; they receive the event's data.</summary>
     [Serializable]
-    public class TriggerEvent : UnityEvent<BaseEventData> { }
+    public class TriggerEvent : UIEvent<BaseEventData> { }
 
     /// <summary>One event type and what runs on it.</summary>
     [Serializable]

@@ -3,12 +3,12 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Platform.UI;
 
 /// <summary>Sizes its own rectangle to the minimum or preferred size its layout elements report, per axis.</summary>
-public class ContentSizeFitter : MonoBehaviour, ILayoutSelfController
+public class ContentSizeFitter : GameBehaviour, ILayoutSelfController
 {
     public enum FitMode { Unconstrained = 0, MinSize = 1, PreferredSize = 2 }
 
-    [SerializeField] private FitMode _horizontalFit = FitMode.Unconstrained;
-    [SerializeField] private FitMode _verticalFit = FitMode.Unconstrained;
+    [ContentField] private FitMode _horizontalFit = FitMode.Unconstrained;
+    [ContentField] private FitMode _verticalFit = FitMode.Unconstrained;
 
     public FitMode horizontalFit { get => _horizontalFit; set => _horizontalFit = value; }
     public FitMode verticalFit { get => _verticalFit; set => _verticalFit = value; }

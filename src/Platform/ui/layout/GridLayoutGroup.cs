@@ -9,12 +9,12 @@ public class GridLayoutGroup : LayoutGroup
     public enum Axis { Horizontal = 0, Vertical = 1 }
     public enum Constraint { Flexible = 0, FixedColumnCount = 1, FixedRowCount = 2 }
 
-    [SerializeField] private Corner _startCorner = Corner.UpperLeft;
-    [SerializeField] private Axis _startAxis = Axis.Horizontal;
-    [SerializeField] private Vector2 _cellSize = new(100, 100);
-    [SerializeField] private Vector2 _spacing = Vector2.zero;
-    [SerializeField] private Constraint _constraint = Constraint.Flexible;
-    [SerializeField] private int _constraintCount = 2;
+    [ContentField] private Corner _startCorner = Corner.UpperLeft;
+    [ContentField] private Axis _startAxis = Axis.Horizontal;
+    [ContentField] private Vector2 _cellSize = new(100, 100);
+    [ContentField] private Vector2 _spacing = Vector2.zero;
+    [ContentField] private Constraint _constraint = Constraint.Flexible;
+    [ContentField] private int _constraintCount = 2;
 
     public Corner startCorner { get => _startCorner; set => _startCorner = value; }
     public Axis startAxis { get => _startAxis; set => _startAxis = value; }

@@ -5,14 +5,14 @@ namespace StoryHost.Platform.UI;
 /// <summary>Places children one after another along one axis and stretches or aligns them along the other.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    [SerializeField] private float _spacing;
-    [SerializeField] private bool _childForceExpandWidth = true;
-    [SerializeField] private bool _childForceExpandHeight = true;
-    [SerializeField] private bool _childControlWidth = true;
-    [SerializeField] private bool _childControlHeight = true;
-    [SerializeField] private bool _childScaleWidth;
-    [SerializeField] private bool _childScaleHeight;
-    [SerializeField] private bool _reverseArrangement;
+    [ContentField] private float _spacing;
+    [ContentField] private bool _childForceExpandWidth = true;
+    [ContentField] private bool _childForceExpandHeight = true;
+    [ContentField] private bool _childControlWidth = true;
+    [ContentField] private bool _childControlHeight = true;
+    [ContentField] private bool _childScaleWidth;
+    [ContentField] private bool _childScaleHeight;
+    [ContentField] private bool _reverseArrangement;
 
     public float spacing { get => _spacing; set => _spacing = value; }
     /// <summary>Children take a share of spare width even without a flexible width of their own.</summary>

@@ -3,16 +3,16 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Platform.UI;
 
 /// <summary>Overrides the layout sizes of its object (−1 leaves a size to the other elements), or takes it out of layout.</summary>
-public class LayoutElement : MonoBehaviour, ILayoutElement, ILayoutIgnorer
+public class LayoutElement : GameBehaviour, ILayoutElement, ILayoutIgnorer
 {
-    [SerializeField] private bool _ignoreLayout;
-    [SerializeField] private float _minWidth = -1;
-    [SerializeField] private float _minHeight = -1;
-    [SerializeField] private float _preferredWidth = -1;
-    [SerializeField] private float _preferredHeight = -1;
-    [SerializeField] private float _flexibleWidth = -1;
-    [SerializeField] private float _flexibleHeight = -1;
-    [SerializeField] private int _layoutPriority = 1;
+    [ContentField] private bool _ignoreLayout;
+    [ContentField] private float _minWidth = -1;
+    [ContentField] private float _minHeight = -1;
+    [ContentField] private float _preferredWidth = -1;
+    [ContentField] private float _preferredHeight = -1;
+    [ContentField] private float _flexibleWidth = -1;
+    [ContentField] private float _flexibleHeight = -1;
+    [ContentField] private int _layoutPriority = 1;
 
     public bool ignoreLayout { get => _ignoreLayout; set => _ignoreLayout = value; }
     public float minWidth { get => _minWidth; set => _minWidth = value; }

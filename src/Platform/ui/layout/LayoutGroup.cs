@@ -3,10 +3,10 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Platform.UI;
 
 /// <summary>Base of the groups that place their active children (those not ignoring layout) inside their padding.</summary>
-public abstract class LayoutGroup : MonoBehaviour, ILayoutElement, ILayoutGroup
+public abstract class LayoutGroup : GameBehaviour, ILayoutElement, ILayoutGroup
 {
-    [SerializeField] private RectOffset _padding = new();
-    [SerializeField] private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    [ContentField] private RectOffset _padding = new();
+    [ContentField] private TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
     private readonly List<RectTransform> _rectChildren = new();
     private Vector2 _totalMin, _totalPreferred, _totalFlexible;

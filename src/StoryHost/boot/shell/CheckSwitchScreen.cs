@@ -4,7 +4,7 @@ using StoryHost.Platform.UI;
 namespace StoryHost.Boot;
 
 /// <summary>Fits its own rectangle to the screen's safe area and lets <see cref="mask"/> cover the unsafe strip.</summary>
-public sealed class CheckSwitchScreen : MonoBehaviour
+public sealed class CheckSwitchScreen : GameBehaviour
 {
     public ScreenOrientation screenOrientationKind;
     public RectTransform? mask;

@@ -4,7 +4,7 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Boot;
 
 /// <summary>The game's splash: opens the loading scene after a second and a half.</summary>
-public sealed class Flash : MonoBehaviour
+public sealed class Flash : GameBehaviour
 {
     public const string NextScene = "Scenes/Loading";
 

@@ -4,7 +4,7 @@ using StoryHost.Platform.UI;
 namespace StoryHost.Boot;
 
 /// <summary>A frame-rate counter for test builds.</summary>
-public sealed class FpsShow : MonoBehaviour
+public sealed class FpsShow : GameBehaviour
 {
     public Text? fpsTxt;
     public float deltaTime;

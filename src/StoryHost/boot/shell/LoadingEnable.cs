@@ -4,7 +4,7 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Boot;
 
 /// <summary>An overlay that hides itself a while after each time it is shown.</summary>
-public sealed class LoadingEnable : MonoBehaviour
+public sealed class LoadingEnable : GameBehaviour
 {
     public float hideTime;
 

@@ -5,7 +5,7 @@ using StoryHost.Platform.UI;
 namespace StoryHost.Boot;
 
 /// <summary>The publisher's logo splash: sizes the logo to the screen and opens the next scene after three seconds.</summary>
-public sealed class LogoZoom : MonoBehaviour
+public sealed class LogoZoom : GameBehaviour
 {
     public const string NextScene = "CorvaneMobScene";
     private const float AspectRatio = 1.4238f;

@@ -4,7 +4,7 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Boot;
 
 /// <summary>The main UI canvas; in test builds a timer service for the SDK bridge.</summary>
-public sealed class MainCanvas : MonoBehaviour
+public sealed class MainCanvas : GameBehaviour
 {
     protected override void Start()
     {

@@ -3,7 +3,7 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Boot;
 
 /// <summary>The quit hook: logs the end of the game and calls the script's callback.</summary>
-public sealed class OnQuitGameCtl : MonoBehaviour
+public sealed class OnQuitGameCtl : GameBehaviour
 {
     public Action? quitCb;
 

@@ -3,7 +3,7 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Cli.Sample;
 
 /// <summary>A coloured rectangle of the sample scenes, placed in shares of the screen (0..1, y up), swaying if asked.</summary>
-public sealed class SampleQuad : MonoBehaviour
+public sealed class SampleQuad : GameBehaviour
 {
     public Rect area = new(0, 0, 1, 1);
     public Color color = Color.white;

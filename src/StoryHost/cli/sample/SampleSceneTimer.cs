@@ -3,7 +3,7 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Cli.Sample;
 
 /// <summary>Opens the next scene after a delay of game time, as a splash screen does.</summary>
-public sealed class SampleSceneTimer : MonoBehaviour
+public sealed class SampleSceneTimer : GameBehaviour
 {
     public float delay = 2f;
     public string next = "";

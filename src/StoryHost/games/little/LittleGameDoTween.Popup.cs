@@ -4,7 +4,7 @@ using StoryHost.Platform.Tween;
 namespace StoryHost.Games.Little;
 
 /// <summary>Fixed animation recipes for the little games' scene objects; each starts its tweens and returns.</summary>
-public partial class LittleGameDoTween : MonoBehaviour
+public partial class LittleGameDoTween : GameBehaviour
 {
     public const float PopupTime = 0.4f;
 
@@ -19,11 +19,11 @@ public partial class LittleGameDoTween : MonoBehaviour
             pop.SetActive(true);
             back.SetActive(true);
             pop.transform.localScale = Vector3.zero;
-            pop.transform.DOScale(Vector3.one, PopupTime);
+            pop.transform.TweenScale(Vector3.one, PopupTime);
         }
         else
         {
-            pop.transform.DOScale(Vector3.zero, PopupTime).OnComplete(() =>
+            pop.transform.TweenScale(Vector3.zero, PopupTime).OnComplete(() =>
             {
                 pop.SetActive(false);
                 back.SetActive(false);

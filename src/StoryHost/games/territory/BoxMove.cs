@@ -8,7 +8,7 @@ namespace StoryHost.Games.Territory;
 /// One ball of the territory game: runs straight, takes a new random heading every two seconds, and turns
 /// back on a wall, a "mask" trigger, or within <see cref="ban"/> of a claimed region's edge.
 /// </summary>
-public class BoxMove : MonoBehaviour
+public class BoxMove : GameBehaviour
 {
     public const string MaskTag = "mask";
 

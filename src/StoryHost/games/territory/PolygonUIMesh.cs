@@ -8,7 +8,7 @@ namespace StoryHost.Games.Territory;
 /// A UI graphic that fills an arbitrary simple polygon: the outline is triangulated once by
 /// <see cref="DrawMesh"/>, and the mesh is handed to the object's UI mesh graphic every frame.
 /// </summary>
-public class PolygonUIMesh : MonoBehaviour
+public class PolygonUIMesh : GameBehaviour
 {
     /// <summary>The outline to fill, set before <see cref="DrawMesh"/>.</summary>
     public List<Vector2> tList = new();

@@ -3,7 +3,7 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Games.Territory;
 
 /// <summary>Keeps a match's final figures and hands them to the opener's callback when the game is closed.</summary>
-public sealed class TerritoryResult : MonoBehaviour
+public sealed class TerritoryResult : GameBehaviour
 {
     internal Action<int, int>? Callback;
 

@@ -6,7 +6,7 @@ using StoryHost.Platform.UI;
 namespace StoryHost.Games.Territory;
 
 /// <summary>The end panel's OK button: it removes the whole game.</summary>
-public class endGame : MonoBehaviour
+public class endGame : GameBehaviour
 {
     public const string OkButtonName = "bit_ok";
 

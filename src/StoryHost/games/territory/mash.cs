@@ -10,7 +10,7 @@ namespace StoryHost.Games.Territory;
 /// enclosed areas as masks. The geometry lives in <see cref="TerritoryCutter"/>; this component ties it
 /// to the scene objects.
 /// </summary>
-public partial class mash : MonoBehaviour, ICutterView, IBeginDragHandler, IDragHandler, IEndDragHandler
+public partial class mash : GameBehaviour, ICutterView, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>Template of one claimed-region mask; carries a <see cref="PolygonUIMesh"/>.</summary>
     public GameObject? maskPrefab;

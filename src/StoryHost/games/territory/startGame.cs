@@ -13,7 +13,7 @@ namespace StoryHost.Games.Territory;
 /// The territory game's start panel: the start button with its 3-2-1 countdown, freezing and releasing the
 /// match, the picture pair of the field and the popup behind the return button.
 /// </summary>
-public class startGame : MonoBehaviour
+public class startGame : GameBehaviour
 {
     public const string PicturePath = "Textures/ballTexture/";
     public const string StartButtonName = "btn_stargame";
@@ -114,8 +114,8 @@ public class startGame : MonoBehaviour
             label.transform.localScale = Vector3.one;
             var c = label.color;
             label.color = new Color(c.r, c.g, c.b, 1);
-            label.transform.DOScale(2, 0.3f).SetDelay(0.3f);
-            label.DOFade(0, 0.3f).SetDelay(0.3f).OnComplete(() => label.gameObject.SetActive(false));
+            label.transform.TweenScale(2, 0.3f).SetDelay(0.3f);
+            label.TweenFade(0, 0.3f).SetDelay(0.3f).OnComplete(() => label.gameObject.SetActive(false));
         }
         if (time <= 1)
         {

@@ -9,7 +9,7 @@ namespace StoryHost.Services;
 
 /// <summary>The client of the game's server API: signed JSON posts, answer codes, and DES-enciphered answer data.
 /// Requests run as routines on this component; answers arrive on the main thread in completion order.</summary>
-public sealed class QuillonServices : MonoBehaviour
+public sealed class QuillonServices : GameBehaviour
 {
     public static string URL_ROOT = "";
     public static string ChannelpayOrder = "/api/Channelpay/Order";

@@ -12,7 +12,7 @@ public class MatchFlowTests : IDisposable
     public void Dispose()
     {
         Assert.True(MatchWorkerPacer.Of(_t.Engine).StopAll(TimeSpan.FromSeconds(2)));
-        DOTween.Clear();
+        Tweens.Clear();
         _t.Dispose();
     }
 

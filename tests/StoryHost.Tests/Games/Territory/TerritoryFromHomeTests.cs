@@ -23,7 +23,7 @@ public class TerritoryFromHomeTests
         finally
         {
             MatchWorkerPacer.Of(h.T.Engine).StopAll(TimeSpan.FromSeconds(2));
-            DOTween.Clear();
+            Tweens.Clear();
         }
     }
 }

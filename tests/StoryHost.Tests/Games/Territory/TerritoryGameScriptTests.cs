@@ -14,7 +14,7 @@ public class TerritoryGameScriptTests : IDisposable
     {
         _env.Dispose();
         _r.Dispose();
-        DOTween.Clear();
+        Tweens.Clear();
     }
 
     [Fact]

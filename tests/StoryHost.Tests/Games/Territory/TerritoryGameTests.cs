@@ -12,7 +12,7 @@ public class TerritoryGameTests : IDisposable
     public void Dispose()
     {
         _r.Dispose();
-        DOTween.Clear();
+        Tweens.Clear();
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public class TerritoryGameWindowTests
         finally
         {
             rig.T.Engine.Renderer = null;
-            DOTween.Clear();
+            Tweens.Clear();
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class Entry
 }
 
 /// <summary>A component with one field of every kind scene files set.</summary>
-public sealed class Holder : MonoBehaviour
+public sealed class Holder : GameBehaviour
 {
     public int count;
     public long big;
@@ -37,14 +37,14 @@ public sealed class Holder : MonoBehaviour
     public Sprite? icon;
     public TextAsset? data;
     public GameObject? prefab;
-    [SerializeField] private int hidden;
+    [ContentField] private int hidden;
     public int Hidden => hidden;
     public int awakeCount;
 
     protected internal override void Awake() => awakeCount++;
 }
 
-public sealed class Marker : MonoBehaviour
+public sealed class Marker : GameBehaviour
 {
     public string note = "";
 }

@@ -8,7 +8,7 @@ public class LifecycleTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     /// <summary>Writes every lifecycle call into a shared journal.</summary>
-    public class Recorder : MonoBehaviour
+    public class Recorder : GameBehaviour
     {
         public static List<string> Journal = new();
         public string label = "r";

@@ -8,7 +8,7 @@ public class RoutineTests : IDisposable
     private readonly TestEngine _t = new();
     public void Dispose() => _t.Dispose();
 
-    public class Host : MonoBehaviour
+    public class Host : GameBehaviour
     {
         public int Invoked;
         public void Ping() => Invoked++;

@@ -7,14 +7,14 @@ public class SceneAndCopyTests : IDisposable
     private readonly TestEngine _t = new();
     public void Dispose() => _t.Dispose();
 
-    public class Linker : MonoBehaviour
+    public class Linker : GameBehaviour
     {
         public GameObject? other;
         public Linker? peer;
         public List<Transform> items = new();
         public Holder holder = new();
         public int number;
-        [SerializeField] private string _secretKind = "";
+        [ContentField] private string _secretKind = "";
         public string Kind { get => _secretKind; set => _secretKind = value; }
         [NonSerialized] public int awakeCount;
         protected internal override void Awake() => awakeCount++;
@@ -66,7 +66,7 @@ public class SceneAndCopyTests : IDisposable
         Assert.Equal(1, ca.awakeCount);
     }
 
-    public class Placed : MonoBehaviour
+    public class Placed : GameBehaviour
     {
         public Vector3 seenInAwake;
         protected internal override void Awake() => seenInAwake = transform.position;
@@ -125,7 +125,7 @@ public class SceneAndCopyTests : IDisposable
         Assert.NotNull(GameObject.Find("Boot"));
     }
 
-    public class Spawner : MonoBehaviour
+    public class Spawner : GameBehaviour
     {
         public static int Updates;
         public bool spawnOnDestroy;
@@ -176,7 +176,7 @@ public class SceneAndCopyTests : IDisposable
         Assert.True(_t.Logged(LogType.Error, "OnCount"));
     }
 
-    public class Receiver : MonoBehaviour
+    public class Receiver : GameBehaviour
     {
         public List<string> Got = new();
         public List<int> Counts = new();

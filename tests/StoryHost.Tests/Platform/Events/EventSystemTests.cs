@@ -10,7 +10,7 @@ public class EventSystemTests : IDisposable
 
     public void Dispose() => _r.Dispose();
 
-    private sealed class Refuse : MonoBehaviour, ICanvasRaycastFilter
+    private sealed class Refuse : GameBehaviour, ICanvasRaycastFilter
     {
         public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => false;
     }
@@ -222,25 +222,25 @@ public class EventSystemTests : IDisposable
         Assert.DoesNotContain(_r.Test.Log, l => l.Type == LogType.Exception);
     }
 
-    private sealed class DestroyOnClick : MonoBehaviour, IPointerClickHandler
+    private sealed class DestroyOnClick : GameBehaviour, IPointerClickHandler
     {
         public void OnPointerClick(PointerEventData e) => Destroy(gameObject);
     }
 
-    private sealed class ClickOnly : MonoBehaviour, IPointerClickHandler
+    private sealed class ClickOnly : GameBehaviour, IPointerClickHandler
     {
         public List<string> Log = new();
         public void OnPointerClick(PointerEventData e) => Log.Add($"{name}:Click");
     }
 
-    private sealed class PressOnly : MonoBehaviour, IPointerDownHandler, IPointerUpHandler
+    private sealed class PressOnly : GameBehaviour, IPointerDownHandler, IPointerUpHandler
     {
         public List<string> Log = new();
         public void OnPointerDown(PointerEventData e) => Log.Add($"{name}:Down");
         public void OnPointerUp(PointerEventData e) => Log.Add($"{name}:Up");
     }
 
-    private sealed class Throws : MonoBehaviour, IPointerClickHandler
+    private sealed class Throws : GameBehaviour, IPointerClickHandler
     {
         public void OnPointerClick(PointerEventData e) => throw new InvalidOperationException("boom");
     }

@@ -55,7 +55,7 @@ public sealed class PointerRig : IDisposable
 }
 
 /// <summary>Logs every pointer event it hears.</summary>
-public sealed class Recorder : MonoBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+public sealed class Recorder : GameBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
     IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler
 {
     public List<string> Log = new();

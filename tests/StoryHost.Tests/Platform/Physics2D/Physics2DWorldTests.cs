@@ -8,7 +8,7 @@ public class Physics2DWorldTests : IDisposable
     private readonly TestEngine _t = new();
     public void Dispose() => _t.Dispose();
 
-    public sealed class Recorder : MonoBehaviour
+    public sealed class Recorder : GameBehaviour
     {
         public readonly List<string> Calls = new();
         public readonly List<Collision2D> Collisions = new();

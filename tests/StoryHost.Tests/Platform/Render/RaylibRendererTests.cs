@@ -113,7 +113,7 @@ public class RaylibRendererTests
         engine.Steps(3);
     }
 
-    private sealed class PauseListener : MonoBehaviour
+    private sealed class PauseListener : GameBehaviour
     {
         public readonly List<bool> Calls = new();
         protected internal override void OnApplicationPause(bool paused) => Calls.Add(paused);

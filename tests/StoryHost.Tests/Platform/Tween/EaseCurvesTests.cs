@@ -31,9 +31,9 @@ public class EaseCurvesTests : TweenTestBase
     [InlineData(Ease.InOutBounce, 0.1171875f, 0.5f, 0.8828125f)]
     public void CurvesMatchTheirFormulasAtSamplePoints(Ease ease, float quarter, float half, float threeQuarters)
     {
-        Near(quarter, DOVirtual.EasedValue(0, 1, 0.25f, ease), 1e-4f);
-        Near(half, DOVirtual.EasedValue(0, 1, 0.5f, ease), 1e-4f);
-        Near(threeQuarters, DOVirtual.EasedValue(0, 1, 0.75f, ease), 1e-4f);
+        Near(quarter, VirtualTweens.EasedValue(0, 1, 0.25f, ease), 1e-4f);
+        Near(half, VirtualTweens.EasedValue(0, 1, 0.5f, ease), 1e-4f);
+        Near(threeQuarters, VirtualTweens.EasedValue(0, 1, 0.75f, ease), 1e-4f);
     }
 
     [Fact]
@@ -42,17 +42,17 @@ public class EaseCurvesTests : TweenTestBase
         foreach (var ease in Enum.GetValues<Ease>())
         {
             if (ease is Ease.INTERNAL_Zero or Ease.INTERNAL_Custom or Ease.Flash or Ease.InFlash or Ease.OutFlash or Ease.InOutFlash) continue;
-            Near(0, DOVirtual.EasedValue(0, 1, 0, ease), 1e-4f);
-            Near(1, DOVirtual.EasedValue(0, 1, 1, ease), 1e-4f);
+            Near(0, VirtualTweens.EasedValue(0, 1, 0, ease), 1e-4f);
+            Near(1, VirtualTweens.EasedValue(0, 1, 1, ease), 1e-4f);
         }
     }
 
     [Fact]
     public void ElasticOvershootsAndSettles()
     {
-        var mid = DOVirtual.EasedValue(0, 1, 0.1f, Ease.OutElastic);
+        var mid = VirtualTweens.EasedValue(0, 1, 0.1f, Ease.OutElastic);
         Assert.True(mid > 1, $"out-elastic should overshoot early, got {mid}");
-        Near(1, DOVirtual.EasedValue(0, 1, 0.95f, Ease.OutElastic), 0.01f);
+        Near(1, VirtualTweens.EasedValue(0, 1, 0.95f, Ease.OutElastic), 0.01f);
     }
 
     [Theory]
@@ -61,7 +61,7 @@ public class EaseCurvesTests : TweenTestBase
     public void FlashEndsOnTheEndForAnOddCountAndOnTheStartForAnEvenOne(int flashes, float end)
     {
         var v = 0f;
-        DOTween.To(() => v, x => v = x, 1, 1).SetEase(Ease.Flash, flashes, 0);
+        Tweens.To(() => v, x => v = x, 1, 1).SetEase(Ease.Flash, flashes, 0);
         Frames(5);
         Assert.InRange(v, 0, 1);
         Frames(5);
@@ -72,10 +72,10 @@ public class EaseCurvesTests : TweenTestBase
     public void DefaultEaseIsOutQuadAndIsALibrarySetting()
     {
         var a = 0f;
-        DOTween.To(() => a, x => a = x, 1, 1);
-        DOTween.defaultEaseType = Ease.Linear;
+        Tweens.To(() => a, x => a = x, 1, 1);
+        Tweens.defaultEaseType = Ease.Linear;
         var b = 0f;
-        DOTween.To(() => b, x => b = x, 1, 1);
+        Tweens.To(() => b, x => b = x, 1, 1);
         Frames(5);
         Near(0.75f, a);
         Near(0.5f, b);

@@ -15,7 +15,7 @@ public class LoopTests : TweenTestBase
         var frames = new[] { 3, 10, 4, 6, 7 };
         var v = 0f;
         int steps = 0, completes = 0;
-        DOTween.To(() => v, x => v = x, 10, 1).SetEase(Ease.Linear).SetLoops(3, type)
+        Tweens.To(() => v, x => v = x, 10, 1).SetEase(Ease.Linear).SetLoops(3, type)
             .OnStepComplete(() => steps++).OnComplete(() => completes++);
         for (var i = 0; i < expected.Length; i++)
         {
@@ -32,7 +32,7 @@ public class LoopTests : TweenTestBase
     public void YoyoMirrorsTheEaseOnTheWayBack()
     {
         var v = 0f;
-        DOTween.To(() => v, x => v = x, 1, 1).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo);
+        Tweens.To(() => v, x => v = x, 1, 1).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo);
         Frames(12);
         Near(0.96f, v);
         Frames(5);
@@ -44,7 +44,7 @@ public class LoopTests : TweenTestBase
     {
         var v = 0f;
         int steps = 0, completes = 0;
-        var t = DOTween.To(() => v, x => v = x, 1, 0.5f).SetLoops(-1).OnStepComplete(() => steps++).OnComplete(() => completes++);
+        var t = Tweens.To(() => v, x => v = x, 1, 0.5f).SetLoops(-1).OnStepComplete(() => steps++).OnComplete(() => completes++);
         Frames(52);
         Assert.Equal(10, steps);
         Assert.Equal(0, completes);

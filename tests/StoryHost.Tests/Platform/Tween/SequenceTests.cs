@@ -6,13 +6,13 @@ namespace StoryHost.Tests.Platform.Tween;
 public class SequenceTests : TweenTestBase
 {
     private static Tweener Linear(Func<float> get, Action<float> set, float end, float duration) =>
-        DOTween.To(() => get(), x => set(x), end, duration).SetEase(Ease.Linear);
+        Tweens.To(() => get(), x => set(x), end, duration).SetEase(Ease.Linear);
 
     [Fact]
     public void AppendJoinInsertAndIntervalsPlaceTweensOnTheTimeline()
     {
         float a = 0, b = 0, c = 0, d = 0;
-        var s = DOTween.Sequence()
+        var s = Tweens.Sequence()
             .Append(Linear(() => a, x => a = x, 10, 1))
             .Join(Linear(() => b, x => b = x, 10, 0.5f))
             .AppendInterval(0.5f)
@@ -42,7 +42,7 @@ public class SequenceTests : TweenTestBase
     {
         var log = new List<string>();
         var v = 0f;
-        DOTween.Sequence()
+        Tweens.Sequence()
             .AppendCallback(() => log.Add("start"))
             .Append(Linear(() => v, x => v = x, 1, 1).OnComplete(() => log.Add("tween done")))
             .AppendCallback(() => log.Add("after tween"))
@@ -65,9 +65,9 @@ public class SequenceTests : TweenTestBase
     {
         // An icon flies to a spot, then on from wherever it is (as a reward fly-in does).
         var t = NewTransform();
-        var s = DOTween.Sequence()
-            .Append(t.DOLocalMove(new Vector3(10, 0, 0), 1).SetEase(Ease.Linear))
-            .Append(t.DOLocalMove(new Vector3(10, 20, 0), 2).SetEase(Ease.Linear));
+        var s = Tweens.Sequence()
+            .Append(t.TweenLocalMove(new Vector3(10, 0, 0), 1).SetEase(Ease.Linear))
+            .Append(t.TweenLocalMove(new Vector3(10, 20, 0), 2).SetEase(Ease.Linear));
         Frames(20);
         Near(new Vector3(10, 10, 0), t.localPosition);
         Frames(10);
@@ -78,7 +78,7 @@ public class SequenceTests : TweenTestBase
     public void ANestedDelayBecomesAnOffset()
     {
         var v = 0f;
-        var s = DOTween.Sequence().Append(Linear(() => v, x => v = x, 1, 1).SetDelay(0.5f));
+        var s = Tweens.Sequence().Append(Linear(() => v, x => v = x, 1, 1).SetDelay(0.5f));
         Assert.Equal(1.5f, s.Duration());
         Frames(10);
         Near(0.5f, v);
@@ -92,7 +92,7 @@ public class SequenceTests : TweenTestBase
         var frames = new[] { 5, 10, 4, 1 };
         var v = 0f;
         var calls = 0;
-        DOTween.Sequence().AppendCallback(() => calls++).Append(Linear(() => v, x => v = x, 10, 1)).SetLoops(2, type);
+        Tweens.Sequence().AppendCallback(() => calls++).Append(Linear(() => v, x => v = x, 10, 1)).SetLoops(2, type);
         for (var i = 0; i < expected.Length; i++)
         {
             Frames(frames[i]);
@@ -106,14 +106,14 @@ public class SequenceTests : TweenTestBase
     {
         float a = 0, b = 0;
         var inner = Linear(() => a, x => a = x, 1, 1);
-        var s = DOTween.Sequence().Append(inner);
+        var s = Tweens.Sequence().Append(inner);
         Frames(1);
         s.Append(Linear(() => b, x => b = x, 1, 1));
         Assert.Equal(1, s.Duration());
 
         inner.Kill();
         Assert.True(inner.IsActive());
-        Assert.Equal(0, DOTween.Sequence().Append(null!).Join(null!).Insert(1, s).Duration());
+        Assert.Equal(0, Tweens.Sequence().Append(null!).Join(null!).Insert(1, s).Duration());
         Frames(9);
         Assert.Equal(1, a);
         Assert.False(inner.IsActive());
@@ -123,7 +123,7 @@ public class SequenceTests : TweenTestBase
     public void DelayedCallRunsOnceAfterItsDelayOnUnscaledTime()
     {
         var calls = 0;
-        DOVirtual.DelayedCall(0.5f, () => calls++);
+        VirtualTweens.DelayedCall(0.5f, () => calls++);
         Time.timeScale = 0;
         Frames(4);
         Assert.Equal(0, calls);
@@ -138,10 +138,10 @@ public class SequenceTests : TweenTestBase
     {
         float a = 0, b = 0;
         var calls = new List<string>();
-        var s = DOTween.Sequence().SetAutoKill(false)
+        var s = Tweens.Sequence().SetAutoKill(false)
             .AppendCallback(() => calls.Add("begin"))
             .Append(Linear(() => a, x => a = x, 10, 1))
-            .Append(DOTween.Sequence().Append(Linear(() => b, x => b = x, 10, 1)))
+            .Append(Tweens.Sequence().Append(Linear(() => b, x => b = x, 10, 1)))
             .InsertCallback(1.5f, () => calls.Add("middle"))
             .OnComplete(() => calls.Add("complete"));
         Frames(3);

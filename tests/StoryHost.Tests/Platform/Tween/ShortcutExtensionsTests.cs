@@ -11,13 +11,13 @@ public class ShortcutExtensionsTests : TweenTestBase
         // A wheel at rest spins to -1800 - 19, reads back its normalised angle and settles 19 degrees on.
         var wheel = NewTransform();
         var seen = new List<float>();
-        wheel.DOLocalRotate(new Vector3(0, 0, -1819), 2, RotateMode.FastBeyond360).SetEase(Ease.Linear)
+        wheel.TweenLocalRotate(new Vector3(0, 0, -1819), 2, RotateMode.FastBeyond360).SetEase(Ease.Linear)
             .OnUpdate(() => seen.Add(wheel.localEulerAngles.z))
             .OnComplete(() =>
             {
                 var e = wheel.localEulerAngles;
                 Near(341, e.z, 0.01f);
-                wheel.DOLocalRotate(e + new Vector3(0, 0, 19), 0.5f, RotateMode.FastBeyond360).SetEase(Ease.OutQuad);
+                wheel.TweenLocalRotate(e + new Vector3(0, 0, 19), 0.5f, RotateMode.FastBeyond360).SetEase(Ease.OutQuad);
             });
         Frames(1);
         Near(360 - 90.95f, wheel.localEulerAngles.z, 0.01f);
@@ -36,7 +36,7 @@ public class ShortcutExtensionsTests : TweenTestBase
     {
         var t = NewTransform();
         t.localEulerAngles = new Vector3(0, 0, from);
-        var tween = t.DOLocalRotate(new Vector3(0, 0, to), 1).SetEase(Ease.Linear);
+        var tween = t.TweenLocalRotate(new Vector3(0, 0, to), 1).SetEase(Ease.Linear);
         Frames(5);
         Near(halfway, t.localEulerAngles.z, 0.01f);
         Frames(5);
@@ -49,7 +49,7 @@ public class ShortcutExtensionsTests : TweenTestBase
     {
         var card = NewTransform();
         card.rotation = new Quaternion(0, 0, 1, 0);
-        card.DORotate(new Vector3(0, 0, 360), 1).SetEase(Ease.Linear);
+        card.TweenRotate(new Vector3(0, 0, 360), 1).SetEase(Ease.Linear);
         Frames(5);
         Near(270, card.eulerAngles.z, 0.01f);
         Frames(5);
@@ -61,7 +61,7 @@ public class ShortcutExtensionsTests : TweenTestBase
     {
         var t = NewTransform();
         t.localEulerAngles = new Vector3(0, 0, 30);
-        t.DOLocalRotate(new Vector3(0, 0, 400), 1, RotateMode.LocalAxisAdd).SetEase(Ease.Linear);
+        t.TweenLocalRotate(new Vector3(0, 0, 400), 1, RotateMode.LocalAxisAdd).SetEase(Ease.Linear);
         Frames(10);
         Near(70, t.localEulerAngles.z, 0.01f);
     }
@@ -74,11 +74,11 @@ public class ShortcutExtensionsTests : TweenTestBase
         var child = NewTransform("child");
         child.SetParent(parent, false);
         child.localPosition = new Vector3(0, 5, 0);
-        child.DOMove(new Vector3(0, 0, 0), 1).SetEase(Ease.Linear);
+        child.TweenMove(new Vector3(0, 0, 0), 1).SetEase(Ease.Linear);
         var other = NewTransform();
         other.localPosition = new Vector3(1, 2, 3);
-        other.DOLocalMoveY(12, 1).SetEase(Ease.Linear);
-        other.DOScaleX(3, 1).SetEase(Ease.Linear);
+        other.TweenLocalMoveY(12, 1).SetEase(Ease.Linear);
+        other.TweenScaleX(3, 1).SetEase(Ease.Linear);
         Frames(10);
         Near(Vector3.zero, child.position);
         Near(new Vector3(-100, 0, 0), child.localPosition);
@@ -90,13 +90,13 @@ public class ShortcutExtensionsTests : TweenTestBase
     public void ComponentControlActsOnThatTargetsTweens()
     {
         var t = NewTransform();
-        t.DOLocalMove(new Vector3(10, 0, 0), 1).SetEase(Ease.Linear);
+        t.TweenLocalMove(new Vector3(10, 0, 0), 1).SetEase(Ease.Linear);
         Frames(2);
-        Assert.Equal(1, t.DOPause());
+        Assert.Equal(1, t.TweenPause());
         Frames(3);
         Near(2, t.localPosition.x);
-        Assert.Equal(1, t.DOComplete());
+        Assert.Equal(1, t.TweenComplete());
         Assert.Equal(10, t.localPosition.x);
-        Assert.Equal(0, t.DOKill());
+        Assert.Equal(0, t.TweenKill());
     }
 }

@@ -12,10 +12,10 @@ public class ShortcutExtensionsUITests : TweenTestBase
     public void AnchoredPositionSizeAndAxisMoves()
     {
         var r = UIFactory.CreateRect(_canvas.transform, "r", new Vector2(100, 100));
-        r.DOAnchorPos(new Vector2(40, -80), 1).SetEase(Ease.Linear);
-        r.DOSizeDelta(new Vector2(200, 50), 1, snapping: true).SetEase(Ease.Linear);
+        r.TweenAnchorPos(new Vector2(40, -80), 1).SetEase(Ease.Linear);
+        r.TweenSizeDelta(new Vector2(200, 50), 1, snapping: true).SetEase(Ease.Linear);
         var s = UIFactory.CreateRect(_canvas.transform, "s", new Vector2(10, 10), new Vector2(5, 5));
-        s.DOAnchorPosY(25, 1).SetEase(Ease.Linear);
+        s.TweenAnchorPosY(25, 1).SetEase(Ease.Linear);
         Frames(5);
         Assert.Equal(new Vector2(20, -40), r.anchoredPosition);
         Assert.Equal(new Vector2(150, 75), r.sizeDelta);
@@ -28,11 +28,11 @@ public class ShortcutExtensionsUITests : TweenTestBase
     public void FadeChangesOnlyTheAlphaAndColourChangesAllChannels()
     {
         var faded = UIFactory.CreateImage(_canvas.transform, "a", new Vector2(10, 10), new Color(1, 0.5f, 0, 1));
-        faded.DOFade(0, 1).SetEase(Ease.Linear);
+        faded.TweenFade(0, 1).SetEase(Ease.Linear);
         var coloured = UIFactory.CreateImage(_canvas.transform, "b", new Vector2(10, 10), Color.clear);
-        coloured.DOColor(Color.white, 1).SetEase(Ease.Linear);
+        coloured.TweenColor(Color.white, 1).SetEase(Ease.Linear);
         var group = _canvas.gameObject.AddComponent<CanvasGroup>();
-        group.DOFade(0.5f, 1).SetEase(Ease.Linear);
+        group.TweenFade(0.5f, 1).SetEase(Ease.Linear);
         Frames(5);
         Near(0.5f, faded.color.a);
         Assert.Equal((1f, 0.5f, 0f), (faded.color.r, faded.color.g, faded.color.b));
@@ -45,10 +45,10 @@ public class ShortcutExtensionsUITests : TweenTestBase
     public void SliderValueAndFillAmount()
     {
         var slider = UIFactory.CreateSlider(_canvas.transform, "s", new Vector2(100, 10));
-        slider.DOValue(1, 2).SetEase(Ease.Linear);
+        slider.TweenValue(1, 2).SetEase(Ease.Linear);
         var img = UIFactory.CreateImage(_canvas.transform, "i", new Vector2(10, 10));
         img.fillAmount = 0;
-        img.DOFillAmount(3, 1).SetEase(Ease.Linear);
+        img.TweenFillAmount(3, 1).SetEase(Ease.Linear);
         Frames(5);
         Near(0.25f, slider.value);
         Near(0.5f, img.fillAmount);
@@ -60,10 +60,10 @@ public class ShortcutExtensionsUITests : TweenTestBase
         // A piece flying into a counter shrinks as it goes; killing its tweens leaves it where it is and skips the completion.
         var piece = UIFactory.CreateRect(_canvas.transform, "piece", new Vector2(10, 10));
         var finished = false;
-        piece.DOLocalMove(new Vector3(100, 0, 0), 1).SetEase(Ease.Linear);
-        piece.DOScale(0, 1).SetEase(Ease.Linear).OnComplete(() => finished = true);
+        piece.TweenLocalMove(new Vector3(100, 0, 0), 1).SetEase(Ease.Linear);
+        piece.TweenScale(0, 1).SetEase(Ease.Linear).OnComplete(() => finished = true);
         Frames(4);
-        Assert.Equal(2, DOTween.Kill(piece));
+        Assert.Equal(2, Tweens.Kill(piece));
         Frames(10);
         Near(40, piece.localPosition.x);
         Near(0.6f, piece.localScale.x);
@@ -79,7 +79,7 @@ public class ShortcutExtensionsUITests : TweenTestBase
     {
         var label = new GameObject("label").AddComponent<StoryHost.Platform.UI.Text>();
         label.text = from;
-        label.DOText(to, 1, richText).SetEase(Ease.Linear);
+        label.TweenText(to, 1, richText).SetEase(Ease.Linear);
         Frames((int)Math.Round(at * 10));
         Assert.Equal(expected, label.text);
     }
@@ -88,7 +88,7 @@ public class ShortcutExtensionsUITests : TweenTestBase
     public void ScrambledTextFillsTheRestWithThePoolsCharacters()
     {
         var label = new GameObject("label").AddComponent<StoryHost.Platform.UI.Text>();
-        label.DOText("ABCDEFGHIJ", 1, scrambleMode: ScrambleMode.Numerals).SetEase(Ease.Linear);
+        label.TweenText("ABCDEFGHIJ", 1, scrambleMode: ScrambleMode.Numerals).SetEase(Ease.Linear);
         Frames(3);
         Assert.StartsWith("ABC", label.text);
         Assert.Equal(10, label.text.Length);

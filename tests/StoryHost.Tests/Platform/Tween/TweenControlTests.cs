@@ -10,7 +10,7 @@ public class TweenControlTests : TweenTestBase
     private readonly List<string> _log = new();
 
     private Tweener Watched(float duration = 1) =>
-        DOTween.To(() => _v, x => _v = x, 10, duration).SetEase(Ease.Linear)
+        Tweens.To(() => _v, x => _v = x, 10, duration).SetEase(Ease.Linear)
             .OnComplete(() => _log.Add("complete")).OnKill(() => _log.Add("kill"));
 
     [Fact]
@@ -105,24 +105,24 @@ public class TweenControlTests : TweenTestBase
     {
         var a = NewTransform("a");
         var b = NewTransform("b");
-        a.DOLocalMove(new Vector3(10, 0, 0), 1);
-        a.DOScale(2, 1);
-        b.DOLocalMove(new Vector3(10, 0, 0), 1);
-        var byId = DOTween.To(() => _v, x => _v = x, 1, 1).SetId("fx");
-        var byNumber = DOTween.To(() => _v, x => _v = x, 1, 1).SetId(7);
+        a.TweenLocalMove(new Vector3(10, 0, 0), 1);
+        a.TweenScale(2, 1);
+        b.TweenLocalMove(new Vector3(10, 0, 0), 1);
+        var byId = Tweens.To(() => _v, x => _v = x, 1, 1).SetId("fx");
+        var byNumber = Tweens.To(() => _v, x => _v = x, 1, 1).SetId(7);
 
-        Assert.Equal(2, DOTween.Kill(a));
-        Assert.Equal(0, a.DOKill());
-        Assert.Equal(1, DOTween.Kill("fx"));
-        Assert.Equal(1, DOTween.Kill(7.0));
+        Assert.Equal(2, Tweens.Kill(a));
+        Assert.Equal(0, a.TweenKill());
+        Assert.Equal(1, Tweens.Kill("fx"));
+        Assert.Equal(1, Tweens.Kill(7.0));
         Assert.False(byId.IsActive());
         Assert.False(byNumber.IsActive());
         Frames(5);
         Assert.Equal(Vector3.zero, a.localPosition);
         Assert.Equal(Vector3.one, a.localScale);
         Assert.True(b.localPosition.x > 0);
-        Assert.True(DOTween.IsTweening(b));
-        Assert.Equal(1, DOTween.TotalActiveTweens());
+        Assert.True(Tweens.IsTweening(b));
+        Assert.Equal(1, Tweens.TotalActiveTweens());
     }
 
     [Fact]
@@ -130,8 +130,8 @@ public class TweenControlTests : TweenTestBase
     {
         var t = NewTransform();
         var completed = 0;
-        var tween = t.DOLocalMove(new Vector3(10, 0, 0), 1).OnComplete(() => completed++);
-        var seq = DOTween.Sequence().Append(NewTransform().DOScale(2, 1)).OnComplete(() => completed++);
+        var tween = t.TweenLocalMove(new Vector3(10, 0, 0), 1).OnComplete(() => completed++);
+        var seq = Tweens.Sequence().Append(NewTransform().TweenScale(2, 1)).OnComplete(() => completed++);
         Frames(2);
         Object.Destroy(t.gameObject);
         Frames(20);
@@ -155,7 +155,7 @@ public class TweenControlTests : TweenTestBase
     [Fact]
     public void WaitForCompletionResumesARoutineWhenTheTweenEnds()
     {
-        var host = new GameObject("host").AddComponent<MonoBehaviour>();
+        var host = new GameObject("host").AddComponent<GameBehaviour>();
         var resumedAt = -1f;
         IEnumerator<object?> Wait()
         {

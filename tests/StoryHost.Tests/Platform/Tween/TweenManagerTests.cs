@@ -15,7 +15,7 @@ public class TweenManagerTests : TweenTestBase
         {
             if (clicked) return;
             clicked = true;
-            DOTween.To(() => value, v => value = v, 1, 1).SetEase(Ease.Linear);
+            Tweens.To(() => value, v => value = v, 1, 1).SetEase(Ease.Linear);
         }
     }
 

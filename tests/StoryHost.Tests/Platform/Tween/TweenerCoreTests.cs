@@ -10,7 +10,7 @@ public class TweenerCoreTests : TweenTestBase
     {
         var t = NewTransform();
         var completed = 0;
-        var tween = t.DOLocalMove(new Vector3(10, 0, 0), 1).SetEase(Ease.Linear).OnComplete(() => completed++);
+        var tween = t.TweenLocalMove(new Vector3(10, 0, 0), 1).SetEase(Ease.Linear).OnComplete(() => completed++);
 
         Frames(4);
         Near(4, t.localPosition.x);
@@ -25,7 +25,7 @@ public class TweenerCoreTests : TweenTestBase
         Assert.Equal(1, completed);
     }
 
-    private sealed class StartsTweenInUpdate : MonoBehaviour
+    private sealed class StartsTweenInUpdate : GameBehaviour
     {
         public float value;
         public bool start;
@@ -34,7 +34,7 @@ public class TweenerCoreTests : TweenTestBase
         {
             if (!start) return;
             start = false;
-            DOTween.To(() => value, v => value = v, 10, 1).SetEase(Ease.Linear);
+            Tweens.To(() => value, v => value = v, 10, 1).SetEase(Ease.Linear);
         }
     }
 
@@ -55,7 +55,7 @@ public class TweenerCoreTests : TweenTestBase
     {
         var v = 5f;
         var started = 0;
-        DOTween.To(() => v, x => v = x, 15, 1).SetEase(Ease.Linear).SetDelay(0.25f).OnStart(() => started++);
+        Tweens.To(() => v, x => v = x, 15, 1).SetEase(Ease.Linear).SetDelay(0.25f).OnStart(() => started++);
         Frames(2);
         Assert.Equal(5, v);
         Assert.Equal(0, started);
@@ -71,7 +71,7 @@ public class TweenerCoreTests : TweenTestBase
     public void StartValueIsReadWhenTheTweenStartsNotWhenItIsCreated()
     {
         var v = 0f;
-        DOTween.To(() => v, x => v = x, 10, 1).SetEase(Ease.Linear).SetDelay(0.5f);
+        Tweens.To(() => v, x => v = x, 10, 1).SetEase(Ease.Linear).SetDelay(0.5f);
         v = 6;
         Frames(5);
         Frames(5);
@@ -83,8 +83,8 @@ public class TweenerCoreTests : TweenTestBase
     {
         var scaled = 0f;
         var unscaled = 0f;
-        DOTween.To(() => scaled, x => scaled = x, 1, 1).SetEase(Ease.Linear);
-        DOTween.To(() => unscaled, x => unscaled = x, 1, 1).SetEase(Ease.Linear).SetUpdate(true);
+        Tweens.To(() => scaled, x => scaled = x, 1, 1).SetEase(Ease.Linear);
+        Tweens.To(() => unscaled, x => unscaled = x, 1, 1).SetEase(Ease.Linear).SetUpdate(true);
         Time.timeScale = 0;
         Frames(5);
         Assert.Equal(0, scaled);
@@ -96,18 +96,18 @@ public class TweenerCoreTests : TweenTestBase
     {
         var a = NewTransform();
         a.localPosition = new Vector3(1, 2, 3);
-        a.DOLocalMove(new Vector3(10, 0, 0), 1).SetRelative().SetEase(Ease.Linear);
+        a.TweenLocalMove(new Vector3(10, 0, 0), 1).SetRelative().SetEase(Ease.Linear);
 
         var b = NewTransform();
         b.localPosition = new Vector3(0, 7, 0);
-        b.DOLocalMoveX(4, 1).SetEase(Ease.Linear);
+        b.TweenLocalMoveX(4, 1).SetEase(Ease.Linear);
 
         var c = NewTransform();
-        c.DOLocalMove(new Vector3(10, 10, 0), 1, snapping: true).SetEase(Ease.Linear);
+        c.TweenLocalMove(new Vector3(10, 10, 0), 1, snapping: true).SetEase(Ease.Linear);
 
         var d = NewTransform();
         d.localScale = Vector3.one;
-        d.DOScale(3, 1).From().SetEase(Ease.Linear);
+        d.TweenScale(3, 1).From().SetEase(Ease.Linear);
         Assert.Equal(new Vector3(3, 3, 3), d.localScale);
 
         Frames(3);
@@ -129,7 +129,7 @@ public class TweenerCoreTests : TweenTestBase
     public void AlphaOnlyTweenLeavesTheOtherChannelsToWhoeverSetsThem()
     {
         var c = new Color(1, 0, 0, 1);
-        DOTween.ToAlpha(() => c, x => c = x, 0, 1).SetEase(Ease.Linear);
+        Tweens.ToAlpha(() => c, x => c = x, 0, 1).SetEase(Ease.Linear);
         Frames(5);
         c.g = 1;
         Frames(1);
@@ -142,7 +142,7 @@ public class TweenerCoreTests : TweenTestBase
     public void SpeedBasedDurationComesFromTheDistance()
     {
         var t = NewTransform();
-        var tween = t.DOLocalMove(new Vector3(0, 4, 0), 2).SetSpeedBased().SetEase(Ease.Linear);
+        var tween = t.TweenLocalMove(new Vector3(0, 4, 0), 2).SetSpeedBased().SetEase(Ease.Linear);
         Frames(10);
         Near(2, t.localPosition.y);
         Near(2, tween.Duration());
@@ -154,13 +154,13 @@ public class TweenerCoreTests : TweenTestBase
     public void IntTweenRoundsAndZeroDurationCompletesOnTheFirstUpdate()
     {
         var n = 0;
-        DOTween.To(() => n, x => n = x, 3, 1).SetEase(Ease.Linear);
+        Tweens.To(() => n, x => n = x, 3, 1).SetEase(Ease.Linear);
         Frames(5);
         Assert.Equal(2, n);
 
         var v = 0f;
         var done = 0;
-        DOTween.To(() => v, x => v = x, 8, 0).OnComplete(() => done++);
+        Tweens.To(() => v, x => v = x, 8, 0).OnComplete(() => done++);
         Frames(1);
         Assert.Equal(8, v);
         Assert.Equal(1, done);
@@ -171,10 +171,10 @@ public class TweenerCoreTests : TweenTestBase
     {
         var t = NewTransform();
         t.localScale = Vector3.one;
-        t.DOPunchScale(new Vector3(0.5f, 0.5f, 0), 1, 4, 0.5f).SetEase(Ease.Linear);
+        t.TweenPunchScale(new Vector3(0.5f, 0.5f, 0), 1, 4, 0.5f).SetEase(Ease.Linear);
         var s = NewTransform();
         s.localPosition = new Vector3(5, 5, 0);
-        s.DOShakePosition(1, 2);
+        s.TweenShakePosition(1, 2);
 
         Frames(1);
         Assert.True(t.localScale.x > 1);
@@ -190,7 +190,7 @@ public class TweenerCoreTests : TweenTestBase
     public void ChangeEndValueRestartsTowardTheNewEnd(object newEnd)
     {
         var v = 0f;
-        var tween = DOTween.To(() => v, x => v = x, 10, 1).SetEase(Ease.Linear);
+        var tween = Tweens.To(() => v, x => v = x, 10, 1).SetEase(Ease.Linear);
         Frames(5);
         tween.ChangeEndValue(newEnd, true);
         Frames(5);

@@ -12,7 +12,7 @@ public class GraphicRaycastTests : IDisposable
     public GraphicRaycastTests() => _canvas = UIFactory.CreateCanvas("c");
     public void Dispose() => _t.Dispose();
 
-    private sealed class Refuse : MonoBehaviour, ICanvasRaycastFilter
+    private sealed class Refuse : GameBehaviour, ICanvasRaycastFilter
     {
         public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => false;
     }

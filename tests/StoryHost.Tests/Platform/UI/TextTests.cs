@@ -125,7 +125,7 @@ public class TextTests : IDisposable
         Assert.True(gen.GetPreferredHeight(label.text, probe with { fontSize = size + 1 }) > 60);
     }
 
-    private sealed class Lift : MonoBehaviour, IMeshModifier
+    private sealed class Lift : GameBehaviour, IMeshModifier
     {
         public int Quads;
         public void ModifyMesh(VertexHelper vh)

@@ -158,7 +158,7 @@ public class UIDrawerTests : IDisposable
         Assert.Equal(36, copiedImage.VertexCount);
     }
 
-    private sealed class Shift : MonoBehaviour, IMeshModifier
+    private sealed class Shift : GameBehaviour, IMeshModifier
     {
         public void ModifyMesh(VertexHelper vh)
         {

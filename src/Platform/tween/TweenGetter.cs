@@ -1,4 +1,4 @@
 namespace StoryHost.Platform.Tween;
 
 /// <summary>Reads the value a tween animates.</summary>
-public delegate T DOGetter<out T>();
+public delegate T TweenGetter<out T>();

@@ -2,8 +2,8 @@ using StoryHost.Platform.Core;
 
 namespace StoryHost.Platform.UI;
 
-/// <summary>A list of listeners taking one value (a slider's new value, a scroll position), invoked like <see cref="UnityEvent"/>.</summary>
-public class UnityEvent<T0>
+/// <summary>A list of listeners taking one value (a slider's new value, a scroll position), invoked like <see cref="UIEvent"/>.</summary>
+public class UIEvent<T0>
 {
     private readonly List<Action<T0>> _listeners = new();
 

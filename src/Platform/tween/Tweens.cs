@@ -4,7 +4,7 @@ namespace StoryHost.Platform.Tween;
 
 /// <summary>The library's entry point: settings, creation of generic tweens and sequences, and control of tweens by target or id.</summary>
 /// <remarks>State belongs to the current engine, so every engine starts with a fresh library.</remarks>
-public static class DOTween
+public static class Tweens
 {
     public const string Version = "1.0.0";
 
@@ -55,17 +55,17 @@ public static class DOTween
     /// <summary>Advances the tweens whose update type is <see cref="UpdateType.Manual"/>.</summary>
     public static void ManualUpdate(float deltaTime, float unscaledDeltaTime) => M.Advance(UpdateType.Manual, deltaTime, unscaledDeltaTime);
 
-    public static TweenerCore<float> To(DOGetter<float> getter, DOSetter<float> setter, float endValue, float duration) => Make(getter, setter, endValue, duration);
-    public static TweenerCore<double> To(DOGetter<double> getter, DOSetter<double> setter, double endValue, float duration) => Make(getter, setter, endValue, duration);
-    public static TweenerCore<int> To(DOGetter<int> getter, DOSetter<int> setter, int endValue, float duration) => Make(getter, setter, endValue, duration);
-    public static TweenerCore<Vector2> To(DOGetter<Vector2> getter, DOSetter<Vector2> setter, Vector2 endValue, float duration) => Make(getter, setter, endValue, duration);
-    public static TweenerCore<Vector3> To(DOGetter<Vector3> getter, DOSetter<Vector3> setter, Vector3 endValue, float duration) => Make(getter, setter, endValue, duration);
-    public static TweenerCore<Vector4> To(DOGetter<Vector4> getter, DOSetter<Vector4> setter, Vector4 endValue, float duration) => Make(getter, setter, endValue, duration);
-    public static TweenerCore<Color> To(DOGetter<Color> getter, DOSetter<Color> setter, Color endValue, float duration) => Make(getter, setter, endValue, duration);
-    public static TweenerCore<Quaternion> To(DOGetter<Quaternion> getter, DOSetter<Quaternion> setter, Quaternion endValue, float duration) => Make(getter, setter, endValue, duration);
+    public static TweenerCore<float> To(TweenGetter<float> getter, TweenSetter<float> setter, float endValue, float duration) => Make(getter, setter, endValue, duration);
+    public static TweenerCore<double> To(TweenGetter<double> getter, TweenSetter<double> setter, double endValue, float duration) => Make(getter, setter, endValue, duration);
+    public static TweenerCore<int> To(TweenGetter<int> getter, TweenSetter<int> setter, int endValue, float duration) => Make(getter, setter, endValue, duration);
+    public static TweenerCore<Vector2> To(TweenGetter<Vector2> getter, TweenSetter<Vector2> setter, Vector2 endValue, float duration) => Make(getter, setter, endValue, duration);
+    public static TweenerCore<Vector3> To(TweenGetter<Vector3> getter, TweenSetter<Vector3> setter, Vector3 endValue, float duration) => Make(getter, setter, endValue, duration);
+    public static TweenerCore<Vector4> To(TweenGetter<Vector4> getter, TweenSetter<Vector4> setter, Vector4 endValue, float duration) => Make(getter, setter, endValue, duration);
+    public static TweenerCore<Color> To(TweenGetter<Color> getter, TweenSetter<Color> setter, Color endValue, float duration) => Make(getter, setter, endValue, duration);
+    public static TweenerCore<Quaternion> To(TweenGetter<Quaternion> getter, TweenSetter<Quaternion> setter, Quaternion endValue, float duration) => Make(getter, setter, endValue, duration);
 
     /// <summary>A rotation through a quaternion getter and setter toward Euler angles, the shortest way on each axis.</summary>
-    public static TweenerCore<Vector3> To(DOGetter<Quaternion> getter, DOSetter<Quaternion> setter, Vector3 endValue, float duration)
+    public static TweenerCore<Vector3> To(TweenGetter<Quaternion> getter, TweenSetter<Quaternion> setter, Vector3 endValue, float duration)
     {
         var t = Make(() => getter().eulerAngles, v => setter(Quaternion.Euler(v)), endValue, duration);
         t.isRotation = true;
@@ -74,14 +74,14 @@ public static class DOTween
     }
 
     /// <summary>A float from <paramref name="startValue"/> to <paramref name="endValue"/> handed to a setter only.</summary>
-    public static TweenerCore<float> To(DOSetter<float> setter, float startValue, float endValue, float duration)
+    public static TweenerCore<float> To(TweenSetter<float> setter, float startValue, float endValue, float duration)
     {
         var v = startValue;
         return Make(() => v, x => { v = x; setter(x); }, endValue, duration);
     }
 
     /// <summary>Tweens only the alpha of a colour; the other channels keep whatever they hold.</summary>
-    public static TweenerCore<Color> ToAlpha(DOGetter<Color> getter, DOSetter<Color> setter, float endValue, float duration)
+    public static TweenerCore<Color> ToAlpha(TweenGetter<Color> getter, TweenSetter<Color> setter, float endValue, float duration)
     {
         var t = Make(getter, setter, new Color(0, 0, 0, endValue), duration);
         t.alphaOnly = true;
@@ -89,7 +89,7 @@ public static class DOTween
     }
 
     /// <summary>Tweens one axis of a vector; the other axes keep whatever they hold.</summary>
-    public static TweenerCore<Vector3> ToAxis(DOGetter<Vector3> getter, DOSetter<Vector3> setter, float endValue, float duration, AxisConstraint axisConstraint = AxisConstraint.X)
+    public static TweenerCore<Vector3> ToAxis(TweenGetter<Vector3> getter, TweenSetter<Vector3> setter, float endValue, float duration, AxisConstraint axisConstraint = AxisConstraint.X)
     {
         var end = axisConstraint switch
         {
@@ -103,7 +103,7 @@ public static class DOTween
     }
 
     /// <summary>A damped back-and-forth offset along <paramref name="direction"/> that ends where it started.</summary>
-    public static TweenerCore<Vector3> Punch(DOGetter<Vector3> getter, DOSetter<Vector3> setter, Vector3 direction, float duration, int vibrato = 10, float elasticity = 1)
+    public static TweenerCore<Vector3> Punch(TweenGetter<Vector3> getter, TweenSetter<Vector3> setter, Vector3 direction, float duration, int vibrato = 10, float elasticity = 1)
     {
         var t = Make(getter, setter, Vector3.zero, duration);
         t.offsetCurve = ShakeCurves.Punch(direction, vibrato, elasticity);
@@ -111,14 +111,14 @@ public static class DOTween
     }
 
     /// <summary>Random offsets up to <paramref name="strength"/> that end where they started.</summary>
-    public static TweenerCore<Vector3> Shake(DOGetter<Vector3> getter, DOSetter<Vector3> setter, float duration, Vector3 strength, int vibrato = 10, float randomness = 90, bool fadeOut = true)
+    public static TweenerCore<Vector3> Shake(TweenGetter<Vector3> getter, TweenSetter<Vector3> setter, float duration, Vector3 strength, int vibrato = 10, float randomness = 90, bool fadeOut = true)
     {
         var t = Make(getter, setter, Vector3.zero, duration);
         t.offsetCurve = ShakeCurves.Shake(strength, duration, vibrato, randomness, fadeOut);
         return t;
     }
 
-    public static TweenerCore<Vector3> Shake(DOGetter<Vector3> getter, DOSetter<Vector3> setter, float duration, float strength = 3, int vibrato = 10, float randomness = 90, bool ignoreZAxis = true, bool fadeOut = true) =>
+    public static TweenerCore<Vector3> Shake(TweenGetter<Vector3> getter, TweenSetter<Vector3> setter, float duration, float strength = 3, int vibrato = 10, float randomness = 90, bool ignoreZAxis = true, bool fadeOut = true) =>
         Shake(getter, setter, duration, new Vector3(strength, strength, ignoreZAxis ? 0 : strength), vibrato, randomness, fadeOut);
 
     /// <summary>A new empty sequence, playing unless auto-play says otherwise.</summary>
@@ -131,7 +131,7 @@ public static class DOTween
         return s;
     }
 
-    private static TweenerCore<T> Make<T>(DOGetter<T> getter, DOSetter<T> setter, T endValue, float duration) =>
+    private static TweenerCore<T> Make<T>(TweenGetter<T> getter, TweenSetter<T> setter, T endValue, float duration) =>
         new(M, getter ?? throw new ArgumentNullException(nameof(getter)), setter ?? throw new ArgumentNullException(nameof(setter)), endValue, duration);
 
     // Control by target or id. Each returns the number of tweens it acted on.

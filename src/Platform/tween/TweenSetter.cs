@@ -1,4 +1,4 @@
 namespace StoryHost.Platform.Tween;
 
 /// <summary>Writes the value a tween animates.</summary>
-public delegate void DOSetter<in T>(T value);
+public delegate void TweenSetter<in T>(T value);

@@ -1,15 +1,15 @@
 namespace StoryHost.Platform.Net;
 
 /// <summary>A sent web request as something a routine can yield; done when the request has finished, whatever the outcome.</summary>
-public sealed class UnityWebRequestAsyncOperation : Core.AsyncOperation
+public sealed class WebRequestOperation : Core.AsyncOperation
 {
-    internal UnityWebRequestAsyncOperation(UnityWebRequest request)
+    internal WebRequestOperation(WebRequest request)
     {
         webRequest = request;
         Track();
     }
 
-    public UnityWebRequest webRequest { get; }
+    public WebRequest webRequest { get; }
 
     public override float progress => isDone ? 1f : webRequest.downloadProgress * 0.99f;
 

@@ -6,7 +6,7 @@ namespace StoryHost.Platform.Core;
 /// A scripted component. The engine calls, in order: Awake (when first on an active object), OnEnable,
 /// Start (before its first Update), FixedUpdate, Update, LateUpdate every frame, OnDisable, OnDestroy.
 /// </summary>
-public class MonoBehaviour : Behaviour
+public class GameBehaviour : Behaviour
 {
     internal bool Awakened;
     internal bool Started;

@@ -2,4 +2,4 @@ namespace StoryHost.Platform.Core;
 
 /// <summary>Marks a non-public field as content: scene files set it and copies carry it.</summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializeField : Attribute { }
+public sealed class ContentField : Attribute { }

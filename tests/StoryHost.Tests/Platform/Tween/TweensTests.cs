@@ -4,27 +4,27 @@ using StoryHost.Platform.Tween;
 namespace StoryHost.Tests.Platform.Tween;
 
 /// <summary>The library-wide operations: global clear, kill all, settings and per-engine state.</summary>
-public class DOTweenTests : TweenTestBase
+public class TweensTests : TweenTestBase
 {
     [Fact]
     public void ClearDiscardsEveryTweenAndNoCallbackRunsAfterIt()
     {
         var log = new List<string>();
         var t = NewTransform();
-        t.DOLocalMove(new Vector3(10, 0, 0), 1).OnComplete(() => log.Add("move")).OnKill(() => log.Add("kill"));
-        var seq = DOTween.Sequence().AppendInterval(0.5f).AppendCallback(() => log.Add("seq"));
-        var loop = DOTween.To(() => 0f, _ => log.Add("update"), 1, 1).SetLoops(-1);
+        t.TweenLocalMove(new Vector3(10, 0, 0), 1).OnComplete(() => log.Add("move")).OnKill(() => log.Add("kill"));
+        var seq = Tweens.Sequence().AppendInterval(0.5f).AppendCallback(() => log.Add("seq"));
+        var loop = Tweens.To(() => 0f, _ => log.Add("update"), 1, 1).SetLoops(-1);
         Frames(3);
         log.Clear();
         var x = t.localPosition.x;
 
-        DOTween.Clear(true);
+        Tweens.Clear(true);
         Frames(20);
         Assert.Empty(log);
         Assert.Equal(x, t.localPosition.x);
         Assert.False(seq.IsActive());
         Assert.False(loop.IsActive());
-        Assert.Equal(0, DOTween.TotalActiveTweens());
+        Assert.Equal(0, Tweens.TotalActiveTweens());
     }
 
     [Fact]
@@ -33,8 +33,8 @@ public class DOTweenTests : TweenTestBase
         // A panel's fade-out ends, hides the panel, and the hide resets the whole library.
         var later = 0f;
         var afterClear = 0;
-        DOTween.To(() => 0f, _ => { }, 1, 0.5f).OnComplete(() => DOTween.Clear(true));
-        DOTween.To(() => later, x => later = x, 1, 1).SetEase(Ease.Linear).OnUpdate(() => afterClear++);
+        Tweens.To(() => 0f, _ => { }, 1, 0.5f).OnComplete(() => Tweens.Clear(true));
+        Tweens.To(() => later, x => later = x, 1, 1).SetEase(Ease.Linear).OnUpdate(() => afterClear++);
         Frames(5);
         var seen = afterClear;
         Frames(5);
@@ -42,7 +42,7 @@ public class DOTweenTests : TweenTestBase
         Near(0.4f, later);
 
         var fresh = 0f;
-        DOTween.To(() => fresh, x => fresh = x, 1, 1).SetEase(Ease.Linear);
+        Tweens.To(() => fresh, x => fresh = x, 1, 1).SetEase(Ease.Linear);
         Frames(5);
         Near(0.5f, fresh);
     }
@@ -50,51 +50,51 @@ public class DOTweenTests : TweenTestBase
     [Fact]
     public void ClearWithDestroyRestoresTheDefaults()
     {
-        DOTween.defaultEaseType = Ease.Linear;
-        DOTween.timeScale = 2;
-        DOTween.Clear();
-        Assert.Equal(Ease.Linear, DOTween.defaultEaseType);
-        DOTween.Clear(true);
-        Assert.Equal(Ease.OutQuad, DOTween.defaultEaseType);
-        Assert.Equal(1, DOTween.timeScale);
+        Tweens.defaultEaseType = Ease.Linear;
+        Tweens.timeScale = 2;
+        Tweens.Clear();
+        Assert.Equal(Ease.Linear, Tweens.defaultEaseType);
+        Tweens.Clear(true);
+        Assert.Equal(Ease.OutQuad, Tweens.defaultEaseType);
+        Assert.Equal(1, Tweens.timeScale);
     }
 
     [Fact]
     public void EachEngineHasItsOwnLibrary()
     {
-        DOTween.defaultEaseType = Ease.InBounce;
-        DOTween.To(() => 0f, _ => { }, 1, 5);
+        Tweens.defaultEaseType = Ease.InBounce;
+        Tweens.To(() => 0f, _ => { }, 1, 5);
         using var other = new TestEngine();
-        Assert.Equal(Ease.OutQuad, DOTween.defaultEaseType);
-        Assert.Equal(0, DOTween.TotalActiveTweens());
+        Assert.Equal(Ease.OutQuad, Tweens.defaultEaseType);
+        Assert.Equal(0, Tweens.TotalActiveTweens());
     }
 
     [Fact]
     public void KillAllWithCompleteAndExclusions()
     {
         float a = 0, b = 0;
-        DOTween.To(() => a, x => a = x, 1, 1).SetId("keep");
-        DOTween.To(() => b, x => b = x, 1, 1);
+        Tweens.To(() => a, x => a = x, 1, 1).SetId("keep");
+        Tweens.To(() => b, x => b = x, 1, 1);
         Frames(1);
-        Assert.Equal(1, DOTween.KillAll(true, "keep"));
+        Assert.Equal(1, Tweens.KillAll(true, "keep"));
         Assert.Equal(1, b);
-        Assert.True(DOTween.IsTweening("keep"));
-        Assert.Equal(1, DOTween.KillAll());
-        Assert.Equal(0, DOTween.TotalActiveTweens());
+        Assert.True(Tweens.IsTweening("keep"));
+        Assert.Equal(1, Tweens.KillAll());
+        Assert.Equal(0, Tweens.TotalActiveTweens());
     }
 
     [Fact]
     public void PauseAndPlayById()
     {
         var v = 0f;
-        DOTween.To(() => v, x => v = x, 1, 1).SetEase(Ease.Linear).SetId("bar");
+        Tweens.To(() => v, x => v = x, 1, 1).SetEase(Ease.Linear).SetId("bar");
         Frames(2);
-        Assert.Equal(1, DOTween.Pause("bar"));
-        Assert.Equal(0, DOTween.TotalPlayingTweens());
-        Assert.Single(DOTween.PausedTweens()!);
+        Assert.Equal(1, Tweens.Pause("bar"));
+        Assert.Equal(0, Tweens.TotalPlayingTweens());
+        Assert.Single(Tweens.PausedTweens()!);
         Frames(5);
         Near(0.2f, v);
-        DOTween.Play("bar");
+        Tweens.Play("bar");
         Frames(2);
         Near(0.4f, v);
     }
@@ -102,9 +102,9 @@ public class DOTweenTests : TweenTestBase
     [Fact]
     public void AutoPlayNoneLeavesNewTweensPaused()
     {
-        DOTween.defaultAutoPlay = AutoPlay.None;
+        Tweens.defaultAutoPlay = AutoPlay.None;
         var v = 0f;
-        var t = DOTween.To(() => v, x => v = x, 1, 1);
+        var t = Tweens.To(() => v, x => v = x, 1, 1);
         Frames(5);
         Assert.Equal(0, v);
         t.Play();
@@ -117,14 +117,14 @@ public class DOTweenTests : TweenTestBase
     {
         float late = 0, manual = 0, fixedStep = 0;
         Time.fixedDeltaTime = 0.04f;
-        DOTween.To(() => late, x => late = x, 1, 1).SetEase(Ease.Linear).SetUpdate(UpdateType.Late);
-        DOTween.To(() => fixedStep, x => fixedStep = x, 1, 1).SetEase(Ease.Linear).SetUpdate(UpdateType.Fixed);
-        DOTween.To(() => manual, x => manual = x, 1, 1).SetEase(Ease.Linear).SetUpdate(UpdateType.Manual);
+        Tweens.To(() => late, x => late = x, 1, 1).SetEase(Ease.Linear).SetUpdate(UpdateType.Late);
+        Tweens.To(() => fixedStep, x => fixedStep = x, 1, 1).SetEase(Ease.Linear).SetUpdate(UpdateType.Fixed);
+        Tweens.To(() => manual, x => manual = x, 1, 1).SetEase(Ease.Linear).SetUpdate(UpdateType.Manual);
         Frames(5);
         Near(0.5f, late);
         Near(0.48f, fixedStep);
         Assert.Equal(0, manual);
-        DOTween.ManualUpdate(0.25f, 0.25f);
+        Tweens.ManualUpdate(0.25f, 0.25f);
         Near(0.25f, manual);
     }
 

@@ -1,14 +1,14 @@
 namespace StoryHost.Platform.Device;
 
 /// <summary>A Java object reached through the bridge.</summary>
-public class AndroidJavaObject : IDisposable
+public class JavaObject : IDisposable
 {
-    internal AndroidJavaObject(JavaHandle handle) => Handle = handle;
+    internal JavaObject(JavaHandle handle) => Handle = handle;
 
     /// <summary>Creates a new Java object of <paramref name="className"/>.</summary>
-    public AndroidJavaObject(string className, params object?[] args) => Handle = JavaBridge.Current.NewObject(className, args);
+    public JavaObject(string className, params object?[] args) => Handle = JavaBridge.Current.NewObject(className, args);
 
-    protected AndroidJavaObject(string className, bool isClass) => Handle = new JavaHandle(className, 0);
+    protected JavaObject(string className, bool isClass) => Handle = new JavaHandle(className, 0);
 
     public JavaHandle Handle { get; }
 
@@ -26,7 +26,7 @@ public class AndroidJavaObject : IDisposable
     {
         null => default!,
         T t => t,
-        JavaHandle h when typeof(T) == typeof(AndroidJavaObject) => (T)(object)new AndroidJavaObject(h),
+        JavaHandle h when typeof(T) == typeof(JavaObject) => (T)(object)new JavaObject(h),
         _ => (T)System.Convert.ChangeType(value, typeof(T), System.Globalization.CultureInfo.InvariantCulture),
     };
 

@@ -3,7 +3,7 @@ using StoryHost.Platform.Net;
 
 namespace StoryHost.Tests.Platform.Net;
 
-public class UnityWebRequestTests : IDisposable
+public class WebRequestTests : IDisposable
 {
     private readonly TestEngine _t = new();
     private readonly LoopbackServer _server = new();
@@ -15,7 +15,7 @@ public class UnityWebRequestTests : IDisposable
     }
 
     /// <summary>Waits for the transfer itself (a real socket), then lets one frame publish the outcome.</summary>
-    private void Finish(UnityWebRequest request)
+    private void Finish(WebRequest request)
     {
         Assert.True(request.Work!.Wait(TimeSpan.FromSeconds(10)), "the transfer did not end");
         _t.Step();
@@ -24,11 +24,11 @@ public class UnityWebRequestTests : IDisposable
     [Fact]
     public void GetGivesTheBodyAsTextAndBytes()
     {
-        using var request = UnityWebRequest.Get(_server.Url("/hello"));
+        using var request = WebRequest.Get(_server.Url("/hello"));
         var op = request.SendWebRequest();
         Finish(request);
         Assert.True(op.isDone);
-        Assert.Equal(UnityWebRequest.Result.Success, request.result);
+        Assert.Equal(WebRequest.Result.Success, request.result);
         Assert.Equal(200, request.responseCode);
         Assert.Null(request.error);
         Assert.Equal("hi 你好", request.downloadHandler.text);
@@ -41,7 +41,7 @@ public class UnityWebRequestTests : IDisposable
         var form = new WWWForm();
         form.AddField("user", "a b+c");
         form.AddField("level", 3);
-        using var request = UnityWebRequest.Post(_server.Url("/echo"), form);
+        using var request = WebRequest.Post(_server.Url("/echo"), form);
         request.SetRequestHeader("X-Player", "p1");
         request.SendWebRequest();
         Finish(request);
@@ -51,10 +51,10 @@ public class UnityWebRequestTests : IDisposable
     [Fact]
     public void AnErrorStatusFinishesWithItsBodyAndAStatusError()
     {
-        using var request = UnityWebRequest.Get(_server.Url("/missing"));
+        using var request = WebRequest.Get(_server.Url("/missing"));
         request.SendWebRequest();
         Finish(request);
-        Assert.Equal(UnityWebRequest.Result.ProtocolError, request.result);
+        Assert.Equal(WebRequest.Result.ProtocolError, request.result);
         Assert.Equal(404, request.responseCode);
         Assert.Equal("HTTP/1.1 404 Not Found", request.error);
         Assert.Equal("no such page", request.downloadHandler.text);
@@ -63,11 +63,11 @@ public class UnityWebRequestTests : IDisposable
     [Fact]
     public void ARefusedConnectionFinishesWithAnEmptyBody()
     {
-        using var request = UnityWebRequest.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/hello");
+        using var request = WebRequest.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/hello");
         request.SendWebRequest();
         Finish(request);
         Assert.True(request.isDone);
-        Assert.Equal(UnityWebRequest.Result.ConnectionError, request.result);
+        Assert.Equal(WebRequest.Result.ConnectionError, request.result);
         Assert.Equal("Cannot connect to destination host", request.error);
         Assert.Equal(0, request.responseCode);
         Assert.Equal("", request.downloadHandler.text);
@@ -76,14 +76,14 @@ public class UnityWebRequestTests : IDisposable
     [Fact]
     public void ASlowServerIsCutAtTheTimeOutOnTheEngineClock()
     {
-        using var request = UnityWebRequest.Post(_server.Url("/slow"), new WWWForm());
+        using var request = WebRequest.Post(_server.Url("/slow"), new WWWForm());
         request.timeout = 5;
         var op = request.SendWebRequest();
         _t.Step(4.9);
         Assert.False(op.isDone);
         _t.Step(0.2);
         Assert.True(op.isDone);
-        Assert.Equal(UnityWebRequest.Result.ConnectionError, request.result);
+        Assert.Equal(WebRequest.Result.ConnectionError, request.result);
         Assert.Equal("Request timeout", request.error);
         Assert.Equal("", request.downloadHandler.text);
         _server.Release(); // a late answer changes nothing
@@ -97,10 +97,10 @@ public class UnityWebRequestTests : IDisposable
         var mainThread = Environment.CurrentManagedThreadId;
         string? answer = null;
         int? completedOn = null;
-        UnityWebRequest? request = null;
+        WebRequest? request = null;
         IEnumerator<object?> Routine()
         {
-            request = UnityWebRequest.Get(_server.Url("/hello"));
+            request = WebRequest.Get(_server.Url("/hello"));
             var op = request.SendWebRequest();
             op.completed += _ => completedOn = Environment.CurrentManagedThreadId;
             yield return op;
@@ -118,10 +118,10 @@ public class UnityWebRequestTests : IDisposable
     [Fact]
     public void ABadAddressFinishesAsAConnectionError()
     {
-        using var request = UnityWebRequest.Get("not a url");
+        using var request = WebRequest.Get("not a url");
         var op = request.SendWebRequest();
         _t.Step();
         Assert.True(op.isDone);
-        Assert.Equal(UnityWebRequest.Result.ConnectionError, request.result);
+        Assert.Equal(WebRequest.Result.ConnectionError, request.result);
     }
 }

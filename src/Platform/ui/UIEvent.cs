@@ -6,7 +6,7 @@ namespace StoryHost.Platform.UI;
 /// A list of parameterless listeners (click and change events). Listeners added or removed while it is being
 /// invoked take effect from the next invocation; one listener that throws is logged and the rest still run.
 /// </summary>
-public class UnityEvent
+public class UIEvent
 {
     private readonly List<Action> _listeners = new();
 

@@ -13,7 +13,7 @@ namespace StoryHost.Platform.Net;
 /// status, and with an empty body and an error text when the connection fails, is aborted or times out.
 /// The time-out is measured on the engine's clock.
 /// </summary>
-public sealed class UnityWebRequest : IDisposable
+public sealed class WebRequest : IDisposable
 {
     public enum Result { InProgress, Success, ConnectionError, ProtocolError, DataProcessingError }
 
@@ -32,13 +32,13 @@ public sealed class UnityWebRequest : IDisposable
     private Dictionary<string, string>? _responseHeaders;
     private CancellationTokenSource? _cancel;
     private Task<Outcome>? _work;
-    private UnityWebRequestAsyncOperation? _operation;
+    private WebRequestOperation? _operation;
     private double _startedAt;
     private bool _sent;
 
     private sealed record Outcome(long Code, byte[] Body, Dictionary<string, string>? Headers, string? Error, Result Result);
 
-    public UnityWebRequest(string url, string method = kHttpVerbGET, DownloadHandler? downloadHandler = null, UploadHandlerRaw? uploadHandler = null)
+    public WebRequest(string url, string method = kHttpVerbGET, DownloadHandler? downloadHandler = null, UploadHandlerRaw? uploadHandler = null)
     {
         this.url = url;
         this.method = method;
@@ -71,25 +71,25 @@ public sealed class UnityWebRequest : IDisposable
     public float uploadProgress => _sent ? (result == Result.InProgress ? 0.5f : 1f) : 0f;
     public ulong downloadedBytes => (ulong)downloadHandler.data.LongLength;
 
-    public static UnityWebRequest Get(string uri) => new(uri, kHttpVerbGET);
-    public static UnityWebRequest Head(string uri) => new(uri, kHttpVerbHEAD);
-    public static UnityWebRequest Delete(string uri) => new(uri, kHttpVerbDELETE);
+    public static WebRequest Get(string uri) => new(uri, kHttpVerbGET);
+    public static WebRequest Head(string uri) => new(uri, kHttpVerbHEAD);
+    public static WebRequest Delete(string uri) => new(uri, kHttpVerbDELETE);
 
-    public static UnityWebRequest Put(string uri, byte[] bodyData) => new(uri, kHttpVerbPUT, null, new UploadHandlerRaw(bodyData));
-    public static UnityWebRequest Put(string uri, string bodyData) => Put(uri, Encoding.UTF8.GetBytes(bodyData));
+    public static WebRequest Put(string uri, byte[] bodyData) => new(uri, kHttpVerbPUT, null, new UploadHandlerRaw(bodyData));
+    public static WebRequest Put(string uri, string bodyData) => Put(uri, Encoding.UTF8.GetBytes(bodyData));
 
     /// <summary>A POST of URL-encoded form fields.</summary>
-    public static UnityWebRequest Post(string uri, WWWForm form) =>
+    public static WebRequest Post(string uri, WWWForm form) =>
         new(uri, kHttpVerbPOST, null, new UploadHandlerRaw(form.data) { contentType = "application/x-www-form-urlencoded" });
 
-    public static UnityWebRequest Post(string uri, Dictionary<string, string> formFields)
+    public static WebRequest Post(string uri, Dictionary<string, string> formFields)
     {
         var form = new WWWForm();
         foreach (var (k, v) in formFields) form.AddField(k, v);
         return Post(uri, form);
     }
 
-    public static UnityWebRequest Post(string uri, string postData, string contentType) =>
+    public static WebRequest Post(string uri, string postData, string contentType) =>
         new(uri, kHttpVerbPOST, null, new UploadHandlerRaw(Encoding.UTF8.GetBytes(postData)) { contentType = contentType });
 
     public static string EscapeURL(string s) => WebUtility.UrlEncode(s);
@@ -101,7 +101,7 @@ public sealed class UnityWebRequest : IDisposable
     public Dictionary<string, string>? GetResponseHeaders() => _responseHeaders;
 
     /// <summary>Starts the transfer. Yield the answer in a routine, or poll <see cref="isDone"/>.</summary>
-    public UnityWebRequestAsyncOperation SendWebRequest()
+    public WebRequestOperation SendWebRequest()
     {
         if (_operation != null) throw new InvalidOperationException("a web request can be sent only once");
         _sent = true;
@@ -113,11 +113,11 @@ public sealed class UnityWebRequest : IDisposable
         catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException or FormatException)
         {
             _work = Task.FromResult(new Outcome(0, Array.Empty<byte>(), null, $"Cannot resolve destination host: {e.Message}", Result.ConnectionError));
-            return _operation = new UnityWebRequestAsyncOperation(this);
+            return _operation = new WebRequestOperation(this);
         }
         var token = _cancel.Token;
         _work = Task.Run(() => Transfer(message, token), CancellationToken.None);
-        return _operation = new UnityWebRequestAsyncOperation(this);
+        return _operation = new WebRequestOperation(this);
     }
 
     /// <summary>Ends the request now; it finishes with an error.</summary>
