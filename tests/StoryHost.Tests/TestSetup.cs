@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 

@@ -1,9 +1,9 @@
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Routines;
 
 namespace StoryHost.Platform.Assets;
 
 /// <summary>A bundle being opened off the main thread; <see cref="assetBundle"/> is set once it is done (none on failure).</summary>
-public sealed class AssetBundleCreateRequest : Core.AsyncOperation
+public sealed class AssetBundleCreateRequest : AsyncOperation
 {
     private readonly Task<(BundleArchive? Archive, string? Error)> _work;
     private AssetBundle? _bundle;

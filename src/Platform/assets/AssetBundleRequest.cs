@@ -1,7 +1,9 @@
+using StoryHost.Platform.Core.Routines;
+
 namespace StoryHost.Platform.Assets;
 
 /// <summary>An asset load a routine can yield; the asset is ready when it is handed over.</summary>
-public sealed class AssetBundleRequest : Core.AsyncOperation
+public sealed class AssetBundleRequest : AsyncOperation
 {
     internal AssetBundleRequest(Core.Object? asset)
     {

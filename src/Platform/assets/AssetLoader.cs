@@ -1,4 +1,6 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Platform.Assets;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Platform.Assets;
 

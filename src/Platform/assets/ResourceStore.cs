@@ -1,5 +1,5 @@
 using System.Text;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.Assets;
 

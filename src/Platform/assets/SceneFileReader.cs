@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.Assets;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Platform.Assets;
 

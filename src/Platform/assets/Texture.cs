@@ -1,5 +1,3 @@
-using StoryHost.Platform.Core;
-
 namespace StoryHost.Platform.Assets;
 
 /// <summary>Base of images the renderer can draw.</summary>

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.Assets;
 

@@ -1,3 +1,6 @@
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Numerics;
+
 namespace StoryHost.Platform.Core;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Collections;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Routines;
 
 namespace StoryHost.Platform.Core;
 

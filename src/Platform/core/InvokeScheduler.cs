@@ -1,4 +1,5 @@
 using System.Reflection;
+using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.Core;
 

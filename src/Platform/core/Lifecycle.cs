@@ -1,3 +1,5 @@
+using StoryHost.Platform.Core.Log;
+
 namespace StoryHost.Platform.Core;
 
 /// <summary>Runs the behaviours' lifecycle calls in the engine's order and keeps the list the frame loop walks.</summary>

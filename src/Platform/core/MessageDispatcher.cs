@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.Core;
 

@@ -1,3 +1,5 @@
+using StoryHost.Platform.Core.Numerics;
+
 namespace StoryHost.Platform.Core;
 
 /// <summary>Base of every engine object: a name, an identity, and destruction that makes references compare equal to null.</summary>

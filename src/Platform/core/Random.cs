@@ -1,3 +1,5 @@
+using StoryHost.Platform.Core.Numerics;
+
 namespace StoryHost.Platform.Core;
 
 /// <summary>Random numbers in the engine's usual shape; seed it for repeatable tests.</summary>

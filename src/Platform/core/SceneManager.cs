@@ -1,3 +1,5 @@
+using StoryHost.Platform.Core.Log;
+
 namespace StoryHost.Platform.Core;
 
 /// <summary>Scene changes in the engine's usual static shape.</summary>

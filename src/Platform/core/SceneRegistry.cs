@@ -1,3 +1,5 @@
+using StoryHost.Platform.Core.Log;
+
 namespace StoryHost.Platform.Core;
 
 /// <summary>The engine's loaded scenes, the scene that survives loads, and pending scene changes.</summary>

@@ -1,3 +1,5 @@
+using StoryHost.Platform.Core.Numerics;
+
 namespace StoryHost.Platform.Core;
 
 /// <summary>Position, rotation and scale of a scene object, and its place in the hierarchy.</summary>

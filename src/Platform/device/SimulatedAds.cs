@@ -1,5 +1,3 @@
-using StoryHost.Platform.Core;
-
 namespace StoryHost.Platform.Device;
 
 /// <summary>The ad manager of the simulated device: rewarded videos, interstitials and banners with their answers.

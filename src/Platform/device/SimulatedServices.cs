@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.Device;
 

@@ -1,4 +1,6 @@
-namespace StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
+
+namespace StoryHost.Platform.Input;
 
 /// <summary>
 /// The device's pointer and keyboard as the frame sees them. <see cref="Poll"/> runs once at the start of every frame

@@ -1,4 +1,7 @@
-namespace StoryHost.Platform.Core;
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
+
+namespace StoryHost.Platform.Input;
 
 /// <summary>The pointer, touches, keys and acceleration of the current engine, as they stand this frame.</summary>
 public static class Input

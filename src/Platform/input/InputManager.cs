@@ -1,4 +1,7 @@
-namespace StoryHost.Platform.Core;
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
+
+namespace StoryHost.Platform.Input;
 
 /// <summary>
 /// The input of one engine: polls its <see cref="Source"/> at the start of every frame, before any behaviour updates,

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Input;
 
 /// <summary>Keyboard keys and mouse buttons, numbered as scripts and scene files name them.</summary>
 public enum KeyCode

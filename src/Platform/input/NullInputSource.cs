@@ -1,4 +1,6 @@
-namespace StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
+
+namespace StoryHost.Platform.Input;
 
 /// <summary>No device: nothing pressed, the pointer absent, the device lying still.</summary>
 public sealed class NullInputSource : IInputSource

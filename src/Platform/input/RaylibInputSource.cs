@@ -1,8 +1,9 @@
 using System.Text;
 using Raylib_cs;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Render;
 
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Input;
 
 /// <summary>
 /// The mouse and keyboard of the raylib window. Raylib reports the pointer in window pixels (top-left origin, y down);

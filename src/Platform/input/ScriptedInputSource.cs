@@ -1,6 +1,7 @@
 using System.Text;
+using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Input;
 
 /// <summary>
 /// Input played by a test or a tool: press, move and release the pointer, hold keys, type, scroll, tilt. Each call

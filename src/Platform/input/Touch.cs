@@ -1,4 +1,6 @@
-namespace StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
+
+namespace StoryHost.Platform.Input;
 
 /// <summary>One finger on the screen in this frame; positions are device pixels, y up.</summary>
 public struct Touch

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Input;
 
 /// <summary>Where a finger is in its press: down this frame, moving, resting, lifted this frame, or cancelled.</summary>
 public enum TouchPhase

@@ -1,7 +1,9 @@
+using StoryHost.Platform.Core.Routines;
+
 namespace StoryHost.Platform.Net;
 
 /// <summary>A sent web request as something a routine can yield; done when the request has finished, whatever the outcome.</summary>
-public sealed class WebRequestOperation : Core.AsyncOperation
+public sealed class WebRequestOperation : AsyncOperation
 {
     internal WebRequestOperation(WebRequest request)
     {

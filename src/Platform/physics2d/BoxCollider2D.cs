@@ -1,4 +1,4 @@
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Platform.Physics2D;
 

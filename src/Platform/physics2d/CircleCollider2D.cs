@@ -1,5 +1,3 @@
-using StoryHost.Platform.Core;
-
 namespace StoryHost.Platform.Physics2D;
 
 /// <summary>A circle; its radius grows with the larger of the object's x and y scales.</summary>

@@ -2,7 +2,10 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using StoryHost.Platform.Core;
-using CoreColor = StoryHost.Platform.Core.Color;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Numerics;
+using CoreColor = StoryHost.Platform.Core.Numerics.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace StoryHost.Platform.Render;

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using StoryHost.Platform.Assets;
-using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Typography;
 
 namespace StoryHost.Platform.Render;
 

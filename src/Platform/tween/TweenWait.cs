@@ -1,4 +1,4 @@
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Routines;
 
 namespace StoryHost.Platform.Tween;
 

@@ -1,5 +1,3 @@
-using StoryHost.Platform.Core;
-
 namespace StoryHost.Platform.Tween;
 
 /// <summary>A tweener of one value type through a getter and a setter; <c>TweenerCore&lt;Vector3&gt;</c> is the vector-3 tweener.</summary>

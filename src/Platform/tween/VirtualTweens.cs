@@ -1,5 +1,5 @@
-using V3 = StoryHost.Platform.Core.Vector3;
-using Col = StoryHost.Platform.Core.Color;
+using Col = StoryHost.Platform.Core.Numerics.Color;
+using V3 = StoryHost.Platform.Core.Numerics.Vector3;
 
 namespace StoryHost.Platform.Tween;
 

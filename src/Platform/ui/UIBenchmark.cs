@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Render;
 
 namespace StoryHost.Platform.UI;

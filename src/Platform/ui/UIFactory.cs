@@ -1,5 +1,9 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.UI.Controls;
+using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI.Typography;
 
 namespace StoryHost.Platform.UI;
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Platform.UI;
 

@@ -1,11 +1,15 @@
-using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Crash;
 using StoryHost.Platform.UI;
-using StoryHost.Content;
+using StoryHost.Platform.UI.Controls;
+using StoryHost.Resources;
 using StoryHost.Services;
+using StoryHost.Settings;
 
 namespace StoryHost.Boot;
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using StoryHost.Resources;
+using StoryHost.Settings;
 
 namespace StoryHost.Cli;
 
@@ -14,10 +16,10 @@ public sealed class BenchCommand : ICommand
         EngineBench.HeadlessLoop,
         EngineBench.SceneLoad,
         EngineBench.SoftwareFrame,
-        Platform.UI.TextBench.Run,
+        StoryHost.Platform.UI.Typography.TextBench.Run,
         Platform.Tween.TweenBench.Run,
         UiFill,
-        Platform.UI.EventBench.Run,
+        StoryHost.Platform.UI.Events.EventBench.Run,
         UiScreenBench.Run,
         () => Script.ScriptBench.Run(),
         Games.Territory.TerritoryBench.Run,
@@ -37,7 +39,7 @@ public sealed class BenchCommand : ICommand
     private static IEnumerable<string> ResourceLines()
     {
         var text = new StringWriter();
-        Content.ResourceBench.Run(text);
+        ResourceBench.Run(text);
         return text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r'));
     }
 
@@ -72,11 +74,11 @@ public sealed class BenchCommand : ICommand
                 output.WriteLine($"{section.Method.Name}: failed: {e.GetType().Name}: {e.Message}");
             }
         }
-        return failed == 0 ? 0 : CliError.Failure;
+        return failed == 0 ? 0 : UserError.Failure;
     }
 
     private static double Seconds(string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) && d > 0
             ? d
-            : throw new CliError($"--seconds must be a number above 0, not '{text}'", CliError.Usage);
+            : throw new UserError($"--seconds must be a number above 0, not '{text}'", UserError.Usage);
 }

@@ -1,8 +1,11 @@
+using StoryHost.Platform.Tween;
+using StoryHost.Settings;
+
 namespace StoryHost.Cli;
 
 /// <summary>
 /// The `storyhost` program: picks the command, parses its options, reads the settings and runs it.
-/// A <see cref="CliError"/> is printed as one line; anything else is a bug and keeps its stack trace.
+/// A <see cref="UserError"/> is printed as one line; anything else is a bug and keeps its stack trace.
 /// </summary>
 public static class CommandLine
 {
@@ -14,8 +17,8 @@ public static class CommandLine
     {
         new RunCommand(),
         new RawCommand("pack", "builds a content bundle, or a whole content-server folder, from a content folder",
-            c => Content.PackCommand.Run(c.Arguments.ToArray(), c.Out, c.Error)),
-        new RawCommand("serve", "a development content server on 127.0.0.1", c => Content.ServeCommand.Run(c.Arguments.ToArray())),
+            c => PackCommand.Run(c.Arguments.ToArray(), c.Out, c.Error)),
+        new RawCommand("serve", "a development content server on 127.0.0.1", c => ServeCommand.Run(c.Arguments.ToArray())),
         new RawCommand("lua", "runs a Lua file in the game's script environment, or a prompt (storyhost lua [FILE])", RunLua),
         new BenchCommand(),
     };
@@ -27,13 +30,13 @@ public static class CommandLine
         if (args.Count == 0 || args[0] is "-h" or "--help" or "help")
         {
             WriteUsage(output);
-            return args.Count == 0 ? CliError.Usage : 0;
+            return args.Count == 0 ? UserError.Usage : 0;
         }
         var command = Commands.FirstOrDefault(c => c.Name == args[0]);
         if (command == null)
         {
             error.WriteLine($"storyhost: unknown command '{args[0]}' (commands: {string.Join(", ", Commands.Select(c => c.Name))})");
-            return CliError.Usage;
+            return UserError.Usage;
         }
         try
         {
@@ -41,17 +44,17 @@ public static class CommandLine
             var raw = command.Options == null;
             var table = (command.Options ?? Array.Empty<CommandOption>()).Append(SetOption).ToList();
             var parsed = OptionParser.Parse(command.Name, raw ? TakeSetPairs(rest) : rest, table);
-            var settings = Settings.Load(Overrides(parsed, table));
+            var settings = HostSettings.Load(Overrides(parsed, table));
             if (parsed.Has("help") && !raw)
             {
                 WriteHelp(command, table, settings, output);
                 return 0;
             }
-            Settings.Current = settings;
-            Boot.BuildSettings.Current = BuildSettingsBinding.From(settings);
+            HostSettings.Current = settings;
+            StoryHost.Settings.BuildSettings.Current = BuildSettingsBinding.From(settings);
             return command.Execute(new CommandContext(parsed, rest, settings, output, error));
         }
-        catch (CliError e)
+        catch (UserError e)
         {
             error.WriteLine($"storyhost {command.Name}: {e.Message}");
             return e.ExitCode;
@@ -65,7 +68,7 @@ public static class CommandLine
         foreach (var pair in parsed.Values(SetOption.Name))
         {
             var eq = pair.IndexOf('=');
-            if (eq <= 0) throw new CliError($"--set needs KEY=VALUE, not '{pair}'", CliError.Usage);
+            if (eq <= 0) throw new UserError($"--set needs KEY=VALUE, not '{pair}'", UserError.Usage);
             list.Add(new(pair[..eq].Trim(), pair[(eq + 1)..]));
         }
         foreach (var option in table)
@@ -89,7 +92,7 @@ public static class CommandLine
     private static int RunLua(CommandContext c)
     {
         if (c.Arguments.Count > 1 || c.Arguments.Any(a => a.StartsWith('-')))
-            throw new CliError("usage: storyhost lua [FILE]", CliError.Usage);
+            throw new UserError("usage: storyhost lua [FILE]", UserError.Usage);
         using var env = new Script.LuaEnv();
         return Script.LuaCommand.Run(env, c.Arguments.FirstOrDefault(), Console.In, c.Out, c.Error);
     }
@@ -101,7 +104,7 @@ public static class CommandLine
         foreach (var c in Commands) output.WriteLine($"  {c.Name,-8} {c.Summary}");
     }
 
-    private static void WriteHelp(ICommand command, IReadOnlyList<CommandOption> table, Settings settings, TextWriter output)
+    private static void WriteHelp(ICommand command, IReadOnlyList<CommandOption> table, HostSettings settings, TextWriter output)
     {
         output.WriteLine($"usage: storyhost {command.Name} [options]");
         output.WriteLine(command.Summary);
@@ -113,7 +116,7 @@ public static class CommandLine
             output.WriteLine($"  {left,-22} {s.Help}{bound}");
         }
         output.WriteLine();
-        output.WriteLine($"settings (defaults < {Settings.FileName} beside the program < STORYHOST_<KEY> < command line):");
+        output.WriteLine($"settings (defaults < {HostSettings.FileName} beside the program < STORYHOST_<KEY> < command line):");
         foreach (var info in settings.Known.OrderBy(k => k.Key, StringComparer.Ordinal))
             output.WriteLine($"  {info.Key,-22} = {settings.Shown(info.Key)} ({settings.SourceOf(info.Key)}): {info.Description}");
     }

@@ -1,7 +1,10 @@
 using System.Text.Json;
 using StoryHost.Cli.Sample;
+using StoryHost.Host;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Settings;
 
 namespace StoryHost.Cli;
 
@@ -26,10 +29,10 @@ public static class ContentLoader
     {
         if (folder == BuiltInSample) return new SampleScenes();
         var full = Path.GetFullPath(folder);
-        if (File.Exists(full)) throw new CliError($"content folder {full} is a file, not a folder");
+        if (File.Exists(full)) throw new UserError($"content folder {full} is a file, not a folder");
         if (!Directory.Exists(full))
         {
-            if (named) throw new CliError($"content folder not found: {full}");
+            if (named) throw new UserError($"content folder not found: {full}");
             Debug.Log($"no content folder at {full}: playing the built-in sample scenes");
             return new SampleScenes();
         }
@@ -42,9 +45,9 @@ public static class ContentLoader
         try { source = FolderSource(engine, full); }
         catch (Exception e) when (e is InvalidDataException or JsonException or IOException or UnauthorizedAccessException or FormatException)
         {
-            throw new CliError($"content folder {full} is broken: {e.Message}");
+            throw new UserError($"content folder {full} is broken: {e.Message}");
         }
-        if (source.SceneOrder.Count == 0) throw new CliError($"content folder {full} has no scenes in its scene order");
+        if (source.SceneOrder.Count == 0) throw new UserError($"content folder {full} has no scenes in its scene order");
         return source;
     }
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Timing;
 
 namespace StoryHost.Cli;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using StoryHost.Boot;
-using StoryHost.Content;
+using StoryHost.Resources;
+using StoryHost.Settings;
 
 namespace StoryHost.Cli;
 
@@ -15,7 +16,7 @@ public static class GameStartBench
 
     public static IEnumerable<string> Run()
     {
-        var content = Path.GetFullPath(Settings.Current["content"]);
+        var content = Path.GetFullPath(HostSettings.Current["content"]);
         if (!File.Exists(Path.Combine(content, "scenes.json")))
         {
             yield return $"game start: skipped (no content folder at {content})";

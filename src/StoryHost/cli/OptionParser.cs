@@ -1,3 +1,5 @@
+using StoryHost.Settings;
+
 namespace StoryHost.Cli;
 
 /// <summary>Reads "--name value", "--name=value" and "--flag" against a command's option table.</summary>
@@ -11,18 +13,18 @@ public static class OptionParser
             var arg = args[i];
             if (arg is "-h" or "--help") { parsed.Add("help", ""); continue; }
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
-                throw new CliError($"unexpected argument '{arg}' for {command} (try: storyhost {command} --help)", CliError.Usage);
+                throw new UserError($"unexpected argument '{arg}' for {command} (try: storyhost {command} --help)", UserError.Usage);
 
             var name = arg[2..];
             string? inline = null;
             var eq = name.IndexOf('=');
             if (eq >= 0) { inline = name[(eq + 1)..]; name = name[..eq]; }
             var option = table.FirstOrDefault(s => s.Name == name)
-                ?? throw new CliError($"unknown option --{name} for {command} (try: storyhost {command} --help)", CliError.Usage);
+                ?? throw new UserError($"unknown option --{name} for {command} (try: storyhost {command} --help)", UserError.Usage);
 
             if (!option.TakesValue)
             {
-                if (inline != null) throw new CliError($"--{name} takes no value", CliError.Usage);
+                if (inline != null) throw new UserError($"--{name} takes no value", UserError.Usage);
                 parsed.Add(name, "");
                 continue;
             }
@@ -30,10 +32,10 @@ public static class OptionParser
             if (value == null)
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new CliError($"--{name} needs a value ({option.ValueName})", CliError.Usage);
+                    throw new UserError($"--{name} needs a value ({option.ValueName})", UserError.Usage);
                 value = args[++i];
             }
-            if (!option.Repeatable && parsed.Has(name)) throw new CliError($"--{name} is given twice", CliError.Usage);
+            if (!option.Repeatable && parsed.Has(name)) throw new UserError($"--{name} is given twice", UserError.Usage);
             parsed.Add(name, value);
         }
         return parsed;

@@ -1,5 +1,5 @@
-using StoryHost.Content;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Resources;
 
 namespace StoryHost.Cli;
 

@@ -1,8 +1,13 @@
-using StoryHost.Content;
 using StoryHost.Cli.Sample;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Device;
+using StoryHost.Platform.Input;
 using StoryHost.Platform.Render;
+using StoryHost.Resources;
+using StoryHost.Settings;
 
 namespace StoryHost.Cli;
 
@@ -47,7 +52,7 @@ public sealed class RunCommand : ICommand
         var contentFolder = o.Content == ContentLoader.BuiltInSample ? null : Path.GetFullPath(o.Content);
         if (contentFolder != null && Directory.Exists(contentFolder)) PackBundle(contentFolder);
         // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
-        if (Services.SdkSetup.Install(o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new CliError(sdkError);
+        if (Services.SdkSetup.Install(o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new UserError(sdkError);
         IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
         var engine = new Engine(clock, o.Profile);
         var source = ContentLoader.Open(engine, o.Content, o.ContentNamed);
@@ -62,9 +67,9 @@ public sealed class RunCommand : ICommand
         if (renderer is RaylibRenderer)
             InputManager.For(engine).Source = new DeviceOverlayInput(new RaylibInputSource(renderer), DeviceView);
 
-        var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new CliError("the content has no scenes");
+        var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new UserError("the content has no scenes");
         if (!engine.Scenes.LoadNow(first))
-            throw new CliError($"scene '{first}' is not in the content (scenes: {string.Join(", ", source.SceneOrder)})");
+            throw new UserError($"scene '{first}' is not in the content (scenes: {string.Join(", ", source.SceneOrder)})");
 
         var frames = 0;
         var pace = o.Headless && o.FixedDt == null ? clock : null;
@@ -121,7 +126,7 @@ public sealed class RunCommand : ICommand
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
-            throw new CliError($"could not open a window: {e.Message}; use --headless, or run under xvfb-run");
+            throw new UserError($"could not open a window: {e.Message}; use --headless, or run under xvfb-run");
         }
     }
 
@@ -130,7 +135,7 @@ public sealed class RunCommand : ICommand
         try { PackagedBundle.EnsureFresh(contentFolder, Application.streamingAssetsPath); }
         catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException)
         {
-            throw new CliError($"content folder {contentFolder} cannot be packed: {e.Message}");
+            throw new UserError($"content folder {contentFolder} cannot be packed: {e.Message}");
         }
     }
 
@@ -139,7 +144,7 @@ public sealed class RunCommand : ICommand
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new CliError($"data folder {folder} cannot be created: {e.Message}");
+            throw new UserError($"data folder {folder} cannot be created: {e.Message}");
         }
     }
 
@@ -148,7 +153,7 @@ public sealed class RunCommand : ICommand
         try { renderer.SaveScreenshot(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new CliError($"screenshot {path} cannot be written: {e.Message}");
+            throw new UserError($"screenshot {path} cannot be written: {e.Message}");
         }
         Debug.Log($"screenshot saved to {Path.GetFullPath(path)}");
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Settings;
 
 namespace StoryHost.Cli;
 
@@ -36,21 +37,21 @@ public sealed record RunOptions
         new("sdk", "device|editor", "what answers the SDK calls", "sdk"),
     };
 
-    /// <summary>Checks the options and the settings they fall back to; a bad one is a <see cref="CliError"/>.</summary>
-    public static RunOptions From(ParsedOptions o, Settings s)
+    /// <summary>Checks the options and the settings they fall back to; a bad one is a <see cref="UserError"/>.</summary>
+    public static RunOptions From(ParsedOptions o, HostSettings s)
     {
         var profileName = s["profile"].Trim();
         var profile = DeviceProfile.Named(profileName)
-            ?? throw new CliError($"unknown device profile '{profileName}' (profiles: {string.Join(", ", DeviceProfile.All.Select(p => p.Name))})", CliError.Usage);
+            ?? throw new UserError($"unknown device profile '{profileName}' (profiles: {string.Join(", ", DeviceProfile.All.Select(p => p.Name))})", UserError.Usage);
 
         var langCode = s["lang"].Trim();
         var language = langCode.Length == 0 ? LanguageCodes.FromEnvironment() : LanguageCodes.FromLocale(langCode);
         if (langCode.Length > 0 && language == SystemLanguage.Unknown)
-            throw new CliError($"unknown language code '{langCode}' (for example zh_CN, zh_TW, en_US)", CliError.Usage);
+            throw new UserError($"unknown language code '{langCode}' (for example zh_CN, zh_TW, en_US)", UserError.Usage);
 
         var data = s["data"].Trim();
         var scale = s.GetDouble("window_scale");
-        if (scale < 0) throw new CliError($"setting 'window_scale' must not be negative, not '{scale}'", CliError.Usage);
+        if (scale < 0) throw new UserError($"setting 'window_scale' must not be negative, not '{scale}'", UserError.Usage);
 
         return new RunOptions
         {
@@ -73,16 +74,16 @@ public sealed record RunOptions
     private static int PositiveInt(string name, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
-            : throw new CliError($"--{name} must be a whole number above 0, not '{text}'", CliError.Usage);
+            : throw new UserError($"--{name} must be a whole number above 0, not '{text}'", UserError.Usage);
 
     private static double PositiveSeconds(string name, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) && d > 0
             ? d
-            : throw new CliError($"--{name} must be a number of seconds above 0, not '{text}'", CliError.Usage);
+            : throw new UserError($"--{name} must be a number of seconds above 0, not '{text}'", UserError.Usage);
 
     private static string NonEmpty(string name, string text) =>
-        text.Trim().Length > 0 ? text : throw new CliError($"--{name} must not be empty", CliError.Usage);
+        text.Trim().Length > 0 ? text : throw new UserError($"--{name} must not be empty", UserError.Usage);
 
-    private static string NonEmptySetting(Settings s, string key) =>
-        s[key].Trim().Length > 0 ? s[key] : throw new CliError($"setting '{key}' must not be empty", CliError.Usage);
+    private static string NonEmptySetting(HostSettings s, string key) =>
+        s[key].Trim().Length > 0 ? s[key] : throw new UserError($"setting '{key}' must not be empty", UserError.Usage);
 }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
 

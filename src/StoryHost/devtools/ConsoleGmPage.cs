@@ -1,5 +1,7 @@
 using StoryHost.Platform.Core;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Controls;
+using StoryHost.Platform.UI.Typography;
 using StoryHost.Services;
 using static StoryHost.DevTools.ConsoleWidgets;
 

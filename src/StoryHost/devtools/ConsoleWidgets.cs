@@ -1,5 +1,8 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Controls;
+using StoryHost.Platform.UI.Typography;
 
 namespace StoryHost.DevTools;
 

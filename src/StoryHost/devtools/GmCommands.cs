@@ -1,4 +1,3 @@
-using StoryHost.Boot;
 using StoryHost.Services;
 
 namespace StoryHost.DevTools;

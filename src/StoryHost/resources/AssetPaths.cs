@@ -1,6 +1,6 @@
 using StoryHost.Platform.Assets;
 
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>How a content path ("Textures/Shop/Icon.png") is named in bundles and in the packaged resources.</summary>
 public static class AssetPaths

@@ -1,6 +1,6 @@
 using StoryHost.Platform.Assets;
 
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>One entry of a bundle list: where a content bundle comes from and, once loaded, its handle.</summary>
 public sealed class AssetsBundleItem

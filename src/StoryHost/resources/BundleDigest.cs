@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>Checks a downloaded bundle against the SHA-256 its list entry names.</summary>
 public static class BundleDigest

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>
 /// A list of content bundles. As served it is standard Base64 of the UTF-8 text of

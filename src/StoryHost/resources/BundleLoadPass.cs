@@ -1,4 +1,4 @@
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>
 /// The progress record of one loading pass: each finished bundle counts one and is reported; the finish

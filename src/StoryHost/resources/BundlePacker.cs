@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using StoryHost.Platform.Assets;
 
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>
 /// Packs a content folder into a content bundle, or into a content-server folder ("version.txt",

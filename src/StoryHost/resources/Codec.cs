@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>Base64 and MD5 text helpers.</summary>
 public static class Codec

@@ -1,4 +1,4 @@
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>Which addresses content may come from: HTTPS anywhere, plain HTTP only on this machine's loopback.</summary>
 public static class ContentServerPolicy

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>
 /// A content version of two to four non-negative components. It remembers how many components it was

@@ -1,4 +1,4 @@
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>
 /// The persistent data folder. Paths handed in by scripts or the network are resolved here and refused

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>One HTTP/1.1 request as the development server reads it: method, decoded path, headers and body.</summary>
 internal sealed class HttpRequestHead

@@ -1,4 +1,4 @@
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>The cloud mirror of the save as the resource manager sees it: the sign-in flag, the latest known save text, the upload call.</summary>
 public interface ICloudSave

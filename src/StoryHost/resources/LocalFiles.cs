@@ -1,6 +1,7 @@
 using System.Text;
+using StoryHost.Settings;
 
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>
 /// Plain and encrypted text files of the data folder. Encrypted files are kept per player ("id_" + name);

@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
-using StoryHost.Boot;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Net;
+using StoryHost.Services;
 
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>Small form posts to the game server; every finished request calls back with the response text.</summary>
 public sealed class NetworkManager : GameBehaviour

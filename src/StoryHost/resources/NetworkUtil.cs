@@ -1,4 +1,4 @@
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>Base64 for scripts.</summary>
 public static class NetworkUtil

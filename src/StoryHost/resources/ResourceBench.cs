@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using StoryHost.Platform.Assets;
 
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>Figures of the bundle layer: opening, indexing and reading bundles against reading the same bytes as plain files, and lookups per second.</summary>
 public static class ResourceBench
@@ -25,7 +25,7 @@ public static class ResourceBench
         const int count = 5000;
         var content = Path.Combine(dir, "content");
         var paths = new string[count];
-        var random = new Random(1);
+        var random = new System.Random(1);
         for (var i = 0; i < count; i++)
         {
             paths[i] = $"Lua/Module{i / 100}/Script{i}.lua.txt";
@@ -87,7 +87,7 @@ public static class ResourceBench
         var file = Path.Combine(content, "Videos", "big.mp4");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         var bytes = new byte[50 * 1024 * 1024];
-        new Random(2).NextBytes(bytes);
+        new System.Random(2).NextBytes(bytes);
         File.WriteAllBytes(file, bytes);
         var bundleFile = Path.Combine(dir, "large.bundle");
         new BundlePacker().PackBundle(content, bundleFile);

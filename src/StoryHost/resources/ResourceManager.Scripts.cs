@@ -1,8 +1,8 @@
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Script;
 using StoryHost.Services;
 
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>The resource manager's script environment: built-in modules, the content loader for require.</summary>
 public partial class ResourceManager

@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Text;
-using StoryHost.Boot;
+using StoryHost.Host;
 using StoryHost.Platform.Assets;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Net;
 using StoryHost.Script;
+using StoryHost.Settings;
 
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>
 /// The one resource manager: content version and bundle lists, bundle loading and asset lookup by

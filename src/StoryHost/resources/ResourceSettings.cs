@@ -1,7 +1,9 @@
 using StoryHost.Platform.Assets;
-using StoryHost.Boot;
+using StoryHost.Services;
+using StoryHost.Settings;
+using PackagedResources = StoryHost.Platform.Assets.Resources;
 
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>
 /// What the resource manager takes from the rest of the host: folders and addresses, the cipher key, the
@@ -36,8 +38,8 @@ public sealed class ResourceSettings
     /// <summary>An asset of the packaged resources store; text and bytes come from text assets.</summary>
     public static object? PackagedAsset(string path, Type type)
     {
-        if (type == typeof(string)) return Resources.Load<TextAsset>(path)?.text;
-        if (type == typeof(byte[])) return Resources.Load<TextAsset>(path)?.bytes;
-        return Resources.Load(path, type == typeof(object) ? typeof(Platform.Core.Object) : type);
+        if (type == typeof(string)) return PackagedResources.Load<TextAsset>(path)?.text;
+        if (type == typeof(byte[])) return PackagedResources.Load<TextAsset>(path)?.bytes;
+        return PackagedResources.Load(path, type == typeof(object) ? typeof(Platform.Core.Object) : type);
     }
 }

@@ -1,4 +1,4 @@
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>What happens to a save offered for the cloud mirror.</summary>
 public enum SaveUploadDecision

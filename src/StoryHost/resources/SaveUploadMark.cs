@@ -1,4 +1,4 @@
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>
 /// The cloud-upload mark of the save: a write may be offered for upload when the time is past the mark

@@ -1,4 +1,4 @@
-namespace StoryHost.Content;
+namespace StoryHost.Resources;
 
 /// <summary>Which saves go to the cloud: only new texts at least as long (UTF-16 units) as the latest known one.</summary>
 public static class SaveUploadRule

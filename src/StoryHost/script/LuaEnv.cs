@@ -1,4 +1,5 @@
 using System.Text;
+using StoryHost.Host;
 using static StoryHost.Script.LuaApi;
 
 namespace StoryHost.Script;

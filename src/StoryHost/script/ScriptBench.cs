@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using StoryHost.Host;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Timing;
 using static StoryHost.Script.LuaApi;
 
 namespace StoryHost.Script;

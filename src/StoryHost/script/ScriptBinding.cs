@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using StoryHost.Host;
 using static StoryHost.Script.LuaApi;
 
 namespace StoryHost.Script;
@@ -36,7 +37,7 @@ internal sealed unsafe partial class ScriptBinding
     static readonly NativeMember s_print = new FuncMember(static (b, L) => { b.Print(StackCodec.ReadString(b, L, 1) ?? ""); return 0; });
 
     /// <summary>Where the script's print goes.</summary>
-    public Action<string> Print = static line => Platform.Core.Debug.Log(line);
+    public Action<string> Print = static line => StoryHost.Platform.Core.Log.Debug.Log(line);
 
     public ScriptBinding(IntPtr L, GenConfig config)
     {

@@ -1,4 +1,4 @@
-using StoryHost.Content;
+using StoryHost.Resources;
 
 namespace StoryHost.Script;
 

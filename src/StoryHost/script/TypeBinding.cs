@@ -1,4 +1,5 @@
 using System.Reflection;
+using StoryHost.Platform.Tween;
 
 namespace StoryHost.Script;
 

@@ -1,5 +1,6 @@
-using StoryHost.Boot;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Timing;
 
 namespace StoryHost.Services;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using StoryHost.Boot;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Device;
+using StoryHost.Settings;
 
 namespace StoryHost.Services;
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using StoryHost.Platform.Tween;
 
 namespace StoryHost.Services;
 

@@ -1,7 +1,7 @@
-using StoryHost.Platform.Core;
-using StoryHost.Services;
+using StoryHost.Boot.Shell;
+using StoryHost.Platform.Core.Log;
 
-namespace StoryHost.Boot;
+namespace StoryHost.Services;
 
 /// <summary>Advertising: rewarded videos, interstitials and banners, and their answers turned into script callbacks.</summary>
 public static partial class SDKToolsGather

@@ -1,8 +1,7 @@
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Script;
-using StoryHost.Services;
 
-namespace StoryHost.Boot;
+namespace StoryHost.Services;
 
 /// <summary>The facade's core: the SDK script table, its callbacks by name, and script commands.</summary>
 public static partial class SDKToolsGather

@@ -1,8 +1,7 @@
 using System.Text.Json;
-using StoryHost.Platform.Core;
-using StoryHost.Services;
+using StoryHost.Platform.Core.Log;
 
-namespace StoryHost.Boot;
+namespace StoryHost.Services;
 
 /// <summary>In-app purchases: starting a purchase, its result, and the product details cache.</summary>
 public static partial class SDKToolsGather

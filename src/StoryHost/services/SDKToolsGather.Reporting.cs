@@ -1,8 +1,8 @@
 using System.Text.Json;
-using StoryHost.Platform.Core;
-using StoryHost.Services;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Settings;
 
-namespace StoryHost.Boot;
+namespace StoryHost.Services;
 
 /// <summary>Analytics events, feedback, redeem codes and the server's activity list.</summary>
 public static partial class SDKToolsGather

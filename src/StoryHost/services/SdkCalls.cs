@@ -1,4 +1,5 @@
-using StoryHost.Boot;
+using StoryHost.Services.Editor;
+using StoryHost.Settings;
 
 namespace StoryHost.Services;
 

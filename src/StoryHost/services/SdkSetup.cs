@@ -1,5 +1,5 @@
-using StoryHost.Boot;
 using StoryHost.Platform.Device;
+using StoryHost.Settings;
 
 namespace StoryHost.Services;
 

@@ -1,5 +1,5 @@
-using StoryHost.Boot;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Settings;
 
 namespace StoryHost.Tests.Boot;
 

@@ -1,6 +1,7 @@
-using StoryHost.Boot;
-using StoryHost.Content;
+using StoryHost.DevServer;
 using StoryHost.Platform.Core;
+using StoryHost.Resources;
+using StoryHost.Settings;
 using StoryHost.Tests.Demo;
 
 namespace StoryHost.Tests.Boot;
@@ -60,7 +61,7 @@ public sealed class ContentUpdateBootTests : IDisposable
         var lang = Path.Combine(changed, "Lua", "Game", "Lang.lua.txt");
         File.WriteAllText(lang, File.ReadAllText(lang).Replace($"characters = \"{OldTitle}\"", $"characters = \"{NewTitle}\""));
         var served = Path.Combine(_work, "served");
-        using var server = new DevServer(served, 0, _ => { });
+        using var server = new DevelopmentServer(served, 0, _ => { });
         server.Start();
         new BundlePacker().PackServer(changed, served, "2.0", server.BaseUrl);
 

@@ -1,9 +1,16 @@
 using StoryHost.Boot;
-using StoryHost.Content;
+using StoryHost.DevServer;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Device;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Controls;
+using StoryHost.Resources;
 using StoryHost.Services;
+using StoryHost.Settings;
 using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Boot;
@@ -258,7 +265,7 @@ public class GameStarterTests : IDisposable
             ResourceManager.Instance.WriteFileE(GameStarter.SaveFile, local);
         }
         if (cloud != null) File.WriteAllText(Path.Combine(_dir, "cloudsave.txt"), cloud);
-        using var gameServer = new DevServer(Path.Combine(_dir, "served"), 0, _ => { }, savesDir: Path.Combine(_dir, "server-saves"));
+        using var gameServer = new DevelopmentServer(Path.Combine(_dir, "served"), 0, _ => { }, savesDir: Path.Combine(_dir, "server-saves"));
         gameServer.Start();
         if (server != null)
         {

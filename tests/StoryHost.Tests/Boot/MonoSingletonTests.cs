@@ -1,5 +1,5 @@
-using StoryHost.Boot;
 using StoryHost.Platform.Core;
+using StoryHost.Settings;
 using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Boot;

@@ -1,6 +1,7 @@
 using System.Net;
-using StoryHost.Boot;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Services;
+using StoryHost.Settings;
 using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Boot;

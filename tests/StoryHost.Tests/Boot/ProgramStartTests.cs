@@ -1,6 +1,7 @@
 using StoryHost.Boot;
-using StoryHost.Content;
-using StoryHost.Services.Server;
+using StoryHost.DevServer;
+using StoryHost.Resources;
+using StoryHost.Settings;
 
 namespace StoryHost.Tests.Boot;
 
@@ -26,7 +27,7 @@ public sealed class ProgramStartTests : IDisposable
     {
         // the time service and, for the editor SDK, the game's server API with the program's game id and key
         var requests = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        using var server = new DevServer(_served, 0, requests.Enqueue);
+        using var server = new DevelopmentServer(_served, 0, requests.Enqueue);
         server.Api = new QuillonApiServer(new QuillonApiOptions { GameId = GameId, GameKey = GameKey, Iv = new BuildSettings().ApiIv });
         server.Start();
         string[] options =
@@ -42,7 +43,7 @@ public sealed class ProgramStartTests : IDisposable
         else Assert.Contains(requests, r => r.Contains("/api/User/Login")); // no device: the server API signs the player in
         Assert.Contains("Is new player", output);
         Assert.Contains("in scene 'Scenes/GameMain'", output);
-        Assert.Contains(requests, r => r.Contains(DevServer.TimePath));
+        Assert.Contains(requests, r => r.Contains(DevelopmentServer.TimePath));
 
         // the player comes back with a save the game wrote
         new LocalFiles(new DataFolder(_data), CipherSettings.DefaultKey, () => "nobody", _ => { })

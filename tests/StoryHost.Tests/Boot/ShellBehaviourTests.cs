@@ -1,5 +1,7 @@
-using StoryHost.Boot;
+using StoryHost.Boot.Shell;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Services;
 using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Boot;

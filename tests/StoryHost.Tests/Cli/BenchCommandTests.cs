@@ -1,4 +1,5 @@
 using StoryHost.Cli;
+using StoryHost.Settings;
 
 namespace StoryHost.Tests.Cli;
 
@@ -19,7 +20,7 @@ public class BenchCommandTests
         var output = new StringWriter();
         var sections = new List<Func<IEnumerable<string>>> { Broken, () => new[] { "after: 1 op/s" } };
 
-        Assert.Equal(CliError.Failure, BenchCommand.Run(sections, 0.01, output));
+        Assert.Equal(UserError.Failure, BenchCommand.Run(sections, 0.01, output));
         Assert.Contains("Broken: failed: InvalidOperationException: no device", output.ToString());
         Assert.Contains("after: 1 op/s", output.ToString());
     }

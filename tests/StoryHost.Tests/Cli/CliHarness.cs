@@ -1,8 +1,11 @@
 using System.Diagnostics;
-using StoryHost.Boot;
 using StoryHost.Cli;
 using StoryHost.Platform.Assets;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Tween;
+using StoryHost.Settings;
+using PackagedResources = StoryHost.Platform.Assets.Resources;
 
 namespace StoryHost.Tests.Cli;
 
@@ -10,9 +13,9 @@ namespace StoryHost.Tests.Cli;
 public sealed class CliHarness : IDisposable
 {
     private readonly AppEnvironment _environment = Application.Environment;
-    private readonly Settings _settings = Settings.Current;
+    private readonly HostSettings _settings = HostSettings.Current;
     private readonly BuildSettings _build = BuildSettings.Current;
-    private readonly ResourceStore _resources = Resources.Store;
+    private readonly ResourceStore _resources = PackagedResources.Store;
     private readonly IAssetResolver _sceneAssets = SceneFile.Assets;
 
     public CliHarness()
@@ -74,9 +77,9 @@ public sealed class CliHarness : IDisposable
     public void Dispose()
     {
         Application.Environment = _environment;
-        Settings.Current = _settings;
+        HostSettings.Current = _settings;
         BuildSettings.Current = _build;
-        Resources.Store = _resources;
+        PackagedResources.Store = _resources;
         SceneFile.Assets = _sceneAssets;
         AssetBundle.UnloadAllAssetBundles(false);
         LogHub.CloseFile();

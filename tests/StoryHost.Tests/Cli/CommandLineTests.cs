@@ -1,5 +1,4 @@
-using StoryHost.Boot;
-using StoryHost.Cli;
+using StoryHost.Settings;
 
 namespace StoryHost.Tests.Cli;
 
@@ -20,7 +19,7 @@ public class CommandLineTests
     public void BadSecretsAreRefusedWithoutShowingThem(string pair, string message, string value)
     {
         using var cli = new CliHarness();
-        Assert.Equal(CliError.Failure, cli.Run("bench", "--set", pair, "--seconds", "0"));
+        Assert.Equal(UserError.Failure, cli.Run("bench", "--set", pair, "--seconds", "0"));
         Assert.Contains(message, cli.Err);
         Assert.DoesNotContain(value, cli.Err);
     }

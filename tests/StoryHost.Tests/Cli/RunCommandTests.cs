@@ -2,6 +2,7 @@ using StoryHost.Cli;
 using StoryHost.Cli.Sample;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Settings;
 
 namespace StoryHost.Tests.Cli;
 
@@ -79,25 +80,25 @@ public class RunCommandTests
     }
 
     [Theory]
-    [InlineData(new[] { "run", "--frames", "0" }, CliError.Usage, "--frames must be a whole number above 0")]
-    [InlineData(new[] { "run", "--frames", "ten" }, CliError.Usage, "--frames must be a whole number")]
-    [InlineData(new[] { "run", "--fixed-dt", "-1" }, CliError.Usage, "--fixed-dt must be a number of seconds above 0")]
-    [InlineData(new[] { "run", "--fixed-dt", "NaN" }, CliError.Usage, "--fixed-dt must be")]
-    [InlineData(new[] { "run", "--fixed-dt" }, CliError.Usage, "--fixed-dt needs a value")]
-    [InlineData(new[] { "run", "--frames", "--headless" }, CliError.Usage, "--frames needs a value")]
-    [InlineData(new[] { "run", "--frames", "2", "--frames", "3" }, CliError.Usage, "--frames is given twice")]
-    [InlineData(new[] { "run", "--bogus" }, CliError.Usage, "unknown option --bogus")]
-    [InlineData(new[] { "run", "stray" }, CliError.Usage, "unexpected argument 'stray'")]
-    [InlineData(new[] { "run", "--headless=yes" }, CliError.Usage, "--headless takes no value")]
-    [InlineData(new[] { "run", "--profile", "tablet" }, CliError.Usage, "unknown device profile 'tablet'")]
-    [InlineData(new[] { "run", "--lang", "xx" }, CliError.Usage, "unknown language code 'xx'")]
-    [InlineData(new[] { "run", "--set", "nokey=1" }, CliError.Usage, "unknown setting 'nokey'")]
-    [InlineData(new[] { "run", "--set", "novalue" }, CliError.Usage, "--set needs KEY=VALUE")]
-    [InlineData(new[] { "run", "--set", "window_scale=big" }, CliError.Failure, "setting 'window_scale' from command line must be a number")]
-    [InlineData(new[] { "fly" }, CliError.Usage, "unknown command 'fly'")]
-    [InlineData(new[] { "run", "--headless", "--content", "/nonexistent/content" }, CliError.Failure, "content folder not found: /nonexistent/content")]
-    [InlineData(new[] { "run", "--headless", "--frames", "1", "--scene", "Nowhere" }, CliError.Failure, "scene 'Nowhere' is not in the content")]
-    [InlineData(new[] { "bench", "--seconds", "0" }, CliError.Usage, "--seconds must be a number above 0")]
+    [InlineData(new[] { "run", "--frames", "0" }, UserError.Usage, "--frames must be a whole number above 0")]
+    [InlineData(new[] { "run", "--frames", "ten" }, UserError.Usage, "--frames must be a whole number")]
+    [InlineData(new[] { "run", "--fixed-dt", "-1" }, UserError.Usage, "--fixed-dt must be a number of seconds above 0")]
+    [InlineData(new[] { "run", "--fixed-dt", "NaN" }, UserError.Usage, "--fixed-dt must be")]
+    [InlineData(new[] { "run", "--fixed-dt" }, UserError.Usage, "--fixed-dt needs a value")]
+    [InlineData(new[] { "run", "--frames", "--headless" }, UserError.Usage, "--frames needs a value")]
+    [InlineData(new[] { "run", "--frames", "2", "--frames", "3" }, UserError.Usage, "--frames is given twice")]
+    [InlineData(new[] { "run", "--bogus" }, UserError.Usage, "unknown option --bogus")]
+    [InlineData(new[] { "run", "stray" }, UserError.Usage, "unexpected argument 'stray'")]
+    [InlineData(new[] { "run", "--headless=yes" }, UserError.Usage, "--headless takes no value")]
+    [InlineData(new[] { "run", "--profile", "tablet" }, UserError.Usage, "unknown device profile 'tablet'")]
+    [InlineData(new[] { "run", "--lang", "xx" }, UserError.Usage, "unknown language code 'xx'")]
+    [InlineData(new[] { "run", "--set", "nokey=1" }, UserError.Usage, "unknown setting 'nokey'")]
+    [InlineData(new[] { "run", "--set", "novalue" }, UserError.Usage, "--set needs KEY=VALUE")]
+    [InlineData(new[] { "run", "--set", "window_scale=big" }, UserError.Failure, "setting 'window_scale' from command line must be a number")]
+    [InlineData(new[] { "fly" }, UserError.Usage, "unknown command 'fly'")]
+    [InlineData(new[] { "run", "--headless", "--content", "/nonexistent/content" }, UserError.Failure, "content folder not found: /nonexistent/content")]
+    [InlineData(new[] { "run", "--headless", "--frames", "1", "--scene", "Nowhere" }, UserError.Failure, "scene 'Nowhere' is not in the content")]
+    [InlineData(new[] { "bench", "--seconds", "0" }, UserError.Usage, "--seconds must be a number above 0")]
     public void UserErrorsPrintOneLineAndExitNonZero(string[] args, int expected, string message)
     {
         using var cli = new CliHarness();
@@ -113,7 +114,7 @@ public class RunCommandTests
     {
         using var cli = new CliHarness();
         File.WriteAllText(cli.PathOf("content"), "");
-        Assert.Equal(CliError.Failure, cli.Run("run", "--headless", "--frames", "1", "--content", cli.PathOf("content")));
+        Assert.Equal(UserError.Failure, cli.Run("run", "--headless", "--frames", "1", "--content", cli.PathOf("content")));
         Assert.Contains("is a file, not a folder", cli.Err);
     }
 
@@ -128,7 +129,7 @@ public class RunCommandTests
 
         Assert.Equal(0, cli.Run("run", "--headless", "--frames", "2", "--content", content, "--scene", "Main", "--until-scene", "Scenes/Main"));
         // The first scene of the order has no file: it is not in the content.
-        Assert.Equal(CliError.Failure, cli.Run("run", "--headless", "--frames", "2", "--content", content));
+        Assert.Equal(UserError.Failure, cli.Run("run", "--headless", "--frames", "2", "--content", content));
         Assert.Contains("scene 'Scenes/Start' is not in the content", cli.Err);
     }
 
@@ -160,7 +161,7 @@ public class RunCommandTests
     {
         using var cli = new CliHarness();
         Directory.CreateDirectory(cli.PathOf("content"));
-        Assert.Equal(CliError.Failure, cli.Run("run", "--headless", "--frames", "1", "--content", cli.PathOf("content")));
+        Assert.Equal(UserError.Failure, cli.Run("run", "--headless", "--frames", "1", "--content", cli.PathOf("content")));
         Assert.Contains("is broken: content folder", cli.Err);
         Assert.Contains("scenes.json", cli.Err);
     }
@@ -174,7 +175,7 @@ public class RunCommandTests
         ContentLoader.FolderSource = (_, _) => throw new InvalidDataException("Scenes/Start.json: unexpected end of data");
         try
         {
-            Assert.Equal(CliError.Failure, cli.Run("run", "--headless", "--frames", "1", "--content", cli.PathOf("content")));
+            Assert.Equal(UserError.Failure, cli.Run("run", "--headless", "--frames", "1", "--content", cli.PathOf("content")));
         }
         finally { ContentLoader.FolderSource = reader; }
         Assert.Equal($"storyhost run: content folder {cli.PathOf("content")} is broken: Scenes/Start.json: unexpected end of data", cli.Err.Trim());
@@ -187,7 +188,7 @@ public class RunCommandTests
     {
         using var cli = new CliHarness();
         var (code, output) = CliHarness.StartProgram(new() { ["DISPLAY"] = display }, "run", "--frames", "1", "--data", cli.PathOf("data"));
-        Assert.Equal(CliError.Failure, code);
+        Assert.Equal(UserError.Failure, code);
         Assert.Contains(message, output);
         Assert.Contains("--headless", output);
         Assert.DoesNotContain("   at ", output);

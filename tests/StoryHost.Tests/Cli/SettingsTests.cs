@@ -1,5 +1,4 @@
-using StoryHost.Cli;
-using StoryHost.Platform.Core;
+using StoryHost.Settings;
 
 namespace StoryHost.Tests.Cli;
 
@@ -16,10 +15,10 @@ public class SettingsTests : IDisposable
 
     public void Dispose() => File.Delete(_file);
 
-    private Settings Load(string? json, Dictionary<string, string>? env = null, params (string, string)[] cli)
+    private HostSettings Load(string? json, Dictionary<string, string>? env = null, params (string, string)[] cli)
     {
         if (json != null) File.WriteAllText(_file, json);
-        return Settings.Load(_file, env ?? new(), cli.Select(c => new KeyValuePair<string, string>(c.Item1, c.Item2)), Catalog);
+        return HostSettings.Load(_file, env ?? new(), cli.Select(c => new KeyValuePair<string, string>(c.Item1, c.Item2)), Catalog);
     }
 
     [Theory]
@@ -44,7 +43,7 @@ public class SettingsTests : IDisposable
     [InlineData("{ \"retries\": { \"n\": 1 } }", "setting 'retries' must be a text, a number or true/false")]
     public void BrokenFileIsAUserError(string json, string message)
     {
-        var e = Assert.Throws<CliError>(() => Load(json));
+        var e = Assert.Throws<UserError>(() => Load(json));
         Assert.Contains(message, e.Message);
         Assert.Contains(_file, e.Message);
     }
@@ -63,7 +62,7 @@ public class SettingsTests : IDisposable
     public void BadValueNamesTheSettingAndWhereItCameFrom()
     {
         var s = Load(null, new() { ["STORYHOST_RETRIES"] = "many" });
-        var e = Assert.Throws<CliError>(() => s.GetInt("retries"));
+        var e = Assert.Throws<UserError>(() => s.GetInt("retries"));
         Assert.Equal("setting 'retries' from STORYHOST_RETRIES must be a whole number, not 'many'", e.Message);
     }
 
@@ -77,7 +76,7 @@ public class SettingsTests : IDisposable
         Assert.Contains("cipher_key = (hidden) (STORYHOST_CIPHER_KEY)", shown);
 
         var bad = Load(null, new() { ["STORYHOST_CIPHER_KEY"] = "secret-not-a-number" });
-        var e = Assert.Throws<CliError>(() => bad.GetInt("cipher_key"));
+        var e = Assert.Throws<UserError>(() => bad.GetInt("cipher_key"));
         Assert.DoesNotContain("secret", e.Message);
     }
 }

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 using StoryHost.Platform.Assets;
-using StoryHost.Content;
+using StoryHost.Resources;
 
 namespace StoryHost.Tests.Content;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using StoryHost.Content;
+using StoryHost.Resources;
 
 namespace StoryHost.Tests.Content;
 

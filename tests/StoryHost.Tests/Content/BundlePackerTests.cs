@@ -1,6 +1,6 @@
 using System.Text;
 using StoryHost.Platform.Assets;
-using StoryHost.Content;
+using StoryHost.Resources;
 
 namespace StoryHost.Tests.Content;
 
@@ -26,9 +26,9 @@ public class BundlePackerTests : IDisposable
 
         var icon = bundle.GetInfo("assets/resources/textures/shop/icon.png")!;
         Assert.Equal((BundleAssetKind.Texture, "Textures/Shop/Icon.png"), (icon.Kind, icon.SourcePath));
-        Assert.Equal(new StoryHost.Platform.Core.Rect(0, 0, 32, 16), icon.Sprite!.Rect);
-        Assert.Equal(new StoryHost.Platform.Core.Vector2(0.5f, 0), icon.Sprite.Pivot);
-        Assert.Equal(new StoryHost.Platform.Core.Vector4(1, 2, 3, 4), icon.Sprite.Border);
+        Assert.Equal(new StoryHost.Platform.Core.Numerics.Rect(0, 0, 32, 16), icon.Sprite!.Rect);
+        Assert.Equal(new StoryHost.Platform.Core.Numerics.Vector2(0.5f, 0), icon.Sprite.Pivot);
+        Assert.Equal(new StoryHost.Platform.Core.Numerics.Vector4(1, 2, 3, 4), icon.Sprite.Border);
         Assert.Equal(BundleAssetKind.Prefab, bundle.GetInfo("assets/resources/prefabs/chat.prefab")!.Kind);
         Assert.Equal(BundleAssetKind.Text, bundle.GetInfo("assets/resources/lua/main.lua.txt")!.Kind);
         Assert.Null(bundle.GetInfo("assets/resources/textures/shop/icon.png.meta.json"));

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
-using StoryHost.Content;
+using StoryHost.Resources;
+using StoryHost.Settings;
 
 namespace StoryHost.Tests.Content;
 

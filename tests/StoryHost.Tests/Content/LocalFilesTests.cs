@@ -1,5 +1,6 @@
 using System.Text;
-using StoryHost.Content;
+using StoryHost.Resources;
+using StoryHost.Settings;
 
 namespace StoryHost.Tests.Content;
 

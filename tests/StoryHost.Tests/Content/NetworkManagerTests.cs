@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
-using StoryHost.Boot;
-using StoryHost.Content;
+using StoryHost.Resources;
+using StoryHost.Services;
 using StoryHost.Tests.Boot;
 using StoryHost.Tests.Platform;
 
@@ -86,7 +86,7 @@ public class NetworkManagerTests : IDisposable
         string? got = null;
         NetworkManager.Instance.RequestAsync("save", new Dictionary<string, object?> { ["data"] = "x" }, t => got = t, true);
         Assert.Equal("", got);
-        Assert.True(_t.Logged(StoryHost.Platform.Core.LogType.Log, "is Test  Goolge  Id"));
+        Assert.True(_t.Logged(StoryHost.Platform.Core.Log.LogType.Log, "is Test  Goolge  Id"));
         Assert.Equal("answer:user=u", Request("load", new Dictionary<string, object?> { ["user"] = "u" }));
         Assert.Single(_requests);
     }

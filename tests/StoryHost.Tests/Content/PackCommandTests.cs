@@ -1,4 +1,5 @@
-using StoryHost.Content;
+using StoryHost.Cli;
+using StoryHost.Resources;
 
 namespace StoryHost.Tests.Content;
 

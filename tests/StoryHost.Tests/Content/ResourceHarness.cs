@@ -1,5 +1,7 @@
+using StoryHost.DevServer;
 using StoryHost.Platform.Core;
-using StoryHost.Content;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Resources;
 using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Content;
@@ -9,7 +11,7 @@ public sealed class ResourceHarness : IDisposable
 {
     public readonly TempFolder Dir = new();
     public readonly TestEngine Engine = new();
-    public readonly DevServer Server;
+    public readonly DevelopmentServer Server;
     public readonly FakeCloud Cloud = new();
     public long UnixSeconds = 1_700_000_000;
     public string Player = "device-1";
@@ -18,7 +20,7 @@ public sealed class ResourceHarness : IDisposable
     {
         Directory.CreateDirectory(Data);
         Directory.CreateDirectory(Served);
-        Server = new DevServer(Served, 0, _ => { });
+        Server = new DevelopmentServer(Served, 0, _ => { });
         Server.Start();
     }
 

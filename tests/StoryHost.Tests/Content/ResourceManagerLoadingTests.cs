@@ -1,6 +1,8 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Content;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Resources;
 using StoryHost.Tests.Platform.Assets;
 
 namespace StoryHost.Tests.Content;

@@ -1,5 +1,6 @@
 using StoryHost.Platform.Core;
-using StoryHost.Content;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Resources;
 
 namespace StoryHost.Tests.Content;
 
@@ -82,7 +83,7 @@ public class ResourceManagerVersionTests : IDisposable
         var rm = ResourceManager.Instance;
         Assert.Equal("Boot", rm.transform.parent!.gameObject.name);
         rm.versionStr = "3.1";
-        Assert.Equal(StoryHost.Boot.Config.BundleListURI + "/3.1.txt", rm.GetBundleListURI());
+        Assert.Equal(StoryHost.Settings.Config.BundleListURI + "/3.1.txt", rm.GetBundleListURI());
     }
 
     private static ResourceManager FindResourceManager() => GameObject.Find("ResourceManager")!.GetComponent<ResourceManager>()!;

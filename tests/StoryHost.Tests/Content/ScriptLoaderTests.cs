@@ -1,4 +1,4 @@
-using StoryHost.Content;
+using StoryHost.Resources;
 using StoryHost.Script;
 
 namespace StoryHost.Tests.Content;

@@ -1,7 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
-using StoryHost.Boot;
-using StoryHost.Content;
+using StoryHost.Cli;
+using StoryHost.DevServer;
+using StoryHost.Settings;
 
 namespace StoryHost.Tests.Content;
 
@@ -31,7 +32,7 @@ public class ServeCommandTests : IDisposable
         File.WriteAllText(_dir["server/version.txt"], "3.0");
         using var stop = new CancellationTokenSource();
         var output = new StringWriter();
-        var started = new TaskCompletionSource<DevServer>();
+        var started = new TaskCompletionSource<DevelopmentServer>();
         var run = Task.Run(() => ServeCommand.Run([_dir["server"], "--port", "0"], output, TextWriter.Null, stop.Token, started.SetResult));
 
         var server = await started.Task.WaitAsync(TimeSpan.FromSeconds(10));

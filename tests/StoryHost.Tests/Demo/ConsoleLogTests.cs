@@ -1,5 +1,5 @@
 using StoryHost.DevTools;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Tests.Demo;
 

@@ -1,7 +1,8 @@
 using System.Text;
-using StoryHost.Boot;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Controls;
+using StoryHost.Services;
 
 namespace StoryHost.Tests.Demo;
 

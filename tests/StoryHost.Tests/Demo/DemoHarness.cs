@@ -1,10 +1,15 @@
 using StoryHost.Boot;
-using StoryHost.Content;
+using StoryHost.Host;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Device;
+using StoryHost.Platform.Input;
 using StoryHost.Platform.UI;
+using StoryHost.Resources;
 using StoryHost.Script;
 using StoryHost.Services;
+using StoryHost.Settings;
 using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Demo;

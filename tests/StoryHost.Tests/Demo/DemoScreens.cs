@@ -1,7 +1,8 @@
-using StoryHost.Boot;
 using StoryHost.DevTools;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Render;
+using StoryHost.Services;
 
 namespace StoryHost.Tests.Demo;
 

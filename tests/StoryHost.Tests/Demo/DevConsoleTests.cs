@@ -1,7 +1,9 @@
-using StoryHost.Boot;
 using StoryHost.DevTools;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Input;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Controls;
 using StoryHost.Services;
 
 namespace StoryHost.Tests.Demo;

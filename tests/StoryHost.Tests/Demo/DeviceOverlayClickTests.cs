@@ -1,5 +1,6 @@
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Device;
+using StoryHost.Platform.Input;
 
 namespace StoryHost.Tests.Demo;
 

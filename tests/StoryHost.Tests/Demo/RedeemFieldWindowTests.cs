@@ -1,7 +1,7 @@
-using StoryHost.Boot;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Input;
 using StoryHost.Platform.Render;
-using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Controls;
 using StoryHost.Tests.Platform.Render;
 
 namespace StoryHost.Tests.Demo;

@@ -1,9 +1,9 @@
-using StoryHost.Boot;
-using StoryHost.Content;
-using StoryHost.Platform.Core;
+using StoryHost.DevServer;
 using StoryHost.Platform.Device;
 using StoryHost.Platform.UI;
 using StoryHost.Services;
+using StoryHost.Services.Editor;
+using StoryHost.Settings;
 
 namespace StoryHost.Tests.Demo;
 
@@ -155,7 +155,7 @@ public sealed class SdkPanelTests
         {
             // The server and the program both on their defaults: the demo's game id, key and codes must match.
             BuildSettings.Current = new BuildSettings();
-            Server = new DevServer(_served, 0, _ => { });
+            Server = new DevelopmentServer(_served, 0, _ => { });
             Server.Start();
             H = new DemoHarness();
             BuildSettings.Current.Sdk = "editor";
@@ -166,7 +166,7 @@ public sealed class SdkPanelTests
             H.T.Step();
         }
 
-        public DevServer Server { get; }
+        public DevelopmentServer Server { get; }
         public DemoHarness H { get; }
 
         /// <summary>Steps frames until the condition holds; answers come over real sockets.</summary>

@@ -1,7 +1,11 @@
-using StoryHost.Boot;
-using StoryHost.Platform.Core;
+using StoryHost.DevServer;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Device;
+using StoryHost.Platform.Input;
 using StoryHost.Platform.Render;
+using StoryHost.Services;
+using StoryHost.Settings;
 using StoryHost.Tests.Platform.Events;
 using StoryHost.Tests.Platform.Render;
 
@@ -19,7 +23,7 @@ public sealed class SdkPanelWindowTests
             if (apiUrl != null)
             {
                 BuildSettings.Current = new BuildSettings { Sdk = "editor", ApiUrl = apiUrl };
-                StoryHost.Services.QuillonServices.Forget();
+                StoryHost.Services.Editor.QuillonServices.Forget();
             }
             Renderer = new RaylibRenderer(title, profile ?? DeviceProfile.Phone, 0.5f);
             H.T.Engine.Renderer = Renderer;
@@ -116,7 +120,7 @@ public sealed class SdkPanelWindowTests
             w.Shot("sdk-panel-landscape");
         }
         var served = Directory.CreateTempSubdirectory("api").FullName;
-        using (var server = new StoryHost.Content.DevServer(served, 0, _ => { }))
+        using (var server = new DevelopmentServer(served, 0, _ => { }))
         {
             server.Start();
             using var w = new Window("sdk-shots-editor", apiUrl: server.BaseUrl);

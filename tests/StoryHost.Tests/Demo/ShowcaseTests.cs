@@ -1,5 +1,6 @@
 using System.Text;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Controls;
 
 namespace StoryHost.Tests.Demo;
 

@@ -1,7 +1,9 @@
-using StoryHost.Media;
+using StoryHost.Media.Effects;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Controls;
 using StoryHost.Tests.Platform.Events;
 
 namespace StoryHost.Tests.Media;

@@ -1,4 +1,7 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Timing;
 
 namespace StoryHost.Tests.Platform;
 

@@ -1,5 +1,5 @@
-using StoryHost.Script;
 using System.Collections;
+using StoryHost.Host;
 
 namespace StoryHost.Tests.Script;
 

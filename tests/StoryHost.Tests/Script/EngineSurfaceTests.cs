@@ -1,5 +1,7 @@
-using System.Text;
+using StoryHost.Host;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Script;
 using StoryHost.Tests.Platform;
 

@@ -1,4 +1,6 @@
+using StoryHost.Host;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Tween;
 using StoryHost.Platform.UI;
 using StoryHost.Script;

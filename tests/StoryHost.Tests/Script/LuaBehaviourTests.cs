@@ -1,6 +1,7 @@
 using System.Text;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Script;
 using StoryHost.Tests.Platform;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using StoryHost.Platform.Core;
-using StoryHost.Content;
+using StoryHost.Resources;
 using StoryHost.Script;
 using StoryHost.Tests.Content;
 
@@ -20,7 +20,7 @@ public class SystemSurfaceTests : IDisposable
 
     public void Dispose()
     {
-        StoryHost.Boot.SDKToolsGather.ResetState();
+        StoryHost.Services.SDKToolsGather.ResetState();
         _h.Dispose();
     }
 
@@ -59,7 +59,7 @@ public class SystemSurfaceTests : IDisposable
     [Fact]
     public void SharedRecordExposesItsScriptFieldsAndClockOnly()
     {
-        StoryHost.Boot.SDKToolsGather.SkuDetailInfo = ["gems", "coins"];
+        StoryHost.Services.SDKToolsGather.SkuDetailInfo = ["gems", "coins"];
         var r = Run("""
             local s = native.SDKToolsGather
             s.curGmId = 'gm7'
@@ -68,7 +68,7 @@ public class SystemSurfaceTests : IDisposable
                    s.SkuDetailInfo.Count, s.SkuDetailInfo:get_Item(1), s.cSharpCallLuaList, s.ReadFileE, s.TimeNum, s.luaSdkClass, s.name, s.isGoogleGame
             """);
         Assert.Equal(new object?[] { "gm7", 3L, 9L, 12L, 2L, "coins", null, null, null, null, null, null }, r);
-        Assert.Equal("gm7", StoryHost.Boot.SDKToolsGather.curGmId);
+        Assert.Equal("gm7", StoryHost.Services.SDKToolsGather.curGmId);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
-using StoryHost.Boot;
+using StoryHost.Boot.Shell;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Device;
 using StoryHost.Services;
 

@@ -1,6 +1,7 @@
-using StoryHost.Boot;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Device;
+using StoryHost.Services;
 
 namespace StoryHost.Tests.Services;
 

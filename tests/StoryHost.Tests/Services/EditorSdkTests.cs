@@ -1,6 +1,6 @@
-using StoryHost.Boot;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Services;
+using StoryHost.Services.Editor;
 
 namespace StoryHost.Tests.Services;
 

@@ -1,5 +1,5 @@
-using StoryHost.Boot;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Services;
 
 namespace StoryHost.Tests.Services;

@@ -1,5 +1,4 @@
-using StoryHost.Boot;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Device;
 using StoryHost.Services;
 

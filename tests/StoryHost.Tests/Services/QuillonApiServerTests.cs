@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using StoryHost.Services;
-using StoryHost.Services.Server;
+using StoryHost.DevServer;
+using StoryHost.Services.Editor;
 
 namespace StoryHost.Tests.Services;
 

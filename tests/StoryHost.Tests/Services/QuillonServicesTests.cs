@@ -1,11 +1,12 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using StoryHost.Boot;
-using StoryHost.Content;
+using StoryHost.DevServer;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Services;
-using StoryHost.Services.Server;
+using StoryHost.Services.Editor;
+using StoryHost.Settings;
 
 namespace StoryHost.Tests.Services;
 
@@ -27,9 +28,9 @@ public class QuillonServicesTests
         return h;
     }
 
-    private static DevServer Server(string root)
+    private static DevelopmentServer Server(string root)
     {
-        var server = new DevServer(root, 0, _ => { })
+        var server = new DevelopmentServer(root, 0, _ => { })
         {
             Api = new QuillonApiServer(new QuillonApiOptions
             {
@@ -105,7 +106,7 @@ public class QuillonServicesTests
         var root = Directory.CreateTempSubdirectory("api").FullName;
         File.WriteAllText(Path.Combine(root, ".api.json"), """{"activities": ["a1"], "codes": {"HELLO": "gems:3"}}""");
         using var h = Editor("");
-        using var server = new DevServer(root, 0, _ => { }); // the game API from the build settings, as "serve" makes it
+        using var server = new DevelopmentServer(root, 0, _ => { }); // the game API from the build settings, as "serve" makes it
         server.Start();
         BuildSettings.Current.ApiUrl = server.BaseUrl;
         h.Init();

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using StoryHost.Boot;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Device;
 using StoryHost.Services;
 

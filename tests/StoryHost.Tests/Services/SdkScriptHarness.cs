@@ -1,9 +1,10 @@
 using System.Text;
-using StoryHost.Boot;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Device;
 using StoryHost.Script;
 using StoryHost.Services;
+using StoryHost.Services.Editor;
+using StoryHost.Settings;
 using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Services;

@@ -1,6 +1,6 @@
-using StoryHost.Boot;
 using StoryHost.Platform.Device;
 using StoryHost.Services;
+using StoryHost.Settings;
 
 namespace StoryHost.Tests.Services;
 

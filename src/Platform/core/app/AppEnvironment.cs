@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Core.App;
 
 /// <summary>The process's folders, language and device identity, set once by the program (or a test).</summary>
 public sealed class AppEnvironment

@@ -1,4 +1,6 @@
-namespace StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+
+namespace StoryHost.Platform.Core.App;
 
 /// <summary>The running application: folders, language, quitting and the log listeners.</summary>
 public static class Application

@@ -1,4 +1,6 @@
-namespace StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
+
+namespace StoryHost.Platform.Core.App;
 
 /// <summary>The simulated device screen: pixel size, orientation and safe area (y up, from the bottom-left).</summary>
 public sealed record DeviceProfile(string Name, int Width, int Height, ScreenOrientation Orientation, Rect SafeArea, float Dpi = 420)

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Core.App;
 
 /// <summary>Maps locale codes ("zh_CN.UTF-8", "en-US", "zh-TW") to device languages.</summary>
 public static class LanguageCodes

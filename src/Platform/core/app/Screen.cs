@@ -1,4 +1,6 @@
-namespace StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
+
+namespace StoryHost.Platform.Core.App;
 
 /// <summary>The device screen of the current engine.</summary>
 public static class Screen

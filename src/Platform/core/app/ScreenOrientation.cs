@@ -1,3 +1,3 @@
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Core.App;
 
 public enum ScreenOrientation { Portrait = 1, PortraitUpsideDown = 2, LandscapeLeft = 3, LandscapeRight = 4, AutoRotation = 5 }

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Core.App;
 
 /// <summary>Device languages; the numbering is part of the script interface.</summary>
 public enum SystemLanguage

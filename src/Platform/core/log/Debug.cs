@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Core.Log;
 
 /// <summary>The engine log.</summary>
 public static class Debug

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Core.Log;
 
 /// <summary>
 /// Where log messages go: the console, a log file, listeners called on the logging thread, and one

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Core.Log;
 
 /// <summary>The level of a log message.</summary>
 public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }

@@ -1,4 +1,6 @@
-namespace StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+
+namespace StoryHost.Platform.Core.Routines;
 
 /// <summary>
 /// Work that finishes later (a load, a download). Routines can yield it; its completion is observed on the

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Core.Routines;
 
 /// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
 public sealed class Coroutine : YieldInstruction

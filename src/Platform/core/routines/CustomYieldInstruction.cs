@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Core.Routines;
 
 /// <summary>A wait that lasts while <see cref="keepWaiting"/> is true; checked once a frame.</summary>
 public abstract class CustomYieldInstruction : IEnumerator

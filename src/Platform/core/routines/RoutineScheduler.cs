@@ -1,6 +1,7 @@
 using System.Collections;
+using StoryHost.Platform.Core.Log;
 
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Core.Routines;
 
 /// <summary>Resumes routines at the points of the frame they wait for.</summary>
 public sealed class RoutineScheduler

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Core.Routines;
 
 /// <summary>Makes a routine wait the given seconds of scaled game time.</summary>
 public sealed class WaitForSeconds : YieldInstruction

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Core.Routines;
 
 /// <summary>Makes a routine wait the given seconds of unscaled time.</summary>
 public sealed class WaitForSecondsRealtime : YieldInstruction

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Core.Routines;
 
 /// <summary>Waits until the condition is true.</summary>
 public sealed class WaitUntil : CustomYieldInstruction

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Core;
+namespace StoryHost.Platform.Core.Routines;
 
 /// <summary>Waits while the condition is true.</summary>
 public sealed class WaitWhile : CustomYieldInstruction

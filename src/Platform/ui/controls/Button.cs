@@ -1,4 +1,6 @@
-namespace StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Events;
+
+namespace StoryHost.Platform.UI.Controls;
 
 /// <summary>A control that runs its click listeners when it is clicked with the primary button while interactable.</summary>
 public class Button : Selectable, IPointerClickHandler

@@ -1,6 +1,6 @@
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Controls;
 
 /// <summary>The tints a selectable gives its target graphic in each of its states.</summary>
 [Serializable]

@@ -1,6 +1,8 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.UI.Events;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Controls;
 
 /// <summary>
 /// How a slider or a scrollbar follows the pointer: a press on the track moves the value there; a press on the

@@ -1,6 +1,9 @@
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Core.Timing;
+using StoryHost.Platform.Input;
+using StoryHost.Platform.UI.Events;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Controls;
 
 /// <summary>A one-line text box: focused by a click (or <see cref="ActivateInputField"/>), it takes the characters typed
 /// each frame, Backspace deletes, Return or a click elsewhere ends editing. Only the event system's selected field edits.</summary>
@@ -99,20 +102,20 @@ public class InputField : Selectable, IPointerClickHandler
         _pressedThisFrame = false;
         if (!isFocused) return;
         var selected = EventSystem.current?.currentSelectedGameObject;
-        if (selected != gameObject || (Input.GetMouseButtonDown(0) && !pressedHere) || !IsInteractable())
+        if (selected != gameObject || (Platform.Input.Input.GetMouseButtonDown(0) && !pressedHere) || !IsInteractable())
         {
             DeactivateInputField();
             return;
         }
-        Edit(Input.inputString);
+        Edit(Platform.Input.Input.inputString);
         if (isFocused) ShowCaret();
     }
 
     // Sources that report Backspace and Return as characters do not also count the key.
     private void Edit(string typed)
     {
-        var backKey = Input.GetKeyDown(KeyCode.Backspace) && !typed.Contains('\b');
-        var returnKey = (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        var backKey = Platform.Input.Input.GetKeyDown(KeyCode.Backspace) && !typed.Contains('\b');
+        var returnKey = (Platform.Input.Input.GetKeyDown(KeyCode.Return) || Platform.Input.Input.GetKeyDown(KeyCode.KeypadEnter))
             && !typed.Contains('\n') && !typed.Contains('\r');
         var value = _text;
         if (backKey) value = TextElements.DropLast(value);

@@ -1,6 +1,10 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Core.Timing;
+using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI.Layout;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Controls;
 
 /// <summary>
 /// A view onto a larger content that the player drags or scrolls. Positions are normalised per axis: 0 shows the

@@ -1,4 +1,6 @@
-namespace StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Events;
+
+namespace StoryHost.Platform.UI.Controls;
 
 // Pointer handling: a press on the track moves the value there, a press on the handle keeps its grip (HandleGrip).
 public partial class Scrollbar : IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler

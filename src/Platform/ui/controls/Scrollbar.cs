@@ -1,6 +1,7 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Controls;
 
 /// <summary>
 /// A position 0..1 with a handle whose length is <see cref="size"/> of the track, placed along the bar's direction.

@@ -1,6 +1,8 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.UI.Events;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Controls;
 
 /// <summary>
 /// Base of the controls a player presses: an interactable flag (also switched off by enclosing canvas groups) and a

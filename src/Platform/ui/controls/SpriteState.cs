@@ -1,6 +1,6 @@
 using StoryHost.Platform.Assets;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Controls;
 
 /// <summary>The sprites a selectable shows on its target image in each state, for the sprite-swap transition.</summary>
 [Serializable]

@@ -1,6 +1,7 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.UI.Events;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Controls;
 
 /// <summary>
 /// An on/off control: a click flips it, and its graphic (the check mark) shows while it is on. In a group, turning one

@@ -1,6 +1,6 @@
 using StoryHost.Platform.Core;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Controls;
 
 /// <summary>Keeps at most one of its toggles on (exactly one, unless <see cref="allowSwitchOff"/> is set).</summary>
 public class ToggleGroup : GameBehaviour

@@ -1,6 +1,6 @@
 using StoryHost.Platform.Core;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Effects;
 
 /// <summary>Base of components that change the mesh of the graphic on their object; the graphic rebuilds when they switch.</summary>
 public abstract class BaseMeshEffect : GameBehaviour, IMeshModifier

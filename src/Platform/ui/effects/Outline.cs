@@ -1,6 +1,6 @@
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Effects;
 
 /// <summary>Draws four coloured copies of the graphic's mesh behind it, one towards each diagonal.</summary>
 public class Outline : Shadow

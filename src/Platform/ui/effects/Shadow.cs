@@ -1,6 +1,7 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Effects;
 
 /// <summary>Draws a coloured copy of the graphic's mesh behind it, offset by <see cref="effectDistance"/>.</summary>
 public class Shadow : BaseMeshEffect

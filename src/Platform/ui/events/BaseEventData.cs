@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>What every event carries: the system that raised it, and whether a handler has used it up.</summary>
 public class BaseEventData

@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Core.Timing;
+using StoryHost.Platform.Input;
 using StoryHost.Platform.Render;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>
 /// Speed of the pointer events on a busy screen (500 images and 100 labels, all raycast targets): one frame's event

@@ -1,6 +1,7 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Input;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>
 /// Turns the engine's pointer input into UI events, once a frame before the behaviours update: it asks every enabled

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>The event an <see cref="EventTrigger"/> entry listens for.</summary>
 public enum EventTriggerType

@@ -1,6 +1,7 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>
 /// Delivers an event to the handlers on an object, or to the nearest object up the hierarchy that has one.

@@ -1,6 +1,7 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>
 /// Makes the graphics of its canvas hittable: a graphic is hit when it is a raycast target, drawn, its rectangle holds

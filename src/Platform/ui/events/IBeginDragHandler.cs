@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>Told when the pointer has moved past the drag threshold with the press held.</summary>
 public interface IBeginDragHandler : IEventSystemHandler

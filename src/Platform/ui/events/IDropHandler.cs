@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>Told when a drag is released over the object.</summary>
 public interface IDropHandler : IEventSystemHandler

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>Told when the press that made the drag is released.</summary>
 public interface IEndDragHandler : IEventSystemHandler

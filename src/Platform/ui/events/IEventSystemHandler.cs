@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>Marks a component that receives events from the event system.</summary>
 public interface IEventSystemHandler { }

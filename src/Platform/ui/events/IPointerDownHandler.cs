@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>Told when a press begins over the object.</summary>
 public interface IPointerDownHandler : IEventSystemHandler

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>Told when the pointer comes over the object or one of its children.</summary>
 public interface IPointerEnterHandler : IEventSystemHandler

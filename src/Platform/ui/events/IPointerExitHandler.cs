@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>Told when the pointer leaves the object and its children.</summary>
 public interface IPointerExitHandler : IEventSystemHandler

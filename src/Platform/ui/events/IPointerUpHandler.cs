@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>Told when a press that began on the object ends, wherever it ends.</summary>
 public interface IPointerUpHandler : IEventSystemHandler

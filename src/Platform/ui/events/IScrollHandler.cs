@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>Told when the wheel turns over the object.</summary>
 public interface IScrollHandler : IEventSystemHandler

@@ -1,6 +1,7 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Events;
 
 /// <summary>
 /// One pointer's state as events see it: where it is and was pressed, what it is over, what it pressed and drags,

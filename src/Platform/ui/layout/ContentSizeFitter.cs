@@ -1,6 +1,6 @@
 using StoryHost.Platform.Core;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Layout;
 
 /// <summary>Sizes its own rectangle to the minimum or preferred size its layout elements report, per axis.</summary>
 public class ContentSizeFitter : GameBehaviour, ILayoutSelfController

@@ -1,6 +1,7 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Layout;
 
 /// <summary>Places its children in a grid of equal cells, row by row or column by column from a chosen corner.</summary>
 public class GridLayoutGroup : LayoutGroup

@@ -1,6 +1,7 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Layout;
 
 /// <summary>Places children one after another along one axis and stretches or aligns them along the other.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup

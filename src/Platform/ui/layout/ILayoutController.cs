@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Layout;
 
 /// <summary>A component that sets rectangles during the layout pass: horizontal sizes first, then vertical.</summary>
 public interface ILayoutController

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Layout;
 
 /// <summary>An element that layout groups leave out when it says so.</summary>
 public interface ILayoutIgnorer

@@ -1,6 +1,6 @@
 using StoryHost.Platform.Core;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Layout;
 
 /// <summary>Overrides the layout sizes of its object (−1 leaves a size to the other elements), or takes it out of layout.</summary>
 public class LayoutElement : GameBehaviour, ILayoutElement, ILayoutIgnorer

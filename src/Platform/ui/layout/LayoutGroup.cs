@@ -1,6 +1,8 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.UI.Typography;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Layout;
 
 /// <summary>Base of the groups that place their active children (those not ignoring layout) inside their padding.</summary>
 public abstract class LayoutGroup : GameBehaviour, ILayoutElement, ILayoutGroup

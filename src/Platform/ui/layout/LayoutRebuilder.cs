@@ -1,6 +1,6 @@
 using StoryHost.Platform.Core;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Layout;
 
 /// <summary>Runs layout on demand instead of waiting for the pass before the next drawing.</summary>
 public static class LayoutRebuilder

@@ -1,6 +1,6 @@
 using StoryHost.Platform.Core;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Layout;
 
 /// <summary>Reads the layout sizes of a rectangle from the layout elements on its object.</summary>
 public static class LayoutUtility

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Layout;
 
 /// <summary>Insets of a rectangle (padding of a layout group), in UI units.</summary>
 [Serializable]

@@ -1,7 +1,9 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 
-namespace StoryHost.Boot;
+namespace StoryHost.Boot.Shell;
 
 /// <summary>Fits its own rectangle to the screen's safe area and lets <see cref="mask"/> cover the unsafe strip.</summary>
 public sealed class CheckSwitchScreen : GameBehaviour

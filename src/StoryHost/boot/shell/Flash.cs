@@ -1,7 +1,8 @@
 using System.Collections;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Routines;
 
-namespace StoryHost.Boot;
+namespace StoryHost.Boot.Shell;
 
 /// <summary>The game's splash: opens the loading scene after a second and a half.</summary>
 public sealed class Flash : GameBehaviour

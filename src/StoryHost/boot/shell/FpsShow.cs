@@ -1,7 +1,9 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.UI;
+using StoryHost.Services;
 
-namespace StoryHost.Boot;
+namespace StoryHost.Boot.Shell;
 
 /// <summary>A frame-rate counter for test builds.</summary>
 public sealed class FpsShow : GameBehaviour

@@ -1,7 +1,8 @@
 using System.Collections;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Routines;
 
-namespace StoryHost.Boot;
+namespace StoryHost.Boot.Shell;
 
 /// <summary>An overlay that hides itself a while after each time it is shown.</summary>
 public sealed class LoadingEnable : GameBehaviour

@@ -1,8 +1,10 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 
-namespace StoryHost.Boot;
+namespace StoryHost.Boot.Shell;
 
 /// <summary>The publisher's logo splash: sizes the logo to the screen and opens the next scene after three seconds.</summary>
 public sealed class LogoZoom : GameBehaviour

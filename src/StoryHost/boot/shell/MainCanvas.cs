@@ -1,7 +1,9 @@
 using System.Collections;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Routines;
+using StoryHost.Services;
 
-namespace StoryHost.Boot;
+namespace StoryHost.Boot.Shell;
 
 /// <summary>The main UI canvas; in test builds a timer service for the SDK bridge.</summary>
 public sealed class MainCanvas : GameBehaviour

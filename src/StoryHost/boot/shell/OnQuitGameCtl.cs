@@ -1,6 +1,7 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 
-namespace StoryHost.Boot;
+namespace StoryHost.Boot.Shell;
 
 /// <summary>The quit hook: logs the end of the game and calls the script's callback.</summary>
 public sealed class OnQuitGameCtl : GameBehaviour

@@ -1,4 +1,5 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Games.Territory;
 

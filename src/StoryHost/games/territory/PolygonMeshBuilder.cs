@@ -1,5 +1,5 @@
 using StoryHost.Games.Territory.PolygonTool;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Games.Territory;
 

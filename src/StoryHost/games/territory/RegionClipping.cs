@@ -1,5 +1,5 @@
 using Clipper2Lib;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Games.Territory;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Physics2D;
 using StoryHost.Platform.UI;
 

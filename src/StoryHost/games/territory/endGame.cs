@@ -1,8 +1,8 @@
 #pragma warning disable CS8981 // scene content names the panel in lower case
 
 using StoryHost.Platform.Core;
-using StoryHost.Platform.UI;
 
+using StoryHost.Platform.UI.Controls;
 namespace StoryHost.Games.Territory;
 
 /// <summary>The end panel's OK button: it removes the whole game.</summary>

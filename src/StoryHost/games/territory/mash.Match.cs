@@ -4,6 +4,8 @@ using System.Globalization;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.UI;
 
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Numerics;
 namespace StoryHost.Games.Territory;
 
 // The match side of the controller: clock, energy, the three endings and the end panel.

@@ -3,6 +3,10 @@
 using StoryHost.Platform.Core;
 using StoryHost.Platform.UI;
 
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Input;
+using StoryHost.Platform.UI.Events;
 namespace StoryHost.Games.Territory;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using PackagedResources = StoryHost.Platform.Assets.Resources;
+
 #pragma warning disable CS8981 // scene content names the panel in lower case
 
 using StoryHost.Games.Little;
@@ -7,6 +9,9 @@ using StoryHost.Platform.Tween;
 using StoryHost.Platform.UI;
 using Random = StoryHost.Platform.Core.Random;
 
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.UI.Controls;
 namespace StoryHost.Games.Territory;
 
 /// <summary>
@@ -147,8 +152,8 @@ public class startGame : GameBehaviour
     private void ChoosePictures()
     {
         var a = Random.Range(0, 5);
-        if (background != null) background.sprite = Resources.Load<Sprite>(PicturePath + bag[a]) ?? background.sprite;
-        if (maskImag != null) maskImag.sprite = Resources.Load<Sprite>(PicturePath + mask[a]) ?? maskImag.sprite;
+        if (background != null) background.sprite = PackagedResources.Load<Sprite>(PicturePath + bag[a]) ?? background.sprite;
+        if (maskImag != null) maskImag.sprite = PackagedResources.Load<Sprite>(PicturePath + mask[a]) ?? maskImag.sprite;
     }
 
     protected override void OnDestroy()

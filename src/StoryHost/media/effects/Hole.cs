@@ -1,7 +1,8 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 
-namespace StoryHost.Media;
+namespace StoryHost.Media.Effects;
 
 /// <summary>A mask whose tap test is reversed: taps inside its rectangle pass through to what lies below.</summary>
 public sealed class Hole : Mask

@@ -1,6 +1,6 @@
 using StoryHost.Platform.UI;
 
-namespace StoryHost.Media;
+namespace StoryHost.Media.Effects;
 
 /// <summary>An image drawn only where its enclosing masks are not: the dimming overlay around a spotlight.</summary>
 public sealed class HoleImage : Image

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
+using StoryHost.Host;
 
 namespace StoryHost.Script.Proto;
 

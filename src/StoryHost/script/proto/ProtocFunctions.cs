@@ -1,8 +1,6 @@
 extern alias ProtobufNet;
-using System.Text;
 using ProtobufNet::Google.Protobuf.Reflection;
 using static StoryHost.Script.LuaApi;
-
 namespace StoryHost.Script.Proto;
 
 /// <summary>The protoc module's native half: .proto text compiled to a binary descriptor set. Imports are found among

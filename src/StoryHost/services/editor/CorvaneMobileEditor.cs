@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Text.Json;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 
-namespace StoryHost.Services;
+namespace StoryHost.Services.Editor;
 
 /// <summary>The SDK calls without a device library: ads always fill and reward, a frame later; the rest answers
 /// nothing or is only logged.</summary>

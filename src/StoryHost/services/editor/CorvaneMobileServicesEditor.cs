@@ -1,7 +1,8 @@
 using System.Text.Json;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
 
-namespace StoryHost.Services;
+namespace StoryHost.Services.Editor;
 
 /// <summary>The server API calls without a device library: each posts to the server API and hands
 /// {"code": c, "data": t} to the like-named receiver of the services hub (200 success, 4000 failure).</summary>

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
 
-namespace StoryHost.Services;
+namespace StoryHost.Services.Editor;
 
 /// <summary>
 /// Account sign-in without the device library: a login to the game's server API with the device's id, answered

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace StoryHost.Services;
+namespace StoryHost.Services.Editor;
 
 /// <summary>One signed request body of the server API: members in order, then "sign".</summary>
 internal sealed class QuillonRequest

@@ -2,10 +2,12 @@ using System.Collections;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using StoryHost.Boot;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Routines;
+using StoryHost.Settings;
 
-namespace StoryHost.Services;
+namespace StoryHost.Services.Editor;
 
 /// <summary>The client of the game's server API: signed JSON posts, answer codes, and DES-enciphered answer data.
 /// Requests run as routines on this component; answers arrive on the main thread in completion order.</summary>

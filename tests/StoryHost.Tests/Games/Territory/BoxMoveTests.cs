@@ -1,5 +1,6 @@
 using StoryHost.Games.Territory;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Physics2D;
 using StoryHost.Tests.Platform;
 using Random = StoryHost.Platform.Core.Random;

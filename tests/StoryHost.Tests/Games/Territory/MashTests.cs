@@ -1,5 +1,6 @@
 using StoryHost.Games.Territory;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 using StoryHost.Tests.Platform;
 

@@ -1,7 +1,9 @@
 using StoryHost.Games.Little;
 using StoryHost.Games.Territory;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Controls;
 using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Games.Territory;

@@ -1,5 +1,7 @@
 using StoryHost.Games.Territory;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 using StoryHost.Tests.Platform;
 

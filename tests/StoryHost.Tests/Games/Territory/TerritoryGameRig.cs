@@ -1,9 +1,13 @@
 using StoryHost.Games.Territory;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Physics2D;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Input;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Events;
 using StoryHost.Tests.Platform;
+using PackagedResources = StoryHost.Platform.Assets.Resources;
 
 namespace StoryHost.Tests.Games.Territory;
 
@@ -22,7 +26,7 @@ internal sealed class TerritoryGameRig : IDisposable
         InputManager.For(T.Engine).Source = Pointer;
         EventSystem.For(T.Engine);
         ComponentTypes.RegisterAssembly(typeof(mash).Assembly);
-        Resources.UseContent(ContentFolder);
+        PackagedResources.UseContent(ContentFolder);
         _assets = new IResolverScope(new ContentAssetResolver());
         Canvas = UIFactory.CreateCanvas("Canvas", new Vector2(1080, 1920), 0.5f);
     }

@@ -1,6 +1,6 @@
 using StoryHost.Games.Territory;
 using StoryHost.Games.Territory.PolygonTool;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Tests.Games.Territory;
 

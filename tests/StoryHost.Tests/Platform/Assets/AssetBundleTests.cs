@@ -1,5 +1,7 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Tests.Platform.Assets;
 

@@ -1,7 +1,6 @@
 using System.IO.Compression;
 using System.Text;
 using StoryHost.Platform.Assets;
-using StoryHost.Platform.Core;
 
 namespace StoryHost.Tests.Platform.Assets;
 

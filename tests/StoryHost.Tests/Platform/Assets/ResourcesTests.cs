@@ -1,9 +1,10 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Numerics;
+using PackagedResources = StoryHost.Platform.Assets.Resources;
 
 namespace StoryHost.Tests.Platform.Assets;
-
-using Resources = StoryHost.Platform.Assets.Resources;
 
 public class ResourcesTests : IDisposable
 {
@@ -27,12 +28,12 @@ public class ResourcesTests : IDisposable
             {"objects": [{"name": "Loop", "components": [{"type": "Holder", "fields": {"prefab": {"asset": "Prefabs/Loop.prefab"}, "count": 1}}]}]}
             """);
         _dir.Write("content/secret.txt", "outside");
-        Resources.UseContent(Path.Combine(_dir.Root, "content"));
+        PackagedResources.UseContent(Path.Combine(_dir.Root, "content"));
     }
 
     public void Dispose()
     {
-        Resources.Store = new ResourceStore(Path.Combine("content", "Resources"));
+        PackagedResources.Store = new ResourceStore(Path.Combine("content", "Resources"));
         _dir.Dispose();
         _t.Dispose();
     }
@@ -52,23 +53,23 @@ public class ResourcesTests : IDisposable
     [InlineData("", typeof(TextAsset), null)]
     public void LooksUpByPathWithoutExtensionAndType(string path, Type asked, Type? expected)
     {
-        Assert.Equal(expected, Resources.Load(path, asked)?.GetType());
+        Assert.Equal(expected, PackagedResources.Load(path, asked)?.GetType());
     }
 
     [Fact]
     public void SpriteTakesItsCuttingFromTheFileBesideThePicture()
     {
-        var s = Resources.Load<Sprite>("Textures/Shop/Icon")!;
+        var s = PackagedResources.Load<Sprite>("Textures/Shop/Icon")!;
         Assert.Equal(new Rect(0, 0, 4, 8), s.rect);
         Assert.Equal(new Vector2(0.5f, 0), s.pivot);
-        Assert.Same(s, Resources.Load<Sprite>("Textures/Shop/Icon"));
+        Assert.Same(s, PackagedResources.Load<Sprite>("Textures/Shop/Icon"));
     }
 
     [Fact]
     public void PrefabAssetPathsResolveToPackagedResources()
     {
-        var badge = Resources.Load<GameObject>("Prefabs/Badge")!.GetComponent<Holder>()!;
-        Assert.Same(Resources.Load<Sprite>("Textures/Shop/Icon"), badge.icon);
+        var badge = PackagedResources.Load<GameObject>("Prefabs/Badge")!.GetComponent<Holder>()!;
+        Assert.Same(PackagedResources.Load<Sprite>("Textures/Shop/Icon"), badge.icon);
         Assert.Equal("print('hi')", badge.data!.text);
         Assert.DoesNotContain(_t.Log, l => l.Type == LogType.Error);
     }
@@ -76,7 +77,7 @@ public class ResourcesTests : IDisposable
     [Fact]
     public void APrefabThatNamesItselfLoadsOnceAndSaysSo()
     {
-        var loop = Resources.Load<GameObject>("Prefabs/Loop")!.GetComponent<Holder>()!;
+        var loop = PackagedResources.Load<GameObject>("Prefabs/Loop")!.GetComponent<Holder>()!;
         Assert.Equal(1, loop.count);
         Assert.Null(loop.prefab);
         Assert.Contains(_t.Log, l => l.Type == LogType.Error && l.Message.Contains("Prefabs/Loop.prefab: refers to itself"));
@@ -85,17 +86,17 @@ public class ResourcesTests : IDisposable
     [Fact]
     public void LoadAllGivesEveryAssetOfTheTypeBelowAFolder()
     {
-        Assert.Equal(new[] { "level" }, Resources.LoadAll<Sprite>("Data").Select(s => s.name));
-        Assert.Equal(new[] { "level", "main.lua", "panel" }, Resources.LoadAll<TextAsset>("").Select(a => a.name).Order());
-        Assert.Empty(Resources.LoadAll<TextAsset>("Textures"));
+        Assert.Equal(new[] { "level" }, PackagedResources.LoadAll<Sprite>("Data").Select(s => s.name));
+        Assert.Equal(new[] { "level", "main.lua", "panel" }, PackagedResources.LoadAll<TextAsset>("").Select(a => a.name).Order());
+        Assert.Empty(PackagedResources.LoadAll<TextAsset>("Textures"));
     }
 
     [Fact]
     public void BrokenCuttingFileIsLoggedAndThePictureIsUsedWhole()
     {
         _dir.Write("content/Resources/Textures/Shop/Icon.png.meta.json", "{broken");
-        Resources.Store.Refresh();
-        var s = Resources.Load<Sprite>("Textures/Shop/Icon")!;
+        PackagedResources.Store.Refresh();
+        var s = PackagedResources.Load<Sprite>("Textures/Shop/Icon")!;
         Assert.Equal(new Rect(0, 0, 8, 8), s.rect);
         Assert.Contains(_t.Log, l => l.Type == LogType.Error && l.Message.Contains("Icon.png.meta.json"));
     }

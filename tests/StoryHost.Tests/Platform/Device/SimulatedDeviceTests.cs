@@ -1,5 +1,4 @@
 using StoryHost.Platform.Device;
-using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Platform.Device;
 

@@ -1,8 +1,13 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Input;
 using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
-using Resources = StoryHost.Platform.Assets.Resources;
+using StoryHost.Platform.UI.Controls;
+using PackagedResources = StoryHost.Platform.Assets.Resources;
 
 namespace StoryHost.Tests.Platform.Events;
 
@@ -11,12 +16,12 @@ public class GallerySceneTests : IDisposable
 {
     private readonly TestEngine _t = new(DeviceProfile.Phone);
     private readonly ScriptedInputSource _source = new();
-    private readonly ResourceStore _previous = Resources.Store;
+    private readonly ResourceStore _previous = PackagedResources.Store;
 
     public GallerySceneTests()
     {
         var content = ContentFolder();
-        Resources.UseContent(content);
+        PackagedResources.UseContent(content);
         InputManager.For(_t.Engine).Source = _source;
         _t.Engine.Scenes.Source = new FileScene(Path.Combine(content, "Scenes", "Gallery.scene"));
         Assert.True(_t.Engine.Scenes.LoadNow("Scenes/Gallery"));
@@ -25,7 +30,7 @@ public class GallerySceneTests : IDisposable
 
     public void Dispose()
     {
-        Resources.Store = _previous;
+        PackagedResources.Store = _previous;
         _t.Dispose();
     }
 

@@ -1,5 +1,9 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Input;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Events;
 
 namespace StoryHost.Tests.Platform.Events;
 

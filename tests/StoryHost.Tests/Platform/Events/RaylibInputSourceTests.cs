@@ -1,6 +1,11 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Core.Timing;
+using StoryHost.Platform.Input;
 using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Controls;
 using StoryHost.Tests.Platform.Render;
 
 namespace StoryHost.Tests.Platform.Events;

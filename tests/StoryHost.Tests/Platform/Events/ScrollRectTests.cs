@@ -1,5 +1,6 @@
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Controls;
 
 namespace StoryHost.Tests.Platform.Events;
 

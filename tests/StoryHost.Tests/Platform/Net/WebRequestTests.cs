@@ -1,4 +1,3 @@
-using StoryHost.Platform.Core;
 using StoryHost.Platform.Net;
 
 namespace StoryHost.Tests.Platform.Net;

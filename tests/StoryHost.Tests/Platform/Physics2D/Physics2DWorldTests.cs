@@ -1,4 +1,5 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Physics2D;
 
 namespace StoryHost.Tests.Platform.Physics2D;

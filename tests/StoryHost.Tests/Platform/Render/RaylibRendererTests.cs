@@ -1,5 +1,8 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Render;
 using StoryHost.Tests.Cli;
 

@@ -1,4 +1,4 @@
-using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Typography;
 
 namespace StoryHost.Tests.Platform.Text;
 

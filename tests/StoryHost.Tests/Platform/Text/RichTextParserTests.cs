@@ -1,5 +1,5 @@
-using StoryHost.Platform.Core;
-using StoryHost.Platform.UI;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.UI.Typography;
 
 namespace StoryHost.Tests.Platform.Text;
 

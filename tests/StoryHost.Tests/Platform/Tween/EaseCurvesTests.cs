@@ -1,4 +1,3 @@
-using StoryHost.Platform.Core;
 using StoryHost.Platform.Tween;
 
 namespace StoryHost.Tests.Platform.Tween;

@@ -1,4 +1,5 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Tween;
 using StoryHost.Platform.UI;
 

@@ -1,4 +1,5 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Tests.Platform.Tween;
 

@@ -1,7 +1,11 @@
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
-using UIText = StoryHost.Platform.UI.Text;
+using StoryHost.Platform.UI.Effects;
+using StoryHost.Platform.UI.Layout;
+using StoryHost.Platform.UI.Typography;
 
 namespace StoryHost.Tests.Platform.UI;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Games.Territory.PolygonTool;
 

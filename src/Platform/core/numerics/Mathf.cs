@@ -1,0 +1,67 @@
+namespace StoryHost.Platform.Core.Numerics;
+
+/// <summary>Float maths helpers in the engine's usual shape.</summary>
+public static class Mathf
+{
+    public const float PI = MathF.PI;
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+    public const float Epsilon = float.Epsilon;
+    public const float Infinity = float.PositiveInfinity;
+
+    public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
+    public static int Clamp(int v, int min, int max) => v < min ? min : v > max ? max : v;
+    public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    public static float InverseLerp(float a, float b, float v) => a != b ? Clamp01((v - a) / (b - a)) : 0;
+    public static float LerpAngle(float a, float b, float t)
+    {
+        var delta = Repeat(b - a, 360);
+        if (delta > 180) delta -= 360;
+        return a + delta * Clamp01(t);
+    }
+    public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0, length);
+    public static float PingPong(float t, float length)
+    {
+        t = Repeat(t, length * 2);
+        return length - MathF.Abs(t - length);
+    }
+    public static float DeltaAngle(float current, float target)
+    {
+        var d = Repeat(target - current, 360);
+        return d > 180 ? d - 360 : d;
+    }
+    public static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+    public static float SmoothStep(float from, float to, float t)
+    {
+        t = Clamp01(t);
+        t = -2f * t * t * t + 3f * t * t;
+        return to * t + from * (1f - t);
+    }
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1E-06f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), Epsilon * 8);
+
+    public static float Abs(float v) => MathF.Abs(v);
+    public static int Abs(int v) => Math.Abs(v);
+    public static float Min(float a, float b) => a < b ? a : b;
+    public static float Max(float a, float b) => a > b ? a : b;
+    public static int Min(int a, int b) => a < b ? a : b;
+    public static int Max(int a, int b) => a > b ? a : b;
+    public static float Sqrt(float v) => MathF.Sqrt(v);
+    public static float Pow(float v, float p) => MathF.Pow(v, p);
+    public static float Sin(float v) => MathF.Sin(v);
+    public static float Cos(float v) => MathF.Cos(v);
+    public static float Tan(float v) => MathF.Tan(v);
+    public static float Atan2(float y, float x) => MathF.Atan2(y, x);
+    public static float Acos(float v) => MathF.Acos(v);
+    public static float Asin(float v) => MathF.Asin(v);
+    public static float Sign(float v) => v >= 0 ? 1 : -1;
+    public static float Floor(float v) => MathF.Floor(v);
+    public static float Ceil(float v) => MathF.Ceiling(v);
+    public static float Round(float v) => MathF.Round(v, MidpointRounding.ToEven);
+    public static int FloorToInt(float v) => (int)MathF.Floor(v);
+    public static int CeilToInt(float v) => (int)MathF.Ceiling(v);
+    public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
+}

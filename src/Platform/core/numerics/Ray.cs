@@ -1,0 +1,13 @@
+namespace StoryHost.Platform.Core.Numerics;
+
+/// <summary>A 3D ray from an origin along a direction.</summary>
+public struct Ray
+{
+    public Vector3 origin;
+    private Vector3 _direction;
+
+    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; _direction = direction.normalized; }
+
+    public Vector3 direction { readonly get => _direction; set => _direction = value.normalized; }
+    public readonly Vector3 GetPoint(float distance) => origin + _direction * distance;
+}

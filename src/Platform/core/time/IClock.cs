@@ -1,7 +1,0 @@
-namespace StoryHost.Platform.Core;
-
-/// <summary>A source of elapsed real time in seconds; the program uses a real one, tests step one by hand.</summary>
-public interface IClock
-{
-    double Now { get; }
-}

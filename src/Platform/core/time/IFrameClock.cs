@@ -1,7 +1,0 @@
-namespace StoryHost.Platform.Core;
-
-/// <summary>A clock that wants to know when a frame begins.</summary>
-public interface IFrameClock
-{
-    void BeginFrame();
-}

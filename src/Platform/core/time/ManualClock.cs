@@ -1,8 +1,0 @@
-namespace StoryHost.Platform.Core;
-
-/// <summary>A clock that only moves when told to.</summary>
-public sealed class ManualClock : IClock
-{
-    public double Now { get; set; }
-    public void Advance(double seconds) => Now += seconds;
-}

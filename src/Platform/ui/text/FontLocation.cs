@@ -1,4 +1,0 @@
-namespace StoryHost.Platform.UI;
-
-/// <summary>A font file and, for collections, which face of it: by name when known, else by index (−1: unknown).</summary>
-public readonly record struct FontLocation(string Path, string? FaceName = null, int FaceIndex = -1);

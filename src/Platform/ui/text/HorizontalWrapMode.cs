@@ -1,8 +1,0 @@
-namespace StoryHost.Platform.UI;
-
-/// <summary>Whether lines wrap at the rectangle's width or run past it.</summary>
-public enum HorizontalWrapMode
-{
-    Wrap,
-    Overflow,
-}

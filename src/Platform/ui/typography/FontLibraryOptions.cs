@@ -1,0 +1,20 @@
+namespace StoryHost.Platform.UI.Typography;
+
+/// <summary>Where the font library looks for its two fallback fonts; unset paths are found through fontconfig, then known paths.</summary>
+public sealed class FontLibraryOptions
+{
+    /// <summary>Font for Latin letters, digits and punctuation, tried first.</summary>
+    public string? LatinFontPath { get; set; }
+    /// <summary>Face name inside <see cref="LatinFontPath"/> when it is a collection.</summary>
+    public string? LatinFaceName { get; set; }
+    /// <summary>Font for Chinese characters and full-width forms, tried after the Latin font.</summary>
+    public string? CjkFontPath { get; set; }
+    /// <summary>Face name inside <see cref="CjkFontPath"/>; when unset the Simplified Chinese face is preferred.</summary>
+    public string? CjkFaceName { get; set; }
+    /// <summary>Ask fc-match when a path is not set.</summary>
+    public bool UseFontConfig { get; set; } = true;
+    /// <summary>Look in the usual system font folders when nothing else found a font.</summary>
+    public bool UseKnownPaths { get; set; } = true;
+    /// <summary>Width and height of each glyph atlas page in pixels.</summary>
+    public int AtlasPageSize { get; set; } = 1024;
+}

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+
+namespace StoryHost.Platform.UI.Typography;
+
+/// <summary>Finds system font files: through fc-match, or among the places fonts are usually installed.</summary>
+public static class FontLocator
+{
+    /// <summary>fontconfig pattern for a font that covers Simplified Chinese (plain ":lang=zh" may answer a Latin-only font).</summary>
+    public const string CjkPattern = ":lang=zh-cn";
+    public const string LatinPattern = "sans-serif:lang=en";
+
+    public static readonly IReadOnlyList<FontLocation> KnownLatinFonts = new FontLocation[]
+    {
+        new("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
+        new("/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf"),
+        new("/usr/share/fonts/truetype/liberation2/LiberationSans-Regular.ttf"),
+        new("/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf"),
+        new("/usr/share/fonts/TTF/DejaVuSans.ttf"),
+        new("/System/Library/Fonts/Helvetica.ttc"),
+        new("C:\\Windows\\Fonts\\arial.ttf"),
+    };
+
+    public static readonly IReadOnlyList<FontLocation> KnownCjkFonts = new FontLocation[]
+    {
+        new("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", "Noto Sans CJK SC"),
+        new("/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc", "Noto Sans CJK SC"),
+        new("/usr/share/fonts/truetype/wqy/wqy-microhei.ttc"),
+        new("/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc"),
+        new("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf"),
+        new("/usr/share/fonts/truetype/arphic/uming.ttc"),
+        new("/System/Library/Fonts/PingFang.ttc"),
+        new("C:\\Windows\\Fonts\\msyh.ttc"),
+    };
+
+    /// <summary>Asks fc-match for the best font of a pattern; null when fontconfig is missing or answers nothing.</summary>
+    public static FontLocation? FindWithFontConfig(string pattern)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            // Arguments go as a list, never through a shell.
+            start.ArgumentList.Add(pattern);
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add("%{file}\n%{index}\n%{family}");
+            using var process = Process.Start(start);
+            if (process == null) return null;
+            var output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(5000)) { process.Kill(); return null; }
+            return ParseFontConfigAnswer(output);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Reads the three lines written by <see cref="FindWithFontConfig"/>'s format: file, face index, families.</summary>
+    internal static FontLocation? ParseFontConfigAnswer(string output)
+    {
+        var lines = output.Split('\n');
+        var path = lines[0].Trim();
+        if (path.Length == 0 || !File.Exists(path)) return null;
+        var index = lines.Length > 1 && int.TryParse(lines[1].Trim(), out var i) ? i : -1;
+        // fontconfig lists alternative family names separated by commas; the first is the face's own.
+        var family = lines.Length > 2 ? lines[2].Split(',')[0].Trim() : "";
+        return new FontLocation(path, family.Length > 0 ? family : null, index);
+    }
+
+    /// <summary>The known locations that exist on this machine, in order.</summary>
+    public static IEnumerable<FontLocation> Existing(IEnumerable<FontLocation> candidates) =>
+        candidates.Where(c => File.Exists(c.Path));
+}

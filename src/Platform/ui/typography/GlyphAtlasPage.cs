@@ -1,0 +1,88 @@
+using StoryHost.Platform.Assets;
+
+namespace StoryHost.Platform.UI.Typography;
+
+/// <summary>
+/// One page of a glyph atlas: a texture of single-channel coverage bytes (alpha only), row 0 at the top like an
+/// image file. <see cref="Texture.Version"/> grows whenever pixels change, so a renderer re-uploads the page when the
+/// number differs from the one it uploaded.
+/// </summary>
+public sealed class GlyphAtlasPage : Texture
+{
+    private readonly List<(int y, int height, int x)> _shelves = new();
+    private int _nextShelfY;
+
+    private readonly int _width;
+    private readonly int _height;
+
+    public int Index { get; }
+    public override int width => _width;
+    public override int height => _height;
+    /// <summary>Coverage, one byte a pixel, top row first.</summary>
+    public byte[] Pixels { get; }
+    public int GlyphCount { get; private set; }
+
+    internal GlyphAtlasPage(int index, int width, int height, int padding)
+    {
+        Index = index;
+        _width = width;
+        _height = height;
+        name = $"glyph atlas page {index}";
+        Padding = padding;
+        Pixels = new byte[width * height];
+        // Start below and right of a padding gap so no glyph touches the page edge.
+        _nextShelfY = padding;
+    }
+
+    internal int Padding { get; }
+
+    /// <summary>
+    /// Shelf packing: the lowest shelf that is tall enough (but not much taller) and has room, else a new shelf.
+    /// Returns false when the page is full for this size.
+    /// </summary>
+    internal bool TryReserve(int w, int h, out int x, out int y)
+    {
+        x = y = 0;
+        var padW = w + Padding;
+        var padH = h + Padding;
+        for (var i = 0; i < _shelves.Count; i++)
+        {
+            var shelf = _shelves[i];
+            if (padH > shelf.height || padH < shelf.height * 7 / 10 - 1 || shelf.x + padW > _width) continue;
+            x = shelf.x;
+            y = shelf.y;
+            _shelves[i] = (shelf.y, shelf.height, shelf.x + padW);
+            return true;
+        }
+        if (_nextShelfY + padH > _height || Padding + padW > _width) return TryReserveAnyShelf(padW, padH, out x, out y);
+        x = Padding;
+        y = _nextShelfY;
+        _shelves.Add((_nextShelfY, padH, Padding + padW));
+        _nextShelfY += padH;
+        return true;
+    }
+
+    // When no new shelf fits, a small glyph may still take room left on a much taller shelf.
+    private bool TryReserveAnyShelf(int padW, int padH, out int x, out int y)
+    {
+        x = y = 0;
+        for (var i = 0; i < _shelves.Count; i++)
+        {
+            var shelf = _shelves[i];
+            if (padH > shelf.height || shelf.x + padW > _width) continue;
+            x = shelf.x;
+            y = shelf.y;
+            _shelves[i] = (shelf.y, shelf.height, shelf.x + padW);
+            return true;
+        }
+        return false;
+    }
+
+    internal void Write(ReadOnlySpan<byte> source, int w, int h, int x, int y)
+    {
+        for (var row = 0; row < h; row++)
+            source.Slice(row * w, w).CopyTo(Pixels.AsSpan((y + row) * _width + x, w));
+        GlyphCount++;
+        Version++;
+    }
+}

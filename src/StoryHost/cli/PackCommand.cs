@@ -1,0 +1,89 @@
+using StoryHost.Resources;
+using StoryHost.Settings;
+
+namespace StoryHost.Cli;
+
+/// <summary>
+/// The command line of the packer: "DIR -o FILE" builds a bundle, "DIR --server OUT --version V [--base URL]"
+/// builds a content-server folder whose bundle addresses start with URL, by default the content server base
+/// of the build settings. Arguments are those after the command name.
+/// </summary>
+public static class PackCommand
+{
+    public static string DefaultBase => BuildSettings.Current.ContentServerBase;
+    public const string Usage = "usage: storyhost pack DIR -o FILE | storyhost pack DIR --server OUT --version V [--base URL]";
+
+    /// <summary>Runs the command; 0 on success, 2 for a bad option, 1 when the content cannot be packed.</summary>
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        string? dir = null, file = null, server = null, version = null, baseUrl = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            if (a is "-h" or "--help")
+            {
+                output.WriteLine(Usage);
+                return 0;
+            }
+            if (a is "-o" or "--output" or "--server" or "--version" or "--base")
+            {
+                if (i + 1 >= args.Length)
+                    return Fail(error, $"pack: {a} needs a value", 2);
+                var value = args[++i];
+                switch (a)
+                {
+                    case "-o" or "--output": file = value; break;
+                    case "--server": server = value; break;
+                    case "--version": version = value; break;
+                    default: baseUrl = value; break;
+                }
+            }
+            else if (a.StartsWith('-'))
+                return Fail(error, $"pack: unknown option {a}; {Usage}", 2);
+            else if (dir is null)
+                dir = a;
+            else
+                return Fail(error, $"pack: one content folder only (got {dir} and {a})", 2);
+        }
+        if (dir is null)
+            return Fail(error, $"pack: no content folder given; {Usage}", 2);
+        if ((file is null) == (server is null))
+            return Fail(error, $"pack: give either -o FILE or --server OUT; {Usage}", 2);
+        if (server is null && (version is not null || baseUrl is not null))
+            return Fail(error, "pack: --version and --base go with --server", 2);
+        if (server is not null && version is null)
+            return Fail(error, "pack: --server needs --version V", 2);
+
+        var packer = new BundlePacker();
+        try
+        {
+            if (file is not null)
+            {
+                var count = packer.PackBundle(dir, file);
+                output.WriteLine($"packed {count} assets from {dir} into {file}");
+            }
+            else
+            {
+                var v = packer.PackServer(dir, server!, version!, baseUrl ?? DefaultBase);
+                output.WriteLine($"content server folder {server} now serves version {v}");
+            }
+            return 0;
+        }
+        catch (PackException e)
+        {
+            return Fail(error, $"pack: {e.Message}", 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(error, $"pack: {e.Message}", 1);
+        }
+    }
+
+    private static int Fail(TextWriter error, string line, int code)
+    {
+        error.WriteLine(line);
+        return code;
+    }
+}

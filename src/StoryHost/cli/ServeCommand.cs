@@ -1,0 +1,91 @@
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using StoryHost.DevServer;
+using StoryHost.Settings;
+
+namespace StoryHost.Cli;
+
+/// <summary>
+/// The command line of the development server: "[DIR] [--dir DIR] [--port N]" serves a content-server
+/// folder on 127.0.0.1 until interrupted, by default on the port of the build settings' content server base
+/// when that is a loopback address. Arguments are those after the command name.
+/// </summary>
+public static class ServeCommand
+{
+    public const int FallbackPort = 8081;
+    public const string DefaultDir = "out/server";
+    public const string Usage = "usage: storyhost serve [DIR] [--dir DIR] [--port N]";
+
+    /// <summary>Runs until Ctrl+C or SIGTERM; 0 after a clean stop, 2 for a bad option, 1 when the server cannot start.</summary>
+    public static int Run(string[] args)
+    {
+        using var stop = new CancellationTokenSource();
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        return Run(args, Console.Out, Console.Error, stop.Token);
+    }
+
+    public static int Run(string[] args, TextWriter output, TextWriter error, CancellationToken stop, Action<DevelopmentServer>? started = null)
+    {
+        string? dir = null;
+        var port = DefaultPort;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            if (a is "-h" or "--help")
+            {
+                output.WriteLine(Usage);
+                return 0;
+            }
+            if (a is "--dir" or "--port")
+            {
+                if (i + 1 >= args.Length)
+                    return Fail(error, $"serve: {a} needs a value", 2);
+                var value = args[++i];
+                if (a == "--dir")
+                    dir = value;
+                else if (!int.TryParse(value, out port) || port is < 0 or > 65535)
+                    return Fail(error, $"serve: --port needs a number from 0 to 65535, not {value}", 2);
+            }
+            else if (a.StartsWith('-'))
+                return Fail(error, $"serve: unknown option {a}; {Usage}", 2);
+            else if (dir is null)
+                dir = a;
+            else
+                return Fail(error, $"serve: one folder only (got {dir} and {a})", 2);
+        }
+        dir ??= DefaultDir;
+        if (!Directory.Exists(dir))
+            return Fail(error, $"serve: folder {dir} does not exist (build one with: storyhost pack CONTENT --server {dir} --version 1.0)", 1);
+
+        var sink = TextWriter.Synchronized(output);
+        using var server = new DevelopmentServer(dir, port, line => sink.WriteLine("serve: " + line));
+        try
+        {
+            server.Start();
+        }
+        catch (SocketException e)
+        {
+            return Fail(error, $"serve: cannot listen on 127.0.0.1:{port} ({e.Message}); choose another with --port N", 1);
+        }
+        sink.WriteLine($"serving {Path.GetFullPath(dir)} at {server.BaseUrl} (Ctrl+C stops)");
+        started?.Invoke(server);
+        stop.WaitHandle.WaitOne();
+        return 0;
+    }
+
+    /// <summary>The port of the content server base when it is plain HTTP on loopback, else <see cref="FallbackPort"/>.</summary>
+    public static int DefaultPort =>
+        Uri.TryCreate(BuildSettings.Current.ContentServerBase, UriKind.Absolute, out var u) && u.IsLoopback && u.Scheme == "http" ? u.Port : FallbackPort;
+
+    private static int Fail(TextWriter error, string line, int code)
+    {
+        error.WriteLine(line);
+        return code;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Net.Http.Headers;
+using System.Text;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Settings;
+
+namespace StoryHost.Services;
+
+/// <summary>The shared record's own helpers: player id, store page, its encrypted files and a blocking text GET.</summary>
+public static partial class SDKToolsGather
+{
+    private static readonly HttpClient Http = new();
+
+    /// <summary>The player id: the platform account id when signed in, else the device's unique identifier.</summary>
+    public static string GetUniqueId()
+    {
+        var id = PlatformUserId.Length > 0 ? PlatformUserId : Application.deviceUniqueIdentifier;
+        Debug.Log("玩家ID：" + id);
+        return id;
+    }
+
+    /// <summary>Opens the game's page in the store application.</summary>
+    public static void OpenAppStore() => Application.OpenURL(BuildSettings.Current.StorePage);
+
+    /// <summary>Blocking text GET of <paramref name="url"/> (with "?" + <paramref name="data"/> when given); "" on any failure.</summary>
+    public static string HttpGet(string url, string data)
+    {
+        try
+        {
+            var address = string.IsNullOrEmpty(data) ? url : url + "?" + data;
+            using var request = new HttpRequestMessage(HttpMethod.Get, address);
+            request.Content = new ByteArrayContent(Array.Empty<byte>());
+            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("text/html;charset=UTF-8");
+            using var response = Http.Send(request);
+            if (!response.IsSuccessStatusCode) return "";
+            using var stream = response.Content.ReadAsStream();
+            using var reader = new StreamReader(stream, Encoding.UTF8);
+            return reader.ReadToEnd();
+        }
+        catch (Exception) { return ""; }
+    }
+
+    /// <summary>Encrypted read of <c>timeFilePath/path</c>; "" when missing or unreadable.</summary>
+    internal static string ReadFileE(string path)
+    {
+        try
+        {
+            var file = Path.Combine(timeFilePath ?? Application.persistentDataPath, path);
+            if (!File.Exists(file)) return "";
+            return Encoding.UTF8.GetString(Crypt.Decrypt(File.ReadAllBytes(file), BuildSettings.Current.CipherKey));
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(string.Format("ReadFileE Error! {0}", e));
+            return "";
+        }
+    }
+
+    /// <summary>Encrypted write of <c>timeFilePath/path</c>.</summary>
+    internal static void WriteFileE(string path, string data)
+    {
+        try
+        {
+            var folder = timeFilePath ?? Application.persistentDataPath;
+            Directory.CreateDirectory(folder);
+            var cipher = Crypt.Encrypt(new UTF8Encoding(false).GetBytes(data ?? ""), BuildSettings.Current.CipherKey);
+            var file = Path.Combine(folder, path);
+            var temp = file + ".~tmp";
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            {
+                stream.Write(cipher);
+                stream.Flush(true);
+            }
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(string.Format("WriteFile Error! {0}", e));
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using StoryHost.Resources;
+
+namespace StoryHost.Services;
+
+/// <summary>The cloud save through the shared record and the SDK wrapper.</summary>
+public sealed class SdkCloudSave : ICloudSave
+{
+    public bool isGoogleGame => SDKToolsGather.isGoogleGame;
+
+    public string PlayerInfoJson
+    {
+        get => SDKToolsGather.PlayerInfoJson;
+        set => SDKToolsGather.PlayerInfoJson = value;
+    }
+
+    public void SavedGame(string data) => SdkCalls.SavedGame(data);
+}

@@ -1,0 +1,62 @@
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Settings;
+
+/// <summary>A component that exists once, lives under the surviving "Boot" object and is created on first use.</summary>
+public abstract class MonoSingleton<T> : GameBehaviour where T : MonoSingleton<T>
+{
+    protected static T? mInstance;
+    private static Engine? _owner; // the registration belongs to one engine run
+
+    public static T Instance
+    {
+        get
+        {
+            if (Registered != null) return Registered;
+            var existing = Engine.Current.Scenes.AllObjects(false).Select(g => g.GetComponent<T>()).FirstOrDefault(c => c != null);
+            if (existing != null) { Register(existing); return existing; }
+
+            var go = new GameObject(typeof(T).Name);
+            var created = (T)go.AddComponent(typeof(T));
+            Register(created);
+            var boot = GameObject.Find("Boot");
+            if (boot == null)
+            {
+                boot = new GameObject("Boot");
+                DontDestroyOnLoad(boot);
+            }
+            go.transform.SetParent(boot.transform, false);
+            return created;
+        }
+    }
+
+    private static T? Registered => mInstance != null && ReferenceEquals(_owner, Engine.Current) ? mInstance : null;
+
+    private static void Register(T instance)
+    {
+        mInstance = instance;
+        _owner = Engine.Current;
+    }
+
+    protected override void Awake()
+    {
+        if (Registered == null) Register((T)this);
+        if (transform.parent == null) DontDestroyOnLoad(gameObject);
+        Init();
+    }
+
+    /// <summary>Called once when the component is created.</summary>
+    protected virtual void Init() { }
+
+    /// <summary>Called by <see cref="DestroySelf"/>.</summary>
+    public virtual void Dispose() { }
+
+    public void Startup() { }
+
+    public void DestroySelf()
+    {
+        Dispose();
+        mInstance = null;
+        Destroy(gameObject);
+    }
+}

@@ -1,0 +1,37 @@
+namespace StoryHost.Settings;
+
+/// <summary>
+/// Every setting with its default. Add a line here for a new one; it can then be set in storyhost.json,
+/// by the environment variable STORYHOST_KEY (upper case, dots and dashes as underscores) or by `--set key=value`.
+/// Mark keys, passwords and tokens secret: their values are never logged or printed.
+/// </summary>
+public static class SettingsCatalog
+{
+    private static readonly BuildSettings Built = new();
+
+    public static IReadOnlyList<SettingInfo> All { get; } = new SettingInfo[]
+    {
+        new("content", "content", "content folder to play (relative to the working folder)"),
+        new("data", "", "persistent data folder; empty for the per-user folder (~/.local/share/StoryHost)"),
+        new("profile", "phone", "device profile: phone (1080x1920), notch (1080x2400), landscape (1920x1080)"),
+        new("lang", "", "device language as a locale code (zh_CN, en_US); empty to read LC_ALL, LC_MESSAGES, LANG"),
+        new("title", "StoryHost", "the game's name: window title and product name"),
+        new("window_scale", "0", "starting window size as a share of the device size; 0 fits the screen"),
+        new(BuildSettingsBinding.ContentServerBase, Built.ContentServerBase, "content server base address"),
+        new(BuildSettingsBinding.TimeServiceBase, Built.TimeServiceBase, "scheme and host of the public time service"),
+        new(BuildSettingsBinding.GameServerHost, Built.GameServerHost, "host name of the game server (HTTPS, port 11001)"),
+        new(BuildSettingsBinding.CipherKey, Built.CipherKey, "32-character key text of the encrypted files", Secret: true),
+        new(BuildSettingsBinding.TestDeviceId, Built.TestDeviceId, "device id (32 hex digits) that may start without an account; empty for none", Secret: true),
+        new(BuildSettingsBinding.CrashReporterAppId, Built.CrashReporterAppId, "application id of the crash reporter"),
+        new(BuildSettingsBinding.StorePage, Built.StorePage, "the game's page in the store"),
+        new(BuildSettingsBinding.AttributionKey, Built.AttributionKey, "attribution key handed to the SDK", Secret: true),
+        new(BuildSettingsBinding.Sdk, Built.Sdk, "what answers the SDK calls: device (the simulated device library) or editor (in-process, with the server API)"),
+        new(BuildSettingsBinding.DeviceStoreFile, Built.DeviceStoreFile, "the simulated device's store file; empty for the content's SimulatedStore.json"),
+        new(BuildSettingsBinding.DeviceAnswers, Built.DeviceAnswers, "how the simulated device answers, NAME=ok|fail|empty|silent,... (video=fail,pay=fail)"),
+        new(BuildSettingsBinding.ApiUrl, Built.ApiUrl, "base address of the game's server API (editor SDK)"),
+        new(BuildSettingsBinding.SiteUrl, Built.SiteUrl, "address of the maker's public site"),
+        new(BuildSettingsBinding.ApiIv, Built.ApiIv, "8-character initialisation vector of the server API's answers", Secret: true),
+        new(BuildSettingsBinding.ApiGameId, Built.ApiGameId, "the game's id on the server API; empty for the SDK settings asset's"),
+        new(BuildSettingsBinding.ApiGameKey, Built.ApiGameKey, "the game's secret key on the server API (8 characters or more); empty for the SDK settings asset's", Secret: true),
+    };
+}
