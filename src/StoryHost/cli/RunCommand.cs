@@ -1,5 +1,6 @@
 using StoryHost.Content;
 using StoryHost.Cli.Sample;
+using StoryHost.Device;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Device;
 using StoryHost.Platform.Render;

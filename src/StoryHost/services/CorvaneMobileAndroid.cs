@@ -1,5 +1,6 @@
 using System.Text.Json;
 using StoryHost.Boot;
+using StoryHost.Device;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Device;
 

@@ -1,4 +1,5 @@
 using StoryHost.Boot;
+using StoryHost.Device;
 using StoryHost.Platform.Device;
 
 namespace StoryHost.Services;

@@ -1,5 +1,6 @@
 using StoryHost.Boot;
 using StoryHost.Content;
+using StoryHost.Device;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Device;
 using StoryHost.Platform.UI;

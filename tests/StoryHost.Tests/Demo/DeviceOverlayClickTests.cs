@@ -1,5 +1,5 @@
+using StoryHost.Device;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Device;
 
 namespace StoryHost.Tests.Demo;
 

@@ -1,7 +1,7 @@
 using StoryHost.Boot;
 using StoryHost.Content;
+using StoryHost.Device;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Device;
 using StoryHost.Platform.UI;
 using StoryHost.Services;
 

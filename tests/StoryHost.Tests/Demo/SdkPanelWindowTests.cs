@@ -1,6 +1,6 @@
 using StoryHost.Boot;
+using StoryHost.Device;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Device;
 using StoryHost.Platform.Render;
 using StoryHost.Tests.Platform.Events;
 using StoryHost.Tests.Platform.Render;

@@ -1,6 +1,6 @@
 using StoryHost.Boot;
+using StoryHost.Device;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Device;
 
 namespace StoryHost.Tests.Services;
 

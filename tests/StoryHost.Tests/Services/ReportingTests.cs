@@ -1,7 +1,7 @@
 using System.Text.Json;
 using StoryHost.Boot;
+using StoryHost.Device;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Device;
 using StoryHost.Services;
 
 namespace StoryHost.Tests.Services;
