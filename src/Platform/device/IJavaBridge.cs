@@ -2,7 +2,7 @@ namespace StoryHost.Platform.Device;
 
 /// <summary>
 /// Calls into the platform's Java runtime by class and method name with boxed arguments. On the desktop
-/// a simulated device library answers; tests use a recording one.
+/// the host installs a stand-in that answers; tests use a recording one.
 /// </summary>
 public interface IJavaBridge
 {

@@ -1,6 +1,6 @@
 namespace StoryHost.Platform.Device;
 
-/// <summary>The process's Java bridge (the simulated device library unless a test installs another).</summary>
+/// <summary>The process's Java bridge: whichever <see cref="IJavaBridge"/> the host (or a test) installs.</summary>
 public static class JavaBridge
 {
     private static IJavaBridge? _current;

@@ -1,4 +1,5 @@
 using StoryHost.Boot;
+using StoryHost.Device;
 using StoryHost.Host;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;

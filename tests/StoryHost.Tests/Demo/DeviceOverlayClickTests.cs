@@ -1,5 +1,5 @@
+using StoryHost.Device;
 using StoryHost.Platform.Core.Numerics;
-using StoryHost.Platform.Device;
 using StoryHost.Platform.Input;
 
 namespace StoryHost.Tests.Demo;

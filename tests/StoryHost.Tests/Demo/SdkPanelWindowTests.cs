@@ -1,7 +1,7 @@
+using StoryHost.Device;
 using StoryHost.DevServer;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;
-using StoryHost.Platform.Device;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.Render;
 using StoryHost.Services;

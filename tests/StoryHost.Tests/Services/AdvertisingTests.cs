@@ -1,7 +1,7 @@
 using StoryHost.Boot.Shell;
+using StoryHost.Device;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.Device;
 using StoryHost.Services;
 
 namespace StoryHost.Tests.Services;

@@ -1,5 +1,5 @@
+using StoryHost.Device;
 using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.Device;
 using StoryHost.Services;
 
 namespace StoryHost.Tests.Services;

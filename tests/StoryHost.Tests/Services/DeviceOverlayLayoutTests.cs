@@ -1,6 +1,6 @@
+using StoryHost.Device;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
-using StoryHost.Platform.Device;
 using StoryHost.Services;
 
 namespace StoryHost.Tests.Services;

@@ -1,7 +1,7 @@
 using System.Text.Json;
+using StoryHost.Device;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.Device;
 using StoryHost.Services;
 
 namespace StoryHost.Tests.Services;

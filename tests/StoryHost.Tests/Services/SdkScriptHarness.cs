@@ -1,4 +1,5 @@
 using System.Text;
+using StoryHost.Device;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Device;
 using StoryHost.Script;

@@ -1,3 +1,4 @@
+using StoryHost.Device;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Device;

@@ -1,6 +1,6 @@
 using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>
 /// Lays out what the simulated device shows over the game, as a phone would: the rewarded video with its

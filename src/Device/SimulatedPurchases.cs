@@ -1,7 +1,7 @@
 using System.Text.Json;
 using StoryHost.Platform.Core.Log;
 
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>The billing library of the simulated device: a purchase sheet per purchase and product details from the store.
 /// The answer mode "pay" set to fail declines every purchase at once.</summary>

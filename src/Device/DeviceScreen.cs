@@ -1,6 +1,6 @@
 using StoryHost.Platform.Core.Log;
 
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>
 /// What the simulated device shows over the game: one full-screen overlay at a time (rewarded video,

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>How the simulated device answers one kind of call.</summary>
 public enum DeviceAnswerMode

@@ -1,6 +1,6 @@
 using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>
 /// The developer panel of the simulated device: the last SDK calls and the answers sent, and per kind of answer

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Device;
 
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>
 /// The desktop stand-in for the phone's Java SDK: implements the SDK's classes and methods and answers the

@@ -1,7 +1,7 @@
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Input;
 
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>
 /// The window's input with the simulated phone in front of the game: a press that lands on the device's overlay

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>What a phone would show over the game while the SDK works.</summary>
 public enum DeviceOverlayKind

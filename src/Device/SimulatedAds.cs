@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>The ad manager of the simulated device: rewarded videos, interstitials and banners with their answers.
 /// The answer modes "video" and "interstitial" set to fail mean no fill; "banner" set to fail a failed load.</summary>

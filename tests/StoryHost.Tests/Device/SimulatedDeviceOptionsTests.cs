@@ -1,6 +1,6 @@
-using StoryHost.Platform.Device;
+using StoryHost.Device;
 
-namespace StoryHost.Tests.Platform.Device;
+namespace StoryHost.Tests.Device;
 
 public class SimulatedDeviceOptionsTests
 {

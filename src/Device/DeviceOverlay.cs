@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>One full-screen overlay of the simulated device: what it shows and since when.</summary>
 public sealed class DeviceOverlay

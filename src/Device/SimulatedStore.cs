@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>
 /// The simulated store's catalogue, read from a JSON file: "products" (objects with at least "productId",

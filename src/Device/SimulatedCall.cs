@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>One call that reached the simulated device library.</summary>
 public sealed record SimulatedCall(string ClassName, string Method, object?[] Args, bool IsStatic)

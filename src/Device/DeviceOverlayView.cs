@@ -4,7 +4,7 @@ using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Typography;
 
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>
 /// Draws the simulated device's overlays (or its developer panel) on a canvas above everything else, from
@@ -51,7 +51,7 @@ public sealed class DeviceOverlayView : GameBehaviour
         return DeviceOverlayLayout.Click(_elements, point);
     }
 
-    protected internal override void LateUpdate() => Refresh();
+    protected override void LateUpdate() => Refresh();
 
     private void Refresh()
     {

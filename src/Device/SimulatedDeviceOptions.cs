@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>What the simulated device library answers, and how late.</summary>
 public sealed class SimulatedDeviceOptions

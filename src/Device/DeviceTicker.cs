@@ -1,6 +1,6 @@
 using StoryHost.Platform.Core;
 
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>Advances the simulated device's overlays once a frame.</summary>
 internal sealed class DeviceTicker : IRunsWhilePaused

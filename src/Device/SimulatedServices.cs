@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using StoryHost.Platform.Core.Log;
 
-namespace StoryHost.Platform.Device;
+namespace StoryHost.Device;
 
 /// <summary>The smaller SDK services of the simulated device: analytics events appended as JSON lines to
 /// "analytics.jsonl" of the data folder, the feedback page, local notifications into the tray, and the server API

@@ -1,6 +1,8 @@
+using StoryHost.Device;
 using StoryHost.Platform.Device;
+using StoryHost.Tests.Platform;
 
-namespace StoryHost.Tests.Platform.Device;
+namespace StoryHost.Tests.Device;
 
 public class SimulatedDeviceTests : IDisposable
 {
