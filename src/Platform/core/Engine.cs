@@ -63,6 +63,20 @@ public sealed class Engine
 
     public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Installs <paramref name="service"/> as this engine's service of type T, replacing any earlier one.</summary>
+    public void AddService<T>(T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var old) && old is IEngineSystem oldSystem) _systems.Remove(oldSystem);
+        _services[typeof(T)] = service;
+        if (service is IEngineSystem sys) _systems.Add(sys);
+    }
+
+    /// <summary>Forgets this engine's service of type T, if any.</summary>
+    public void RemoveService<T>() where T : class
+    {
+        if (_services.Remove(typeof(T), out var old) && old is IEngineSystem oldSystem) _systems.Remove(oldSystem);
+    }
+
     /// <summary>Runs one frame: messages, starts, fixed steps, updates, routines, late updates, drawing, destruction.</summary>
     public void RunFrame()
     {

@@ -1,3 +1,4 @@
+using StoryHost.Host;
 using StoryHost.Platform.Tween;
 using StoryHost.Settings;
 
@@ -17,13 +18,14 @@ public static class CommandLine
     {
         new RunCommand(),
         new RawCommand("pack", "builds a content bundle, or a whole content-server folder, from a content folder",
-            c => PackCommand.Run(c.Arguments.ToArray(), c.Out, c.Error)),
-        new RawCommand("serve", "a development content server on 127.0.0.1", c => ServeCommand.Run(c.Arguments.ToArray())),
+            c => PackCommand.Run(c.Arguments.ToArray(), c.Out, c.Error, c.Host.Build)),
+        new RawCommand("serve", "a development content server on 127.0.0.1", c => ServeCommand.Run(c.Arguments.ToArray(), c.Host.Build)),
         new RawCommand("lua", "runs a Lua file in the game's script environment, or a prompt (storyhost lua [FILE])", RunLua),
         new BenchCommand(),
     };
 
-    public static int Main(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
+    /// <param name="hostBuilt">Called with the host built from the settings, before the command runs.</param>
+    public static int Main(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null, Action<GameHost>? hostBuilt = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
@@ -50,9 +52,9 @@ public static class CommandLine
                 WriteHelp(command, table, settings, output);
                 return 0;
             }
-            HostSettings.Current = settings;
-            StoryHost.Settings.BuildSettings.Current = BuildSettingsBinding.From(settings);
-            return command.Execute(new CommandContext(parsed, rest, settings, output, error));
+            var host = new GameHost(settings);
+            hostBuilt?.Invoke(host);
+            return command.Execute(new CommandContext(parsed, rest, host, output, error));
         }
         catch (UserError e)
         {
@@ -93,7 +95,7 @@ public static class CommandLine
     {
         if (c.Arguments.Count > 1 || c.Arguments.Any(a => a.StartsWith('-')))
             throw new UserError("usage: storyhost lua [FILE]", UserError.Usage);
-        using var env = new Script.LuaEnv();
+        using var env = new Script.LuaEnv(Host.GameSurface.Config);
         return Script.LuaCommand.Run(env, c.Arguments.FirstOrDefault(), Console.In, c.Out, c.Error);
     }
 

@@ -14,9 +14,9 @@ public static class GameStartBench
     public const string GameScene = "Scenes/GameMain";
     private const string Reached = "in scene '" + GameScene + "'";
 
-    public static IEnumerable<string> Run()
+    /// <summary>Measures on the content folder <paramref name="content"/>, the save written with the key of <paramref name="build"/>.</summary>
+    public static IEnumerable<string> Run(string content, BuildSettings build)
     {
-        var content = Path.GetFullPath(HostSettings.Current["content"]);
         if (!File.Exists(Path.Combine(content, "scenes.json")))
         {
             yield return $"game start: skipped (no content folder at {content})";
@@ -30,7 +30,7 @@ public static class GameStartBench
             var baseline = Median(runs, _ => Time(null, "run", "--help"));
             var warmData = Path.Combine(root, "warm");
             StartToGameScene(content, warmData);
-            new LocalFiles(new DataFolder(warmData), BuildSettings.Current.CipherKey, () => "bench", _ => { })
+            new LocalFiles(new DataFolder(warmData), build.CipherKey, () => "bench", _ => { })
                 .WriteFileE(GameStarter.SaveFile, "{\"coin\":100,\"gem\":10}");
             var cold = Median(runs, i => StartToGameScene(content, Path.Combine(root, "cold" + i)));
             var warm = Median(runs, _ => StartToGameScene(content, warmData));

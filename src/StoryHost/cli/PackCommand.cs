@@ -10,13 +10,11 @@ namespace StoryHost.Cli;
 /// </summary>
 public static class PackCommand
 {
-    public static string DefaultBase => BuildSettings.Current.ContentServerBase;
     public const string Usage = "usage: storyhost pack DIR -o FILE | storyhost pack DIR --server OUT --version V [--base URL]";
 
     /// <summary>Runs the command; 0 on success, 2 for a bad option, 1 when the content cannot be packed.</summary>
-    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
-
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <param name="build">Gives the default base address, the content server base; the documented defaults when none.</param>
+    public static int Run(string[] args, TextWriter output, TextWriter error, BuildSettings? build = null)
     {
         string? dir = null, file = null, server = null, version = null, baseUrl = null;
         for (var i = 0; i < args.Length; i++)
@@ -66,7 +64,7 @@ public static class PackCommand
             }
             else
             {
-                var v = packer.PackServer(dir, server!, version!, baseUrl ?? DefaultBase);
+                var v = packer.PackServer(dir, server!, version!, baseUrl ?? (build ?? new BuildSettings()).ContentServerBase);
                 output.WriteLine($"content server folder {server} now serves version {v}");
             }
             return 0;

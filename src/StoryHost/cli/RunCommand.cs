@@ -1,5 +1,6 @@
 using StoryHost.Cli.Sample;
 using StoryHost.Device;
+using StoryHost.Host;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
@@ -37,12 +38,12 @@ public sealed class RunCommand : ICommand
         try
         {
             Debug.Log("settings: " + string.Join("; ", settings.Describe()));
-            return Play(o);
+            return Play(o, context.Host);
         }
         finally { LogHub.CloseFile(); }
     }
 
-    private static int Play(RunOptions o)
+    private static int Play(RunOptions o, GameHost host)
     {
         Application.Environment = new AppEnvironment
         {
@@ -52,10 +53,11 @@ public sealed class RunCommand : ICommand
         };
         var contentFolder = o.Content == ContentLoader.BuiltInSample ? null : Path.GetFullPath(o.Content);
         if (contentFolder != null && Directory.Exists(contentFolder)) PackBundle(contentFolder);
-        // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
-        if (Services.SdkSetup.Install(o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new UserError(sdkError);
         IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
         var engine = new Engine(clock, o.Profile);
+        host.Install(engine);
+        // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
+        if (Services.SdkSetup.Install(o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new UserError(sdkError);
         var source = ContentLoader.Open(engine, o.Content, o.ContentNamed);
         var built = new BuiltScenes(source);
         engine.Scenes.Source = built;

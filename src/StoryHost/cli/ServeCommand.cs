@@ -17,7 +17,7 @@ public static class ServeCommand
     public const string Usage = "usage: storyhost serve [DIR] [--dir DIR] [--port N]";
 
     /// <summary>Runs until Ctrl+C or SIGTERM; 0 after a clean stop, 2 for a bad option, 1 when the server cannot start.</summary>
-    public static int Run(string[] args)
+    public static int Run(string[] args, BuildSettings build)
     {
         using var stop = new CancellationTokenSource();
         void Stop(PosixSignalContext context)
@@ -27,13 +27,16 @@ public static class ServeCommand
         }
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        return Run(args, Console.Out, Console.Error, stop.Token);
+        return Run(args, Console.Out, Console.Error, stop.Token, build: build);
     }
 
-    public static int Run(string[] args, TextWriter output, TextWriter error, CancellationToken stop, Action<DevelopmentServer>? started = null)
+    /// <param name="build">The build settings: the default port and the game API's id and key; the documented defaults when none.</param>
+    public static int Run(string[] args, TextWriter output, TextWriter error, CancellationToken stop, Action<DevelopmentServer>? started = null,
+        BuildSettings? build = null)
     {
+        build ??= new BuildSettings();
         string? dir = null;
-        var port = DefaultPort;
+        var port = DefaultPort(build);
         for (var i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -64,7 +67,7 @@ public static class ServeCommand
             return Fail(error, $"serve: folder {dir} does not exist (build one with: storyhost pack CONTENT --server {dir} --version 1.0)", 1);
 
         var sink = TextWriter.Synchronized(output);
-        using var server = new DevelopmentServer(dir, port, line => sink.WriteLine("serve: " + line));
+        using var server = new DevelopmentServer(dir, port, line => sink.WriteLine("serve: " + line), build: build);
         try
         {
             server.Start();
@@ -80,8 +83,8 @@ public static class ServeCommand
     }
 
     /// <summary>The port of the content server base when it is plain HTTP on loopback, else <see cref="FallbackPort"/>.</summary>
-    public static int DefaultPort =>
-        Uri.TryCreate(BuildSettings.Current.ContentServerBase, UriKind.Absolute, out var u) && u.IsLoopback && u.Scheme == "http" ? u.Port : FallbackPort;
+    public static int DefaultPort(BuildSettings build) =>
+        Uri.TryCreate(build.ContentServerBase, UriKind.Absolute, out var u) && u.IsLoopback && u.Scheme == "http" ? u.Port : FallbackPort;
 
     private static int Fail(TextWriter error, string line, int code)
     {

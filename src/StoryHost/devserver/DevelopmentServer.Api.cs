@@ -15,7 +15,7 @@ public sealed partial class DevelopmentServer
     /// <summary>The game API; by default made from the build settings and the served folder's ".api.json" (activities, codes).</summary>
     public QuillonApiServer Api
     {
-        get => LazyInitializer.EnsureInitialized(ref _api, () => new QuillonApiServer(DefaultApiOptions(_root)));
+        get => LazyInitializer.EnsureInitialized(ref _api, () => new QuillonApiServer(DefaultApiOptions(_root, _build)));
         set => _api = value;
     }
 
@@ -29,9 +29,8 @@ public sealed partial class DevelopmentServer
 
     /// <summary>Game id and key of the build settings (or the SDK settings asset), and the folder's ".api.json":
     /// {"activities": [...], "codes": {"CODE": "reward"}}; without that file, the demo's activities and codes.</summary>
-    public static QuillonApiOptions DefaultApiOptions(string root)
+    public static QuillonApiOptions DefaultApiOptions(string root, BuildSettings s)
     {
-        var s = BuildSettings.Current;
         var asset = AdManagerSettings.Instance;
         var o = new QuillonApiOptions
         {

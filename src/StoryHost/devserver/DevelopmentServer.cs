@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using StoryHost.Resources;
+using StoryHost.Settings;
 
 namespace StoryHost.DevServer;
 
@@ -24,21 +25,24 @@ public sealed partial class DevelopmentServer : IDisposable
     private readonly string _root;
     private readonly string _saves;
     private readonly Action<string> _log;
-    private readonly Func<long> _unixMilliseconds;
+    private readonly IWallClock _clock;
+    private readonly BuildSettings _build;
     private readonly Lock _saveLock = new();
     private Task? _acceptLoop;
 
     /// <param name="root">The folder served; names starting with "." are never served.</param>
     /// <param name="port">The port, 0 for any free one (see <see cref="Port"/>).</param>
     /// <param name="log">Receives one line per request.</param>
-    /// <param name="unixMilliseconds">The time service's clock; the machine's UTC clock by default.</param>
+    /// <param name="clock">The time service's clock; the current wall clock by default.</param>
     /// <param name="savesDir">Where form-posted saves are kept; root + "/.saves" by default.</param>
-    public DevelopmentServer(string root, int port, Action<string> log, Func<long>? unixMilliseconds = null, string? savesDir = null)
+    /// <param name="build">The build settings the game API takes its id and key from; the current ones by default.</param>
+    public DevelopmentServer(string root, int port, Action<string> log, IWallClock? clock = null, string? savesDir = null, BuildSettings? build = null)
     {
         _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         _saves = savesDir ?? Path.Combine(_root, ".saves");
         _log = log;
-        _unixMilliseconds = unixMilliseconds ?? (() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        _clock = clock ?? WallClock.Current;
+        _build = build ?? BuildSettings.Current;
         _listener = new TcpListener(IPAddress.Loopback, port);
     }
 
@@ -109,7 +113,7 @@ public sealed partial class DevelopmentServer : IDisposable
             return;
         if (path == TimePath && request.Method is "GET" or "HEAD")
         {
-            Respond(stream, request.Method, path, 200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes("0=" + _unixMilliseconds()), !head);
+            Respond(stream, request.Method, path, 200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes("0=" + _clock.UtcNow.ToUnixTimeMilliseconds()), !head);
             return;
         }
         if (request.Method == "POST" && path is "/load" or "/save")

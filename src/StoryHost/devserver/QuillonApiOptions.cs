@@ -1,3 +1,5 @@
+using StoryHost.Settings;
+
 namespace StoryHost.DevServer;
 
 /// <summary>What the development server's game API knows: the game's id and key, the answer cipher's vector,
@@ -20,8 +22,8 @@ public sealed class QuillonApiOptions
     /// <summary>How far a request's timestamp may be from the server's clock.</summary>
     public int TimestampWindowSeconds { get; set; } = 300;
 
-    /// <summary>The server's clock, Unix seconds.</summary>
-    public Func<long> UnixSeconds { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    /// <summary>The server's clock.</summary>
+    public IWallClock Clock { get; set; } = SystemWallClock.Instance;
 
     /// <summary>Fills in the demo content's activities and redeem codes (those of its simulated store), for a served
     /// folder that names none of its own.</summary>

@@ -66,7 +66,7 @@ public sealed class QuillonApiServer
         var expected = QuillonCipher.Sign(values, _o.GameKey);
         if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(sign))) return 4003;
         if (Text(r, "gameid") != _o.GameId) return 4004;
-        if (r["timestamp"] is not JsonValue ts || !ts.TryGetValue<long>(out var seconds) || Math.Abs(seconds - _o.UnixSeconds()) > _o.TimestampWindowSeconds)
+        if (r["timestamp"] is not JsonValue ts || !ts.TryGetValue<long>(out var seconds) || Math.Abs(seconds - _o.Clock.UtcNow.ToUnixTimeSeconds()) > _o.TimestampWindowSeconds)
             return 4002;
         if (Text(r, "nonce") is not { Length: > 0 } nonce || !_nonces.Add(nonce)) return 4001;
         _nonceOrder.Enqueue(nonce);

@@ -13,8 +13,6 @@ public static class HostSetup
     /// <summary>Points scenes, packaged resources and scene-file asset references at <paramref name="contentDir"/>.</summary>
     public static JsonSceneSource UseContent(Engine engine, string contentDir)
     {
-        ScriptHost.MainSceneStarted = SDKToolsGather.InitSdkCallBack;
-        AdManagerSettings.Source = () => PackagedResources.Load<TextAsset>("AdManagerSettings")?.text;
         var source = new JsonSceneSource(contentDir);
         engine.Scenes.Source = source;
         PackagedResources.UseContent(contentDir);

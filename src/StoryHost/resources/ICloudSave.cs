@@ -11,4 +11,7 @@ public interface ICloudSave
 
     /// <summary>Hands one save text to the platform's cloud save.</summary>
     void SavedGame(string data);
+
+    /// <summary>Calls <paramref name="answered"/> with each answer to an upload; false when nothing can answer yet.</summary>
+    bool HearUploadAnswers(Action<string> answered);
 }

@@ -4,7 +4,7 @@ using System.Text.Json;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Net;
-using StoryHost.Services;
+using StoryHost.Settings;
 
 namespace StoryHost.Resources;
 
@@ -39,7 +39,7 @@ public sealed class NetworkManager : GameBehaviour
     /// <summary>Posts <paramref name="data"/> as a form to the endpoint and calls back with the body ("" when nothing came).</summary>
     public void RequestAsync(string schema, Dictionary<string, object?>? data, Action<string>? callback, bool ignoreError)
     {
-        if (SDKToolsGather.isTestGoolgeId && schema == "save")
+        if (SharedRecord.isTestGoolgeId && schema == "save")
         {
             Debug.Log("is Test  Goolge  Id");
             callback?.Invoke("");

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text;
-using StoryHost.Host;
 using StoryHost.Platform.Assets;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Net;
 using StoryHost.Script;
@@ -33,9 +33,6 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     /// <summary>Asset index: "assets/resources/" + lower-case path → the loaded bundle holding it.</summary>
     public Dictionary<string, AssetBundle> assetsDic = [];
 
-    /// <summary>What the next created manager takes from the host; none for the defaults of the build settings and <see cref="Config"/>.</summary>
-    public static ResourceSettings? Settings { get; set; }
-
     private const string SaveFileName = "playerinfo.save";
     private const string ZeroVersion = "0.0.0.0";
 
@@ -57,9 +54,9 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
 
     protected override void Init()
     {
-        _settings = Settings ?? new ResourceSettings();
-        _uploadMark = new SaveUploadMark(_settings.UnixSeconds());
-        luaenv = new LuaEnv(GenConfig.Game);
+        _settings = Engine.Current.FindService<ResourceSettings>() ?? new ResourceSettings();
+        _uploadMark = new SaveUploadMark(_settings.Clock.UtcNow.ToUnixTimeSeconds());
+        luaenv = new LuaEnv(_settings.Exports);
     }
 
     // ---- content version and bundle lists ----
@@ -289,7 +286,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     public void WriteFileE(string path, string data)
     {
         Files.WriteFileE(path, data);
-        if (path == SaveFileName && _uploadMark.TryPass(_settings.UnixSeconds()))
+        if (path == SaveFileName && _uploadMark.TryPass(_settings.Clock.UtcNow.ToUnixTimeSeconds()))
             saveGame(data);
     }
 

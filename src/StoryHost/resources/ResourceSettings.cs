@@ -1,5 +1,6 @@
 using StoryHost.Platform.Assets;
-using StoryHost.Services;
+using StoryHost.Platform.Core;
+using StoryHost.Script;
 using StoryHost.Settings;
 using PackagedResources = StoryHost.Platform.Assets.Resources;
 
@@ -24,16 +25,21 @@ public sealed class ResourceSettings
     public string CipherKey { get; init; } = BuildSettings.Current.CipherKey;
 
     /// <summary>The current player id (platform account, else the device).</summary>
-    public Func<string> PlayerId { get; init; } = SDKToolsGather.GetUniqueId;
+    public Func<string> PlayerId { get; init; } = SharedRecord.GetUniqueId;
 
-    /// <summary>Wall-clock time in whole Unix seconds, for the save's upload mark.</summary>
-    public Func<long> UnixSeconds { get; init; } = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    /// <summary>The wall clock of the save's upload mark.</summary>
+    public IWallClock Clock { get; init; } = WallClock.Current;
 
     /// <summary>The packaged resources: an asset by path without extension and type, or none.</summary>
     public Func<string, Type, object?> Packaged { get; init; } = PackagedAsset;
 
-    /// <summary>The cloud save; none keeps every save local.</summary>
-    public ICloudSave? Cloud { get; init; } = new SdkCloudSave();
+    /// <summary>The cloud save (by default the one the host installed); none keeps every save local.</summary>
+    public ICloudSave? Cloud { get; init; } = Installed<ICloudSave>();
+
+    /// <summary>What the scripts' native table exposes; by default the surface the host installed, else nothing.</summary>
+    public GenConfig Exports { get; init; } = Installed<GenConfig>() ?? new GenConfig();
+
+    private static T? Installed<T>() where T : class => Engine.HasCurrent ? Engine.Current.FindService<T>() : null;
 
     /// <summary>An asset of the packaged resources store; text and bytes come from text assets.</summary>
     public static object? PackagedAsset(string path, Type type)

@@ -26,13 +26,13 @@ public class LuaBehaviour : GameBehaviour
     /// <summary>(Re)starts the behaviour with module luapath; with none, the attached text or the module named by name.</summary>
     public void Init(string? luapath)
     {
-        var env = ScriptHost.Env;
+        var env = ScriptHost.Current.Env;
         ClearCallbacks();
         if (!string.IsNullOrEmpty(luapath))
         {
             name = luapath;
             Prepare(env);
-            Run(env, ScriptHost.Load(name));
+            Run(env, ScriptHost.Current.Load(name));
         }
         else if (luaScript != null)
         {
@@ -43,7 +43,7 @@ public class LuaBehaviour : GameBehaviour
         else
         {
             Prepare(env);
-            Run(env, ScriptHost.Load(name));
+            Run(env, ScriptHost.Current.Load(name));
         }
         Bind();
     }
@@ -93,7 +93,7 @@ public class LuaBehaviour : GameBehaviour
     protected override void Start()
     {
         luaStart?.Invoke();
-        if (name == "mainScene") ScriptHost.MainSceneStarted?.Invoke();
+        if (name == "mainScene") ScriptHost.Current.MainSceneStarted?.Invoke();
     }
 
     protected override void Update()
@@ -102,7 +102,7 @@ public class LuaBehaviour : GameBehaviour
         var now = Time.time;
         if (now - lastGCTime > GCInterval)
         {
-            ScriptHost.Env.Tick();
+            ScriptHost.Current.Env.Tick();
             lastGCTime = now;
         }
     }

@@ -1,5 +1,4 @@
 using System.Text;
-using StoryHost.Host;
 using static StoryHost.Script.LuaApi;
 
 namespace StoryHost.Script;
@@ -13,10 +12,11 @@ public sealed class LuaEnv : IDisposable
     readonly ScriptBinding _b;
     bool _disposed;
 
-    public LuaEnv(GenConfig? config = null)
+    /// <summary>An environment whose <c>native</c> table holds what <paramref name="config"/> exposes.</summary>
+    public LuaEnv(GenConfig config)
     {
         _lua = new KeraLua.Lua(openLibs: true) { Encoding = Encoding.UTF8 };
-        _b = new ScriptBinding(_lua.Handle, config ?? GenConfig.Game);
+        _b = new ScriptBinding(_lua.Handle, config);
         var L = _lua.Handle;
         lua_rawgeti(L, RegistryIndex, 2);
         Global = _b.TableAt(L, -1);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using StoryHost.Host;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Timing;
 using static StoryHost.Script.LuaApi;
@@ -99,14 +98,12 @@ public static unsafe class ScriptBench
     /// <summary>Nanoseconds per frame of an engine holding 50 plain behaviours, then 50 script behaviours with an update.</summary>
     static (double plain, double scripted) BehaviourFrames(LuaEnv env, int frames = 2000)
     {
-        var (previousEnv, previousLoader) = (ScriptHost.Environment, ScriptHost.Loader);
-        ScriptHost.Environment = () => env;
-        ScriptHost.Loader = (ref string path) => path == "bench" ? "n = 0 function update() n = n + 1 end"u8.ToArray() : null;
-        try
         {
             double Measure(Action<GameObject> add)
             {
                 var engine = new Engine(new ManualClock());
+                ScriptHost.Current.Environment = () => env;
+                ScriptHost.Current.Loader = (ref string path) => path == "bench" ? "n = 0 function update() n = n + 1 end"u8.ToArray() : null;
                 for (int i = 0; i < 50; i++)
                 {
                     var go = new GameObject("bench");
@@ -122,10 +119,6 @@ public static unsafe class ScriptBench
             double plain = Measure(go => go.AddComponent<Plain>());
             double scripted = Measure(go => go.AddComponent<LuaBehaviour>().name = "bench");
             return (plain, scripted);
-        }
-        finally
-        {
-            (ScriptHost.Environment, ScriptHost.Loader) = (previousEnv, previousLoader);
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using StoryHost.Host;
 using static StoryHost.Script.LuaApi;
 
 namespace StoryHost.Script;

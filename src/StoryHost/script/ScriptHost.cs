@@ -1,32 +1,26 @@
-using StoryHost.Resources;
+using StoryHost.Platform.Core;
 
 namespace StoryHost.Script;
 
-/// <summary>Where script behaviours find the one environment, the module loader, and what runs when the
-/// "mainScene" behaviour starts. By default the first two are the resource manager's.</summary>
-public static class ScriptHost
+/// <summary>Where an engine's script behaviours find the environment, the module loader, and what runs when the
+/// "mainScene" behaviour starts; the host fills it in (with the resource manager's environment and loader).</summary>
+public sealed class ScriptHost
 {
-    /// <summary>The process's Lua environment.</summary>
-    public static Func<LuaEnv>? Environment { get; set; }
+    /// <summary>The current engine's script host, made empty on first use.</summary>
+    public static ScriptHost Current => Engine.Current.GetService(static () => new ScriptHost());
+
+    /// <summary>The engine's Lua environment.</summary>
+    public Func<LuaEnv>? Environment { get; set; }
 
     /// <summary>The module loader.</summary>
-    public static CustomLoader? Loader { get; set; }
+    public CustomLoader? Loader { get; set; }
 
     /// <summary>Runs after the start of every behaviour named "mainScene" (installs the SDK script callbacks).</summary>
-    public static Action? MainSceneStarted { get; set; }
+    public Action? MainSceneStarted { get; set; }
 
-    static ScriptHost() => UseResourceManager();
+    internal LuaEnv Env => Environment?.Invoke() ?? throw new InvalidOperationException("no script environment has been set up");
 
-    /// <summary>Takes the environment and the loader from the resource manager's single instance.</summary>
-    public static void UseResourceManager()
-    {
-        Environment = static () => ResourceManager.Instance.Lua;
-        Loader = static (ref string path) => ResourceManager.Instance.LuaLoader(ref path);
-    }
-
-    internal static LuaEnv Env => Environment?.Invoke() ?? throw new InvalidOperationException("no script environment has been set up");
-
-    internal static byte[]? Load(string name)
+    internal byte[]? Load(string name)
     {
         var path = name;
         return Loader?.Invoke(ref path);

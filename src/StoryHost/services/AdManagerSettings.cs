@@ -1,13 +1,14 @@
 using System.Text.Json;
+using StoryHost.Platform.Assets;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
+using PackagedResources = StoryHost.Platform.Assets.Resources;
 
 namespace StoryHost.Services;
 
 /// <summary>The SDK settings asset: ad-unit ids, app ids, game id and secret, statistics channel.</summary>
 public sealed class AdManagerSettings
 {
-    private static AdManagerSettings? _loaded;
-
     public string? iOSBannerID, iOSInterstitialID, iOSVideoID, iOSOpenID, iOSRewardedInterstitialID;
     public List<string>? AndroidBannerID, AndroidInterstitialID, AndroidVideoID, AndroidOpenID, AndroidRewardedInterstitialID;
     public int RepeatTime = 120;
@@ -19,22 +20,20 @@ public sealed class AdManagerSettings
     public string? AndroidGameId, AndroidGameSecret, GoogleGamesAppID;
     public string? umengChannel = "GooglePlay";
 
-    /// <summary>Reads the asset's text ("AdManagerSettings" of the packaged resources); null when there is none.</summary>
-    public static Func<string?> Source { get; set; } = () => null;
+    /// <summary>The asset "AdManagerSettings" of the packaged resources, loaded once for each engine on first use
+    /// (and read afresh where no engine runs).</summary>
+    public static AdManagerSettings Instance =>
+        Engine.HasCurrent ? Engine.Current.GetService(static () => Load(PackagedText())) : Load(PackagedText());
 
-    /// <summary>The asset, loaded once on first use.</summary>
-    public static AdManagerSettings Instance
+    /// <summary>The settings of the asset text <paramref name="json"/>; the defaults for none or a broken one.</summary>
+    public static AdManagerSettings Load(string? json)
     {
-        get
-        {
-            if (_loaded != null) return _loaded;
-            _loaded = Parse(Source()) ?? new AdManagerSettings();
-            Debug.Log("AdManagerSettings Loaded");
-            return _loaded;
-        }
+        var loaded = Parse(json) ?? new AdManagerSettings();
+        Debug.Log("AdManagerSettings Loaded");
+        return loaded;
     }
 
-    internal static void Forget() => _loaded = null;
+    private static string? PackagedText() => PackagedResources.Load<TextAsset>("AdManagerSettings")?.text;
 
     private static AdManagerSettings? Parse(string? json)
     {

@@ -1,4 +1,3 @@
-using StoryHost.Boot.Shell;
 using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Services;
@@ -13,7 +12,7 @@ public static partial class SDKToolsGather
         if (GmSwitches.videoTotalSuccess)
         {
             Debug.Log("GM:---视频广告   显示  ");
-            if (_mainCanvas is MainCanvas canvas)
+            if (_mainCanvas is IDelayedCalls canvas)
                 canvas.StartGameCoroutine(2f, () =>
                 {
                     var hub = CorvaneMobileManger.Instance;

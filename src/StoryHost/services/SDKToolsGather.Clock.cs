@@ -15,12 +15,6 @@ public static partial class SDKToolsGather
     // The last instant a date can hold, less a day so that any zone's local time still fits.
     private static readonly long LastMillis = DateTimeOffset.MaxValue.ToUnixTimeMilliseconds() - 86_400_000;
 
-    /// <summary>The device's wall clock, the fallback when the time service does not answer.</summary>
-    internal static Func<DateTimeOffset> DeviceClock = () => DateTimeOffset.UtcNow;
-
-    /// <summary>The device's current time zone.</summary>
-    internal static Func<TimeZoneInfo> DeviceTimeZone = () => TimeZoneInfo.Local;
-
     /// <summary>Fetches the network time once (blocking); later calls return the fetched seconds at once.</summary>
     public static long GetTime()
     {
@@ -43,7 +37,7 @@ public static partial class SDKToolsGather
         }
         var answer = HttpGet(BuildSettings.Current.TimeServiceBase.TrimEnd('/') + TimeServicePath, "");
         Debug.Log("Datetime = " + answer);
-        if (answer.Length == 0) answer = "0=" + DeviceClock().ToUnixTimeMilliseconds();
+        if (answer.Length == 0) answer = "0=" + WallClock.Current.UtcNow.ToUnixTimeMilliseconds();
 
         var zone = PinnedZone();
         var eq = answer.IndexOf('=');
@@ -79,14 +73,14 @@ public static partial class SDKToolsGather
         if (LocalTimeId.Length == 0) LocalTimeId = ReadFileE(LocalTimeIdFile);
         if (LocalTimeId.Length == 0)
         {
-            LocalTimeId = DeviceTimeZone().Id;
+            LocalTimeId = WallClock.Current.LocalZone.Id;
             WriteFileE(LocalTimeIdFile, LocalTimeId);
         }
         try { return TimeZoneInfo.FindSystemTimeZoneById(LocalTimeId); }
         catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
         {
             Debug.LogError(e.Message);
-            return DeviceTimeZone();
+            return WallClock.Current.LocalZone;
         }
     }
 

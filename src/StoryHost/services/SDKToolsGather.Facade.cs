@@ -7,16 +7,11 @@ namespace StoryHost.Services;
 public static partial class SDKToolsGather
 {
     /// <summary>The one script environment (the script host's); none before it exists.</summary>
-    internal static Func<LuaEnv?> ScriptEnvironment = DefaultEnvironment;
-
-    /// <summary>The text of a script module by name, through the script host's loader; none when missing.</summary>
-    internal static Func<string, byte[]?> ScriptSource = ScriptHost.Load;
-
-    internal static LuaEnv? DefaultEnvironment()
+    internal static LuaEnv? ScriptEnvironment()
     {
         try
         {
-            return ScriptHost.Environment?.Invoke();
+            return ScriptHost.Current.Environment?.Invoke();
         }
         catch (InvalidOperationException e)
         {
@@ -44,7 +39,7 @@ public static partial class SDKToolsGather
             luaSdkClass.SetMetaTable(meta);
         }
 
-        var text = ScriptSource(name);
+        var text = ScriptHost.Current.Load(name);
         if (text == null)
         {
             Debug.LogError($"InitSdkCallBack: script module {name} not found");

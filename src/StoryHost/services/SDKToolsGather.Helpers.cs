@@ -12,12 +12,7 @@ public static partial class SDKToolsGather
     private static readonly HttpClient Http = new();
 
     /// <summary>The player id: the platform account id when signed in, else the device's unique identifier.</summary>
-    public static string GetUniqueId()
-    {
-        var id = PlatformUserId.Length > 0 ? PlatformUserId : Application.deviceUniqueIdentifier;
-        Debug.Log("玩家ID：" + id);
-        return id;
-    }
+    public static string GetUniqueId() => SharedRecord.GetUniqueId();
 
     /// <summary>Opens the game's page in the store application.</summary>
     public static void OpenAppStore() => Application.OpenURL(BuildSettings.Current.StorePage);

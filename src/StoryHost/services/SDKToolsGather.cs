@@ -1,3 +1,5 @@
+using StoryHost.Settings;
+
 namespace StoryHost.Services;
 
 /// <summary>
@@ -20,7 +22,7 @@ public static partial class SDKToolsGather
     public static string? curGmId;
     public static bool isGoogleGame;
     public static List<string>? serverGiftBag;
-    public static string PlatformUserId = "";
+    public static string PlatformUserId { get => SharedRecord.PlatformUserId; set => SharedRecord.PlatformUserId = value; }
     public static string PlatformUserName = "";
     public static string PlatformUserAvatar = "";
     public static bool EnableNetwork;
@@ -35,7 +37,7 @@ public static partial class SDKToolsGather
     public static string? timeFilePath;
     internal static object? _mainCanvas;
     internal static bool _isGetSkData;
-    public static bool isTestGoolgeId;
+    public static bool isTestGoolgeId { get => SharedRecord.isTestGoolgeId; set => SharedRecord.isTestGoolgeId = value; }
     public static List<Type> cSharpCallLuaList = new() { typeof(Action<bool>) };
     internal static Action<string>? _GetActivityCallback;
 
@@ -58,11 +60,10 @@ public static partial class SDKToolsGather
     {
         VersionCode = 3; luaSdkClass = null; name = "Misc/SDKTools"; serverTimeDic = null;
         TimeNum = 0; serverTimeCN = 0; upTimeCN = 0; upTimeEN = 0; serverTimeEN = 0; curGmId = null;
-        isGoogleGame = false; serverGiftBag = null; PlatformUserId = ""; PlatformUserName = ""; PlatformUserAvatar = "";
+        isGoogleGame = false; serverGiftBag = null; PlatformUserName = ""; PlatformUserAvatar = "";
         EnableNetwork = false; IsLoginGoogle = true; PlayerInfoJson = ""; LocalTimeId = ""; notDisplaySpanish = false;
         notDisplayChinese = false; CDKEYAward = null; SkuDetailInfo = null; getTimeCb = -1; timeFilePath = null;
-        _mainCanvas = null; _isGetSkData = false; isTestGoolgeId = false; _GetActivityCallback = null;
-        DeviceClock = () => DateTimeOffset.UtcNow;
-        DeviceTimeZone = () => TimeZoneInfo.Local;
+        _mainCanvas = null; _isGetSkData = false; _GetActivityCallback = null;
+        SharedRecord.Reset();
     }
 }

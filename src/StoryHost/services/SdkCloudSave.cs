@@ -14,4 +14,12 @@ public sealed class SdkCloudSave : ICloudSave
     }
 
     public void SavedGame(string data) => SdkCalls.SavedGame(data);
+
+    public bool HearUploadAnswers(Action<string> answered)
+    {
+        var hub = CorvaneMobileManger.Instance;
+        if (hub == null) return false;
+        hub.MsaveGameEvent += answered;
+        return true;
+    }
 }

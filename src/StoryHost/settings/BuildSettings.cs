@@ -1,3 +1,5 @@
+using StoryHost.Platform.Core;
+
 namespace StoryHost.Settings;
 
 /// <summary>
@@ -6,7 +8,9 @@ namespace StoryHost.Settings;
 /// </summary>
 public sealed class BuildSettings
 {
-    public static BuildSettings Current { get; set; } = new();
+    /// <summary>The current engine's build settings (the host installs them; an engine without a host gets the
+    /// documented defaults), else, where no engine runs, a fresh copy of the defaults.</summary>
+    public static BuildSettings Current => Engine.HasCurrent ? Engine.Current.GetService(static () => new BuildSettings()) : new BuildSettings();
 
     /// <summary>Content server base address (plain HTTP on loopback port 81 by default: packaged content is used).</summary>
     public string ContentServerBase { get; set; } = "http://127.0.0.1:81";

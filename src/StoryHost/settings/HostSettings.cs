@@ -25,7 +25,6 @@ public sealed class HostSettings
     }
 
     /// <summary>The settings of this run (the defaults until the program has read them).</summary>
-    public static HostSettings Current { get; set; } = Defaults();
 
     public static HostSettings Defaults(IReadOnlyList<SettingInfo>? catalog = null) => new(catalog ?? SettingsCatalog.All);
 

@@ -1,28 +1,29 @@
 using StoryHost.Platform.Core.App;
 using StoryHost.Settings;
+using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Boot;
 
 public class ConfigTests : IDisposable
 {
+    private readonly TestEngine _t = new();
     private readonly AppEnvironment _oldEnv = Application.Environment;
 
     public void Dispose()
     {
         Application.Environment = _oldEnv;
-        BuildSettings.Current = new BuildSettings();
     }
 
     [Fact]
     public void ASecondRunInTheSameProcessGetsItsOwnFoldersAndServer()
     {
         Application.Environment = new AppEnvironment { PersistentDataPath = "/runs/one", StreamingAssetsPath = "/pkg/one" };
-        BuildSettings.Current = new BuildSettings { ContentServerBase = "http://127.0.0.1:81/" };
+        _t.Engine.AddService(new BuildSettings { ContentServerBase = "http://127.0.0.1:81/" });
         Assert.Equal("/runs/one", Config.BundlePath);
         Assert.Equal("http://127.0.0.1:81/version.txt", Config.VersionURI);
 
         Application.Environment = new AppEnvironment { PersistentDataPath = "/runs/two", StreamingAssetsPath = "/pkg/two" };
-        BuildSettings.Current = new BuildSettings { ContentServerBase = "http://127.0.0.1:8080" };
+        _t.Engine.AddService(new BuildSettings { ContentServerBase = "http://127.0.0.1:8080" });
         Assert.Equal("/runs/two", Config.BundlePath);
         Assert.Equal("/pkg/two/Android/default.bundle", Config.localABPath);
         Assert.Equal("http://127.0.0.1:8080/version.txt", Config.VersionURI);

@@ -20,7 +20,6 @@ public sealed class ContentUpdateBootTests : IDisposable
 
     public void Dispose()
     {
-        BuildSettings.Current = new BuildSettings();
         try { Directory.Delete(_data, true); } catch (IOException) { }
         try { Directory.Delete(_work, true); } catch (IOException) { }
     }
@@ -31,7 +30,7 @@ public sealed class ContentUpdateBootTests : IDisposable
         using var h = new DemoHarness(dataFolder: data);
         BuildSettings.Current.ContentServerBase = server;
         BuildSettings.Current.TimeServiceBase = server;
-        ResourceManager.Settings = new ResourceSettings
+        h.T.Engine.AddService(new ResourceSettings
         {
             BundlePath = data,
             BundleListURI = server + "/bundleList/Android",
@@ -39,7 +38,7 @@ public sealed class ContentUpdateBootTests : IDisposable
             CipherKey = DemoHarness.CipherKey,
             PlayerId = () => "player-1",
             Cloud = null,
-        };
+        });
         h.T.Engine.Scenes.LoadNow(h.T.Engine.Scenes.Source!.SceneOrder[0]);
         for (var i = 0; i < 4000 && h.Find("MainCanvas/SafeArea/Home") == null; i++)
         {

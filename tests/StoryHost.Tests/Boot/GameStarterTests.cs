@@ -27,7 +27,7 @@ public class GameStarterTests : IDisposable
     public GameStarterTests()
     {
         SDKToolsGather.ResetState();
-        BuildSettings.Current = new BuildSettings { TimeServiceBase = "http://127.0.0.1:9", GameServerHost = "127.0.0.1:9" };
+        Engine.Current.AddService(new BuildSettings { TimeServiceBase = "http://127.0.0.1:9", GameServerHost = "127.0.0.1:9" });
         _device = new SimulatedDeviceOptions { AnswerDelay = 0.1, DataFolder = _dir, AccountId = "acct-7", AccountName = "Ann" };
         JavaBridge.Current = new SimulatedDevice(_device);
         UseLanguage(SystemLanguage.English);
@@ -37,20 +37,18 @@ public class GameStarterTests : IDisposable
     {
         _t.Dispose();
         Application.Environment = _oldEnv;
-        ResourceManager.Settings = null;
-        BuildSettings.Current = new BuildSettings();
         SDKToolsGather.ResetState();
         CorvaneMobileAndroid.Forget();
         Directory.Delete(_dir, true);
     }
 
-    private void UseFiles() => ResourceManager.Settings = new ResourceSettings
+    private void UseFiles() => _t.Engine.AddService(new ResourceSettings
     {
         BundlePath = _dir,
         localABPath = Path.Combine(_dir, "none.bundle"),
         BundleListURI = "http://127.0.0.1:9/bundleList/Android",
         Cloud = null,
-    };
+    });
 
     private void UseLanguage(SystemLanguage language) =>
         Application.Environment = new AppEnvironment { PersistentDataPath = _dir, Language = language, StreamingAssetsPath = _dir };

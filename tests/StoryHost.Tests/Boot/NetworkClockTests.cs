@@ -1,4 +1,5 @@
 using System.Net;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Services;
 using StoryHost.Settings;
@@ -9,19 +10,20 @@ namespace StoryHost.Tests.Boot;
 public class NetworkClockTests : IDisposable
 {
     private readonly TestEngine _t = new();
+    private readonly TestWallClock _clock = new();
     private readonly string _dir = Directory.CreateTempSubdirectory("clock").FullName;
 
     public NetworkClockTests()
     {
         SDKToolsGather.ResetState();
         SDKToolsGather.timeFilePath = _dir;
-        BuildSettings.Current = new BuildSettings { TimeServiceBase = "http://127.0.0.1:9" }; // nothing listens there
+        _t.Engine.AddService<IWallClock>(_clock);
+        Engine.Current.AddService(new BuildSettings { TimeServiceBase = "http://127.0.0.1:9" }); // nothing listens there
     }
 
     public void Dispose()
     {
         _t.Dispose();
-        BuildSettings.Current = new BuildSettings();
         SDKToolsGather.ResetState();
         Directory.Delete(_dir, true);
     }
@@ -31,8 +33,8 @@ public class NetworkClockTests : IDisposable
     [Fact]
     public void ServiceDownFallsBackToDeviceClockInThePinnedZone()
     {
-        SDKToolsGather.DeviceClock = () => new DateTimeOffset(2024, 3, 1, 8, 0, 5, 250, TimeSpan.Zero);
-        SDKToolsGather.DeviceTimeZone = () => Plus8;
+        _clock.Now = () => new DateTimeOffset(2024, 3, 1, 8, 0, 5, 250, TimeSpan.Zero);
+        _clock.LocalZone = Plus8;
 
         var seconds = SDKToolsGather.GetTime();
 
@@ -48,20 +50,20 @@ public class NetworkClockTests : IDisposable
     [Fact]
     public void PinnedZoneSurvivesADeviceZoneChangeAndSecondCallsStayOffline()
     {
-        SDKToolsGather.DeviceTimeZone = () => Plus8;
+        _clock.LocalZone = Plus8;
         SDKToolsGather.GetTime();
         var first = SDKToolsGather.getTimeCb;
 
         SDKToolsGather.ResetState();                       // a new run of the program
         SDKToolsGather.timeFilePath = _dir;
-        SDKToolsGather.DeviceTimeZone = () => TimeZoneInfo.Utc;
-        SDKToolsGather.DeviceClock = () => new DateTimeOffset(2024, 3, 1, 23, 30, 0, TimeSpan.Zero);
+        _clock.LocalZone = TimeZoneInfo.Utc;
+        _clock.Now = () => new DateTimeOffset(2024, 3, 1, 23, 30, 0, TimeSpan.Zero);
         SDKToolsGather.GetTime();
         Assert.Equal("Asia/Shanghai", SDKToolsGather.LocalTimeId);
         Assert.Equal(2, SDKToolsGather.GetServerTimeBy("day"));   // 07:30 on the next day in +8
 
         SDKToolsGather.getTimeCb = -1;
-        SDKToolsGather.DeviceClock = () => throw new InvalidOperationException("must not be asked again");
+        _clock.Now = () => throw new InvalidOperationException("must not be asked again");
         Assert.Equal(SDKToolsGather.TimeNum, SDKToolsGather.GetTime());
         Assert.Equal((int)SDKToolsGather.TimeNum, SDKToolsGather.getTimeCb);
         Assert.NotEqual(0, first);
@@ -87,8 +89,8 @@ public class NetworkClockTests : IDisposable
             ctx.Response.OutputStream.Write(bytes);
             ctx.Response.Close();
         });
-        BuildSettings.Current = new BuildSettings { TimeServiceBase = $"http://127.0.0.1:{port}" };
-        SDKToolsGather.DeviceTimeZone = () => TimeZoneInfo.Utc;
+        Engine.Current.AddService(new BuildSettings { TimeServiceBase = $"http://127.0.0.1:{port}" });
+        _clock.LocalZone = TimeZoneInfo.Utc;
 
         Assert.Equal(expected, SDKToolsGather.GetTime());
         Assert.Equal((int)expected, SDKToolsGather.getTimeCb);
@@ -99,7 +101,7 @@ public class NetworkClockTests : IDisposable
     [Fact]
     public void AFailingFetchOnTheWorkerReportsFailureInsteadOfEndingTheProcess()
     {
-        SDKToolsGather.DeviceClock = () => throw new InvalidOperationException("no clock");
+        _clock.Now = () => throw new InvalidOperationException("no clock");
         Assert.Equal(0, SDKToolsGather.GetTime());
         Assert.Equal(0, SDKToolsGather.getTimeCb);
         Assert.True(_t.Logged(LogType.Exception, "no clock"));
@@ -153,7 +155,7 @@ public class NetworkClockTests : IDisposable
         Assert.Equal("", SDKToolsGather.ReadFileE("missing.save"));
         Assert.DoesNotContain(_t.Log, l => l.Type == LogType.Error);
 
-        BuildSettings.Current = new BuildSettings { CipherKey = "another-key-of-32-characters!!!!" };
+        Engine.Current.AddService(new BuildSettings { CipherKey = "another-key-of-32-characters!!!!" });
         Assert.Equal("", SDKToolsGather.ReadFileE("x.save"));
         Assert.Single(_t.Log, l => l.Type == LogType.Error && l.Message.StartsWith("ReadFileE Error!"));
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using StoryHost.Cli;
+using StoryHost.Host;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
@@ -13,8 +14,6 @@ namespace StoryHost.Tests.Cli;
 public sealed class CliHarness : IDisposable
 {
     private readonly AppEnvironment _environment = Application.Environment;
-    private readonly HostSettings _settings = HostSettings.Current;
-    private readonly BuildSettings _build = BuildSettings.Current;
     private readonly ResourceStore _resources = PackagedResources.Store;
     private readonly IAssetResolver _sceneAssets = SceneFile.Assets;
 
@@ -27,6 +26,9 @@ public sealed class CliHarness : IDisposable
     public string Folder { get; }
     public string Out { get; private set; } = "";
     public string Err { get; private set; } = "";
+
+    /// <summary>The host the last run built from its settings.</summary>
+    public GameHost? Host { get; private set; }
 
     public string PathOf(string name) => Path.Combine(Folder, name);
 
@@ -41,7 +43,7 @@ public sealed class CliHarness : IDisposable
         }
         var o = new StringWriter();
         var e = new StringWriter();
-        var code = CommandLine.Main(all, o, e);
+        var code = CommandLine.Main(all, o, e, h => Host = h);
         Out = o.ToString();
         Err = e.ToString();
         return code;
@@ -77,8 +79,6 @@ public sealed class CliHarness : IDisposable
     public void Dispose()
     {
         Application.Environment = _environment;
-        HostSettings.Current = _settings;
-        BuildSettings.Current = _build;
         PackagedResources.Store = _resources;
         SceneFile.Assets = _sceneAssets;
         AssetBundle.UnloadAllAssetBundles(false);

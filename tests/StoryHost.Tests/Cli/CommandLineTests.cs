@@ -9,8 +9,8 @@ public class CommandLineTests
     {
         using var cli = new CliHarness();
         cli.Run("run", "--set", "content_server_base=http://127.0.0.1:9", "--set", "cipher_key=0123456789abcdef0123456789ABCDEF", "--frames", "0");
-        Assert.Equal("http://127.0.0.1:9", BuildSettings.Current.ContentServerBase);
-        Assert.Equal("0123456789abcdef0123456789ABCDEF", BuildSettings.Current.CipherKey);
+        Assert.Equal("http://127.0.0.1:9", cli.Host!.Build.ContentServerBase);
+        Assert.Equal("0123456789abcdef0123456789ABCDEF", cli.Host!.Build.CipherKey);
     }
 
     [Theory]
@@ -30,6 +30,6 @@ public class CommandLineTests
         using var cli = new CliHarness();
         Assert.Equal(2, cli.Run("pack", "--set", "store_page=market://x", cli.Folder));
         Assert.Contains("give either -o FILE or --server OUT", cli.Err);
-        Assert.Equal("market://x", BuildSettings.Current.StorePage);
+        Assert.Equal("market://x", cli.Host!.Build.StorePage);
     }
 }

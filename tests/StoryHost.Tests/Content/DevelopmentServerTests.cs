@@ -17,7 +17,7 @@ public class DevelopmentServerTests : IDisposable
     {
         var content = ContentFixture.Create(_dir);
         new BundlePacker().PackServer(content, _dir["server"], "1.2.0.0", "http://127.0.0.1:1");
-        _server = new DevelopmentServer(_dir["server"], 0, line => { lock (_log) _log.Add(line); }, () => 1_709_280_005_250);
+        _server = new DevelopmentServer(_dir["server"], 0, line => { lock (_log) _log.Add(line); }, new TestWallClock { Now = () => DateTimeOffset.FromUnixTimeMilliseconds(1_709_280_005_250) });
         _server.Start();
     }
 

@@ -1,5 +1,6 @@
 using StoryHost.Cli;
 using StoryHost.Resources;
+using StoryHost.Settings;
 
 namespace StoryHost.Tests.Content;
 
@@ -9,11 +10,13 @@ public class PackCommandTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private (int Code, string Out, string Err) Run(params string[] args)
+    private (int Code, string Out, string Err) Run(params string[] args) => RunWith(null, args);
+
+    private (int Code, string Out, string Err) RunWith(BuildSettings? build, params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var code = PackCommand.Run([.. args.Select(a => a.Replace("$", _dir.Path))], output, error);
+        var code = PackCommand.Run([.. args.Select(a => a.Replace("$", _dir.Path))], output, error, build);
         return (code, output.ToString(), error.ToString());
     }
 
@@ -53,6 +56,16 @@ public class PackCommandTests : IDisposable
         Assert.Equal((0, ""), (server.Code, server.Err));
         Assert.Equal("2.0", File.ReadAllText(_dir["server/version.txt"]));
         var list = BundleList.FromServedText(File.ReadAllText(_dir["server/bundleList/Android/2.0.txt"]), out _)!;
-        Assert.Equal(PackCommand.DefaultBase + "/bundles/2.0/default.bundle", list.bundles![0].uri);
+        Assert.Equal(new BuildSettings().ContentServerBase + "/bundles/2.0/default.bundle", list.bundles![0].uri);
+    }
+
+    [Fact]
+    public void BundleAddressesStartWithTheBuildsContentServerBase()
+    {
+        ContentFixture.Create(_dir);
+        var server = RunWith(new BuildSettings { ContentServerBase = "http://127.0.0.1:9000/content" }, "$/content", "--server", "$/server", "--version", "2.0");
+        Assert.Equal((0, ""), (server.Code, server.Err));
+        var list = BundleList.FromServedText(File.ReadAllText(_dir["server/bundleList/Android/2.0.txt"]), out _)!;
+        Assert.Equal("http://127.0.0.1:9000/content/bundles/2.0/default.bundle", list.bundles![0].uri);
     }
 }

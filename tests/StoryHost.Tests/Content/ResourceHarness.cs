@@ -1,4 +1,5 @@
 using StoryHost.DevServer;
+using StoryHost.Host;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Resources;
@@ -13,11 +14,14 @@ public sealed class ResourceHarness : IDisposable
     public readonly TestEngine Engine = new();
     public readonly DevelopmentServer Server;
     public readonly FakeCloud Cloud = new();
-    public long UnixSeconds = 1_700_000_000;
+    public TestWallClock Clock { get; } = new() { UnixSeconds = 1_700_000_000 };
+
+    public long UnixSeconds { get => Clock.UnixSeconds; set => Clock.UnixSeconds = value; }
     public string Player = "device-1";
 
     public ResourceHarness()
     {
+        new GameHost(wallClock: Clock).Install(Engine.Engine);
         Directory.CreateDirectory(Data);
         Directory.CreateDirectory(Served);
         Server = new DevelopmentServer(Served, 0, _ => { });
@@ -30,17 +34,17 @@ public sealed class ResourceHarness : IDisposable
 
     public ResourceManager Create(Func<string, Type, object?>? packaged = null)
     {
-        ResourceManager.Settings = new ResourceSettings
+        Engine.Engine.AddService(new ResourceSettings
         {
             BundlePath = Data,
             BundleListURI = Server.BaseUrl + "/bundleList/Android",
             localABPath = Packaged,
             CipherKey = "0123456789abcdef0123456789abcdef",
             PlayerId = () => Player,
-            UnixSeconds = () => UnixSeconds,
+            Clock = Clock,
             Packaged = packaged ?? ((_, _) => null),
             Cloud = Cloud,
-        };
+        });
         return new GameObject("ResourceManager").AddComponent<ResourceManager>();
     }
 
@@ -63,7 +67,6 @@ public sealed class ResourceHarness : IDisposable
 
     public void Dispose()
     {
-        ResourceManager.Settings = null;
         Server.Dispose();
         Engine.Dispose();
         Dir.Dispose();
@@ -75,5 +78,6 @@ public sealed class ResourceHarness : IDisposable
         public string PlayerInfoJson { get; set; } = "";
         public List<string> Uploads { get; } = [];
         public void SavedGame(string data) => Uploads.Add(data);
+        public bool HearUploadAnswers(Action<string> answered) => true;
     }
 }

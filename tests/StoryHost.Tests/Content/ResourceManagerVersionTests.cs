@@ -79,7 +79,6 @@ public class ResourceManagerVersionTests : IDisposable
     [Fact]
     public void SingletonUsesTheConfiguredAddressesByDefault()
     {
-        ResourceManager.Settings = null;
         var rm = ResourceManager.Instance;
         Assert.Equal("Boot", rm.transform.parent!.gameObject.name);
         rm.versionStr = "3.1";

@@ -70,16 +70,6 @@ public class ServeCommandTests : IDisposable
     [InlineData("http://10.0.0.1:81", ServeCommand.FallbackPort)]
     public void DefaultPortFollowsTheContentServerBaseOnLoopback(string contentBase, int port)
     {
-        var before = BuildSettings.Current;
-        BuildSettings.Current = new BuildSettings { ContentServerBase = contentBase };
-        try
-        {
-            Assert.Equal(port, ServeCommand.DefaultPort);
-            Assert.Equal(contentBase, PackCommand.DefaultBase);
-        }
-        finally
-        {
-            BuildSettings.Current = before;
-        }
+        Assert.Equal(port, ServeCommand.DefaultPort(new BuildSettings { ContentServerBase = contentBase }));
     }
 }

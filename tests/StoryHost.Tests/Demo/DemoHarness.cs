@@ -31,9 +31,8 @@ public sealed class DemoHarness : IDisposable
         SDKToolsGather.ResetState();
         GmSwitches.Reset();
         CorvaneMobileAndroid.Forget();
-        AdManagerSettings.Forget();
-        BuildSettings.Current = new BuildSettings { Sdk = "device" };
         T = new TestEngine(profile ?? DeviceProfile.Phone);
+        new GameHost(build: new BuildSettings { Sdk = "device" }).Install(T.Engine);
         InputManager.For(T.Engine).Source = Input;
         _ownsData = dataFolder == null;
         Data = dataFolder ?? Directory.CreateTempSubdirectory("demo").FullName;
@@ -52,17 +51,14 @@ public sealed class DemoHarness : IDisposable
         if (!File.Exists(bundle)) new BundlePacker().PackBundle(ContentDir, bundle);
         StoryHost.Platform.Assets.ComponentTypes.RegisterAssembly(typeof(GameMain).Assembly);
         HostSetup.UseContent(T.Engine, ContentDir);
-        ResourceManager.Settings = new ResourceSettings
+        T.Engine.AddService(new ResourceSettings
         {
             BundlePath = Data,
             localABPath = bundle,
             CipherKey = CipherKey,
             PlayerId = () => "player-1",
             Cloud = null,
-        };
-        ScriptHost.UseResourceManager();
-        SDKToolsGather.ScriptEnvironment = SDKToolsGather.DefaultEnvironment;
-        SDKToolsGather.ScriptSource = ScriptHost.Load;
+        });
     }
 
     public TestEngine T { get; }
@@ -114,7 +110,6 @@ public sealed class DemoHarness : IDisposable
 
     public void Dispose()
     {
-        ResourceManager.Settings = null;
         StoryHost.Platform.Assets.SceneFile.Assets = new StoryHost.Platform.Assets.ContentAssetResolver();
         T.Dispose();
         if (_ownsData)

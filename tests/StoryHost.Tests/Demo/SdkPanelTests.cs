@@ -154,7 +154,6 @@ public sealed class SdkPanelTests
         public EditorRun()
         {
             // The server and the program both on their defaults: the demo's game id, key and codes must match.
-            BuildSettings.Current = new BuildSettings();
             Server = new DevelopmentServer(_served, 0, _ => { });
             Server.Start();
             H = new DemoHarness();
@@ -217,7 +216,6 @@ public sealed class SdkPanelTests
         using var run = new EditorRun();
         BuildSettings.Current.ApiGameKey = "";
         BuildSettings.Current.ApiGameId = "";
-        AdManagerSettings.Forget();
         QuillonServices.Forget();
         string? answer = null;
         CorvaneMobileManger.Instance!.MloginUseGoogleEvent += t => answer = t;

@@ -22,7 +22,7 @@ public sealed class SdkPanelWindowTests
             H = new DemoHarness(profile, options: new SimulatedDeviceOptions { AccountName = "Ada", AutoAnswer = false, DrawOverlays = true });
             if (apiUrl != null)
             {
-                BuildSettings.Current = new BuildSettings { Sdk = "editor", ApiUrl = apiUrl };
+                H.T.Engine.AddService(new BuildSettings { Sdk = "editor", ApiUrl = apiUrl });
                 StoryHost.Services.Editor.QuillonServices.Forget();
             }
             Renderer = new RaylibRenderer(title, profile ?? DeviceProfile.Phone, 0.5f);

@@ -1,5 +1,5 @@
 using System.Collections;
-using StoryHost.Host;
+using StoryHost.Script;
 
 namespace StoryHost.Tests.Script;
 

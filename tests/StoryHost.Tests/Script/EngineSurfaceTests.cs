@@ -10,17 +10,16 @@ namespace StoryHost.Tests.Script;
 public class EngineSurfaceTests : IDisposable
 {
     readonly TestEngine _t = new();
-    readonly LuaEnv _env = new();
+    readonly LuaEnv _env = new(GameSurface.Config);
 
     public EngineSurfaceTests()
     {
-        ScriptHost.Environment = () => _env;
-        ScriptHost.Loader = (ref string path) => null;
+        ScriptHost.Current.Environment = () => _env;
+        ScriptHost.Current.Loader = (ref string path) => null;
     }
 
     public void Dispose()
     {
-        ScriptHost.UseResourceManager();
         _env.Dispose();
         _t.Dispose();
     }
@@ -28,9 +27,9 @@ public class EngineSurfaceTests : IDisposable
     [Fact]
     public void EveryMemberOfTheGameSurfaceCompiles()
     {
-        foreach (var type in GenConfig.Game.Exposed)
+        foreach (var type in GameSurface.Config.Exposed)
         {
-            var binding = GenConfig.Game.Registry.ForName(TypeRegistry.ScriptName(type))!;
+            var binding = GameSurface.Config.Registry.ForName(TypeRegistry.ScriptName(type))!;
             Assert.Null(Record.Exception(binding.CompileAll));
         }
     }

@@ -1,4 +1,3 @@
-using StoryHost.Host;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Tween;

@@ -1,4 +1,5 @@
 using System.Text;
+using StoryHost.Host;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
@@ -10,23 +11,21 @@ namespace StoryHost.Tests.Script;
 public class LuaBehaviourTests : IDisposable
 {
     readonly TestEngine _t = new();
-    readonly LuaEnv _env = new();
+    readonly LuaEnv _env = new(GameSurface.Config);
     readonly Dictionary<string, string> _modules = [];
     int _mainSceneStarts;
 
     public LuaBehaviourTests()
     {
-        ScriptHost.Environment = () => _env;
-        ScriptHost.Loader = (ref string path) => _modules.TryGetValue(path, out var s) ? Encoding.UTF8.GetBytes(s) : null;
-        ScriptHost.MainSceneStarted = () => _mainSceneStarts++;
+        ScriptHost.Current.Environment = () => _env;
+        ScriptHost.Current.Loader = (ref string path) => _modules.TryGetValue(path, out var s) ? Encoding.UTF8.GetBytes(s) : null;
+        ScriptHost.Current.MainSceneStarted = () => _mainSceneStarts++;
         LuaBehaviour.lastGCTime = 0;
         _env.DoString("log = {}");
     }
 
     public void Dispose()
     {
-        ScriptHost.UseResourceManager();
-        ScriptHost.MainSceneStarted = null;
         _env.Dispose();
         _t.Dispose();
     }

@@ -1,10 +1,11 @@
+using StoryHost.Host;
 using StoryHost.Script;
 
 namespace StoryHost.Tests.Script;
 
 public class LuaCommandTests : IDisposable
 {
-    readonly LuaEnv _env = new();
+    readonly LuaEnv _env = new(GameSurface.Config);
     readonly string _dir = Directory.CreateTempSubdirectory("luacmd").FullName;
 
     public void Dispose()

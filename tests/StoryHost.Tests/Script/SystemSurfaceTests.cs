@@ -13,7 +13,6 @@ public class SystemSurfaceTests : IDisposable
 
     public SystemSurfaceTests()
     {
-        ScriptHost.UseResourceManager();
         _rm = _h.Create((path, _) => path == "Lua/panel.lua" ? Encoding.UTF8.GetBytes("function awake() woke = self.name end") : null);
         _rm.StartManager();
     }

@@ -1,3 +1,4 @@
+using StoryHost.Host;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
@@ -11,7 +12,7 @@ namespace StoryHost.Tests.Script;
 public class TweenSurfaceTests : IDisposable
 {
     readonly TestEngine _t = new();
-    readonly LuaEnv _env = new();
+    readonly LuaEnv _env = new(GameSurface.Config);
     readonly GameObject _a = new("a"), _b = new("b");
 
     public TweenSurfaceTests()

@@ -15,7 +15,7 @@ public class QuillonApiServerTests
         GameId = "g",
         GameKey = Key,
         Iv = "12345678",
-        UnixSeconds = () => Now,
+        Clock = new TestWallClock { UnixSeconds = Now },
         Codes = { ["C"] = "r" },
     });
 

@@ -61,24 +61,17 @@ public class QuillonServicesTests
     public void OpenRequestIsSignedOverItsSortedValuesAndTheKey()
     {
         using var h = Editor("http://127.0.0.1:1");
-        QuillonServices.Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_000_600);
-        try
-        {
-            _ = QuillonServices.instance;
-            var r = QuillonServices.Open(q => q.Add("redeemcode", "zz-CODE")).Signed(GameKey);
-            var names = r.Members.Select(m => m.Name).ToArray();
-            Assert.Equal(new[] { "redeemcode", "nonce", "timestamp", "gameid", "sign" }, names);
-            var nonce = (string)r.Members[1].Value;
-            Assert.Equal(1_700_000_001L, r.Members[2].Value); // rounded to the nearest second
-            var sorted = new[] { "zz-CODE", nonce, "1700000001", GameId, GameKey }.OrderBy(s => s, StringComparer.Ordinal);
-            var expected = Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(string.Join("&", sorted))));
-            Assert.Equal(expected, r.Members[4].Value);
-            Assert.Contains("\"timestamp\":1700000001,", r.ToJson());
-        }
-        finally
-        {
-            QuillonServices.Clock = () => DateTimeOffset.UtcNow;
-        }
+        h.T.Engine.AddService<IWallClock>(new TestWallClock { Now = () => DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_000_600) });
+        _ = QuillonServices.instance;
+        var r = QuillonServices.Open(q => q.Add("redeemcode", "zz-CODE")).Signed(GameKey);
+        var names = r.Members.Select(m => m.Name).ToArray();
+        Assert.Equal(new[] { "redeemcode", "nonce", "timestamp", "gameid", "sign" }, names);
+        var nonce = (string)r.Members[1].Value;
+        Assert.Equal(1_700_000_001L, r.Members[2].Value); // rounded to the nearest second
+        var sorted = new[] { "zz-CODE", nonce, "1700000001", GameId, GameKey }.OrderBy(s => s, StringComparer.Ordinal);
+        var expected = Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(string.Join("&", sorted))));
+        Assert.Equal(expected, r.Members[4].Value);
+        Assert.Contains("\"timestamp\":1700000001,", r.ToJson());
     }
 
     [Fact]

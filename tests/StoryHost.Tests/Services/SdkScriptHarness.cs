@@ -1,5 +1,6 @@
 using System.Text;
 using StoryHost.Device;
+using StoryHost.Host;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Device;
 using StoryHost.Script;
@@ -38,8 +39,7 @@ public sealed class SdkScriptHarness : IDisposable
         LocalNotification.Reset();
         CorvaneMobileAndroid.Forget();
         QuillonServices.Forget();
-        AdManagerSettings.Forget();
-        BuildSettings.Current = new BuildSettings { Sdk = sdk };
+        T.Engine.AddService(new BuildSettings { Sdk = sdk });
         Dir = Directory.CreateTempSubdirectory("services").FullName;
         SDKToolsGather.PlatformUserId = "player-1";
         SDKToolsGather.timeFilePath = Dir;
@@ -48,10 +48,10 @@ public sealed class SdkScriptHarness : IDisposable
         Options.DataFolder = Dir;
         Device = new SimulatedDevice(Options);
         JavaBridge.Current = Device;
-        Env = new LuaEnv();
+        Env = new LuaEnv(GameSurface.Config);
         Module = module ?? DefaultModule();
-        SDKToolsGather.ScriptEnvironment = () => Env;
-        SDKToolsGather.ScriptSource = name => name == "Misc/SDKTools" ? Encoding.UTF8.GetBytes(Module) : null;
+        ScriptHost.Current.Environment = () => Env;
+        ScriptHost.Current.Loader = (ref string path) => path == "Misc/SDKTools" ? Encoding.UTF8.GetBytes(Module) : null;
     }
 
     public TestEngine T { get; } = new();
@@ -86,12 +86,9 @@ public sealed class SdkScriptHarness : IDisposable
 
     public void Dispose()
     {
-        SDKToolsGather.ScriptEnvironment = SDKToolsGather.DefaultEnvironment;
-        SDKToolsGather.ScriptSource = ScriptHost.Load;
         SDKToolsGather.ResetState();
         GmSwitches.Reset();
         LocalNotification.Reset();
-        BuildSettings.Current = new BuildSettings();
         T.Dispose();
         Env.Dispose();
         try { Directory.Delete(Dir, true); } catch (IOException) { }

@@ -2,16 +2,17 @@ using StoryHost.Device;
 using StoryHost.Platform.Device;
 using StoryHost.Services;
 using StoryHost.Settings;
+using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Services;
 
 public class SdkSetupTests : IDisposable
 {
+    private readonly TestEngine _t = new();
     private readonly string _dir = Directory.CreateTempSubdirectory("sdksetup").FullName;
 
     public void Dispose()
     {
-        BuildSettings.Current = new BuildSettings();
         Directory.Delete(_dir, true);
     }
 
@@ -21,7 +22,7 @@ public class SdkSetupTests : IDisposable
     [InlineData("device", "", "missing.json", "does not exist")]
     public void BadSettingsAreOneLine(string sdk, string answers, string store, string error)
     {
-        BuildSettings.Current = new BuildSettings { Sdk = sdk, DeviceAnswers = answers, DeviceStoreFile = store };
+        _t.Engine.AddService(new BuildSettings { Sdk = sdk, DeviceAnswers = answers, DeviceStoreFile = store });
         Assert.Contains(error, SdkSetup.Install(_dir));
     }
 
@@ -29,7 +30,7 @@ public class SdkSetupTests : IDisposable
     public void TheContentsStoreAndTheAnswerModesAreUsed()
     {
         File.WriteAllText(Path.Combine(_dir, "SimulatedStore.json"), """{"products":[{"productId":"p1","title":"T","price":"$1"}]}""");
-        BuildSettings.Current = new BuildSettings { DeviceAnswers = "pay=fail" };
+        _t.Engine.AddService(new BuildSettings { DeviceAnswers = "pay=fail" });
         Assert.Null(SdkSetup.Install(_dir, _dir));
         var device = (SimulatedDevice)JavaBridge.Current;
         Assert.Equal("$1", device.Store.Price("p1"));

@@ -15,8 +15,6 @@ public class SdkWrapperTests : IDisposable
     public void Dispose()
     {
         _t.Dispose();
-        AdManagerSettings.Source = () => null;
-        AdManagerSettings.Forget();
         CorvaneMobileAndroid.Forget();
         Directory.Delete(_dir, true);
     }
@@ -26,8 +24,7 @@ public class SdkWrapperTests : IDisposable
     {
         var bridge = new RecordingJavaBridge();
         JavaBridge.Current = bridge;
-        AdManagerSettings.Forget();
-        AdManagerSettings.Source = () => """{"AndroidGameId":"g1","AndroidGameSecret":"s1","AndroidVideoID":["v1"],"RepeatTime":90,"umengChannel":" ","AndroidFacebookID":"fb","AndroidUmengAppid":"um","AndroidPangleAppID":"pg"}""";
+        _t.Engine.AddService(AdManagerSettings.Load("""{"AndroidGameId":"g1","AndroidGameSecret":"s1","AndroidVideoID":["v1"],"RepeatTime":90,"umengChannel":" ","AndroidFacebookID":"fb","AndroidUmengAppid":"um","AndroidPangleAppID":"pg"}"""));
 
         CorvaneMobileAndroid.InitializeSdk();
         CorvaneMobileAndroid._LoginUseGoogle();

@@ -6,7 +6,7 @@ using StoryHost.Services;
 namespace StoryHost.Boot.Shell;
 
 /// <summary>The main UI canvas; in test builds a timer service for the SDK bridge.</summary>
-public sealed class MainCanvas : GameBehaviour
+public sealed class MainCanvas : GameBehaviour, IDelayedCalls
 {
     protected override void Start()
     {

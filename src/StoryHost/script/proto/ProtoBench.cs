@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
-using StoryHost.Host;
 
 namespace StoryHost.Script.Proto;
 

@@ -1,5 +1,3 @@
-using StoryHost.Resources;
-
 namespace StoryHost.Script.Proto;
 
 /// <summary>The protocol-buffer modules that scripts require: "proto" (the main module), "proto.io", "proto.buffer",
@@ -22,14 +20,7 @@ public static class ProtoModules
         ("protoc", s_protoc),
     ];
 
-    /// <summary>Adds the modules to the resource manager's built-in modules (once, whatever the number of calls), before its StartManager runs.</summary>
-    public static void Register()
-    {
-        foreach (var m in All)
-            if (!ResourceManager.BuiltinModules.Exists(b => b.Name == m.Name)) ResourceManager.BuiltinModules.Add(m);
-    }
-
-    /// <summary>Adds the modules straight to an environment (tools and tests that have no resource manager).</summary>
+    /// <summary>Adds the modules straight to an environment .</summary>
     public static void AddTo(LuaEnv env)
     {
         foreach (var (name, opener) in All) env.AddBuiltin(name, opener);

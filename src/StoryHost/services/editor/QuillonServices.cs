@@ -48,7 +48,6 @@ public sealed class QuillonServices : GameBehaviour
     public static readonly DateTime _date = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>The wall clock the timestamps are taken from.</summary>
-    internal static Func<DateTimeOffset> Clock = () => DateTimeOffset.UtcNow;
 
     private static readonly HttpClient Http = new();
 
@@ -118,7 +117,7 @@ public sealed class QuillonServices : GameBehaviour
 
     private static string Nonce() => RandomNumberGenerator.GetInt32(0, 100_000_000).ToString();
 
-    private static long Timestamp() => (long)Math.Round((Clock() - _date).TotalSeconds, MidpointRounding.AwayFromZero);
+    private static long Timestamp() => (long)Math.Round((WallClock.Current.UtcNow - _date).TotalSeconds, MidpointRounding.AwayFromZero);
 
     /// <summary>Sends a request; <paramref name="onSuccess"/> turns a successful body into the outcome, failures pass (2, message).</summary>
     internal static void Send(string path, QuillonRequest request, Func<JsonElement, string, (int, string)> onSuccess, Action<int, string> done)

@@ -1,4 +1,5 @@
 using StoryHost.Games.Territory;
+using StoryHost.Host;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Tween;
@@ -9,7 +10,7 @@ namespace StoryHost.Tests.Games.Territory;
 public class TerritoryGameScriptTests : IDisposable
 {
     private readonly TerritoryGameRig _r = new();
-    private readonly LuaEnv _env = new();
+    private readonly LuaEnv _env = new(GameSurface.Config);
 
     public void Dispose()
     {

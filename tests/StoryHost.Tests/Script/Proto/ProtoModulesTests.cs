@@ -1,4 +1,3 @@
-using StoryHost.Resources;
 using StoryHost.Script;
 using StoryHost.Script.Proto;
 
@@ -45,12 +44,19 @@ public class ProtoModulesTests
     }
 
     [Fact]
-    public void RegisterAddsTheModulesToTheResourceManagerOnce()
+    public void TheResourceManagersEnvironmentOffersEveryModule()
     {
-        ProtoModules.Register();
-        ProtoModules.Register();
-        var names = ResourceManager.BuiltinModules.Select(b => b.Name).Where(n => n.StartsWith("proto")).ToList();
-        Assert.Equal(["proto", "proto.io", "proto.buffer", "proto.slice", "proto.conv", "protoc"], names);
+        using var h = new StoryHost.Tests.Content.ResourceHarness();
+        var rm = h.Create();
+        rm.StartManager();
+        var r = rm.Lua.DoString("""
+            local names = {}
+            for _, m in ipairs({ 'proto', 'proto.io', 'proto.buffer', 'proto.slice', 'proto.conv', 'protoc' }) do
+              if type(require(m)) == 'table' then names[#names + 1] = m end
+            end
+            return table.concat(names, ',')
+            """);
+        Assert.Equal("proto,proto.io,proto.buffer,proto.slice,proto.conv,protoc", r[0]);
     }
 
     [Fact]

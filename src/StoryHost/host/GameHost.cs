@@ -1,0 +1,41 @@
+using StoryHost.Platform.Core;
+using StoryHost.Resources;
+using StoryHost.Script;
+using StoryHost.Services;
+using StoryHost.Settings;
+
+namespace StoryHost.Host;
+
+/// <summary>One run's host, built once by the command line (a test builds its own): the settings, the build settings
+/// and the wall clock, installed into the engine it plays on together with the script host, the cloud save and the
+/// scripts' surface, where the layers below read them.</summary>
+public sealed class GameHost
+{
+    public GameHost(HostSettings? settings = null, BuildSettings? build = null, IWallClock? wallClock = null)
+    {
+        Settings = settings ?? HostSettings.Defaults();
+        Build = build ?? BuildSettingsBinding.From(Settings);
+        WallClock = wallClock ?? SystemWallClock.Instance;
+    }
+
+    public HostSettings Settings { get; }
+
+    public BuildSettings Build { get; }
+
+    public IWallClock WallClock { get; }
+
+    /// <summary>Makes <paramref name="engine"/> this host's: its services, and script behaviours running in the resource
+    /// manager's environment with the SDK callbacks installed when "mainScene" starts.</summary>
+    public void Install(Engine engine)
+    {
+        engine.AddService(Settings);
+        engine.AddService(Build);
+        engine.AddService(WallClock);
+        engine.AddService(GameSurface.Config);
+        engine.AddService<ICloudSave>(new SdkCloudSave());
+        var scripts = engine.GetService(static () => new ScriptHost());
+        scripts.Environment = static () => ResourceManager.Instance.Lua;
+        scripts.Loader = static (ref string path) => ResourceManager.Instance.LuaLoader(ref path);
+        scripts.MainSceneStarted = SDKToolsGather.InitSdkCallBack;
+    }
+}
