@@ -52,10 +52,10 @@ public sealed class RunCommand : ICommand
         };
         var contentFolder = o.Content == ContentLoader.BuiltInSample ? null : Path.GetFullPath(o.Content);
         if (contentFolder != null && Directory.Exists(contentFolder)) PackBundle(contentFolder);
-        // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
-        if (Services.SdkSetup.Install(o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new UserError(sdkError);
         IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
         var engine = new Engine(clock, o.Profile);
+        // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
+        if (Services.SdkSetup.Install(engine, o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new UserError(sdkError);
         var source = ContentLoader.Open(engine, o.Content, o.ContentNamed);
         var built = new BuiltScenes(source);
         engine.Scenes.Source = built;

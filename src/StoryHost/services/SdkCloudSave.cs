@@ -13,5 +13,5 @@ public sealed class SdkCloudSave : ICloudSave
         set => SDKToolsGather.PlayerInfoJson = value;
     }
 
-    public void SavedGame(string data) => SdkCalls.SavedGame(data);
+    public void SavedGame(string data) => Sdk.Current.SavedGame(data);
 }
