@@ -18,7 +18,7 @@ public sealed partial class GameStarter
     /// <summary>Runs once the player is signed in (or the test device starts without an account).</summary>
     private void StartGame()
     {
-        SdkCalls.AutoLoadAd();
+        Sdk.Current.AutoLoadAd();
         SDKToolsGather.QuerySkuDetail(new List<string>());
         StartCoroutine(LoadPlayerInfo());
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
@@ -54,7 +54,7 @@ public sealed partial class GameStarter
             hub.MloadGameEvent -= Signal;
         }
         hub.MloadGameEvent += Signal;
-        SdkCalls.LoadGame();
+        Sdk.Current.LoadGame();
 
         var waitedUntil = Time.realtimeSinceStartup + CloudSaveWaitSeconds;
         while (!answered && Time.realtimeSinceStartup < waitedUntil) yield return null;

@@ -57,7 +57,7 @@ public sealed class RunCommand : ICommand
         var engine = new Engine(clock, o.Profile);
         host.Install(engine);
         // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
-        if (Services.SdkSetup.Install(o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new UserError(sdkError);
+        if (Services.SdkSetup.Install(engine, o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new UserError(sdkError);
         var source = ContentLoader.Open(engine, o.Content, o.ContentNamed);
         var built = new BuiltScenes(source);
         engine.Scenes.Source = built;

@@ -51,8 +51,8 @@ public sealed class CorvaneMobileManger : GameBehaviour
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) SdkCalls.OnPause();
-        else SdkCalls.OnResume();
+        if (paused) Sdk.Current.OnPause();
+        else Sdk.Current.OnResume();
     }
 
     private static void Log(string tag) => Debug.Log(tag);

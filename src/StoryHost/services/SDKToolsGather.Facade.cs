@@ -21,7 +21,7 @@ public static partial class SDKToolsGather
     }
 
     /// <summary>What answers the SDK calls in this run, "device" or "editor", for scripts that show it.</summary>
-    public static string SdkMode => SdkCalls.Editor ? "editor" : "device";
+    public static string SdkMode => Sdk.Current.Name;
 
     /// <summary>Makes the SDK script table, runs the SDK module in it, and subscribes the facade to the SDK's answers.</summary>
     public static void InitSdkCallBack()
@@ -56,7 +56,7 @@ public static partial class SDKToolsGather
         }
         if (!CallLua("addEventMsg")) return;
 
-        SdkCalls.EnsureHubs();
+        Sdk.EnsureHubs();
         Subscribe(CorvaneMobileManger.Instance!, CorvaneMobileServicesManger.Instance!);
         GetNewActivitiWith(0, null);
     }

@@ -21,7 +21,7 @@ public static partial class SDKToolsGather
     public static void OpenInternalPay(string productId)
     {
         Debug.Log("发起支付购买---:" + productId);
-        SdkCalls.InternalPay(productId, "", "quillon", "quillon");
+        Sdk.Current.InternalPay(productId, "", "quillon", "quillon");
     }
 
     /// <summary>Purchase result: exactly "1" is paid, anything else failed or cancelled.</summary>
@@ -49,12 +49,12 @@ public static partial class SDKToolsGather
         }
         if (skusJson == null || skusJson.Count < 2)
         {
-            SdkCalls.EnsureHubs();
+            Sdk.EnsureHubs();
             CorvaneMobileManger.Instance!.MOnSkuDetailEvent += MOnSkuDetailEvent;
-            SdkCalls.QuerySkuDetail(DefaultProducts);
+            Sdk.Current.QuerySkuDetail(DefaultProducts);
             return;
         }
-        SdkCalls.QuerySkuDetail(skusJson);
+        Sdk.Current.QuerySkuDetail(skusJson);
         _isGetSkData = true;
     }
 

@@ -1,23 +1,26 @@
 using StoryHost.Device;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Device;
 using StoryHost.Settings;
 
 namespace StoryHost.Services;
 
-/// <summary>Installs what answers the SDK for a run, from the build settings: the simulated device library for
-/// "device", nothing more for "editor" (the in-process SDK needs no bridge, but the bridge is still installed for
-/// the calls that always go to the device, such as sign-in).</summary>
+/// <summary>Installs what answers the SDK for a run, from the build settings: the SDK the "sdk" setting names, and
+/// the simulated device library behind the Java bridge (installed for both: the editor SDK does not call it, but
+/// other device reads such as the activity context still do).</summary>
 public static class SdkSetup
 {
-    /// <summary>Checks the settings and installs the simulated device; returns an error line for a bad setting, else null.</summary>
+    /// <summary>Checks the settings, installs the chosen SDK in the engine and the simulated device; returns an error line
+    /// for a bad setting, else null.</summary>
+    /// <param name="engine">The engine of the run, which keeps the chosen SDK.</param>
     /// <param name="dataFolder">The persistent data folder (cloud save, analytics and feedback lines).</param>
     /// <param name="contentFolder">The content folder, where "SimulatedStore.json" is looked for; none to skip.</param>
     /// <param name="drawOverlays">Draw what the phone would show (videos, sheets, banner, tray) in the window.</param>
     /// <param name="autoAnswer">Sheets and ads finish by themselves; off when a person clicks them in the window.</param>
-    public static string? Install(string dataFolder, string? contentFolder = null, bool drawOverlays = true, bool autoAnswer = true)
+    public static string? Install(Engine engine, string dataFolder, string? contentFolder = null, bool drawOverlays = true, bool autoAnswer = true)
     {
         var s = BuildSettings.Current;
-        if (s.Sdk is not ("device" or "editor")) return $"--sdk must be device or editor, not {s.Sdk}";
+        if (SdkFactory.Create(s.Sdk) is not { } sdk) return SdkFactory.Refusal(s.Sdk);
         var options = new SimulatedDeviceOptions { DataFolder = dataFolder, DrawOverlays = drawOverlays, AutoAnswer = autoAnswer };
         var modes = options.ParseModes(s.DeviceAnswers);
         if (modes != null) return modes;
@@ -25,6 +28,7 @@ public static class SdkSetup
             : contentFolder != null ? Path.Combine(contentFolder, "SimulatedStore.json") : null;
         if (s.DeviceStoreFile.Length > 0 && !File.Exists(store)) return $"store file {store} does not exist";
         options.StoreFile = store != null && File.Exists(store) ? store : null;
+        Sdk.Install(engine, sdk);
         JavaBridge.Current = new SimulatedDevice(options);
         return null;
     }

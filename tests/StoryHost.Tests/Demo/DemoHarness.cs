@@ -74,7 +74,7 @@ public sealed class DemoHarness : IDisposable
     /// <summary>Loads the packaged bundle as the boot does without a content server, then opens the game scene.</summary>
     public DemoHarness Play(int frames = 5)
     {
-        SdkCalls.EnsureHubs();
+        Sdk.EnsureHubs();
         var rm = Resources;
         rm.StartManager();
         var loaded = false;

@@ -93,7 +93,7 @@ public class FacadeTests
     public void AnAnswerBeforeInitIsLostForTheScripts()
     {
         using var h = new SdkScriptHarness();
-        SdkCalls.EnsureHubs();
+        Sdk.EnsureHubs();
         h.Send(Main, "internalPayResult", "1");
         h.Init();
         h.T.Step();

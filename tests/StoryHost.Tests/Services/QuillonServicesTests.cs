@@ -24,7 +24,7 @@ public class QuillonServicesTests
         BuildSettings.Current.ApiGameId = GameId;
         BuildSettings.Current.ApiGameKey = key;
         BuildSettings.Current.ApiIv = Iv;
-        SdkCalls.EnsureHubs();
+        Sdk.EnsureHubs();
         return h;
     }
 

@@ -1,6 +1,7 @@
 using StoryHost.Device;
 using StoryHost.Platform.Device;
 using StoryHost.Services;
+using StoryHost.Services.Editor;
 using StoryHost.Settings;
 using StoryHost.Tests.Platform;
 
@@ -8,22 +9,37 @@ namespace StoryHost.Tests.Services;
 
 public class SdkSetupTests : IDisposable
 {
-    private readonly TestEngine _t = new();
     private readonly string _dir = Directory.CreateTempSubdirectory("sdksetup").FullName;
+    private readonly TestEngine _t = new();
 
     public void Dispose()
     {
+        _t.Dispose();
         Directory.Delete(_dir, true);
     }
 
     [Theory]
     [InlineData("phone", "", "", "--sdk must be device or editor, not phone")]
+    [InlineData("Editor", "", "", "--sdk must be device or editor, not Editor")]
     [InlineData("device", "video=never", "", "not ok, fail, empty or silent")]
     [InlineData("device", "", "missing.json", "does not exist")]
     public void BadSettingsAreOneLine(string sdk, string answers, string store, string error)
     {
         _t.Engine.AddService(new BuildSettings { Sdk = sdk, DeviceAnswers = answers, DeviceStoreFile = store });
-        Assert.Contains(error, SdkSetup.Install(_dir));
+        Assert.Contains(error, SdkSetup.Install(_t.Engine, _dir));
+        Assert.Null(_t.Engine.FindService<ISdk>());
+    }
+
+    [Theory]
+    [InlineData("device", typeof(DeviceSdk))]
+    [InlineData("editor", typeof(EditorSdk))]
+    public void TheNamedSdkIsInstalledInTheEngine(string sdk, Type expected)
+    {
+        _t.Engine.AddService(new BuildSettings { Sdk = sdk });
+        Assert.Null(SdkSetup.Install(_t.Engine, _dir));
+        BuildSettings.Current.Sdk = sdk == "device" ? "editor" : "device"; // chosen once: a later change of the setting is not read
+        Assert.IsType(expected, Sdk.Current);
+        Assert.IsType<SimulatedDevice>(JavaBridge.Current);
     }
 
     [Fact]
@@ -31,7 +47,7 @@ public class SdkSetupTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_dir, "SimulatedStore.json"), """{"products":[{"productId":"p1","title":"T","price":"$1"}]}""");
         _t.Engine.AddService(new BuildSettings { DeviceAnswers = "pay=fail" });
-        Assert.Null(SdkSetup.Install(_dir, _dir));
+        Assert.Null(SdkSetup.Install(_t.Engine, _dir, _dir));
         var device = (SimulatedDevice)JavaBridge.Current;
         Assert.Equal("$1", device.Store.Price("p1"));
         Assert.Equal(DeviceAnswerMode.Fail, device.Options.ModeOf("internalPayResult"));
