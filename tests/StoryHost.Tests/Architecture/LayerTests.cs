@@ -4,6 +4,41 @@ namespace StoryHost.Tests.Architecture;
 /// its own layer or above, and every folder of sources has a row.</summary>
 public class LayerTests
 {
+    /// <summary>Lowest first. Rows may name folders that don't exist yet, so that the table can lead a move.</summary>
+    private static readonly LayerTable Layers = new(
+        ["Platform/core"],
+        ["Platform/assets"],
+        ["Platform/input"],
+        ["Platform/net"],
+        ["Platform/physics2d"],
+        ["Platform/render"],
+        ["Platform/ui"],
+        ["Platform/tween"],
+        ["Platform/device", "Platform/crash"],
+        ["Device"],
+        ["StoryHost/settings"],
+        ["StoryHost/script"],
+        ["StoryHost/resources"],
+        ["StoryHost/services"],
+        ["StoryHost/media", "StoryHost/widgets"],
+        ["StoryHost/games"],
+        ["StoryHost/boot", "StoryHost/devtools", "StoryHost/devserver"],
+        ["StoryHost/host"],
+        ["StoryHost/cli"],
+        ["StoryHost/"]);
+
+    [Fact]
+    public void SourceFoldersOnlyPointDown()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "StoryHost.sln"))) dir = dir.Parent;
+        var projects = ProjectFile.LoadAll(Path.Combine(dir!.FullName, "src"));
+        Assert.NotEmpty(projects);
+
+        var problems = LayerCheck.Problems(projects, Layers);
+        Assert.True(problems.Count == 0, "Folders that use folders not below them:\n" + string.Join("\n", problems));
+    }
+
     // "Lib/" holds only the files directly in Lib/; "Lib/b" also its subfolders.
     private static readonly LayerTable FixtureLayers = new(["Lib/a"], ["Lib/b"], ["Lib/c", "Lib/d"], ["Lib/notyet"], ["Lib/"]);
 
