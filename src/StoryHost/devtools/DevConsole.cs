@@ -31,10 +31,10 @@ public sealed class DevConsole : GameBehaviour
     private ConsoleGmPage? _gmPage;
     private Button? _logTab, _gmTab;
     private bool _tapHeld;
-    private static Engine? _owner; // one console per engine run
+    private static readonly EngineLocal<DevConsole> Running = new(); // one console per engine run
 
     /// <summary>The running console, if a scene placed one.</summary>
-    public static DevConsole? Instance { get; private set; }
+    public static DevConsole? Instance => Running.Value is { } console && console != null ? console : null;
 
     public ConsoleLog Log { get; private set; } = new();
     public bool Visible { get; private set; }
@@ -48,13 +48,12 @@ public sealed class DevConsole : GameBehaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && ReferenceEquals(_owner, Engine.Current))
+        if (Instance != null && Instance != this)
         {
             Destroy(gameObject);
             return;
         }
-        Instance = this;
-        _owner = Engine.Current;
+        Running.Value = this;
         DontDestroyOnLoad(gameObject);
         Log = new ConsoleLog(Math.Max(1, maxLines));
     }
@@ -65,7 +64,7 @@ public sealed class DevConsole : GameBehaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (Instance == this) Running.Value = null;
     }
 
     private void OnLog(string message, string stackTrace, LogType type) => Log.Add(message, stackTrace, type, Time.unscaledTime);

@@ -12,8 +12,7 @@ namespace StoryHost.Resources;
 public sealed class NetworkManager : GameBehaviour
 {
     public const int TimeoutSeconds = 5;
-    private static NetworkManager? _instance;
-    private static Engine? _owner;
+    private static readonly EngineLocal<NetworkManager> Created = new();
     private string _url = "";
 
     /// <summary>One pending post.</summary>
@@ -23,12 +22,12 @@ public sealed class NetworkManager : GameBehaviour
     {
         get
         {
-            if (_instance != null && ReferenceEquals(_owner, Engine.Current)) return _instance;
+            if (Created.Value is { } made) return made;
             var go = new GameObject("NetworkManager");
-            _instance = go.AddComponent<NetworkManager>();
-            _owner = Engine.Current;
+            var manager = go.AddComponent<NetworkManager>();
+            Created.Value = manager;
             DontDestroyOnLoad(go);
-            return _instance;
+            return manager;
         }
     }
 

@@ -9,7 +9,7 @@ namespace StoryHost.Services;
 /// <summary>The SDK wrapper: each call builds its argument list and makes the Java call.</summary>
 public static class CorvaneMobileAndroid
 {
-    private static Handles? _handles;
+    private static readonly EngineLocal<Handles> Made = new();
 
     private sealed class Handles
     {
@@ -20,7 +20,6 @@ public static class CorvaneMobileAndroid
         public readonly JavaClass Login = new(SimulatedDevice.LoginClass);
         public readonly JavaObject Ads;
         public JavaObject? Games;
-        public readonly Engine Owner = Engine.Current;
 
         public Handles() => Ads = AdClass.CallStatic<JavaObject>("getInstance");
     }
@@ -30,11 +29,12 @@ public static class CorvaneMobileAndroid
     {
         get
         {
-            if (_handles != null && ReferenceEquals(_handles.Owner, Engine.Current)) return _handles;
-            _handles = new Handles();
+            if (Made.Value is { } handles) return handles;
+            handles = new Handles();
+            Made.Value = handles;
             CorvaneMobileManger.EnsureCreated();
             CorvaneMobileServicesManger.EnsureCreated();
-            return _handles;
+            return handles;
         }
     }
 
@@ -90,5 +90,8 @@ public static class CorvaneMobileAndroid
     public static void onPause() => H.AdClass.CallStatic("onMopubPause");
     public static void onResume() => H.AdClass.CallStatic("onMopubResume");
 
-    internal static void Forget() => _handles = null;
+    internal static void Forget()
+    {
+        if (Engine.HasCurrent) Made.Value = null;
+    }
 }

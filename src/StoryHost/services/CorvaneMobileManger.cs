@@ -10,10 +10,9 @@ namespace StoryHost.Services;
 public sealed class CorvaneMobileManger : GameBehaviour
 {
     public const string ObjectName = "CorvaneMobile";
-    private static CorvaneMobileManger? _instance;
-    private static Engine? _owner; // a hub belongs to one engine run
+    private static readonly EngineLocal<CorvaneMobileManger> Registered = new(); // a hub belongs to one engine run
 
-    public static CorvaneMobileManger? Instance => _instance != null && ReferenceEquals(_owner, Engine.Current) ? _instance : null;
+    public static CorvaneMobileManger? Instance => Registered.Value is { } hub && hub != null ? hub : null;
 
     public event Action<string, float>? MOnAdLoadedEvent;
     public event Action<string, string>? MOnAdFailedEvent;
@@ -45,7 +44,7 @@ public sealed class CorvaneMobileManger : GameBehaviour
 
     protected override void Awake()
     {
-        if (Instance == null) { _instance = this; _owner = Engine.Current; }
+        if (Instance == null) Registered.Value = this;
         if (transform.parent == null) DontDestroyOnLoad(gameObject);
     }
 

@@ -8,18 +8,17 @@ namespace StoryHost.Services;
 public static class CorvaneMobileServicesAndroid
 {
     public const string ApiClass = SimulatedDevice.ApiClass;
-    private static JavaClass? _api;
-    private static Engine? _owner;
+    private static readonly EngineLocal<JavaClass> Made = new();
 
     private static JavaClass Api
     {
         get
         {
-            if (_api != null && ReferenceEquals(_owner, Engine.Current)) return _api;
-            _api = new JavaClass(ApiClass);
-            _owner = Engine.Current;
+            if (Made.Value is { } api) return api;
+            var made = new JavaClass(ApiClass);
+            Made.Value = made;
             CorvaneMobileServicesManger.EnsureCreated();
-            return _api;
+            return made;
         }
     }
 

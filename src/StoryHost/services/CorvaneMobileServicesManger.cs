@@ -6,10 +6,9 @@ namespace StoryHost.Services;
 public sealed class CorvaneMobileServicesManger : GameBehaviour
 {
     public const string ObjectName = "CorvaneMobileServices";
-    private static CorvaneMobileServicesManger? _instance;
-    private static Engine? _owner; // a hub belongs to one engine run
+    private static readonly EngineLocal<CorvaneMobileServicesManger> Registered = new(); // a hub belongs to one engine run
 
-    public static CorvaneMobileServicesManger? Instance => _instance != null && ReferenceEquals(_owner, Engine.Current) ? _instance : null;
+    public static CorvaneMobileServicesManger? Instance => Registered.Value is { } hub && hub != null ? hub : null;
 
     public event Action<string>? GetActivitiesWithChannelkEvent;
     public event Action<string>? RedeemUserConsumeEvent;
@@ -38,7 +37,7 @@ public sealed class CorvaneMobileServicesManger : GameBehaviour
 
     protected override void Awake()
     {
-        if (Instance == null) { _instance = this; _owner = Engine.Current; }
+        if (Instance == null) Registered.Value = this;
         if (transform.parent == null) DontDestroyOnLoad(gameObject);
     }
 

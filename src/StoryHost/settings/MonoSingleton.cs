@@ -5,8 +5,7 @@ namespace StoryHost.Settings;
 /// <summary>A component that exists once, lives under the surviving "Boot" object and is created on first use.</summary>
 public abstract class MonoSingleton<T> : GameBehaviour where T : MonoSingleton<T>
 {
-    protected static T? mInstance;
-    private static Engine? _owner; // the registration belongs to one engine run
+    private static readonly EngineLocal<T> Instances = new(); // the registration belongs to one engine run
 
     public static T Instance
     {
@@ -30,13 +29,9 @@ public abstract class MonoSingleton<T> : GameBehaviour where T : MonoSingleton<T
         }
     }
 
-    private static T? Registered => mInstance != null && ReferenceEquals(_owner, Engine.Current) ? mInstance : null;
+    private static T? Registered => Instances.Value is { } registered && registered != null ? registered : null;
 
-    private static void Register(T instance)
-    {
-        mInstance = instance;
-        _owner = Engine.Current;
-    }
+    private static void Register(T instance) => Instances.Value = instance;
 
     protected override void Awake()
     {
@@ -56,7 +51,7 @@ public abstract class MonoSingleton<T> : GameBehaviour where T : MonoSingleton<T
     public void DestroySelf()
     {
         Dispose();
-        mInstance = null;
+        Instances.Value = null;
         Destroy(gameObject);
     }
 }

@@ -36,8 +36,7 @@ public sealed class QuillonServices : GameBehaviour
     public static string RedeemUserConsume = "/api/Redeem/UserConsume";
     public static string PayrecordSubmit = "/api/Payrecord/Submit";
 
-    private static QuillonServices? _instance;
-    private static Engine? _owner;
+    private static readonly EngineLocal<QuillonServices> Made = new();
     private static bool _configured;
     public static string apiUrl = "";
     public static string gameId = "";
@@ -69,8 +68,7 @@ public sealed class QuillonServices : GameBehaviour
     {
         get
         {
-            if (_instance != null && ReferenceEquals(_owner, Engine.Current)) return _instance;
-            _instance = null;
+            if (Made.Value is { } made) return made;
             var s = BuildSettings.Current;
             var asset = AdManagerSettings.Instance;
             URL_ROOT = s.SiteUrl;
@@ -86,9 +84,9 @@ public sealed class QuillonServices : GameBehaviour
             Debug.Log("QuillonService: " + apiUrl + "=" + gameId);
             var go = new GameObject("QuillonServices");
             DontDestroyOnLoad(go);
-            _instance = go.AddComponent<QuillonServices>();
-            _owner = Engine.Current;
-            return _instance;
+            var component = go.AddComponent<QuillonServices>();
+            Made.Value = component;
+            return component;
         }
     }
 
@@ -201,8 +199,7 @@ public sealed class QuillonServices : GameBehaviour
 
     internal static void Forget()
     {
-        _instance = null;
-        _owner = null;
+        if (Engine.HasCurrent) Made.Value = null;
         _configured = false;
         apiUrl = gameId = gameKey = "";
         tokenid = "";
