@@ -1,6 +1,5 @@
 using System.Text.Json;
 using StoryHost.Cli.Sample;
-using StoryHost.Host;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
@@ -11,21 +10,15 @@ namespace StoryHost.Cli;
 /// <summary>Turns the content folder into the scene source the engine plays.</summary>
 public static class ContentLoader
 {
-    /// <summary>
-    /// Reads the scenes of an existing content folder for an engine (by default its scene files and packaged
-    /// resources). Throw <see cref="InvalidDataException"/>, <see cref="JsonException"/> or <see cref="IOException"/>
-    /// for broken content: it becomes one clear line.
-    /// </summary>
-    public static Func<Engine, string, ISceneSource> FolderSource { get; set; } = HostSetup.UseContent;
-
     /// <summary>The content name that plays the built-in sample scenes whatever folders exist (for tests of the program itself).</summary>
     public const string BuiltInSample = "(sample)";
 
     /// <summary>
     /// The scene source of <paramref name="folder"/>. A folder the user named must exist and hold a scene order;
-    /// when the default one is absent or has no scene order yet, the built-in sample scenes play.
+    /// when the default one is absent or has no scene order yet, the built-in sample scenes play. An existing folder is
+    /// read by <paramref name="folderSource"/>; what it throws for broken content becomes one clear line.
     /// </summary>
-    public static ISceneSource Open(Engine engine, string folder, bool named)
+    public static ISceneSource Open(Engine engine, string folder, bool named, Func<Engine, string, ISceneSource> folderSource)
     {
         if (folder == BuiltInSample) return new SampleScenes();
         var full = Path.GetFullPath(folder);
@@ -42,7 +35,7 @@ public static class ContentLoader
             return new SampleScenes();
         }
         ISceneSource source;
-        try { source = FolderSource(engine, full); }
+        try { source = folderSource(engine, full); }
         catch (Exception e) when (e is InvalidDataException or JsonException or IOException or UnauthorizedAccessException or FormatException)
         {
             throw new UserError($"content folder {full} is broken: {e.Message}");

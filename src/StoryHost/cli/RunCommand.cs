@@ -25,9 +25,9 @@ public sealed class RunCommand : ICommand
     public string Summary => "plays the content in a window (or --headless), from its first scene or --scene NAME";
     public IReadOnlyList<CommandOption>? Options => RunOptions.Table;
 
-    /// <summary>Drawers that fill each frame's draw list after the engine's own (the UI's canvases): overlays, or the sample scenes' quads.</summary>
-    public static Func<ISceneSource, IFrameDrawer[]> CreateDrawers { get; set; } = source =>
-        source is SampleScenes ? new IFrameDrawer[] { new SampleFrameDrawer() } : Array.Empty<IFrameDrawer>();
+    /// <summary>Drawers that fill each frame's draw list after the engine's own (the UI's canvases): the sample scenes' quads.</summary>
+    private static IFrameDrawer[] CreateDrawers(ISceneSource source) =>
+        source is SampleScenes ? [new SampleFrameDrawer()] : [];
 
     public int Execute(CommandContext context)
     {
@@ -58,7 +58,7 @@ public sealed class RunCommand : ICommand
         host.Install(engine);
         // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
         if (Services.SdkSetup.Install(engine, o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new UserError(sdkError);
-        var source = ContentLoader.Open(engine, o.Content, o.ContentNamed);
+        var source = ContentLoader.Open(engine, o.Content, o.ContentNamed, host.ContentSource);
         var built = new BuiltScenes(source);
         engine.Scenes.Source = built;
         var reached = false;

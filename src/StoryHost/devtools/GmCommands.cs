@@ -8,9 +8,6 @@ namespace StoryHost.DevTools;
 /// </summary>
 public static class GmCommands
 {
-    /// <summary>Where the commands go; the facade's dispatcher by default.</summary>
-    public static Action<string> Send { get; set; } = SDKToolsGather.CallLuaCmd;
-
     public static string SetCoins(int amount) => Run("coin", Math.Max(0, amount).ToString());
     public static string SetGems(int amount) => Run("gem", Math.Max(0, amount).ToString());
     public static string UnlockCharacter(int id) => Run("unlock", id.ToString());
@@ -28,7 +25,7 @@ public static class GmCommands
     {
         if (value.Contains('_')) throw new ArgumentException("a command value cannot hold '_'", nameof(value));
         var cmd = "gm_" + command + "_" + value;
-        Send(cmd);
+        SDKToolsGather.CallLuaCmd(cmd);
         return cmd;
     }
 }

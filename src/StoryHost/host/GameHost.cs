@@ -1,8 +1,10 @@
+using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Resources;
 using StoryHost.Script;
 using StoryHost.Services;
 using StoryHost.Settings;
+using PackagedResources = StoryHost.Platform.Assets.Resources;
 
 namespace StoryHost.Host;
 
@@ -24,6 +26,11 @@ public sealed class GameHost
 
     public IWallClock WallClock { get; }
 
+    /// <summary>Reads the scenes of an existing content folder for an engine (by default <see cref="UseContent"/>).
+    /// Throws <see cref="InvalidDataException"/>, <see cref="System.Text.Json.JsonException"/> or <see cref="IOException"/>
+    /// for broken content.</summary>
+    public Func<Engine, string, ISceneSource> ContentSource { get; set; } = UseContent;
+
     /// <summary>Makes <paramref name="engine"/> this host's: its services, and script behaviours running in the resource
     /// manager's environment with the SDK callbacks installed when "mainScene" starts.</summary>
     public void Install(Engine engine)
@@ -38,4 +45,17 @@ public sealed class GameHost
         scripts.Loader = static (ref string path) => ResourceManager.Instance.LuaLoader(ref path);
         scripts.MainSceneStarted = SDKToolsGather.InitSdkCallBack;
     }
+
+    /// <summary>Points the engine's scenes, packaged resources and scene-file asset references at <paramref name="contentDir"/>.</summary>
+    public static JsonSceneSource UseContent(Engine engine, string contentDir)
+    {
+        var source = new JsonSceneSource(contentDir);
+        engine.Scenes.Source = source;
+        PackagedResources.UseContent(contentDir);
+        SceneFile.Assets = new FuncAssetResolver(FindAsset);
+        return source;
+    }
+
+    // Scene files name assets by content path; the resource manager looks in the bundles, then the packaged resources.
+    private static object? FindAsset(string path, Type type) => ResourceManager.Instance.GetAsset(path, type);
 }

@@ -30,6 +30,9 @@ public sealed class CliHarness : IDisposable
     /// <summary>The host the last run built from its settings.</summary>
     public GameHost? Host { get; private set; }
 
+    /// <summary>Changes each host a run builds, before its command runs.</summary>
+    public Action<GameHost>? Configure { get; set; }
+
     public string PathOf(string name) => Path.Combine(Folder, name);
 
     /// <summary>Runs `storyhost args...`; a `run` keeps its data in the scratch folder and plays the built-in sample unless told otherwise.</summary>
@@ -43,7 +46,7 @@ public sealed class CliHarness : IDisposable
         }
         var o = new StringWriter();
         var e = new StringWriter();
-        var code = CommandLine.Main(all, o, e, h => Host = h);
+        var code = CommandLine.Main(all, o, e, h => { Host = h; Configure?.Invoke(h); });
         Out = o.ToString();
         Err = e.ToString();
         return code;

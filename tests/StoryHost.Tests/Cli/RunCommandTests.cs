@@ -50,14 +50,9 @@ public class RunCommandTests
     {
         using var cli = new CliHarness();
         Directory.CreateDirectory(cli.PathOf("content"));
-        var reader = ContentLoader.FolderSource;
-        ContentLoader.FolderSource = (_, _) => new OneScene("Intro", next: "Ghost");
-        try
-        {
-            Assert.Equal(RunCommand.SceneNotReached,
-                cli.Run("run", "--headless", "--fixed-dt", "0.1", "--frames", "5", "--content", cli.PathOf("content"), "--until-scene", "Ghost"));
-        }
-        finally { ContentLoader.FolderSource = reader; }
+        cli.Configure = h => h.ContentSource = (_, _) => new OneScene("Intro", next: "Ghost");
+        Assert.Equal(RunCommand.SceneNotReached,
+            cli.Run("run", "--headless", "--fixed-dt", "0.1", "--frames", "5", "--content", cli.PathOf("content"), "--until-scene", "Ghost"));
     }
 
     /// <summary>One scene whose only object asks for <c>next</c> on its first frame.</summary>
@@ -171,13 +166,8 @@ public class RunCommandTests
     {
         using var cli = new CliHarness();
         Directory.CreateDirectory(cli.PathOf("content"));
-        var reader = ContentLoader.FolderSource;
-        ContentLoader.FolderSource = (_, _) => throw new InvalidDataException("Scenes/Start.json: unexpected end of data");
-        try
-        {
-            Assert.Equal(UserError.Failure, cli.Run("run", "--headless", "--frames", "1", "--content", cli.PathOf("content")));
-        }
-        finally { ContentLoader.FolderSource = reader; }
+        cli.Configure = h => h.ContentSource = (_, _) => throw new InvalidDataException("Scenes/Start.json: unexpected end of data");
+        Assert.Equal(UserError.Failure, cli.Run("run", "--headless", "--frames", "1", "--content", cli.PathOf("content")));
         Assert.Equal($"storyhost run: content folder {cli.PathOf("content")} is broken: Scenes/Start.json: unexpected end of data", cli.Err.Trim());
     }
 

@@ -50,7 +50,7 @@ public sealed class DemoHarness : IDisposable
         var bundle = Path.Combine(Data, "streaming", "default.bundle");
         if (!File.Exists(bundle)) new BundlePacker().PackBundle(ContentDir, bundle);
         StoryHost.Platform.Assets.ComponentTypes.RegisterAssembly(typeof(GameMain).Assembly);
-        HostSetup.UseContent(T.Engine, ContentDir);
+        GameHost.UseContent(T.Engine, ContentDir);
         T.Engine.AddService(new ResourceSettings
         {
             BundlePath = Data,
