@@ -9,7 +9,7 @@ internal static unsafe class NativeDispatch
     /// <summary>Light userdata that a native function returns first to report an error; scripts cannot make one.</summary>
     public static readonly IntPtr ErrorMarker = 0x5C7E;
 
-    static readonly object s_lock = new();
+    static readonly object Lock = new();
     static NativeMember?[] s_members = new NativeMember?[1024];
     static int s_memberCount;
     static ScriptBinding?[] s_envs = new ScriptBinding?[16];
@@ -17,7 +17,7 @@ internal static unsafe class NativeDispatch
 
     public static int Register(NativeMember m)
     {
-        lock (s_lock)
+        lock (Lock)
         {
             if (s_memberCount == s_members.Length)
             {
@@ -32,7 +32,7 @@ internal static unsafe class NativeDispatch
 
     public static int RegisterEnv(ScriptBinding b)
     {
-        lock (s_lock)
+        lock (Lock)
         {
             if (s_envCount == s_envs.Length)
             {
@@ -47,7 +47,7 @@ internal static unsafe class NativeDispatch
 
     public static void UnregisterEnv(int id)
     {
-        lock (s_lock) s_envs[id] = null;
+        lock (Lock) s_envs[id] = null;
     }
 
     public static void PushClosure(IntPtr L, ScriptBinding b, NativeMember m)

@@ -11,20 +11,20 @@ internal sealed unsafe partial class ScriptBinding
         lua_checkstack(L, 32);
         PushPrelude(L, "instance");
         lua_createtable(L, 0, 12);
-        NativeDispatch.PushClosure(L, this, s_gc);
+        NativeDispatch.PushClosure(L, this, GcMember);
         SetField(L, -2, "__gc");
-        NativeDispatch.PushClosure(L, this, s_toString);
+        NativeDispatch.PushClosure(L, this, ToStringMember);
         SetField(L, -2, "__tostring");
         if (t.Type.IsValueType)
         {
-            NativeDispatch.PushClosure(L, this, s_equals);
+            NativeDispatch.PushClosure(L, this, EqualsMember);
             SetField(L, -2, "__eq");
         }
         if (t.Type.IsEnum)
         {
-            NativeDispatch.PushClosure(L, this, s_lessThan);
+            NativeDispatch.PushClosure(L, this, LessThanMember);
             SetField(L, -2, "__lt");
-            NativeDispatch.PushClosure(L, this, s_lessEqual);
+            NativeDispatch.PushClosure(L, this, LessEqualMember);
             SetField(L, -2, "__le");
         }
         foreach (var (name, m) in t.Operators)

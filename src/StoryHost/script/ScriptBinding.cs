@@ -25,15 +25,15 @@ internal sealed unsafe partial class ScriptBinding
     readonly ConcurrentQueue<(int reference, int functionId)> _released = new();
 
     // Helpers every environment shares: they keep no state of their own.
-    static readonly NativeMember s_gc = new FuncMember(static (b, L) => { b.Pool.Remove(StackCodec.HandleAt(L, 1)); return 0; });
-    static readonly NativeMember s_toString = new FuncMember(static (b, L) => { PushString(L, StackCodec.UserObject(b, L, 1)?.ToString() ?? "nil"); return 1; });
-    static readonly NativeMember s_opaqueToString = new FuncMember(static (b, L) => { PushString(L, "native object"); return 1; });
-    static readonly NativeMember s_equals = new FuncMember(static (b, L) => Bool(L, Equals(StackCodec.UserObject(b, L, 1), StackCodec.UserObject(b, L, 2))));
-    static readonly NativeMember s_lessThan = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) < EnumValue(b, L, 2)));
-    static readonly NativeMember s_lessEqual = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) <= EnumValue(b, L, 2)));
-    static readonly NativeMember s_resolve = new FuncMember(static (b, L) => b.Resolve(L));
-    static readonly NativeMember s_find = new FuncMember(static (b, L) => b.Find(L));
-    static readonly NativeMember s_print = new FuncMember(static (b, L) => { b.Print(StackCodec.ReadString(b, L, 1) ?? ""); return 0; });
+    static readonly NativeMember GcMember = new FuncMember(static (b, L) => { b.Pool.Remove(StackCodec.HandleAt(L, 1)); return 0; });
+    static readonly NativeMember ToStringMember = new FuncMember(static (b, L) => { PushString(L, StackCodec.UserObject(b, L, 1)?.ToString() ?? "nil"); return 1; });
+    static readonly NativeMember OpaqueToStringMember = new FuncMember(static (b, L) => { PushString(L, "native object"); return 1; });
+    static readonly NativeMember EqualsMember = new FuncMember(static (b, L) => Bool(L, Equals(StackCodec.UserObject(b, L, 1), StackCodec.UserObject(b, L, 2))));
+    static readonly NativeMember LessThanMember = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) < EnumValue(b, L, 2)));
+    static readonly NativeMember LessEqualMember = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) <= EnumValue(b, L, 2)));
+    static readonly NativeMember ResolveMember = new FuncMember(static (b, L) => b.Resolve(L));
+    static readonly NativeMember FindMember = new FuncMember(static (b, L) => b.Find(L));
+    static readonly NativeMember PrintMember = new FuncMember(static (b, L) => { b.Print(StackCodec.ReadString(b, L, 1) ?? ""); return 0; });
 
     /// <summary>Where the script's print goes.</summary>
     public Action<string> Print = static line => StoryHost.Platform.Core.Log.Debug.Log(line);
@@ -64,9 +64,9 @@ internal sealed unsafe partial class ScriptBinding
         Pop(L, 1);
 
         lua_createtable(L, 0, 3);
-        NativeDispatch.PushClosure(L, this, s_gc);
+        NativeDispatch.PushClosure(L, this, GcMember);
         SetField(L, -2, "__gc");
-        NativeDispatch.PushClosure(L, this, s_opaqueToString);
+        NativeDispatch.PushClosure(L, this, OpaqueToStringMember);
         SetField(L, -2, "__tostring");
         PushString(L, "native object");
         SetField(L, -2, "__metatable");
@@ -86,18 +86,18 @@ internal sealed unsafe partial class ScriptBinding
         GetField(L, -1, "package");
         GetField(L, -1, "searchers");
         PushPrelude(L, "searcher");
-        NativeDispatch.PushClosure(L, this, s_find);
+        NativeDispatch.PushClosure(L, this, FindMember);
         ProtectedCall(L, 1, 1);
         lua_rawseti(L, -2, 2);
         Pop(L, 2);
 
         PushPrelude(L, "print");
-        NativeDispatch.PushClosure(L, this, s_print);
+        NativeDispatch.PushClosure(L, this, PrintMember);
         ProtectedCall(L, 1, 1);
         SetField(L, -2, "print");
 
         PushPrelude(L, "native");
-        NativeDispatch.PushClosure(L, this, s_resolve);
+        NativeDispatch.PushClosure(L, this, ResolveMember);
         ProtectedCall(L, 1, 1);
         SetField(L, -2, "native");
         Pop(L, 1);

@@ -32,8 +32,8 @@ internal static unsafe class StackCodec
         return t.IsValueType ? ValueKind.Struct : ValueKind.Class;
     }
 
-    static readonly MethodInfo[] s_all = typeof(StackCodec).GetMethods(BindingFlags.Public | BindingFlags.Static);
-    static MethodInfo Method(string name) => s_all.First(m => m.Name == name);
+    static readonly MethodInfo[] All = typeof(StackCodec).GetMethods(BindingFlags.Public | BindingFlags.Static);
+    static MethodInfo Method(string name) => All.First(m => m.Name == name);
 
     /// <summary>A method (ScriptBinding, IntPtr, int) returning a value of type t read from that stack index.</summary>
     public static MethodInfo ReaderFor(Type t) => KindOf(t) switch
@@ -239,7 +239,7 @@ internal static unsafe class StackCodec
     }
 
     /// <summary>A Lua table read into a new dictionary (a dictionary handle passes as itself).</summary>
-    public static Dictionary<K, V>? ReadMap<K, V>(ScriptBinding b, IntPtr L, int idx) where K : notnull
+    public static Dictionary<TKey, TValue>? ReadMap<TKey, TValue>(ScriptBinding b, IntPtr L, int idx) where TKey : notnull
     {
         switch (lua_type(L, idx))
         {
@@ -247,15 +247,15 @@ internal static unsafe class StackCodec
             case TTable:
                 idx = lua_absindex(L, idx);
                 lua_checkstack(L, 4);
-                var map = new Dictionary<K, V>();
+                var map = new Dictionary<TKey, TValue>();
                 lua_pushnil(L);
                 while (lua_next(L, idx) != 0)
                 {
-                    map[(K)ConvertTo(b.ToObject(L, -2), typeof(K))!] = (V)ConvertTo(b.ToObject(L, -1), typeof(V))!;
+                    map[(TKey)ConvertTo(b.ToObject(L, -2), typeof(TKey))!] = (TValue)ConvertTo(b.ToObject(L, -1), typeof(TValue))!;
                     Pop(L, 1);
                 }
                 return map;
-            default: return UserObject(b, L, idx) as Dictionary<K, V> ?? throw Bad(L, idx, "table");
+            default: return UserObject(b, L, idx) as Dictionary<TKey, TValue> ?? throw Bad(L, idx, "table");
         }
     }
 

@@ -10,14 +10,14 @@ namespace StoryHost.Tests.Script;
 
 public class ExtensionMethodTests : IDisposable
 {
-    static readonly GenConfig s_config = new()
+    static readonly GenConfig Config = new()
     {
         Exposed = [typeof(Counter), typeof(Special), typeof(Point), typeof(Waiter), typeof(List<int>), typeof(CounterExtensions)],
         Members = { [typeof(Special)] = [".ctor"] },
         BlackList = [(typeof(CounterExtensions), nameof(CounterExtensions.Forbidden))],
     };
 
-    readonly LuaEnv _env = new(s_config);
+    readonly LuaEnv _env = new(Config);
 
     public void Dispose() => _env.Dispose();
 

@@ -11,14 +11,14 @@ internal delegate int ProtoFunction(ProtoState state, IntPtr L);
 /// wrapper of the module raises it in the calling script.</summary>
 internal static unsafe class ProtoCall
 {
-    static readonly object s_lock = new();
+    static readonly object Lock = new();
     static ProtoFunction[] s_functions = new ProtoFunction[128];
     static int s_count;
 
     /// <summary>Registers a function once for the process; the returned id goes into closures of any state.</summary>
     public static int Register(ProtoFunction f)
     {
-        lock (s_lock)
+        lock (Lock)
         {
             if (s_count == s_functions.Length) Array.Resize(ref s_functions, s_count * 2);
             s_functions[s_count] = f;

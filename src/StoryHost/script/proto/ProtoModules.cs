@@ -6,18 +6,18 @@ namespace StoryHost.Script.Proto;
 public static class ProtoModules
 {
     // The openers stay referenced here for the whole run: Lua holds only their native entry points.
-    static readonly KeraLua.LuaFunction s_pb = L => Open(L, "pb");
-    static readonly KeraLua.LuaFunction s_io = L => Open(L, "io");
-    static readonly KeraLua.LuaFunction s_buffer = L => Open(L, "buffer");
-    static readonly KeraLua.LuaFunction s_slice = L => Open(L, "slice");
-    static readonly KeraLua.LuaFunction s_conv = L => Open(L, "conv");
-    static readonly KeraLua.LuaFunction s_protoc = L => Open(L, "protoc");
+    static readonly KeraLua.LuaFunction Pb = L => Open(L, "pb");
+    static readonly KeraLua.LuaFunction Io = L => Open(L, "io");
+    static readonly KeraLua.LuaFunction Buffer = L => Open(L, "buffer");
+    static readonly KeraLua.LuaFunction Slice = L => Open(L, "slice");
+    static readonly KeraLua.LuaFunction Conv = L => Open(L, "conv");
+    static readonly KeraLua.LuaFunction Protoc = L => Open(L, "protoc");
 
     /// <summary>The modules by the names require knows them, with their openers.</summary>
     public static IReadOnlyList<(string Name, KeraLua.LuaFunction Opener)> All { get; } =
     [
-        ("proto", s_pb), ("proto.io", s_io), ("proto.buffer", s_buffer), ("proto.slice", s_slice), ("proto.conv", s_conv),
-        ("protoc", s_protoc),
+        ("proto", Pb), ("proto.io", Io), ("proto.buffer", Buffer), ("proto.slice", Slice), ("proto.conv", Conv),
+        ("protoc", Protoc),
     ];
 
     /// <summary>Adds the modules straight to an environment .</summary>

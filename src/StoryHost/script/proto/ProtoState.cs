@@ -9,7 +9,7 @@ internal sealed unsafe class ProtoState
     const string RegistryKey = "storyhost.proto";
     const ulong Magic = 0x50524F544F554431; // marks the userdata of buffers and slices
 
-    static readonly object s_lock = new();
+    static readonly object Lock = new();
     static ProtoState?[] s_states = new ProtoState?[16];
 
     public readonly int Id;
@@ -40,7 +40,7 @@ internal sealed unsafe class ProtoState
         }
         Pop(L, 1);
         ProtoState s;
-        lock (s_lock)
+        lock (Lock)
         {
             int id = Array.IndexOf(s_states, null);
             if (id < 0)
@@ -97,7 +97,7 @@ internal sealed unsafe class ProtoState
 
     public void Close()
     {
-        lock (s_lock)
+        lock (Lock)
         {
             if (ById(Id) == this) s_states[Id] = null;
         }

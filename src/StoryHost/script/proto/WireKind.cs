@@ -9,17 +9,17 @@ internal static class WireKind
 
     public const int Varint = 0, Bit64 = 1, Len = 2, StartGroup = 3, EndGroup = 4, Bit32 = 5;
 
-    static readonly string[] s_names =
+    static readonly string[] Names =
     [
         "", "double", "float", "int64", "uint64", "int32", "fixed64", "fixed32", "bool", "string", "group", "message",
         "bytes", "uint32", "enum", "sfixed32", "sfixed64", "sint32", "sint64",
     ];
 
-    static readonly string[] s_wireNames = ["varint", "64bit", "bytes", "gstart", "gend", "32bit", "<unknown>", "<unknown>"];
+    static readonly string[] WireNames = ["varint", "64bit", "bytes", "gstart", "gend", "32bit", "<unknown>", "<unknown>"];
 
-    public static string Name(int type) => type > 0 && type < s_names.Length ? s_names[type] : "<unknown>";
+    public static string Name(int type) => type > 0 && type < Names.Length ? Names[type] : "<unknown>";
 
-    public static string WireName(int wire) => s_wireNames[wire & 7];
+    public static string WireName(int wire) => WireNames[wire & 7];
 
     public static int WireOf(int type) => type switch
     {
@@ -58,5 +58,5 @@ internal static class WireKind
         _ => "!",
     };
 
-    public static int ByName(string name) => Array.IndexOf(s_names, name) is var i and > 0 ? i : 0;
+    public static int ByName(string name) => Array.IndexOf(Names, name) is var i and > 0 ? i : 0;
 }
