@@ -7,17 +7,19 @@ namespace StoryHost.Tests.Content;
 public class LocalFilesTests : IDisposable
 {
     private const string Key = "0123456789abcdef0123456789abcdef";
-    private readonly TempFolder _dir = new();
+    private readonly TempFolder _root = new();
+    private readonly TempFolder _dir;
     private readonly List<string> _errors = [];
     private string _player = "device-1";
     private readonly LocalFiles _files;
 
     public LocalFilesTests()
     {
+        _dir = new TempFolder(_root.Path);
         _files = new LocalFiles(new DataFolder(_dir.Path), Key, () => _player, _errors.Add);
     }
 
-    public void Dispose() => _dir.Dispose();
+    public void Dispose() => _root.Dispose();
 
     private string[] FileNames() => [.. Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order()!];
 
@@ -115,19 +117,22 @@ public class LocalFilesTests : IDisposable
     [Theory]
     [InlineData("../escape.save")]
     [InlineData("a/../../escape.save")]
-    [InlineData("/tmp/escape.save")]
+    [InlineData("$/escape.save")]
     [InlineData("")]
     [InlineData("x.save.~tmp")]
     public void PathsLeavingTheFolderAreRefused(string path)
     {
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "escape.save"), "outside");
+        // The data folder's parent is the test's own: the escapes aim there.
+        var outside = _root["escape.save"];
+        path = path.Replace("$", _root.Path);
+        File.WriteAllText(outside, "outside");
         _files.WriteFile(path, "data");
         _files.WriteFileE(path, "data");
         Assert.Equal("", _files.ReadFile(path));
         Assert.Equal("", _files.ReadFileE(path));
         Assert.Equal(4, _errors.Count(e => e.StartsWith("File refused: ")));
         Assert.Empty(FileNames());
-        Assert.Equal("outside", File.ReadAllText(Path.Combine(Path.GetTempPath(), "escape.save")));
+        Assert.Equal("outside", File.ReadAllText(outside));
     }
 
     [Fact]

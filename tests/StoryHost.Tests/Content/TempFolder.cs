@@ -1,11 +1,11 @@
 namespace StoryHost.Tests.Content;
 
-/// <summary>A fresh folder under the system temporary folder, removed on dispose.</summary>
+/// <summary>A fresh folder under the system temporary folder (or under <c>parent</c>), removed on dispose.</summary>
 public sealed class TempFolder : IDisposable
 {
-    public TempFolder()
+    public TempFolder(string? parent = null)
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "storyhost-test-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(parent ?? System.IO.Path.GetTempPath(), "storyhost-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 

@@ -14,7 +14,8 @@ public class TerritoryGameWindowTests
     [WindowFact]
     public void A_match_in_a_window()
     {
-        var folder = Environment.GetEnvironmentVariable("STORYHOST_SHOTS") is { Length: > 0 } f ? f : Path.Combine(Path.GetTempPath(), "storyhost-territory");
+        using var scratch = new StoryHost.Tests.Content.TempFolder();
+        var folder = Environment.GetEnvironmentVariable("STORYHOST_SHOTS") is { Length: > 0 } f ? f : scratch.Path;
         Directory.CreateDirectory(folder);
         using var rig = new TerritoryGameRig();
         using var renderer = new RaylibRenderer("territory", DeviceProfile.Phone, 0.5f);
