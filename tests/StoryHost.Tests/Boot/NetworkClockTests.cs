@@ -75,7 +75,7 @@ public class NetworkClockTests : IDisposable
     [InlineData("0=12345", 0)]
     [InlineData("0=12345abcde999", 0)]
     [InlineData("0=99999999999999999", 0)]   // digits, but past the last date there is
-    public void AnswersOfTheTimeServiceAreReadOrRefused(string body, long expected)
+    public async Task AnswersOfTheTimeServiceAreReadOrRefused(string body, long expected)
     {
         using var server = new HttpListener();
         var port = FreePort();
@@ -94,7 +94,7 @@ public class NetworkClockTests : IDisposable
 
         Assert.Equal(expected, SDKToolsGather.GetTime());
         Assert.Equal((int)expected, SDKToolsGather.getTimeCb);
-        serve.Wait(5000);
+        await serve.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.True(_t.Logged(LogType.Log, "Datetime = " + body));
     }
 
