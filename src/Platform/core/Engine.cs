@@ -2,7 +2,6 @@ using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Routines;
 using StoryHost.Platform.Core.Timing;
-using StoryHost.Platform.Render;
 
 namespace StoryHost.Platform.Core;
 

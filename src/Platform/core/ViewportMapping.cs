@@ -1,6 +1,6 @@
 using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Platform.Render;
+namespace StoryHost.Platform.Core;
 
 /// <summary>
 /// Where the device frame sits inside the window: scaled uniformly to fit and centred, with bars on the
