@@ -17,8 +17,8 @@ public static class HostSetup
         AdManagerSettings.Source = () => PackagedResources.Load<TextAsset>("AdManagerSettings")?.text;
         var source = new JsonSceneSource(contentDir);
         engine.Scenes.Source = source;
-        PackagedResources.UseContent(contentDir);
-        SceneFile.Assets = new FuncAssetResolver(FindAsset);
+        engine.AddService(ResourceStore.OfContent(contentDir));
+        engine.AddService<IAssetResolver>(new FuncAssetResolver(FindAsset));
         return source;
     }
 

@@ -1,4 +1,5 @@
 using StoryHost.Device;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Device;
 using StoryHost.Settings;
 
@@ -25,7 +26,7 @@ public static class SdkSetup
             : contentFolder != null ? Path.Combine(contentFolder, "SimulatedStore.json") : null;
         if (s.DeviceStoreFile.Length > 0 && !File.Exists(store)) return $"store file {store} does not exist";
         options.StoreFile = store != null && File.Exists(store) ? store : null;
-        JavaBridge.Current = new SimulatedDevice(options);
+        Engine.Current.AddService<IJavaBridge>(new SimulatedDevice(options));
         return null;
     }
 }

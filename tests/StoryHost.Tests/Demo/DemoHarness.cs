@@ -42,7 +42,7 @@ public sealed class DemoHarness : IDisposable
         Options.DataFolder = Data;
         Options.StoreFile ??= Path.Combine(ContentDir, "SimulatedStore.json");
         Device = new SimulatedDevice(Options);
-        JavaBridge.Current = Device;
+        T.Engine.AddService<IJavaBridge>(Device);
         SDKToolsGather.timeFilePath = Data;
         SDKToolsGather.VersionCode = 0;
         SDKToolsGather.PlatformUserId = "player-1";
@@ -115,7 +115,6 @@ public sealed class DemoHarness : IDisposable
     public void Dispose()
     {
         ResourceManager.Settings = null;
-        StoryHost.Platform.Assets.SceneFile.Assets = new StoryHost.Platform.Assets.ContentAssetResolver();
         T.Dispose();
         if (_ownsData)
             try { Directory.Delete(Data, true); } catch (IOException) { }

@@ -2,15 +2,18 @@ using StoryHost.Device;
 using StoryHost.Platform.Device;
 using StoryHost.Services;
 using StoryHost.Settings;
+using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Services;
 
 public class SdkSetupTests : IDisposable
 {
+    private readonly TestEngine _t = new();
     private readonly string _dir = Directory.CreateTempSubdirectory("sdksetup").FullName;
 
     public void Dispose()
     {
+        _t.Dispose();
         BuildSettings.Current = new BuildSettings();
         Directory.Delete(_dir, true);
     }
