@@ -25,9 +25,6 @@ public readonly record struct ViewportMapping(int WindowWidth, int WindowHeight,
         }
     }
 
-    /// <summary>A mapping where window and device are the same size (no window, or a window of device size).</summary>
-    public static ViewportMapping Identity(int width, int height) => new(width, height, width, height);
-
     /// <summary>Maps a window pixel position to device pixels; points on the bars map outside 0..size.</summary>
     public Vector2 WindowToDevice(Vector2 window)
     {

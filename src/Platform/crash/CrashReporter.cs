@@ -1,5 +1,4 @@
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.App;
 
 namespace StoryHost.Platform.Crash;
 
@@ -10,8 +9,6 @@ namespace StoryHost.Platform.Crash;
 public static class CrashReporter
 {
     private static int s_hooked;
-
-    public static string LogPath => CrashLog.PathIn(Application.Environment);
 
     public static void Init(string appId)
     {
