@@ -58,6 +58,7 @@ public sealed class Engine
 
     /// <summary>The random numbers of <see cref="Random"/>; shared by the engine's threads, so used under its lock.</summary>
     internal System.Random RandomNumbers { get; set; } = new();
+
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
 
@@ -70,8 +71,10 @@ public sealed class Engine
         ArgumentNullException.ThrowIfNull(service);
         lock (_services)
         {
-            if (_services.TryGetValue(typeof(T), out var old) && old is IEngineSystem oldSystem) _systems.Remove(oldSystem);
+            _services.TryGetValue(typeof(T), out var old);
             _services[typeof(T)] = service;
+            // A replaced system stops running, unless it is still registered as another type.
+            if (old is IEngineSystem oldSystem && !_services.ContainsValue(old)) _systems.Remove(oldSystem);
             if (service is IEngineSystem sys && !_systems.Contains(sys)) _systems.Add(sys);
         }
         return service;
