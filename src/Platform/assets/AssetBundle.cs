@@ -5,11 +5,11 @@ namespace StoryHost.Platform.Assets;
 /// <summary>
 /// A loaded content bundle: lists its asset paths and loads them by path and type. Paths are matched
 /// without regard to letter case, with or without the "assets/resources/" prefix, or by file name.
+/// A bundle belongs to the engine current when it was opened.
 /// </summary>
 public sealed class AssetBundle : Core.Object, IAssetStorage
 {
-    private static readonly List<AssetBundle> Loaded = new();
-
+    private readonly LoadedBundles _openIn;
     private readonly BundleArchive _archive;
     private readonly AssetLoader _loader;
     private Dictionary<string, string>? _byFileName;
@@ -19,7 +19,8 @@ public sealed class AssetBundle : Core.Object, IAssetStorage
         _archive = archive;
         _loader = new AssetLoader(this);
         name = archive.Source == "(memory)" ? "(memory)" : Path.GetFileNameWithoutExtension(archive.Source);
-        lock (Loaded) Loaded.Add(this);
+        _openIn = LoadedBundles.Current;
+        _openIn.Add(this);
     }
 
     /// <summary>Opens a bundle file; none, with an error logged, when it is missing or not a bundle.</summary>
@@ -35,10 +36,8 @@ public sealed class AssetBundle : Core.Object, IAssetStorage
     public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] binary) =>
         new(() => (BundleArchive.TryOpen(binary, out var error), error));
 
-    public static AssetBundle[] GetAllLoadedAssetBundles()
-    {
-        lock (Loaded) return Loaded.ToArray();
-    }
+    /// <summary>The bundles open in the current engine.</summary>
+    public static AssetBundle[] GetAllLoadedAssetBundles() => LoadedBundles.Current.ToArray();
 
     internal static AssetBundle? Wrap(BundleArchive? archive, string? error)
     {
@@ -93,10 +92,10 @@ public sealed class AssetBundle : Core.Object, IAssetStorage
         _loader.Clear(unloadAllLoadedObjects);
         _archive.Dispose();
         IsDestroyed = true;
-        lock (Loaded) Loaded.Remove(this);
+        _openIn.Remove(this);
     }
 
-    /// <summary>Unloads every loaded bundle.</summary>
+    /// <summary>Unloads every bundle open in the current engine.</summary>
     public static void UnloadAllAssetBundles(bool unloadAllObjects)
     {
         foreach (var b in GetAllLoadedAssetBundles()) b.Unload(unloadAllObjects);

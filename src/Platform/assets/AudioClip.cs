@@ -48,10 +48,4 @@ public sealed class AudioClip : Core.Object
     public float length => frequency > 0 ? (float)samples / frequency : 0f;
 
     public bool loadInBackground { get; set; }
-
-    /// <summary>The audio backend's decoded form of the clip, kept with it.</summary>
-    public object? BackendData { get; set; }
-
-    /// <summary>The encoded bytes, read from the file when the clip is a reference.</summary>
-    public byte[] ReadEncoded() => EncodedData ?? (FilePath != null ? File.ReadAllBytes(FilePath) : Array.Empty<byte>());
 }

@@ -45,10 +45,14 @@ public static class ComponentTypes
 
     public static Type? Find(string name)
     {
-        LoadDefaults();
-        lock (ByName) return ByName.GetValueOrDefault(name);
+        lock (ByName)
+        {
+            LoadDefaults();
+            return ByName.GetValueOrDefault(name);
+        }
     }
 
+    // Under the lock: another thread must not look names up before the defaults are in.
     private static void LoadDefaults()
     {
         if (_defaultsLoaded) return;

@@ -37,7 +37,6 @@ public sealed class JsonSceneSource : ISceneSource
         catch (InvalidOperationException e) { throw new InvalidDataException($"{file}: needs a \"scenes\" array ({e.Message})"); }
     }
 
-    public string ContentFolder => _root;
     public IReadOnlyList<string> SceneOrder => _order;
 
     /// <summary>How this source's scenes find their assets; none uses <see cref="SceneFile.Assets"/>.</summary>

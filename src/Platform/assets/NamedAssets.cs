@@ -1,8 +1,8 @@
 namespace StoryHost.Platform.Assets;
 
 /// <summary>
-/// Assets found by name rather than by content path: shaders, materials and other shared objects that
-/// the engine's parts register (the UI registers its materials here).
+/// Assets found by name rather than by content path: the shared objects the engine's parts register (the
+/// built-in shaders). One table for the process, as these are the same whichever engine asks.
 /// </summary>
 public static class NamedAssets
 {
@@ -33,9 +33,4 @@ public static class NamedAssets
     }
 
     public static T? Find<T>(string name) where T : Core.Object => (T?)Find(name, typeof(T));
-
-    public static void Remove(string name)
-    {
-        lock (ByName) ByName.Remove(name);
-    }
 }

@@ -24,6 +24,8 @@ public sealed class RenderTexture : Texture
     /// <summary>RGBA, 4 bytes a pixel, top row first.</summary>
     public byte[] Pixels { get; private set; }
 
+    internal override byte[] Rgba => Pixels;
+
     public bool IsCreated() => !IsDestroyed;
     public bool Create() => true;
     public void Release() { }

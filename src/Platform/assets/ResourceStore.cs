@@ -26,6 +26,9 @@ public sealed class ResourceStore : IAssetStorage
 
     public string Root { get; }
 
+    /// <summary>The store of a content folder's "Resources" folder.</summary>
+    public static ResourceStore OfContent(string contentDir) => new(Path.Combine(contentDir, "Resources"));
+
     /// <summary>The first file at that path (without extension) that can be the requested type.</summary>
     public Core.Object? Load(string path, Type type)
     {

@@ -1,19 +1,17 @@
+using StoryHost.Platform.Core;
+
 namespace StoryHost.Platform.Assets;
 
-/// <summary>The packaged resources, in the engine's usual static shape: look up by path without extension.</summary>
+/// <summary>The packaged resources of the current engine, in the engine's usual static shape: look up by path without extension.</summary>
 public static class Resources
 {
-    private static ResourceStore? _store;
+    private static readonly Lazy<ResourceStore> ProcessStore = new(DefaultStore);
 
-    /// <summary>The store in use; by default the folder "content/Resources" below the working folder.</summary>
-    public static ResourceStore Store
-    {
-        get => _store ??= new ResourceStore(Path.Combine("content", "Resources"));
-        set => _store = value;
-    }
-
-    /// <summary>Uses the resources folder of a content folder.</summary>
-    public static void UseContent(string contentDir) => Store = new ResourceStore(Path.Combine(contentDir, "Resources"));
+    /// <summary>
+    /// The current engine's <see cref="ResourceStore"/> service (the program registers one); by default the folder
+    /// "content/Resources" below the working folder.
+    /// </summary>
+    public static ResourceStore Store => Engine.HasCurrent ? Engine.Current.GetService(DefaultStore) : ProcessStore.Value;
 
     public static Core.Object? Load(string path) => Store.Load(path, typeof(Core.Object));
     public static Core.Object? Load(string path, Type systemTypeInstance) => Store.Load(path, systemTypeInstance);
@@ -26,4 +24,6 @@ public static class Resources
     /// <summary>Loads at once and hands the asset over as a request a routine can yield.</summary>
     public static AssetBundleRequest LoadAsync(string path, Type type) => new(Load(path, type));
     public static AssetBundleRequest LoadAsync<T>(string path) where T : Core.Object => LoadAsync(path, typeof(T));
+
+    private static ResourceStore DefaultStore() => ResourceStore.OfContent("content");
 }

@@ -9,6 +9,9 @@ public abstract class Texture : Core.Object
     /// <summary>Bumped when the pixels change so the renderer re-uploads them.</summary>
     public int Version { get; protected set; }
 
+    /// <summary>The pixels as the renderers draw them: RGBA, 4 bytes a pixel, top row first; null for a kind they cannot draw.</summary>
+    internal virtual byte[]? Rgba => null;
+
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
     public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
 }

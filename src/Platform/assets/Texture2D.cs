@@ -29,6 +29,8 @@ public sealed class Texture2D : Texture
     /// <summary>RGBA, 4 bytes a pixel, top row first.</summary>
     public byte[] Pixels { get; private set; }
 
+    internal override byte[] Rgba => Pixels;
+
     /// <summary>Tells the renderer the pixels changed.</summary>
     public void Apply() => Version++;
 

@@ -6,7 +6,7 @@ namespace StoryHost.Platform.Assets;
 
 /// <summary>
 /// A video of the content, as a reference to a file a player can open. A video held in a bundle is written
-/// to a cache file the first time its path is asked for.
+/// to the engine's cache folder the first time its path is asked for.
 /// </summary>
 public sealed class VideoClip : Core.Object
 {
@@ -29,9 +29,6 @@ public sealed class VideoClip : Core.Object
         name = Path.GetFileNameWithoutExtension(originalPath);
     }
 
-    /// <summary>Where extracted videos are kept; by default a cache folder in the data folder.</summary>
-    public static string CacheFolder { get; set; } = "";
-
     /// <summary>The content path the video was found under.</summary>
     public string originalPath { get; }
 
@@ -46,7 +43,7 @@ public sealed class VideoClip : Core.Object
     {
         var bytes = _readBytes?.Invoke();
         if (bytes == null) return "";
-        var folder = CacheFolder.Length > 0 ? CacheFolder : Path.Combine(Application.persistentDataPath, "cache", "video");
+        var folder = Path.Combine(Application.Environment.CacheFolder, "video");
         var file = Path.Combine(folder, Convert.ToHexStringLower(SHA256.HashData(bytes))[..24] + Path.GetExtension(originalPath).ToLowerInvariant());
         try
         {

@@ -2,17 +2,19 @@ using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Routines;
 using StoryHost.Platform.Core.Timing;
-using StoryHost.Platform.Render;
 
 namespace StoryHost.Platform.Core;
 
 /// <summary>
-/// One running game world: scenes, behaviours, routines and time, advanced by <see cref="RunFrame"/>.
-/// The static engine facades (Time, GameObject.Find, SceneManager) read <see cref="Current"/>.
+/// One running game world: scenes, behaviours, routines and time, advanced by <see cref="RunFrame"/>, with the
+/// services the program and the engine's parts register on it. The static engine facades (Time, GameObject.Find,
+/// SceneManager) read <see cref="Current"/>.
 /// </summary>
 public sealed class Engine
 {
-    private static Engine? _current;
+    // Per logical flow: tests on different threads each see their own engine, and the threads and tasks a flow
+    // starts see the flow's engine.
+    private static readonly AsyncLocal<Engine?> s_current = new();
     private readonly List<(double Due, Object Target)> _delayedDestroys = new();
     private readonly List<Object> _destroyQueue = new();
     private readonly List<IEngineSystem> _systems = new();
@@ -28,14 +30,13 @@ public sealed class Engine
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
         Messages = new MessageDispatcher(() => Time.realtimeSinceStartupAsDouble);
-        _current = this;
-        LogHub.SetMainThread();
+        s_current.Value = this;
     }
 
-    /// <summary>The engine the static facades use: the one most recently created.</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("no engine is running");
+    /// <summary>The engine the static facades use: in this flow, the one most recently created or run.</summary>
+    public static Engine Current => s_current.Value ?? throw new InvalidOperationException("no engine is running");
 
-    public static bool HasCurrent => _current != null;
+    public static bool HasCurrent => s_current.Value != null;
 
     public TimeState Time { get; }
     public DeviceProfile Device { get; set; }
@@ -45,42 +46,65 @@ public sealed class Engine
     public InvokeScheduler Invokes { get; }
     public MessageDispatcher Messages { get; }
     public IRenderer? Renderer { get; set; }
+
+    /// <summary>Folders, language and device identity; the program sets them before the first frame.</summary>
+    public AppEnvironment Environment { get; set; } = new();
+
+    /// <summary>What the game asked of the program: frame rate, background running, screen sleep, opening addresses.</summary>
+    public ApplicationState App { get; } = new();
+
+    /// <summary>The listeners of what is logged while this engine is current.</summary>
+    public LogChannel Log { get; } = new(hasThread: true);
+
+    /// <summary>The random numbers of <see cref="Random"/>; shared by the engine's threads, so used under its lock.</summary>
+    internal System.Random RandomNumbers { get; set; } = new();
+
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
 
     /// <summary>True while <see cref="RunFrame"/> is running.</summary>
     public bool InFrame { get; private set; }
 
-    /// <summary>The service of type T of this engine, created on first use.</summary>
+    /// <summary>Registers <paramref name="service"/> as this engine's T, in place of an earlier one.</summary>
+    public T AddService<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        lock (_services)
+        {
+            _services.TryGetValue(typeof(T), out var old);
+            _services[typeof(T)] = service;
+            // A replaced system stops running, unless it is still registered as another type.
+            if (old is IEngineSystem oldSystem && !_services.ContainsValue(old)) _systems.Remove(oldSystem);
+            if (service is IEngineSystem sys && !_systems.Contains(sys)) _systems.Add(sys);
+        }
+        return service;
+    }
+
+    /// <summary>This engine's T, or null when none is registered.</summary>
+    public T? FindService<T>() where T : class
+    {
+        lock (_services) return _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    }
+
+    /// <summary>This engine's T; throws when none is registered.</summary>
+    public T GetService<T>() where T : class =>
+        FindService<T>() ?? throw new InvalidOperationException($"the engine has no {typeof(T).Name}");
+
+    /// <summary>This engine's T, made by <paramref name="create"/> on first use.</summary>
     public T GetService<T>(Func<T> create) where T : class
     {
-        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = create();
-        _services[typeof(T)] = made;
-        if (made is IEngineSystem sys) _systems.Add(sys);
-        return made;
-    }
-
-    public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
-
-    /// <summary>Installs <paramref name="service"/> as this engine's service of type T, replacing any earlier one.</summary>
-    public void AddService<T>(T service) where T : class
-    {
-        if (_services.TryGetValue(typeof(T), out var old) && old is IEngineSystem oldSystem) _systems.Remove(oldSystem);
-        _services[typeof(T)] = service;
-        if (service is IEngineSystem sys) _systems.Add(sys);
-    }
-
-    /// <summary>Forgets this engine's service of type T, if any.</summary>
-    public void RemoveService<T>() where T : class
-    {
-        if (_services.Remove(typeof(T), out var old) && old is IEngineSystem oldSystem) _systems.Remove(oldSystem);
+        lock (_services)
+        {
+            if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+            return AddService(create());
+        }
     }
 
     /// <summary>Runs one frame: messages, starts, fixed steps, updates, routines, late updates, drawing, destruction.</summary>
     public void RunFrame()
     {
-        _current = this;
+        s_current.Value = this;
+        Log.TakeThread();
         InFrame = true;
         if (Time.Clock is IFrameClock fc) fc.BeginFrame();
         FollowWindow();
@@ -88,7 +112,7 @@ public sealed class Engine
         {
             // A paused game runs nothing and its game time stands still; the window still shows the last frame.
             Time.SkipFrame();
-            LogHub.DeliverQueued();
+            Log.DeliverQueued();
             for (var i = 0; i < _systems.Count; i++)
                 if (_systems[i] is IRunsWhilePaused device) device.WhilePaused();
             Renderer?.Render(this);
@@ -96,7 +120,7 @@ public sealed class Engine
             return;
         }
         Time.BeginFrame();
-        LogHub.DeliverQueued();
+        Log.DeliverQueued();
         Messages.Deliver();
 
         Lifecycle.RunStarts();
@@ -239,10 +263,6 @@ public sealed class Engine
     {
         if (c.IsDestroyed) return;
         if (c is GameBehaviour mb) Lifecycle.Destroyed(mb);
-        if (c is IDestroyListener l)
-        {
-            try { l.OnComponentDestroyed(); } catch (Exception e) { Debug.LogException(e); }
-        }
         c.IsDestroyed = true;
         if (c.IsAttached) c.gameObject.RemoveComponent(c);
     }

@@ -12,8 +12,6 @@ public sealed class Lifecycle
 
     internal Lifecycle(Engine engine) => _engine = engine;
 
-    public int LiveCount => _live.Count;
-
     /// <summary>Wakes a behaviour whose object is active in the hierarchy, and enables it if it is enabled.</summary>
     internal void Activate(GameBehaviour mb)
     {
@@ -84,11 +82,6 @@ public sealed class Lifecycle
             Call(mb, static b => b.Start());
         }
         _startQueue.Clear();
-    }
-
-    internal void RequeueStartIfNeeded(GameBehaviour mb)
-    {
-        if (!mb.Started && !mb.StartQueued) { mb.StartQueued = true; _startQueue.Add(mb); }
     }
 
     /// <summary>Calls <paramref name="step"/> on every running behaviour; behaviours added meanwhile wait for the next pass.</summary>

@@ -23,8 +23,6 @@ public sealed class MessageDispatcher
     public void Post(string objectName, string method, string? text, double delaySeconds) =>
         _queue.Enqueue(new Message(objectName, method, text, delaySeconds > 0 ? _now() + delaySeconds : 0));
 
-    public int Pending => _queue.Count + _waiting.Count;
-
     /// <summary>Delivers every queued message that is due, in the order they were posted.</summary>
     internal void Deliver()
     {

@@ -30,8 +30,6 @@ public sealed class SceneRegistry
     /// <summary>Asks for the scene to replace the current one at the end of this frame.</summary>
     public void RequestLoad(string sceneName) => _pendingLoad = sceneName;
 
-    public bool HasPendingLoad => _pendingLoad != null;
-
     internal void ProcessPendingLoad()
     {
         if (_pendingLoad == null) return;

@@ -1,17 +1,15 @@
+using StoryHost.Platform.Core;
+
 namespace StoryHost.Platform.Device;
 
-/// <summary>The process's Java bridge: whichever <see cref="IJavaBridge"/> the host (or a test) installs.</summary>
+/// <summary>The Java bridge of the current engine: the <see cref="IJavaBridge"/> service the host (or a test) registers on it.</summary>
 public static class JavaBridge
 {
-    private static IJavaBridge? _current;
+    public static IJavaBridge Current => Installed ?? throw new InvalidOperationException("no Java bridge is installed");
 
-    public static IJavaBridge Current
-    {
-        get => _current ?? throw new InvalidOperationException("no Java bridge is installed");
-        set => _current = value;
-    }
-
-    public static bool IsInstalled => _current != null;
+    public static bool IsInstalled => Installed != null;
 
     public static JavaObject CurrentActivity() => new(Current.CurrentActivity());
+
+    private static IJavaBridge? Installed => Engine.HasCurrent ? Engine.Current.FindService<IJavaBridge>() : null;
 }

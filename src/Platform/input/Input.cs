@@ -33,6 +33,6 @@ public static class Input
     public static Touch GetTouch(int index) => M.GetTouch(index);
     public static Touch[] touches => M.TouchCount == 0 ? Array.Empty<Touch>() : new[] { M.GetTouch(0) };
     public static bool touchSupported => false;
-    public static bool multiTouchEnabled { get; set; }
-    public static bool simulateMouseWithTouches { get; set; } = true;
+    public static bool multiTouchEnabled { get => M.MultiTouchEnabled; set => M.MultiTouchEnabled = value; }
+    public static bool simulateMouseWithTouches { get => M.SimulateMouseWithTouches; set => M.SimulateMouseWithTouches = value; }
 }

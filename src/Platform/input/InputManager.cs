@@ -42,6 +42,11 @@ public sealed class InputManager : IEngineSystem
     /// <summary>The key that shakes the simulated acceleration while held.</summary>
     public KeyCode ShakeKey { get; set; } = KeyCode.F8;
 
+    /// <summary>What the game asked for; the desktop has one pointer either way.</summary>
+    public bool MultiTouchEnabled { get; set; }
+
+    public bool SimulateMouseWithTouches { get; set; } = true;
+
     public Vector3 MousePosition { get; private set; }
     public Vector2 MouseDelta { get; private set; }
     public bool MousePresent { get; private set; }

@@ -1,7 +1,7 @@
 using System.Text;
 using Raylib_cs;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
-using StoryHost.Platform.Render;
 
 namespace StoryHost.Platform.Input;
 

@@ -26,9 +26,6 @@ public sealed class Physics2DWorld : IEngineSystem
 
     public static Physics2DWorld Of(Engine engine) => engine.GetService(static () => new Physics2DWorld());
 
-    /// <summary>Pairs touching after the last step.</summary>
-    public int TouchCount => _touching.Count;
-
     internal void Add(Rigidbody2D body)
     {
         if (!_bodies.Contains(body)) _bodies.Add(body);

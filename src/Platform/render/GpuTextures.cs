@@ -32,7 +32,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>The GL id to draw <paramref name="texture"/> with; raylib's white texture for none.</summary>
     public uint Get(Texture? texture, bool alphaOnly)
     {
-        if (texture is not { } t || TexturePixels.Of(t) is not { } pixels || pixels.Length != t.width * t.height * 4)
+        if (texture is not { } t || t.Rgba is not { } pixels || pixels.Length != t.width * t.height * 4)
             return Rlgl.GetTextureIdDefault();
         var map = alphaOnly ? _alphaOnly : _plain;
         if (!map.TryGetValue(t, out var e))

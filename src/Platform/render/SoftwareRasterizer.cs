@@ -40,7 +40,7 @@ public sealed class SoftwareRasterizer
                 clip = cmd.Clip is { } r ? Intersect(PixelRect(r), Full) : Full;
                 continue;
             }
-            var texture = cmd.Texture is { } t && TexturePixels.Of(t) is { } px && px.Length == t.width * t.height * 4 ? t : null;
+            var texture = cmd.Texture is { } t && t.Rgba is { } px && px.Length == t.width * t.height * 4 ? t : null;
             for (var k = 0; k + 2 < cmd.IndexCount; k += 3)
             {
                 var at = cmd.FirstIndex + k;
@@ -195,7 +195,7 @@ public sealed class SoftwareRasterizer
     private static (float, float, float, float) Texel(Texture t, int x, int y)
     {
         var i = ((t.height - 1 - y) * t.width + x) * 4;
-        var px = TexturePixels.Of(t)!;
+        var px = t.Rgba!;
         return (px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
     }
 

@@ -12,8 +12,6 @@ namespace StoryHost.Platform.UI;
 /// </summary>
 public abstract class Graphic : GameBehaviour
 {
-    private static Material? s_defaultMaterial;
-
     [ContentField] private Color _color = Color.white;
     [ContentField] private bool _raycastTarget = true;
     [ContentField] private Material? _material;
@@ -54,7 +52,7 @@ public abstract class Graphic : GameBehaviour
     /// <summary>Padding added to the rectangle for pointer hits (left, bottom, right, top), negative grows it.</summary>
     public Vector4 raycastPadding { get; set; }
 
-    public static Material defaultGraphicMaterial => s_defaultMaterial ??= new Material("Default UI Material");
+    public static Material defaultGraphicMaterial { get; } = new("Default UI Material");
     public virtual Material defaultMaterial => defaultGraphicMaterial;
 
     public virtual Material material

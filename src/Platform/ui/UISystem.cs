@@ -33,9 +33,6 @@ public sealed class UISystem : IEngineSystem
     public Engine Engine { get; }
     public UIDrawer Drawer { get; }
 
-    /// <summary>Every enabled canvas, nested ones included, in the order they were enabled.</summary>
-    public IReadOnlyList<Canvas> Canvases => _canvases;
-
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Unregister(Canvas c) => _canvases.Remove(c);
     internal void QueueRebuild(Graphic g) => _rebuildQueue.Add(g);

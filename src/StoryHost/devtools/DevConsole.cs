@@ -58,9 +58,9 @@ public sealed class DevConsole : GameBehaviour
         Log = new ConsoleLog(Math.Max(1, maxLines));
     }
 
-    protected override void OnEnable() => LogHub.MessageReceived += OnLog;
+    protected override void OnEnable() => Application.logMessageReceived += OnLog;
 
-    protected override void OnDisable() => LogHub.MessageReceived -= OnLog;
+    protected override void OnDisable() => Application.logMessageReceived -= OnLog;
 
     protected override void OnDestroy()
     {

@@ -4,7 +4,6 @@ using StoryHost.Resources;
 using StoryHost.Script;
 using StoryHost.Services;
 using StoryHost.Settings;
-using PackagedResources = StoryHost.Platform.Assets.Resources;
 
 namespace StoryHost.Host;
 
@@ -51,8 +50,8 @@ public sealed class GameHost
     {
         var source = new JsonSceneSource(contentDir);
         engine.Scenes.Source = source;
-        PackagedResources.UseContent(contentDir);
-        SceneFile.Assets = new FuncAssetResolver(FindAsset);
+        engine.AddService(ResourceStore.OfContent(contentDir));
+        engine.AddService<IAssetResolver>(new FuncAssetResolver(FindAsset));
         return source;
     }
 

@@ -84,7 +84,7 @@ public static class GameSurface
             // the folder of the shared record's own encrypted files: a script could send the clock's file writes anywhere
             (typeof(SDKToolsGather), nameof(SDKToolsGather.timeFilePath)),
             // which folder the packaged resources come from stays the program's choice
-            (typeof(PackagedResources), nameof(PackagedResources.Store)), (typeof(PackagedResources), nameof(PackagedResources.UseContent)),
+            (typeof(PackagedResources), nameof(PackagedResources.Store)),
         ],
     };
 }

@@ -29,7 +29,7 @@ public static class SdkSetup
         if (s.DeviceStoreFile.Length > 0 && !File.Exists(store)) return $"store file {store} does not exist";
         options.StoreFile = store != null && File.Exists(store) ? store : null;
         Sdk.Install(engine, sdk);
-        JavaBridge.Current = new SimulatedDevice(options);
+        engine.AddService<IJavaBridge>(new SimulatedDevice(options));
         return null;
     }
 }

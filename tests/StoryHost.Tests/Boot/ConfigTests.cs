@@ -7,22 +7,21 @@ namespace StoryHost.Tests.Boot;
 public class ConfigTests : IDisposable
 {
     private readonly TestEngine _t = new();
-    private readonly AppEnvironment _oldEnv = Application.Environment;
 
     public void Dispose()
     {
-        Application.Environment = _oldEnv;
+        _t.Dispose();
     }
 
     [Fact]
     public void ASecondRunInTheSameProcessGetsItsOwnFoldersAndServer()
     {
-        Application.Environment = new AppEnvironment { PersistentDataPath = "/runs/one", StreamingAssetsPath = "/pkg/one" };
+        _t.Engine.Environment = new AppEnvironment { PersistentDataPath = "/runs/one", StreamingAssetsPath = "/pkg/one" };
         _t.Engine.AddService(new BuildSettings { ContentServerBase = "http://127.0.0.1:81/" });
         Assert.Equal("/runs/one", Config.BundlePath);
         Assert.Equal("http://127.0.0.1:81/version.txt", Config.VersionURI);
 
-        Application.Environment = new AppEnvironment { PersistentDataPath = "/runs/two", StreamingAssetsPath = "/pkg/two" };
+        _t.Engine.Environment = new AppEnvironment { PersistentDataPath = "/runs/two", StreamingAssetsPath = "/pkg/two" };
         _t.Engine.AddService(new BuildSettings { ContentServerBase = "http://127.0.0.1:8080" });
         Assert.Equal("/runs/two", Config.BundlePath);
         Assert.Equal("/pkg/two/Android/default.bundle", Config.localABPath);

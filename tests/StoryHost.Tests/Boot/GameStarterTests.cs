@@ -22,21 +22,19 @@ public class GameStarterTests : IDisposable
     private readonly TestEngine _t = new();
     private readonly string _dir = Directory.CreateTempSubdirectory("boot").FullName;
     private readonly SimulatedDeviceOptions _device;
-    private readonly AppEnvironment _oldEnv = Application.Environment;
 
     public GameStarterTests()
     {
         SDKToolsGather.ResetState();
         Engine.Current.AddService(new BuildSettings { TimeServiceBase = "http://127.0.0.1:9", GameServerHost = "127.0.0.1:9" });
         _device = new SimulatedDeviceOptions { AnswerDelay = 0.1, DataFolder = _dir, AccountId = "acct-7", AccountName = "Ann" };
-        JavaBridge.Current = new SimulatedDevice(_device);
+        _t.Engine.AddService<IJavaBridge>(new SimulatedDevice(_device));
         UseLanguage(SystemLanguage.English);
     }
 
     public void Dispose()
     {
         _t.Dispose();
-        Application.Environment = _oldEnv;
         SDKToolsGather.ResetState();
         CorvaneMobileAndroid.Forget();
         Directory.Delete(_dir, true);
@@ -51,7 +49,7 @@ public class GameStarterTests : IDisposable
     });
 
     private void UseLanguage(SystemLanguage language) =>
-        Application.Environment = new AppEnvironment { PersistentDataPath = _dir, Language = language, StreamingAssetsPath = _dir };
+        _t.Engine.Environment = new AppEnvironment { PersistentDataPath = _dir, Language = language, StreamingAssetsPath = _dir };
 
     private static GameObject Popup(Transform parent, string name)
     {

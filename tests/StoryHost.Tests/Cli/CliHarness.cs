@@ -2,20 +2,15 @@ using System.Diagnostics;
 using StoryHost.Cli;
 using StoryHost.Host;
 using StoryHost.Platform.Assets;
-using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Tween;
 using StoryHost.Settings;
-using PackagedResources = StoryHost.Platform.Assets.Resources;
 
 namespace StoryHost.Tests.Cli;
 
 /// <summary>Runs the command line in this process with a scratch folder, restoring what a run changes.</summary>
 public sealed class CliHarness : IDisposable
 {
-    private readonly AppEnvironment _environment = Application.Environment;
-    private readonly ResourceStore _resources = PackagedResources.Store;
-    private readonly IAssetResolver _sceneAssets = SceneFile.Assets;
 
     public CliHarness()
     {
@@ -81,9 +76,6 @@ public sealed class CliHarness : IDisposable
 
     public void Dispose()
     {
-        Application.Environment = _environment;
-        PackagedResources.Store = _resources;
-        SceneFile.Assets = _sceneAssets;
         AssetBundle.UnloadAllAssetBundles(false);
         LogHub.CloseFile();
         try { Directory.Delete(Folder, true); } catch (IOException) { }

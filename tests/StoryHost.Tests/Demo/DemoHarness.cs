@@ -41,7 +41,7 @@ public sealed class DemoHarness : IDisposable
         Options.DataFolder = Data;
         Options.StoreFile ??= Path.Combine(ContentDir, "SimulatedStore.json");
         Device = new SimulatedDevice(Options);
-        JavaBridge.Current = Device;
+        T.Engine.AddService<IJavaBridge>(Device);
         SDKToolsGather.timeFilePath = Data;
         SDKToolsGather.VersionCode = 0;
         SDKToolsGather.PlatformUserId = "player-1";
@@ -110,7 +110,6 @@ public sealed class DemoHarness : IDisposable
 
     public void Dispose()
     {
-        StoryHost.Platform.Assets.SceneFile.Assets = new StoryHost.Platform.Assets.ContentAssetResolver();
         T.Dispose();
         if (_ownsData)
             try { Directory.Delete(Data, true); } catch (IOException) { }

@@ -12,7 +12,7 @@ public sealed class TestEngine : IDisposable
     {
         Clock = new ManualClock();
         Engine = new Engine(Clock, device);
-        LogHub.MessageReceivedThreaded += Capture;
+        Engine.Log.MessageReceivedThreaded += Capture;
     }
 
     public Engine Engine { get; }
@@ -29,10 +29,10 @@ public sealed class TestEngine : IDisposable
         lock (Log) Log.Add((type, message));
     }
 
-    /// <summary>Stops capturing the log and unloads the bundles the test loaded, which are shared by the whole process.</summary>
+    /// <summary>Stops capturing the log and unloads the bundles the test loaded (they hold their files open).</summary>
     public void Dispose()
     {
-        LogHub.MessageReceivedThreaded -= Capture;
+        Engine.Log.MessageReceivedThreaded -= Capture;
         StoryHost.Platform.Assets.AssetBundle.UnloadAllAssetBundles(false);
     }
 }

@@ -1,10 +1,10 @@
 using StoryHost.Host;
+using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 using StoryHost.Script;
 using StoryHost.Tests.Platform;
-using PackagedResources = StoryHost.Platform.Assets.Resources;
 
 namespace StoryHost.Tests.Script;
 
@@ -236,14 +236,9 @@ public class TweenSurfaceTests : IDisposable
     {
         using var dir = new StoryHost.Tests.Platform.Assets.AssetFixture();
         dir.Write("content/Resources/Texts/hello.txt", "你好");
-        var before = PackagedResources.Store;
-        PackagedResources.UseContent(Path.Combine(dir.Root, "content"));
-        try
-        {
-            var r = _env.DoString("return native.Resources.Load('Texts/hello', native.TextAsset).text, native.Resources.Load('Texts/none')");
-            Assert.Equal(new object?[] { "你好", null }, r);
-        }
-        finally { PackagedResources.Store = before; }
+        _t.Engine.AddService(ResourceStore.OfContent(Path.Combine(dir.Root, "content")));
+        var r = _env.DoString("return native.Resources.Load('Texts/hello', native.TextAsset).text, native.Resources.Load('Texts/none')");
+        Assert.Equal(new object?[] { "你好", null }, r);
     }
 
     [Theory]

@@ -100,18 +100,10 @@ public class ReportingTests
     [InlineData(7, SystemLanguage.English, false, "")]
     public void ActivityLanguage(int type, SystemLanguage device, bool notChinese, string expected)
     {
-        var before = Application.Environment;
-        Application.Environment = new AppEnvironment { Language = device, PersistentDataPath = before.PersistentDataPath };
-        try
-        {
-            using var h = new SdkScriptHarness();
-            SDKToolsGather.notDisplayChinese = notChinese;
-            SDKToolsGather.GetNewActivitiWith(type, null);
-            Assert.Equal(expected, h.CallsOf("getActivitiesWithChannel").Single().Text(1));
-        }
-        finally
-        {
-            Application.Environment = before;
-        }
+        using var h = new SdkScriptHarness();
+        h.T.Engine.Environment = new AppEnvironment { Language = device, PersistentDataPath = h.T.Engine.Environment.PersistentDataPath };
+        SDKToolsGather.notDisplayChinese = notChinese;
+        SDKToolsGather.GetNewActivitiWith(type, null);
+        Assert.Equal(expected, h.CallsOf("getActivitiesWithChannel").Single().Text(1));
     }
 }

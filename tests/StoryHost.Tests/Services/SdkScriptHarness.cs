@@ -47,7 +47,7 @@ public sealed class SdkScriptHarness : IDisposable
         Options.AnswerDelay = 0;
         Options.DataFolder = Dir;
         Device = new SimulatedDevice(Options);
-        JavaBridge.Current = Device;
+        T.Engine.AddService<IJavaBridge>(Device);
         Env = new LuaEnv(GameSurface.Config);
         Module = module ?? DefaultModule();
         ScriptHost.Current.Environment = () => Env;

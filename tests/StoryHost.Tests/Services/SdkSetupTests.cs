@@ -9,8 +9,8 @@ namespace StoryHost.Tests.Services;
 
 public class SdkSetupTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("sdksetup").FullName;
     private readonly TestEngine _t = new();
+    private readonly string _dir = Directory.CreateTempSubdirectory("sdksetup").FullName;
 
     public void Dispose()
     {

@@ -23,7 +23,7 @@ public class SdkWrapperTests : IDisposable
     public void CallsUseTheSdkClassesMethodsAndArgumentOrder()
     {
         var bridge = new RecordingJavaBridge();
-        JavaBridge.Current = bridge;
+        _t.Engine.AddService<IJavaBridge>(bridge);
         _t.Engine.AddService(AdManagerSettings.Load("""{"AndroidGameId":"g1","AndroidGameSecret":"s1","AndroidVideoID":["v1"],"RepeatTime":90,"umengChannel":" ","AndroidFacebookID":"fb","AndroidUmengAppid":"um","AndroidPangleAppID":"pg"}"""));
 
         CorvaneMobileAndroid.InitializeSdk();
@@ -58,7 +58,7 @@ public class SdkWrapperTests : IDisposable
     {
         var options = new SimulatedDeviceOptions { AccountId = "u-1", AccountName = "Ann", AnswerDelay = 0.5, DataFolder = _dir };
         Assert.Null(options.ParseModes(modes));
-        JavaBridge.Current = new SimulatedDevice(options);
+        _t.Engine.AddService<IJavaBridge>(new SimulatedDevice(options));
         CorvaneMobileAndroid._LoginUseGoogle();
         var got = new List<string>();
         CorvaneMobileManger.Instance!.MloginUseGoogleEvent += got.Add;
@@ -72,7 +72,7 @@ public class SdkWrapperTests : IDisposable
     [Fact]
     public void CloudSaveKeepsTheLastSavedText()
     {
-        JavaBridge.Current = new SimulatedDevice(new SimulatedDeviceOptions { AnswerDelay = 0, DataFolder = _dir });
+        _t.Engine.AddService<IJavaBridge>(new SimulatedDevice(new SimulatedDeviceOptions { AnswerDelay = 0, DataFolder = _dir }));
         var loads = new List<string>();
         CorvaneMobileAndroid._SavedGame("{\"coins\":5}");
         CorvaneMobileAndroid._LoadGame();

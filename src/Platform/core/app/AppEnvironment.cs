@@ -1,13 +1,24 @@
 namespace StoryHost.Platform.Core.App;
 
-/// <summary>The process's folders, language and device identity, set once by the program (or a test).</summary>
+/// <summary>An engine's folders, language and device identity, set by the program (or a test) before the first frame.</summary>
 public sealed class AppEnvironment
 {
+    private readonly object _lock = new();
+    private string? _cacheFolder;
+    private string? _deviceId;
+
     public string PersistentDataPath { get; init; } = DefaultDataPath();
     public string StreamingAssetsPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
     public SystemLanguage Language { get; init; } = LanguageCodes.FromEnvironment();
     public string ProductName { get; init; } = "StoryHost";
     public string Version { get; init; } = "1.0.0";
+
+    /// <summary>Where files made from the content are kept (videos taken out of bundles); by default "cache" in the data folder.</summary>
+    public string CacheFolder
+    {
+        get => _cacheFolder ?? Path.Combine(PersistentDataPath, "cache");
+        init => _cacheFolder = value;
+    }
 
     public static string DefaultDataPath()
     {
@@ -17,8 +28,13 @@ public sealed class AppEnvironment
         return Path.Combine(root, "StoryHost");
     }
 
-    /// <summary>A stable id for this installation, kept in the data folder.</summary>
+    /// <summary>A stable id for this installation, kept in the data folder; read once.</summary>
     public string DeviceUniqueIdentifier()
+    {
+        lock (_lock) return _deviceId ??= ReadOrMakeDeviceId();
+    }
+
+    private string ReadOrMakeDeviceId()
     {
         var file = Path.Combine(PersistentDataPath, "device-id");
         try

@@ -1,17 +1,13 @@
-using System.Collections.Concurrent;
-
 namespace StoryHost.Platform.Core.Log;
 
 /// <summary>
-/// Where log messages go: the console, a log file, listeners called on the logging thread, and one
-/// main-thread listener slot that receives messages from every thread between frames.
+/// Where log messages go: the console and the log file of the process, and the listeners of the engine current
+/// where the message was logged (<see cref="Engine.Log"/>), or of the process when no engine is running.
 /// </summary>
 public static class LogHub
 {
     private static readonly object FileLock = new();
-    private static readonly ConcurrentQueue<(string, string, LogType)> ForMainThread = new();
     private static StreamWriter? _file;
-    private static int _mainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>Write messages to standard error (on by default).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
@@ -19,15 +15,13 @@ public static class LogHub
     /// <summary>Lowest level written to the console; information is written too unless raised.</summary>
     public static LogType ConsoleLevel { get; set; } = LogType.Log;
 
-    /// <summary>Called on the thread that logged.</summary>
-    public static event Action<string, string, LogType>? MessageReceivedThreaded;
+    /// <summary>The listeners of messages logged while no engine is running (command-line tools); they hear them at once.</summary>
+    public static LogChannel Process { get; } = new(hasThread: false);
 
-    /// <summary>The main-thread listener slot: messages of every thread, delivered on the main thread.</summary>
-    public static event Action<string, string, LogType>? MessageReceived;
+    /// <summary>The listeners of the current engine, or of the process when none is running.</summary>
+    public static LogChannel Current => Engine.HasCurrent ? Engine.Current.Log : Process;
 
     public static string? FilePath { get; private set; }
-
-    internal static void SetMainThread() => _mainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>Appends every message to <paramref name="path"/> from now on (the previous run's file is replaced).</summary>
     public static void OpenFile(string path)
@@ -59,23 +53,7 @@ public static class LogHub
                 if (stackTrace.Length > 0 && type is LogType.Error or LogType.Exception) _file.WriteLine(stackTrace);
             }
         }
-        try { MessageReceivedThreaded?.Invoke(message, stackTrace, type); }
-        catch { /* a failing listener must not break logging */ }
-        if (MessageReceived == null) return;
-        if (Environment.CurrentManagedThreadId == _mainThreadId) Deliver(message, stackTrace, type);
-        else ForMainThread.Enqueue((message, stackTrace, type));
-    }
-
-    /// <summary>Hands messages logged on other threads to the main-thread listener.</summary>
-    internal static void DeliverQueued()
-    {
-        while (ForMainThread.TryDequeue(out var m)) Deliver(m.Item1, m.Item2, m.Item3);
-    }
-
-    private static void Deliver(string message, string stackTrace, LogType type)
-    {
-        try { MessageReceived?.Invoke(message, stackTrace, type); }
-        catch { /* a failing listener must not break logging */ }
+        Current.Publish(message, stackTrace, type);
     }
 
     private static int Rank(LogType t) => t switch

@@ -66,7 +66,4 @@ public struct Vector3 : IEquatable<Vector3>
     public override readonly bool Equals(object? obj) => obj is Vector3 v && Equals(v);
     public override readonly int GetHashCode() => HashCode.Combine(x, y, z);
     public override readonly string ToString() => $"({x:F2}, {y:F2}, {z:F2})";
-
-    internal readonly System.Numerics.Vector3 ToNumerics() => new(x, y, z);
-    internal static Vector3 FromNumerics(System.Numerics.Vector3 v) => new(v.X, v.Y, v.Z);
 }

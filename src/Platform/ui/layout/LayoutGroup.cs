@@ -5,7 +5,7 @@ using StoryHost.Platform.UI.Typography;
 namespace StoryHost.Platform.UI.Layout;
 
 /// <summary>Base of the groups that place their active children (those not ignoring layout) inside their padding.</summary>
-public abstract class LayoutGroup : GameBehaviour, ILayoutElement, ILayoutGroup
+public abstract class LayoutGroup : GameBehaviour, ILayoutElement, ILayoutController
 {
     [ContentField] private RectOffset _padding = new();
     [ContentField] private TextAnchor _childAlignment = TextAnchor.UpperLeft;

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace StoryHost.Platform.UI.Typography;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace StoryHost.Platform.UI.Typography;
 public sealed class Font : Core.Object
 {
     private readonly FontFace[] _faces;
-    private readonly Dictionary<int, (FontFace? face, int glyph)> _resolved = new();
+    private readonly ConcurrentDictionary<int, (FontFace? face, int glyph)> _resolved = new();
 
     public IReadOnlyList<FontFace> Faces => _faces;
     public GlyphAtlas Atlas { get; }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 using StbTrueTypeSharp;
 
@@ -13,9 +14,10 @@ public sealed unsafe class FontFace
 
     private readonly FontFile _file;
     private readonly StbTrueType.stbtt_fontinfo _info = new();
-    private readonly Dictionary<int, int> _glyphOfCodepoint = new();
-    private readonly Dictionary<long, int> _kerning = new();
-    private readonly Dictionary<int, bool> _emptyGlyphs = new();
+    // Faces are shared by the engines of the process: the caches take concurrent lookups.
+    private readonly ConcurrentDictionary<int, int> _glyphOfCodepoint = new();
+    private readonly ConcurrentDictionary<long, int> _kerning = new();
+    private readonly ConcurrentDictionary<int, bool> _emptyGlyphs = new();
     private readonly bool _hasKerning;
 
     /// <summary>Unique within the process; keys glyph caches.</summary>

@@ -5,12 +5,13 @@ namespace StoryHost.Platform.UI.Typography;
 /// <summary>
 /// Finds and loads the fonts of the process: a Latin font then a CJK font as the fallback chain every text uses,
 /// one glyph atlas shared by all of them, and one native copy of each file however many of its faces are used.
+/// Safe to use from several threads: engines running side by side share the process's library.
 /// </summary>
 public sealed class FontLibrary
 {
-    private static FontLibrary? s_shared;
-    private static FontLibraryOptions s_sharedOptions = new();
+    private static readonly Lazy<FontLibrary> s_shared = new(() => new FontLibrary());
 
+    private readonly object _lock = new();
     private readonly Dictionary<string, FontFile> _files = new();
     private readonly Dictionary<(string, int), FontFace> _faces = new();
     private readonly List<string> _problems = new();
@@ -41,15 +42,8 @@ public sealed class FontLibrary
         Debug.Log("fonts: " + (FallbackFaces.Count == 0 ? "none" : string.Join(", then ", FallbackFaces)));
     }
 
-    /// <summary>The process-wide library, created on first use from the options given to <see cref="ConfigureShared"/>.</summary>
-    public static FontLibrary Shared => s_shared ??= new FontLibrary(s_sharedOptions);
-
-    /// <summary>Sets the options of the shared library; a library already created is replaced on next use.</summary>
-    public static void ConfigureShared(FontLibraryOptions options)
-    {
-        s_sharedOptions = options;
-        s_shared = null;
-    }
+    /// <summary>The process-wide library with the default options, created on first use.</summary>
+    public static FontLibrary Shared => s_shared.Value;
 
     /// <summary>
     /// Loads a face of a font file, picked by name when given (family or full name, exact before partial), else by
@@ -57,10 +51,13 @@ public sealed class FontLibrary
     /// </summary>
     public FontFace LoadFace(string path, string? faceName = null, int faceIndex = -1)
     {
-        var file = LoadFile(path);
-        var index = faceName != null ? FindFaceByName(file, faceName) : -1;
-        if (index < 0) index = faceIndex >= 0 && faceIndex < file.FaceCount ? faceIndex : 0;
-        return Face(file, index);
+        lock (_lock)
+        {
+            var file = LoadFile(path);
+            var index = faceName != null ? FindFaceByName(file, faceName) : -1;
+            if (index < 0) index = faceIndex >= 0 && faceIndex < file.FaceCount ? faceIndex : 0;
+            return Face(file, index);
+        }
     }
 
     /// <summary>
@@ -70,6 +67,11 @@ public sealed class FontLibrary
     public Font GetFont(string? name)
     {
         if (string.IsNullOrWhiteSpace(name) || name == DefaultFont.name) return DefaultFont;
+        lock (_lock) return GetNamedFont(name);
+    }
+
+    private Font GetNamedFont(string name)
+    {
         if (_named.TryGetValue(name, out var font)) return font;
         FontFace? own = null;
         if (Options.UseFontConfig && FontLocator.FindWithFontConfig(name) is { } found)

@@ -1,15 +1,18 @@
+using System.Collections.Concurrent;
 using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Platform.UI.Typography;
 
 /// <summary>
 /// Glyphs rasterised on first use, per face, glyph, pixel size and boldness, into pages of coverage bytes. A glyph
-/// never moves once placed, so texture coordinates handed out stay valid; new glyphs only add pixels.
+/// never moves once placed, so texture coordinates handed out stay valid; new glyphs only add pixels. Engines on
+/// several threads may share an atlas: glyphs are placed one at a time, and the page list is replaced, never changed.
 /// </summary>
 public sealed class GlyphAtlas
 {
-    private readonly Dictionary<(int face, int glyph, int size, bool bold), GlyphInfo> _glyphs = new();
-    private readonly List<GlyphAtlasPage> _pages = new();
+    private readonly ConcurrentDictionary<(int face, int glyph, int size, bool bold), GlyphInfo> _glyphs = new();
+    private readonly object _placing = new();
+    private volatile GlyphAtlasPage[] _pages = Array.Empty<GlyphAtlasPage>();
     private byte[] _scratch = new byte[64 * 64];
 
     public int PageSize { get; }
@@ -46,9 +49,13 @@ public sealed class GlyphAtlas
     {
         var key = (face.Id, glyph, pixelSize, bold);
         if (_glyphs.TryGetValue(key, out var info)) return info;
-        info = Rasterize(face, glyph, pixelSize, bold);
-        _glyphs[key] = info;
-        return info;
+        lock (_placing)
+        {
+            if (_glyphs.TryGetValue(key, out info)) return info;
+            info = Rasterize(face, glyph, pixelSize, bold);
+            _glyphs[key] = info;
+            return info;
+        }
     }
 
     private GlyphInfo Rasterize(FontFace face, int glyph, int pixelSize, bool bold)
@@ -110,8 +117,8 @@ public sealed class GlyphAtlas
     {
         foreach (var page in _pages)
             if (page.TryReserve(w, h, out x, out y)) return page;
-        var fresh = new GlyphAtlasPage(_pages.Count, PageSize, PageSize, Padding);
-        _pages.Add(fresh);
+        var fresh = new GlyphAtlasPage(_pages.Length, PageSize, PageSize, Padding);
+        _pages = [.. _pages, fresh];
         if (!fresh.TryReserve(w, h, out x, out y)) throw new InvalidOperationException("glyph larger than an atlas page");
         return fresh;
     }

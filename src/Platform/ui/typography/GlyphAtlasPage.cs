@@ -14,6 +14,9 @@ public sealed class GlyphAtlasPage : Texture
 
     private readonly int _width;
     private readonly int _height;
+    private readonly object _lock = new();
+    private byte[]? _rgba;
+    private int _rgbaVersion;
 
     public int Index { get; }
     public override int width => _width;
@@ -35,6 +38,29 @@ public sealed class GlyphAtlasPage : Texture
     }
 
     internal int Padding { get; }
+
+    /// <summary>
+    /// White with the coverage as alpha, made again only when the page has changed. A new array each time, so a
+    /// renderer of another engine still holding the last one never sees it half rewritten.
+    /// </summary>
+    internal override byte[] Rgba
+    {
+        get
+        {
+            lock (_lock)
+            {
+                if (_rgba != null && _rgbaVersion == Version) return _rgba;
+                var rgba = new byte[Pixels.Length * 4];
+                for (int i = 0, j = 0; i < Pixels.Length; i++, j += 4)
+                {
+                    rgba[j] = rgba[j + 1] = rgba[j + 2] = 255;
+                    rgba[j + 3] = Pixels[i];
+                }
+                _rgbaVersion = Version;
+                return _rgba = rgba;
+            }
+        }
+    }
 
     /// <summary>
     /// Shelf packing: the lowest shelf that is tall enough (but not much taller) and has room, else a new shelf.
@@ -80,9 +106,12 @@ public sealed class GlyphAtlasPage : Texture
 
     internal void Write(ReadOnlySpan<byte> source, int w, int h, int x, int y)
     {
-        for (var row = 0; row < h; row++)
-            source.Slice(row * w, w).CopyTo(Pixels.AsSpan((y + row) * _width + x, w));
-        GlyphCount++;
-        Version++;
+        lock (_lock)
+        {
+            for (var row = 0; row < h; row++)
+                source.Slice(row * w, w).CopyTo(Pixels.AsSpan((y + row) * _width + x, w));
+            GlyphCount++;
+            Version++;
+        }
     }
 }

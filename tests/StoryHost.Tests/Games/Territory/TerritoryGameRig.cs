@@ -7,7 +7,6 @@ using StoryHost.Platform.Input;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Events;
 using StoryHost.Tests.Platform;
-using PackagedResources = StoryHost.Platform.Assets.Resources;
 
 namespace StoryHost.Tests.Games.Territory;
 
@@ -19,15 +18,14 @@ internal sealed class TerritoryGameRig : IDisposable
     public readonly Canvas Canvas;
     public GameObject Game = null!;
     public (int Energy, int Killed)? Result;
-    private readonly IResolverScope _assets;
 
     public TerritoryGameRig()
     {
         InputManager.For(T.Engine).Source = Pointer;
         EventSystem.For(T.Engine);
         ComponentTypes.RegisterAssembly(typeof(mash).Assembly);
-        PackagedResources.UseContent(ContentFolder);
-        _assets = new IResolverScope(new ContentAssetResolver());
+        T.Engine.AddService(ResourceStore.OfContent(ContentFolder));
+        T.Engine.AddService<IAssetResolver>(new ContentAssetResolver());
         Canvas = UIFactory.CreateCanvas("Canvas", new Vector2(1080, 1920), 0.5f);
     }
 
@@ -129,15 +127,6 @@ internal sealed class TerritoryGameRig : IDisposable
         if (Game != null) Object.Destroy(Game);
         T.Step();
         MatchWorkerPacer.Of(T.Engine).StopAll(TimeSpan.FromSeconds(2));
-        _assets.Dispose();
         T.Dispose();
-    }
-
-    /// <summary>Puts the scene files' asset lookup back when the test ends.</summary>
-    private sealed class IResolverScope : IDisposable
-    {
-        private readonly IAssetResolver _saved = SceneFile.Assets;
-        public IResolverScope(IAssetResolver use) => SceneFile.Assets = use;
-        public void Dispose() => SceneFile.Assets = _saved;
     }
 }

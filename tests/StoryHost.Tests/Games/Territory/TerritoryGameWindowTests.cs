@@ -1,3 +1,4 @@
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Render;
@@ -9,6 +10,7 @@ using Random = StoryHost.Platform.Core.Random;
 namespace StoryHost.Tests.Games.Territory;
 
 /// <summary>The game drawn in a real window at the countdown, mid-match and at the end; the pictures go to STORYHOST_SHOTS (or a temporary folder).</summary>
+[Collection(WindowCollection.Name)]
 public class TerritoryGameWindowTests
 {
     [WindowFact]

@@ -1,5 +1,6 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 
@@ -31,7 +32,7 @@ public class AssetBundleTests : IDisposable
     public AssetBundleTests()
     {
         ComponentTypes.Register<Holder>();
-        VideoClip.CacheFolder = Path.Combine(_dir.Root, "cache");
+        _t.Engine.Environment = new AppEnvironment { CacheFolder = Path.Combine(_dir.Root, "cache") };
         _bundle = AssetBundle.LoadFromMemory(AssetFixture.Bundle(new Dictionary<string, byte[]>
         {
             ["Lua/main.lua.txt"] = AssetFixture.Utf8("\uFEFFreturn '你好'"),
@@ -124,7 +125,7 @@ public class AssetBundleTests : IDisposable
 
         var video = _bundle.LoadAsset<VideoClip>("Video/intro.mp4")!;
         Assert.Equal("video/intro.mp4", video.originalPath); // no manifest entry: the lower-case entry path
-        Assert.StartsWith(VideoClip.CacheFolder, video.FilePath);
+        Assert.StartsWith(Path.Combine(_dir.Root, "cache"), video.FilePath);
         Assert.Equal(VideoBytes, File.ReadAllBytes(video.FilePath));
     }
 

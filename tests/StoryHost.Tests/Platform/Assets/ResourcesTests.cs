@@ -10,7 +10,6 @@ public class ResourcesTests : IDisposable
 {
     private readonly TestEngine _t = new();
     private readonly AssetFixture _dir = new();
-    private readonly ResourceStore? _before;
 
     public ResourcesTests()
     {
@@ -28,12 +27,11 @@ public class ResourcesTests : IDisposable
             {"objects": [{"name": "Loop", "components": [{"type": "Holder", "fields": {"prefab": {"asset": "Prefabs/Loop.prefab"}, "count": 1}}]}]}
             """);
         _dir.Write("content/secret.txt", "outside");
-        PackagedResources.UseContent(Path.Combine(_dir.Root, "content"));
+        _t.Engine.AddService(ResourceStore.OfContent(Path.Combine(_dir.Root, "content")));
     }
 
     public void Dispose()
     {
-        PackagedResources.Store = new ResourceStore(Path.Combine("content", "Resources"));
         _dir.Dispose();
         _t.Dispose();
     }

@@ -4,13 +4,13 @@ namespace StoryHost.Tests.Platform.Core;
 
 public class ApplicationTests : IDisposable
 {
-    private readonly AppEnvironment _old = Application.Environment;
+    private readonly TestEngine _t = new();
     private readonly string _first = Directory.CreateTempSubdirectory("env-a").FullName;
     private readonly string _second = Directory.CreateTempSubdirectory("env-b").FullName;
 
     public void Dispose()
     {
-        Application.Environment = _old;
+        _t.Dispose();
         Directory.Delete(_first, true);
         Directory.Delete(_second, true);
     }
@@ -18,13 +18,13 @@ public class ApplicationTests : IDisposable
     [Fact]
     public void TheDeviceIdBelongsToTheDataFolderOfTheCurrentEnvironment()
     {
-        Application.Environment = new AppEnvironment { PersistentDataPath = _first };
+        _t.Engine.Environment = new AppEnvironment { PersistentDataPath = _first };
         var first = Application.deviceUniqueIdentifier;
         Assert.Equal(first, Application.deviceUniqueIdentifier);
         Assert.Equal(first, File.ReadAllText(Path.Combine(_first, "device-id")));
 
         File.WriteAllText(Path.Combine(_second, "device-id"), "second-install");
-        Application.Environment = new AppEnvironment { PersistentDataPath = _second };
+        _t.Engine.Environment = new AppEnvironment { PersistentDataPath = _second };
         Assert.Equal("second-install", Application.deviceUniqueIdentifier);
     }
 }

@@ -7,7 +7,6 @@ using StoryHost.Platform.Input;
 using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
-using PackagedResources = StoryHost.Platform.Assets.Resources;
 
 namespace StoryHost.Tests.Platform.Events;
 
@@ -16,12 +15,11 @@ public class GallerySceneTests : IDisposable
 {
     private readonly TestEngine _t = new(DeviceProfile.Phone);
     private readonly ScriptedInputSource _source = new();
-    private readonly ResourceStore _previous = PackagedResources.Store;
 
     public GallerySceneTests()
     {
         var content = ContentFolder();
-        PackagedResources.UseContent(content);
+        _t.Engine.AddService(ResourceStore.OfContent(content));
         InputManager.For(_t.Engine).Source = _source;
         _t.Engine.Scenes.Source = new FileScene(Path.Combine(content, "Scenes", "Gallery.scene"));
         Assert.True(_t.Engine.Scenes.LoadNow("Scenes/Gallery"));
@@ -30,7 +28,6 @@ public class GallerySceneTests : IDisposable
 
     public void Dispose()
     {
-        PackagedResources.Store = _previous;
         _t.Dispose();
     }
 

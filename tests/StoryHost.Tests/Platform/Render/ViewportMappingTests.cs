@@ -1,5 +1,5 @@
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
-using StoryHost.Platform.Render;
 
 namespace StoryHost.Tests.Platform.Render;
 

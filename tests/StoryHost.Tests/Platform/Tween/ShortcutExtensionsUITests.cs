@@ -7,7 +7,10 @@ namespace StoryHost.Tests.Platform.Tween;
 
 public class ShortcutExtensionsUITests : TweenTestBase
 {
-    private readonly Canvas _canvas = UIFactory.CreateCanvas();
+    private readonly Canvas _canvas;
+
+    // In the constructor's body: the base class makes the engine the canvas is built in.
+    public ShortcutExtensionsUITests() => _canvas = UIFactory.CreateCanvas();
 
     [Fact]
     public void AnchoredPositionSizeAndAxisMoves()

@@ -1,6 +1,4 @@
-using StoryHost.Platform.Core;
-
-namespace StoryHost.Platform.Render;
+namespace StoryHost.Platform.Core;
 
 /// <summary>Draws the loaded scenes once a frame and reports what the window saw (close, focus).</summary>
 public interface IRenderer : IDisposable

@@ -1,6 +1,6 @@
 using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Platform.Render;
+namespace StoryHost.Platform.Core;
 
 /// <summary>
 /// Where the device frame sits inside the window: scaled uniformly to fit and centred, with bars on the
@@ -24,9 +24,6 @@ public readonly record struct ViewportMapping(int WindowWidth, int WindowHeight,
             return new Rect((WindowWidth - w) / 2f, (WindowHeight - h) / 2f, w, h);
         }
     }
-
-    /// <summary>A mapping where window and device are the same size (no window, or a window of device size).</summary>
-    public static ViewportMapping Identity(int width, int height) => new(width, height, width, height);
 
     /// <summary>Maps a window pixel position to device pixels; points on the bars map outside 0..size.</summary>
     public Vector2 WindowToDevice(Vector2 window)

@@ -1,0 +1,18 @@
+using StoryHost.Platform.Core.Log;
+
+namespace StoryHost.Platform.Core.App;
+
+/// <summary>What the game asks of the program around one engine: frame rate, running unfocused, screen sleep, opening addresses.</summary>
+public sealed class ApplicationState
+{
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Keep running while the window has lost focus.</summary>
+    public bool RunInBackground { get; set; }
+
+    /// <summary><see cref="SleepTimeout.NeverSleep"/> keeps the screen on.</summary>
+    public int SleepTimeout { get; set; } = App.SleepTimeout.SystemSetting;
+
+    /// <summary>Called with each address the game asks to open (the desktop logs it; a test may record it).</summary>
+    public Action<string> UrlOpener { get; set; } = static url => Debug.Log($"open url: {url}");
+}

@@ -1,4 +1,0 @@
-namespace StoryHost.Platform.UI.Layout;
-
-/// <summary>A layout controller that places its children.</summary>
-public interface ILayoutGroup : ILayoutController { }
