@@ -27,7 +27,7 @@ public class LayerTests
         ["StoryHost/cli"],
         ["StoryHost/"]);
 
-    [Fact(Skip = "Until the folders are moved to match the table; remove the skip to list what still points up.")]
+    [Fact]
     public void SourceFoldersOnlyPointDown()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
