@@ -14,7 +14,7 @@ public sealed class Engine
 {
     // Per logical flow: tests on different threads each see their own engine, and the threads and tasks a flow
     // starts see the flow's engine.
-    private static readonly AsyncLocal<Engine?> s_current = new();
+    private static readonly AsyncLocal<Engine?> CurrentOfFlow = new();
     private readonly List<(double Due, Object Target)> _delayedDestroys = new();
     private readonly List<Object> _destroyQueue = new();
     private readonly List<IEngineSystem> _systems = new();
@@ -30,13 +30,13 @@ public sealed class Engine
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
         Messages = new MessageDispatcher(() => Time.realtimeSinceStartupAsDouble);
-        s_current.Value = this;
+        CurrentOfFlow.Value = this;
     }
 
     /// <summary>The engine the static facades use: in this flow, the one most recently created or run.</summary>
-    public static Engine Current => s_current.Value ?? throw new InvalidOperationException("no engine is running");
+    public static Engine Current => CurrentOfFlow.Value ?? throw new InvalidOperationException("no engine is running");
 
-    public static bool HasCurrent => s_current.Value != null;
+    public static bool HasCurrent => CurrentOfFlow.Value != null;
 
     public TimeState Time { get; }
     public DeviceProfile Device { get; set; }
@@ -103,7 +103,7 @@ public sealed class Engine
     /// <summary>Runs one frame: messages, starts, fixed steps, updates, routines, late updates, drawing, destruction.</summary>
     public void RunFrame()
     {
-        s_current.Value = this;
+        CurrentOfFlow.Value = this;
         Log.TakeThread();
         InFrame = true;
         if (Time.Clock is IFrameClock fc) fc.BeginFrame();

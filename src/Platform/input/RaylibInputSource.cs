@@ -12,7 +12,7 @@ namespace StoryHost.Platform.Input;
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
-    private static readonly Dictionary<KeyCode, KeyboardKey> s_keys = BuildKeyMap();
+    private static readonly Dictionary<KeyCode, KeyboardKey> KeyMap = BuildKeyMap();
 
     private readonly Func<Vector2, Vector2> _windowToDevice;
     private readonly HashSet<KeyCode> _held = new();
@@ -45,7 +45,7 @@ public sealed class RaylibInputSource : IInputSource
         _buttons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
 
         _held.Clear();
-        foreach (var (code, key) in s_keys)
+        foreach (var (code, key) in KeyMap)
             if (Raylib.IsKeyDown(key)) _held.Add(code);
 
         _typed.Clear();

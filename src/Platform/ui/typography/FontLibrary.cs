@@ -9,7 +9,7 @@ namespace StoryHost.Platform.UI.Typography;
 /// </summary>
 public sealed class FontLibrary
 {
-    private static readonly Lazy<FontLibrary> s_shared = new(() => new FontLibrary());
+    private static readonly Lazy<FontLibrary> SharedLibrary = new(() => new FontLibrary());
 
     private readonly object _lock = new();
     private readonly Dictionary<string, FontFile> _files = new();
@@ -43,7 +43,7 @@ public sealed class FontLibrary
     }
 
     /// <summary>The process-wide library with the default options, created on first use.</summary>
-    public static FontLibrary Shared => s_shared.Value;
+    public static FontLibrary Shared => SharedLibrary.Value;
 
     /// <summary>
     /// Loads a face of a font file, picked by name when given (family or full name, exact before partial), else by

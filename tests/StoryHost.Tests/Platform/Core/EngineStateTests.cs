@@ -16,7 +16,7 @@ namespace StoryHost.Tests.Platform.Core;
 public class EngineStateTests
 {
     [Fact]
-    public void EachFlowSeesItsOwnEngineAndItsWorkersSeeItToo()
+    public async Task EachFlowSeesItsOwnEngineAndItsWorkersSeeItToo()
     {
         var mine = new Engine(new ManualClock());
         Engine? seenOnThread = null;
@@ -30,7 +30,7 @@ public class EngineStateTests
 
         Assert.NotNull(seenOnThread);
         Assert.Same(mine, Engine.Current);
-        Assert.Same(mine, Task.Run(() => Engine.Current).Result);
+        Assert.Same(mine, await Task.Run(() => Engine.Current));
         var detachedSees = true;
         Unflowed(() => detachedSees = Engine.HasCurrent);
         Assert.False(detachedSees);
