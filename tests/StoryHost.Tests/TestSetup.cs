@@ -1,8 +1,6 @@
 using System.Runtime.CompilerServices;
 using StoryHost.Platform.Core.Log;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace StoryHost.Tests;
 
 internal static class TestSetup

@@ -4,6 +4,7 @@ using StoryHost.Tests.Demo;
 
 namespace StoryHost.Tests.Games.Territory;
 
+[Collection(ProcessWide.Name)]
 public class TerritoryFromHomeTests
 {
     [Fact]

@@ -10,7 +10,7 @@ using Random = StoryHost.Platform.Core.Random;
 namespace StoryHost.Tests.Games.Territory;
 
 /// <summary>The game drawn in a real window at the countdown, mid-match and at the end; the pictures go to STORYHOST_SHOTS (or a temporary folder).</summary>
-[Collection(WindowCollection.Name)]
+[Collection(ProcessWide.Name)]
 public class TerritoryGameWindowTests
 {
     [WindowFact]

@@ -10,7 +10,7 @@ using StoryHost.Tests.Platform.Render;
 
 namespace StoryHost.Tests.Platform.Events;
 
-[Collection(WindowCollection.Name)]
+[Collection(ProcessWide.Name)]
 public class RaylibInputSourceTests
 {
     private const ulong Grave = 0x60;

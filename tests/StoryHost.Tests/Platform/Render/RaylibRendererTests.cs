@@ -8,7 +8,7 @@ using StoryHost.Tests.Cli;
 
 namespace StoryHost.Tests.Platform.Render;
 
-[Collection(WindowCollection.Name)]
+[Collection(ProcessWide.Name)]
 public class RaylibRendererTests
 {
     private const string FixedDt = "0.0166667";
