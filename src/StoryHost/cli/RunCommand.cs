@@ -45,19 +45,17 @@ public sealed class RunCommand : ICommand
 
     private static int Play(RunOptions o, GameHost host)
     {
-        IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
-        var engine = new Engine(clock, o.Profile)
+        host.Environment = new AppEnvironment
         {
-            Environment = new AppEnvironment
-            {
-                PersistentDataPath = o.DataFolder,
-                Language = o.Language,
-                ProductName = o.Title,
-            },
+            PersistentDataPath = o.DataFolder,
+            Language = o.Language,
+            ProductName = o.Title,
         };
+        IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
+        var engine = new Engine(clock, o.Profile);
+        host.Install(engine);
         var contentFolder = o.Content == ContentLoader.BuiltInSample ? null : Path.GetFullPath(o.Content);
         if (contentFolder != null && Directory.Exists(contentFolder)) PackBundle(contentFolder);
-        host.Install(engine);
         // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
         if (Services.SdkSetup.Install(engine, o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new UserError(sdkError);
         var source = ContentLoader.Open(engine, o.Content, o.ContentNamed, host.ContentSource);

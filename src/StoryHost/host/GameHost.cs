@@ -1,5 +1,6 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
 using StoryHost.Resources;
 using StoryHost.Script;
 using StoryHost.Services;
@@ -7,9 +8,9 @@ using StoryHost.Settings;
 
 namespace StoryHost.Host;
 
-/// <summary>One run's host, built once by the command line (a test builds its own): the settings, the build settings
-/// and the wall clock, installed into the engine it plays on together with the script host, the cloud save and the
-/// scripts' surface, where the layers below read them.</summary>
+/// <summary>One run's host, built once by the command line (a test builds its own): the settings, the build settings,
+/// the wall clock and the folders and language of the run, installed into the engine it plays on together with the
+/// script host, the cloud save and the scripts' surface, where the layers below read them.</summary>
 public sealed class GameHost
 {
     public GameHost(HostSettings? settings = null, BuildSettings? build = null, IWallClock? wallClock = null)
@@ -25,6 +26,9 @@ public sealed class GameHost
 
     public IWallClock WallClock { get; }
 
+    /// <summary>The run's data folder, packaged folder, language and title; none keeps the engine's own.</summary>
+    public AppEnvironment? Environment { get; set; }
+
     /// <summary>Reads the scenes of an existing content folder for an engine (by default <see cref="UseContent"/>).
     /// Throws <see cref="InvalidDataException"/>, <see cref="System.Text.Json.JsonException"/> or <see cref="IOException"/>
     /// for broken content.</summary>
@@ -34,6 +38,7 @@ public sealed class GameHost
     /// manager's environment with the SDK callbacks installed when "mainScene" starts.</summary>
     public void Install(Engine engine)
     {
+        if (Environment != null) engine.Environment = Environment;
         engine.AddService(Settings);
         engine.AddService(Build);
         engine.AddService(WallClock);

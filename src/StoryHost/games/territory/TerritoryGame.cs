@@ -13,9 +13,6 @@ public static class TerritoryGame
 {
     public const string PrefabPath = "Prefabs/Territory/TerritoryGame.prefab";
 
-    /// <summary>Where the game's template comes from; by default the content asset at <see cref="PrefabPath"/>.</summary>
-    public static Func<GameObject?> Template { get; set; } = static () => SceneFile.Assets.Resolve(PrefabPath, typeof(GameObject)) as GameObject;
-
     /// <summary>
     /// Opens a match under <paramref name="parent"/> (by default the first canvas at the root of the active scene);
     /// null (and a log line) when the game cannot be built.
@@ -28,7 +25,7 @@ public static class TerritoryGame
             Debug.LogError("TerritoryGame: no canvas to open the game on");
             return null;
         }
-        var template = Template();
+        var template = SceneFile.Assets.Resolve(PrefabPath, typeof(GameObject)) as GameObject;
         if (template == null)
         {
             Debug.LogError("TerritoryGame: no game prefab at " + PrefabPath);

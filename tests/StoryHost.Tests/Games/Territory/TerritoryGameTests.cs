@@ -1,4 +1,5 @@
 using StoryHost.Games.Territory;
+using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.Tween;
@@ -68,12 +69,7 @@ public class TerritoryGameTests : IDisposable
     [Fact]
     public void Missing_prefab_opens_nothing()
     {
-        var saved = TerritoryGame.Template;
-        try
-        {
-            TerritoryGame.Template = () => null;
-            Assert.Null(TerritoryGame.Open(_r.Canvas.transform, (_, _) => { }));
-        }
-        finally { TerritoryGame.Template = saved; }
+        _r.T.Engine.AddService<IAssetResolver>(new FuncAssetResolver((_, _) => null));
+        Assert.Null(TerritoryGame.Open(_r.Canvas.transform, (_, _) => { }));
     }
 }
