@@ -96,7 +96,7 @@ public static class CommandLine
         if (c.Arguments.Count > 1 || c.Arguments.Any(a => a.StartsWith('-')))
             throw new UserError("usage: storyhost lua [FILE]", UserError.Usage);
         using var env = new Script.LuaEnv(Host.GameSurface.Config);
-        return Script.LuaCommand.Run(env, c.Arguments.FirstOrDefault(), Console.In, c.Out, c.Error);
+        return LuaCommand.Run(env, c.Arguments.FirstOrDefault(), Console.In, c.Out, c.Error);
     }
 
     private static void WriteUsage(TextWriter output)

@@ -1,6 +1,7 @@
 using System.Text;
+using StoryHost.Script;
 
-namespace StoryHost.Script;
+namespace StoryHost.Cli;
 
 /// <summary>Runs a Lua file, or chunks typed at a prompt, in a game script environment, for content authors.</summary>
 public static class LuaCommand

@@ -1,7 +1,8 @@
+using StoryHost.Cli;
 using StoryHost.Host;
 using StoryHost.Script;
 
-namespace StoryHost.Tests.Script;
+namespace StoryHost.Tests.Cli;
 
 public class LuaCommandTests : IDisposable
 {
