@@ -32,7 +32,7 @@ public sealed class SimulatedDevice : IJavaBridge
     public SimulatedDevice(SimulatedDeviceOptions options, Func<MessageDispatcher?>? messages = null)
     {
         Options = options;
-        _messages = messages ?? (() => Engine.HasCurrent ? Engine.Current.Messages : null);
+        _messages = messages ?? (() => Engine.CurrentOrNull?.Messages);
         Activity = new JavaHandle("storyhost.device.GameActivity", _nextId++);
         Store = SimulatedStore.Load(options.StoreFile, out var storeError);
         if (storeError != null) Debug.LogWarning(storeError);
@@ -50,7 +50,7 @@ public sealed class SimulatedDevice : IJavaBridge
     public SimulatedPurchases Purchases { get; }
 
     /// <summary>Real time of the running engine, the time of the overlays and of the answers' delays.</summary>
-    public double Now() => Engine.HasCurrent ? Engine.Current.Time.realtimeSinceStartupAsDouble : 0;
+    public double Now() => Engine.CurrentOrNull?.Time.realtimeSinceStartupAsDouble ?? 0;
 
     /// <summary>Sends a follow-up answer (an overlay's outcome) to a receiver on the next frame, whatever the modes.</summary>
     public void Post(string receiverObject, string receiver, string text)

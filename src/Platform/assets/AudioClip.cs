@@ -2,7 +2,7 @@ namespace StoryHost.Platform.Assets;
 
 /// <summary>
 /// A sound of the content: its encoded bytes (or the file holding them) and what its header tells
-/// (length, rate, channels). The audio backend decodes it and may keep its own form in <see cref="BackendData"/>.
+/// (length, rate, channels), for the audio backend to decode.
 /// </summary>
 public sealed class AudioClip : Core.Object
 {

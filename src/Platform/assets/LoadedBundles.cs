@@ -10,7 +10,7 @@ internal sealed class LoadedBundles
 
     private readonly List<AssetBundle> _bundles = new();
 
-    public static LoadedBundles Current => Engine.HasCurrent ? Engine.Current.GetService(static () => new LoadedBundles()) : ProcessBundles;
+    public static LoadedBundles Current => Engine.CurrentOrNull?.GetService(static () => new LoadedBundles()) ?? ProcessBundles;
 
     public void Add(AssetBundle bundle)
     {

@@ -11,7 +11,7 @@ public static class Resources
     /// The current engine's <see cref="ResourceStore"/> service (the program registers one); by default the folder
     /// "content/Resources" below the working folder.
     /// </summary>
-    public static ResourceStore Store => Engine.HasCurrent ? Engine.Current.GetService(DefaultStore) : ProcessStore.Value;
+    public static ResourceStore Store => Engine.CurrentOrNull?.GetService(DefaultStore) ?? ProcessStore.Value;
 
     public static Core.Object? Load(string path) => Store.Load(path, typeof(Core.Object));
     public static Core.Object? Load(string path, Type systemTypeInstance) => Store.Load(path, systemTypeInstance);

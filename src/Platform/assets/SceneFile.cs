@@ -13,7 +13,7 @@ public static class SceneFile
     private static readonly IAssetResolver ContentAssets = new ContentAssetResolver();
 
     /// <summary>How files find the assets they name: the current engine's <see cref="IAssetResolver"/> service when the program registered one, else the content's own lookup.</summary>
-    public static IAssetResolver Assets => Engine.HasCurrent && Engine.Current.FindService<IAssetResolver>() is { } own ? own : ContentAssets;
+    public static IAssetResolver Assets => Engine.CurrentOrNull?.FindService<IAssetResolver>() ?? ContentAssets;
 
     /// <summary>Reads a file's objects as templates (they belong to no scene and never run); its roots in file order.</summary>
     public static IReadOnlyList<GameObject> ReadObjects(string json, string file, IAssetResolver? assets = null)

@@ -17,7 +17,9 @@ public sealed class Engine
     private static readonly AsyncLocal<Engine?> CurrentOfFlow = new();
     private readonly List<(double Due, Object Target)> _delayedDestroys = new();
     private readonly List<Object> _destroyQueue = new();
-    private readonly List<IEngineSystem> _systems = new();
+    // Replaced whole under the services lock, so a frame never sees a list half changed by a worker; the frame reads it
+    // again at each index, so a system made during another's hook runs in the same pass.
+    private IEngineSystem[] _systems = [];
     private readonly Dictionary<Type, object> _services = new();
     private double _fixedAccumulator;
 
@@ -37,6 +39,9 @@ public sealed class Engine
     public static Engine Current => CurrentOfFlow.Value ?? throw new InvalidOperationException("no engine is running");
 
     public static bool HasCurrent => CurrentOfFlow.Value != null;
+
+    /// <summary>The current engine, or null where none runs (the static fronts' fallback to process defaults).</summary>
+    public static Engine? CurrentOrNull => CurrentOfFlow.Value;
 
     public TimeState Time { get; }
     public DeviceProfile Device { get; set; }
@@ -73,9 +78,17 @@ public sealed class Engine
         {
             _services.TryGetValue(typeof(T), out var old);
             _services[typeof(T)] = service;
-            // A replaced system stops running, unless it is still registered as another type.
-            if (old is IEngineSystem oldSystem && !_services.ContainsValue(old)) _systems.Remove(oldSystem);
-            if (service is IEngineSystem sys && !_systems.Contains(sys)) _systems.Add(sys);
+            // A replaced system stops running, unless it is still registered as another type; its successor takes its
+            // place in the frame order (input before events, for one).
+            var systems = _systems.ToList();
+            var at = old is IEngineSystem oldSystem && !_services.ContainsValue(old) ? systems.IndexOf(oldSystem) : -1;
+            if (service is IEngineSystem sys && !systems.Contains(sys))
+            {
+                if (at >= 0) systems[at] = sys;
+                else systems.Add(sys);
+            }
+            else if (at >= 0) systems.RemoveAt(at);
+            _systems = [.. systems];
         }
         return service;
     }
@@ -113,7 +126,7 @@ public sealed class Engine
             // A paused game runs nothing and its game time stands still; the window still shows the last frame.
             Time.SkipFrame();
             Log.DeliverQueued();
-            for (var i = 0; i < _systems.Count; i++)
+            for (var i = 0; i < _systems.Length; i++)
                 if (_systems[i] is IRunsWhilePaused device) device.WhilePaused();
             Renderer?.Render(this);
             InFrame = false;
@@ -126,13 +139,13 @@ public sealed class Engine
         Lifecycle.RunStarts();
         RunFixedSteps();
         // By index: a system may bring another into being during its hook (a click that starts the first tween).
-        for (var i = 0; i < _systems.Count; i++) _systems[i].EarlyUpdate();
+        for (var i = 0; i < _systems.Length; i++) _systems[i].EarlyUpdate();
         Lifecycle.ForEachRunning(static b => b.Update());
         Invokes.Run();
         Routines.Resume(endOfFrame: false, fixedStep: false);
-        for (var i = 0; i < _systems.Count; i++) _systems[i].Update();
+        for (var i = 0; i < _systems.Length; i++) _systems[i].Update();
         Lifecycle.ForEachRunning(static b => b.LateUpdate());
-        for (var i = 0; i < _systems.Count; i++) _systems[i].LateUpdate();
+        for (var i = 0; i < _systems.Length; i++) _systems[i].LateUpdate();
 
         Renderer?.Render(this);
         Routines.Resume(endOfFrame: true, fixedStep: false);
@@ -167,7 +180,7 @@ public sealed class Engine
             Time.fixedTimeAsDouble += dt;
             Time.inFixedTimeStep = true;
             Lifecycle.ForEachRunning(static b => b.FixedUpdate());
-            for (var i = 0; i < _systems.Count; i++) _systems[i].FixedUpdate();
+            for (var i = 0; i < _systems.Length; i++) _systems[i].FixedUpdate();
             Time.inFixedTimeStep = false;
             Routines.Resume(endOfFrame: false, fixedStep: true);
         }

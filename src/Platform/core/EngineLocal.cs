@@ -11,7 +11,7 @@ public sealed class EngineLocal<T> where T : class
     /// <summary>The current engine's value; none where no engine runs or none was set.</summary>
     public T? Value
     {
-        get => Engine.HasCurrent && _values.TryGetValue(Engine.Current, out var v) ? v : null;
+        get => Engine.CurrentOrNull is { } engine && _values.TryGetValue(engine, out var v) ? v : null;
         set
         {
             if (value == null) _values.Remove(Engine.Current);

@@ -5,7 +5,14 @@ namespace StoryHost.Platform.Core;
 /// <summary>Random numbers of the current engine, in the engine's usual shape; seed it for repeatable tests.</summary>
 public static class Random
 {
-    public static void InitState(int seed) => Engine.Current.RandomNumbers = new System.Random(seed);
+    // With no engine running (command-line tools) the numbers come from the process's own generator.
+    private static System.Random s_process = new();
+
+    public static void InitState(int seed)
+    {
+        if (Engine.CurrentOrNull is { } engine) engine.RandomNumbers = new System.Random(seed);
+        else s_process = new System.Random(seed);
+    }
 
     /// <summary>An integer in [min, max); min when max is not above min.</summary>
     public static int Range(int min, int max)
@@ -29,8 +36,7 @@ public static class Random
         }
     }
 
-    // With no engine running there is nothing to seed: the process's shared generator.
-    private static System.Random Rng => Engine.HasCurrent ? Engine.Current.RandomNumbers : System.Random.Shared;
+    private static System.Random Rng => Engine.CurrentOrNull?.RandomNumbers ?? s_process;
 
     private static double NextDouble()
     {

@@ -17,7 +17,7 @@ internal sealed class CrashLog
     public string? AppId { get; set; }
     public bool Enabled { get; private set; }
 
-    public static string PathIn(AppEnvironment environment) => Path.Combine(environment.PersistentDataPath, "crash.log");
+    private static string PathIn(AppEnvironment environment) => Path.Combine(environment.PersistentDataPath, "crash.log");
 
     public void Enable()
     {

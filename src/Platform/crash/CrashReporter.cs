@@ -10,6 +10,10 @@ public static class CrashReporter
 {
     private static int s_hooked;
 
+    // The runtime raises the unhandled-exception event outside the failing thread's flow, so a worker's crash has no
+    // current engine: it goes to every engine that enabled the reporter.
+    private static readonly List<WeakReference<CrashLog>> EnabledLogs = [];
+
     public static void Init(string appId)
     {
         if (string.IsNullOrWhiteSpace(appId)) throw new ArgumentException("the crash reporter needs an application id");
@@ -18,7 +22,10 @@ public static class CrashReporter
 
     public static void EnableExceptionHandler()
     {
-        Of(Engine.Current).Enable();
+        var log = Of(Engine.Current);
+        var first = !log.Enabled;
+        log.Enable();
+        if (first) lock (EnabledLogs) EnabledLogs.Add(new WeakReference<CrashLog>(log));
         // One handler for the process; it reports to the engine of the flow that crashed.
         if (Interlocked.Exchange(ref s_hooked, 1) == 0) AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
     }
@@ -27,7 +34,18 @@ public static class CrashReporter
 
     private static void OnUnhandled(object? sender, UnhandledExceptionEventArgs e)
     {
-        if (Engine.HasCurrent && Engine.Current.FindService<CrashLog>() is { Enabled: true } log)
-            log.Write("unhandled", e.ExceptionObject?.ToString() ?? "");
+        var text = e.ExceptionObject?.ToString() ?? "";
+        foreach (var log in Receivers(Engine.CurrentOrNull)) log.Write("unhandled", text);
+    }
+
+    /// <summary>Where an unhandled exception is written: the failing flow's engine, else every engine that enabled the reporter.</summary>
+    internal static IReadOnlyList<CrashLog> Receivers(Engine? current)
+    {
+        if (current?.FindService<CrashLog>() is { Enabled: true } own) return [own];
+        lock (EnabledLogs)
+        {
+            EnabledLogs.RemoveAll(w => !w.TryGetTarget(out _));
+            return [.. EnabledLogs.Select(w => w.TryGetTarget(out var l) ? l : null).OfType<CrashLog>()];
+        }
     }
 }

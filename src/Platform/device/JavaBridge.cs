@@ -11,5 +11,5 @@ public static class JavaBridge
 
     public static JavaObject CurrentActivity() => new(Current.CurrentActivity());
 
-    private static IJavaBridge? Installed => Engine.HasCurrent ? Engine.Current.FindService<IJavaBridge>() : null;
+    private static IJavaBridge? Installed => Engine.CurrentOrNull?.FindService<IJavaBridge>();
 }

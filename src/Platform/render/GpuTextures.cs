@@ -32,6 +32,8 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>The GL id to draw <paramref name="texture"/> with; raylib's white texture for none.</summary>
     public uint Get(Texture? texture, bool alphaOnly)
     {
+        // The version is read before the pixels: a change in between leaves the upload marked older, so it is redone.
+        var version = texture?.Version ?? 0;
         if (texture is not { } t || t.Rgba is not { } pixels || pixels.Length != t.width * t.height * 4)
             return Rlgl.GetTextureIdDefault();
         var map = alphaOnly ? _alphaOnly : _plain;
@@ -40,7 +42,7 @@ internal sealed unsafe class GpuTextures : IDisposable
             e = new Entry { Version = int.MinValue };
             map[t] = e;
         }
-        if (e.Version != t.Version || e.Width != t.width || e.Height != t.height) Upload(t, pixels, e, alphaOnly);
+        if (e.Version != t.Version || e.Width != t.width || e.Height != t.height) Upload(t, pixels, version, e, alphaOnly);
         if (e.Filter != t.filterMode || e.Wrap != t.wrapMode) ApplySampling(t, e);
         e.LastUsed = _frame;
         return e.Id;
@@ -68,7 +70,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
     }
 
-    private static void Upload(Texture t, byte[] rgba, Entry e, bool alphaOnly)
+    private static void Upload(Texture t, byte[] rgba, int version, Entry e, bool alphaOnly)
     {
         var pixels = alphaOnly ? WhiteWithAlpha(rgba) : rgba;
         fixed (byte* p = pixels)
@@ -84,7 +86,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
         e.Width = t.width;
         e.Height = t.height;
-        e.Version = t.Version;
+        e.Version = version;
     }
 
     private static void ApplySampling(Texture t, Entry e)

@@ -40,7 +40,8 @@ public sealed class SoftwareRasterizer
                 clip = cmd.Clip is { } r ? Intersect(PixelRect(r), Full) : Full;
                 continue;
             }
-            var texture = cmd.Texture is { } t && t.Rgba is { } px && px.Length == t.width * t.height * 4 ? t : null;
+            // The pixels are fetched once a command: a glyph page hands out a copy, under its lock.
+            var texture = cmd.Texture is { } t && t.Rgba is { } px && px.Length == t.width * t.height * 4 ? new Texels(t, px) : null;
             for (var k = 0; k + 2 < cmd.IndexCount; k += 3)
             {
                 var at = cmd.FirstIndex + k;
@@ -87,7 +88,7 @@ public sealed class SoftwareRasterizer
     private static (int X0, int Y0, int X1, int Y1) Intersect((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b) =>
         (Math.Max(a.X0, b.X0), Math.Max(a.Y0, b.Y0), Math.Min(a.X1, b.X1), Math.Min(a.Y1, b.Y1));
 
-    private void Triangle(in DrawCommand cmd, Texture? texture, (int X0, int Y0, int X1, int Y1) clip,
+    private void Triangle(in DrawCommand cmd, Texels? texture, (int X0, int Y0, int X1, int Y1) clip,
         DrawVertex a, DrawVertex b, DrawVertex c)
     {
         var area = Edge(a, b, c.x, c.y);
@@ -117,7 +118,7 @@ public sealed class SoftwareRasterizer
         }
     }
 
-    private void Shade(in DrawCommand cmd, Texture? texture, int x, int y, float la, float lb, float lc,
+    private void Shade(in DrawCommand cmd, Texels? texture, int x, int y, float la, float lb, float lc,
         in DrawVertex a, in DrawVertex b, in DrawVertex c)
     {
         var p = y * Width + x;
@@ -162,11 +163,12 @@ public sealed class SoftwareRasterizer
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private static (float, float, float, float) Sample(Texture t, float u, float v)
+    private static (float, float, float, float) Sample(Texels texels, float u, float v)
     {
+        var t = texels.Texture;
         var repeat = t.wrapMode == TextureWrapMode.Repeat;
         if (t.filterMode == FilterMode.Point)
-            return Texel(t, Wrap((int)MathF.Floor(u * t.width), t.width, repeat), Wrap((int)MathF.Floor(v * t.height), t.height, repeat));
+            return Texel(texels, Wrap((int)MathF.Floor(u * t.width), t.width, repeat), Wrap((int)MathF.Floor(v * t.height), t.height, repeat));
 
         var fx = u * t.width - 0.5f;
         var fy = v * t.height - 0.5f;
@@ -178,10 +180,10 @@ public sealed class SoftwareRasterizer
         var x1 = Wrap(ix + 1, t.width, repeat);
         var y0 = Wrap(iy, t.height, repeat);
         var y1 = Wrap(iy + 1, t.height, repeat);
-        var c00 = Texel(t, x0, y0);
-        var c10 = Texel(t, x1, y0);
-        var c01 = Texel(t, x0, y1);
-        var c11 = Texel(t, x1, y1);
+        var c00 = Texel(texels, x0, y0);
+        var c10 = Texel(texels, x1, y0);
+        var c01 = Texel(texels, x0, y1);
+        var c11 = Texel(texels, x1, y1);
         return (Mix(c00.Item1, c10.Item1, c01.Item1, c11.Item1, tx, ty), Mix(c00.Item2, c10.Item2, c01.Item2, c11.Item2, tx, ty),
             Mix(c00.Item3, c10.Item3, c01.Item3, c11.Item3, tx, ty), Mix(c00.Item4, c10.Item4, c01.Item4, c11.Item4, tx, ty));
     }
@@ -192,10 +194,11 @@ public sealed class SoftwareRasterizer
     private static int Wrap(int i, int size, bool repeat) => repeat ? ((i % size) + size) % size : Math.Clamp(i, 0, size - 1);
 
     // Texel at (x, y) counted from the bottom row; the pixels are stored top row first.
-    private static (float, float, float, float) Texel(Texture t, int x, int y)
+    private static (float, float, float, float) Texel(Texels texels, int x, int y)
     {
+        var t = texels.Texture;
         var i = ((t.height - 1 - y) * t.width + x) * 4;
-        var px = t.Rgba!;
+        var px = texels.Rgba;
         return (px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
     }
 
@@ -210,4 +213,6 @@ public sealed class SoftwareRasterizer
     }
 
     private static bool Inside(float w, bool topLeft) => w > 0 || (w == 0 && topLeft);
+
+    private sealed record Texels(Texture Texture, byte[] Rgba);
 }

@@ -5,7 +5,7 @@ namespace StoryHost.Platform.Tween;
 /// <summary>Control and queries of a single tween.</summary>
 public static class TweenExtensions
 {
-    /// <summary>Jumps to the end and raises the completion callbacks; no effect on endless loops. Inner sequence callbacks only with <paramref name="withCallbacks"/>.</summary>
+    /// <summary>Jumps to the end and raises the completion callbacks; no effect on endless loops. Inner sequence callbacks only with the overload's <c>withCallbacks</c>.</summary>
     public static void Complete(this Tween t) => TweenControl.Complete(t, false);
     public static void Complete(this Tween t, bool withCallbacks) => TweenControl.Complete(t, withCallbacks);
 

@@ -1,5 +1,5 @@
 using StoryHost.Host;
-using StoryHost.Platform.Tween;
+using StoryHost.Platform.Core;
 using StoryHost.Settings;
 
 namespace StoryHost.Cli;
@@ -95,7 +95,9 @@ public static class CommandLine
     {
         if (c.Arguments.Count > 1 || c.Arguments.Any(a => a.StartsWith('-')))
             throw new UserError("usage: storyhost lua [FILE]", UserError.Usage);
-        using var env = new Script.LuaEnv(Host.GameSurface.Config);
+        // An engine of its own carries the host, so scripts see the settings of this command line.
+        c.Host.Install(new Engine());
+        using var env = new Script.LuaEnv(GameSurface.Config);
         return LuaCommand.Run(env, c.Arguments.FirstOrDefault(), Console.In, c.Out, c.Error);
     }
 

@@ -39,7 +39,6 @@ public sealed class GameHost
     public void Install(Engine engine)
     {
         if (Environment != null) engine.Environment = Environment;
-        engine.AddService(Settings);
         engine.AddService(Build);
         engine.AddService(WallClock);
         engine.AddService(GameSurface.Config);

@@ -22,7 +22,7 @@ public sealed class NetworkManager : GameBehaviour
     {
         get
         {
-            if (Created.Value is { } made) return made;
+            if (Created.Value is { } made && made != null) return made;
             var go = new GameObject("NetworkManager");
             var manager = go.AddComponent<NetworkManager>();
             Created.Value = manager;

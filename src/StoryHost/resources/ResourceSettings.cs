@@ -39,7 +39,7 @@ public sealed class ResourceSettings
     /// <summary>What the scripts' native table exposes; by default the surface the host installed, else nothing.</summary>
     public GenConfig Exports { get; init; } = Installed<GenConfig>() ?? new GenConfig();
 
-    private static T? Installed<T>() where T : class => Engine.HasCurrent ? Engine.Current.FindService<T>() : null;
+    private static T? Installed<T>() where T : class => Engine.CurrentOrNull?.FindService<T>();
 
     /// <summary>An asset of the packaged resources store; text and bytes come from text assets.</summary>
     public static object? PackagedAsset(string path, Type type)

@@ -98,28 +98,26 @@ public static unsafe class ScriptBench
     /// <summary>Nanoseconds per frame of an engine holding 50 plain behaviours, then 50 script behaviours with an update.</summary>
     static (double plain, double scripted) BehaviourFrames(LuaEnv env, int frames = 2000)
     {
+        double Measure(Action<GameObject> add)
         {
-            double Measure(Action<GameObject> add)
+            var engine = new Engine(new ManualClock());
+            ScriptHost.Current.Environment = () => env;
+            ScriptHost.Current.Loader = (ref string path) => path == "bench" ? "n = 0 function update() n = n + 1 end"u8.ToArray() : null;
+            for (int i = 0; i < 50; i++)
             {
-                var engine = new Engine(new ManualClock());
-                ScriptHost.Current.Environment = () => env;
-                ScriptHost.Current.Loader = (ref string path) => path == "bench" ? "n = 0 function update() n = n + 1 end"u8.ToArray() : null;
-                for (int i = 0; i < 50; i++)
-                {
-                    var go = new GameObject("bench");
-                    go.SetActive(false);
-                    add(go);
-                    go.SetActive(true);
-                }
-                engine.Steps(frames);
-                var sw = Stopwatch.StartNew();
-                engine.Steps(frames);
-                return sw.Elapsed.TotalNanoseconds / frames;
+                var go = new GameObject("bench");
+                go.SetActive(false);
+                add(go);
+                go.SetActive(true);
             }
-            double plain = Measure(go => go.AddComponent<Plain>());
-            double scripted = Measure(go => go.AddComponent<LuaBehaviour>().name = "bench");
-            return (plain, scripted);
+            engine.Steps(frames);
+            var sw = Stopwatch.StartNew();
+            engine.Steps(frames);
+            return sw.Elapsed.TotalNanoseconds / frames;
         }
+        double plain = Measure(go => go.AddComponent<Plain>());
+        double scripted = Measure(go => go.AddComponent<LuaBehaviour>().name = "bench");
+        return (plain, scripted);
     }
 
     static void SetGlobal(IntPtr L, string name)

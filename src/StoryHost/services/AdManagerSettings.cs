@@ -20,10 +20,10 @@ public sealed class AdManagerSettings
     public string? AndroidGameId, AndroidGameSecret, GoogleGamesAppID;
     public string? umengChannel = "GooglePlay";
 
-    /// <summary>The asset "AdManagerSettings" of the packaged resources, loaded once for each engine on first use
-    /// (and read afresh where no engine runs).</summary>
+    /// <summary>The asset "AdManagerSettings" of the current engine's packaged resources, loaded once on first use;
+    /// the defaults where no engine runs (no content is set up there).</summary>
     public static AdManagerSettings Instance =>
-        Engine.HasCurrent ? Engine.Current.GetService(static () => Load(PackagedText())) : Load(PackagedText());
+        Engine.CurrentOrNull?.GetService(static () => Load(PackagedText())) ?? new AdManagerSettings();
 
     /// <summary>The settings of the asset text <paramref name="json"/>; the defaults for none or a broken one.</summary>
     public static AdManagerSettings Load(string? json)

@@ -32,8 +32,7 @@ public static class CorvaneMobileAndroid
             if (Made.Value is { } handles) return handles;
             handles = new Handles();
             Made.Value = handles;
-            CorvaneMobileManger.EnsureCreated();
-            CorvaneMobileServicesManger.EnsureCreated();
+            Sdk.EnsureHubs();
             return handles;
         }
     }
@@ -90,8 +89,4 @@ public static class CorvaneMobileAndroid
     public static void onPause() => H.AdClass.CallStatic("onMopubPause");
     public static void onResume() => H.AdClass.CallStatic("onMopubResume");
 
-    internal static void Forget()
-    {
-        if (Engine.HasCurrent) Made.Value = null;
-    }
 }

@@ -8,7 +8,7 @@ public static class Sdk
 {
     public static ISdk Current => For(Engine.Current);
 
-    public static ISdk For(Engine engine) => engine.GetService(FromSettings);
+    public static ISdk For(Engine engine) => engine.GetService(() => FromSettings(engine));
 
     /// <summary>Makes <paramref name="sdk"/> the one that answers this engine's SDK calls.</summary>
     public static void Install(Engine engine, ISdk sdk)
@@ -25,9 +25,9 @@ public static class Sdk
         CorvaneMobileServicesManger.EnsureCreated();
     }
 
-    private static ISdk FromSettings()
+    private static ISdk FromSettings(Engine engine)
     {
-        var setting = BuildSettings.Current.Sdk;
+        var setting = BuildSettings.Of(engine).Sdk;
         return SdkFactory.Create(setting) ?? throw new InvalidOperationException(SdkFactory.Refusal(setting));
     }
 }

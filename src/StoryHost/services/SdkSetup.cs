@@ -19,7 +19,7 @@ public static class SdkSetup
     /// <param name="autoAnswer">Sheets and ads finish by themselves; off when a person clicks them in the window.</param>
     public static string? Install(Engine engine, string dataFolder, string? contentFolder = null, bool drawOverlays = true, bool autoAnswer = true)
     {
-        var s = BuildSettings.Current;
+        var s = BuildSettings.Of(engine);
         if (SdkFactory.Create(s.Sdk) is not { } sdk) return SdkFactory.Refusal(s.Sdk);
         var options = new SimulatedDeviceOptions { DataFolder = dataFolder, DrawOverlays = drawOverlays, AutoAnswer = autoAnswer };
         var modes = options.ParseModes(s.DeviceAnswers);

@@ -10,7 +10,10 @@ public sealed class BuildSettings
 {
     /// <summary>The current engine's build settings (the host installs them; an engine without a host gets the
     /// documented defaults), else, where no engine runs, a fresh copy of the defaults.</summary>
-    public static BuildSettings Current => Engine.HasCurrent ? Engine.Current.GetService(static () => new BuildSettings()) : new BuildSettings();
+    public static BuildSettings Current => Engine.HasCurrent ? Of(Engine.Current) : new BuildSettings();
+
+    /// <summary>The build settings of <paramref name="engine"/>: the host's, else the documented defaults.</summary>
+    public static BuildSettings Of(Engine engine) => engine.GetService(static () => new BuildSettings());
 
     /// <summary>Content server base address (plain HTTP on loopback port 81 by default: packaged content is used).</summary>
     public string ContentServerBase { get; set; } = "http://127.0.0.1:81";

@@ -24,8 +24,7 @@ public sealed class HostSettings
         foreach (var s in catalog) _values[s.Key] = (s.Default, FromDefault);
     }
 
-    /// <summary>The settings of this run (the defaults until the program has read them).</summary>
-
+    /// <summary>The documented defaults of every setting.</summary>
     public static HostSettings Defaults(IReadOnlyList<SettingInfo>? catalog = null) => new(catalog ?? SettingsCatalog.All);
 
     /// <summary>The settings file beside the program, the process environment, then <paramref name="overrides"/>.</summary>

@@ -7,6 +7,13 @@ public abstract class MonoSingleton<T> : GameBehaviour where T : MonoSingleton<T
 {
     private static readonly EngineLocal<T> Instances = new(); // the registration belongs to one engine run
 
+    /// <summary>The registered T of the current engine's run; none at first.</summary>
+    protected static T? mInstance
+    {
+        get => Instances.Value;
+        set => Instances.Value = value;
+    }
+
     public static T Instance
     {
         get
@@ -29,9 +36,9 @@ public abstract class MonoSingleton<T> : GameBehaviour where T : MonoSingleton<T
         }
     }
 
-    private static T? Registered => Instances.Value is { } registered && registered != null ? registered : null;
+    private static T? Registered => mInstance is { } registered && registered != null ? registered : null;
 
-    private static void Register(T instance) => Instances.Value = instance;
+    private static void Register(T instance) => mInstance = instance;
 
     protected override void Awake()
     {
@@ -51,7 +58,7 @@ public abstract class MonoSingleton<T> : GameBehaviour where T : MonoSingleton<T
     public void DestroySelf()
     {
         Dispose();
-        Instances.Value = null;
+        mInstance = null;
         Destroy(gameObject);
     }
 }

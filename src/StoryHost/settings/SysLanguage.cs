@@ -1,3 +1,4 @@
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Device;
 
@@ -6,14 +7,14 @@ namespace StoryHost.Settings;
 /// <summary>The device language and the current activity, for scripts.</summary>
 public static class SysLanguage
 {
-    private static JavaObject? _activityContext;
+    private static readonly EngineLocal<JavaObject> _activityContext = new(); // kept for the run: one engine's
 
     public static SystemLanguage GetSystemLanguage() => Application.systemLanguage;
 
     public static SystemLanguage GetSystemLanguage_STCN() => Application.systemLanguage;
 
     /// <summary>The current activity, fetched on first use and kept for the run.</summary>
-    public static JavaObject ActivityContext => _activityContext ??= JavaBridge.CurrentActivity();
+    public static JavaObject ActivityContext => _activityContext.Value ??= JavaBridge.CurrentActivity();
 
     /// <summary>Whether the device counts as Chinese for natively built screens.</summary>
     internal static bool IsChinesePlayer(bool notDisplayChinese)

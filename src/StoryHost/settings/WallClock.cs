@@ -6,5 +6,5 @@ namespace StoryHost.Settings;
 public static class WallClock
 {
     public static IWallClock Current =>
-        (Engine.HasCurrent ? Engine.Current.FindService<IWallClock>() : null) ?? SystemWallClock.Instance;
+        Engine.CurrentOrNull?.FindService<IWallClock>() ?? SystemWallClock.Instance;
 }

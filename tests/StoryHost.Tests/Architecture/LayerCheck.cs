@@ -65,7 +65,7 @@ internal static class LayerCheck
         return edges.Concat(rowless).ToList();
     }
 
-    // "resources/SdkCloudSave.cs (SdkCalls), ...": paths within their project, up to a few files.
+    // "resources/ResourceSettings.cs (SDKToolsGather), ...": paths within their project, up to a few files.
     private static string Named(IEnumerable<(string File, string What)> uses)
     {
         var byFile = uses.GroupBy(u => u.File).OrderBy(g => g.Key, StringComparer.Ordinal).ToList();

@@ -37,7 +37,6 @@ public class GameStarterTests : IDisposable
     {
         _t.Dispose();
         SDKToolsGather.ResetState();
-        CorvaneMobileAndroid.Forget();
         Directory.Delete(_dir, true);
     }
 

@@ -33,4 +33,24 @@ public class CommandLineTests
         Assert.Contains("give either -o FILE or --server OUT", cli.Err);
         Assert.Equal("market://x", cli.Host!.Build.StorePage);
     }
+
+    [Fact]
+    public void PackTakesItsDefaultBaseAddressFromTheSettings()
+    {
+        using var cli = new CliHarness();
+        using var dir = new StoryHost.Tests.Content.TempFolder();
+        var content = StoryHost.Tests.Content.ContentFixture.Create(dir);
+        Assert.Equal(0, cli.Run("pack", content, "--server", dir["server"], "--version", "1.0", "--set", "content_server_base=http://127.0.0.1:9000/c"));
+        var list = StoryHost.Resources.BundleList.FromServedText(File.ReadAllText(dir["server/bundleList/Android/1.0.txt"]), out _)!;
+        Assert.Equal("http://127.0.0.1:9000/c/bundles/1.0/default.bundle", list.bundles![0].uri);
+    }
+
+    [Fact]
+    public void LuaScriptsRunWithTheSettingsOfTheCommandLine()
+    {
+        using var cli = new CliHarness();
+        File.WriteAllText(cli.PathOf("t.lua"), "print(native.SDKToolsGather.SdkMode)");
+        Assert.Equal(0, cli.Run("lua", "--set", "sdk=editor", cli.PathOf("t.lua")));
+        Assert.Equal("editor", cli.Out.Trim());
+    }
 }

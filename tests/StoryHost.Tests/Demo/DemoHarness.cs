@@ -30,7 +30,6 @@ public sealed class DemoHarness : IDisposable
     {
         SDKToolsGather.ResetState();
         GmSwitches.Reset();
-        CorvaneMobileAndroid.Forget();
         T = new TestEngine(profile ?? DeviceProfile.Phone);
         new GameHost(build: new BuildSettings { Sdk = "device" }).Install(T.Engine);
         InputManager.For(T.Engine).Source = Input;

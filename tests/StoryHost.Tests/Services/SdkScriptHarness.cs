@@ -37,7 +37,6 @@ public sealed class SdkScriptHarness : IDisposable
         SDKToolsGather.ResetState();
         GmSwitches.Reset();
         LocalNotification.Reset();
-        CorvaneMobileAndroid.Forget();
         QuillonServices.Forget();
         T.Engine.AddService(new BuildSettings { Sdk = sdk });
         Dir = Directory.CreateTempSubdirectory("services").FullName;

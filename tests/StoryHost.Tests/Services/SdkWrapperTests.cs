@@ -15,7 +15,6 @@ public class SdkWrapperTests : IDisposable
     public void Dispose()
     {
         _t.Dispose();
-        CorvaneMobileAndroid.Forget();
         Directory.Delete(_dir, true);
     }
 

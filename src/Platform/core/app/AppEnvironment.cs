@@ -34,20 +34,29 @@ public sealed class AppEnvironment
         lock (_lock) return _deviceId ??= ReadOrMakeDeviceId();
     }
 
+    // Environments of several engines may name one data folder: one of them makes the id, the others read it.
+    private static readonly object DeviceIdFileLock = new();
+
     private string ReadOrMakeDeviceId()
     {
         var file = Path.Combine(PersistentDataPath, "device-id");
         try
         {
-            if (File.Exists(file))
+            lock (DeviceIdFileLock)
             {
-                var text = File.ReadAllText(file).Trim();
-                if (text.Length > 0) return text;
+                if (File.Exists(file))
+                {
+                    var text = File.ReadAllText(file).Trim();
+                    if (text.Length > 0) return text;
+                }
+                Directory.CreateDirectory(PersistentDataPath);
+                var id = Guid.NewGuid().ToString("N");
+                // Written whole or not at all: a reader never finds an empty id.
+                var part = file + ".part";
+                File.WriteAllText(part, id);
+                File.Move(part, file, overwrite: true);
+                return id;
             }
-            Directory.CreateDirectory(PersistentDataPath);
-            var id = Guid.NewGuid().ToString("N");
-            File.WriteAllText(file, id);
-            return id;
         }
         catch (IOException) { return "desktop-" + Environment.MachineName; }
         catch (UnauthorizedAccessException) { return "desktop-" + Environment.MachineName; }

@@ -10,9 +10,12 @@ public static class Application
     private static readonly ApplicationState ProcessState = new();
 
     /// <summary>Folders and language of the current engine (<see cref="Engine.Environment"/>).</summary>
-    public static AppEnvironment Environment => Engine.HasCurrent ? Engine.Current.Environment : ProcessEnvironment;
+    public static AppEnvironment Environment => Engine.CurrentOrNull?.Environment ?? ProcessEnvironment;
 
-    private static ApplicationState S => Engine.HasCurrent ? Engine.Current.App : ProcessState;
+    /// <summary>The current engine's application settings, else the process's.</summary>
+    internal static ApplicationState State => Engine.CurrentOrNull?.App ?? ProcessState;
+
+    private static ApplicationState S => State;
 
     public static string persistentDataPath => Environment.PersistentDataPath;
     public static string streamingAssetsPath => Environment.StreamingAssetsPath;
@@ -23,8 +26,8 @@ public static class Application
     public static bool isPlaying => true;
     public static bool isPaused => Engine.Current.IsPaused;
     public static bool isFocused => !Engine.Current.IsPaused;
-    public static int targetFrameRate { get => S.TargetFrameRate; set => Engine.Current.App.TargetFrameRate = value; }
-    public static bool runInBackground { get => S.RunInBackground; set => Engine.Current.App.RunInBackground = value; }
+    public static int targetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+    public static bool runInBackground { get => S.RunInBackground; set => S.RunInBackground = value; }
 
     public static void OpenURL(string url) => S.UrlOpener(url);
 

@@ -14,7 +14,7 @@ public static class Screen
     public static ScreenOrientation orientation => P.Orientation;
 
     /// <summary>SleepTimeout.NeverSleep (-1) keeps the screen on.</summary>
-    public static int sleepTimeout { get => Engine.Current.App.SleepTimeout; set => Engine.Current.App.SleepTimeout = value; }
+    public static int sleepTimeout { get => Application.State.SleepTimeout; set => Application.State.SleepTimeout = value; }
 }
 
 public static class SleepTimeout

@@ -19,7 +19,7 @@ public static class LogHub
     public static LogChannel Process { get; } = new(hasThread: false);
 
     /// <summary>The listeners of the current engine, or of the process when none is running.</summary>
-    public static LogChannel Current => Engine.HasCurrent ? Engine.Current.Log : Process;
+    public static LogChannel Current => Engine.CurrentOrNull?.Log ?? Process;
 
     public static string? FilePath { get; private set; }
 

@@ -5,6 +5,9 @@ using StoryHost.Platform.UI.Events;
 
 namespace StoryHost.Platform.UI.Controls;
 
+// Inside the namespace: the engine's Input class, not the namespace of the same name beside this one.
+using Input = StoryHost.Platform.Input.Input;
+
 /// <summary>A one-line text box: focused by a click (or <see cref="ActivateInputField"/>), it takes the characters typed
 /// each frame, Backspace deletes, Return or a click elsewhere ends editing. Only the event system's selected field edits.</summary>
 public class InputField : Selectable, IPointerClickHandler
@@ -102,20 +105,20 @@ public class InputField : Selectable, IPointerClickHandler
         _pressedThisFrame = false;
         if (!isFocused) return;
         var selected = EventSystem.current?.currentSelectedGameObject;
-        if (selected != gameObject || (Platform.Input.Input.GetMouseButtonDown(0) && !pressedHere) || !IsInteractable())
+        if (selected != gameObject || (Input.GetMouseButtonDown(0) && !pressedHere) || !IsInteractable())
         {
             DeactivateInputField();
             return;
         }
-        Edit(Platform.Input.Input.inputString);
+        Edit(Input.inputString);
         if (isFocused) ShowCaret();
     }
 
     // Sources that report Backspace and Return as characters do not also count the key.
     private void Edit(string typed)
     {
-        var backKey = Platform.Input.Input.GetKeyDown(KeyCode.Backspace) && !typed.Contains('\b');
-        var returnKey = (Platform.Input.Input.GetKeyDown(KeyCode.Return) || Platform.Input.Input.GetKeyDown(KeyCode.KeypadEnter))
+        var backKey = Input.GetKeyDown(KeyCode.Backspace) && !typed.Contains('\b');
+        var returnKey = (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
             && !typed.Contains('\n') && !typed.Contains('\r');
         var value = _text;
         if (backKey) value = TextElements.DropLast(value);

@@ -26,7 +26,10 @@ public sealed class FontLibrary
     /// <summary>The chain as a font, used by texts that name no font of their own.</summary>
     public Font DefaultFont { get; }
     /// <summary>What could not be found or read, one line each (for the log).</summary>
-    public IReadOnlyList<string> Problems => _problems;
+    public IReadOnlyList<string> Problems
+    {
+        get { lock (_lock) return [.. _problems]; }
+    }
 
     public FontLibrary(FontLibraryOptions? options = null)
     {

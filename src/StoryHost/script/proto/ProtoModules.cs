@@ -20,7 +20,7 @@ public static class ProtoModules
         ("protoc", Protoc),
     ];
 
-    /// <summary>Adds the modules straight to an environment .</summary>
+    /// <summary>Adds the modules to an environment.</summary>
     public static void AddTo(LuaEnv env)
     {
         foreach (var (name, opener) in All) env.AddBuiltin(name, opener);

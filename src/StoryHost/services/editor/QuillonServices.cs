@@ -46,8 +46,6 @@ public sealed class QuillonServices : GameBehaviour
     public static int GameServerArchiveversion;
     public static readonly DateTime _date = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    /// <summary>The wall clock the timestamps are taken from.</summary>
-
     private static readonly HttpClient Http = new();
 
     private static readonly Dictionary<int, string> Messages = new()
@@ -68,7 +66,7 @@ public sealed class QuillonServices : GameBehaviour
     {
         get
         {
-            if (Made.Value is { } made) return made;
+            if (Made.Value is { } made && made != null) return made;
             var s = BuildSettings.Current;
             var asset = AdManagerSettings.Instance;
             URL_ROOT = s.SiteUrl;

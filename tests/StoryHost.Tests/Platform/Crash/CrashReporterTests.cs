@@ -26,6 +26,18 @@ public class CrashReporterTests : IDisposable
     }
 
     [Fact]
+    public void AnUnhandledExceptionOutsideAnyEnginesFlowGoesToEveryEngineThatEnabledTheReporter()
+    {
+        // The runtime raises the event for a crashed worker thread with no current engine.
+        using var a = Reporting("a");
+        using var quiet = new TestEngine();
+        var own = CrashReporter.Receivers(a.Engine);
+        Assert.Single(own);
+        Assert.Contains(own[0], CrashReporter.Receivers(null));
+        Assert.Empty(CrashReporter.Receivers(quiet.Engine).Except(CrashReporter.Receivers(null)));
+    }
+
+    [Fact]
     public void EnablingBeforeInitialisingIsAnError()
     {
         using var t = new TestEngine();
