@@ -41,7 +41,6 @@ public sealed class DevConsole : GameBehaviour
     public bool ShowingGm { get; private set; }
 
     internal ConsoleLogPage? LogPage => _logPage;
-    internal ConsoleGmPage? GmPage => _gmPage;
 
     /// <summary>Only test builds open the console.</summary>
     public static bool Allowed => SDKToolsGather.VersionCode != 3;

@@ -23,8 +23,6 @@ public sealed class BundleLoadPass
     /// <summary>Entries of the list when the pass started.</summary>
     public readonly int count;
 
-    public bool Finished => _finished;
-
     /// <summary>Runs the finish step at once when there is nothing to wait for.</summary>
     public void Begin()
     {

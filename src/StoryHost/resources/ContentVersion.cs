@@ -29,13 +29,6 @@ public readonly struct ContentVersion : IEquatable<ContentVersion>
     /// <summary>The version of a device without (readable) content: 0.0.0.0.</summary>
     public static ContentVersion Zero => new(0, 0, 0, 0);
 
-    public int Major => _major;
-    public int Minor => _minor;
-    /// <summary>The third component, or -1 when the text had none.</summary>
-    public int Build => _build;
-    /// <summary>The fourth component, or -1 when the text had none.</summary>
-    public int Revision => _revision;
-
     /// <summary>How many components the version was given (2 to 4).</summary>
     public int ComponentCount => _revision != Absent ? 4 : _build != Absent ? 3 : 2;
 

@@ -31,8 +31,6 @@ public sealed class NetworkManager : GameBehaviour
         }
     }
 
-    public string Url => _url;
-
     public void Init(string url) => _url = url;
 
     /// <summary>Posts <paramref name="data"/> as a form to the endpoint and calls back with the body ("" when nothing came).</summary>

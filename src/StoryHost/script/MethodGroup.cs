@@ -9,7 +9,6 @@ internal sealed class MethodGroup(string name, bool hasSelf, Overload[] overload
 {
     public MethodGroup(string name, bool hasSelf, Overload[] overloads) : this(name, hasSelf, overloads, hasSelf ? 2 : 1) { }
 
-    public string Name => name;
     public Overload[] Overloads => overloads;
 
     /// <summary>The most arguments a script call can need (self or class table included), or null with a params array.</summary>

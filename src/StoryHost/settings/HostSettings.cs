@@ -76,13 +76,6 @@ public sealed class HostSettings
     public double GetDouble(string key) =>
         double.TryParse(Get(key).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : throw Bad(key, "a number");
 
-    public bool GetBool(string key) => Get(key).Trim().ToLowerInvariant() switch
-    {
-        "true" or "1" or "yes" or "on" => true,
-        "false" or "0" or "no" or "off" or "" => false,
-        _ => throw Bad(key, "true or false"),
-    };
-
     /// <summary>The value as it may be printed or logged: secrets hidden.</summary>
     public string Shown(string key)
     {

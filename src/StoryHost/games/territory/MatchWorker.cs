@@ -16,14 +16,12 @@ public sealed class MatchWorker
     private readonly Thread _thread;
     private readonly SemaphoreSlim _wake = new(0);
     private readonly SemaphoreSlim _parked = new(0);
-    private readonly MatchWorkerPacer _pacer;
     private double _wakeAt;
     private volatile bool _stopped;
     private volatile bool _finished;
 
-    private MatchWorker(string name, MatchWorkerPacer pacer, Action<MatchWorker> body)
+    private MatchWorker(string name, Action<MatchWorker> body)
     {
-        _pacer = pacer;
         _body = body;
         _thread = new Thread(Run) { IsBackground = true, Name = name };
     }
@@ -32,7 +30,7 @@ public sealed class MatchWorker
     public static MatchWorker Start(string name, Action<MatchWorker> body)
     {
         var pacer = MatchWorkerPacer.Of(Engine.Current);
-        var w = new MatchWorker(name, pacer, body) { _wakeAt = pacer.Now };
+        var w = new MatchWorker(name, body) { _wakeAt = pacer.Now };
         pacer.Add(w);
         w._thread.Start();
         w.WaitParked();

@@ -24,9 +24,6 @@ public sealed class Triangulation
 
     public CompareAxle compareAxle => _compareAxle;
 
-    /// <summary>The vertices still in the ring.</summary>
-    public NodeManager nodeManager => _nodeManager;
-
     public void SetCompareAxle(CompareAxle compareAxle) => _compareAxle = compareAxle;
 
     /// <summary>Vertex ids, three a triangle, or null when some step finds no ear.</summary>
