@@ -3,14 +3,13 @@ using System.Text;
 
 namespace StoryHost.Resources;
 
-/// <summary>One HTTP/1.1 request as the development server reads it: method, decoded path, headers and body.</summary>
+/// <summary>One HTTP/1.1 request as the development server reads it: method, decoded path and body.</summary>
 internal sealed class HttpRequestHead
 {
-    private HttpRequestHead(string method, string path, Dictionary<string, string> headers, byte[] body)
+    private HttpRequestHead(string method, string path, byte[] body)
     {
         Method = method;
         Path = path;
-        Headers = headers;
         Body = body;
     }
 
@@ -18,8 +17,6 @@ internal sealed class HttpRequestHead
 
     /// <summary>The target without its query, percent-decoded.</summary>
     public string Path { get; }
-
-    public Dictionary<string, string> Headers { get; }
 
     public byte[] Body { get; }
 
@@ -63,7 +60,7 @@ internal sealed class HttpRequestHead
         var target = requestLine[1];
         var query = target.IndexOf('?');
         var path = Uri.UnescapeDataString(query < 0 ? target : target[..query]);
-        return new HttpRequestHead(requestLine[0], path, headers, body);
+        return new HttpRequestHead(requestLine[0], path, body);
     }
 
     /// <summary>The body read as URL-encoded form fields.</summary>
