@@ -16,7 +16,6 @@ public sealed class GlyphAtlasPage : Texture
     private readonly int _height;
     private readonly object _lock = new();
     private byte[]? _rgba;
-    private int _rgbaVersion;
 
     public int Index { get; }
     public override int width => _width;
@@ -40,8 +39,8 @@ public sealed class GlyphAtlasPage : Texture
     internal int Padding { get; }
 
     /// <summary>
-    /// White with the coverage as alpha, made again only when the page has changed. A new array each time, so a
-    /// renderer of another engine still holding the last one never sees it half rewritten.
+    /// White with the coverage as alpha, made on first use and then kept current glyph by glyph. A renderer of another
+    /// engine may read it while a glyph is written; it reads <see cref="Texture.Version"/> first, so it uploads again.
     /// </summary>
     internal override byte[] Rgba
     {
@@ -49,14 +48,13 @@ public sealed class GlyphAtlasPage : Texture
         {
             lock (_lock)
             {
-                if (_rgba != null && _rgbaVersion == Version) return _rgba;
+                if (_rgba != null) return _rgba;
                 var rgba = new byte[Pixels.Length * 4];
                 for (int i = 0, j = 0; i < Pixels.Length; i++, j += 4)
                 {
                     rgba[j] = rgba[j + 1] = rgba[j + 2] = 255;
                     rgba[j + 3] = Pixels[i];
                 }
-                _rgbaVersion = Version;
                 return _rgba = rgba;
             }
         }
@@ -109,7 +107,12 @@ public sealed class GlyphAtlasPage : Texture
         lock (_lock)
         {
             for (var row = 0; row < h; row++)
-                source.Slice(row * w, w).CopyTo(Pixels.AsSpan((y + row) * _width + x, w));
+            {
+                var at = (y + row) * _width + x;
+                source.Slice(row * w, w).CopyTo(Pixels.AsSpan(at, w));
+                if (_rgba == null) continue;
+                for (var i = 0; i < w; i++) _rgba[(at + i) * 4 + 3] = source[row * w + i];
+            }
             GlyphCount++;
             Version++;
         }

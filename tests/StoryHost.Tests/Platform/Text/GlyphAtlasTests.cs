@@ -21,6 +21,20 @@ public class GlyphAtlasTests
     }
 
     [Fact]
+    public void ThePagesRgbaFollowsGlyphsWrittenAfterItWasFirstRead()
+    {
+        var atlas = new GlyphAtlas(256);
+        atlas.GetGlyph(Latin, 'A', 24, bold: false);
+        var page = atlas.Pages[0];
+        var first = page.Rgba;                      // made now, then kept current
+        atlas.GetGlyph(Latin, 'W', 30, bold: false);
+        Assert.Same(first, page.Rgba);
+        for (var i = 0; i < page.Pixels.Length; i++)
+            Assert.Equal((byte)255, first[i * 4]);
+        Assert.Equal(page.Pixels, Enumerable.Range(0, page.Pixels.Length).Select(i => first[i * 4 + 3]).ToArray());
+    }
+
+    [Fact]
     public void SpaceHasAdvanceButNoPixels()
     {
         var atlas = new GlyphAtlas(256);
