@@ -108,6 +108,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
 
         List.Clear();
+        engine.FindService<IWorldPass>()?.Fill(engine, List); // the world first: the UI is drawn over it
         engine.FindService<IFrameDrawer>()?.Fill(engine, List);
         foreach (var d in Drawers) d.Fill(engine, List);
         DrawOffscreen();

@@ -7,6 +7,7 @@ using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Device;
 using StoryHost.Platform.Input;
+using StoryHost.Platform.Media.Audio;
 using StoryHost.Platform.Render;
 using StoryHost.Resources;
 using StoryHost.Settings;
@@ -69,6 +70,9 @@ public sealed class RunCommand : ICommand
         engine.Renderer = renderer;
         if (renderer is RaylibRenderer)
             InputManager.For(engine).Source = new DeviceOverlayInput(new RaylibInputSource(renderer), DeviceView);
+        // Sound needs the window's run; headless runs and machines without an output play silently.
+        var audio = engine.AddService(renderer is RaylibRenderer ? RaylibAudioDevice.OpenOrSilent() : NullAudioDevice.Instance);
+        using var closeAudio = audio as IDisposable;
 
         var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new UserError("the content has no scenes");
         if (!engine.Scenes.LoadNow(first))

@@ -51,6 +51,15 @@ public static class GameSurface
             typeof(Services.LocalNotification),
             // native games
             typeof(Games.Territory.TerritoryGame),
+            // characters, video and sound
+            typeof(Media.Characters.Live2DModel), typeof(Media.Characters.ActorSceneCtr), typeof(Media.Characters.RaycastHitDisplay),
+            typeof(Media.Characters.OnClickNPC), typeof(Media.Video.VideoCtrl), typeof(Media.Video.AddVideoShow),
+            typeof(Media.Sound.ClickSound), typeof(Media.Sound.MusicStatus), typeof(Media.Sound.ChangAudioClip),
+            typeof(Media.FullVedioPhoto), typeof(Media.SceneImage),
+            // animation and rendering
+            typeof(Platform.Media.Animation.AnimationClip), typeof(Platform.Media.Animation.AnimationCurve),
+            typeof(Platform.Media.Animation.Keyframe), typeof(Platform.Media.World.Renderer),
+            typeof(Platform.Media.World.SkinnedMeshRenderer),
             // the tweening library
             .. TweenExports.Types,
         ],
@@ -71,6 +80,17 @@ public static class GameSurface
             [typeof(SysLanguage)] = ["GetSystemLanguage", "GetSystemLanguage_STCN", "ActivityContext"],
             [typeof(LuaBehaviour)] = ["Init", "name", "luaScript", "injections"],
             [typeof(Games.Territory.TerritoryGame)] = ["Open"],
+            [typeof(Media.Characters.Live2DModel)] = ["PlayAnimation", "FadeOutDestroy", "Early", "LeanBack", "SetOpacity", "animSpeed"],
+            [typeof(Media.Characters.ActorSceneCtr)] = ["ChaneModel", "playAnimition", "defObj"],
+            [typeof(Media.Characters.RaycastHitDisplay)] = ["InitModel", "clickDelay", "curResultName"],
+            [typeof(Media.Characters.OnClickNPC)] = ["OnNpcClick", "fadeSpeed", "delay", "nodeImage", "talk"],
+            [typeof(Media.Video.VideoCtrl)] = ["SetVideoClip", "Play", "Stop", "Pause"],
+            [typeof(Media.Video.AddVideoShow)] = ["AddVideo", "CreateAvPro", "PlayAnm", "CloseVideo", "avProPlayer"],
+            [typeof(Media.Sound.ClickSound)] = ["CheckAndPlay", "PlayClip", "PlayClips", "SoundOn"],
+            [typeof(Media.Sound.MusicStatus)] = ["MusicOn"],
+            [typeof(Media.Sound.ChangAudioClip)] = ["SetAudioClip"],
+            [typeof(Media.FullVedioPhoto)] = ["InitVideoPlayer", "SetIcon"],
+            [typeof(Media.SceneImage)] = ["SetSceneImage"],
         },
         BlackList =
         [
