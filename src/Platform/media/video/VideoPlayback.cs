@@ -19,6 +19,7 @@ internal sealed class VideoPlayback : IDisposable
     private IAudioStream? _sound;
     private bool _playRequested;
     private double _time;
+    private long _decodedBefore;
 
     public VideoPlayback(IAudioDevice audio) => _audio = audio;
 
@@ -41,7 +42,8 @@ internal sealed class VideoPlayback : IDisposable
     public bool Loop { get; set; }
     public double Time => _time;
     public long Frame { get; private set; } = -1;
-    public long FramesDecoded => _decoder?.Decoded ?? 0;
+    /// <summary>Frames decoded in the current run through the file, or in the last one once it has ended.</summary>
+    public long FramesDecoded => _decoder?.Decoded ?? _decodedBefore;
 
     /// <summary>Frames shown in the engine frame in which they fell due; frames never shown.</summary>
     public long FramesOnTime { get; private set; }
@@ -126,7 +128,8 @@ internal sealed class VideoPlayback : IDisposable
             ErrorReceived?.Invoke($"{Path.GetFileName(_file)}: {error}");
             return;
         }
-        if (!_decoder.Frames.Drained) return;
+        // The end comes once the last frame has been shown for its whole time.
+        if (!_decoder.Frames.Drained || _time < (Frame + 1) / _decoder.Info.FrameRate) return;
         LoopPointReached?.Invoke();
         if (Loop) Restart();
         else
@@ -139,7 +142,7 @@ internal sealed class VideoPlayback : IDisposable
 
     private bool FinishOpening(bool deterministic)
     {
-        if (deterministic) _opening!.Wait(DeterministicWait);
+        if (deterministic) ((IAsyncResult)_opening!).AsyncWaitHandle.WaitOne(DeterministicWait);
         if (!_opening!.IsCompleted) return false;
         var opening = _opening;
         _opening = null;
@@ -191,6 +194,7 @@ internal sealed class VideoPlayback : IDisposable
 
     private void StopDecoder()
     {
+        if (_decoder != null) _decodedBefore = _decoder.Decoded;
         _decoder?.Dispose();
         _decoder = null;
         _sound?.Flush();
