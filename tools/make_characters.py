@@ -116,6 +116,38 @@ def hanging(w, h):
 
 
 HANGING = {"ArmR"}
+CELL = 16  # texture pixels a mesh cell
+
+
+def tight_mesh(pixels, tw, th, corners):
+    """A grid over the picture keeping only the cells with something drawn, so empty corners cost no drawing.
+    Returns vertices (inside the quad given by its corners), their texture points and the triangles."""
+    cols, rows = -(-tw // CELL), -(-th // CELL)
+    index, vertices, uv, triangles = {}, [], [], []
+
+    def vertex(i, j):
+        if (i, j) not in index:
+            u, v = min(1.0, i * CELL / tw), 1 - min(1.0, j * CELL / th)
+            index[(i, j)] = len(vertices)
+            vertices.append([round(c, 4) for c in spread(corners, (u, v))])
+            uv.append([round(u, 4), round(v, 4)])
+        return index[(i, j)]
+
+    for j in range(rows):
+        for i in range(cols):
+            if not any(pixels[y][x][3] > 0.01 for y in range(j * CELL, min(th, (j + 1) * CELL))
+                       for x in range(i * CELL, min(tw, (i + 1) * CELL))):
+                continue
+            tl, tr, br, bl = vertex(i, j), vertex(i + 1, j), vertex(i + 1, j + 1), vertex(i, j + 1)
+            triangles += [bl, tl, tr, tr, br, bl]
+    return vertices, uv, triangles
+
+
+def spread(corner_values, t):
+    """Bilinear mix of four values given at the quad's corners (bottom-left, top-left, top-right, bottom-right)."""
+    u, v = t
+    bl, tl, tr, br = corner_values
+    return [bl[k] * (1 - u) * (1 - v) + tl[k] * (1 - u) * v + tr[k] * u * v + br[k] * u * (1 - v) for k in range(2)]
 
 # How each shape moves the quad's corners (bottom-left, top-left, top-right, bottom-right), in world units.
 SHAPES = {
@@ -165,13 +197,14 @@ def make(name, c):
     model = {"drawables": []}
     for part, (order, (cx, cy), (w, h), shade) in parts.items():
         tw, th = int(w * PPU), int(h * PPU)
-        write_png(os.path.join(folder, part.lower() + ".png"), tw, th, render(tw, th, shade, ss=2))
-        entry = {
-            "name": part, "texture": base + part.lower() + ".png", "order": order, "position": [cx, cy],
-            "vertices": hanging(w, h) if part in HANGING else quad(w, h), "uv": [[0, 0], [0, 1], [1, 1], [1, 0]], "triangles": [0, 1, 2, 2, 3, 0],
-        }
+        pixels = render(tw, th, shade, ss=2)
+        write_png(os.path.join(folder, part.lower() + ".png"), tw, th, pixels)
+        corners = hanging(w, h) if part in HANGING else quad(w, h)
+        vertices, uv, triangles = tight_mesh(pixels, tw, th, corners)
+        entry = {"name": part, "texture": base + part.lower() + ".png", "order": order, "position": [cx, cy],
+                 "vertices": vertices, "uv": uv, "triangles": triangles}
         if part in SHAPES:
-            entry["shapes"] = {k: f(w, h) for k, f in SHAPES[part].items()}
+            entry["shapes"] = {k: [spread(f(w, h), t) for t in uv] for k, f in SHAPES[part].items()}
         model["drawables"].append(entry)
     with open(os.path.join(folder, name + ".model.json"), "w") as f:
         json.dump(model, f, indent=1)

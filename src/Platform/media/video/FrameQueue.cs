@@ -28,6 +28,9 @@ internal sealed class FrameQueue(int capacity)
     /// <summary>Lets a waiting decoder go and refuses frames from now on.</summary>
     public void Cancel() { lock (_frames) { _cancelled = true; _frames.Clear(); Monitor.PulseAll(_frames); } }
 
+    /// <summary>A decoded frame waits.</summary>
+    public bool HasFrame { get { lock (_frames) return _frames.Count > 0; } }
+
     /// <summary>True when no frame is left and none will come.</summary>
     public bool Drained { get { lock (_frames) return _completed && _frames.Count == 0; } }
 

@@ -119,6 +119,8 @@ internal sealed class VideoPlayback : IDisposable
     {
         if (_opening != null && !FinishOpening(deterministic)) return;
         if (!IsPlaying || _decoder == null) return;
+        // The clock starts with the first picture: a decoder still starting up makes no frame late.
+        if (Frame < 0 && !deterministic && !_decoder.Frames.HasFrame && !_decoder.Frames.Drained) return;
         var before = _time;
         _time += deltaTime;
         ShowDueFrame(before, deterministic);
