@@ -29,6 +29,8 @@ public sealed class StoryWindowTests : IDisposable
 
     public void Dispose()
     {
+        StoryHost.Media.Sound.ClickSound.SoundOn = true;
+        StoryHost.Media.Sound.MusicStatus.MusicOn = true;
         _renderer.Dispose();
         _h.Dispose();
     }
@@ -53,6 +55,8 @@ public sealed class StoryWindowTests : IDisposable
     [WindowFact]
     public void TwoCharactersTalkAndATapOnADrawableIsAnswered()
     {
+        _h.T.Steps(3);
+        Shot("story-home");
         Assert.True(_h.Click("btnStory"));
         _h.T.Steps(150, 1.0 / 30); // five seconds: the first line, then the second
         Assert.NotNull(GameObject.Find("XNB")?.GetComponent<Live2DModel>());
@@ -85,6 +89,8 @@ public sealed class StoryWindowTests : IDisposable
     [WindowFact]
     public void TheDiaryPlaysItsVideoInThePageAndFullScreen()
     {
+        Assert.True(_h.Click("btnStory"));
+        _h.T.Steps(3);
         Assert.True(_h.Click("btnDiary"));
         _h.T.Steps(45, 1.0 / 30);
         Assert.Equal([], _h.LogErrors());
@@ -104,6 +110,29 @@ public sealed class StoryWindowTests : IDisposable
         Assert.True(media.IsPlaying, $"{media.MediaPath} prepared {media.IsPrepared} finished {media.IsFinished} at {media.CurrentTime}");
         Assert.False(player.isPlaying);
         Shot("video-fullscreen");
+        Assert.Equal([], _h.LogErrors());
+    }
+
+    [WindowFact]
+    public void TheSoundPanelSwitchesClicksAndMusicAndKeepsThemInTheSave()
+    {
+        var music = GameObject.Find("Music")!.GetComponent<StoryHost.Platform.Media.Audio.AudioSource>()!;
+        _h.T.Steps(3);
+        Assert.True(music.isPlaying);
+        Assert.True(_h.Click("btnSound"));
+        Assert.True(_h.Click("btnmusicOn"));
+        _h.T.Steps(2);
+        Assert.False(StoryHost.Media.Sound.MusicStatus.MusicOn);
+        Assert.False(music.isPlaying);
+        Assert.True(_h.Click("btnsoundOn"));
+        Assert.False(StoryHost.Media.Sound.ClickSound.SoundOn);
+        _h.T.Steps(3);
+        Shot("story-sound-panel");
+        Assert.Equal(false, _h.Eval("App.Save.data.musicOn"));
+
+        Assert.True(_h.Click("btnmusicOn"));
+        _h.T.Steps(2);
+        Assert.True(music.isPlaying);
         Assert.Equal([], _h.LogErrors());
     }
 }
