@@ -207,7 +207,8 @@ def make(name, c):
             entry["shapes"] = {k: [spread(f(w, h), t) for t in uv] for k, f in SHAPES[part].items()}
         model["drawables"].append(entry)
     with open(os.path.join(folder, name + ".model.json"), "w") as f:
-        json.dump(model, f, indent=1)
+        # one line a drawable: the meshes are long lists of numbers
+        f.write('{"drawables": [\n' + ",\n".join(json.dumps(d, separators=(",", ":")) for d in model["drawables"]) + "\n]}\n")
     for clip, data in motions(parts).items():
         with open(os.path.join(folder, clip + ".anim.json"), "w") as f:
             json.dump(data, f, indent=1)

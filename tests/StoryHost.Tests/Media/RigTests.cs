@@ -29,6 +29,21 @@ public class RigTests : IDisposable
     }
 
     [Fact]
+    public void ACopyOfAModelInPlayHasItsOwnMeshes()
+    {
+        var model = _rig.Model();
+        model.SetActive(true);
+        var copy = StoryHost.Platform.Core.Object.Instantiate(model);
+        var face = model.GetComponent<RigRenderController>()!.Drawables[1];
+        var copiedFace = copy.GetComponent<RigRenderController>()!.Drawables[1];
+        Assert.Equal(2, copy.transform.Find("Drawables")!.childCount);
+        Assert.NotSame(face.meshRenderer!.sharedMesh, copiedFace.meshRenderer!.sharedMesh);
+        copiedFace.SetShape("open", 1);
+        Assert.Equal(1, face.meshRenderer.sharedMesh!.vertices[1].y);
+        Assert.Equal(2, copiedFace.meshRenderer.sharedMesh!.vertices[1].y);
+    }
+
+    [Fact]
     public void BrokenDrawablesAndMissingTexturesAreLoggedAndLeftOutWhileTheRestIsDrawn()
     {
         var broken = """{"name": "Arm", "texture": "t.png", "vertices": [[0, 0], [1, 0], [1, 1]], "uv": [[0, 0]], "triangles": [0, 1, 2]}""";

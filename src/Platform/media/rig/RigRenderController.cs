@@ -37,15 +37,21 @@ public sealed class RigRenderController : GameBehaviour
 
     protected internal override void Awake()
     {
-        if (transform.Find(DrawablesName) == null && model != null) Build(model);
+        // A copy of a model that was awake already has its drawables' objects, but not their meshes.
+        var holder = transform.Find(DrawablesName);
+        if (model != null && (holder == null || holder.GetComponentsInChildren<RigDrawable>(true).Any(d => d.meshRenderer == null)))
+            Build(model, holder);
         _drawables = GetComponentsInChildren<RigDrawable>(true);
         Opacity = _opacity;
     }
 
-    private void Build(TextAsset file)
+    private void Build(TextAsset file, Transform? holder)
     {
-        var holder = new GameObject(DrawablesName);
-        holder.transform.SetParent(transform, false);
+        if (holder == null)
+        {
+            holder = new GameObject(DrawablesName).transform;
+            holder.SetParent(transform, false);
+        }
         List<RigModelFile.Drawable> drawables;
         try
         {
@@ -65,13 +71,17 @@ public sealed class RigRenderController : GameBehaviour
                 Debug.LogError($"Model {file.name}: drawable {d.Name} has no texture {d.Texture}");
                 continue;
             }
-            var go = new GameObject(d.Name);
-            go.transform.SetParent(holder.transform, false);
-            go.transform.localPosition = new Core.Numerics.Vector3(d.Position.x, d.Position.y, 0);
-            var renderer = go.AddComponent<SkinnedMeshRenderer>();
+            var go = holder.Find(d.Name)?.gameObject;
+            if (go == null)
+            {
+                go = new GameObject(d.Name);
+                go.transform.SetParent(holder, false);
+                go.transform.localPosition = new Core.Numerics.Vector3(d.Position.x, d.Position.y, 0);
+            }
+            var renderer = go.GetComponent<SkinnedMeshRenderer>() ?? go.AddComponent<SkinnedMeshRenderer>();
             renderer.material.mainTexture = texture;
             renderer.sortingOrder = sortingOrder + d.Order;
-            var drawable = go.AddComponent<RigDrawable>();
+            var drawable = go.GetComponent<RigDrawable>() ?? go.AddComponent<RigDrawable>();
             drawable.drawOrder = d.Order;
             drawable.Setup(d.Mesh, d.Shapes, renderer);
         }
