@@ -70,10 +70,11 @@ public class MediaFilesTests : IDisposable
 
     private static void Run(System.Collections.IEnumerator routine)
     {
-        for (var guard = 0; routine.MoveNext(); guard++)
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        while (routine.MoveNext())
         {
-            Assert.True(guard < 100_000, "the routine did not finish");
-            Thread.Sleep(0);
+            Assert.True(started.Elapsed < TimeSpan.FromSeconds(20), "the routine did not finish");
+            Thread.Sleep(1);
         }
     }
 }
