@@ -101,4 +101,51 @@ public class AudioDeviceTests
         Assert.True(t.Log.Count(l => l.Message.Contains("No audio device could be opened")) <= 1);
         Assert.NotNull(first.CreateVoice(AudioClip.FromBytes("a", "wav", StoryHost.Tests.Platform.Assets.AudioFiles.Wav(8000, 1, 10))));
     }
+
+    [Fact]
+    public void OnAnOutputThatTakesSoundClipsStreamsAndAVideosTrackPlay()
+    {
+        // ALSA's null output: a device that opens and takes every sample, on any machine with the sound library
+        using var dir = new TempFolder();
+        var config = dir["asound.conf"];
+        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var before = Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH");
+        SetVariable("ALSA_CONFIG_PATH", config);
+        try
+        {
+            using var t = new StoryHost.Tests.Platform.TestEngine();
+            using var device = Assert.IsType<RaylibAudioDevice>(RaylibAudioDevice.OpenOrSilent());
+            t.Engine.AddService<IAudioDevice>(device);
+            var source = new GameObject("s").AddComponent<AudioSource>();
+            source.clip = AudioClip.FromBytes("beep", "wav", StoryHost.Tests.Platform.Assets.AudioFiles.Wav(8000, 1, 8000));
+            source.Play();
+            t.Steps(3);
+            Assert.True(source.isPlaying);
+            Assert.Null(device.CreateVoice(AudioClip.FromBytes("junk", "ogg", new byte[64])));
+            Assert.True(t.Logged(LogType.Error, "Audio clip junk can't be decoded"));
+
+            var video = new GameObject("v").AddComponent<StoryHost.Platform.Media.Video.VideoPlayer>();
+            video.url = VideoFiles.Short;
+            video.Play();
+            t.Steps(70, 0.02);
+            Assert.Equal(10, video.framesDecoded);
+            Assert.False(video.isPlaying);
+            Assert.DoesNotContain(t.Log, l => l.Type is LogType.Error or LogType.Exception && !l.Message.Contains("junk"));
+        }
+        finally { SetVariable("ALSA_CONFIG_PATH", before); }
+    }
+
+    // The sound library reads the process's own environment, which .NET's copy does not reach.
+    private static void SetVariable(string name, string? value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        if (value == null) unsetenv(name);
+        else setenv(name, value, 1);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern int unsetenv(string name);
 }

@@ -23,17 +23,35 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IEngineSystem, IDis
     /// gives the silent device.</summary>
     public static IAudioDevice OpenOrSilent()
     {
-        // The one line below says it; raylib's own warning would be a second.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
+        if (!NothingToOpen())
+        {
+            // The one line below says it; raylib's own warning would be a second.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
+        }
         if (Interlocked.Exchange(ref _failureLogged, 1) == 0)
             Debug.LogWarning("No audio device could be opened: sound is off for this run");
         return NullAudioDevice.Instance;
     }
 
     public bool IsSilent => false;
+
+    // A Linux machine without a sound card, a sound server or an ALSA configuration of its own (CI, a container):
+    // trying would only fill the terminal with the sound library's complaints.
+    private static bool NothingToOpen()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        const string cards = "/proc/asound/cards";
+        var noCards = !File.Exists(cards) || File.ReadAllText(cards).Contains("no soundcards", StringComparison.Ordinal);
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        var home = Environment.GetEnvironmentVariable("HOME");
+        var configured = Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") != null || File.Exists("/etc/asound.conf")
+            || (home != null && File.Exists(Path.Combine(home, ".asoundrc")));
+        var server = runtime != null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+        return noCards && !configured && !server;
+    }
 
     public IAudioVoice? CreateVoice(AudioClip clip)
     {
