@@ -10,8 +10,8 @@ public sealed partial class GameStarter
     /// to the same place under the persistent folder, unless it is there already. A path leaving either folder is refused.</summary>
     public IEnumerator MoveAudioMovie(string path)
     {
-        var source = Inside(Application.streamingAssetsPath, path);
-        var target = Inside(Application.persistentDataPath, path);
+        var source = FolderPath.Inside(Application.streamingAssetsPath, path);
+        var target = FolderPath.Inside(Application.persistentDataPath, path);
         if (source == null || target == null)
         {
             Debug.LogError($"MoveAudioMovie: {path} leaves its folder");
@@ -39,12 +39,5 @@ public sealed partial class GameStarter
         File.WriteAllBytes(target, bytes);
         Debug.Log("写入成功");
         Debug.Log("Complete");
-    }
-
-    private static string? Inside(string folder, string path)
-    {
-        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
-        var full = Path.GetFullPath(Path.Combine(root, path));
-        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 }

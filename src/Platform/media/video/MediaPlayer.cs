@@ -77,7 +77,7 @@ public sealed class MediaPlayer : GameBehaviour
 
     protected internal override void OnDestroy() => _playback?.Dispose();
 
-    internal static string? Resolve(MediaPathType type, string path)
+    private static string? Resolve(MediaPathType type, string path)
     {
         var folder = type switch
         {
@@ -85,10 +85,7 @@ public sealed class MediaPlayer : GameBehaviour
             MediaPathType.RelativeToPersistentDataFolder => Application.persistentDataPath,
             _ => null,
         };
-        if (folder == null) return path;
-        var root = Path.GetFullPath(folder);
-        var full = Path.GetFullPath(Path.Combine(root, path));
-        return full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        return folder == null ? path : FolderPath.Inside(folder, path);
     }
 
     private void Fail(string message)

@@ -144,7 +144,7 @@ public sealed class Live2DModel : GameBehaviour
     /// <summary>A second after a show or hide request whose fade never updated: puts the model back as it was before.</summary>
     internal void CheckFade()
     {
-        if (_render == null || GetComponent<RigRenderController>() == null || tweend) return;
+        if (_render == null || tweend) return;
         gameObject.SetActive(isHide);
         _render.Opacity = isHide ? 1 : 0;
     }
