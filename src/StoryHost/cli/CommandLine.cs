@@ -29,6 +29,9 @@ public static class CommandLine
     {
         output ??= Console.Out;
         error ??= Console.Error;
+        // A player's build plays when started without a command, also with run's options alone (storyhost --profile notch).
+        if (PlayerBuild.IsCurrent && (args.Count == 0 || (args[0].StartsWith("--", StringComparison.Ordinal) && args[0] != "--help")))
+            args = ["run", .. args];
         if (args.Count == 0 || args[0] is "-h" or "--help" or "help")
         {
             WriteUsage(output);
