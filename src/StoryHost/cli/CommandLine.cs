@@ -22,6 +22,7 @@ public static class CommandLine
         new RawCommand("serve", "a development content server on 127.0.0.1", c => ServeCommand.Run(c.Arguments.ToArray(), c.Host.Build)),
         new RawCommand("lua", "runs a Lua file in the game's script environment, or a prompt (storyhost lua [FILE])", RunLua),
         new BenchCommand(),
+        new ApiCommand(),
     };
 
     /// <param name="hostBuilt">Called with the host built from the settings, before the command runs.</param>

@@ -16,10 +16,12 @@ public sealed class PublishTests(PublishedBuild build, ITestOutputHelper output)
         string[] expected =
         [
             "storyhost", "storyhost.json", "libraylib.so", "liblua54.so", "libcoreclr.so", "content/scenes.json",
-            "StreamingAssets/Android/default.bundle", "storyhost.desktop", "storyhost.png", "install-desktop-entry",
+            "StreamingAssets/Android/default.bundle", "storyhost.desktop", "storyhost.png", "install-desktop-entry", "api/index.md", "api/lua/native.lua",
         ];
         Assert.All(expected, f => Assert.True(File.Exists(Path.Combine(build.Folder, f)), f + " is missing"));
         Assert.Contains("Name=StoryHost", File.ReadAllLines(Path.Combine(build.Folder, "storyhost.desktop")));
+        // the reference carries the summaries of the build's documentation files
+        Assert.Contains("Position, rotation and scale", File.ReadAllText(Path.Combine(build.Folder, "api", "classes", "Transform.md")));
     }
 
     [Fact]
