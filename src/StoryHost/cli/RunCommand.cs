@@ -40,9 +40,8 @@ public sealed class RunCommand : ICommand
         try
         {
             Debug.Log("settings: " + string.Join("; ", settings.Describe()));
-            WarnOfMissing(SystemLibraries.Always, context.Error);
-            if (!o.Headless && SystemLibraries.Describe(SystemLibraries.Missing(SystemLibraries.Window)) is { } noWindow)
-                throw new UserError($"cannot open a window: {noWindow} (or use --headless)");
+            CheckSystem(SystemLibraries.Always, context.Error);
+            if (!o.Headless) CheckSystem(SystemLibraries.Window, context.Error);
             return Play(o, context.Host);
         }
         finally { LogHub.CloseFile(); }
@@ -99,10 +98,14 @@ public sealed class RunCommand : ICommand
         return SceneNotReached;
     }
 
-    // What the game can do without (a font of a script) is one line of warning, on the error stream and in the log.
-    private static void WarnOfMissing(string need, TextWriter error)
+    // A missing library stops the run with one line; a missing font (the game plays, without that script's letters)
+    // is one line of warning, on the error stream and in the log.
+    private static void CheckSystem(string need, TextWriter error)
     {
-        if (SystemLibraries.Describe(SystemLibraries.Missing(need)) is not { } line) return;
+        var missing = SystemLibraries.Missing(need);
+        if (SystemLibraries.Describe([.. missing.Where(l => l.Kind == SystemLibrary.Library)]) is { } fatal)
+            throw new UserError(need == SystemLibraries.Window ? $"cannot open a window: {fatal} (or use --headless)" : fatal);
+        if (SystemLibraries.Describe([.. missing.Where(l => l.Kind == SystemLibrary.Font)]) is not { } line) return;
         error.WriteLine("storyhost run: " + line);
         Debug.LogWarning(line);
     }
