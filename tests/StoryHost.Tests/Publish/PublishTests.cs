@@ -19,7 +19,7 @@ public sealed class PublishTests(PublishedBuild build, ITestOutputHelper output)
             "StreamingAssets/Android/default.bundle", "storyhost.desktop", "storyhost.png", "install-desktop-entry", "api/index.md", "api/lua/native.lua",
         ];
         Assert.All(expected, f => Assert.True(File.Exists(Path.Combine(build.Folder, f)), f + " is missing"));
-        Assert.Contains("Name=StoryHost", File.ReadAllLines(Path.Combine(build.Folder, "storyhost.desktop")));
+        Assert.Contains("Name=" + PublishedBuild.Title, File.ReadAllLines(Path.Combine(build.Folder, "storyhost.desktop")));
         // the reference carries the summaries of the build's documentation files
         Assert.Contains("Position, rotation and scale", File.ReadAllText(Path.Combine(build.Folder, "api", "classes", "Transform.md")));
     }
@@ -36,6 +36,9 @@ public sealed class PublishTests(PublishedBuild build, ITestOutputHelper output)
         var log = File.ReadAllText(Path.Combine(build.DataFolder, "storyhost.log"));
         Assert.True(log.Contains("home screen ready", StringComparison.Ordinal), text);
         Assert.Contains("in scene 'Scenes/GameMain'", log);
+        // the studio's settings file is the build's
+        Assert.Contains($"title = {PublishedBuild.Title} (storyhost.json)", log);
+        Assert.Contains($"store_page = {PublishedBuild.StorePage} (storyhost.json)", log);
         // the bundle is the one published: the program's folder was not written to
         Assert.DoesNotContain("packed", log);
         var (colours, width, height) = CliHarness.Inspect(shot);

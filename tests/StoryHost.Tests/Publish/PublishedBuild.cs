@@ -15,8 +15,10 @@ public sealed class PublishedBuild : IDisposable
     {
         _commands = new(CommandsWithoutDotnet);
         var dist = _scratch["dist"];
+        var studio = _scratch["studio.json"];
+        File.WriteAllText(studio, $"{{ \"title\": \"{Title}\", \"store_page\": \"{StorePage}\" }}");
         var (code, output) = Start("bash", RepositoryRoot, BuildMachine(), Path.Combine(RepositoryRoot, "scripts", "publish"),
-            "--out", dist, "--version", "0.0.0-test");
+            "--out", dist, "--version", "0.0.0-test", "--settings", studio);
         if (code != 0) throw new InvalidOperationException("scripts/publish failed:\n" + output);
         Archive = Path.Combine(dist, "storyhost-0.0.0-test-linux-x64.tar.gz");
         Directory.CreateDirectory(_scratch["unpacked"]);
@@ -27,6 +29,9 @@ public sealed class PublishedBuild : IDisposable
         // Nothing of the build machine's output may be used: the folder beside the archive goes.
         Directory.Delete(Path.Combine(dist, "storyhost-0.0.0-test-linux-x64"), recursive: true);
     }
+
+    /// <summary>What the studio's settings file of this build sets.</summary>
+    public const string Title = "Starlit Letters", StorePage = "https://example.com/starlit";
 
     public string Archive { get; }
 
