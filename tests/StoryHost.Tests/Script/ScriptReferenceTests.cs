@@ -78,6 +78,10 @@ public partial class ScriptReferenceTests
             Assert.True(reachable.SetEquals(PageNames(dir.Path, name)), $"page of {name}: {Diff(reachable, PageNames(dir.Path, name))}");
             Assert.True(reachable.SetEquals(annotated[name]), $"annotations of {name}: {Diff(reachable, annotated[name])}");
         }
+        // every annotation file is Lua that compiles
+        using (var env = new LuaEnv(new GenConfig()))
+            foreach (var file in Directory.GetFiles(dir["lua"], "*.lua", SearchOption.AllDirectories))
+                Assert.Equal([true], env.DoString("local f, e = load(" + LuaTypeNames.Literal(File.ReadAllText(file)) + ") return f ~= nil or e"));
         // the built-in modules as require gives them, each in the file require would find
         Assert.Equal(["proto", "proto.buffer", "proto.conv", "proto.io", "proto.slice", "protoc"], reference.Modules.Select(m => m.Name));
         Assert.Contains("function M.write(...) end", File.ReadAllText(dir["lua/proto/io.lua"]));
@@ -161,7 +165,7 @@ public partial class ScriptReferenceTests
         ScriptReference.Build(GameSurface.Config).WriteTo(dir.Path);
         var page = File.ReadAllText(dir["classes/Transform.md"]);
         Assert.StartsWith("# native.Transform\n\nPosition, rotation and scale of a scene object", page.ReplaceLineEndings("\n"));
-        Assert.Contains("→ [native.Transform](Transform.md): Finds a descendant by a \"child/grandchild\" path", page);
+        Assert.Contains("### `Find`\n\nFinds a descendant by a \"child/grandchild\" path", page.ReplaceLineEndings("\n"));
         Assert.Contains("---Finds a descendant by a \"child/grandchild\" path", File.ReadAllText(dir["lua/native.lua"]));
         // a member of a generic base is found on its definition
         Assert.Contains("| `Instance` |", File.ReadAllText(dir["classes/ResourceManager.md"]));

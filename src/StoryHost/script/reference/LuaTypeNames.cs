@@ -39,10 +39,27 @@ internal sealed class LuaTypeNames(TypeRegistry registry, IReadOnlyDictionary<Ty
     {
         null => "nil",
         bool b => b ? "true" : "false",
-        string s => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"",
-        char c => "\"" + c + "\"",
+        string s => Quoted(s),
+        char c => Quoted(c.ToString()),
         Enum e => e.GetType().Name + "." + e,
         IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "nil",
     };
+
+    static string Quoted(string s)
+    {
+        var sb = new System.Text.StringBuilder("\"");
+        foreach (var c in s)
+            sb.Append(c switch
+            {
+                '"' => "\\\"",
+                '\\' => "\\\\",
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                < ' ' => "\\" + ((int)c).ToString("D3", System.Globalization.CultureInfo.InvariantCulture),
+                _ => c.ToString(),
+            });
+        return sb.Append('"').ToString();
+    }
 }

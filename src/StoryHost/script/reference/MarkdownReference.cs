@@ -87,8 +87,11 @@ internal static partial class MarkdownReference
             foreach (var m in methods)
             {
                 sb.AppendLine($"### `{m.Name}`").AppendLine();
+                if (m.Summary.Length > 0) sb.AppendLine(m.Summary).AppendLine();
                 var call = isStatic ? $"native.{c.Name}.{m.Name}" : $"{self}:{m.Name}";
-                foreach (var o in m.Overloads) sb.AppendLine($"- `{call}({Parameters(r, o)})`{Returns(r, o)}{Dash(o.Summary)}");
+                // an overload's own summary, when it says something the group's does not
+                foreach (var o in m.Overloads)
+                    sb.AppendLine($"- `{call}({Parameters(r, o)})`{Returns(r, o)}{(o.Summary == m.Summary ? "" : Dash(o.Summary))}");
                 sb.AppendLine();
             }
         }

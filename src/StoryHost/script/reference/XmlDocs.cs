@@ -28,11 +28,7 @@ internal sealed class XmlDocs
             EventInfo => $"E:{owner}.{m.Name}",
             _ => "",
         };
-        var found = Find(declaring.Assembly, id);
-        if (found.Length > 0 || member is not MethodBase) return found;
-        // an overload without its own summary takes the first summary of its name
-        var prefix = id[..(id.IndexOf('(') is var i and > 0 ? i : id.Length)];
-        return Docs(declaring.Assembly).FirstOrDefault(p => p.Key == prefix || p.Key.StartsWith(prefix + "(", StringComparison.Ordinal)).Value ?? "";
+        return Find(declaring.Assembly, id);
     }
 
     string Find(Assembly a, string id) => Docs(a).GetValueOrDefault(id, "");
