@@ -20,6 +20,13 @@ public sealed class PublishTests(PublishedBuild build, ITestOutputHelper output)
         ];
         Assert.All(expected, f => Assert.True(File.Exists(Path.Combine(build.Folder, f)), f + " is missing"));
         Assert.Contains("Name=" + PublishedBuild.Title, File.ReadAllLines(Path.Combine(build.Folder, "storyhost.desktop")));
+        var share = Path.Combine(build.Home, "share");
+        var (code, text) = PublishedBuild.Start(Path.Combine(build.Folder, "install-desktop-entry"), build.Folder,
+            new() { ["XDG_DATA_HOME"] = share });
+        Assert.True(code == 0, text);
+        var entry = File.ReadAllLines(Path.Combine(share, "applications", "storyhost.desktop"));
+        Assert.Contains($"Exec=\"{Path.Combine(build.Folder, "storyhost")}\"", entry);
+        Assert.True(File.Exists(Path.Combine(share, "icons", "hicolor", "256x256", "apps", "storyhost.png")));
         // the reference carries the summaries of the build's documentation files
         Assert.Contains("Position, rotation and scale", File.ReadAllText(Path.Combine(build.Folder, "api", "classes", "Transform.md")));
     }

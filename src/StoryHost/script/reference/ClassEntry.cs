@@ -11,10 +11,6 @@ internal sealed record ClassEntry(string Name, Type Type, string Kind, string? B
     public List<EventEntry> Events { get; } = [];
     public List<ValueEntry> Values { get; } = [];
     public List<OperatorEntry> Operators { get; } = [];
-
-    /// <summary>Every name a script can index on the class table or on an object of the class.</summary>
-    public IEnumerable<string> MemberNames =>
-        Fields.Select(f => f.Name).Concat(Methods.Select(m => m.Name)).Concat(Events.Select(e => e.Name)).Concat(Values.Select(v => v.Name));
 }
 
 /// <summary>A field or property: static ones sit on the class table, the others on each object.</summary>
