@@ -33,8 +33,9 @@ public sealed class RunCommand : ICommand
     {
         var settings = context.Settings;
         var o = RunOptions.From(context.Options, settings);
-        // A player build plays the content it was published with unless its settings name other content.
+        // A player build plays the content it was published with, into the game's own data folder, unless told otherwise.
         if (PlayerBuild.IsCurrent && !o.ContentNamed) o = o with { Content = PlayerBuild.ContentFolder, ContentNamed = true };
+        if (PlayerBuild.IsCurrent && settings.IsDefault("data")) o = o with { DataFolder = PlayerBuild.DataFolder(o.Title) };
         PrepareDataFolder(o.DataFolder);
         LogHub.OpenFile(Path.Combine(o.DataFolder, LogFileName));
         try

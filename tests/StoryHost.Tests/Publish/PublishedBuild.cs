@@ -41,7 +41,8 @@ public sealed class PublishedBuild : IDisposable
     /// <summary>The scratch home of the player; the program's per-user data folder is under it.</summary>
     public string Home => _scratch["home"];
 
-    public string DataFolder => Path.Combine(Home, ".local", "share", "StoryHost");
+    /// <summary>The player's data folder, named after the game.</summary>
+    public string DataFolder => Path.Combine(Home, ".local", "share", Title);
 
     public static string RepositoryRoot { get; } = FindRoot();
 
