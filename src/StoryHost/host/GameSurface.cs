@@ -51,6 +51,9 @@ public static class GameSurface
             typeof(Services.LocalNotification),
             // native games
             typeof(Games.Territory.TerritoryGame),
+            // decorations and particles
+            typeof(Media.Effects.ParticleCtrl), typeof(Media.Effects.AFFAnim), typeof(Media.Effects.AnimConfig),
+            typeof(Platform.UI.Particles.ParticleSystem), typeof(Platform.UI.Particles.ParticleBurst),
             // the tweening library
             .. TweenExports.Types,
         ],

@@ -52,6 +52,24 @@ public class EngineSurfaceTests : IDisposable
     }
 
     [Fact]
+    public void ScriptsPlayAParticleBurst()
+    {
+        var r = _env.DoString("""
+            local go = native.GameObject("burst", native.RectTransform)
+            local ctrl = go:AddComponent(native.ParticleCtrl)
+            local sparks = native.GameObject("sparks", native.RectTransform)
+            sparks.transform:SetParent(go.transform, false)
+            local ps = sparks:AddComponent(native.ParticleSystem)
+            ps.playOnAwake = false
+            ps.rateOverTime = 0
+            ctrl:playEff()
+            ps:Emit(5)
+            return ps.particleCount, ps.isPlaying
+            """);
+        Assert.Equal(new object?[] { 5L, true }, r);
+    }
+
+    [Fact]
     public void TransformValuesAreCopiesUntilWrittenBack()
     {
         var go = new GameObject("moved");
