@@ -51,6 +51,8 @@ public static class GameSurface
             typeof(Services.LocalNotification),
             // native games
             typeof(Games.Territory.TerritoryGame),
+            // slots and roulette
+            typeof(Games.Little.SlotMov), typeof(Games.Little.RouletteRot), typeof(Games.Little.Slotsslider),
             // decorations and particles
             typeof(Media.Effects.ParticleCtrl), typeof(Media.Effects.AFFAnim), typeof(Media.Effects.AnimConfig),
             typeof(Platform.UI.Particles.ParticleSystem), typeof(Platform.UI.Particles.ParticleBurst),
@@ -74,6 +76,12 @@ public static class GameSurface
             [typeof(SysLanguage)] = ["GetSystemLanguage", "GetSystemLanguage_STCN", "ActivityContext"],
             [typeof(LuaBehaviour)] = ["Init", "name", "luaScript", "injections"],
             [typeof(Games.Territory.TerritoryGame)] = ["Open"],
+            [typeof(Games.Little.SlotMov)] = ["MoveTo", "ScrollbarValueMoveTo", "barMoveTime", "barMoveSpeed"],
+            [typeof(Games.Little.RouletteRot)] = ["RotateTo"],
+            [typeof(Games.Little.Slotsslider)] = ["slider"],
+            [typeof(Media.Effects.ParticleCtrl)] = ["playEff"],
+            [typeof(Media.Effects.AFFAnim)] = ["endTrans", "moveSpeed", "animConfigs", "PlayAnim"],
+            [typeof(Media.Effects.AnimConfig)] = [".ctor", "pos", "alpha", "scale"],
         },
         BlackList =
         [
