@@ -51,8 +51,8 @@ public static class GameSurface
             typeof(Services.LocalNotification),
             // native games
             typeof(Games.Territory.TerritoryGame),
-            // slots and roulette
-            typeof(Games.Little.SlotMov), typeof(Games.Little.RouletteRot), typeof(Games.Little.Slotsslider),
+            // little games
+            typeof(Games.Little.LittleGameDoTween), typeof(Games.Little.SlotMov), typeof(Games.Little.RouletteRot), typeof(Games.Little.Slotsslider),
             // decorations and particles
             typeof(Media.Effects.ParticleCtrl), typeof(Media.Effects.AFFAnim), typeof(Media.Effects.AnimConfig),
             typeof(Platform.UI.Particles.ParticleSystem), typeof(Platform.UI.Particles.ParticleBurst),
@@ -76,6 +76,16 @@ public static class GameSurface
             [typeof(SysLanguage)] = ["GetSystemLanguage", "GetSystemLanguage_STCN", "ActivityContext"],
             [typeof(LuaBehaviour)] = ["Init", "name", "luaScript", "injections"],
             [typeof(Games.Territory.TerritoryGame)] = ["Open"],
+            [typeof(Games.Little.LittleGameDoTween)] =
+            [
+                "mask", "animEnd", "isKillDebersAnim", "debersImgRec", "debersImgRecTwo",
+                "Popup", "showpush", "overall_situation_Popup", "buttonshow", "buttondistory", "textshow", "TextShowDTW",
+                "TextPopDoTween", "HintPopDTW", "ButtonMonrovia", "CardsMonrovia", "blinkAnimi", "MainStoryBlackAnimi",
+                "maskFadeAnimi", "CardsAnimation", "HeadListAnimation", "ExchangFuncOne", "ExchangFuncTwoClockwise",
+                "ExchangFuncTwoAnticlockwise", "rewardRevelationDTW", "snakeAnimi", "drawAnimi", "restoreAnimi",
+                "cartoonImgFadeAnimi", "cartoonBtnFadeAnimi", "cartoonPageAnimi", "SlotsDebersAnimi",
+                "SlotsDebersAnimiTwo", "JumpNumber", "debersAnimDOKill",
+            ],
             [typeof(Games.Little.SlotMov)] = ["MoveTo", "ScrollbarValueMoveTo", "barMoveTime", "barMoveSpeed"],
             [typeof(Games.Little.RouletteRot)] = ["RotateTo"],
             [typeof(Games.Little.Slotsslider)] = ["slider"],
