@@ -53,6 +53,8 @@ public static class GameSurface
             typeof(Games.Territory.TerritoryGame),
             // little games
             typeof(Games.Little.LittleGameDoTween), typeof(Games.Little.SlotMov), typeof(Games.Little.RouletteRot), typeof(Games.Little.Slotsslider),
+            typeof(Games.Little.FruitAwardAnim), typeof(Games.Little.resourcesDoTween), typeof(Games.Little.AwardIcon),
+            typeof(Games.Little.DataHpCtrl),
             // decorations and particles
             typeof(Media.Effects.ParticleCtrl), typeof(Media.Effects.AFFAnim), typeof(Media.Effects.AnimConfig),
             typeof(Platform.UI.Particles.ParticleSystem), typeof(Platform.UI.Particles.ParticleBurst),
@@ -89,6 +91,10 @@ public static class GameSurface
             [typeof(Games.Little.SlotMov)] = ["MoveTo", "ScrollbarValueMoveTo", "barMoveTime", "barMoveSpeed"],
             [typeof(Games.Little.RouletteRot)] = ["RotateTo"],
             [typeof(Games.Little.Slotsslider)] = ["slider"],
+            [typeof(Games.Little.FruitAwardAnim)] = ["cb", "StartAnim"],
+            [typeof(Games.Little.resourcesDoTween)] = ["ResourcesMoneyAnimation"],
+            [typeof(Games.Little.AwardIcon)] = ["SetImageSprite"],
+            [typeof(Games.Little.DataHpCtrl)] = ["PlayDataViewHp"],
             [typeof(Media.Effects.ParticleCtrl)] = ["playEff"],
             [typeof(Media.Effects.AFFAnim)] = ["endTrans", "moveSpeed", "animConfigs", "PlayAnim"],
             [typeof(Media.Effects.AnimConfig)] = [".ctor", "pos", "alpha", "scale"],
