@@ -54,7 +54,7 @@ public static class GameSurface
             // little games
             typeof(Games.Little.LittleGameDoTween), typeof(Games.Little.SlotMov), typeof(Games.Little.RouletteRot), typeof(Games.Little.Slotsslider),
             typeof(Games.Little.FruitAwardAnim), typeof(Games.Little.resourcesDoTween), typeof(Games.Little.AwardIcon),
-            typeof(Games.Little.DataHpCtrl),
+            typeof(Games.Little.DataHpCtrl), typeof(Games.Little.SearchEndView),
             // decorations and particles
             typeof(Media.Effects.ParticleCtrl), typeof(Media.Effects.AFFAnim), typeof(Media.Effects.AnimConfig),
             typeof(Platform.UI.Particles.ParticleSystem), typeof(Platform.UI.Particles.ParticleBurst),
@@ -95,6 +95,11 @@ public static class GameSurface
             [typeof(Games.Little.resourcesDoTween)] = ["ResourcesMoneyAnimation"],
             [typeof(Games.Little.AwardIcon)] = ["SetImageSprite"],
             [typeof(Games.Little.DataHpCtrl)] = ["PlayDataViewHp"],
+            [typeof(Games.Little.SearchEndView)] =
+            [
+                "bgPanel", "bgIcon", "iconNpc", "iconCol", "bgPanelNpc", "bgPanelCol", "bgIconNpc", "bgIconCol", "awardType",
+                "OpenAwardBg", "ShowAward", "HidePanel",
+            ],
             [typeof(Media.Effects.ParticleCtrl)] = ["playEff"],
             [typeof(Media.Effects.AFFAnim)] = ["endTrans", "moveSpeed", "animConfigs", "PlayAnim"],
             [typeof(Media.Effects.AnimConfig)] = [".ctor", "pos", "alpha", "scale"],
