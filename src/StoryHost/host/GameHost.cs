@@ -47,6 +47,14 @@ public sealed class GameHost
         scripts.Environment = static () => ResourceManager.Instance.Lua;
         scripts.Loader = static (ref string path) => ResourceManager.Instance.LuaLoader(ref path);
         scripts.MainSceneStarted = SDKToolsGather.InitSdkCallBack;
+        scripts.CallTimeLimit = ScriptCallLimit(Settings);
+    }
+
+    private static TimeSpan ScriptCallLimit(HostSettings settings)
+    {
+        var seconds = settings.GetDouble("script_time_limit");
+        if (seconds < 0) throw new UserError($"setting 'script_time_limit' must be a number of seconds, 0 or more, not '{seconds}'", UserError.Usage);
+        return TimeSpan.FromSeconds(seconds);
     }
 
     /// <summary>Points the engine's scenes, packaged resources and scene-file asset references at <paramref name="contentDir"/>.</summary>

@@ -56,7 +56,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     {
         _settings = Engine.Current.FindService<ResourceSettings>() ?? new ResourceSettings();
         _uploadMark = new SaveUploadMark(_settings.Clock.UtcNow.ToUnixTimeSeconds());
-        luaenv = new LuaEnv(_settings.Exports);
+        luaenv = new LuaEnv(_settings.Exports) { CallTimeLimit = _settings.ScriptCallLimit };
     }
 
     // ---- content version and bundle lists ----

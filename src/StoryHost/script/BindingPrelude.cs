@@ -144,6 +144,39 @@ end
 function M.get(t, k) return t[k] end
 function M.set(t, k, v) t[k] = v end
 
+-- A count hook on every thread asks the native side whether the call from native code has run too long, and
+-- then raises the error here, in Lua, where the call's protected call catches it with its traceback.
+-- Once a call is overdue the hook runs at every instruction, so an error that a pcall catches is raised again
+-- right after it, until the call has unwound; the next call's first look puts the usual pace back.
+local sethook, gethook, create, resume = debug.sethook, debug.gethook, coroutine.create, coroutine.resume
+local overdue, hook, every
+function M.watch(check, count)
+  overdue, every = check, count
+  hook = function()
+    local stop = overdue()
+    if stop then
+      sethook(hook, "", 1)
+      error(stop, 2)
+    end
+    if select(3, gethook()) ~= every then sethook(hook, "", every) end
+  end
+  sethook(hook, "", every)
+  coroutine.create = function(f)
+    local co = create(f)
+    sethook(co, hook, "", every)
+    return co
+  end
+  coroutine.wrap = function(f)
+    local co = coroutine.create(f)
+    return function(...)
+      local r = table.pack(resume(co, ...))
+      if not r[1] then error(r[2], 0) end
+      return table.unpack(r, 2, r.n)
+    end
+  end
+end
+function M.hookthread(co) sethook(co, hook, "", every) end
+
 function M.sandbox(G)
   local os, package, debug = G.os, G.package, G.debug
   for _, k in ipairs { "execute", "exit", "getenv", "remove", "rename", "tmpname", "setlocale" } do os[k] = nil end

@@ -25,6 +25,17 @@ public sealed class LuaEnv : IDisposable
 
     internal ScriptBinding Binding => _b;
 
+    /// <summary>The longest one call from native code into Lua may run, in wall time, by default.</summary>
+    public static readonly TimeSpan DefaultCallTimeLimit = TimeSpan.FromSeconds(5);
+
+    /// <summary>The longest one call from native code into Lua (a behaviour's update, a callback, a chunk) may run
+    /// before a Lua error stops it; zero lets scripts run for ever.</summary>
+    public TimeSpan CallTimeLimit
+    {
+        get => _b.Watchdog.Limit;
+        set => _b.Watchdog.Limit = value;
+    }
+
     /// <summary>The raw state, for native modules written against the Lua C API.</summary>
     internal KeraLua.Lua State => _lua;
 

@@ -12,6 +12,7 @@ internal sealed unsafe partial class ScriptBinding
     public readonly ObjectPool Pool = new();
     public readonly TypeRegistry Registry;
     public readonly List<CustomLoader> Loaders = [];
+    public readonly CallWatchdog Watchdog = new();
 
     /// <summary>The Lua thread that is calling native code right now, or zero outside any call.</summary>
     public IntPtr CurrentL;
@@ -34,6 +35,12 @@ internal sealed unsafe partial class ScriptBinding
     static readonly NativeMember ResolveMember = new FuncMember(static (b, L) => b.Resolve(L));
     static readonly NativeMember FindMember = new FuncMember(static (b, L) => b.Find(L));
     static readonly NativeMember PrintMember = new FuncMember(static (b, L) => { b.Print(StackCodec.ReadString(b, L, 1) ?? ""); return 0; });
+    static readonly NativeMember OverdueMember = new FuncMember(static (b, L) =>
+    {
+        if (!b.Watchdog.Overdue) return 0;
+        PushString(L, $"script stopped: one call from the game ran longer than {b.Watchdog.Limit.TotalSeconds:0.###} s");
+        return 1;
+    });
 
     /// <summary>Where the script's print goes.</summary>
     public Action<string> Print = static line => StoryHost.Platform.Core.Log.Debug.Log(line);
@@ -78,6 +85,12 @@ internal sealed unsafe partial class ScriptBinding
         GetField(L, -3, "load");
         ProtectedCall(L, 2, 1);
         _preludeRef = luaL_ref(L, RegistryIndex);
+
+        // before the sandbox takes the debug library away
+        PushPrelude(L, "watch");
+        NativeDispatch.PushClosure(L, this, OverdueMember);
+        lua_pushinteger(L, CallWatchdog.InstructionsPerCheck);
+        ProtectedCall(L, 2, 0);
 
         PushPrelude(L, "sandbox");
         lua_pushvalue(L, -2);
@@ -135,7 +148,10 @@ internal sealed unsafe partial class ScriptBinding
         int fn = lua_gettop(L) - nargs;
         lua_rawgeti(L, RegistryIndex, _tracebackRef);
         Insert(L, fn);
-        int status = PCall(L, nargs, nresults, fn);
+        Watchdog.Enter();
+        int status;
+        try { status = PCall(L, nargs, nresults, fn); }
+        finally { Watchdog.Exit(); }
         if (status != Ok)
         {
             var message = LuaApi.ToString(L, -1) ?? "script error (" + (lua_type(L, -1) == TNil ? "nil" : "non-text error") + ")";
