@@ -1,4 +1,6 @@
+using StoryHost.Boot;
 using StoryHost.Cli.Sample;
+using StoryHost.DevTools;
 using StoryHost.Device;
 using StoryHost.Host;
 using StoryHost.Platform.Core;
@@ -70,8 +72,10 @@ public sealed class RunCommand : ICommand
         if (renderer is RaylibRenderer)
             InputManager.For(engine).Source = new DeviceOverlayInput(new RaylibInputSource(renderer), DeviceView);
 
+        ScriptErrorOverlay.Place();
         var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new UserError("the content has no scenes");
-        if (!engine.Scenes.LoadNow(first))
+        if (NeedsBoot(first, source.SceneOrder)) DirectStart.Begin(first);
+        else if (!engine.Scenes.LoadNow(first))
             throw new UserError($"scene '{first}' is not in the content (scenes: {string.Join(", ", source.SceneOrder)})");
 
         var frames = 0;
@@ -97,6 +101,13 @@ public sealed class RunCommand : ICommand
     /// <summary>The simulated phone's overlay view, which takes the window's clicks before the game.</summary>
     private static DeviceOverlayView? DeviceView() =>
         JavaBridge.Current is SimulatedDevice { Options.DrawOverlays: true } device ? device.View() : null;
+
+    /// <summary>A scene at or after the game scene needs what the boot prepares before it.</summary>
+    private static bool NeedsBoot(string scene, IReadOnlyList<string> order)
+    {
+        var game = order.ToList().FindIndex(s => SameScene(s, GameStarter.GameScene));
+        return game >= 0 && order.ToList().FindIndex(s => SameScene(s, scene)) >= game;
+    }
 
     /// <summary>Scene names match in full, or by their last part ("Logo" for "Scenes/Logo"), as the content finds them.</summary>
     public static bool SameScene(string a, string b) =>
