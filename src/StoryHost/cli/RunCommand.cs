@@ -35,7 +35,7 @@ public sealed class RunCommand : ICommand
     {
         var settings = context.Settings;
         var o = RunOptions.From(context.Options, settings);
-        PrepareDataFolder(o.DataFolder);
+        GameSession.PrepareDataFolder(o.DataFolder);
         LogHub.OpenFile(Path.Combine(o.DataFolder, LogFileName));
         try
         {
@@ -47,20 +47,7 @@ public sealed class RunCommand : ICommand
 
     private static int Play(RunOptions o, GameHost host)
     {
-        host.Environment = new AppEnvironment
-        {
-            PersistentDataPath = o.DataFolder,
-            Language = o.Language,
-            ProductName = o.Title,
-        };
-        IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
-        var engine = new Engine(clock, o.Profile);
-        host.Install(engine);
-        var contentFolder = o.Content == ContentLoader.BuiltInSample ? null : Path.GetFullPath(o.Content);
-        if (contentFolder != null && Directory.Exists(contentFolder)) PackBundle(contentFolder);
-        // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
-        if (Services.SdkSetup.Install(engine, o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new UserError(sdkError);
-        var source = ContentLoader.Open(engine, o.Content, o.ContentNamed, host.ContentSource);
+        var engine = GameSession.Open(o, host, out var source);
         var built = new BuiltScenes(source);
         engine.Scenes.Source = built;
         var reached = false;
@@ -74,12 +61,12 @@ public sealed class RunCommand : ICommand
 
         ScriptErrorOverlay.Place();
         var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new UserError("the content has no scenes");
-        if (NeedsBoot(first, source.SceneOrder)) DirectStart.Begin(first);
+        if (NeedsBoot(first, source.SceneOrder)) DirectStart.Begin(() => SceneManager.LoadScene(first));
         else if (!engine.Scenes.LoadNow(first))
             throw new UserError($"scene '{first}' is not in the content (scenes: {string.Join(", ", source.SceneOrder)})");
 
         var frames = 0;
-        var pace = o.Headless && o.FixedDt == null ? clock : null;
+        var pace = o.Headless && o.FixedDt == null ? engine.Time.Clock : null;
         var period = 1.0 / Math.Max(1, Application.targetFrameRate);
         while (!engine.QuitRequested && (o.Frames == null || frames < o.Frames))
         {
@@ -141,24 +128,6 @@ public sealed class RunCommand : ICommand
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             throw new UserError($"could not open a window: {e.Message}; use --headless, or run under xvfb-run");
-        }
-    }
-
-    private static void PackBundle(string contentFolder)
-    {
-        try { PackagedBundle.EnsureFresh(contentFolder, Application.streamingAssetsPath); }
-        catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException)
-        {
-            throw new UserError($"content folder {contentFolder} cannot be packed: {e.Message}");
-        }
-    }
-
-    private static void PrepareDataFolder(string folder)
-    {
-        try { Directory.CreateDirectory(folder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UserError($"data folder {folder} cannot be created: {e.Message}");
         }
     }
 
