@@ -14,6 +14,7 @@ public static class DirectStart
     public static void Begin(Action loaded)
     {
         Sdk.EnsureHubs();
+        GameStarter.FetchClockInBackground();
         var rm = ResourceManager.Instance;
         rm.StartManager();
         SDKToolsGather.PlayerInfoJson = rm.ReadFileE(GameStarter.SaveFile);

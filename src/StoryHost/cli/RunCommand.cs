@@ -3,6 +3,7 @@ using StoryHost.Cli.Sample;
 using StoryHost.DevTools;
 using StoryHost.Device;
 using StoryHost.Host;
+using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
@@ -60,6 +61,11 @@ public sealed class RunCommand : ICommand
             InputManager.For(engine).Source = new DeviceOverlayInput(new RaylibInputSource(renderer), DeviceView);
 
         ScriptErrorOverlay.Place();
+        if (o.Watch)
+        {
+            if (GameSession.ContentFolder(o) is not { } folder || !Directory.Exists(folder)) throw new UserError("--watch needs a content folder");
+            ContentWatch.Place(folder, source as JsonSceneSource);
+        }
         var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new UserError("the content has no scenes");
         if (NeedsBoot(first, source.SceneOrder)) DirectStart.Begin(() => SceneManager.LoadScene(first));
         else if (!engine.Scenes.LoadNow(first))

@@ -21,6 +21,7 @@ public sealed record RunOptions
     public string DataFolder { get; init; } = AppEnvironment.DefaultDataPath();
     public string Title { get; init; } = "StoryHost";
     public float WindowScale { get; init; }
+    public bool Watch { get; init; }
 
     public static IReadOnlyList<CommandOption> Table { get; } = new CommandOption[]
     {
@@ -35,6 +36,7 @@ public sealed record RunOptions
         new("lang", "CODE", "device language as a locale code (zh_CN, en_US)", "lang"),
         new("data", "DIR", "persistent data folder", "data"),
         new("sdk", "device|editor", "what answers the SDK calls", "sdk"),
+        new("watch", null, "reload changed Lua modules and scene files of the content folder in the running game"),
     };
 
     /// <summary>Checks the options and the settings they fall back to; a bad one is a <see cref="UserError"/>.</summary>
@@ -56,6 +58,7 @@ public sealed record RunOptions
         return new RunOptions
         {
             Headless = o.Has("headless"),
+            Watch = o.Has("watch"),
             Frames = o.Value("frames") is { } f ? PositiveInt("frames", f) : null,
             FixedDt = o.Value("fixed-dt") is { } dt ? PositiveSeconds("fixed-dt", dt) : null,
             Screenshot = o.Value("screenshot") is { } shot ? NonEmpty("screenshot", shot) : null,

@@ -76,12 +76,24 @@ public sealed class LuaEnv : IDisposable
         _b.ProtectedCall(L, 1, 1);
     }
 
-    /// <summary>Adds a source of modules for require, asked after the built-in modules and the earlier loaders.</summary>
-    public void AddLoader(CustomLoader loader)
+    /// <summary>Adds a source of modules for require, asked after the built-in modules and the earlier loaders
+    /// (or, with <paramref name="first"/>, before the earlier loaders).</summary>
+    public void AddLoader(CustomLoader loader, bool first = false)
     {
         Check();
-        _b.Loaders.Add(loader);
+        if (first) _b.Loaders.Insert(0, loader);
+        else _b.Loaders.Add(loader);
     }
+
+    /// <summary>Forgets every module require has loaded, except the standard libraries and the built-in modules,
+    /// so the next require runs the module's text again.</summary>
+    public void ForgetLoadedModules() => DoString("""
+        local keep = { _G = true, package = true, coroutine = true, table = true, string = true, math = true,
+                       utf8 = true, os = true, debug = true }
+        for name in pairs(package.loaded) do
+          if not keep[name] and package.preload[name] == nil then package.loaded[name] = nil end
+        end
+        """, "=forget");
 
     public object?[] DoString(string chunk, string chunkName = "chunk", LuaTable? env = null) =>
         DoString(Encoding.UTF8.GetBytes(chunk), chunkName, env);
