@@ -18,27 +18,40 @@ public static class GameSession
             PersistentDataPath = o.DataFolder,
             Language = o.Language,
             ProductName = o.Title,
+            FixedDeviceId = o.Seed is { } seed ? DeviceIdOf(seed) : null,
         };
+        host.RandomSeed = o.Seed;
+        if (o.StartTime is { } start) host.WallClock = new FixedStartWallClock(start);
         IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
         var engine = new Engine(clock, o.Profile);
         host.Install(engine);
+        // A stepped run sees what its workers fetch on the frame after they start, so it repeats frame by frame.
+        WorkerHandover.Of(engine).AtFrameBoundaries = o.FixedDt != null;
         var contentFolder = ContentFolder(o);
         if (contentFolder != null && Directory.Exists(contentFolder)) PackBundle(contentFolder);
         // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
-        if (Services.SdkSetup.Install(engine, o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new UserError(sdkError);
+        if (Services.SdkSetup.Install(engine, o.DataFolder, contentFolder, autoAnswer: o.AutoAnswer ?? o.Headless) is { } sdkError) throw new UserError(sdkError);
         source = ContentLoader.Open(engine, o.Content, o.ContentNamed, host.ContentSource);
         return engine;
+    }
+
+    private static string DeviceIdOf(int seed)
+    {
+        var bytes = new byte[16];
+        new System.Random(seed).NextBytes(bytes);
+        return Convert.ToHexStringLower(bytes);
     }
 
     /// <summary>The full path of the content folder, or none for the built-in sample scenes.</summary>
     public static string? ContentFolder(RunOptions o) => o.Content == ContentLoader.BuiltInSample ? null : Path.GetFullPath(o.Content);
 
-    public static void PrepareDataFolder(string folder)
+    /// <summary>Makes <paramref name="folder"/> (the <paramref name="what"/> of the run) if it is missing.</summary>
+    public static void PrepareFolder(string folder, string what = "data folder")
     {
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new UserError($"data folder {folder} cannot be created: {e.Message}");
+            throw new UserError($"{what} {folder} cannot be created: {e.Message}");
         }
     }
 

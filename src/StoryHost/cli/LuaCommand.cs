@@ -26,7 +26,7 @@ public sealed class LuaCommand : ICommand
     public int Execute(CommandContext c)
     {
         var o = RunOptions.From(c.Options, c.Settings) with { Headless = true, FixedDt = 1.0 / 60 };
-        GameSession.PrepareDataFolder(o.DataFolder);
+        GameSession.PrepareFolder(o.DataFolder);
         var engine = GameSession.Open(o, c.Host, out _);
         var loaded = false;
         if (GameSession.ContentFolder(o) is { } folder && Directory.Exists(folder)) DirectStart.Begin(() => loaded = true);

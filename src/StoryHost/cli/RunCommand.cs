@@ -27,6 +27,7 @@ public sealed class RunCommand : ICommand
     public string Name => "run";
     public string Summary => "plays the content in a window (or --headless), from its first scene or --scene NAME";
     public IReadOnlyList<CommandOption>? Options => RunOptions.Table;
+    public int MaxArguments => 1; // the folder of --screenshot-every
 
     /// <summary>Drawers that fill each frame's draw list after the engine's own (the UI's canvases): the sample scenes' quads.</summary>
     private static IFrameDrawer[] CreateDrawers(ISceneSource source) =>
@@ -36,7 +37,7 @@ public sealed class RunCommand : ICommand
     {
         var settings = context.Settings;
         var o = RunOptions.From(context.Options, settings);
-        GameSession.PrepareDataFolder(o.DataFolder);
+        GameSession.PrepareFolder(o.DataFolder);
         LogHub.OpenFile(Path.Combine(o.DataFolder, LogFileName));
         try
         {
@@ -48,6 +49,7 @@ public sealed class RunCommand : ICommand
 
     private static int Play(RunOptions o, GameHost host)
     {
+        o = InputSession.Prepare(o, out var replay);
         var engine = GameSession.Open(o, host, out var source);
         var built = new BuiltScenes(source);
         engine.Scenes.Source = built;
@@ -57,8 +59,9 @@ public sealed class RunCommand : ICommand
 
         using var renderer = OpenRenderer(o, CreateDrawers(source));
         engine.Renderer = renderer;
-        if (renderer is RaylibRenderer)
-            InputManager.For(engine).Source = new DeviceOverlayInput(new RaylibInputSource(renderer), DeviceView);
+        var input = InputSession.Source(o, renderer is RaylibRenderer ? new RaylibInputSource(renderer) : null, replay);
+        if (input != null) InputManager.For(engine).Source = new DeviceOverlayInput(input, DeviceView);
+        using var recording = input as IDisposable;
 
         ScriptErrorOverlay.Place();
         if (o.Watch)
@@ -71,6 +74,7 @@ public sealed class RunCommand : ICommand
         else if (!engine.Scenes.LoadNow(first))
             throw new UserError($"scene '{first}' is not in the content (scenes: {string.Join(", ", source.SceneOrder)})");
 
+        if (o.ScreenshotFolder != null) GameSession.PrepareFolder(o.ScreenshotFolder, "screenshot folder");
         var frames = 0;
         var pace = o.Headless && o.FixedDt == null ? engine.Time.Clock : null;
         var period = 1.0 / Math.Max(1, Application.targetFrameRate);
@@ -79,6 +83,8 @@ public sealed class RunCommand : ICommand
             var due = pace?.Now + period;
             engine.RunFrame();
             frames++;
+            if (o.ScreenshotEvery is { } every && frames % every == 0)
+                SaveScreenshot(renderer, Path.Combine(o.ScreenshotFolder!, $"frame-{frames:D6}.png"), quiet: true);
             if (reached) break;
             if (due is { } d && d > pace!.Now) Thread.Sleep(TimeSpan.FromSeconds(d - pace.Now));
         }
@@ -128,7 +134,8 @@ public sealed class RunCommand : ICommand
         {
             return new RaylibRenderer(o.Title, o.Profile, o.WindowScale, drawers)
             {
-                TargetFps = o.FixedDt == null ? Application.targetFrameRate : 0,
+                // a recording steps game time but a person plays it at the display's pace
+                TargetFps = o.FixedDt == null || o.Record != null ? Application.targetFrameRate : 0,
             };
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
@@ -137,13 +144,13 @@ public sealed class RunCommand : ICommand
         }
     }
 
-    private static void SaveScreenshot(IRenderer renderer, string path)
+    private static void SaveScreenshot(IRenderer renderer, string path, bool quiet = false)
     {
         try { renderer.SaveScreenshot(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UserError($"screenshot {path} cannot be written: {e.Message}");
         }
-        Debug.Log($"screenshot saved to {Path.GetFullPath(path)}");
+        if (!quiet) Debug.Log($"screenshot saved to {Path.GetFullPath(path)}");
     }
 }
