@@ -11,6 +11,9 @@ namespace StoryHost.Cli;
 /// services, the packaged bundle of the content folder, the SDK, and the content's scenes.</summary>
 public static class GameSession
 {
+    /// <summary>The simulated player of a seeded run, the same on every machine.</summary>
+    public const string RepeatableAccount = "Player";
+
     public static Engine Open(RunOptions o, GameHost host, out ISceneSource source)
     {
         host.Environment = new AppEnvironment
@@ -30,7 +33,8 @@ public static class GameSession
         var contentFolder = ContentFolder(o);
         if (contentFolder != null && Directory.Exists(contentFolder)) PackBundle(contentFolder);
         // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
-        if (Services.SdkSetup.Install(engine, o.DataFolder, contentFolder, autoAnswer: o.AutoAnswer ?? o.Headless) is { } sdkError) throw new UserError(sdkError);
+        if (Services.SdkSetup.Install(engine, o.DataFolder, contentFolder, autoAnswer: o.AutoAnswer ?? o.Headless,
+                accountName: o.Seed != null ? RepeatableAccount : null) is { } sdkError) throw new UserError(sdkError);
         source = ContentLoader.Open(engine, o.Content, o.ContentNamed, host.ContentSource);
         return engine;
     }
