@@ -10,6 +10,9 @@ public sealed class InputRecording
 {
     public const string Format = "storyhost-input";
 
+    /// <summary>How the lines are written and read: keys by name.</summary>
+    internal static readonly JsonSerializerOptions Json = new() { Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() } };
+
     public InputRecording(IReadOnlyDictionary<string, string> options, IReadOnlyList<InputFrame> frames)
     {
         Options = options;
@@ -35,7 +38,7 @@ public sealed class InputRecording
         for (var i = 1; i < lines.Count; i++)
         {
             InputFrame? frame;
-            try { frame = JsonSerializer.Deserialize<InputFrame>(lines[i]); }
+            try { frame = JsonSerializer.Deserialize<InputFrame>(lines[i], Json); }
             catch (JsonException e) { throw new InvalidDataException($"{path}:{i + 1}: {e.Message}"); }
             if (frame == null || (frames.Count > 0 && frame.Frame <= frames[^1].Frame) || frame.Acceleration.Length != 3)
                 throw new InvalidDataException($"{path}:{i + 1}: frames must come in order, each with three acceleration values");

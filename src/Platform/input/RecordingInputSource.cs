@@ -26,7 +26,7 @@ public sealed class RecordingInputSource : IInputSource, IDisposable
         var now = InputFrame.Of(_inner, _frame++, AllKeys);
         // A replay carries a frame's state on, less its scroll and typing: a line is due where that is not what came.
         var carried = _last == null ? null : _last with { ScrollX = 0, ScrollY = 0, Text = "" };
-        if (carried == null || !now.SameState(carried)) _writer.WriteLine(JsonSerializer.Serialize(now));
+        if (carried == null || !now.SameState(carried)) _writer.WriteLine(JsonSerializer.Serialize(now, InputRecording.Json));
         _last = now;
     }
 

@@ -64,6 +64,7 @@ public sealed class RunCommand : ICommand
         using var recording = input as IDisposable;
 
         ScriptErrorOverlay.Place();
+        DeviceMenu.Place(o.WindowScale);
         if (o.Watch)
         {
             if (GameSession.ContentFolder(o) is not { } folder || !Directory.Exists(folder)) throw new UserError("--watch needs a content folder");

@@ -4,7 +4,6 @@ using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Resources;
 using StoryHost.Script;
-using StoryHost.Services;
 
 namespace StoryHost.DevTools;
 
@@ -94,10 +93,7 @@ public sealed class ContentWatch : GameBehaviour
             env.AddLoader((ref string path) => ChangedModule(path), first: true);
             _loaderAdded = true;
         }
-        env.ForgetLoadedModules();
-        SDKToolsGather.DropSdkCallBacks();
-        ScriptErrorOverlay.Instance?.Dismiss();
-        SceneManager.LoadScene(SceneManager.GetActiveScene().name);
+        GameReload.ReopenScene();
     }
 
     private bool Relevant(string file) =>

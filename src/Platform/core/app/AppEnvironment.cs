@@ -20,6 +20,18 @@ public sealed class AppEnvironment
         init => _cacheFolder = value;
     }
 
+    /// <summary>The same environment with another device language (the device id read so far stays).</summary>
+    public AppEnvironment WithLanguage(SystemLanguage language) => new()
+    {
+        PersistentDataPath = PersistentDataPath,
+        StreamingAssetsPath = StreamingAssetsPath,
+        Language = language,
+        ProductName = ProductName,
+        Version = Version,
+        CacheFolder = CacheFolder,
+        FixedDeviceId = FixedDeviceId ?? _deviceId,
+    };
+
     public static string DefaultDataPath()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
