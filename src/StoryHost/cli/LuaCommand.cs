@@ -1,5 +1,6 @@
-using System.Text;
+using System.Net.Sockets;
 using StoryHost.Boot;
+using StoryHost.DevTools;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Tween;
@@ -20,12 +21,17 @@ public sealed class LuaCommand : ICommand
 
     public string Name => "lua";
     public string Summary => "runs a Lua file in the game's script environment, or a prompt (storyhost lua [FILE])";
-    public IReadOnlyList<CommandOption>? Options { get; } = RunOptions.Table.Where(o => OptionNames.Contains(o.Name)).ToList();
+    public IReadOnlyList<CommandOption>? Options { get; } =
+    [
+        .. RunOptions.Table.Where(o => OptionNames.Contains(o.Name)),
+        new("attach", null, "run the prompt's chunks inside the game that `run --watch` plays on the same data folder"),
+    ];
     public int MaxArguments => 1;
 
     public int Execute(CommandContext c)
     {
         var o = RunOptions.From(c.Options, c.Settings) with { Headless = true, FixedDt = 1.0 / 60 };
+        if (c.Options.Has("attach")) return Attach(LuaAttach.SocketPath(o.DataFolder), Console.In, c.Out, c.Error);
         GameSession.PrepareFolder(o.DataFolder);
         var engine = GameSession.Open(o, c.Host, out _);
         var loaded = false;
@@ -40,6 +46,34 @@ public sealed class LuaCommand : ICommand
         var budget = o.Frames ?? DefaultSettleFrames;
         return Run(ResourceManager.Instance.Lua, c.Options.Arguments.FirstOrDefault(), Console.In, c.Out, c.Error,
             () => budget -= Settle(engine, budget));
+    }
+
+    /// <summary>The prompt, run by the game listening on <paramref name="socketPath"/>.</summary>
+    public static int Attach(string socketPath, TextReader input, TextWriter output, TextWriter error)
+    {
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try { socket.Connect(new UnixDomainSocketEndPoint(socketPath)); }
+        catch (SocketException e)
+        {
+            throw new UserError($"no game to attach to at {socketPath} ({e.Message}): start one with `storyhost run --watch` on the same --data");
+        }
+        var more = false;
+        while (true)
+        {
+            output.Write(more ? ">> " : "> ");
+            output.Flush();
+            var line = input.ReadLine();
+            if (line == null) return 0;
+            LuaAttach.Send(socket, line);
+            if (LuaAttach.Receive(socket) is not { } text || LuaAttach.Decode(text) is not { } answer)
+            {
+                error.WriteLine("the game has gone");
+                return 1;
+            }
+            output.Write(answer.Output);
+            error.Write(answer.Error);
+            more = answer.More;
+        }
     }
 
     /// <summary>Runs frames while routines or tweens are going, at most <paramref name="budget"/>; returns how many ran.</summary>
@@ -84,49 +118,14 @@ public sealed class LuaCommand : ICommand
             }
         }
 
-        var load = env.Global.GetFunction("load")!;
-        var chunk = new StringBuilder();
+        var prompt = new LuaPrompt(env);
         while (true)
         {
-            output.Write(chunk.Length == 0 ? "> " : ">> ");
+            output.Write(prompt.Continuing ? ">> " : "> ");
             output.Flush();
             var line = input.ReadLine();
             if (line == null) return 0;
-            chunk.AppendLine(line);
-            var text = chunk.ToString();
-            // a bare expression prints its values
-            var compiled = load.Call("return " + text, "=stdin");
-            if (compiled[0] is not ScriptFunction)
-            {
-                compiled = load.Call(text, "=stdin");
-                if (compiled[0] is not ScriptFunction)
-                {
-                    var message = compiled.Length > 1 ? compiled[1] as string ?? "" : "";
-                    if (message.EndsWith("<eof>", StringComparison.Ordinal)) continue; // an open block: read on
-                    chunk.Clear();
-                    error.WriteLine(message);
-                    continue;
-                }
-            }
-            chunk.Clear();
-            try
-            {
-                var results = ((ScriptFunction)compiled[0]!).Call();
-                if (results.Length > 0) output.WriteLine(string.Join("\t", results.Select(Show)));
-                settle?.Invoke();
-            }
-            catch (LuaScriptException e)
-            {
-                error.WriteLine(e.Message);
-            }
+            if (prompt.Feed(line, output, error)) settle?.Invoke();
         }
     }
-
-    static string Show(object? v) => v switch
-    {
-        null => "nil",
-        bool b => b ? "true" : "false",
-        double d => d.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
-        _ => v.ToString() ?? "",
-    };
 }

@@ -37,6 +37,8 @@ public sealed class RunCommand : ICommand
     {
         var settings = context.Settings;
         var o = RunOptions.From(context.Options, settings);
+        if (o.ScreenshotFolder == null && context.Options.Arguments.FirstOrDefault() is { } stray)
+            throw new UserError($"unexpected argument '{stray}' for run (try: storyhost run --help)", UserError.Usage);
         GameSession.PrepareFolder(o.DataFolder);
         LogHub.OpenFile(Path.Combine(o.DataFolder, LogFileName));
         try
@@ -69,6 +71,7 @@ public sealed class RunCommand : ICommand
         {
             if (GameSession.ContentFolder(o) is not { } folder || !Directory.Exists(folder)) throw new UserError("--watch needs a content folder");
             ContentWatch.Place(folder, source as JsonSceneSource);
+            LuaAttachServer.Place(o.DataFolder);
         }
         var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new UserError("the content has no scenes");
         if (NeedsBoot(first, source.SceneOrder)) DirectStart.Begin(() => SceneManager.LoadScene(first));

@@ -49,7 +49,7 @@ public sealed record RunOptions
         new("record", "FILE", "record the pointer, keys and typing by frame into FILE (on a stepped clock, 1/60 s unless --fixed-dt)"),
         new("replay", "FILE", "play a recorded session back, on the recording's clock and seed"),
         new("screenshot-every", "N", "save every Nth frame as a PNG into the folder given after N (--screenshot-every 60 shots/)"),
-        new("watch", null, "reload changed Lua modules and scene files of the content folder in the running game"),
+        new("watch", null, "reload changed Lua modules and scene files of the content folder in the running game, and let `storyhost lua --attach` run chunks in it"),
     };
 
     /// <summary>Checks the options and the settings they fall back to; a bad one is a <see cref="UserError"/>.</summary>
@@ -93,14 +93,13 @@ public sealed record RunOptions
         };
     }
 
-    // --screenshot-every N DIR: the folder is the command's one plain argument, and only there.
+    // --screenshot-every N DIR: the folder is the command's plain argument.
     private static string? ShotFolder(ParsedOptions o)
     {
-        var folder = o.Arguments.FirstOrDefault();
-        if (o.Has("screenshot-every") != (folder != null))
-            throw new UserError(folder == null ? "--screenshot-every N needs a folder after N" : $"unexpected argument '{folder}' for run", UserError.Usage);
         if (o.Has("record") && o.Has("replay")) throw new UserError("--record and --replay cannot go together", UserError.Usage);
-        return folder == null ? null : Path.GetFullPath(folder);
+        if (!o.Has("screenshot-every")) return null;
+        var folder = o.Arguments.FirstOrDefault() ?? throw new UserError("--screenshot-every N needs a folder after N", UserError.Usage);
+        return Path.GetFullPath(folder);
     }
 
     private static int SeedOf(string text) =>
