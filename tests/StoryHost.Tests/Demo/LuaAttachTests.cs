@@ -8,7 +8,7 @@ namespace StoryHost.Tests.Demo;
 public sealed class LuaAttachTests
 {
     [Fact]
-    public void ThePromptRunsChunksInTheGameAndKeepsItsState()
+    public async Task ThePromptRunsChunksInTheGameAndKeepsItsState()
     {
         using var h = new DemoHarness().Play();
         using var server = new DisposeOnEnd(LuaAttachServer.Place(h.Data));
@@ -22,7 +22,7 @@ public sealed class LuaAttachTests
             Thread.Sleep(2); // the prompt's lines come from its own thread
         }
         Assert.True(prompt.IsCompleted, "the prompt did not end");
-        Assert.Equal(0, prompt.Result);
+        Assert.Equal(0, await prompt);
         var lines = output.ToString().Replace(">> ", "").Replace("> ", "").Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(["coins\t101", "true"], lines.Select(l => l.Trim()));
         Assert.Contains("oops", error.ToString());
