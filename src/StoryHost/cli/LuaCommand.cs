@@ -38,6 +38,7 @@ public sealed class LuaCommand : ICommand
         if (GameSession.ContentFolder(o) is { } folder && Directory.Exists(folder)) DirectStart.Begin(() => loaded = true);
         else
         {
+            Services.Sdk.EnsureHubs();
             ResourceManager.Instance.StartManager();
             loaded = true;
         }

@@ -144,38 +144,40 @@ end
 function M.get(t, k) return t[k] end
 function M.set(t, k, v) t[k] = v end
 
--- A count hook on every thread asks the native side whether the call from native code has run too long, and
--- then raises the error here, in Lua, where the call's protected call catches it with its traceback.
--- Once a call is overdue the hook runs at every instruction, so an error that a pcall catches is raised again
--- right after it, until the call has unwound; the next call's first look puts the usual pace back.
-local sethook, gethook, create, resume = debug.sethook, debug.gethook, coroutine.create, coroutine.resume
-local overdue, hook, every
-function M.watch(check, count)
-  overdue, every = check, count
+-- Scripts run without a hook, at full speed. When one call from native code has run too long, a watchdog
+-- thread arms a count hook on the threads of that call; the hook asks the native side and raises the error here,
+-- in Lua, where the call's protected call catches it with its traceback. Armed, it looks at every instruction, so
+-- an error that a pcall catches is raised again right after it until the call has unwound; the next call's first
+-- instruction finds nothing overdue and disarms it. The watchdog must know the threads a call runs on: resumes
+-- are reported to it.
+local sethook, create, resume = debug.sethook, coroutine.create, coroutine.resume
+local hook
+function M.watch(overdue, disarm, enter, leave)
   hook = function()
     local stop = overdue()
-    if stop then
-      sethook(hook, "", 1)
-      error(stop, 2)
-    end
-    if select(3, gethook()) ~= every then sethook(hook, "", every) end
+    if stop then error(stop, 2) end
+    disarm()
   end
-  sethook(hook, "", every)
-  coroutine.create = function(f)
-    local co = create(f)
-    sethook(co, hook, "", every)
-    return co
+  -- registers the hook for the thread; the native side keeps it disarmed until needed
+  local function hooked(co) sethook(co, hook, "", 1) disarm(co) return co end
+  hooked(coroutine.running())
+  coroutine.create = function(f) return hooked(create(f)) end
+  local function resumed(ok, ...) leave() return ok, ... end
+  coroutine.resume = function(co, ...)
+    if type(co) ~= "thread" then return resume(co, ...) end
+    enter(co)
+    return resumed(resume(co, ...))
   end
   coroutine.wrap = function(f)
     local co = coroutine.create(f)
     return function(...)
-      local r = table.pack(resume(co, ...))
+      local r = table.pack(coroutine.resume(co, ...))
       if not r[1] then error(r[2], 0) end
       return table.unpack(r, 2, r.n)
     end
   end
+  M.hookthread = hooked
 end
-function M.hookthread(co) sethook(co, hook, "", every) end
 
 function M.sandbox(G)
   local os, package, debug = G.os, G.package, G.debug

@@ -47,8 +47,13 @@ internal sealed unsafe class LuaEnumerator : IEnumerator, IDisposable
         if (status != Yield && lua_gettop(_co) == 0) { Finish(); return false; } // a coroutine that already ended
         int nres;
         _b.Watchdog.Enter();
+        _b.Watchdog.Entered(_co);
         try { status = lua_resume(_co, from, 0, &nres); }
-        finally { _b.Watchdog.Exit(); }
+        finally
+        {
+            _b.Watchdog.Left();
+            _b.Watchdog.Exit();
+        }
         if (status == Yield)
         {
             Current = nres > 0 ? _b.ToObject(_co, -nres) : null;

@@ -152,6 +152,7 @@ public sealed class LuaEnv : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _b.Watchdog.Dispose();
         _lua.Dispose();
         _b.Close();
     }
