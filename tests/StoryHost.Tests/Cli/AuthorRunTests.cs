@@ -55,6 +55,20 @@ public sealed class AuthorRunTests : IDisposable
     }
 
     [Fact]
+    public void AReplayRunsOnTheRecordingsClockAndSeedAndDrawsTheSameFrame()
+    {
+        var session = _cli.PathOf("session.jsonl");
+        Assert.Equal(0, RunScene("--record", session, "--screenshot", _cli.PathOf("recorded.png")));
+        var recording = StoryHost.Platform.Input.InputRecording.Load(session);
+        Assert.Equal("1", recording.Options["seed"]);
+        Assert.Equal("0.016", recording.Options["fixed-dt"]); // the replay below takes it from here
+
+        Assert.Equal(0, _cli.Run("run", "--headless", "--frames", "40", "--content", _content, "--scene", "Scenes/GameMain",
+            "--data", _cli.PathOf("replay-data"), "--replay", session, "--screenshot", _cli.PathOf("replayed.png")));
+        Assert.Equal(File.ReadAllBytes(_cli.PathOf("recorded.png")), File.ReadAllBytes(_cli.PathOf("replayed.png")));
+    }
+
+    [Fact]
     public void ASceneNotInTheContentIsOneLine()
     {
         Assert.NotEqual(0, _cli.Run("run", "--headless", "--frames", "1", "--content", _content, "--scene", "Scenes/Nowhere"));
