@@ -100,7 +100,7 @@ public static class CommandLine
 
     private static void WriteHelp(ICommand command, IReadOnlyList<CommandOption> table, HostSettings settings, TextWriter output)
     {
-        output.WriteLine($"usage: storyhost {command.Name} [options]{(command.MaxArguments > 0 ? " [FILE]" : "")}");
+        output.WriteLine($"usage: storyhost {command.Name} [options]{(command.MaxArguments > 0 ? $" [{command.ArgumentName}]" : "")}");
         output.WriteLine(command.Summary);
         output.WriteLine();
         foreach (var s in table)

@@ -15,6 +15,9 @@ public interface ICommand
     /// <summary>How many plain arguments (not options) the command takes, such as a file name.</summary>
     int MaxArguments => 0;
 
+    /// <summary>What the help calls that plain argument.</summary>
+    string ArgumentName => "FILE";
+
     /// <summary>Runs with the settings (options with a setting key already folded in); returns the exit code.</summary>
     int Execute(CommandContext context);
 }

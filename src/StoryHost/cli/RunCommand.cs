@@ -28,6 +28,7 @@ public sealed class RunCommand : ICommand
     public string Summary => "plays the content in a window (or --headless), from its first scene or --scene NAME";
     public IReadOnlyList<CommandOption>? Options => RunOptions.Table;
     public int MaxArguments => 1; // the folder of --screenshot-every
+    public string ArgumentName => "DIR";
 
     /// <summary>Drawers that fill each frame's draw list after the engine's own (the UI's canvases): the sample scenes' quads.</summary>
     private static IFrameDrawer[] CreateDrawers(ISceneSource source) =>
