@@ -64,6 +64,9 @@ public sealed class Engine
     /// <summary>The random numbers of <see cref="Random"/>; shared by the engine's threads, so used under its lock.</summary>
     internal System.Random RandomNumbers { get; set; } = new();
 
+    /// <summary>Makes this engine's random numbers repeat from run to run.</summary>
+    public void SeedRandom(int seed) => RandomNumbers = new System.Random(seed);
+
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
 
@@ -120,6 +123,7 @@ public sealed class Engine
         Log.TakeThread();
         InFrame = true;
         if (Time.Clock is IFrameClock fc) fc.BeginFrame();
+        for (var i = 0; i < _systems.Length; i++) _systems[i].BeginFrame();
         FollowWindow();
         if (IsPaused)
         {

@@ -13,7 +13,7 @@ namespace StoryHost.Platform.Render;
 /// <summary>
 /// Draws the game in a real, resizable window. Each frame is played back at device resolution into an
 /// offscreen frame with a stencil, then shown scaled to fit the window with bars on the spare sides.
-/// F9 or Pause toggles the game's pause.
+/// F9 or Pause toggles the game's pause (shown over the frame); F12 saves a screenshot into the data folder.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer
 {
@@ -65,7 +65,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
-            FitWindow(device, windowScale);
+            FitWindowTo(device, windowScale);
             _maskShader = Raylib.LoadShaderFromMemory(MaskVertexShader, MaskFragmentShader);
             CreateTarget(device.Width, device.Height);
         }
@@ -99,6 +99,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (Raylib.WindowShouldClose()) CloseRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F9) || Raylib.IsKeyPressed(KeyboardKey.Pause)) _pausedByKey = !_pausedByKey;
+        var shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
         var device = engine.Device;
         if (device.Width != _target.Texture.Width || device.Height != _target.Texture.Height)
@@ -113,6 +114,28 @@ public sealed unsafe class RaylibRenderer : IRenderer
         DrawOffscreen();
         _textures.EndFrame();
         Present();
+        if (shoot) SaveNumberedScreenshot(Path.Combine(engine.Environment.PersistentDataPath, "screenshots"));
+    }
+
+    /// <summary>Resizes the window to <paramref name="windowScale"/> of the device size (0 fits the monitor).</summary>
+    public void FitWindow(DeviceProfile device, float windowScale) => FitWindowTo(device, windowScale);
+
+    // F12: the frame as the device shows it, into the next free "screenshot-N.png" of the folder.
+    private void SaveNumberedScreenshot(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var n = 1;
+            while (File.Exists(Path.Combine(folder, $"screenshot-{n}.png"))) n++;
+            var path = Path.Combine(folder, $"screenshot-{n}.png");
+            SaveScreenshot(path);
+            Debug.Log($"screenshot saved to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"screenshot not saved: {e.Message}");
+        }
     }
 
     public void SaveScreenshot(string path)
@@ -145,7 +168,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         catch (Exception) { /* never let an exception cross into native code */ }
     }
 
-    private static void FitWindow(DeviceProfile device, float windowScale)
+    private static void FitWindowTo(DeviceProfile device, float windowScale)
     {
         var scale = windowScale;
         if (scale <= 0)
@@ -293,7 +316,20 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Raylib.ClearBackground(RlColor.Black);
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(frame.x, frame.y, frame.width, frame.height),
             System.Numerics.Vector2.Zero, 0, RlColor.White);
+        if (_pausedByKey) DrawPausedBanner(frame);
         Raylib.EndDrawing();
+    }
+
+    // The last frame stays in view, dimmed, with how to go on.
+    private static void DrawPausedBanner(Rect frame)
+    {
+        Raylib.DrawRectangle((int)frame.x, (int)frame.y, (int)frame.width, (int)frame.height, new RlColor(0, 0, 0, 150));
+        const string text = "Paused - F9 to go on";
+        var size = Math.Max(16, (int)(frame.width / 16));
+        var width = Raylib.MeasureText(text, size);
+        var y = (int)(frame.y + frame.height / 2 - size / 2);
+        Raylib.DrawRectangle((int)frame.x, y - size / 2, (int)frame.width, size * 2, new RlColor(20, 20, 30, 220));
+        Raylib.DrawText(text, (int)(frame.x + (frame.width - width) / 2), y, size, RlColor.White);
     }
 
     private static RlColor ToRl(CoreColor c)

@@ -108,12 +108,42 @@ public class RaylibRendererTests
         Assert.Equal(new[] { true, false }, listener.Calls);
     }
 
-    // The press is seen once raylib has polled it (end of one frame) and the engine has read the window (start of the next).
-    private static void Press(Engine engine, ulong window)
+    [WindowFact]
+    public void APausedFrameIsDimmedAndF12SavesTheFrameIntoTheDataFolder()
     {
-        X11Keys.Send(window, X11Keys.F9, press: true);
+        var device = new DeviceProfile("tiny", 64, 64, ScreenOrientation.Portrait, new Rect(0, 0, 64, 64));
+        var data = Directory.CreateTempSubdirectory("f12").FullName;
+        var engine = new Engine(new ManualClock(), device) { Environment = new AppEnvironment { PersistentDataPath = data } };
+        using var renderer = new RaylibRenderer("f12-key-test", device, 4, new TextureDrawer { Texture = Solid(new Color32(255, 255, 255, 255)) });
+        engine.Renderer = renderer;
+        engine.Steps(2);
+        var window = X11Keys.FindWindow("f12-key-test");
+        Assert.Equal(255, CentreOfWindow().R);
+
+        Press(engine, window);
+        Assert.True(engine.IsPaused);
+        Assert.InRange(CentreOfWindow().R, 1, 200); // dimmed, not gone
+
+        Press(engine, window, X11Keys.F12);
+        var shot = Path.Combine(data, "screenshots", "screenshot-1.png");
+        Assert.True(File.Exists(shot));
+        Assert.Equal(255, ImageCodec.Decode(File.ReadAllBytes(shot))!.Value.Rgba[0]); // the frame itself, without the banner
+        Directory.Delete(data, true);
+    }
+
+    private static Raylib_cs.Color CentreOfWindow()
+    {
+        var screen = Raylib_cs.Raylib.LoadImageFromScreen();
+        try { return Raylib_cs.Raylib.GetImageColor(screen, screen.Width / 2, screen.Height / 4); }
+        finally { Raylib_cs.Raylib.UnloadImage(screen); }
+    }
+
+    // The press is seen once raylib has polled it (end of one frame) and the engine has read the window (start of the next).
+    private static void Press(Engine engine, ulong window, ulong key = X11Keys.F9)
+    {
+        X11Keys.Send(window, key, press: true);
         engine.Steps(3);
-        X11Keys.Send(window, X11Keys.F9, press: false);
+        X11Keys.Send(window, key, press: false);
         engine.Steps(3);
     }
 
