@@ -26,10 +26,12 @@ public sealed class ContentWatchTests : IDisposable
     public void AnEditedModuleIsRequiredAgainAndOneSdkAnswerStillReachesItsCallbackOnce()
     {
         using var h = new DemoHarness().Play();
-        var watch = ContentWatch.Place(_content.Path, null);
         Assert.Equal("Your characters", h.HomeText("Characters/Title"));
+        // edited before the watch starts, so only the explicit reload takes it in (the folder's own notice would reopen the scene again)
+        var edited = Edit("Lua/Game/Lang.lua.txt", "characters = \"Your characters\"", "characters = \"Edited characters\"");
+        var watch = ContentWatch.Place(_content.Path, null);
 
-        watch.Reload([Edit("Lua/Game/Lang.lua.txt", "characters = \"Your characters\"", "characters = \"Edited characters\"")]);
+        watch.Reload([edited]);
         h.T.Steps(3);
 
         Assert.Equal("Edited characters", h.HomeText("Characters/Title"));
