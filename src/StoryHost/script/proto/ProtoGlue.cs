@@ -1,13 +1,13 @@
 namespace StoryHost.Script.Proto;
 
 /// <summary>The Lua half of the protocol-buffer modules: it raises the errors the native functions report by marker,
-/// makes the iterators, and gives buffers and slices their methods.</summary>
+/// makes the iterators, and gives buffers, slices and loaded states their methods.</summary>
 internal static class ProtoGlue
 {
-    // Called with (error marker, raw native functions); returns the module tables and the buffer and slice metatables.
+    // Called with (error marker, raw native functions); returns the module tables and the buffer, slice and state metatables.
     public const string Source = """
 local ERR, raw = ...
-local error, rawequal, setmetatable, select = error, rawequal, setmetatable, select
+local error, rawequal, setmetatable, select, unpack = error, rawequal, setmetatable, select, table.unpack
 
 local function chk(...)
   if rawequal((...), ERR) then error((select(2, ...)), 2) end
@@ -16,27 +16,31 @@ end
 local function wrap(f) return function(...) return chk(f(...)) end end
 
 local pb = {}
-for _, name in ipairs { "load", "loadfile", "encode", "decode", "clear", "type", "field", "enum", "defaults",
-                         "option", "tohex", "fromhex", "typefmt" } do
+for _, name in ipairs { "load", "loadfile", "encode", "decode", "clear", "type", "field", "enum", "defaults", "hook",
+                         "encode_hook", "option", "tohex", "fromhex", "typefmt", "state" } do
   pb[name] = wrap(raw["pb_" .. name])
 end
 
-local typelist, fieldlist = wrap(raw.pb_typelist), wrap(raw.pb_fieldlist)
-function pb.types()
-  local list, i = typelist(), 0
-  return function()
-    i = i + 1
-    local name = list[i]
-    if name ~= nil then return pb.type(name) end
-  end
+-- iterators take the name they stopped at, so a loop can resume from any type or field
+local nexttype, nextfield, fieldlist = wrap(raw.pb_nexttype), wrap(raw.pb_nextfield), wrap(raw.pb_fieldlist)
+function pb.types() return nexttype end
+function pb.fields(type) return nextfield, type end
+
+-- a message as its field values in field-number order; with a format instead of a message type they are
+-- buffer.pack and slice.unpack, as in earlier versions of the library
+local pack, unpack_fmt
+local function is_message(name) local _, _, kind = pb.type(name) return kind == "message" end
+function pb.pack(type, ...)
+  if not is_message(type) then return pack(type, ...) end
+  local names, t = fieldlist(type), {}
+  for i = 1, #names do t[names[i]] = (select(i, ...)) end
+  return pb.encode(type, t)
 end
-function pb.fields(type)
-  local list, i = fieldlist(type), 0
-  return function()
-    i = i + 1
-    local name = list[i]
-    if name ~= nil then return pb.field(type, name) end
-  end
+function pb.unpack(data, type, ...)
+  if not is_message(type) then return unpack_fmt(data, type, ...) end
+  local names, t, values = fieldlist(type), pb.decode(type, data), {}
+  for i = 1, #names do values[i] = t[names[i]] end
+  return unpack(values, 1, #names)
 end
 
 local buffer = {}
@@ -57,13 +61,13 @@ local slice_mt = { __index = slice, __len = slice.len, __tostring = function(s) 
                    __gc = raw.slice_free, __name = "pb.Slice", __metatable = false }
 setmetatable(slice, { __call = function(_, ...) return slice.new(...) end })
 
-pb.pack, pb.unpack = buffer.pack, slice.unpack
-
 local conv = {}
-for _, name in ipairs { "encode_int32", "encode_uint32", "encode_sint32", "decode_sint32", "encode_sint64",
+for _, name in ipairs { "encode_int32", "decode_int32", "encode_uint32", "decode_uint32", "encode_sint32", "decode_sint32", "encode_sint64",
                          "decode_sint64", "encode_float", "decode_float", "encode_double", "decode_double" } do
   conv[name] = wrap(raw["conv_" .. name])
 end
+
+pack, unpack_fmt = buffer.pack, slice.unpack
 
 local io = { read = wrap(raw.io_read), write = wrap(raw.io_write), dump = wrap(raw.io_dump) }
 
@@ -88,6 +92,8 @@ function P:compilefile() no_files() end
 local protoc = new_protoc()
 
 local modules = { pb = pb, buffer = buffer, slice = slice, conv = conv, io = io, protoc = protoc }
-return modules, buffer_mt, slice_mt
+local state_mt = { __gc = raw.state_free, __name = "pb.State", __metatable = false,
+                   __tostring = function() return "pb.State" end }
+return modules, buffer_mt, slice_mt, state_mt
 """;
 }

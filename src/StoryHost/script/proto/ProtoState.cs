@@ -2,24 +2,31 @@ using static StoryHost.Script.LuaApi;
 
 namespace StoryHost.Script.Proto;
 
-/// <summary>What the protocol-buffer modules keep for one Lua state: the loaded types, the options, the buffers and
-/// slices scripts hold, and the module tables. Found through the state's registry; dropped when the state closes.</summary>
+/// <summary>What the protocol-buffer modules keep for one Lua state: the current loaded state (types, options,
+/// hooks and defaults, swapped whole by pb.state), the buffers and slices scripts hold, and the module tables.
+/// Found through the state's registry; dropped when the state closes.</summary>
 internal sealed unsafe class ProtoState
 {
     const string RegistryKey = "storyhost.proto";
-    const ulong Magic = 0x50524F544F554431; // marks the userdata of buffers and slices
+    const string CurrentKey = "storyhost.proto.current";
+    const ulong Magic = 0x50524F544F554431; // marks the userdata of buffers, slices and loaded states
 
     static readonly object Lock = new();
     static ProtoState?[] s_states = new ProtoState?[16];
 
     public readonly int Id;
-    public readonly ProtoSchema Schema = new();
-    public readonly ProtoOptions Options = new();
-    public readonly ProtoWriter Scratch = new();
+    readonly ProtoWriter _scratch = new();
+    bool _scratchBusy;
 
     readonly Dictionary<long, object> _objects = [];
     long _nextObject = 1;
-    int _modulesRef, _bufferMtRef, _sliceMtRef, _defaultsRef = -1, _defaultsGeneration = -1;
+    int _modulesRef, _bufferMtRef, _sliceMtRef, _stateMtRef;
+    ProtoDatabase? _db;
+
+    /// <summary>The current loaded state; every native call makes one first when a script dropped it.</summary>
+    public ProtoDatabase Db => _db!;
+    public ProtoSchema Schema => _db!.Schema;
+    public ProtoOptions Options => _db!.Options;
 
     ProtoState(int id) => Id = id;
 
@@ -56,6 +63,7 @@ internal sealed unsafe class ProtoState
         lua_pushinteger(L, s.Id);
         SetField(L, RegistryIndex, RegistryKey);
         s.Open(L);
+        s.EnsureDatabase(L);
         return s;
     }
 
@@ -79,7 +87,8 @@ internal sealed unsafe class ProtoState
             ProtoCall.Push(L, this, id);
             SetField(L, -2, name);
         }
-        if (PCall(L, 2, 3, 0) != Ok) throw new ProtoError(LuaApi.ToString(L, -1) ?? "cannot open the proto modules");
+        if (PCall(L, 2, 4, 0) != Ok) throw new ProtoError(LuaApi.ToString(L, -1) ?? "cannot open the proto modules");
+        _stateMtRef = luaL_ref(L, RegistryIndex);
         _sliceMtRef = luaL_ref(L, RegistryIndex);
         _bufferMtRef = luaL_ref(L, RegistryIndex);
         _modulesRef = luaL_ref(L, RegistryIndex);
@@ -109,10 +118,10 @@ internal sealed unsafe class ProtoState
     {
         long id = _nextObject++;
         _objects[id] = o;
-        var p = (ulong*)lua_newuserdatauv(L, 16, 0);
+        var p = (ulong*)lua_newuserdatauv(L, 16, o is ProtoDatabase ? 1 : 0);
         p[0] = Magic;
         p[1] = (ulong)id;
-        lua_rawgeti(L, RegistryIndex, o is ProtoBuffer ? _bufferMtRef : _sliceMtRef);
+        lua_rawgeti(L, RegistryIndex, o switch { ProtoBuffer => _bufferMtRef, ProtoSlice => _sliceMtRef, _ => _stateMtRef });
         lua_setmetatable(L, -2);
     }
 
@@ -133,33 +142,103 @@ internal sealed unsafe class ProtoState
 
     public int LiveObjects => _objects.Count;
 
-    /// <summary>Pushes the metatable that serves a type's default values to a decoded table (made once per type).</summary>
-    public void PushDefaultsMetatable(IntPtr L, ProtoType t)
+    /// <summary>Makes a new empty loaded state current when there is none.</summary>
+    public void EnsureDatabase(IntPtr L)
     {
-        if (_defaultsRef < 0 || _defaultsGeneration != Schema.Generation)
+        if (_db != null) return;
+        var db = new ProtoDatabase();
+        PushObject(L, db);
+        lua_createtable(L, 0, 3);
+        foreach (var key in (ReadOnlySpan<string>)["hooks", "enchooks", "defaults"])
         {
-            if (_defaultsRef >= 0) luaL_unref(L, RegistryIndex, _defaultsRef);
             lua_createtable(L, 0, 0);
-            _defaultsRef = luaL_ref(L, RegistryIndex);
-            _defaultsGeneration = Schema.Generation;
+            SetField(L, -2, key);
         }
-        lua_rawgeti(L, RegistryIndex, _defaultsRef);
+        lua_setiuservalue(L, -2, 1);
+        SetField(L, RegistryIndex, CurrentKey);
+        _db = db;
+    }
+
+    /// <summary>pb.state: pushes the current loaded state; with a state (or nil) given, makes it current.</summary>
+    public void SwapDatabase(IntPtr L, bool set, int idx)
+    {
+        GetField(L, RegistryIndex, CurrentKey);
+        if (!set) return;
+        ProtoDatabase? next = null;
+        if (lua_type(L, idx) != TNil)
+            next = ObjectAt<ProtoDatabase>(L, idx) ?? throw LuaArgs.BadArgument(idx, "state", "pb.State expected, got " + LuaArgs.TypeName(L, idx));
+        if (next == null) lua_pushnil(L);
+        else lua_pushvalue(L, idx);
+        SetField(L, RegistryIndex, CurrentKey);
+        _db = next;
+    }
+
+    /// <summary>Pushes one of the current state's Lua tables: "hooks", "enchooks" or "defaults".</summary>
+    public void PushData(IntPtr L, string key)
+    {
+        GetField(L, RegistryIndex, CurrentKey);
+        lua_getiuservalue(L, -1, 1);
+        GetField(L, -1, key);
+        lua_rotate(L, -3, 1);
+        Pop(L, 2);
+    }
+
+    /// <summary>The scratch writer for an encoding into a fresh string; a new one when a hook encodes inside an encoding.</summary>
+    public ProtoWriter RentWriter()
+    {
+        if (_scratchBusy) return new ProtoWriter();
+        _scratchBusy = true;
+        _scratch.Clear();
+        return _scratch;
+    }
+
+    public void ReturnWriter(ProtoWriter w)
+    {
+        if (ReferenceEquals(w, _scratch)) _scratchBusy = false;
+    }
+
+    /// <summary>Pushes the table of a type's default values that pb.defaults gives and use_default_metatable sets as
+    /// the metatable of decoded tables (its __index is itself); made once per type until the types change.</summary>
+    public void PushDefaults(IntPtr L, ProtoType t)
+    {
+        var db = Db;
+        PushData(L, "defaults");
+        if (db.DefaultsGeneration != db.Schema.Generation)
+        {
+            // types were loaded or cleared: keep what scripts set, remake the rest on demand
+            lua_createtable(L, 0, 0);
+            foreach (var name in db.DefaultsSet.Append("*array").Append("*map"))
+            {
+                PushString(L, name);
+                lua_pushvalue(L, -1);
+                lua_rawget(L, -4);
+                lua_rawset(L, -3);
+            }
+            lua_copy(L, -1, -2);
+            Pop(L, 1);
+            GetField(L, RegistryIndex, CurrentKey);
+            lua_getiuservalue(L, -1, 1);
+            lua_pushvalue(L, -3);
+            SetField(L, -2, "defaults");
+            Pop(L, 2);
+            db.DefaultsGeneration = db.Schema.Generation;
+        }
         PushString(L, t.FullName);
         if (lua_rawget(L, -2) != TTable)
         {
             Pop(L, 1);
-            lua_createtable(L, 0, 1);
             PushDefaultsTable(L, t);
+            lua_pushvalue(L, -1);
             SetField(L, -2, "__index");
             PushString(L, t.FullName);
             lua_pushvalue(L, -2);
             lua_rawset(L, -4);
         }
-        lua_rotate(L, -2, -1);
+        lua_rotate(L, -2, 1);
         Pop(L, 1);
     }
 
-    /// <summary>Pushes a table of the default values of a type's singular scalar fields.</summary>
+    /// <summary>Pushes a new table of the default values of a type's singular scalar fields.</summary>
     public void PushDefaultsTable(IntPtr L, ProtoType t)
     {
         lua_createtable(L, 0, t.Fields.Length);
@@ -170,5 +249,28 @@ internal sealed unsafe class ProtoState
             if (ProtoDefaults.Push(L, Schema, Options, f, t.IsProto3)) lua_rawset(L, -3);
             else Pop(L, 1);
         }
+    }
+
+    /// <summary>Calls the hook of a type from the current state's table <paramref name="kind"/> ("hooks" or "enchooks")
+    /// on the value at <paramref name="vi"/>; a result that is not nil takes the value's place there.</summary>
+    public void CallHook(IntPtr L, string kind, ProtoType t, int vi)
+    {
+        vi = lua_absindex(L, vi);
+        PushData(L, kind);
+        PushString(L, t.FullName);
+        if (lua_rawget(L, -2) != TFunction)
+        {
+            Pop(L, 2);
+            return;
+        }
+        lua_pushvalue(L, vi);
+        if (PCall(L, 1, 1, 0) != Ok)
+        {
+            var message = LuaApi.ToString(L, -1) ?? "error in a hook";
+            Pop(L, 2);
+            throw new ProtoError(message);
+        }
+        if (lua_type(L, -1) != TNil) lua_copy(L, -1, vi);
+        Pop(L, 2);
     }
 }

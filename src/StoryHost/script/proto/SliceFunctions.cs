@@ -87,7 +87,7 @@ internal static class SliceFunctions
             sl.Reset(data.ToArray(), 0, data.Length);
         }
         var fmt = LuaArgs.CheckBytes(L, 2, "unpack").ToArray();
-        return ProtoPack.Unpack(L, sl, fmt, 3, "unpack");
+        return ProtoPack.Unpack(L, sl, fmt, 3, "unpack", s.Options.Int64);
     }
 
     /// <summary>level() is how deep the slice has entered (1 at the top); level(n) gives position, start and end
@@ -139,7 +139,9 @@ internal static class SliceFunctions
     {
         var sl = Check(s, L, "leave");
         long n = LuaArgs.OptInteger(L, 2, "leave", 1);
-        while (n-- > 0 && sl.Levels.Count > 1) sl.Levels.RemoveAt(sl.Levels.Count - 1);
+        if (n > sl.Levels.Count - 1)
+            throw LuaArgs.BadArgument(2, "leave", $"level ({n}) exceeds the levels entered ({sl.Levels.Count - 1})");
+        while (n-- > 0) sl.Levels.RemoveAt(sl.Levels.Count - 1);
         lua_settop(L, 1);
         lua_pushinteger(L, sl.Levels.Count);
         return 2;
