@@ -71,24 +71,69 @@ pack, unpack_fmt = buffer.pack, slice.unpack
 
 local io = { read = wrap(raw.io_read), write = wrap(raw.io_write), dump = wrap(raw.io_dump) }
 
--- protoc: .proto text compiled in memory; a file compiled under a name can be imported by later ones
+-- protoc: .proto text compiled in memory. A file compiled under a name can be imported by later ones (its text is
+-- kept in sources, its parsed descriptor in loaded); other imports go to unknown_import, unknown types to unknown_type,
+-- each true (anything goes), a Lua pattern of the names that may be missing, or a function.
 local P = {}
 P.__index = P
--- the descriptor set of a file always carries the files it imports, so include_imports is moot
-local function new_protoc() return setmetatable({ sources = {} }, P) end
+local FILE, SET = ".google.protobuf.FileDescriptorProto", ".google.protobuf.FileDescriptorSet"
+local function new_protoc()
+  return setmetatable({ sources = {}, loaded = {}, include_imports = false, proto3_optional = true }, P)
+end
+local function matcher(self, handler, answer)
+  if handler == nil or handler == false then return nil end
+  return function(name)
+    if handler == true then return answer(name) end
+    if type(handler) == "string" then
+      if name:match(handler) then return answer(name) end
+      return nil
+    end
+    return handler(self, name)
+  end
+end
+local function finder(self)
+  return function(name)
+    if self.sources[name] then return "text", self.sources[name] end
+    local info = rawget(self.loaded, name)
+    if type(info) == "table" then return "file", pb.encode(FILE, info) end
+  end
+end
+local function importer(self)
+  local f = matcher(self, self.unknown_import, function() return true end)
+  return f and function(name)
+    local info = f(name)
+    if info == true then return "skip" end
+    if type(info) == "table" then return "file", pb.encode(FILE, info) end
+    if type(info) == "string" then return "text", info end
+  end
+end
 local function compile(self, src, name, level)
-  local data, err = raw.protoc_compile(src, name, self.sources)
-  if rawequal(data, ERR) then error(err, level + 1) end
+  local data, all = raw.protoc_compile(src, name, finder(self), importer(self),
+    matcher(self, self.unknown_type, function(n) return n, "message" end), self.include_imports, self.proto3_optional)
+  if rawequal(data, ERR) then error(all, level + 1) end
   if name ~= nil then self.sources[name] = src end
+  if pb.type(SET) then
+    for _, file in ipairs(pb.decode(SET, all).file or {}) do self.loaded[file.name] = file end
+  end
   return data
 end
 function P.new() return new_protoc() end
+function P.reload() return wrap(raw.protoc_reload)() end
 function P:compile(src, name) return (compile(self, src, name, 2)) end
-function P:load(src, name) return pb.load(compile(self, src, name, 2)) end
+function P:parse(src, name)
+  compile(self, src, name, 2)
+  return self.loaded[name or "<input>"]
+end
+function P:load(src, name)
+  local ok, pos = pb.load(compile(self, src, name, 2))
+  if not ok then error("load failed at offset " .. pos, 2) end
+  return true
+end
 local function no_files() error("protoc: scripts have no file access; compile each file under its name so others can import it", 3) end
 function P:addpath() no_files() end
 function P:loadfile() no_files() end
 function P:compilefile() no_files() end
+function P:parsefile() no_files() end
 local protoc = new_protoc()
 
 local modules = { pb = pb, buffer = buffer, slice = slice, conv = conv, io = io, protoc = protoc }

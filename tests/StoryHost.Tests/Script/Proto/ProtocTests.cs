@@ -29,6 +29,7 @@ public class ProtocTests
         using var f = new ProtoFixture(load: false);
         var r = f.Env.DoString("""
             local p = require('protoc').new()
+            p.include_imports = true
             p:load('syntax = "proto3"; package a; message Item { int32 id = 1; }', 'item.proto')
             p:load([[syntax = "proto3"; package b; import "item.proto"; import "google/protobuf/timestamp.proto";
                      message Bag { repeated a.Item items = 1; map<string, a.Item> named = 2; google.protobuf.Timestamp at = 3; }]], 'bag.proto')
@@ -42,7 +43,7 @@ public class ProtocTests
     [InlineData("p:load('message {', 'broken.proto')", "broken.proto:1:")]
     [InlineData("p:load('syntax = \"proto3\"; import \"missing.proto\"; message M { Missing m = 1; }', 'm.proto')", "missing.proto")]
     // a file beside the running tests: imports never read the disk
-    [InlineData("p:load('syntax = \"proto3\"; import \"StoryHost.Tests.deps.json\";', 'disk.proto')", "unable to find: 'StoryHost.Tests.deps.json'")]
+    [InlineData("p:load('syntax = \"proto3\"; import \"StoryHost.Tests.deps.json\";', 'disk.proto')", "module 'StoryHost.Tests.deps.json' not found")]
     [InlineData("p:addpath('/etc')", "no file access")]
     public void ErrorsReachTheScript(string call, string message)
     {
