@@ -246,7 +246,7 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
     /// <summary>Fills in what the options ask for once a table is decoded: the default values of missing scalar fields
     /// (or the type's default table as its metatable), empty tables for missing repeated fields and maps, and filled
     /// tables for missing message fields.</summary>
-    public void Defaults(int ti, ProtoType t, int depth, HashSet<ProtoType>? filling = null)
+    public void Defaults(int ti, ProtoType t, int depth, List<ProtoType>? path = null)
     {
         if (_options.Defaults == DefaultsMode.Metatable && t != ProtoType.Placeholder)
         {
@@ -268,16 +268,16 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
             Pop(L, 1);
             if (wantMessage)
             {
-                // filled all the way down, but a type that contains itself stops where it comes round again
+                // filled all the way down; a type that contains itself is filled twice over, not forever
                 var mt = f.Ref(_schema);
-                if (mt == null || filling?.Contains(mt) == true) continue;
-                filling ??= [];
-                filling.Add(t);
+                path ??= [t];
+                if (mt == null || path.Count(x => x == mt) >= 2) continue;
+                path.Add(mt);
                 ProtoEncoder.PushName(L, f);
                 lua_createtable(L, 0, 0);
-                Defaults(lua_gettop(L), mt, depth + 1, filling);
+                Defaults(lua_gettop(L), mt, depth + 1, path);
                 lua_rawset(L, ti);
-                filling.Remove(t);
+                path.RemoveAt(path.Count - 1);
                 continue;
             }
             ProtoEncoder.PushName(L, f);

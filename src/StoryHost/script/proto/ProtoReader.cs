@@ -48,9 +48,8 @@ internal ref struct ProtoReader(ReadOnlySpan<byte> data, int pos = 0, int baseOf
     /// <summary>Reads a length prefix and returns where the bytes it announces start; Pos moves past them.</summary>
     public int LengthDelimited(out int length)
     {
-        int at = Offset;
         var n = Varint();
-        if (n > (ulong)(Data.Length - Pos)) throw new ProtoError($"unfinished bytes (len {n} at offset {at})");
+        if (n > (ulong)(Data.Length - Pos)) throw new ProtoError($"unfinished bytes (len {n} at offset {Offset})");
         length = (int)n;
         int start = Pos;
         Pos += length;

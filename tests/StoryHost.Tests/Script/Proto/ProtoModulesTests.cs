@@ -106,7 +106,7 @@ public class ProtoModulesTests
     {
         { "08", "invalid varint value at offset 2" },
         { "08 FF FF FF FF FF FF FF FF FF FF 01", "invalid varint" },
-        { "72 05 61 62", "unfinished bytes (len 5 at offset 2)" },
+        { "72 05 61 62", "unfinished bytes (len 5 at offset 3)" },
         { "0A 01 61", "type mismatch for field 'i32' at offset 2, varint expected for type int32, got bytes" },
         { "0D 01 02 03 04", "type mismatch for field 'i32' at offset 2, varint expected for type int32, got 32bit" },
         { "00", "invalid tag" },
@@ -191,7 +191,9 @@ public class ProtoModulesTests
     {
         using var f = new ProtoFixture();
         var r = f.Env.DoString("local io = require 'proto.io' local a, b = io.read('/etc/passwd') local c, d = pb.loadfile('/etc/passwd') "
-            + "local e = io.dump('/tmp/x', 'data') return a, b, c, d ~= nil, e");
-        Assert.Equal(new object?[] { null, "proto.io: scripts have no file access", null, true, null }, r);
+            + "local e = io.dump('/tmp/x', 'data') local w = io.write('to stdout') "
+            + "return a, b, c, d ~= nil, e, w, pcall(require, 'proto.unsafe'), pcall(require, 'pb.unsafe')");
+        Assert.Equal(new object?[] { null, "proto.io: scripts have no file access", null, true, null, null, false }, r.Take(7));
+        Assert.Equal(false, r[7]); // nor the library's module that reads memory at addresses
     }
 }
