@@ -90,6 +90,7 @@ internal static unsafe class PbFunctions
     /// <summary>The bytes of a string, of a buffer's content, or of what is left in a slice's current view.</summary>
     static ReadOnlySpan<byte> Data(ProtoState s, IntPtr L, int idx, string fn)
     {
+        if (LuaArgs.TryBytes(L, idx, out var bytes)) return bytes;
         if (s.ObjectAt<ProtoBuffer>(L, idx) is { } b) return b.Writer.Written;
         if (s.ObjectAt<ProtoSlice>(L, idx) is { } sl) return sl.Data.AsSpan(sl.Current.Pos, sl.Current.End - sl.Current.Pos);
         return LuaArgs.CheckBytes(L, idx, fn);

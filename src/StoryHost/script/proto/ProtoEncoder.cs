@@ -60,7 +60,7 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
             case WireKind.Message or WireKind.Group:
                 // a message type that was cleared encodes as an empty message
                 var type = f.Ref(_schema);
-                int top = lua_gettop(L);
+                int top = _hooked == null ? -1 : lua_gettop(L);
                 vi = CheckTable(f, Hooked(type, vi));
                 type ??= ProtoType.Placeholder;
                 if (f.Type == WireKind.Group)
@@ -76,7 +76,7 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
                     Message(vi, type, depth + 1);
                     w.EndLength(at);
                 }
-                lua_settop(L, top);
+                if (top >= 0) lua_settop(L, top);
                 return;
             case WireKind.String or WireKind.Bytes:
                 if (!LuaArgs.TryBytes(L, vi, out var bytes)) throw Expected("string", f, vi);
@@ -117,6 +117,7 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
                 float fl = (float)lua_tonumberx(L, vi, null);
                 return fl == 0 ? 0 : BitConverter.SingleToUInt32Bits(fl);
             case WireKind.Enum:
+                if (_hooked == null) return (ulong)(long)EnumValue(f, vi);
                 int top = lua_gettop(L);
                 var value = (ulong)(long)EnumValue(f, Hooked(f.Ref(_schema), vi));
                 lua_settop(L, top);
