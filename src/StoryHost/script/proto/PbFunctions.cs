@@ -19,9 +19,9 @@ internal static unsafe class PbFunctions
         add("pb_fieldlist", FieldList);
         add("pb_enum", Enum);
         add("pb_defaults", Defaults);
-        add("pb_hook", static (s, L) => Hook(s, L, "hooks", "hook", s.Db.DecodeHooked));
-        add("pb_encode_hook", static (s, L) => Hook(s, L, "enchooks", "encode_hook", s.Db.EncodeHooked));
-        add("pb_state", static (s, L) => { s.SwapDatabase(L, lua_gettop(L) > 0, 1); return 1; });
+        add("pb_hook", static (s, L) => Hook(s, L, "hooks", "hook", s.DecodeHooked));
+        add("pb_encode_hook", static (s, L) => Hook(s, L, "enchooks", "encode_hook", s.EncodeHooked));
+        add("pb_state", static (s, L) => { s.SwapSchema(L, lua_gettop(L) > 0, 1); return 1; });
         add("state_free", static (s, L) => { s.FreeObject(L, 1); return 0; });
         add("pb_option", Option);
         add("pb_tohex", ToHex);
@@ -144,7 +144,8 @@ internal static unsafe class PbFunctions
     static int Field(ProtoState s, IntPtr L)
     {
         var t = s.Schema.Find(LuaArgs.CheckText(L, 1, "field"));
-        if (t == null || t.IsEnum) return 0;
+        if (t == null) return 0;
+        if (t.IsEnum) return EnumValue(t, L, 2);
         var f = FindField(t, L, 2);
         return f == null ? 0 : PushField(L, f);
     }
@@ -183,6 +184,22 @@ internal static unsafe class PbFunctions
         return PushField(L, t.Fields[k]);
     }
 
+    /// <summary>pb.field on an enum: the value named or numbered, as its name and number.</summary>
+    static int EnumValue(ProtoType t, IntPtr L, int idx)
+    {
+        string? name;
+        int number;
+        if (lua_type(L, idx) == TNumber)
+        {
+            number = (int)LuaArgs.CheckInteger(L, idx, "field");
+            if (!t.NameByValue.TryGetValue(number, out name)) return 0;
+        }
+        else if (!t.ValueByName.TryGetValue(name = LuaArgs.CheckText(L, idx, "field"), out number)) return 0;
+        PushString(L, name);
+        lua_pushinteger(L, number);
+        return 2;
+    }
+
     static int FieldList(ProtoState s, IntPtr L)
     {
         var t = s.Schema.Find(LuaArgs.CheckText(L, 1, "fields"));
@@ -217,7 +234,6 @@ internal static unsafe class PbFunctions
     static int Defaults(ProtoState s, IntPtr L)
     {
         var name = LuaArgs.CheckText(L, 1, "defaults");
-        var db = s.Db;
         bool set = lua_gettop(L) >= 2;
         if (set && !LuaArgs.IsNoneOrNil(L, 2) && lua_type(L, 2) != TTable)
             throw LuaArgs.BadArgument(2, "defaults", "table expected, got " + LuaArgs.TypeName(L, 2));
@@ -237,10 +253,10 @@ internal static unsafe class PbFunctions
         lua_pushvalue(L, 2);
         lua_rawset(L, defaults);
         bool present = lua_type(L, 2) == TTable;
-        if (name == "*array") db.ArrayMetatable = present;
-        else if (name == "*map") db.MapMetatable = present;
-        else if (present) db.DefaultsSet.Add(key);
-        else db.DefaultsSet.Remove(key);
+        if (name == "*array") s.ArrayMetatable = present;
+        else if (name == "*map") s.MapMetatable = present;
+        else if (present) s.DefaultsSet.Add(key);
+        else s.DefaultsSet.Remove(key);
         return 1;
     }
 

@@ -9,8 +9,8 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
 {
     readonly ProtoSchema _schema = state.Schema;
     readonly ProtoOptions _options = state.Options;
-    readonly HashSet<string>? _hooked = state.Options.DecodeHooks && state.Db.DecodeHooked.Count > 0 ? state.Db.DecodeHooked : null;
-    readonly bool _arrayMetatable = state.Db.ArrayMetatable, _mapMetatable = state.Db.MapMetatable;
+    readonly HashSet<string>? _hooked = state.Options.DecodeHooks && state.DecodeHooked.Count > 0 ? state.DecodeHooked : null;
+    readonly bool _arrayMetatable = state.ArrayMetatable, _mapMetatable = state.MapMetatable;
 
     /// <summary>Decodes the whole data into the table at ti, which the type's decode hook may then replace there.</summary>
     public void Root(int ti, ProtoType t, ref ProtoReader r)
@@ -255,12 +255,14 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
         }
         bool fill = _options.FillsDefaults(t);
         if (!fill && !_options.DecodeDefaultArray && !_options.DecodeDefaultMessage) return;
+        // a default table the script set is copied in place of the declared defaults
+        bool copied = fill && state.DefaultsSet.Contains(t.FullName) && CopyDefaults(ti, t);
         foreach (var f in t.Fields)
         {
             bool wantArray = (f.Repeated || f.IsMap) && (fill || _options.DecodeDefaultArray);
             bool wantMessage = !f.Repeated && f.Type == WireKind.Message && _options.DecodeDefaultMessage && !f.InOneof
                 && depth < ProtoLimits.MaxDepth;
-            bool wantScalar = fill && !f.Repeated && f.Type != WireKind.Message && f.Type != WireKind.Group
+            bool wantScalar = fill && !copied && !f.Repeated && f.Type != WireKind.Message && f.Type != WireKind.Group
                 && !f.InOneof && !f.Proto3Optional;
             if (!wantArray && !wantMessage && !wantScalar) continue;
             ProtoEncoder.PushName(L, f);
@@ -285,6 +287,29 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
             else if (!PushDefault(f, t.IsProto3)) { Pop(L, 1); continue; }
             lua_rawset(L, ti);
         }
+    }
+
+    bool CopyDefaults(int ti, ProtoType t)
+    {
+        state.PushDefaults(L, t);
+        int defaults = lua_gettop(L);
+        lua_pushnil(L);
+        while (lua_next(L, defaults) != 0)
+        {
+            lua_pushvalue(L, -2);
+            bool skip = lua_type(L, -1) == TString && LuaApi.ToString(L, -1) == "__index" || lua_rawget(L, ti) != TNil;
+            Pop(L, 1);
+            if (skip)
+            {
+                Pop(L, 1);
+                continue;
+            }
+            lua_pushvalue(L, -2);
+            lua_rotate(L, -2, 1);
+            lua_rawset(L, ti);
+        }
+        Pop(L, 1);
+        return true;
     }
 
     /// <summary>Pushes the default of a scalar field: its declared default, else (when zero is asked for) the type's zero.</summary>

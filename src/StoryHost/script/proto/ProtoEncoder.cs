@@ -8,7 +8,7 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
 {
     readonly ProtoSchema _schema = state.Schema;
     readonly bool _encodeDefaults = state.Options.EncodeDefaults;
-    readonly HashSet<string>? _hooked = state.Options.EncodeHooks && state.Db.EncodeHooked.Count > 0 ? state.Db.EncodeHooked : null;
+    readonly HashSet<string>? _hooked = state.Options.EncodeHooks && state.EncodeHooked.Count > 0 ? state.EncodeHooked : null;
 
     /// <summary>Encodes the table at ti (after its type's encode hook, when it has one) as the whole message.</summary>
     public void Root(int ti, ProtoType t)

@@ -2,14 +2,14 @@ using static StoryHost.Script.LuaApi;
 
 namespace StoryHost.Script.Proto;
 
-/// <summary>What the protocol-buffer modules keep for one Lua state: the current loaded state (types, options,
-/// hooks and defaults, swapped whole by pb.state), the buffers and slices scripts hold, and the module tables.
-/// Found through the state's registry; dropped when the state closes.</summary>
+/// <summary>What the protocol-buffer modules keep for one Lua state: the current types (which pb.state swaps), the
+/// options, hooks and default tables (which stay when it does), the buffers and slices scripts hold, and the module
+/// tables. Found through the state's registry; dropped when the state closes.</summary>
 internal sealed unsafe class ProtoState
 {
     const string RegistryKey = "storyhost.proto";
     const string CurrentKey = "storyhost.proto.current";
-    const ulong Magic = 0x50524F544F554431; // marks the userdata of buffers, slices and loaded states
+    const ulong Magic = 0x50524F544F554431; // marks the userdata of buffers, slices and type states
 
     static readonly object Lock = new();
     static ProtoState?[] s_states = new ProtoState?[16];
@@ -20,13 +20,23 @@ internal sealed unsafe class ProtoState
 
     readonly Dictionary<long, object> _objects = [];
     long _nextObject = 1;
-    int _modulesRef, _bufferMtRef, _sliceMtRef, _stateMtRef;
-    ProtoDatabase? _db;
+    int _modulesRef, _bufferMtRef, _sliceMtRef, _stateMtRef, _dataRef;
+    ProtoSchema? _schema;
 
-    /// <summary>The current loaded state; every native call makes one first when a script dropped it.</summary>
-    public ProtoDatabase Db => _db!;
-    public ProtoSchema Schema => _db!.Schema;
-    public ProtoOptions Options => _db!.Options;
+    /// <summary>The current types; every native call makes an empty set current first when a script dropped it.</summary>
+    public ProtoSchema Schema => _schema!;
+    public readonly ProtoOptions Options = new();
+
+    /// <summary>Types with a decode or encode hook, so codecs ask Lua only for those.</summary>
+    public readonly HashSet<string> DecodeHooked = [], EncodeHooked = [];
+
+    /// <summary>Types whose default table a script set itself; the others are remade when the types change.</summary>
+    public readonly HashSet<string> DefaultsSet = [];
+    ProtoSchema? _defaultsSchema;
+    int _defaultsGeneration;
+
+    /// <summary>Whether "*array" or "*map" metatables were set, so decoding asks Lua for them only then.</summary>
+    public bool ArrayMetatable, MapMetatable;
 
     ProtoState(int id) => Id = id;
 
@@ -63,7 +73,7 @@ internal sealed unsafe class ProtoState
         lua_pushinteger(L, s.Id);
         SetField(L, RegistryIndex, RegistryKey);
         s.Open(L);
-        s.EnsureDatabase(L);
+        s.EnsureSchema(L);
         return s;
     }
 
@@ -92,6 +102,13 @@ internal sealed unsafe class ProtoState
         _sliceMtRef = luaL_ref(L, RegistryIndex);
         _bufferMtRef = luaL_ref(L, RegistryIndex);
         _modulesRef = luaL_ref(L, RegistryIndex);
+        lua_createtable(L, 0, 3);
+        foreach (var key in (ReadOnlySpan<string>)["hooks", "enchooks", "defaults"])
+        {
+            lua_createtable(L, 0, 0);
+            SetField(L, -2, key);
+        }
+        _dataRef = luaL_ref(L, RegistryIndex);
         lua_settop(L, top);
     }
 
@@ -118,7 +135,7 @@ internal sealed unsafe class ProtoState
     {
         long id = _nextObject++;
         _objects[id] = o;
-        var p = (ulong*)lua_newuserdatauv(L, 16, o is ProtoDatabase ? 1 : 0);
+        var p = (ulong*)lua_newuserdatauv(L, 16, 0);
         p[0] = Magic;
         p[1] = (ulong)id;
         lua_rawgeti(L, RegistryIndex, o switch { ProtoBuffer => _bufferMtRef, ProtoSlice => _sliceMtRef, _ => _stateMtRef });
@@ -142,45 +159,37 @@ internal sealed unsafe class ProtoState
 
     public int LiveObjects => _objects.Count;
 
-    /// <summary>Makes a new empty loaded state current when there is none.</summary>
-    public void EnsureDatabase(IntPtr L)
+    /// <summary>Makes a new empty set of types current when there is none.</summary>
+    public void EnsureSchema(IntPtr L)
     {
-        if (_db != null) return;
-        var db = new ProtoDatabase();
-        PushObject(L, db);
-        lua_createtable(L, 0, 3);
-        foreach (var key in (ReadOnlySpan<string>)["hooks", "enchooks", "defaults"])
-        {
-            lua_createtable(L, 0, 0);
-            SetField(L, -2, key);
-        }
-        lua_setiuservalue(L, -2, 1);
+        if (_schema != null) return;
+        var schema = new ProtoSchema();
+        PushObject(L, schema);
         SetField(L, RegistryIndex, CurrentKey);
-        _db = db;
+        _schema = schema;
     }
 
-    /// <summary>pb.state: pushes the current loaded state; with a state (or nil) given, makes it current.</summary>
-    public void SwapDatabase(IntPtr L, bool set, int idx)
+    /// <summary>pb.state: pushes the current types as a pb.State; with a state (or nil) given, makes it current.</summary>
+    public void SwapSchema(IntPtr L, bool set, int idx)
     {
         GetField(L, RegistryIndex, CurrentKey);
         if (!set) return;
-        ProtoDatabase? next = null;
+        ProtoSchema? next = null;
         if (lua_type(L, idx) != TNil)
-            next = ObjectAt<ProtoDatabase>(L, idx) ?? throw LuaArgs.BadArgument(idx, "state", "pb.State expected, got " + LuaArgs.TypeName(L, idx));
+            next = ObjectAt<ProtoSchema>(L, idx) ?? throw LuaArgs.BadArgument(idx, "state", "pb.State expected, got " + LuaArgs.TypeName(L, idx));
         if (next == null) lua_pushnil(L);
         else lua_pushvalue(L, idx);
         SetField(L, RegistryIndex, CurrentKey);
-        _db = next;
+        _schema = next;
     }
 
-    /// <summary>Pushes one of the current state's Lua tables: "hooks", "enchooks" or "defaults".</summary>
+    /// <summary>Pushes one of the Lua tables of hooks and defaults: "hooks", "enchooks" or "defaults".</summary>
     public void PushData(IntPtr L, string key)
     {
-        GetField(L, RegistryIndex, CurrentKey);
-        lua_getiuservalue(L, -1, 1);
+        lua_rawgeti(L, RegistryIndex, _dataRef);
         GetField(L, -1, key);
-        lua_rotate(L, -3, 1);
-        Pop(L, 2);
+        lua_rotate(L, -2, 1);
+        Pop(L, 1);
     }
 
     /// <summary>The scratch writer for an encoding into a fresh string; a new one when a hook encodes inside an encoding.</summary>
@@ -201,13 +210,12 @@ internal sealed unsafe class ProtoState
     /// the metatable of decoded tables (its __index is itself); made once per type until the types change.</summary>
     public void PushDefaults(IntPtr L, ProtoType t)
     {
-        var db = Db;
         PushData(L, "defaults");
-        if (db.DefaultsGeneration != db.Schema.Generation)
+        if (_defaultsSchema != _schema || _defaultsGeneration != Schema.Generation)
         {
-            // types were loaded or cleared: keep what scripts set, remake the rest on demand
+            // types were loaded, cleared or swapped: keep what scripts set, remake the rest on demand
             lua_createtable(L, 0, 0);
-            foreach (var name in db.DefaultsSet.Append("*array").Append("*map"))
+            foreach (var name in DefaultsSet.Append("*array").Append("*map"))
             {
                 PushString(L, name);
                 lua_pushvalue(L, -1);
@@ -216,12 +224,12 @@ internal sealed unsafe class ProtoState
             }
             lua_copy(L, -1, -2);
             Pop(L, 1);
-            GetField(L, RegistryIndex, CurrentKey);
-            lua_getiuservalue(L, -1, 1);
-            lua_pushvalue(L, -3);
+            lua_rawgeti(L, RegistryIndex, _dataRef);
+            lua_pushvalue(L, -2);
             SetField(L, -2, "defaults");
-            Pop(L, 2);
-            db.DefaultsGeneration = db.Schema.Generation;
+            Pop(L, 1);
+            _defaultsSchema = _schema;
+            _defaultsGeneration = Schema.Generation;
         }
         PushString(L, t.FullName);
         if (lua_rawget(L, -2) != TTable)

@@ -110,8 +110,9 @@ internal static class SliceFunctions
         return 3;
     }
 
-    /// <summary>enter() reads a length prefix and makes the bytes it covers the current view; enter(i, j) makes bytes
-    /// i..j of the current view the view. The outer view's position moves past the entered bytes.</summary>
+    /// <summary>enter() reads a length prefix and makes the bytes it covers the current view, moving the outer view's
+    /// position past them; enter(i, j) makes bytes i..j of the current view the view and reads nothing, so the outer
+    /// position stays.</summary>
     static int Enter(ProtoState s, IntPtr L)
     {
         var sl = Check(s, L, "enter");
@@ -122,6 +123,7 @@ internal static class SliceFunctions
             var r = sl.Reader();
             start = r.LengthDelimited(out var len);
             end = start + len;
+            outer.Pos = end;
         }
         else
         {
@@ -129,7 +131,6 @@ internal static class SliceFunctions
             start = outer.Start + from;
             end = start + count;
         }
-        outer.Pos = end;
         sl.Levels.Add(new ProtoSlice.View { Start = start, End = end, Pos = start });
         lua_settop(L, 1);
         return 1;

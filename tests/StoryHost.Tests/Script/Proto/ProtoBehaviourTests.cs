@@ -118,6 +118,13 @@ public class ProtoBehaviourTests
             local ok = pcall(s.leave, s, 2)
             return show(ok, select(2, s:leave()))
             """, "false 1" },
+        { "entering a range reads nothing, so leaving it keeps the position", """
+            local s = slice.new('\1\2\3')
+            s:enter(2, 3)
+            local inner = s:unpack 'v'
+            s:leave()
+            return show(inner, s:unpack 'v', #s)
+            """, "2 1 2" },
         { "64-bit values follow int64_as_string", """
             pb.option 'int64_as_string'
             local s = slice.new(buffer.pack('vXv', 1 << 40, -1, 5))
@@ -181,18 +188,18 @@ public class ProtoBehaviourTests
             local ok, e = pcall(pb.decode, 'p2.Sub', '')
             return show(ok, e:match 'no subs')
             """, "false 'no subs'" },
-        { "pb.state swaps the whole loaded state and gives it back", """
-            pb.option 'enum_as_value'
+        { "pb.state swaps the loaded types and gives them back; options and hooks stay", """
             pb.option 'enable_hooks'
-            pb.hook('p2.Sub', function(t) t.hooked = true end)
             local old = pb.state(nil)
             local fresh = pb.type 'p2.M'
-            protoc.new():load 'message Only { optional int32 v = 1; }'
-            local only = pb.type 'Only'
+            protoc.new():load 'enum Kind { A = 0; B = 1; } message Only { optional Kind k = 1; }'
+            pb.hook('Only', function(t) t.hooked = true end)
+            pb.option 'enum_as_value'
+            local only = pb.decode('Only', '\8\1')
             local mine = pb.state(old)
-            return show(fresh, only, (pb.type 'p2.M'), pb.type 'Only', pb.decode('p2.Sub', '').hooked,
-              pb.decode('p2.M', '\32\2').alias, pb.state() == old, tostring(mine))
-            """, "nil '.Only' '.p2.M' nil true 2 true 'pb.State'" },
+            return show(fresh, only, (pb.type 'p2.M'), pb.type 'Only', pb.decode('p2.M', '\32\2').alias, pb.state() == old,
+              tostring(mine), (pcall(pb.state, {})))
+            """, "nil {hooked=true,k=1} '.p2.M' nil 2 true 'pb.State' false" },
     };
 
     public static TheoryData<string, string, string> Defaults => new()
@@ -212,6 +219,12 @@ public class ProtoBehaviourTests
             local was = pb.defaults('p2.M', nil)
             return show(before, t.b, was == mine, pb.defaults('p2.M').b)
             """, "nil 'mine' true 'bee'" },
+        { "use_default_values copies a default table the script set", """
+            pb.defaults('p2.M', { b = 'set', a = 5 })
+            pb.option 'use_default_values'
+            local t = pb.decode('p2.M', '\8\1')
+            return show(t.a, t.b, t.flag)
+            """, "1 'set' nil" },
         { "'*array' and '*map' metatables go on decoded lists and maps", """
             local am, mm = { kind = 'array' }, { kind = 'map' }
             pb.defaults('*array', am) pb.defaults('*map', mm)
@@ -228,6 +241,8 @@ public class ProtoBehaviourTests
             for name in pb.types(), nil, '.p2.Leaf' do names[#names + 1] = name if #names == 2 then break end end
             return show(names)
             """, "{'.p2.M','.p2.Sub'}" },
+        { "pb.field answers an enum value by name or number",
+            "return show(pb.field('p3.E', 'NEG'), pb.field('p3.E', 0))", "'NEG' 'ZERO' 0" },
         { "pb.fields walks an enum's values",
             "local out = {} for name, number in pb.fields 'p3.E' do out[#out + 1] = name .. '=' .. number end return show(out)", "{'ZERO=0','NEG=-1'}" },
         { "pb.typefmt goes from names to letters and back", """
