@@ -108,6 +108,8 @@ internal sealed class ProtoParser
 
     void MessageBody(DescriptorProto m, string scope)
     {
+        // a text nesting messages without end must not exhaust the stack
+        if (scope.Count(c => c == '.') > ProtoLimits.MaxDepth) throw _lex.Error(_lex.Peek(), "messages nested too deep");
         while (!_lex.TakeSymbol('}'))
         {
             var t = _lex.Peek();
