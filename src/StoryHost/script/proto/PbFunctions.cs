@@ -132,7 +132,7 @@ internal static unsafe class PbFunctions
         return Type(s, L);
     }
 
-    internal static ProtoField? FindField(ProtoType t, IntPtr L, int idx)
+    static ProtoField? FindField(ProtoType t, IntPtr L, int idx)
     {
         if (lua_type(L, idx) == TNumber) return t.ByNumber.GetValueOrDefault((int)LuaArgs.CheckInteger(L, idx, "field"));
         var name = LuaArgs.CheckText(L, idx, "field");

@@ -26,8 +26,8 @@ local nexttype, nextfield, fieldlist = wrap(raw.pb_nexttype), wrap(raw.pb_nextfi
 function pb.types() return nexttype end
 function pb.fields(type) return nextfield, type end
 
--- a message as its field values in field-number order; with a format instead of a message type they are
--- buffer.pack and slice.unpack, as in earlier versions of the library
+-- a message as its field values in field-number order; given a format instead of a message type, they pack and
+-- unpack wire values as buffer.pack and slice.unpack do
 local pack, unpack_fmt
 local function is_message(name) local _, _, kind = pb.type(name) return kind == "message" end
 function pb.pack(type, ...)
@@ -62,8 +62,8 @@ local slice_mt = { __index = slice, __len = slice.len, __tostring = function(s) 
 setmetatable(slice, { __call = function(_, ...) return slice.new(...) end })
 
 local conv = {}
-for _, name in ipairs { "encode_int32", "decode_int32", "encode_uint32", "decode_uint32", "encode_sint32", "decode_sint32", "encode_sint64",
-                         "decode_sint64", "encode_float", "decode_float", "encode_double", "decode_double" } do
+for _, name in ipairs { "encode_int32", "decode_int32", "encode_uint32", "decode_uint32", "encode_sint32", "decode_sint32",
+                         "encode_sint64", "decode_sint64", "encode_float", "decode_float", "encode_double", "decode_double" } do
   conv[name] = wrap(raw["conv_" .. name])
 end
 

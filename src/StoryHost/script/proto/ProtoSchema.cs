@@ -16,8 +16,6 @@ internal sealed class ProtoSchema
     /// <summary>Changes whenever types are added or removed, so fields re-resolve the types they name.</summary>
     public int Generation { get; private set; }
 
-    public IEnumerable<ProtoType> Types => _types.Values;
-
     /// <summary>The full names of the loaded types in ordinal order.</summary>
     public string[] Sorted
     {

@@ -247,7 +247,7 @@ internal sealed unsafe class ProtoState
     }
 
     /// <summary>Pushes a new table of the default values of a type's singular scalar fields.</summary>
-    public void PushDefaultsTable(IntPtr L, ProtoType t)
+    void PushDefaultsTable(IntPtr L, ProtoType t)
     {
         lua_createtable(L, 0, t.Fields.Length);
         foreach (var f in t.Fields)
