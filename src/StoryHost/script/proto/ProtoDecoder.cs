@@ -30,6 +30,7 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
         if (depth > ProtoLimits.MaxDepth) throw new ProtoError("message nesting too deep");
         if (lua_checkstack(L, 10) == 0) throw new ProtoError("stack overflow while decoding");
         ti = lua_absindex(L, ti);
+        ulong seen = 0; // the first 64 fields read, so filling in defaults need not look them up
         while (r.Pos < r.Data.Length)
         {
             int tagAt = r.Offset;
@@ -41,7 +42,7 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
             int number = (int)number64;
             if (wire == WireKind.EndGroup)
             {
-                if (number == group) { Defaults(ti, t, depth); return; }
+                if (number == group) { Defaults(ti, t, depth, seen); return; }
                 throw new ProtoError($"unexpected group end {number} at offset {at}");
             }
             if (!t.ByNumber.TryGetValue(number, out var f))
@@ -51,6 +52,7 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
                 if (wire > WireKind.Bit32 || !r.TrySkip(wire, number)) r.Pos = r.Data.Length;
                 continue;
             }
+            if (f.Index < 64) seen |= 1UL << f.Index;
             if (f.IsMap)
             {
                 Check(f, wire, WireKind.Len, at);
@@ -94,7 +96,7 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
             }
         }
         if (group != 0) throw new ProtoError($"unfinished group {group} at offset {r.Offset}");
-        Defaults(ti, t, depth);
+        Defaults(ti, t, depth, seen);
     }
 
     void Check(ProtoField f, int wire, int expected, int at)
@@ -198,7 +200,7 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
             if (valueField.Type == WireKind.Message)
             {
                 lua_createtable(L, 0, 0);
-                Defaults(lua_gettop(L), valueField.Ref(_schema) ?? ProtoType.Placeholder, depth + 1);
+                Defaults(lua_gettop(L), valueField.Ref(_schema) ?? ProtoType.Placeholder, depth + 1, 0);
             }
             else if (!PushDefault(valueField, true)) lua_pushinteger(L, 0);
         }
@@ -246,7 +248,7 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
     /// <summary>Fills in what the options ask for once a table is decoded: the default values of missing scalar fields
     /// (or the type's default table as its metatable), empty tables for missing repeated fields and maps, and filled
     /// tables for missing message fields.</summary>
-    public void Defaults(int ti, ProtoType t, int depth, List<ProtoType>? path = null)
+    public void Defaults(int ti, ProtoType t, int depth, ulong seen, List<ProtoType>? path = null)
     {
         if (_options.Defaults == DefaultsMode.Metatable && t != ProtoType.Placeholder)
         {
@@ -259,6 +261,7 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
         bool copied = fill && state.DefaultsSet.Contains(t.FullName) && CopyDefaults(ti, t);
         foreach (var f in t.Fields)
         {
+            if (f.Index < 64 && (seen & (1UL << f.Index)) != 0) continue;
             bool wantArray = (f.Repeated || f.IsMap) && (fill || _options.DecodeDefaultArray);
             bool wantMessage = !f.Repeated && f.Type == WireKind.Message && _options.DecodeDefaultMessage && !f.InOneof
                 && depth < ProtoLimits.MaxDepth;
@@ -277,7 +280,7 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
                 path.Add(mt);
                 ProtoEncoder.PushName(L, f);
                 lua_createtable(L, 0, 0);
-                Defaults(lua_gettop(L), mt, depth + 1, path);
+                Defaults(lua_gettop(L), mt, depth + 1, 0, path);
                 lua_rawset(L, ti);
                 path.RemoveAt(path.Count - 1);
                 continue;

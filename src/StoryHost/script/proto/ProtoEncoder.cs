@@ -58,25 +58,7 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
         switch (f.Type)
         {
             case WireKind.Message or WireKind.Group:
-                // a message type that was cleared encodes as an empty message
-                var type = f.Ref(_schema);
-                int top = _hooked == null ? -1 : lua_gettop(L);
-                vi = CheckTable(f, Hooked(type, vi));
-                type ??= ProtoType.Placeholder;
-                if (f.Type == WireKind.Group)
-                {
-                    w.Tag(f.Number, WireKind.StartGroup);
-                    Message(vi, type, depth + 1);
-                    w.Tag(f.Number, WireKind.EndGroup);
-                }
-                else
-                {
-                    w.Tag(f.Number, WireKind.Len);
-                    int at = w.BeginLength();
-                    Message(vi, type, depth + 1);
-                    w.EndLength(at);
-                }
-                if (top >= 0) lua_settop(L, top);
+                Nested(f, vi, depth);
                 return;
             case WireKind.String or WireKind.Bytes:
                 if (!LuaArgs.TryBytes(L, vi, out var bytes)) throw Expected("string", f, vi);
@@ -89,6 +71,30 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
         if (skipDefault && bits == 0) return;
         w.Tag(f.Number, f.Wire);
         Put(f.Wire, bits);
+    }
+
+    /// <summary>A message or group field; a message type that was cleared encodes as an empty message.</summary>
+    void Nested(ProtoField f, int vi, int depth)
+    {
+        var type = f.Ref(_schema);
+        int top = _hooked == null ? -1 : lua_gettop(L);
+        if (top >= 0) vi = Hooked(type, vi);
+        vi = CheckTable(f, vi);
+        type ??= ProtoType.Placeholder;
+        if (f.Type == WireKind.Group)
+        {
+            w.Tag(f.Number, WireKind.StartGroup);
+            Message(vi, type, depth + 1);
+            w.Tag(f.Number, WireKind.EndGroup);
+        }
+        else
+        {
+            w.Tag(f.Number, WireKind.Len);
+            int at = w.BeginLength();
+            Message(vi, type, depth + 1);
+            w.EndLength(at);
+        }
+        if (top >= 0) lua_settop(L, top);
     }
 
     void Put(int wire, ulong bits)
@@ -117,11 +123,7 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
                 float fl = (float)lua_tonumberx(L, vi, null);
                 return fl == 0 ? 0 : BitConverter.SingleToUInt32Bits(fl);
             case WireKind.Enum:
-                if (_hooked == null) return (ulong)(long)EnumValue(f, vi);
-                int top = lua_gettop(L);
-                var value = (ulong)(long)EnumValue(f, Hooked(f.Ref(_schema), vi));
-                lua_settop(L, top);
-                return value;
+                return (ulong)(long)(_hooked == null ? EnumValue(f, vi) : HookedEnum(f, vi));
         }
         if (!LuaArgs.TryInteger(L, vi, out long v)) throw Expected("number/'#number'", f, vi);
         return f.Type switch
@@ -132,6 +134,14 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
             WireKind.SInt64 => ProtoWriter.ZigZag64(v),
             _ => (ulong)v,
         };
+    }
+
+    int HookedEnum(ProtoField f, int vi)
+    {
+        int top = lua_gettop(L);
+        int value = EnumValue(f, Hooked(f.Ref(_schema), vi));
+        lua_settop(L, top);
+        return value;
     }
 
     int EnumValue(ProtoField f, int vi)

@@ -29,8 +29,10 @@ internal sealed class ProtoType
         Fields = [.. fields];
         ByNumber.Clear();
         ByName.Clear();
-        foreach (var f in Fields)
+        for (int i = 0; i < Fields.Length; i++)
         {
+            var f = Fields[i];
+            f.Index = i;
             f.Seal();
             ByNumber[f.Number] = f;
             ByName[f.Name] = f;
