@@ -23,6 +23,19 @@ public class ProtoModulesTests
     }
 
     [Fact]
+    public void RequiringProtocLoadsTheDescriptorTypes()
+    {
+        using var f = new ProtoFixture(load: false);
+        var r = f.Env.DoString("""
+            local before = pb.type '.google.protobuf.FileDescriptorSet'
+            require 'protoc'
+            local set = pb.decode('.google.protobuf.FileDescriptorSet', FDS)
+            return before, (pb.type '.google.protobuf.FileDescriptorSet'), #set.file > 0
+            """);
+        Assert.Equal(new object?[] { null, ".google.protobuf.FileDescriptorSet", true }, r);
+    }
+
+    [Fact]
     public void ModulesOpenAndWorkInsideCoroutines()
     {
         using var env = new LuaEnv(BindingFixtures.Config);
