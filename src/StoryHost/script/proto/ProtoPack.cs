@@ -4,7 +4,7 @@ namespace StoryHost.Script.Proto;
 
 /// <summary>The format strings of the buffer and slice modules: one character a wire value
 /// (v d q s c b f F i j u x y I J U X Y), "(" and ")" around a length-prefixed part and "#" to put a length prefix
-/// before what a buffer holds from an offset on when packing, and "@" "*" "+" to read or move the position when
+/// before what a buffer got after a given length when packing, and "@" "*" "+" to read or move the position when
 /// unpacking.</summary>
 internal static unsafe class ProtoPack
 {
@@ -22,9 +22,10 @@ internal static unsafe class ProtoPack
                     w.EndLength(open.Pop());
                     continue;
                 case '#':
-                    long from = LuaArgs.CheckInteger(L, argi, fn);
-                    if (from < 1 || from > w.Length + 1) throw LuaArgs.BadArgument(argi, fn, $"offset {from} out of range");
-                    w.InsertLength((int)from - 1);
+                    // the argument is the buffer's length before the part was written: "local n = #b", write, then "#", n
+                    long before = LuaArgs.CheckInteger(L, argi, fn);
+                    if (before < 0 || before > w.Length) throw LuaArgs.BadArgument(argi, fn, $"length {before} out of range");
+                    w.InsertLength((int)before);
                     break;
                 case 's': w.LengthDelimited(LuaArgs.CheckBytes(L, argi, fn)); break;
                 case 'c': w.Raw(LuaArgs.CheckBytes(L, argi, fn)); break;

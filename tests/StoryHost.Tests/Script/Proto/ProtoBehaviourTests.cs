@@ -103,10 +103,10 @@ public class ProtoBehaviourTests
         { "pb.unpack gives them back in that order",
             "return show(pb.unpack(pb.encode('p2.M', { a = 2, b = 'y', packed = { 1 } }), 'p2.M'))", "2 'y' {1} nil nil nil nil" },
         { "pb.pack with a format still packs wire values", "return show(pb.tohex(pb.pack('vs', 1, 'a')))", "'01 01 61'" },
-        { "'#' puts the length of what follows an offset before it",
-            "local b = buffer.new() b:pack('v', 9) b:pack('vv', 1, 2) b:pack('#', 2) return show(b:tohex())", "'09 02 01 02'" },
-        { "'#' lengths nest like parentheses",
-            "local b = buffer.new() b:pack('vvv', 1, 2, 3) b:pack('#', 3) b:pack('#', 2) return show(b:tohex())", "'01 03 02 01 03'" },
+        { "'#' makes what was written after a length into a length-prefixed part",
+            "local b = buffer.new('\\9') local n = #b pb.encode('p2.M', { a = 1 }, b) b:pack('#', n) return show(b:tohex())", "'09 02 08 01'" },
+        { "'#' parts nest like parentheses",
+            "local b = buffer.new() b:pack('vvv', 1, 2, 3) b:pack('#', 2) b:pack('#', 1) return show(b:tohex())", "'01 03 02 01 03'" },
     };
 
     public static TheoryData<string, string, string> Slices => new()
