@@ -57,6 +57,12 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
     {
         switch (f.Type)
         {
+            case WireKind.Message when _hooked == null:
+                w.Tag(f.Number, WireKind.Len);
+                int at = w.BeginLength();
+                Message(CheckTable(f, vi), f.Ref(_schema) ?? ProtoType.Placeholder, depth + 1);
+                w.EndLength(at);
+                return;
             case WireKind.Message or WireKind.Group:
                 Nested(f, vi, depth);
                 return;
