@@ -40,7 +40,6 @@ internal static unsafe class ProtoCall
             long tag = lua_tointegerx(L, UpvalueIndex(1), null);
             var state = ProtoState.ById((int)(tag >> 32));
             if (state == null) return Fail(L, "the protocol-buffer state is closed");
-            state.EnsureSchema(L);
             return s_functions[(int)(uint)tag](state, L);
         }
         catch (ProtoError e)

@@ -23,8 +23,8 @@ internal sealed unsafe class ProtoState
     int _modulesRef, _bufferMtRef, _sliceMtRef, _stateMtRef, _dataRef;
     ProtoSchema? _schema;
 
-    /// <summary>The current types; every native call makes an empty set current first when a script dropped it.</summary>
-    public ProtoSchema Schema => _schema!;
+    /// <summary>The current types: an empty set is made on first use, and again after a script dropped them.</summary>
+    public ProtoSchema Schema => _schema ??= new ProtoSchema();
     public readonly ProtoOptions Options = new();
 
     /// <summary>Types with a decode or encode hook, so codecs ask Lua only for those.</summary>
@@ -73,7 +73,6 @@ internal sealed unsafe class ProtoState
         lua_pushinteger(L, s.Id);
         SetField(L, RegistryIndex, RegistryKey);
         s.Open(L);
-        s.EnsureSchema(L);
         return s;
     }
 
@@ -159,20 +158,19 @@ internal sealed unsafe class ProtoState
 
     public int LiveObjects => _objects.Count;
 
-    /// <summary>Makes a new empty set of types current when there is none.</summary>
-    public void EnsureSchema(IntPtr L)
-    {
-        if (_schema != null) return;
-        var schema = new ProtoSchema();
-        PushObject(L, schema);
-        SetField(L, RegistryIndex, CurrentKey);
-        _schema = schema;
-    }
-
-    /// <summary>pb.state: pushes the current types as a pb.State; with a state (or nil) given, makes it current.</summary>
+    /// <summary>pb.state: pushes the current types as a pb.State (nil when a script dropped them and nothing made new
+    /// ones yet); with a state (or nil) given, makes that current.</summary>
     public void SwapSchema(IntPtr L, bool set, int idx)
     {
-        GetField(L, RegistryIndex, CurrentKey);
+        // the userdata of the current types is made when a script first asks for it; the registry keeps it while current
+        if (_schema != null && GetField(L, RegistryIndex, CurrentKey) == TNil)
+        {
+            Pop(L, 1);
+            PushObject(L, _schema);
+            lua_pushvalue(L, -1);
+            SetField(L, RegistryIndex, CurrentKey);
+        }
+        else if (_schema == null) lua_pushnil(L);
         if (!set) return;
         ProtoSchema? next = null;
         if (lua_type(L, idx) != TNil)

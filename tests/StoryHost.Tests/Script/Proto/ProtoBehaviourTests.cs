@@ -191,15 +191,15 @@ public class ProtoBehaviourTests
         { "pb.state swaps the loaded types and gives them back; options and hooks stay", """
             pb.option 'enable_hooks'
             local old = pb.state(nil)
-            local fresh = pb.type 'p2.M'
+            local none, fresh = pb.state(), pb.type 'p2.M'
             protoc.new():load 'enum Kind { A = 0; B = 1; } message Only { optional Kind k = 1; }'
             pb.hook('Only', function(t) t.hooked = true end)
             pb.option 'enum_as_value'
             local only = pb.decode('Only', '\8\1')
             local mine = pb.state(old)
-            return show(fresh, only, (pb.type 'p2.M'), pb.type 'Only', pb.decode('p2.M', '\32\2').alias, pb.state() == old,
+            return show(none, fresh, only, (pb.type 'p2.M'), pb.type 'Only', pb.decode('p2.M', '\32\2').alias, pb.state() == old,
               tostring(mine), (pcall(pb.state, {})))
-            """, "nil {hooked=true,k=1} '.p2.M' nil 2 true 'pb.State' false" },
+            """, "nil nil {hooked=true,k=1} '.p2.M' nil 2 true 'pb.State' false" },
     };
 
     public static TheoryData<string, string, string> Defaults => new()

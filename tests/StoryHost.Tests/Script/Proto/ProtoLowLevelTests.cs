@@ -105,7 +105,10 @@ public class ProtoLowLevelTests
         f.Env.DoString("keep = require('proto.buffer').new('x') for i = 1, 50 do require('proto.buffer').new() require('proto.slice').new('ab') end");
         var state = StoryHost.Script.Proto.ProtoState.Of(f.Env.State.Handle);
         f.Env.DoString("collectgarbage() collectgarbage()");
-        Assert.Equal(2, state.LiveObjects); // the kept buffer and the loaded state
+        Assert.Equal(1, state.LiveObjects);
+        // type states dropped by pb.state go too; the current one stays
+        f.Env.DoString("for i = 1, 50 do pb.state(nil) pb.type 'x' pb.state() end collectgarbage() collectgarbage()");
+        Assert.Equal(2, state.LiveObjects);
         Assert.Equal("x", f.Eval("keep:result()"));
         // a slice is no buffer
         Assert.Contains("buffer expected, got userdata", (string)f.Env.DoString("return pcall(require('proto.buffer').len, require('proto.slice').new())")[1]!);
