@@ -118,7 +118,7 @@ local function compile(self, src, name, level)
   return data
 end
 function P.new() return new_protoc() end
-function P.reload() return wrap(raw.protoc_reload)() end
+P.reload = wrap(raw.protoc_reload)
 function P:compile(src, name) return (compile(self, src, name, 2)) end
 function P:parse(src, name)
   compile(self, src, name, 2)
