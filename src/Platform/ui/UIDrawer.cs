@@ -149,13 +149,14 @@ public sealed class UIDrawer : IFrameDrawer
         var tint = cr.GetColor();
         if (cr.material != null) tint *= cr.material.color;
         tint.a *= alpha;
+        var gray = cr.material?.GrayAmount ?? 0f;
         var m = cr.transform.localToWorldMatrix;
         for (var i = 0; i < verts.Length; i++)
         {
             var p = canvas.WorldToScreen(m.MultiplyPoint3x4(verts[i]));
             Color c = i < colors.Length ? colors[i] : Color.white;
             var u = i < uv.Length ? uv[i] : Vector2.zero;
-            _scratch[i] = new DrawVertex(p.x, p.y, u.x, u.y, (c * tint).ToColor32());
+            _scratch[i] = new DrawVertex(p.x, p.y, u.x, u.y, (c * tint).ToColor32(), gray);
         }
         var tex = cr.texture ?? cr.material?.mainTexture ?? Texture2D.whiteTexture;
         var tris = mesh.Triangles;

@@ -89,6 +89,48 @@ public class RaylibRendererTests
     }
 
     [WindowFact]
+    public void TheWindowItselfHonoursMasksGreyAndTheScaleOfTheFrame()
+    {
+        var device = new DeviceProfile("tiny", 40, 40, ScreenOrientation.Portrait, new Rect(0, 0, 40, 40));
+        var engine = new Engine(new ManualClock(), device);
+        using var renderer = new RaylibRenderer("test", device, 2, new MaskAndGreyDrawer());
+        engine.Renderer = renderer;
+        engine.Steps(3);
+
+        var screen = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            Assert.Equal((80, 80), (screen.Width, screen.Height)); // drawn at the window's size, not the device's
+            Color32 At(int x, int y) { var c = Raylib_cs.Raylib.GetImageColor(screen, x, y); return new Color32(c.R, c.G, c.B, 255); }
+            Assert.Equal(new Color32(255, 0, 0, 255), At(20, 60));     // inside the mask
+            Assert.Equal(new Color32(0, 0, 255, 255), At(60, 60));     // outside it: the clear colour
+            Assert.InRange(At(40, 10).g, 145, 155);                    // green turned grey in the same draw
+            Assert.InRange(At(40, 10).r, 145, 155);
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(screen); }
+    }
+
+    // The left half masks a red square; a fully grey green strip lies over the top.
+    private sealed class MaskAndGreyDrawer : IFrameDrawer
+    {
+        public void Fill(Engine engine, DrawList list)
+        {
+            list.ClearColor = Color.blue;
+            int[] quad = { 0, 1, 2, 2, 3, 0 };
+            list.PushStencil(Corners(new Rect(0, 0, 20, 40), new Color32(255, 255, 255, 255), 0), quad, 1);
+            list.AddMesh(null, Corners(new Rect(0, 0, 40, 40), new Color32(255, 0, 0, 255), 0), quad, 1);
+            list.PopStencil(Corners(new Rect(0, 0, 20, 40), new Color32(255, 255, 255, 255), 0), quad, 1);
+            list.AddMesh(null, Corners(new Rect(0, 30, 40, 10), new Color32(0, 255, 0, 255), 1), quad, 0, StencilTest.Always);
+        }
+
+        private static DrawVertex[] Corners(Rect r, Color32 c, float gray) => new[]
+        {
+            new DrawVertex(r.xMin, r.yMin, 0, 0, c, gray), new DrawVertex(r.xMin, r.yMax, 0, 1, c, gray),
+            new DrawVertex(r.xMax, r.yMax, 1, 1, c, gray), new DrawVertex(r.xMax, r.yMin, 1, 0, c, gray),
+        };
+    }
+
+    [WindowFact]
     public void F9PausesTheGameAndResumesIt()
     {
         var device = new DeviceProfile("tiny", 16, 16, ScreenOrientation.Portrait, new Rect(0, 0, 16, 16));
