@@ -39,8 +39,9 @@ internal sealed unsafe class GlFrameBatch : IDisposable
         uniform float maskPass;
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * fragColor;
-            if (maskPass > 0.5 && c.a < 0.01) discard;
+            vec4 texel = texture(texture0, fragTexCoord);
+            if (maskPass > 0.5 && texel.a < 0.01) discard; // the texture's shape, whatever the mask's colour
+            vec4 c = texel * fragColor;
             float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
             finalColor = vec4(mix(c.rgb, vec3(grey), fragGray), c.a);
         }

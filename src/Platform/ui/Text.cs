@@ -32,6 +32,7 @@ public class Text : MaskableGraphic, ILayoutElement
     private int[] _quadPages = Array.Empty<int>();
     private int _quadCount;
     private float _builtPixelsPerUnit;
+    private float _builtGlyphScale = 1f;
     private int[] _quadIndices = Array.Empty<int>();
 
     // Preferred sizes are asked for many times a layout pass: remember the last answer per input.
@@ -108,14 +109,17 @@ public class Text : MaskableGraphic, ILayoutElement
         pivot = transform is RectTransform rt ? rt.pivot : new Vector2(0.5f, 0.5f),
     };
 
-    private protected override bool IsStale => pixelsPerUnit != _builtPixelsPerUnit;
+    private protected override bool IsStale => pixelsPerUnit != _builtPixelsPerUnit || GlyphScale != _builtGlyphScale;
+
+    private static float GlyphScale => Engine.HasCurrent ? UISystem.For(Engine.Current).GlyphScale : 1f;
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         var ppu = pixelsPerUnit;
         _builtPixelsPerUnit = ppu;
+        _builtGlyphScale = GlyphScale;
         var gen = cachedTextGenerator;
-        var settings = GetGenerationSettings(GetPixelAdjustedRect().size);
+        var settings = GetGenerationSettings(GetPixelAdjustedRect().size) with { glyphScale = _builtGlyphScale };
         if (_resizeTextForBestFit) settings.fontSize = BestFitSize(settings);
         fontSizeUsedForBestFit = settings.fontSize;
         gen.Populate(_text, settings);

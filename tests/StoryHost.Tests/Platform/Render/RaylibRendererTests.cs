@@ -117,7 +117,8 @@ public class RaylibRendererTests
         {
             list.ClearColor = Color.blue;
             int[] quad = { 0, 1, 2, 2, 3, 0 };
-            list.PushStencil(Corners(new Rect(0, 0, 20, 40), new Color32(255, 255, 255, 255), 0), quad, 1);
+            // A mask's shape is its texture's, even when its own colour is invisible.
+            list.PushStencil(Corners(new Rect(0, 0, 20, 40), new Color32(255, 255, 255, 0), 0), quad, 1);
             list.AddMesh(null, Corners(new Rect(0, 0, 40, 40), new Color32(255, 0, 0, 255), 0), quad, 1);
             list.PopStencil(Corners(new Rect(0, 0, 20, 40), new Color32(255, 255, 255, 255), 0), quad, 1);
             list.AddMesh(null, Corners(new Rect(0, 30, 40, 10), new Color32(0, 255, 0, 255), 1), quad, 0, StencilTest.Always);
