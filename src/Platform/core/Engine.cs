@@ -234,11 +234,16 @@ public sealed class Engine
         if (_delayedDestroys.Count > 0)
         {
             var now = Time.timeAsDouble;
-            foreach (var d in _delayedDestroys.Where(d => d.Due <= now).ToArray())
+            List<Object>? due = null;
+            // One pass, in the order they were asked for: removing them one by one grows with the square of the list.
+            _delayedDestroys.RemoveAll(d =>
             {
-                _delayedDestroys.Remove(d);
-                Destroy(d.Target, 0);
-            }
+                if (d.Due > now) return false;
+                (due ??= new()).Add(d.Target);
+                return true;
+            });
+            if (due != null)
+                foreach (var target in due) Destroy(target, 0);
         }
         for (var i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
         _destroyQueue.Clear();
