@@ -33,6 +33,7 @@ public sealed class RunCommand : ICommand
     {
         var settings = context.Settings;
         var o = RunOptions.From(context.Options, settings);
+        Platform.UI.Typography.FontLibrary.Shared.Atlas.BudgetBytes = o.GlyphAtlasBytes;
         PrepareDataFolder(o.DataFolder);
         LogHub.OpenFile(Path.Combine(o.DataFolder, LogFileName));
         try
