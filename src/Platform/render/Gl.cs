@@ -64,6 +64,5 @@ internal static unsafe class Gl
     [DllImport(Lib)] public static extern void glBindTexture(uint target, uint id);
     [DllImport(Lib)] public static extern void glUseProgram(uint program);
     [DllImport(Lib)] public static extern void glUniform1f(int location, float value);
-    [DllImport(Lib)] public static extern void glUniform1i(int location, int value);
     [DllImport(Lib)] public static extern void glUniformMatrix4fv(int location, int count, byte transpose, float* value);
 }
