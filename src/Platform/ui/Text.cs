@@ -34,6 +34,7 @@ public class Text : MaskableGraphic, ILayoutElement
     private float _builtPixelsPerUnit;
     private float _builtGlyphScale = 1f;
     private (int Page, int Generation)[] _builtPages = Array.Empty<(int, int)>();
+    private int[] _generationsBefore = Array.Empty<int>();
     private int[] _quadIndices = Array.Empty<int>();
 
     // Preferred sizes are asked for many times a layout pass: remember the last answer per input.
@@ -135,16 +136,21 @@ public class Text : MaskableGraphic, ILayoutElement
         if (_resizeTextForBestFit) settings.fontSize = BestFitSize(settings);
         fontSizeUsedForBestFit = settings.fontSize;
         if (GlyphsEvicted()) gen.Invalidate(); // the same text and settings, but its glyphs must be placed again
+        // Generations read before the glyphs are fetched: a page another engine clears meanwhile reads as changed.
+        var atlas = settings.font?.Atlas ?? font.Atlas;
+        var before = atlas.Pages;
+        if (_generationsBefore.Length < before.Count) _generationsBefore = new int[before.Count * 2];
+        for (var i = 0; i < before.Count; i++) _generationsBefore[i] = before[i].Generation;
+        var known = before.Count;
         gen.Populate(_text, settings);
         gen.FillVertexHelper(vh, 1f / ppu);
         var chars = gen.characters;
         _quadCount = chars.Count;
         if (_quadPages.Length < _quadCount) _quadPages = new int[Math.Max(_quadCount, 8)];
         for (var i = 0; i < _quadCount; i++) _quadPages[i] = chars[i].page;
-        var atlas = settings.font?.Atlas ?? font.Atlas;
         var pages = gen.pages;
         if (_builtPages.Length != pages.Count) _builtPages = new (int, int)[pages.Count];
-        for (var i = 0; i < pages.Count; i++) _builtPages[i] = (pages[i], atlas.PageGeneration(pages[i]));
+        for (var i = 0; i < pages.Count; i++) _builtPages[i] = (pages[i], pages[i] < known ? _generationsBefore[pages[i]] : 0);
     }
 
     // The largest size whose layout fits the rectangle (wrapped lines within its height, unwrapped ones within its width).

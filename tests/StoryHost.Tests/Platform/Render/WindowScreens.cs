@@ -32,6 +32,13 @@ public sealed class WindowScreens
                 Assert.True(h.T.Engine.Scenes.LoadNow("Scenes/Gallery"));
                 h.T.Steps(30);
                 Grab($"window-gallery-{tag}.png");
+                if (scale < 1)
+                {
+                    // A window of another shape: the frame is centred between bars.
+                    Raylib_cs.Raylib.SetWindowSize(800, 900);
+                    h.T.Steps(10);
+                    Grab("window-gallery-800x900-bars.png");
+                }
                 h.T.Engine.Renderer = null;
             }
             using (var rig = new TerritoryGameRig())
