@@ -1,11 +1,13 @@
 using Raylib_cs;
+using Texture2D = StoryHost.Platform.Assets.Texture2D;
 
 namespace StoryHost.Platform.Render;
 
 /// <summary>
 /// Plays a draw list on GL into the bound frame buffer: all its vertices and all its indices go up in one buffer
-/// upload each, then each command is one indexed draw, with GL state changed only where the command differs from
-/// the one before. Grey-out travels in the vertices, so it never splits a draw.
+/// upload each, small textures are drawn from one shared atlas, and commands that follow each other with the same
+/// texture, mask pass and stencil state are one indexed draw; GL state changes only where a draw differs from the one
+/// before. Grey-out travels in the vertices, so it never splits a draw.
 /// </summary>
 internal sealed unsafe class GlFrameBatch : IDisposable
 {
@@ -53,6 +55,9 @@ internal sealed unsafe class GlFrameBatch : IDisposable
     private readonly uint _vao;
     private readonly uint _vertexBuffer;
     private readonly uint _indexBuffer;
+    private readonly GlTextureAtlas _atlas = new();
+    private readonly List<uint> _textureOf = new();
+    private DrawVertex[] _vertices = new DrawVertex[4096];
     private bool _disposed;
 
     public GlFrameBatch()
@@ -89,6 +94,7 @@ internal sealed unsafe class GlFrameBatch : IDisposable
     public void Play(DrawList list, GpuTextures textures, PixelRect frame, int deviceWidth, int deviceHeight)
     {
         Rlgl.DrawRenderBatchActive(); // whatever raylib holds goes first
+        LastDrawCount = 0;
         Gl.glViewport(frame.X, frame.Y, frame.Width, frame.Height);
         Gl.glEnable(Gl.ScissorTest);
         Gl.glScissor(frame.X, frame.Y, frame.Width, frame.Height);
@@ -118,17 +124,26 @@ internal sealed unsafe class GlFrameBatch : IDisposable
         Gl.glUniform1f(_maskPass, 0);
         Gl.glActiveTexture(Gl.Texture0);
         Gl.glBindVertexArray(_vao);
+        // Textures small enough share the atlas: their meshes' texture coordinates move into their copy there.
+        if (_vertices.Length < vertices.Length) _vertices = new DrawVertex[Math.Max(vertices.Length, _vertices.Length * 2)];
+        vertices.CopyTo(_vertices);
+        _textureOf.Clear();
+        foreach (var cmd in list.Commands) _textureOf.Add(cmd.Kind == DrawKind.Scissor ? 0 : Resolve(cmd, textures));
         Gl.glBindBuffer(Gl.ArrayBuffer, _vertexBuffer);
-        fixed (DrawVertex* v = vertices) Gl.glBufferData(Gl.ArrayBuffer, (nint)vertices.Length * sizeof(DrawVertex), v, Gl.StreamDraw);
+        fixed (DrawVertex* v = _vertices) Gl.glBufferData(Gl.ArrayBuffer, (nint)vertices.Length * sizeof(DrawVertex), v, Gl.StreamDraw);
         fixed (int* i = indices) Gl.glBufferData(Gl.ElementArrayBuffer, (nint)indices.Length * sizeof(int), i, Gl.StreamDraw);
 
         var state = new State { Texture = uint.MaxValue, Stencil = (uint.MaxValue, -1, uint.MaxValue) };
         var scaleX = (float)frame.Width / deviceWidth;
         var scaleY = (float)frame.Height / deviceHeight;
-        foreach (var cmd in list.Commands)
+        int runStart = 0, runCount = 0;
+        var commands = list.Commands;
+        for (var k = 0; k < commands.Count; k++)
         {
+            var cmd = commands[k];
             if (cmd.Kind == DrawKind.Scissor)
             {
+                Draw(runStart, ref runCount);
                 var clip = cmd.Clip is { } r ? frame.Intersect(PixelRect.Round(frame.X + r.xMin * scaleX, frame.Y + r.yMin * scaleY,
                     frame.X + r.xMax * scaleX, frame.Y + r.yMax * scaleY)) : frame;
                 Gl.glScissor(clip.X, clip.Y, clip.Width, clip.Height);
@@ -136,7 +151,15 @@ internal sealed unsafe class GlFrameBatch : IDisposable
             }
             if (cmd.IndexCount == 0) continue;
             var mask = cmd.Kind != DrawKind.Mesh;
-            var texture = textures.Get(cmd.Texture, cmd.AlphaOnly && !mask);
+            var texture = _textureOf[k];
+            var stencil = StencilOf(cmd);
+            // Meshes that follow each other with the same state are one draw: their indices are consecutive.
+            if (runCount > 0 && texture == state.Texture && mask == state.Mask && stencil == state.Stencil && cmd.FirstIndex == runStart + runCount)
+            {
+                runCount += cmd.IndexCount;
+                continue;
+            }
+            Draw(runStart, ref runCount);
             if (texture != state.Texture)
             {
                 Gl.glBindTexture(Gl.Texture2D, texture);
@@ -149,15 +172,17 @@ internal sealed unsafe class GlFrameBatch : IDisposable
                 Gl.glColorMask(write, write, write, write);
                 state.Mask = mask;
             }
-            var stencil = StencilOf(cmd);
             if (stencil != state.Stencil)
             {
                 Gl.glStencilFunc(stencil.Func, stencil.Ref, 0xFF);
                 Gl.glStencilOp(Gl.Keep, Gl.Keep, stencil.Pass);
                 state.Stencil = stencil;
             }
-            Gl.glDrawElements(Gl.Triangles, cmd.IndexCount, Gl.UnsignedInt, (nint)cmd.FirstIndex * sizeof(int));
+            runStart = cmd.FirstIndex;
+            runCount = cmd.IndexCount;
         }
+        Draw(runStart, ref runCount);
+        _atlas.EndFrame();
 
         Gl.glColorMask(1, 1, 1, 1);
         Gl.glBindVertexArray(0);
@@ -168,6 +193,33 @@ internal sealed unsafe class GlFrameBatch : IDisposable
         Gl.glDisable(Gl.ScissorTest);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Draws made by the last <see cref="Play"/> (for tests and diagnostics).</summary>
+    public int LastDrawCount { get; private set; }
+
+    private void Draw(int firstIndex, ref int count)
+    {
+        if (count == 0) return;
+        Gl.glDrawElements(Gl.Triangles, count, Gl.UnsignedInt, (nint)firstIndex * sizeof(int));
+        LastDrawCount++;
+        count = 0;
+    }
+
+    // The GL texture a command draws from: the atlas, with its vertices' coordinates moved into the copy, or its own.
+    private uint Resolve(in DrawCommand cmd, GpuTextures textures)
+    {
+        var alphaOnly = cmd.AlphaOnly && cmd.Kind == DrawKind.Mesh;
+        if (_atlas.Place(cmd.Texture ?? Texture2D.whiteTexture, alphaOnly) is not { } slot) return textures.Get(cmd.Texture, alphaOnly);
+        float size = GlTextureAtlas.Size;
+        for (var i = cmd.FirstVertex; i < cmd.FirstVertex + cmd.VertexCount; i++)
+        {
+            ref var v = ref _vertices[i];
+            // Rows count from the top in the atlas, and v from the bottom in the mesh.
+            v.u = (slot.X + v.u * slot.Width) / size;
+            v.v = 1f - (slot.Y + (1f - v.v) * slot.Height) / size;
+        }
+        return _atlas.Id;
     }
 
     private static (uint Func, int Ref, uint Pass) StencilOf(in DrawCommand cmd) => cmd.Kind switch
@@ -217,6 +269,7 @@ internal sealed unsafe class GlFrameBatch : IDisposable
         Gl.glDeleteBuffers(1, &vb);
         Gl.glDeleteBuffers(1, &ib);
         Gl.glDeleteVertexArrays(1, &vao);
+        _atlas.Dispose();
         Raylib.UnloadShader(_shader);
     }
 }

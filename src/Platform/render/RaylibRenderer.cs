@@ -71,8 +71,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// <summary>Frames a second the window waits for; 0 draws as fast as it can.</summary>
     public int TargetFps { set => Raylib.SetTargetFPS(Math.Max(0, value)); }
 
-    /// <summary>GL textures held for the draw list (for tests and diagnostics).</summary>
+    /// <summary>GL textures held for the draw list apart from the shared atlas (for tests and diagnostics).</summary>
     public int UploadedTextureCount => _textures.Count;
+
+    /// <summary>Indexed draws the last frame took (for tests and diagnostics).</summary>
+    public int LastDrawCount => _batch.LastDrawCount;
 
     public void Render(Engine engine)
     {

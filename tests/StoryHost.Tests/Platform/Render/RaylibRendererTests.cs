@@ -37,12 +37,16 @@ public class RaylibRendererTests
         Assert.True(differ < a.Length / 4 / 200, $"{differ} of {a.Length / 4} pixels differ from the software image");
     }
 
-    [WindowFact]
-    public void ChangedTexturesAreUploadedAgainAndUnusedOnesFreed()
+    // Small textures are copied into the shared atlas; repeating ones keep a GL texture of their own.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChangedTexturesAreUploadedAgainAndUnusedOnesFreed(bool ownTexture)
     {
         var device = new DeviceProfile("tiny", 32, 32, ScreenOrientation.Portrait, new Rect(0, 0, 32, 32));
         var engine = new Engine(new ManualClock(), device);
         var texture = Solid(new Color32(255, 0, 0, 255));
+        if (ownTexture) texture.wrapMode = TextureWrapMode.Repeat;
         var drawer = new TextureDrawer { Texture = texture };
         var shot = Path.Combine(Path.GetTempPath(), $"storyhost-gl-{Guid.NewGuid():N}.png");
         using (var renderer = new RaylibRenderer("test", device, 1, drawer))
@@ -55,7 +59,7 @@ public class RaylibRendererTests
             texture.Apply();
             engine.Step();
             Assert.Equal(new Color32(0, 0, 255, 255), CentreOf(renderer, shot));
-            Assert.Equal(1, renderer.UploadedTextureCount);
+            Assert.Equal(ownTexture ? 1 : 0, renderer.UploadedTextureCount);
 
             drawer.Texture = null;
             engine.Steps(200);
@@ -108,6 +112,43 @@ public class RaylibRendererTests
             Assert.InRange(At(40, 10).r, 145, 155);
         }
         finally { Raylib_cs.Raylib.UnloadImage(screen); }
+    }
+
+    [WindowFact]
+    public void SmallTexturesShareOneDrawAndKeepTheirOwnEdges()
+    {
+        var device = new DeviceProfile("tiny", 60, 20, ScreenOrientation.Portrait, new Rect(0, 0, 60, 20));
+        var engine = new Engine(new ManualClock(), device);
+        var colours = new[] { new Color32(255, 0, 0, 255), new Color32(0, 255, 0, 255), new Color32(0, 0, 255, 255) };
+        var drawer = new QuadsDrawer(colours.Select(Solid).ToArray());
+        var shot = Path.Combine(Path.GetTempPath(), $"storyhost-gl-{Guid.NewGuid():N}.png");
+        try
+        {
+            using var renderer = new RaylibRenderer("test", device, 1, drawer);
+            engine.Renderer = renderer;
+            engine.Steps(2);
+            Assert.Equal(3, renderer.List.Commands.Count);
+            Assert.Equal(1, renderer.LastDrawCount);
+
+            renderer.SaveScreenshot(shot);
+            var img = ImageCodec.Decode(File.ReadAllBytes(shot))!.Value;
+            for (var q = 0; q < 3; q++)
+                foreach (var x in new[] { q * 20, q * 20 + 10, q * 20 + 19 }) // both edges: no neighbour bleeds in
+                {
+                    var i = (10 * img.Width + x) * 4;
+                    Assert.Equal(colours[q], new Color32(img.Rgba[i], img.Rgba[i + 1], img.Rgba[i + 2], 255));
+                }
+        }
+        finally { File.Delete(shot); }
+    }
+
+    private sealed class QuadsDrawer(Texture2D[] textures) : IFrameDrawer
+    {
+        public void Fill(Engine engine, DrawList list)
+        {
+            for (var q = 0; q < textures.Length; q++)
+                list.AddQuad(textures[q], new Rect(q * 20, 0, 20, 20), new Rect(0, 0, 1, 1), Color.white);
+        }
     }
 
     // The left half masks a red square; a fully grey green strip lies over the top.
