@@ -7,7 +7,7 @@ namespace StoryHost.Platform.Render;
 /// One GL texture that holds copies of the small textures a frame draws (sprites, icons, glyph pages), so meshes with
 /// different textures draw in one batch. Each copy has its edge pixels repeated around it, so bilinear sampling at a
 /// sprite's border reads what clamping would. Repeating, point-sampled, video and large textures keep their own.
-/// When the atlas is full, it is emptied after the frame and filled again with what the next frames draw.
+/// When the atlas is full and holds textures no longer drawn, it is emptied and filled again with what the next frames draw.
 /// </summary>
 internal sealed unsafe class GlTextureAtlas : IDisposable
 {
@@ -15,6 +15,9 @@ internal sealed unsafe class GlTextureAtlas : IDisposable
     private const int Border = 2;
     private const int LargestSide = 1024;
     private const int ForgetAfterFrames = 600;
+    // A full atlas is packed again only once some of what it holds has been off screen this long: frames that show
+    // more than it holds draw the rest from their own textures rather than uploading everything every frame.
+    private const int RepackAfterFrames = 30;
 
     // Coverage-only uses get their own copy, white with the coverage as alpha, as whole textures do.
     private readonly Dictionary<Texture, Slot> _plain = new(ReferenceEqualityComparer.Instance);
@@ -70,23 +73,27 @@ internal sealed unsafe class GlTextureAtlas : IDisposable
         return slot;
     }
 
-    /// <summary>Called once a frame: empties a full atlas, and one holding textures long undrawn (or destroyed).</summary>
+    /// <summary>
+    /// Called once a frame: empties the atlas when it turned a texture away and holds some not drawn for a while, or
+    /// now and then when it holds textures long undrawn or destroyed. What is drawn goes back in as it is drawn.
+    /// </summary>
     public void EndFrame()
     {
         _frame++;
-        if (!_full && _frame % ForgetAfterFrames == 0) _full = HasStale(_plain) || HasStale(_alphaOnly);
-        if (!_full) return;
+        var empty = _full ? HasStale(RepackAfterFrames) : _frame % ForgetAfterFrames == 0 && HasStale(ForgetAfterFrames);
+        _full = false;
+        if (!empty) return;
         _plain.Clear();
         _alphaOnly.Clear();
         _shelves.Clear();
         _nextShelfY = 0;
-        _full = false;
     }
 
-    private bool HasStale(Dictionary<Texture, Slot> slots)
+    private bool HasStale(int frames)
     {
-        foreach (var (texture, slot) in slots)
-            if (!texture || _frame - slot.LastUsed > ForgetAfterFrames) return true;
+        foreach (var slots in new[] { _plain, _alphaOnly })
+            foreach (var (texture, slot) in slots)
+                if (!texture || _frame - slot.LastUsed > frames) return true;
         return false;
     }
 

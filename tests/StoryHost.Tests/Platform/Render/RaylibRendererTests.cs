@@ -114,21 +114,24 @@ public class RaylibRendererTests
         finally { Raylib_cs.Raylib.UnloadImage(screen); }
     }
 
-    [WindowFact]
-    public void SmallTexturesShareOneDrawAndKeepTheirOwnEdges()
+    // Small textures share one draw; past what the atlas holds (one 1024 page fits, not two), the rest draw on their own.
+    [WindowTheory]
+    [InlineData(4, 1)]
+    [InlineData(1024, 3)]
+    public void SmallTexturesShareOneDrawAndKeepTheirOwnEdges(int side, int draws)
     {
         var device = new DeviceProfile("tiny", 60, 20, ScreenOrientation.Portrait, new Rect(0, 0, 60, 20));
         var engine = new Engine(new ManualClock(), device);
         var colours = new[] { new Color32(255, 0, 0, 255), new Color32(0, 255, 0, 255), new Color32(0, 0, 255, 255) };
-        var drawer = new QuadsDrawer(colours.Select(Solid).ToArray());
+        var drawer = new QuadsDrawer(colours.Select(c => Solid(c, side)).ToArray());
         var shot = Path.Combine(Path.GetTempPath(), $"storyhost-gl-{Guid.NewGuid():N}.png");
         try
         {
             using var renderer = new RaylibRenderer("test", device, 1, drawer);
             engine.Renderer = renderer;
-            engine.Steps(2);
+            engine.Steps(40); // long enough for a full atlas to be packed again, which must not lose anything
             Assert.Equal(3, renderer.List.Commands.Count);
-            Assert.Equal(1, renderer.LastDrawCount);
+            Assert.Equal(draws, renderer.LastDrawCount);
 
             renderer.SaveScreenshot(shot);
             var img = ImageCodec.Decode(File.ReadAllBytes(shot))!.Value;
@@ -215,9 +218,9 @@ public class RaylibRendererTests
         return new Color32(img.Rgba[i], img.Rgba[i + 1], img.Rgba[i + 2], img.Rgba[i + 3]);
     }
 
-    private static Texture2D Solid(Color32 c)
+    private static Texture2D Solid(Color32 c, int side = 4)
     {
-        var t = new Texture2D(4, 4);
+        var t = new Texture2D(side, side);
         for (var i = 0; i < t.Pixels.Length; i += 4) { t.Pixels[i] = c.r; t.Pixels[i + 1] = c.g; t.Pixels[i + 2] = c.b; t.Pixels[i + 3] = c.a; }
         t.Apply();
         return t;
