@@ -267,7 +267,7 @@ public sealed class Engine
         for (var round = 0; round < 100; round++)
         {
             var children = go.transform.Children.ToArray();
-            var parts = go.Components.Where(c => c is not Transform && !c.IsDestroyed).ToArray();
+            var parts = LiveParts(go);
             if (children.Length == 0 && parts.Length == 0) break;
             foreach (var child in children) DestroyObject(child.gameObject);
             foreach (var c in parts) DestroyComponent(c);
@@ -275,6 +275,21 @@ public sealed class Engine
         go.transform.DetachFromParent();
         go.transform.IsDestroyed = true;
         go.IsDestroyed = true;
+    }
+
+    // The components besides the transform not destroyed yet, copied (destroying them changes the list).
+    private static Component[] LiveParts(GameObject go)
+    {
+        var components = go.Components;
+        var count = 0;
+        foreach (var c in components)
+            if (c is not Transform && !c.IsDestroyed) count++;
+        if (count == 0) return Array.Empty<Component>();
+        var parts = new Component[count];
+        var n = 0;
+        foreach (var c in components)
+            if (c is not Transform && !c.IsDestroyed) parts[n++] = c;
+        return parts;
     }
 
     private void DestroyComponent(Component c)

@@ -79,6 +79,7 @@ public static class EngineBench
         return frames / watch.Elapsed.TotalSeconds;
     }
 
+    // The mean over the measuring time: the collections of the heap that loading many objects brings are part of its cost.
     private static double LoadMilliseconds(int objects, int depth)
     {
         var engine = new Engine(new ManualClock());
