@@ -43,6 +43,7 @@ public sealed class RunCommand : ICommand
         // A player build plays the content it was published with, into the game's own data folder, unless told otherwise.
         if (PlayerBuild.IsCurrent && !o.ContentNamed) o = o with { Content = PlayerBuild.ContentFolder, ContentNamed = true };
         if (PlayerBuild.IsCurrent && settings.IsDefault("data")) o = o with { DataFolder = PlayerBuild.DataFolder(o.Title) };
+        Platform.UI.Typography.FontLibrary.Shared.Atlas.BudgetBytes = o.GlyphAtlasBytes;
         GameSession.PrepareFolder(o.DataFolder);
         LogHub.OpenFile(Path.Combine(o.DataFolder, LogFileName));
         try

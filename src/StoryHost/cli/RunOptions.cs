@@ -30,6 +30,7 @@ public sealed record RunOptions
     /// <summary>Whether the simulated phone answers its sheets by itself (by default when headless).</summary>
     public bool? AutoAnswer { get; init; }
     public DateTimeOffset? StartTime { get; init; }
+    public long GlyphAtlasBytes { get; init; } = StoryHost.Platform.UI.Typography.GlyphAtlas.DefaultBudgetBytes;
 
     public static IReadOnlyList<CommandOption> Table { get; } = new CommandOption[]
     {
@@ -67,6 +68,8 @@ public sealed record RunOptions
         var data = s["data"].Trim();
         var scale = s.GetDouble("window_scale");
         if (scale < 0) throw new UserError($"setting 'window_scale' must not be negative, not '{scale}'", UserError.Usage);
+        var atlasMb = s.GetDouble("glyph_atlas_mb");
+        if (!(atlasMb > 0)) throw new UserError($"setting 'glyph_atlas_mb' must be above 0, not '{atlasMb}'", UserError.Usage);
 
         return new RunOptions
         {
@@ -90,6 +93,7 @@ public sealed record RunOptions
             DataFolder = data.Length == 0 ? AppEnvironment.DefaultDataPath() : Path.GetFullPath(data),
             Title = s["title"],
             WindowScale = (float)scale,
+            GlyphAtlasBytes = (long)(atlasMb * (1 << 20)),
         };
     }
 

@@ -91,6 +91,7 @@ public class RunCommandTests
     [InlineData(new[] { "run", "--set", "nokey=1" }, UserError.Usage, "unknown setting 'nokey'")]
     [InlineData(new[] { "run", "--set", "novalue" }, UserError.Usage, "--set needs KEY=VALUE")]
     [InlineData(new[] { "run", "--set", "window_scale=big" }, UserError.Failure, "setting 'window_scale' from command line must be a number")]
+    [InlineData(new[] { "run", "--set", "glyph_atlas_mb=0" }, UserError.Usage, "setting 'glyph_atlas_mb' must be above 0")]
     [InlineData(new[] { "fly" }, UserError.Usage, "unknown command 'fly'")]
     [InlineData(new[] { "run", "--headless", "--content", "/nonexistent/content" }, UserError.Failure, "content folder not found: /nonexistent/content")]
     [InlineData(new[] { "run", "--headless", "--frames", "1", "--scene", "Nowhere" }, UserError.Failure, "scene 'Nowhere' is not in the content")]
