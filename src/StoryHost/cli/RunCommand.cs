@@ -1,6 +1,9 @@
+using StoryHost.Boot;
 using StoryHost.Cli.Sample;
+using StoryHost.DevTools;
 using StoryHost.Device;
 using StoryHost.Host;
+using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
@@ -25,6 +28,8 @@ public sealed class RunCommand : ICommand
     public string Name => "run";
     public string Summary => "plays the content in a window (or --headless), from its first scene or --scene NAME";
     public IReadOnlyList<CommandOption>? Options => RunOptions.Table;
+    public int MaxArguments => 1; // the folder of --screenshot-every
+    public string ArgumentName => "DIR";
 
     /// <summary>Drawers that fill each frame's draw list after the engine's own (the UI's canvases): the sample scenes' quads.</summary>
     private static IFrameDrawer[] CreateDrawers(ISceneSource source) =>
@@ -34,11 +39,19 @@ public sealed class RunCommand : ICommand
     {
         var settings = context.Settings;
         var o = RunOptions.From(context.Options, settings);
-        PrepareDataFolder(o.DataFolder);
+        if (o.ScreenshotFolder == null && context.Options.Arguments.FirstOrDefault() is { } stray)
+            throw new UserError($"unexpected argument '{stray}' for run (try: storyhost run --help)", UserError.Usage);
+        // A player build plays the content it was published with, into the game's own data folder, unless told otherwise.
+        if (PlayerBuild.IsCurrent && !o.ContentNamed) o = o with { Content = PlayerBuild.ContentFolder, ContentNamed = true };
+        if (PlayerBuild.IsCurrent && settings.IsDefault("data")) o = o with { DataFolder = PlayerBuild.DataFolder(o.Title) };
+        Platform.UI.Typography.FontLibrary.Shared.Atlas.BudgetBytes = o.GlyphAtlasBytes;
+        GameSession.PrepareFolder(o.DataFolder);
         LogHub.OpenFile(Path.Combine(o.DataFolder, LogFileName));
         try
         {
             Debug.Log("settings: " + string.Join("; ", settings.Describe()));
+            CheckSystem(SystemLibraries.Always, context.Error);
+            if (!o.Headless) CheckSystem(SystemLibraries.Window, context.Error);
             return Play(o, context.Host);
         }
         finally { LogHub.CloseFile(); }
@@ -46,20 +59,8 @@ public sealed class RunCommand : ICommand
 
     private static int Play(RunOptions o, GameHost host)
     {
-        host.Environment = new AppEnvironment
-        {
-            PersistentDataPath = o.DataFolder,
-            Language = o.Language,
-            ProductName = o.Title,
-        };
-        IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
-        var engine = new Engine(clock, o.Profile);
-        host.Install(engine);
-        var contentFolder = o.Content == ContentLoader.BuiltInSample ? null : Path.GetFullPath(o.Content);
-        if (contentFolder != null && Directory.Exists(contentFolder)) PackBundle(contentFolder);
-        // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
-        if (Services.SdkSetup.Install(engine, o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new UserError(sdkError);
-        var source = ContentLoader.Open(engine, o.Content, o.ContentNamed, host.ContentSource);
+        o = InputSession.Prepare(o, out var replay);
+        var engine = GameSession.Open(o, host, out var source);
         var built = new BuiltScenes(source);
         engine.Scenes.Source = built;
         var reached = false;
@@ -68,24 +69,37 @@ public sealed class RunCommand : ICommand
 
         using var renderer = OpenRenderer(o, CreateDrawers(source));
         engine.Renderer = renderer;
-        if (renderer is RaylibRenderer)
-            InputManager.For(engine).Source = new DeviceOverlayInput(new RaylibInputSource(renderer), DeviceView);
+        var input = InputSession.Source(o, renderer is RaylibRenderer ? new RaylibInputSource(renderer) : null, replay);
+        if (input != null) InputManager.For(engine).Source = new DeviceOverlayInput(input, DeviceView);
+        using var recording = input as IDisposable;
         // Sound needs the window's run; headless runs and machines without an output play silently.
         var audio = engine.AddService(renderer is RaylibRenderer ? RaylibAudioDevice.OpenOrSilent() : NullAudioDevice.Instance);
         using var closeAudio = audio as IDisposable;
 
+        ScriptErrorOverlay.Place();
+        DeviceMenu.Place(o.WindowScale);
+        if (o.Watch)
+        {
+            if (GameSession.ContentFolder(o) is not { } folder || !Directory.Exists(folder)) throw new UserError("--watch needs a content folder");
+            ContentWatch.Place(folder, source as JsonSceneSource);
+            LuaAttachServer.Place(o.DataFolder);
+        }
         var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new UserError("the content has no scenes");
-        if (!engine.Scenes.LoadNow(first))
+        if (NeedsBoot(first, source.SceneOrder)) DirectStart.Begin(() => SceneManager.LoadScene(first));
+        else if (!engine.Scenes.LoadNow(first))
             throw new UserError($"scene '{first}' is not in the content (scenes: {string.Join(", ", source.SceneOrder)})");
 
+        if (o.ScreenshotFolder != null) GameSession.PrepareFolder(o.ScreenshotFolder, "screenshot folder");
         var frames = 0;
-        var pace = o.Headless && o.FixedDt == null ? clock : null;
+        var pace = o.Headless && o.FixedDt == null ? engine.Time.Clock : null;
         var period = 1.0 / Math.Max(1, Application.targetFrameRate);
         while (!engine.QuitRequested && (o.Frames == null || frames < o.Frames))
         {
             var due = pace?.Now + period;
             engine.RunFrame();
             frames++;
+            if (o.ScreenshotEvery is { } every && frames % every == 0)
+                SaveScreenshot(renderer, Path.Combine(o.ScreenshotFolder!, $"frame-{frames:D6}.png"), quiet: true);
             if (reached) break;
             if (due is { } d && d > pace!.Now) Thread.Sleep(TimeSpan.FromSeconds(d - pace.Now));
         }
@@ -98,9 +112,28 @@ public sealed class RunCommand : ICommand
         return SceneNotReached;
     }
 
+    // A missing library stops the run with one line; a missing font (the game plays, without that script's letters)
+    // is one line of warning, on the error stream and in the log.
+    private static void CheckSystem(string need, TextWriter error)
+    {
+        var missing = SystemLibraries.Missing(need);
+        if (SystemLibraries.Describe([.. missing.Where(l => l.Kind == SystemLibrary.Library)]) is { } fatal)
+            throw new UserError(need == SystemLibraries.Window ? $"cannot open a window: {fatal} (or use --headless)" : fatal);
+        if (SystemLibraries.Describe([.. missing.Where(l => l.Kind == SystemLibrary.Font)]) is not { } line) return;
+        error.WriteLine("storyhost run: " + line);
+        Debug.LogWarning(line);
+    }
+
     /// <summary>The simulated phone's overlay view, which takes the window's clicks before the game.</summary>
     private static DeviceOverlayView? DeviceView() =>
         JavaBridge.Current is SimulatedDevice { Options.DrawOverlays: true } device ? device.View() : null;
+
+    /// <summary>A scene at or after the game scene needs what the boot prepares before it.</summary>
+    private static bool NeedsBoot(string scene, IReadOnlyList<string> order)
+    {
+        var game = order.ToList().FindIndex(s => SameScene(s, GameStarter.GameScene));
+        return game >= 0 && order.ToList().FindIndex(s => SameScene(s, scene)) >= game;
+    }
 
     /// <summary>Scene names match in full, or by their last part ("Logo" for "Scenes/Logo"), as the content finds them.</summary>
     public static bool SameScene(string a, string b) =>
@@ -128,7 +161,8 @@ public sealed class RunCommand : ICommand
         {
             return new RaylibRenderer(o.Title, o.Profile, o.WindowScale, drawers)
             {
-                TargetFps = o.FixedDt == null ? Application.targetFrameRate : 0,
+                // a recording steps game time but a person plays it at the display's pace
+                TargetFps = o.FixedDt == null || o.Record != null ? Application.targetFrameRate : 0,
             };
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
@@ -137,35 +171,13 @@ public sealed class RunCommand : ICommand
         }
     }
 
-    private static void PackBundle(string contentFolder)
-    {
-        try
-        {
-            PackagedBundle.EnsureFresh(contentFolder, Application.streamingAssetsPath);
-            PackagedBundle.CopyShippedFiles(contentFolder, Application.streamingAssetsPath);
-        }
-        catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException)
-        {
-            throw new UserError($"content folder {contentFolder} cannot be packed: {e.Message}");
-        }
-    }
-
-    private static void PrepareDataFolder(string folder)
-    {
-        try { Directory.CreateDirectory(folder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UserError($"data folder {folder} cannot be created: {e.Message}");
-        }
-    }
-
-    private static void SaveScreenshot(IRenderer renderer, string path)
+    private static void SaveScreenshot(IRenderer renderer, string path, bool quiet = false)
     {
         try { renderer.SaveScreenshot(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UserError($"screenshot {path} cannot be written: {e.Message}");
         }
-        Debug.Log($"screenshot saved to {Path.GetFullPath(path)}");
+        if (!quiet) Debug.Log($"screenshot saved to {Path.GetFullPath(path)}");
     }
 }
