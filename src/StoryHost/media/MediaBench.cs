@@ -13,8 +13,9 @@ using StoryHost.Platform.UI;
 namespace StoryHost.Media;
 
 /// <summary>
-/// Figures of characters and video in a real window: the story scene with two talking characters against the busy UI
-/// screen of the same run, and a 720p video's frames shown at their time, with the decoder's own speed.
+/// Figures of characters and video in a real window of the phone case (540 × 960): the story scene with two talking
+/// characters against the busy UI screen in the same window, and a 720p video's frames shown at their time, with the
+/// decoder's own speed.
 /// </summary>
 public static class MediaBench
 {
@@ -50,7 +51,7 @@ public static class MediaBench
     private static double InWindow(double seconds, Action<Engine> build)
     {
         var engine = new Engine(new ManualClock(), DeviceProfile.Phone);
-        using var renderer = new RaylibRenderer("bench", DeviceProfile.Phone) { TargetFps = 0 };
+        using var renderer = new RaylibRenderer("bench", DeviceProfile.Phone, 0.5f) { TargetFps = 0 };
         engine.Renderer = renderer;
         build(engine);
         engine.Steps(10);
@@ -93,7 +94,7 @@ public static class MediaBench
     private static (long OnTime, long Frames, double WindowFps) PlayVideo(string file)
     {
         var engine = new Engine(new RealClock(), DeviceProfile.Phone);
-        using var renderer = new RaylibRenderer("bench", DeviceProfile.Phone) { TargetFps = 0 };
+        using var renderer = new RaylibRenderer("bench", DeviceProfile.Phone, 0.5f) { TargetFps = 0 };
         engine.Renderer = renderer;
         var canvas = UIFactory.CreateCanvas("ui", new Vector2(1080, 1920), 0.5f);
         var picture = UIFactory.CreateRawImage(canvas.transform, "video", new Vector2(1080, 608));
