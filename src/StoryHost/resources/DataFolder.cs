@@ -7,7 +7,8 @@ namespace StoryHost.Resources;
 /// </summary>
 public sealed class DataFolder
 {
-    private const string TempSuffix = ".~tmp";
+    /// <summary>Ends the name of a file being written; such a file is never the target of a read or a write.</summary>
+    public const string TempSuffix = ".~tmp";
 
     private readonly string _rootWithSeparator;
 
@@ -83,17 +84,30 @@ public sealed class DataFolder
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>Removes the temporary files that writes cut short by a kill or a crash left behind (links are not
+    /// followed); how many went.</summary>
+    public int RemoveStaleTemporaries()
+    {
+        if (!Directory.Exists(Root))
+            return 0;
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        return Directory.EnumerateFiles(Root, "*" + TempSuffix, options).Count(TryDelete);
+    }
+
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (IOException)
         {
+            return false;
         }
         catch (UnauthorizedAccessException)
         {
+            return false;
         }
     }
 }

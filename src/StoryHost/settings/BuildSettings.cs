@@ -18,6 +18,12 @@ public sealed class BuildSettings
     /// <summary>Content server base address (plain HTTP on loopback port 81 by default: packaged content is used).</summary>
     public string ContentServerBase { get; set; } = "http://127.0.0.1:81";
 
+    /// <summary>Seconds a bundle download may take in all; 0 for no limit.</summary>
+    public int DownloadLimitSeconds { get; set; } = 600;
+
+    /// <summary>Seconds a content request may go without receiving a byte before it is given up; 0 for no limit.</summary>
+    public int DownloadStallSeconds { get; set; } = 30;
+
     /// <summary>Scheme and host of the public time service.</summary>
     public string TimeServiceBase { get; set; } = "https://127.0.0.1:8443";
 

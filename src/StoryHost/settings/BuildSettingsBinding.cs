@@ -7,6 +7,8 @@ public static class BuildSettingsBinding
 {
     public const string ContentServerBase = "content_server_base";
     public const string TimeServiceBase = "time_service_base";
+    public const string DownloadLimitSeconds = "download_limit_seconds";
+    public const string DownloadStallSeconds = "download_stall_seconds";
     public const string GameServerHost = "game_server_host";
     public const string CipherKey = "cipher_key";
     public const string TestDeviceId = "test_device_id";
@@ -41,6 +43,8 @@ public static class BuildSettingsBinding
         {
             ContentServerBase = s[ContentServerBase].Trim(),
             TimeServiceBase = s[TimeServiceBase].Trim(),
+            DownloadLimitSeconds = Seconds(s, DownloadLimitSeconds),
+            DownloadStallSeconds = Seconds(s, DownloadStallSeconds),
             GameServerHost = s[GameServerHost].Trim(),
             CipherKey = s[CipherKey],
             TestDeviceId = device.ToLowerInvariant(),
@@ -56,5 +60,11 @@ public static class BuildSettingsBinding
             ApiGameId = s[ApiGameId].Trim(),
             ApiGameKey = s[ApiGameKey],
         };
+    }
+
+    private static int Seconds(HostSettings s, string key)
+    {
+        var n = s.GetInt(key);
+        return n >= 0 ? n : throw new UserError($"setting '{key}' from {s.SourceOf(key)} must be 0 (no limit) or more seconds, not {n}");
     }
 }

@@ -18,6 +18,8 @@ public static class SettingsCatalog
         new("title", "StoryHost", "the game's name: window title and product name"),
         new("window_scale", "0", "starting window size as a share of the device size; 0 fits the screen"),
         new(BuildSettingsBinding.ContentServerBase, Built.ContentServerBase, "content server base address"),
+        new(BuildSettingsBinding.DownloadLimitSeconds, Built.DownloadLimitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "seconds a bundle download may take in all; 0 for no limit"),
+        new(BuildSettingsBinding.DownloadStallSeconds, Built.DownloadStallSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "seconds a download may go without receiving anything before it is given up; 0 for no limit"),
         new(BuildSettingsBinding.TimeServiceBase, Built.TimeServiceBase, "scheme and host of the public time service"),
         new(BuildSettingsBinding.GameServerHost, Built.GameServerHost, "host name of the game server (HTTPS, port 11001)"),
         new(BuildSettingsBinding.CipherKey, Built.CipherKey, "32-character key text of the encrypted files", Secret: true),
