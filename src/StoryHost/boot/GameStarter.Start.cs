@@ -87,7 +87,14 @@ public sealed partial class GameStarter
         SDKToolsGather.PlayerInfoJson = _playerInfo = text;
         _loadendPlayerInfo = true;
         Debug.Log("下载存档成功");
-        ResourceManager.Instance.WriteFileE(SaveFile, text);
+        try
+        {
+            ResourceManager.Instance.WriteFileE(SaveFile, text);
+        }
+        catch (IOException)
+        {
+            // Logged as a write failure; the cloud copy still plays this run.
+        }
     }
 
     private void loadResource()

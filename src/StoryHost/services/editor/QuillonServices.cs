@@ -127,7 +127,8 @@ public sealed class QuillonServices : GameBehaviour
     private IEnumerator Post(string path, QuillonRequest request, Func<JsonElement, string, (int, string)> onSuccess, Action<int, string> done)
     {
         var body = request.ToJson();
-        Debug.Log("PostJson:Url=" + path + ",data=" + request.ToJson("token"));
+        // With the signature beside the values it covers, a log would let anyone test guessed game keys offline.
+        Debug.Log("PostJson:Url=" + path + ",data=" + request.ToJson("token", "sign"));
         var task = PostJson(apiUrl.TrimEnd('/') + path, body);
         yield return new WaitUntil(() => task.IsCompleted);
         var (o, t) = Outcome(task, onSuccess);
