@@ -27,8 +27,9 @@ public sealed class BuildSettings
     /// <summary>Scheme and host of the public time service.</summary>
     public string TimeServiceBase { get; set; } = "https://127.0.0.1:8443";
 
-    /// <summary>Host name of the game server (HTTPS, port 11001).</summary>
-    public string GameServerHost { get; set; } = "127.0.0.1";
+    /// <summary>Scheme, host and port of the game server's form posts ("load", "save"): HTTPS, or plain HTTP on
+    /// loopback. The default is the development server of `serve --port 8081`.</summary>
+    public string GameServerBase { get; set; } = "http://127.0.0.1:8081";
 
     /// <summary>The 32-character key text of every encrypted file. Never logged.</summary>
     public string CipherKey { get; set; } = CipherSettings.DefaultKey;

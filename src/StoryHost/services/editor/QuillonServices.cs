@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Net;
 using StoryHost.Platform.Core.Routines;
 using StoryHost.Settings;
 
@@ -137,6 +138,8 @@ public sealed class QuillonServices : GameBehaviour
 
     private static async Task<string> PostJson(string url, string body)
     {
+        if (!TransportPolicy.IsAllowed(url, out var refused))
+            throw new HttpRequestException("refused: " + refused);
         using var content = new StringContent(body, Encoding.UTF8);
         content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/json;charset=utf-8");
         using var response = await Http.PostAsync(url, content).ConfigureAwait(false);
