@@ -23,6 +23,7 @@ public sealed partial class DevelopmentServer : IDisposable
 
     private readonly TcpListener _listener;
     private readonly string _root;
+    private readonly DataFolder _served;
     private readonly string _saves;
     private readonly Action<string> _log;
     private readonly IWallClock _clock;
@@ -39,6 +40,7 @@ public sealed partial class DevelopmentServer : IDisposable
     public DevelopmentServer(string root, int port, Action<string> log, IWallClock? clock = null, string? savesDir = null, BuildSettings? build = null)
     {
         _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        _served = new DataFolder(_root);
         _saves = savesDir ?? Path.Combine(_root, ".saves");
         _log = log;
         _clock = clock ?? WallClock.Current;
@@ -155,7 +157,7 @@ public sealed partial class DevelopmentServer : IDisposable
         if (segments.Length == 0 || segments.Any(s => s.StartsWith('.') || s.Contains('\\') || s.Contains('\0')))
             return null;
         var full = Path.GetFullPath(Path.Combine(_root, Path.Combine(segments)));
-        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full))
+        if (!_served.Holds(full) || !File.Exists(full))
             return null;
         return full;
     }

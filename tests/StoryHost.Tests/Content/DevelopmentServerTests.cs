@@ -63,6 +63,21 @@ public class DevelopmentServerTests : IDisposable
         Assert.StartsWith("HTTP/1.1 404", Raw(requestLine + "\r\nHost: x\r\n\r\n"));
     }
 
+    [Fact]
+    public async Task ALinkInTheServedFolderToAFileOutsideIsNotServed()
+    {
+        File.WriteAllText(_dir["outside.txt"], "secret");
+        File.CreateSymbolicLink(_dir["server/leak.txt"], _dir["outside.txt"]);
+        Directory.CreateSymbolicLink(_dir["server/up"], _dir.Path);
+        File.CreateSymbolicLink(_dir["server/inside.txt"], _dir["server/version.txt"]);
+        foreach (var path in new[] { "/leak.txt", "/up/outside.txt" })
+        {
+            using var response = await _http.GetAsync(Url(path));
+            Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        }
+        Assert.Equal("1.2.0.0", await _http.GetStringAsync(Url("/inside.txt")));
+    }
+
     [Theory]
     [InlineData("garbage\r\n\r\n", "HTTP/1.1 400")]
     [InlineData("DELETE /version.txt HTTP/1.1\r\n\r\n", "HTTP/1.1 405")]

@@ -163,6 +163,36 @@ public class LocalFilesTests : IDisposable
         Assert.Equal(Enumerable.Range(2, LocalFiles.UnreadableCopies).Select(n => (byte)n), firsts); // the two oldest gave way
     }
 
+    [Theory]
+    [InlineData("out/escape.save")]     // a folder link to the parent
+    [InlineData("leak.save")]           // a file link to a file outside
+    [InlineData("dangling.save")]       // a link to a file outside that does not exist yet
+    public void LinksThatLeadOutsideTheFolderAreRefused(string path)
+    {
+        var outside = _root["escape.save"];
+        File.WriteAllText(outside, "outside");
+        Directory.CreateSymbolicLink(_dir["out"], _root.Path);
+        File.CreateSymbolicLink(_dir["leak.save"], outside);
+        File.CreateSymbolicLink(_dir["dangling.save"], _root["new.save"]);
+        Assert.Throws<IOException>(() => _files.WriteFile(path, "data"));
+        Assert.Throws<IOException>(() => _files.WriteFileE(path, "data"));
+        Assert.Equal("", _files.ReadFile(path));
+        Assert.Equal("outside", File.ReadAllText(outside));
+        Assert.False(File.Exists(_root["new.save"]));
+        Assert.Contains(_errors, e => e.Contains("through a link"));
+    }
+
+    [Fact]
+    public void ALinkPlantedAtTheTemporaryNameIsNotWrittenThrough()
+    {
+        var outside = _root["escape.save"];
+        File.WriteAllText(outside, "outside");
+        File.CreateSymbolicLink(_dir["notes.txt" + DataFolder.TempSuffix], outside);
+        _files.WriteFile("notes.txt", "mine");
+        Assert.Equal("outside", File.ReadAllText(outside));
+        Assert.Equal("mine", _files.ReadFile("notes.txt"));
+    }
+
     [Fact]
     public void InterruptedWriteLeavesTheOldSaveReadable()
     {
