@@ -60,7 +60,7 @@ public sealed class LocalFiles
         var own = shared is null ? null : Folder.Resolve(OwnName(path), out error);
         if (own is null)
             throw Refused(error);
-        var target = File.Exists(own) ? own : shared;
+        var target = File.Exists(own) ? own : shared!;
         byte[] cipher;
         try
         {
