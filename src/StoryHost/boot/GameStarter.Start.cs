@@ -120,7 +120,8 @@ public sealed partial class GameStarter
             SceneManager.LoadScene(GameScene);
         });
 
-    // While bundles download, the percentage text gives way to the megabytes received (of those announced).
+    // While bundles download, the bar shows the share received and the percentage text gives way to the megabytes
+    // received (of those announced).
     private IEnumerator ShowDownloadedBytes(ResourceManager rm)
     {
         while (!_contentLoaded)
@@ -128,6 +129,8 @@ public sealed partial class GameStarter
             var (received, expected) = rm.DownloadProgress;
             if (received > 0 && txtPregress != null)
                 txtPregress.text = expected > 0 ? $"({Megabytes(received)} / {Megabytes(expected)} MB)" : $"({Megabytes(received)} MB)";
+            if (expected > 0 && progress != null)
+                progress.value = Math.Min(1f, (float)received / expected);
             yield return null;
         }
     }
