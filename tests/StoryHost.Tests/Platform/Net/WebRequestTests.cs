@@ -107,6 +107,7 @@ public class WebRequestTests : IDisposable
             _t.Step(0.001);
         }
         Assert.Equal((1000ul, 4000L, 0.25f), (request.downloadedBytes, request.expectedBytes, request.downloadProgress));
+        _t.Step(0.001); // the frame that sees the bytes arrive
         _t.Step(9.5);
         Assert.False(op.isDone);
         _t.Step(0.6);
