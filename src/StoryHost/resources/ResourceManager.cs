@@ -196,7 +196,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         {
             byte[]? downloaded = null;
             string? failure = null;
-            yield return Get(item.uri, _settings.DownloadLimitSeconds, _settings.DownloadStallSeconds, (bytes, error) => (downloaded, failure) = (bytes, error));
+            yield return Get(item.uri, _settings.DownloadLimitSeconds, _settings.DownloadStallSeconds, (bytes, error) => (downloaded, failure) = (bytes, error), counted: true);
             item.ab = TakeDownload(item, downloaded, failure, install);
         }
         loadList?.bundles?.Remove(item);
@@ -252,8 +252,9 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     /// GETs <paramref name="uri"/> as a routine; hands over the body of a successful answer, or none and what went
     /// wrong. Content comes only over HTTPS, or plain HTTP from this machine. The request is given up after
     /// <paramref name="limitSeconds"/>, or when nothing arrives for <paramref name="stallSeconds"/> (0: no limit).
+    /// A <paramref name="counted"/> request counts in <see cref="DownloadProgress"/>.
     /// </summary>
-    private IEnumerator Get(string uri, int limitSeconds, int stallSeconds, Action<byte[]?, string?> done)
+    private IEnumerator Get(string uri, int limitSeconds, int stallSeconds, Action<byte[]?, string?> done, bool counted = false)
     {
         if (!TransportPolicy.IsAllowed(uri, out var refused))
         {
@@ -264,7 +265,8 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         using var www = WebRequest.Get(uri);
         www.timeout = limitSeconds;
         www.stallTimeout = stallSeconds;
-        _downloads.Add(www);
+        if (counted)
+            _downloads.Add(www);
         try
         {
             yield return www.SendWebRequest();

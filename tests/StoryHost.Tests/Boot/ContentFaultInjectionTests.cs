@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+using StoryHost.Boot;
 using StoryHost.Resources;
 using StoryHost.Services;
 using StoryHost.Tests.Content;
@@ -78,6 +80,23 @@ public sealed class ContentFaultInjectionTests : IClassFixture<ContentFaultInjec
             Assert.Equal(Updated, DemoBoot.ToHome(_data.Path, good.BaseUrl));
         Assert.Equal("2.0", VersionFile);
         Assert.Equal(_bundles.V2, File.ReadAllBytes(_data["default.bundle"]));
+    }
+
+    [Fact]
+    public void WhileTheBundleDownloadsTheBootShowsTheBytesReceived()
+    {
+        using var server = new FaultyContentServer("2.0", _bundles.V2, Fault.Stall); // half the bundle, then nothing
+        using var h = DemoBoot.Start(_data.Path, server.BaseUrl);
+        GameStarter? boot = null;
+        for (var i = 0; i < 4000 && boot?.txtPregress?.text.EndsWith("MB)") != true; i++)
+        {
+            h.T.Step(0.02);
+            boot ??= StoryHost.Platform.Core.GameObject.Find("GameStarter")?.GetComponent<GameStarter>();
+            if (i % 20 == 0) Thread.Sleep(1);
+        }
+        var megabytes = (_bundles.V2.Length / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Matches($@"^\(\d+\.\d / {Regex.Escape(megabytes)} MB\)$", boot!.txtPregress!.text);
+        Assert.InRange(boot.progress!.value, 0.01f, 0.51f);
     }
 
     [Fact]

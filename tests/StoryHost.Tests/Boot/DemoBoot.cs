@@ -13,7 +13,21 @@ public static class DemoBoot
     /// <summary>Boots on <paramref name="data"/>; the text of the characters' title once the home screen is built.</summary>
     public static string ToHome(string data, string server, Action<DemoHarness>? check = null)
     {
-        using var h = new DemoHarness(dataFolder: data);
+        using var h = Start(data, server);
+        for (var i = 0; i < 4000 && h.Find("MainCanvas/SafeArea/Home") == null; i++)
+        {
+            h.T.Step(0.02);
+            if (i % 20 == 0) Thread.Sleep(1);   // the network clock and the downloads run on other threads
+        }
+        Assert.Equal("Scenes/GameMain", SceneManager.GetActiveScene().name);
+        check?.Invoke(h);
+        return h.HomeText("Characters/Title");
+    }
+
+    /// <summary>The demo on <paramref name="data"/> with its first scene open, its boot to be stepped by the caller.</summary>
+    public static DemoHarness Start(string data, string server)
+    {
+        var h = new DemoHarness(dataFolder: data);
         BuildSettings.Current.ContentServerBase = server;
         BuildSettings.Current.TimeServiceBase = server;
         h.T.Engine.AddService(new ResourceSettings
@@ -26,14 +40,7 @@ public static class DemoBoot
             Cloud = null,
         });
         h.T.Engine.Scenes.LoadNow(h.T.Engine.Scenes.Source!.SceneOrder[0]);
-        for (var i = 0; i < 4000 && h.Find("MainCanvas/SafeArea/Home") == null; i++)
-        {
-            h.T.Step(0.02);
-            if (i % 20 == 0) Thread.Sleep(1);   // the network clock and the downloads run on other threads
-        }
-        Assert.Equal("Scenes/GameMain", SceneManager.GetActiveScene().name);
-        check?.Invoke(h);
-        return h.HomeText("Characters/Title");
+        return h;
     }
 
     /// <summary>A copy of the demo content whose home screen's title reads <paramref name="title"/>.</summary>
