@@ -212,10 +212,7 @@ public sealed partial class DevelopmentServer : IDisposable
         lock (_saveLock)
         {
             Directory.CreateDirectory(_saves);
-            var file = SaveFile(user);
-            var temp = file + ".~tmp";
-            File.WriteAllText(temp, form.GetValueOrDefault("data", ""), new UTF8Encoding(false));
-            File.Move(temp, file, overwrite: true);
+            new DataFolder(_saves).WriteAtomic(SaveFile(user), new UTF8Encoding(false).GetBytes(form.GetValueOrDefault("data", "")));
         }
         return "{\"code\":200}";
     }
