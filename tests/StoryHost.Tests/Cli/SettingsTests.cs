@@ -117,4 +117,14 @@ public class ServerAddressSettingsTests
             var b => b.ContentServerBase,
         });
     }
+
+    [Fact]
+    public void DownloadLimitsAreWholeSecondsOrZeroForNone()
+    {
+        var b = Bind((BuildSettingsBinding.DownloadStallSeconds, "0"), (BuildSettingsBinding.DownloadLimitSeconds, "45"));
+        Assert.Equal((0, 45), (b.DownloadStallSeconds, b.DownloadLimitSeconds));
+        Assert.Equal((30, 600), (Bind().DownloadStallSeconds, Bind().DownloadLimitSeconds));
+        Assert.Throws<UserError>(() => Bind((BuildSettingsBinding.DownloadStallSeconds, "-1")));
+        Assert.Throws<UserError>(() => Bind((BuildSettingsBinding.DownloadLimitSeconds, "soon")));
+    }
 }
