@@ -77,6 +77,8 @@ public static class ServeCommand
             return Fail(error, $"serve: cannot listen on 127.0.0.1:{port} ({e.Message}); choose another with --port N", 1);
         }
         sink.WriteLine($"serving {Path.GetFullPath(dir)} at {server.BaseUrl} (Ctrl+C stops)");
+        sink.WriteLine($"game server form posts at {server.BaseUrl}/load and /save"
+            + (SameServer(build.GameServerBase, server.Port) ? "" : $" (the game posts to {build.GameServerBase}: set game_server_base to {server.BaseUrl})"));
         started?.Invoke(server);
         stop.WaitHandle.WaitOne();
         return 0;
@@ -85,6 +87,9 @@ public static class ServeCommand
     /// <summary>The port of the content server base when it is plain HTTP on loopback, else <see cref="FallbackPort"/>.</summary>
     public static int DefaultPort(BuildSettings build) =>
         Uri.TryCreate(build.ContentServerBase, UriKind.Absolute, out var u) && u.IsLoopback && u.Scheme == "http" ? u.Port : FallbackPort;
+
+    private static bool SameServer(string address, int port) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var u) && u.IsLoopback && u.Scheme == "http" && u.Port == port;
 
     private static int Fail(TextWriter error, string line, int code)
     {

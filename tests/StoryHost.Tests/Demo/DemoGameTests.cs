@@ -66,6 +66,28 @@ public sealed class DemoGameTests
     }
 
     [Fact]
+    public void A_save_that_is_not_the_games_JSON_is_kept_before_the_game_starts_afresh()
+    {
+        var data = Directory.CreateTempSubdirectory("demo").FullName;
+        var broken = "{\"coin\": 9000, \"gem\"";
+        using (var h = new DemoHarness(dataFolder: data))
+        {
+            h.Play(frames: 0);
+            h.Resources.WriteFileE("playerinfo.save", broken);
+        }
+        using (var h = new DemoHarness(dataFolder: data).Play())
+        {
+            Assert.Equal("100", h.HomeText("InfoCard/coin/Amount"));
+            Assert.True(h.Click("btnVideo"));
+            h.T.Steps(160, 0.05); // a save is written afresh
+            Assert.Equal(broken, h.Resources.ReadFileE("playerinfo.save.unparsed"));
+        }
+        using (var h = new DemoHarness(dataFolder: data).Play())
+            Assert.Equal("150", h.HomeText("InfoCard/coin/Amount"));
+        Directory.Delete(data, true);
+    }
+
+    [Fact]
     public void Purchase_grants_the_products_gems()
     {
         using var h = new DemoHarness().Play();
