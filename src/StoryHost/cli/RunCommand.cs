@@ -67,8 +67,8 @@ public sealed class RunCommand : ICommand
 
         using var renderer = OpenRenderer(o, CreateDrawers(source));
         engine.Renderer = renderer;
-        if (renderer is RaylibRenderer)
-            InputManager.For(engine).Source = new DeviceOverlayInput(new RaylibInputSource(renderer), DeviceView);
+        using var input = renderer is RaylibRenderer ? new RaylibInputSource(renderer) : null;
+        if (input != null) InputManager.For(engine).Source = new DeviceOverlayInput(input, DeviceView);
 
         var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new UserError("the content has no scenes");
         if (!engine.Scenes.LoadNow(first))

@@ -70,4 +70,57 @@ public class RaylibInputSourceTests
         engine.Steps(3);
         Assert.Equal(1, clicks);
     }
+
+    [WindowFact]
+    public void AKeyPressedAndReleasedBetweenTwoFramesIsHeldForOneFrame()
+    {
+        var device = new DeviceProfile("tiny", 16, 16, ScreenOrientation.Portrait, new Rect(0, 0, 16, 16));
+        var engine = new Engine(new ManualClock(), device);
+        using var renderer = new RaylibRenderer("input-key-tap-test", device, 1);
+        engine.Renderer = renderer;
+        using var source = new RaylibInputSource(renderer);
+        InputManager.For(engine).Source = source;
+        engine.Steps(2);
+        var window = X11Keys.FindWindow("input-key-tap-test");
+
+        X11Keys.Send(window, Grave, press: true);
+        X11Keys.Send(window, Grave, press: false);
+        var downs = 0;
+        var ups = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            engine.Step();
+            if (Input.GetKeyDown(KeyCode.BackQuote)) downs++;
+            if (Input.GetKeyUp(KeyCode.BackQuote)) ups++;
+        }
+        Assert.Equal((1, 1), (downs, ups));
+    }
+
+    [WindowFact]
+    public void AClickWithPressAndReleaseInOneFrameClicksTheButtonOnce()
+    {
+        var device = new DeviceProfile("small", 200, 100, ScreenOrientation.LandscapeLeft, new Rect(0, 0, 200, 100));
+        var engine = new Engine(new ManualClock(), device);
+        using var renderer = new RaylibRenderer("input-tap-test", device, 1);
+        engine.Renderer = renderer;
+        using var source = new RaylibInputSource(renderer);
+        InputManager.For(engine).Source = source;
+        var canvas = UIFactory.CreateCanvas("canvas");
+        var button = UIFactory.CreateImage(canvas.transform, "button", new Vector2(100, 50), anchoredPosition: new Vector2(50, 25))
+            .gameObject.AddComponent<Button>();
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        engine.Steps(2);
+        var window = X11Keys.FindWindow("input-tap-test");
+        var frame = renderer.Viewport!.Value.Frame;
+        var x = (int)(frame.x + frame.width * 0.75f);
+        var y = (int)(frame.y + frame.height * 0.25f);
+
+        for (var tap = 1; tap <= 3; tap++)
+        {
+            X11Pointer.Tap(window, x, y);
+            engine.Steps(4);
+            Assert.Equal(tap, clicks);
+        }
+    }
 }
