@@ -34,6 +34,9 @@ public class InputField : Selectable, IPointerClickHandler
 
     public OnChangeEvent onValueChanged { get; set; } = new();
     public SubmitEvent onEndEdit { get; set; } = new();
+
+    /// <summary>Heard when Return ends editing (before <see cref="onEndEdit"/>), not when a click elsewhere does.</summary>
+    public SubmitEvent onSubmit { get; set; } = new();
     public OnValidateInput? onValidateInput { get; set; }
 
     public Text? textComponent { get => _textComponent; set { _textComponent = value; Show(); } }
@@ -131,7 +134,9 @@ public class InputField : Selectable, IPointerClickHandler
         }
         if (value != _text) _blinkStart = Time.unscaledTime;
         SetText(value);
-        if (ended) DeactivateInputField();
+        if (!ended) return;
+        onSubmit.Invoke(_text);
+        DeactivateInputField();
     }
 
     // Appends what is allowed of <paramref name="added"/> to <paramref name="value"/>.
