@@ -1,4 +1,6 @@
 using StoryHost.DevTools;
+using StoryHost.Games.Territory;
+using StoryHost.Platform.Tween;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Render;
@@ -53,5 +55,41 @@ public sealed class DemoScreens
             SDKToolsGather.ShowGmView();
             Shoot(h, $"console-gm-{tag}");
         }
+    }
+
+    [ShotFact]
+    public void Territory_in_Chinese_with_its_help()
+    {
+        using var h = new DemoHarness().Play();
+        try
+        {
+            h.Click("btnLanguage");
+            h.T.Step();
+            h.Click("btnTerritory");
+            h.T.Step();
+            Shoot(h, "territory-start-zh");
+            var start = h.T.Engine.Scenes.Active.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<startGame>(true)).Single();
+            start.OnstartClick();
+            start.pause(true);
+            start.OnreturnClick();
+            h.T.Steps(40);
+            Shoot(h, "territory-help-zh");
+        }
+        finally
+        {
+            MatchWorkerPacer.Of(h.T.Engine).StopAll(TimeSpan.FromSeconds(2));
+            Tweens.Clear();
+        }
+    }
+
+    [ShotFact]
+    public void Redeem_dialog_with_its_answer()
+    {
+        using var h = new DemoHarness().Play();
+        h.Click("btnRedeem");
+        h.Eval("App.Panels.type('starlit')");
+        h.Click("btnRedeemGo");
+        h.T.Steps(10);
+        Shoot(h, "redeem-result");
     }
 }
