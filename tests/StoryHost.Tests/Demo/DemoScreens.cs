@@ -92,4 +92,16 @@ public sealed class DemoScreens
         h.T.Steps(10);
         Shoot(h, "redeem-result");
     }
+
+    [ShotFact]
+    public void Device_developer_panel()
+    {
+        using var h = new DemoHarness().Play();
+        h.Click("btnVideo");
+        h.T.Steps(160, 0.05);
+        h.Click("btnShop");
+        h.T.Steps(3);
+        h.Device.View().ShowDevPanel = true;
+        Shoot(h, "device-panel");
+    }
 }
