@@ -104,4 +104,20 @@ public sealed class DemoScreens
         h.Device.View().ShowDevPanel = true;
         Shoot(h, "device-panel");
     }
+
+    [ShotFact]
+    public void Log_window()
+    {
+        using var h = new DemoHarness().Play();
+        Debug.LogWarning("the clock answered late");
+        Debug.LogError("a made-up error, to show its colour");
+        var gui = h.T.Engine.Scenes.Active.GetRootGameObjects().Select(g => g.GetComponent<StoryHost.Boot.Shell.LogGUI>()).Single(g => g != null)!;
+        gui.visible = true;
+        gui.windowRect.y += 200;
+        h.T.Step();
+        var renderer = new HeadlessRenderer();
+        h.T.Engine.Renderer = renderer;
+        h.T.Steps(3);
+        renderer.SaveScreenshot(Path.Combine(Folder!, "log-window.png"));
+    }
 }
