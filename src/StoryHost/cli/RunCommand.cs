@@ -34,16 +34,39 @@ public sealed class RunCommand : ICommand
         var settings = context.Settings;
         var o = RunOptions.From(context.Options, settings);
         PrepareDataFolder(o.DataFolder);
-        LogHub.OpenFile(Path.Combine(o.DataFolder, LogFileName));
+        var logFile = Path.Combine(o.DataFolder, LogFileName);
+        LogHub.OpenFile(logFile);
+        // The log file keeps every line; the terminal shows errors only, unless asked for the whole log.
+        var consoleLevel = LogHub.ConsoleLevel;
+        LogHub.ConsoleLevel = o.Verbose ? LogType.Log : LogType.Error;
         try
         {
             Debug.Log("settings: " + string.Join("; ", settings.Describe()));
-            return Play(o, context.Host);
+            context.Out.WriteLine(StartLine(o, settings, logFile));
+            return Play(o, context.Host, context.Out);
         }
-        finally { LogHub.CloseFile(); }
+        finally
+        {
+            LogHub.ConsoleLevel = consoleLevel;
+            LogHub.CloseFile();
+        }
     }
 
-    private static int Play(RunOptions o, GameHost host)
+    private static readonly string[] SummarisedSettings = ["content", "data", "lang", "profile", "sdk"];
+
+    /// <summary>One line: what plays, on which device, and where the log goes; settings changed from their defaults follow.</summary>
+    public static string StartLine(RunOptions o, HostSettings settings, string logFile)
+    {
+        var changed = settings.Known.Select(k => k.Key).Order(StringComparer.Ordinal)
+            .Where(k => !settings.IsDefault(k) && !SummarisedSettings.Contains(k))
+            .Select(k => $"{k}={settings.Shown(k)}").ToList();
+        var also = changed.Count > 0 ? "; also set: " + string.Join(", ", changed) : "";
+        var language = o.Language == SystemLanguage.Unknown ? "the system's language" : o.Language.ToString();
+        return $"storyhost run: {o.Content} on {o.Profile.Name} ({o.Profile.Width}x{o.Profile.Height}), {language}, " +
+            $"{settings["sdk"]} SDK{also}; log: {logFile}" + (o.Verbose ? "" : " (--verbose shows it here)");
+    }
+
+    private static int Play(RunOptions o, GameHost host, TextWriter output)
     {
         host.Environment = new AppEnvironment
         {
@@ -87,7 +110,7 @@ public sealed class RunCommand : ICommand
             if (due is { } d && d > pace!.Now) Thread.Sleep(TimeSpan.FromSeconds(d - pace.Now));
         }
 
-        if (o.Screenshot != null) SaveScreenshot(renderer, o.Screenshot);
+        if (o.Screenshot != null) SaveScreenshot(renderer, o.Screenshot, output);
         Debug.Log($"run ended after {frames} frames in scene '{engine.Scenes.Active.name}'");
         if (o.UntilScene == null) return 0;
         if (reached) return 0;
@@ -152,7 +175,7 @@ public sealed class RunCommand : ICommand
         }
     }
 
-    private static void SaveScreenshot(IRenderer renderer, string path)
+    private static void SaveScreenshot(IRenderer renderer, string path, TextWriter output)
     {
         try { renderer.SaveScreenshot(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -160,5 +183,6 @@ public sealed class RunCommand : ICommand
             throw new UserError($"screenshot {path} cannot be written: {e.Message}");
         }
         Debug.Log($"screenshot saved to {Path.GetFullPath(path)}");
+        output.WriteLine($"screenshot saved to {Path.GetFullPath(path)}");
     }
 }

@@ -21,6 +21,7 @@ public sealed record RunOptions
     public string DataFolder { get; init; } = AppEnvironment.DefaultDataPath();
     public string Title { get; init; } = "StoryHost";
     public float WindowScale { get; init; }
+    public bool Verbose { get; init; }
 
     public static IReadOnlyList<CommandOption> Table { get; } = new CommandOption[]
     {
@@ -35,6 +36,7 @@ public sealed record RunOptions
         new("lang", "CODE", "device language as a locale code (zh_CN, en_US)", "lang"),
         new("data", "DIR", "persistent data folder", "data"),
         new("sdk", "device|editor", "what answers the SDK calls", "sdk"),
+        new("verbose", null, "show the whole log here as it comes (it is always in the data folder's storyhost.log)"),
     };
 
     /// <summary>Checks the options and the settings they fall back to; a bad one is a <see cref="UserError"/>.</summary>
@@ -68,6 +70,7 @@ public sealed record RunOptions
             DataFolder = data.Length == 0 ? AppEnvironment.DefaultDataPath() : Path.GetFullPath(data),
             Title = s["title"],
             WindowScale = (float)scale,
+            Verbose = o.Has("verbose"),
         };
     }
 
