@@ -36,18 +36,18 @@ public sealed class RunCommand : ICommand
         PrepareDataFolder(o.DataFolder);
         var logFile = Path.Combine(o.DataFolder, LogFileName);
         LogHub.OpenFile(logFile);
-        // The log file keeps every line; the terminal shows errors only, unless asked for the whole log.
-        var consoleLevel = LogHub.ConsoleLevel;
-        LogHub.ConsoleLevel = o.Verbose ? LogType.Log : LogType.Error;
+        // The log file keeps every line; the terminal gets them all only when asked (else see Play).
+        var console = LogHub.ConsoleEnabled;
+        LogHub.ConsoleEnabled = o.Verbose;
         try
         {
             Debug.Log("settings: " + string.Join("; ", settings.Describe()));
             context.Out.WriteLine(StartLine(o, settings, logFile));
-            return Play(o, context.Host, context.Out);
+            return Play(o, context.Host, context.Out, context.Error);
         }
         finally
         {
-            LogHub.ConsoleLevel = consoleLevel;
+            LogHub.ConsoleEnabled = console;
             LogHub.CloseFile();
         }
     }
@@ -66,7 +66,7 @@ public sealed class RunCommand : ICommand
             $"{settings["sdk"]} SDK{also}; log: {logFile}" + (o.Verbose ? "" : " (--verbose shows it here)");
     }
 
-    private static int Play(RunOptions o, GameHost host, TextWriter output)
+    private static int Play(RunOptions o, GameHost host, TextWriter output, TextWriter error)
     {
         host.Environment = new AppEnvironment
         {
@@ -76,6 +76,14 @@ public sealed class RunCommand : ICommand
         };
         IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
         var engine = new Engine(clock, o.Profile);
+        // Without --verbose the terminal hears of exceptions (bugs, script errors) as they come, of the rest in a count.
+        int errors = 0, warnings = 0;
+        engine.Log.MessageReceivedThreaded += (message, stackTrace, type) =>
+        {
+            if (type == LogType.Warning) Interlocked.Increment(ref warnings);
+            else if (type != LogType.Log) Interlocked.Increment(ref errors);
+            if (type == LogType.Exception && !o.Verbose) error.WriteLine($"[exception] {message}\n{stackTrace}".TrimEnd());
+        };
         host.Install(engine);
         var contentFolder = o.Content == ContentLoader.BuiltInSample ? null : Path.GetFullPath(o.Content);
         if (contentFolder != null && Directory.Exists(contentFolder)) PackBundle(contentFolder);
@@ -112,11 +120,14 @@ public sealed class RunCommand : ICommand
 
         if (o.Screenshot != null) SaveScreenshot(renderer, o.Screenshot, output);
         Debug.Log($"run ended after {frames} frames in scene '{engine.Scenes.Active.name}'");
-        if (o.UntilScene == null) return 0;
-        if (reached) return 0;
-        Debug.LogWarning($"scene '{o.UntilScene}' did not open within {frames} frames");
-        return SceneNotReached;
+        var result = o.UntilScene == null || reached ? 0 : SceneNotReached;
+        if (result == SceneNotReached) Debug.LogWarning($"scene '{o.UntilScene}' did not open within {frames} frames");
+        if (!o.Verbose && errors + warnings > 0)
+            output.WriteLine($"storyhost run: the log has {Count(errors, "error")} and {Count(warnings, "warning")}: {LogHub.FilePath}");
+        return result;
     }
+
+    private static string Count(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
 
     /// <summary>The simulated phone's overlay view, which takes the window's clicks before the game.</summary>
     private static DeviceOverlayView? DeviceView() =>

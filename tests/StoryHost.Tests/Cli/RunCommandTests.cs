@@ -46,6 +46,24 @@ public class RunCommandTests
         Assert.Contains("[info] settings: ", File.ReadAllText(Path.Combine(data, RunCommand.LogFileName)));
     }
 
+    [Fact]
+    public void TheDemosOwnLogLinesStayInTheFileAndTheTerminalGetsTheirCount()
+    {
+        using var cli = new CliHarness();
+        var data = cli.PathOf("data");
+        var (code, output) = CliHarness.StartProgram(null, "run", "--headless", "--frames", "4000", "--fixed-dt", "0.016",
+            "--content", StoryHost.Tests.Demo.DemoHarness.ContentDir, "--data", data);
+
+        Assert.True(code == 0, output);
+        var log = File.ReadAllText(Path.Combine(data, RunCommand.LogFileName));
+        Assert.Contains("[warning] 加载  %4  ", log);
+        Assert.Contains("home screen ready", log);
+        Assert.DoesNotContain("加载", output);
+        var lines = output.TrimEnd().Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^storyhost run: the log has \d+ errors? and \d+ warnings?: ", lines[1]);
+    }
+
     [Theory]
     [InlineData(new[] { "--frames", "40" }, 0)]                            // the start scene opens the next after 2 s
     [InlineData(new[] { "--frames", "5" }, RunCommand.SceneNotReached)]
