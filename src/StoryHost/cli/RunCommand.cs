@@ -100,7 +100,12 @@ public sealed class RunCommand : ICommand
         engine.Renderer = renderer;
         using var input = renderer is RaylibRenderer ? new RaylibInputSource(renderer) : null;
         if (input != null) InputManager.For(engine).Source = new DeviceOverlayInput(input, DeviceView);
-        if (input != null) engine.App.UrlOpener = new BrowserUrlOpener().Open; // a person is at the window
+        if (input != null)
+        {
+            // A person is at the window: addresses open in the browser, text fields use the desktop's clipboard.
+            engine.App.UrlOpener = new BrowserUrlOpener().Open;
+            InputManager.For(engine).Clipboard = new RaylibClipboard();
+        }
 
         var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new UserError("the content has no scenes");
         if (!engine.Scenes.LoadNow(first))
