@@ -72,24 +72,27 @@ public sealed class TextEditor
     /// Applies this frame's keys and typed characters of <paramref name="input"/>; true when the text changed.
     /// A typed backspace counts as Backspace; Return is left to the caller.
     /// </summary>
-    public bool Apply(InputManager input, Filter? filter = null)
+    public bool Apply(InputManager input, Filter? filter = null) =>
+        Apply(input.GetKey, input.GetKeyDown, input.TypedText, input.Clipboard, filter);
+
+    /// <summary>The same from keys held, keys gone down this frame and the characters typed.</summary>
+    public bool Apply(Func<KeyCode, bool> held, Func<KeyCode, bool> down, string typed, IClipboard clipboard, Filter? filter = null)
     {
         var before = Text;
-        var shift = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
-        var control = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
-        var typed = input.TypedText;
-        if (input.GetKeyDown(KeyCode.LeftArrow)) MoveTo(HasSelection && !shift ? SelectionStart : Previous(Caret), shift);
-        if (input.GetKeyDown(KeyCode.RightArrow)) MoveTo(HasSelection && !shift ? SelectionEnd : Next(Caret), shift);
-        if (input.GetKeyDown(KeyCode.Home)) MoveTo(0, shift);
-        if (input.GetKeyDown(KeyCode.End)) MoveTo(Text.Length, shift);
-        if (input.GetKeyDown(KeyCode.Delete)) DeleteForward();
-        if (input.GetKeyDown(KeyCode.Backspace) && !typed.Contains('\b')) DeleteBack();
+        var shift = held(KeyCode.LeftShift) || held(KeyCode.RightShift);
+        var control = held(KeyCode.LeftControl) || held(KeyCode.RightControl);
+        if (down(KeyCode.LeftArrow)) MoveTo(HasSelection && !shift ? SelectionStart : Previous(Caret), shift);
+        if (down(KeyCode.RightArrow)) MoveTo(HasSelection && !shift ? SelectionEnd : Next(Caret), shift);
+        if (down(KeyCode.Home)) MoveTo(0, shift);
+        if (down(KeyCode.End)) MoveTo(Text.Length, shift);
+        if (down(KeyCode.Delete)) DeleteForward();
+        if (down(KeyCode.Backspace) && !typed.Contains('\b')) DeleteBack();
         if (control)
         {
-            if (input.GetKeyDown(KeyCode.A)) SelectAll();
-            if ((input.GetKeyDown(KeyCode.C) || input.GetKeyDown(KeyCode.X)) && HasSelection) input.Clipboard.Text = SelectedText;
-            if (input.GetKeyDown(KeyCode.X)) Insert("");
-            if (input.GetKeyDown(KeyCode.V)) Insert(OneLine(input.Clipboard.Text), filter);
+            if (down(KeyCode.A)) SelectAll();
+            if ((down(KeyCode.C) || down(KeyCode.X)) && HasSelection) clipboard.Text = SelectedText;
+            if (down(KeyCode.X)) Insert("");
+            if (down(KeyCode.V)) Insert(OneLine(clipboard.Text), filter);
         }
         foreach (var element in Elements(typed))
         {
@@ -99,6 +102,13 @@ public sealed class TextEditor
         }
         return Text != before;
     }
+
+    /// <summary>The keys this editor reads.</summary>
+    public static readonly KeyCode[] Keys =
+    [
+        KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Home, KeyCode.End, KeyCode.Delete, KeyCode.Backspace,
+        KeyCode.A, KeyCode.C, KeyCode.X, KeyCode.V, KeyCode.LeftShift, KeyCode.RightShift, KeyCode.LeftControl, KeyCode.RightControl,
+    ];
 
     private int Previous(int index)
     {

@@ -99,12 +99,13 @@ public sealed class RunCommand : ICommand
         using var renderer = OpenRenderer(o, CreateDrawers(source));
         engine.Renderer = renderer;
         using var input = renderer is RaylibRenderer ? new RaylibInputSource(renderer) : null;
-        if (input != null) InputManager.For(engine).Source = new DeviceOverlayInput(input, DeviceView);
         if (input != null)
         {
             // A person is at the window: addresses open in the browser, text fields use the desktop's clipboard.
+            var clipboard = new RaylibClipboard();
+            InputManager.For(engine).Source = new DeviceOverlayInput(input, DeviceView, clipboard);
+            InputManager.For(engine).Clipboard = clipboard;
             engine.App.UrlOpener = new BrowserUrlOpener().Open;
-            InputManager.For(engine).Clipboard = new RaylibClipboard();
         }
 
         var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new UserError("the content has no scenes");

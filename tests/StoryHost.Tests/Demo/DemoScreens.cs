@@ -120,4 +120,18 @@ public sealed class DemoScreens
         h.T.Steps(3);
         renderer.SaveScreenshot(Path.Combine(Folder!, "log-window.png"));
     }
+
+    [ShotFact]
+    public void Feedback_page_with_typed_text()
+    {
+        using var h = new DemoHarness(options: new StoryHost.Device.SimulatedDeviceOptions { AccountName = "Ada", AutoAnswer = false, DrawOverlays = true }).Play();
+        StoryHost.Platform.Input.InputManager.For(h.T.Engine).Source = new StoryHost.Device.DeviceOverlayInput(h.Input, () => h.Device.View());
+        h.Click("btnSdk");
+        h.T.Step();
+        h.Click("btnSdkFeedback");
+        h.T.Step();
+        h.Input.Type(" The territory game is fun, but I lost a ball behind the help page!");
+        h.T.Step();
+        Shoot(h, "feedback-typed");
+    }
 }
