@@ -18,7 +18,7 @@ public sealed class DeviceOverlayInput : IInputSource
     private bool _keyWasHeld;
     private readonly HashSet<KeyCode> _editKeysHeld = new();
     private readonly IClipboard _clipboard;
-    private bool _typing;
+    private bool _pageHasKeyboard;
 
     /// <param name="inner">The window's own input.</param>
     /// <param name="view">The overlay view of the running engine, or none while there is no device.</param>
@@ -43,14 +43,14 @@ public sealed class DeviceOverlayInput : IInputSource
         var key = _inner.IsKeyHeld(DevPanelKey);
         if (key && !_keyWasHeld) _view()?.ToggleDevPanel();
         _keyWasHeld = key;
-        Type();
+        EditFeedback();
     }
 
     // The feedback page's message takes this frame's editing keys and characters.
-    private void Type()
+    private void EditFeedback()
     {
         var page = _view() is { ShowDevPanel: false, Device.Screen.Overlay: { Kind: DeviceOverlayKind.FeedbackPage } o } ? o : null;
-        _typing = page != null;
+        _pageHasKeyboard = page != null;
         var wasHeld = new HashSet<KeyCode>(_editKeysHeld);
         _editKeysHeld.Clear();
         foreach (var k in TextEditor.Keys)
@@ -65,7 +65,7 @@ public sealed class DeviceOverlayInput : IInputSource
     public bool IsMouseButtonHeld(int button) => !_swallowing && _inner.IsMouseButtonHeld(button);
 
     public Vector2 ScrollDelta => _swallowing ? Vector2.zero : _inner.ScrollDelta;
-    public bool IsKeyHeld(KeyCode key) => key != DevPanelKey && !_typing && _inner.IsKeyHeld(key);
-    public string TypedText => _typing ? "" : _inner.TypedText;
+    public bool IsKeyHeld(KeyCode key) => key != DevPanelKey && !_pageHasKeyboard && _inner.IsKeyHeld(key);
+    public string TypedText => _pageHasKeyboard ? "" : _inner.TypedText;
     public Vector3 Acceleration => _inner.Acceleration;
 }

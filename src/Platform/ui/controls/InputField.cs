@@ -129,11 +129,10 @@ public class InputField : Selectable, IPointerClickHandler
         if (isFocused) ShowCaret();
     }
 
-    // A source that reports Return as a character does not also count the key.
+    // Return ends editing, whether a source reports it as a key or as a character.
     private void Edit(string typed)
     {
-        var ended = (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) && !typed.Contains('\n') && !typed.Contains('\r');
-        ended |= typed.Contains('\n') || typed.Contains('\r');
+        var ended = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || typed.Contains('\n') || typed.Contains('\r');
         var caret = (_editor.Caret, _editor.Anchor);
         if (_editor.Text != _text) _editor.SetText(_text);
         _editor.Apply(InputManager.For(Engine.Current), Accept);
