@@ -117,4 +117,19 @@ public class LogGUITests : IDisposable
         _gui.Clear();
         Assert.Empty(_gui.logs);
     }
+
+    [Fact]
+    public void A_tool_shows_its_tooltip_under_the_pointer()
+    {
+        Press(KeyCode.BackQuote);
+        var scale = LogGUI.GuiScale;
+        var w = _gui.windowRect;
+        _input.MoveTo(new Vector2((w.x + 100) * scale, 1920 - (w.y + w.height - 14) * scale)); // over Collapse
+        _t.Step();
+        var tooltip = GameObject.Find("Tooltip")!.GetComponent<StoryHost.Platform.UI.Text>()!;
+        Assert.Equal("Hide repeated messages.", tooltip.text);
+        _input.MoveTo(new Vector2((w.x + 30) * scale, 1920 - (w.y + w.height - 14) * scale)); // over Clear
+        _t.Step();
+        Assert.Equal("Clear the contents of the console.", tooltip.text);
+    }
 }

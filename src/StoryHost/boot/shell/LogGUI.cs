@@ -24,6 +24,7 @@ public sealed class LogGUI : GameBehaviour
     public const int SortingOrder = 30500;
     private const int ToolbarHeight = 28;
     private const int LineHeight = 18;
+    private const int ToolWidth = 80;
 
     /// <summary>One message heard.</summary>
     public sealed record Log(string message, string stackTrace, LogType type);
@@ -56,6 +57,7 @@ public sealed class LogGUI : GameBehaviour
     private RectTransform? _list;
     private readonly List<Text> _lines = new();
     private Button? _collapseButton;
+    private Text? _tooltip;
     private bool _dragging;
     private Vector2 _dragFrom;
 
@@ -175,6 +177,17 @@ public sealed class LogGUI : GameBehaviour
             line.color = entry != null && logTypeColors.TryGetValue(entry.type, out var c) ? c : Color.white;
         }
         SetOn(_collapseButton!, collapse);
+        _tooltip!.text = ToolUnderPointer() switch { 0 => clearLabel.Tooltip, 1 => collapseLabel.Tooltip, _ => "" };
+    }
+
+    // The tool-bar button under the pointer (0 Clear, 1 Collapse), or -1.
+    private int ToolUnderPointer()
+    {
+        var p = Pointer();
+        var bottom = windowRect.y + windowRect.height;
+        for (var i = 0; i < 2; i++)
+            if (new Rect(windowRect.x + ToolLeft(i), bottom - ToolbarHeight + 3, ToolWidth, ToolbarHeight - 6).Contains(p)) return i;
+        return -1;
     }
 
     private void Build()
@@ -207,16 +220,23 @@ public sealed class LogGUI : GameBehaviour
 
         Tool(clearLabel.Text, 0, Clear);
         _collapseButton = Tool(collapseLabel.Text, 1, () => collapse = !collapse);
+        _tooltip = UIFactory.CreateText(_window, "Tooltip", "", (int)(12 * scale), Vector2.zero, alignment: TextAnchor.MiddleLeft);
+        var tip = _tooltip.rectTransform;
+        tip.anchorMin = Vector2.zero;
+        tip.anchorMax = new Vector2(1, 0);
+        tip.pivot = Vector2.zero;
+        tip.offsetMin = new Vector2(ToolLeft(2) * scale, 0);
+        tip.offsetMax = new Vector2(-6 * scale, ToolbarHeight * scale);
     }
 
     // A tool-bar button at the bottom left, its natural width, not stretched across the window.
     private Button Tool(string label, int index, Action onClick)
     {
         var scale = GuiScale;
-        var image = UIFactory.CreateImage(_window!, "btn" + label, new Vector2(80 * scale, (ToolbarHeight - 6) * scale), new Color(0.3f, 0.3f, 0.36f, 1));
+        var image = UIFactory.CreateImage(_window!, "btn" + label, new Vector2(ToolWidth * scale, (ToolbarHeight - 6) * scale), new Color(0.3f, 0.3f, 0.36f, 1));
         var rt = image.rectTransform;
         rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.zero;
-        rt.anchoredPosition = new Vector2((6 + index * 86) * scale, 3 * scale);
+        rt.anchoredPosition = new Vector2(ToolLeft(index) * scale, 3 * scale);
         var button = image.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddListener(() => onClick());
@@ -224,6 +244,8 @@ public sealed class LogGUI : GameBehaviour
         Stretch(text.rectTransform);
         return button;
     }
+
+    private static float ToolLeft(int index) => 6 + index * (ToolWidth + 6);
 
     private Text Line(int index, float scale)
     {
