@@ -19,8 +19,9 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     private readonly Func<Vector2, Vector2> _windowToDevice;
     private readonly HashSet<KeyCode> _held = new();
     private readonly bool[] _buttons = new bool[3];
-    private readonly bool[] _windowHeld = new bool[3];
-    private readonly bool[] _tapHeard = new bool[3];
+    private readonly bool[] _heldNow = new bool[3];
+    private readonly bool[] _windowSaw = new bool[3];
+    private readonly bool[] _tapPending = new bool[3];
     private X11ButtonTaps? _taps;
     private bool _tapsOpened;
     private readonly StringBuilder _typed = new();
@@ -61,9 +62,10 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         TypedText = _typed.ToString();
     }
 
-    // The window only keeps each button's latest state; the raw clicks of the X server fill in a press and release
-    // that both came between two frames. A click heard at one poll is played at the next, when the window has read
-    // the same events (the pointer's position, its entering the window), and only if the window saw the button up.
+    // The window only keeps each button's latest state; the raw clicks of the X server fill in a click whose press
+    // and release it read in one go. Such a click is played one frame after its release was heard (when the window
+    // has read the same events: the pointer's position, its entering the window), and only if the window never saw
+    // the button held since the press.
     private void PollButtons()
     {
         if (!_tapsOpened)
@@ -76,11 +78,18 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         for (var b = 0; b < buttons.Length; b++)
         {
             var held = Raylib.IsMouseButtonDown(buttons[b]);
-            _buttons[b] = held || (_tapHeard[b] && !_windowHeld[b] && over);
-            _windowHeld[b] = held;
+            _buttons[b] = held || (_tapPending[b] && !_windowSaw[b] && over);
+            _tapPending[b] = false;
+            _windowSaw[b] |= held;
+            _heldNow[b] = held;
         }
-        _taps?.Drain();
-        for (var b = 0; b < buttons.Length; b++) _tapHeard[b] = _taps?.Tapped(b) == true;
+        _taps?.Drain(Heard);
+    }
+
+    private void Heard(int button, bool pressed)
+    {
+        if (pressed) _windowSaw[button] = _heldNow[button];
+        else _tapPending[button] = true;
     }
 
     public void Dispose()

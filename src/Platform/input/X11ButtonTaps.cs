@@ -12,14 +12,11 @@ internal sealed class X11ButtonTaps : IDisposable
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15, RawButtonRelease = 16;
     private const int AllMasterDevices = 1;
-    private const int ButtonCount = 3;
     // X numbers the buttons 1 left, 2 middle, 3 right; ours are 0 primary, 1 secondary, 2 middle.
     private static readonly int[] FromX = [-1, 0, 2, 1];
 
     private readonly IntPtr _display;
     private readonly int _opcode;
-    private readonly bool[] _pressed = new bool[ButtonCount];
-    private readonly bool[] _tapped = new bool[ButtonCount];
 
     [StructLayout(LayoutKind.Sequential)]
     private struct EventMask
@@ -79,13 +76,9 @@ internal sealed class X11ButtonTaps : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
-    /// <summary>
-    /// Reads what arrived since the last call: the buttons with a whole press and release among it (a click,
-    /// however short). A press whose release has not arrived yet waits for it.
-    /// </summary>
-    public void Drain()
+    /// <summary>Hands each raw press (true) and release (false) that arrived since the last call to <paramref name="heard"/>, in order, with our button number.</summary>
+    public void Drain(Action<int, bool> heard)
     {
-        Array.Clear(_tapped);
         var ev = Marshal.AllocHGlobal(192); // the XEvent union
         try
         {
@@ -98,25 +91,15 @@ internal sealed class X11ButtonTaps : IDisposable
                 try
                 {
                     var type = Marshal.ReadInt32(ev, 36);
-                    var data = Marshal.ReadIntPtr(ev, 48);
-                    var detail = Marshal.ReadInt32(data, 56); // XIRawEvent.detail: the X button number
-                    if (detail <= 0 || detail >= FromX.Length) continue;
-                    var button = FromX[detail];
-                    if (type == RawButtonPress) _pressed[button] = true;
-                    else if (type == RawButtonRelease && _pressed[button])
-                    {
-                        _pressed[button] = false;
-                        _tapped[button] = true;
-                    }
+                    var detail = Marshal.ReadInt32(Marshal.ReadIntPtr(ev, 48), 56); // XIRawEvent.detail: the X button number
+                    if (detail > 0 && detail < FromX.Length && type is RawButtonPress or RawButtonRelease)
+                        heard(FromX[detail], type == RawButtonPress);
                 }
                 finally { XFreeEventData(_display, ev); }
             }
         }
         finally { Marshal.FreeHGlobal(ev); }
     }
-
-    /// <summary>Whether the last <see cref="Drain"/> read a whole click of <paramref name="button"/>.</summary>
-    public bool Tapped(int button) => (uint)button < ButtonCount && _tapped[button];
 
     public void Dispose() => XCloseDisplay(_display);
 }

@@ -122,5 +122,15 @@ public class RaylibInputSourceTests
             engine.Steps(4);
             Assert.Equal(tap, clicks);
         }
+
+        // A press held over frames is one click too, not one more when its raw release is heard: here the window
+        // reads the release before the frame that hears it, as it does when a release comes in mid-frame.
+        X11Pointer.Hold(window, x, y, down: true);
+        engine.Steps(3);
+        X11Pointer.Hold(window, x, y, down: false);
+        Thread.Sleep(100); // the X server's round trip to the window's connection
+        Raylib_cs.Raylib.PollInputEvents();
+        engine.Steps(4);
+        Assert.Equal(4, clicks);
     }
 }

@@ -20,7 +20,12 @@ internal static class X11Pointer
     /// Moves the real pointer over the window and clicks the primary button with no time between press and release,
     /// as a touchpad tap or a scripted click does: the window reads both in one go.
     /// </summary>
-    public static void Tap(ulong window, int x, int y)
+    public static void Tap(ulong window, int x, int y) => Fake(window, x, y, true, false);
+
+    /// <summary>Presses (or releases) the real primary button over the window, as a mouse does.</summary>
+    public static void Hold(ulong window, int x, int y, bool down) => Fake(window, x, y, down);
+
+    private static void Fake(ulong window, int x, int y, params bool[] presses)
     {
         var display = XOpenDisplay(Environment.GetEnvironmentVariable("DISPLAY"));
         if (display == IntPtr.Zero) throw new InvalidOperationException("no X display");
@@ -28,8 +33,7 @@ internal static class X11Pointer
         {
             XWarpPointer(display, 0, window, 0, 0, 0, 0, x, y);
             XFlush(display);
-            XTestFakeButtonEvent(display, 1, 1, 0);
-            XTestFakeButtonEvent(display, 1, 0, 0);
+            foreach (var press in presses) XTestFakeButtonEvent(display, 1, press ? 1 : 0, 0);
             XFlush(display);
         }
         finally { XCloseDisplay(display); }
