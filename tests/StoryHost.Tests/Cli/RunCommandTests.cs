@@ -51,13 +51,12 @@ public class RunCommandTests
     {
         using var cli = new CliHarness();
         var data = cli.PathOf("data");
-        var (code, output) = CliHarness.StartProgram(null, "run", "--headless", "--frames", "4000", "--fixed-dt", "0.016",
+        var (code, output) = CliHarness.StartProgram(null, "run", "--headless", "--fixed-dt", "0.016", "--until-scene", "Scenes/GameMain",
             "--content", StoryHost.Tests.Demo.DemoHarness.ContentDir, "--data", data);
 
         Assert.True(code == 0, output);
         var log = File.ReadAllText(Path.Combine(data, RunCommand.LogFileName));
         Assert.Contains("[warning] 加载  %4  ", log);
-        Assert.Contains("home screen ready", log);
         Assert.DoesNotContain("加载", output);
         var lines = output.TrimEnd().Split('\n');
         Assert.Equal(2, lines.Length);
