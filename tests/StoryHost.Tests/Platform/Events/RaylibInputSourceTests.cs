@@ -87,11 +87,13 @@ public class RaylibInputSourceTests
         X11Keys.Send(window, Grave, press: false);
         var downs = 0;
         var ups = 0;
-        for (var i = 0; i < 4; i++)
+        // Frames run until the X server has handed the key over (within a bound), and a few more.
+        for (var i = 0; i < 400 && (ups == 0 || i < 4); i++)
         {
             engine.Step();
             if (Input.GetKeyDown(KeyCode.BackQuote)) downs++;
             if (Input.GetKeyUp(KeyCode.BackQuote)) ups++;
+            if (ups == 0) Thread.Sleep(5);
         }
         Assert.Equal((1, 1), (downs, ups));
     }
@@ -116,9 +118,19 @@ public class RaylibInputSourceTests
         var x = (int)(frame.x + frame.width * 0.75f);
         var y = (int)(frame.y + frame.height * 0.25f);
 
+        // The X server hands the events over in its own time: frames run until they have come, within a bound.
+        void StepUntil(Func<bool> done)
+        {
+            for (var i = 0; i < 400 && !done(); i++)
+            {
+                engine.Step();
+                Thread.Sleep(5);
+            }
+        }
         for (var tap = 1; tap <= 3; tap++)
         {
             X11Pointer.Tap(window, x, y);
+            StepUntil(() => clicks >= tap);
             engine.Steps(4);
             Assert.Equal(tap, clicks);
         }
@@ -126,7 +138,8 @@ public class RaylibInputSourceTests
         // A press held over frames is one click too, not one more when its raw release is heard: here the window
         // reads the release before the frame that hears it, as it does when a release comes in mid-frame.
         X11Pointer.Hold(window, x, y, down: true);
-        engine.Steps(3);
+        StepUntil(() => Input.GetMouseButton(0));
+        engine.Steps(2);
         X11Pointer.Hold(window, x, y, down: false);
         Thread.Sleep(100); // the X server's round trip to the window's connection
         Raylib_cs.Raylib.PollInputEvents();
