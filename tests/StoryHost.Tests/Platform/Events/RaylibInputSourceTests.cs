@@ -88,12 +88,13 @@ public class RaylibInputSourceTests
         var downs = 0;
         var ups = 0;
         // Frames run until the X server has handed the key over (within a bound), and a few more.
-        for (var i = 0; i < 400 && (ups == 0 || i < 4); i++)
+        for (int i = 0, after = 0; i < 400 && after < 4; i++)
         {
             engine.Step();
             if (Input.GetKeyDown(KeyCode.BackQuote)) downs++;
             if (Input.GetKeyUp(KeyCode.BackQuote)) ups++;
-            if (ups == 0) Thread.Sleep(5);
+            if (ups > 0) after++;
+            else Thread.Sleep(5);
         }
         Assert.Equal((1, 1), (downs, ups));
     }
