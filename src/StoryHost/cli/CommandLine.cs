@@ -26,7 +26,7 @@ public static class CommandLine
     };
 
     /// <param name="hostBuilt">Called with the host built from the settings, before the command runs.</param>
-    public static int Main(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null, Action<GameHost>? hostBuilt = null)
+    public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null, Action<GameHost>? hostBuilt = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
