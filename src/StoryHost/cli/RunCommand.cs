@@ -43,7 +43,6 @@ public sealed class RunCommand : ICommand
         // A player build plays the content it was published with, into the game's own data folder, unless told otherwise.
         if (PlayerBuild.IsCurrent && !o.ContentNamed) o = o with { Content = PlayerBuild.ContentFolder, ContentNamed = true };
         if (PlayerBuild.IsCurrent && settings.IsDefault("data")) o = o with { DataFolder = PlayerBuild.DataFolder(o.Title) };
-        Platform.UI.Typography.FontLibrary.Shared.Atlas.BudgetBytes = o.GlyphAtlasBytes;
         GameSession.PrepareFolder(o.DataFolder);
         var logFile = Path.Combine(o.DataFolder, LogFileName);
         LogHub.OpenFile(logFile);
@@ -52,6 +51,8 @@ public sealed class RunCommand : ICommand
         LogHub.ConsoleEnabled = o.Verbose;
         try
         {
+            // the shared fonts load here, so their log line goes where the run's lines go
+            Platform.UI.Typography.FontLibrary.Shared.Atlas.BudgetBytes = o.GlyphAtlasBytes;
             Debug.Log("settings: " + string.Join("; ", settings.Describe()));
             context.Out.WriteLine(StartLine(o, settings, logFile));
             CheckSystem(SystemLibraries.Always, context.Error);
