@@ -40,6 +40,9 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     private const int TextTimeoutSeconds = 100;
 
     private ResourceSettings _settings = null!;
+    private BundleListTrust _trust = new("");
+    private ContentVersion _installed = ContentVersion.Zero;
+    private string? _installedText;
     private SaveUploadMark _uploadMark = new(0);
     private LocalFiles? _files;
     private DataFolder? _folder;
@@ -55,6 +58,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     protected override void Init()
     {
         _settings = Engine.Current.FindService<ResourceSettings>() ?? new ResourceSettings();
+        _trust = new BundleListTrust(_settings.ContentPublicKey);
         _uploadMark = new SaveUploadMark(_settings.Clock.UtcNow.ToUnixTimeSeconds());
         luaenv = new LuaEnv(_settings.Exports);
     }
@@ -76,6 +80,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
             }
             versionStr = stored.ToString();
         }
+        (_installed, _installedText) = (stored, versionStr);
         StartCoroutine(GetText(uri, body =>
         {
             if (!ContentVersion.TryParse(body, out var server))
@@ -95,20 +100,41 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     {
         StartCoroutine(GetText(uri, body =>
         {
-            loadList = BundleList.FromServedText(body, out var error);
-            if (error is not null)
-                Debug.LogWarning($"{uri}: {error}");
-            if (loadList?.bundles is null)
-            {
-                LoadBundleListLocal();
-            }
+            if (_trust.Required)
+                StartCoroutine(GetText(uri + ContentSignature.FileSuffix, signature => TakeList(uri, body, signature, onOK)));
             else
-            {
-                bundles.AddRange(loadList.bundles);
-                Directory.CreateDirectory(Folder.Root);
-            }
-            onOK?.Invoke();
+                TakeList(uri, body, null, onOK);
         }));
+    }
+
+    private void TakeList(string uri, string body, string? signature, Action? onOK)
+    {
+        loadList = BundleList.FromServedText(body, out var error);
+        if (error is not null)
+            Debug.LogWarning($"{uri}: {error}");
+        if (loadList is not null && !Trusted(uri, body, signature))
+            loadList = null;
+        if (loadList?.bundles is null)
+        {
+            LoadBundleListLocal();
+        }
+        else
+        {
+            bundles.AddRange(loadList.bundles);
+            Directory.CreateDirectory(Folder.Root);
+        }
+        onOK?.Invoke();
+    }
+
+    // A refused list is a failed update: the installed version stays the one on record.
+    private bool Trusted(string uri, string body, string? signature)
+    {
+        ContentVersion.TryParse(versionStr, out var asked);
+        if (_trust.Accepts(asked, _installed, body, loadList, signature, out var refusal))
+            return true;
+        Debug.LogError($"Bundle list {uri} refused: {refusal}");
+        versionStr = _installedText;
+        return false;
     }
 
     public void LoadBundleListLocal()

@@ -21,6 +21,9 @@ public sealed class ResourceSettings
     /// <summary>The packaged fallback bundle: streaming assets + "/Android/default.bundle".</summary>
     public string localABPath { get; init; } = Config.localABPath;
 
+    /// <summary>The public key text bundle lists must be signed with; empty accepts unsigned lists.</summary>
+    public string ContentPublicKey { get; init; } = BuildSettings.Current.ContentPublicKey;
+
     /// <summary>The 32-character key text of every encrypted file.</summary>
     public string CipherKey { get; init; } = BuildSettings.Current.CipherKey;
 

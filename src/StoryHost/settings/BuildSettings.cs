@@ -24,6 +24,9 @@ public sealed class BuildSettings
     /// <summary>Host name of the game server (HTTPS, port 11001).</summary>
     public string GameServerHost { get; set; } = "127.0.0.1";
 
+    /// <summary>The public key that content-server bundle lists must be signed with ("p256:..."); empty accepts unsigned lists.</summary>
+    public string ContentPublicKey { get; set; } = "";
+
     /// <summary>The 32-character key text of every encrypted file. Never logged.</summary>
     public string CipherKey { get; set; } = CipherSettings.DefaultKey;
 

@@ -20,6 +20,7 @@ public static class SettingsCatalog
         new(BuildSettingsBinding.ContentServerBase, Built.ContentServerBase, "content server base address"),
         new(BuildSettingsBinding.TimeServiceBase, Built.TimeServiceBase, "scheme and host of the public time service"),
         new(BuildSettingsBinding.GameServerHost, Built.GameServerHost, "host name of the game server (HTTPS, port 11001)"),
+        new(BuildSettingsBinding.ContentPublicKey, Built.ContentPublicKey, "public key the content server's bundle lists must be signed with (storyhost keys new); empty accepts unsigned lists"),
         new(BuildSettingsBinding.CipherKey, Built.CipherKey, "32-character key text of the encrypted files", Secret: true),
         new(BuildSettingsBinding.TestDeviceId, Built.TestDeviceId, "device id (32 hex digits) that may start without an account; empty for none", Secret: true),
         new(BuildSettingsBinding.CrashReporterAppId, Built.CrashReporterAppId, "application id of the crash reporter"),
