@@ -18,7 +18,8 @@ public class KeysCommandTests
         Assert.Equal(0, cli.Run("keys", "new", keys));
         var privateFile = Path.Combine(keys, KeysCommand.PrivateKeyFile);
         var publicKey = File.ReadAllText(Path.Combine(keys, KeysCommand.PublicKeyFile)).Trim();
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(privateFile));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(privateFile));
         Assert.Contains(publicKey, cli.Out);
         var secret = PemBody(File.ReadAllText(privateFile));
         var shown = cli.Out + cli.Err;
