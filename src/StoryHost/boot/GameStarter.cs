@@ -72,7 +72,7 @@ public sealed partial class GameStarter : GameBehaviour
         }
         catch (Exception e) { Debug.Log(e.ToString()); }
         SDKToolsGather.EnableNetwork = true;
-        NetworkManager.Instance.Init($"https://{BuildSettings.Current.GameServerHost}:11001");
+        NetworkManager.Instance.Init(BuildSettings.Current.GameServerBase);
 
         Wire(HintPanel, "btn_OKHintCB", SDKToolsGather.OpenAppStore);
         Wire(HintPanel, "btn_NoHintCB", Application.Quit);
@@ -107,7 +107,7 @@ public sealed partial class GameStarter : GameBehaviour
     /// <summary>The network-error popup's own language test.</summary>
     private bool PopupInEnglish => notDisplayChinese || (int)SysLanguage.GetSystemLanguage_STCN() == 10;
 
-    private static void FetchClockInBackground() => ThreadPool.QueueUserWorkItem(_ => SDKToolsGather.GetTime());
+    internal static void FetchClockInBackground() => WorkerHandover.Of(Engine.Current).Run(() => SDKToolsGather.GetTime());
 
     private void AnimateProgress(float dt)
     {

@@ -22,15 +22,19 @@ public static class CommandLine
         new RawCommand("keys", "makes the key pair that signs content-server bundle lists (storyhost keys new DIR)",
             c => KeysCommand.Run(c.Arguments, c.Out, c.Error)),
         new RawCommand("serve", "a development content server on 127.0.0.1", c => ServeCommand.Run(c.Arguments.ToArray(), c.Host.Build)),
-        new RawCommand("lua", "runs a Lua file in the game's script environment, or a prompt (storyhost lua [FILE])", RunLua),
+        new LuaCommand(),
         new BenchCommand(),
+        new ApiCommand(),
     };
 
     /// <param name="hostBuilt">Called with the host built from the settings, before the command runs.</param>
-    public static int Main(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null, Action<GameHost>? hostBuilt = null)
+    public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null, Action<GameHost>? hostBuilt = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
+        // A player's build plays when started without a command, also with run's options alone (storyhost --profile notch).
+        if (PlayerBuild.IsCurrent && (args.Count == 0 || (args[0].StartsWith("--", StringComparison.Ordinal) && args[0] != "--help")))
+            args = ["run", .. args];
         if (args.Count == 0 || args[0] is "-h" or "--help" or "help")
         {
             WriteUsage(output);
@@ -47,7 +51,7 @@ public static class CommandLine
             var rest = args.Skip(1).ToList();
             var raw = command.Options == null;
             var table = (command.Options ?? Array.Empty<CommandOption>()).Append(SetOption).ToList();
-            var parsed = OptionParser.Parse(command.Name, raw ? TakeSetPairs(rest) : rest, table);
+            var parsed = OptionParser.Parse(command.Name, raw ? TakeSetPairs(rest) : rest, table, command.MaxArguments);
             var settings = HostSettings.Load(Overrides(parsed, table));
             if (parsed.Has("help") && !raw)
             {
@@ -93,16 +97,6 @@ public static class CommandLine
         return taken;
     }
 
-    private static int RunLua(CommandContext c)
-    {
-        if (c.Arguments.Count > 1 || c.Arguments.Any(a => a.StartsWith('-')))
-            throw new UserError("usage: storyhost lua [FILE]", UserError.Usage);
-        // An engine of its own carries the host, so scripts see the settings of this command line.
-        c.Host.Install(new Engine());
-        using var env = new Script.LuaEnv(GameSurface.Config);
-        return LuaCommand.Run(env, c.Arguments.FirstOrDefault(), Console.In, c.Out, c.Error);
-    }
-
     private static void WriteUsage(TextWriter output)
     {
         output.WriteLine("usage: storyhost <command> [options]   (storyhost <command> --help for its options)");
@@ -112,7 +106,7 @@ public static class CommandLine
 
     private static void WriteHelp(ICommand command, IReadOnlyList<CommandOption> table, HostSettings settings, TextWriter output)
     {
-        output.WriteLine($"usage: storyhost {command.Name} [options]");
+        output.WriteLine($"usage: storyhost {command.Name} [options]{(command.MaxArguments > 0 ? $" [{command.ArgumentName}]" : "")}");
         output.WriteLine(command.Summary);
         output.WriteLine();
         foreach (var s in table)

@@ -13,7 +13,7 @@ public static class PackCommand
 {
     public const string Usage = "usage: storyhost pack DIR -o FILE | storyhost pack DIR --server OUT --version V [--base URL] [--sign KEYFILE]";
 
-    /// <summary>Runs the command; 0 on success, 2 for a bad option, 1 when the content cannot be packed.</summary>
+    /// <summary>Runs the command; 0 on success, 2 for a bad option, 1 when the content cannot be packed (its faults one a line).</summary>
     /// <param name="build">Gives the default base address, the content server base; the documented defaults when none.</param>
     public static int Run(string[] args, TextWriter output, TextWriter error, BuildSettings? build = null)
     {
@@ -29,7 +29,7 @@ public static class PackCommand
             if (a is "-o" or "--output" or "--server" or "--version" or "--base" or "--sign")
             {
                 if (i + 1 >= args.Length)
-                    return Fail(error, $"pack: {a} needs a value", 2);
+                    return Fail(error, $"storyhost pack: {a} needs a value", 2);
                 var value = args[++i];
                 switch (a)
                 {
@@ -41,20 +41,28 @@ public static class PackCommand
                 }
             }
             else if (a.StartsWith('-'))
-                return Fail(error, $"pack: unknown option {a}; {Usage}", 2);
+                return Fail(error, $"storyhost pack: unknown option {a}; {Usage}", 2);
             else if (dir is null)
                 dir = a;
             else
-                return Fail(error, $"pack: one content folder only (got {dir} and {a})", 2);
+                return Fail(error, $"storyhost pack: one content folder only (got {dir} and {a})", 2);
         }
         if (dir is null)
-            return Fail(error, $"pack: no content folder given; {Usage}", 2);
+            return Fail(error, $"storyhost pack: no content folder given; {Usage}", 2);
         if ((file is null) == (server is null))
-            return Fail(error, $"pack: give either -o FILE or --server OUT; {Usage}", 2);
+            return Fail(error, $"storyhost pack: give either -o FILE or --server OUT; {Usage}", 2);
         if (server is null && (version is not null || baseUrl is not null || keyFile is not null))
-            return Fail(error, "pack: --version, --base and --sign go with --server", 2);
+            return Fail(error, "storyhost pack: --version, --base and --sign go with --server", 2);
         if (server is not null && version is null)
-            return Fail(error, "pack: --server needs --version V", 2);
+            return Fail(error, "storyhost pack: --server needs --version V", 2);
+
+        if (File.Exists(dir))
+            return Fail(error, $"storyhost pack: {dir} is a file; give the content folder to pack", 1);
+        if (Directory.Exists(dir) && ContentCheck.Faults(dir) is { Count: > 0 } faults)
+        {
+            foreach (var fault in faults) error.WriteLine("storyhost pack: " + fault);
+            return 1;
+        }
 
         var packer = new BundlePacker();
         try
@@ -74,11 +82,11 @@ public static class PackCommand
         }
         catch (PackException e)
         {
-            return Fail(error, $"pack: {e.Message}", 1);
+            return Fail(error, $"storyhost pack: {e.Message}", 1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail(error, $"pack: {e.Message}", 1);
+            return Fail(error, $"storyhost pack: {e.Message}", 1);
         }
     }
 

@@ -24,6 +24,12 @@ public sealed class ResourceSettings
     /// <summary>The public key text bundle lists must be signed with; empty accepts unsigned lists.</summary>
     public string ContentPublicKey { get; init; } = BuildSettings.Current.ContentPublicKey;
 
+    /// <summary>Seconds a bundle download may take in all; 0 for no limit.</summary>
+    public int DownloadLimitSeconds { get; init; } = BuildSettings.Current.DownloadLimitSeconds;
+
+    /// <summary>Seconds a content request may go without receiving anything before it is given up; 0 for no limit.</summary>
+    public int DownloadStallSeconds { get; init; } = BuildSettings.Current.DownloadStallSeconds;
+
     /// <summary>The 32-character key text of every encrypted file.</summary>
     public string CipherKey { get; init; } = BuildSettings.Current.CipherKey;
 
@@ -41,6 +47,12 @@ public sealed class ResourceSettings
 
     /// <summary>What the scripts' native table exposes; by default the surface the host installed, else nothing.</summary>
     public GenConfig Exports { get; init; } = Installed<GenConfig>() ?? new GenConfig();
+
+    /// <summary>The longest one call into the scripts may run (wall time) before it is stopped with a Lua error.</summary>
+    public TimeSpan ScriptCallLimit { get; init; } = Installed<ScriptHost>()?.CallTimeLimit ?? LuaEnv.DefaultCallTimeLimit;
+
+    /// <summary>Seeds the scripts' math.random when set.</summary>
+    public int? ScriptRandomSeed { get; init; } = Installed<ScriptHost>()?.RandomSeed;
 
     private static T? Installed<T>() where T : class => Engine.CurrentOrNull?.FindService<T>();
 

@@ -99,7 +99,7 @@ public class SignedContentTests : IDisposable
         }
 
         Assert.Equal("update v1.1", _h.Boot());
-        Assert.True(_h.Logged(LogType.Error, "/bundleList/Android/" + (tampering == "older list replayed" ? "1.0" : "2.0") + ".txt refused: its"), tampering);
+        Assert.True(_h.Logged(LogType.Error, "/bundleList/Android/" + (tampering == "older list replayed" ? "1.0" : "2.0") + ".txt: refused: its"), tampering);
         Assert.True(_h.Logged(LogType.Error, why), tampering);
         Assert.Equal("1.1", InstalledVersion);
         // The update is tried again at the next start, and refused again.

@@ -20,6 +20,18 @@ public sealed class AppEnvironment
         init => _cacheFolder = value;
     }
 
+    /// <summary>The same environment with another device language (the device id read so far stays).</summary>
+    public AppEnvironment WithLanguage(SystemLanguage language) => new()
+    {
+        PersistentDataPath = PersistentDataPath,
+        StreamingAssetsPath = StreamingAssetsPath,
+        Language = language,
+        ProductName = ProductName,
+        Version = Version,
+        CacheFolder = CacheFolder,
+        FixedDeviceId = FixedDeviceId ?? _deviceId,
+    };
+
     public static string DefaultDataPath()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -28,10 +40,13 @@ public sealed class AppEnvironment
         return Path.Combine(root, "StoryHost");
     }
 
+    /// <summary>The device id to use instead of the one kept in the data folder (a repeatable run's own).</summary>
+    public string? FixedDeviceId { get; init; }
+
     /// <summary>A stable id for this installation, kept in the data folder; read once.</summary>
     public string DeviceUniqueIdentifier()
     {
-        lock (_lock) return _deviceId ??= ReadOrMakeDeviceId();
+        lock (_lock) return _deviceId ??= FixedDeviceId ?? ReadOrMakeDeviceId();
     }
 
     // Environments of several engines may name one data folder: one of them makes the id, the others read it.
@@ -44,18 +59,32 @@ public sealed class AppEnvironment
         {
             lock (DeviceIdFileLock)
             {
-                if (File.Exists(file))
+                var empty = File.Exists(file);
+                if (empty)
                 {
                     var text = File.ReadAllText(file).Trim();
                     if (text.Length > 0) return text;
                 }
                 Directory.CreateDirectory(PersistentDataPath);
                 var id = Guid.NewGuid().ToString("N");
-                // Written whole or not at all: a reader never finds an empty id.
-                var part = file + ".part";
-                File.WriteAllText(part, id);
-                File.Move(part, file, overwrite: true);
-                return id;
+                // Written whole and on the disk before it is named, so a crash never leaves an empty id; a program
+                // that named its own first (another process on this folder) keeps it, and so do we.
+                var part = file + "." + Guid.NewGuid().ToString("N") + ".~tmp";
+                using (var stream = new FileStream(part, FileMode.CreateNew, FileAccess.Write))
+                {
+                    stream.Write(System.Text.Encoding.ASCII.GetBytes(id));
+                    stream.Flush(flushToDisk: true);
+                }
+                try
+                {
+                    File.Move(part, file, overwrite: empty);
+                    return id;
+                }
+                catch (IOException) when (File.Exists(file))
+                {
+                    File.Delete(part);
+                    return File.ReadAllText(file).Trim() is { Length: > 0 } theirs ? theirs : id;
+                }
             }
         }
         catch (IOException) { return "desktop-" + Environment.MachineName; }
