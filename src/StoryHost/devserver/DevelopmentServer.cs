@@ -228,7 +228,7 @@ public sealed partial class DevelopmentServer : IDisposable
 
     private static string ContentType(string file) => Path.GetExtension(file).ToLowerInvariant() switch
     {
-        ".txt" => "text/plain; charset=utf-8",
+        ".txt" or ".sig" => "text/plain; charset=utf-8",
         ".json" => "application/json",
         _ => "application/octet-stream",
     };

@@ -4,8 +4,8 @@ namespace StoryHost.Resources;
 
 /// <summary>
 /// The one place downloaded content is checked before it is used or replaces anything: a bundle list must be
-/// readable and name at least one bundle; a bundle must match the digest its entry names and every one of its
-/// entries must read back whole. Saved copies get the same whole-bundle check each time they are opened.
+/// readable, name at least one bundle and, when the build carries a content public key, be signed for its version;
+/// a bundle must match the digest its entry names and every one of its entries must read back whole. Saved copies get the same whole-bundle check each time they are opened.
 /// </summary>
 public static class ContentVerifier
 {
@@ -24,6 +24,25 @@ public static class ContentVerifier
             return null;
         }
         return list;
+    }
+
+    /// <summary>
+    /// The list of a served body as <see cref="VerifyList(string, out string?)"/>, and then only when
+    /// <paramref name="trust"/> accepts it for <paramref name="version"/>; <paramref name="refused"/> tells a list the
+    /// maker's key does not vouch for from one that merely failed to come.
+    /// </summary>
+    public static BundleList? VerifyList(string body, string? signature, BundleListTrust trust, ContentVersion version,
+        ContentVersion installed, out string? error, out bool refused)
+    {
+        refused = false;
+        var list = VerifyList(body, out error);
+        if (list is null)
+            return null;
+        if (trust.Accepts(version, installed, body, list, signature, out var refusal))
+            return list;
+        refused = true;
+        error = "refused: " + refusal;
+        return null;
     }
 
     /// <summary>Opens a downloaded bundle that matches <paramref name="sha256"/> (when the list names one) and reads

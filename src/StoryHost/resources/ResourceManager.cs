@@ -40,6 +40,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     private const int TextTimeoutSeconds = 100;
 
     private ResourceSettings _settings = null!;
+    private BundleListTrust _trust = new("");
     private SaveUploadMark _uploadMark = new(0);
     private LocalFiles? _files;
     private DataFolder? _folder;
@@ -57,6 +58,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     protected override void Init()
     {
         _settings = Engine.Current.FindService<ResourceSettings>() ?? new ResourceSettings();
+        _trust = new BundleListTrust(_settings.ContentPublicKey);
         _uploadMark = new SaveUploadMark(_settings.Clock.UtcNow.ToUnixTimeSeconds());
         luaenv = new LuaEnv(_settings.Exports) { CallTimeLimit = _settings.ScriptCallLimit };
         if (_settings.ScriptRandomSeed is { } seed) luaenv.DoString($"math.randomseed({seed})", "=seed");
@@ -101,20 +103,35 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     {
         StartCoroutine(GetText(uri, body =>
         {
-            loadList = ContentVerifier.VerifyList(body, out var error);
-            if (loadList is null)
-            {
-                Debug.LogWarning($"Content update to {versionStr} failed: {uri}: {error}; playing the installed content");
-                versionStr = _installedVersion ?? ZeroVersion;
-                LoadBundleListLocal();
-            }
+            if (_trust.Required)
+                StartCoroutine(GetText(uri + ContentSignature.FileSuffix, signature => TakeList(uri, body, signature, onOK)));
             else
-            {
-                bundles.AddRange(loadList.bundles!);
-                Directory.CreateDirectory(Folder.Root);
-            }
-            onOK?.Invoke();
+                TakeList(uri, body, null, onOK);
         }));
+    }
+
+    private void TakeList(string uri, string body, string? signature, Action? onOK)
+    {
+        ContentVersion.TryParse(versionStr, out var asked);
+        ContentVersion.TryParse(_installedVersion, out var installed);
+        loadList = ContentVerifier.VerifyList(body, signature, _trust, asked, installed, out var error, out var refused);
+        if (loadList is null)
+        {
+            // A list the maker's key does not vouch for is worth an error: somebody may be serving their own scripts.
+            var line = $"Content update to {versionStr} failed: {uri}: {error}; playing the installed content";
+            if (refused)
+                Debug.LogError(line);
+            else
+                Debug.LogWarning(line);
+            versionStr = _installedVersion ?? ZeroVersion;
+            LoadBundleListLocal();
+        }
+        else
+        {
+            bundles.AddRange(loadList.bundles!);
+            Directory.CreateDirectory(Folder.Root);
+        }
+        onOK?.Invoke();
     }
 
     public void LoadBundleListLocal()

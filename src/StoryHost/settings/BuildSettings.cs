@@ -31,6 +31,9 @@ public sealed class BuildSettings
     /// loopback. The default is the development server of `serve --port 8081`.</summary>
     public string GameServerBase { get; set; } = "http://127.0.0.1:8081";
 
+    /// <summary>The public key that content-server bundle lists must be signed with ("p256:..."); empty accepts unsigned lists.</summary>
+    public string ContentPublicKey { get; set; } = "";
+
     /// <summary>The 32-character key text of every encrypted file. Never logged.</summary>
     public string CipherKey { get; set; } = CipherSettings.DefaultKey;
 

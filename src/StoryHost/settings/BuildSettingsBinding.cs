@@ -11,6 +11,7 @@ public static class BuildSettingsBinding
     public const string DownloadStallSeconds = "download_stall_seconds";
     public const string GameServerBase = "game_server_base";
     public const string GameServerHost = "game_server_host";
+    public const string ContentPublicKey = "content_public_key";
     public const string CipherKey = "cipher_key";
     public const string TestDeviceId = "test_device_id";
     public const string CrashReporterAppId = "crash_reporter_app_id";
@@ -33,6 +34,9 @@ public static class BuildSettingsBinding
         var device = s[TestDeviceId].Trim();
         if (device.Length > 0 && (device.Length != 32 || !device.All(Uri.IsHexDigit)))
             throw new UserError($"setting '{TestDeviceId}' from {s.SourceOf(TestDeviceId)} must be 32 hexadecimal digits, or empty");
+        var publicKey = s[ContentPublicKey].Trim();
+        if (publicKey.Length > 0 && !ContentSignature.IsPublicKey(publicKey))
+            throw new UserError($"setting '{ContentPublicKey}' from {s.SourceOf(ContentPublicKey)} must be a public key text made by `storyhost keys new` (p256:...), or empty");
         var sdk = s[Sdk].Trim().ToLowerInvariant();
         if (sdk is not ("device" or "editor"))
             throw new UserError($"setting '{Sdk}' from {s.SourceOf(Sdk)} must be device or editor, not '{s.Shown(Sdk)}'", UserError.Usage);
@@ -47,6 +51,7 @@ public static class BuildSettingsBinding
             DownloadLimitSeconds = Seconds(s, DownloadLimitSeconds),
             DownloadStallSeconds = Seconds(s, DownloadStallSeconds),
             GameServerBase = ServerAddress(s, GameServerBase, GameServerAddress(s)),
+            ContentPublicKey = publicKey,
             CipherKey = s[CipherKey],
             TestDeviceId = device.ToLowerInvariant(),
             CrashReporterAppId = s[CrashReporterAppId].Trim(),

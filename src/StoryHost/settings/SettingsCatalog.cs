@@ -25,6 +25,7 @@ public static class SettingsCatalog
         new(BuildSettingsBinding.TimeServiceBase, Built.TimeServiceBase, "scheme and host of the public time service"),
         new(BuildSettingsBinding.GameServerBase, Built.GameServerBase, "scheme, host and port of the game server's form posts: https, or http on loopback"),
         new(BuildSettingsBinding.GameServerHost, "127.0.0.1", "the game server's host name alone, for HTTPS on port 11001; used when game_server_base is not set"),
+        new(BuildSettingsBinding.ContentPublicKey, Built.ContentPublicKey, "public key the content server's bundle lists must be signed with (storyhost keys new); empty accepts unsigned lists"),
         new(BuildSettingsBinding.CipherKey, Built.CipherKey, "32-character key text of the encrypted files", Secret: true),
         new(BuildSettingsBinding.TestDeviceId, Built.TestDeviceId, "device id (32 hex digits) that may start without an account; empty for none", Secret: true),
         new(BuildSettingsBinding.CrashReporterAppId, Built.CrashReporterAppId, "application id of the crash reporter"),
