@@ -40,7 +40,7 @@ public static class MediaBench
                 story = Math.Max(story, InWindow(seconds / 2, e => StoryStage(e, contentDir)));
             }
             yield return $"story scene, two characters talking, in a window: {story:N0} frames/s "
-                + $"({(busy > 0 ? story / busy : 0):0.###}x the busy ui screen's {busy:N0}; best of 3 alternating rounds)";
+                + $"({(busy > 0 ? story / busy : 0):0.###}x the busy ui screen, standing still, in the same window: {busy:N0}; best of 3 alternating rounds)";
             var (onTime, total, shownFps) = PlayVideo(video);
             yield return $"720p video playing in a window: {(double)onTime / Math.Max(1, total):0.###} of its {total} frames shown at their time "
                 + $"({shownFps:N0} window frames/s)";
