@@ -18,4 +18,18 @@ public sealed class MediaScriptSurfaceTests
         Assert.Equal(true, h.Eval("native.GameObject('m'):AddComponent(native.Live2DModel).currentAnim == nil"));
         Assert.Equal(1.0, h.Eval("native.GameObject('n'):AddComponent(native.Live2DModel).animSpeed"));
     }
+
+    [Fact]
+    public void TheStoryClosesWhenTheScreenIsBuiltAgain()
+    {
+        using var h = new DemoHarness().Play();
+        Assert.True(h.Click("btnStory"));
+        h.T.Steps(30, 1.0 / 30);
+        Assert.NotNull(StoryHost.Platform.Core.GameObject.Find("XNB"));
+        h.Eval("App.build()"); // as a turn of the screen does
+        h.T.Steps(3);
+        Assert.Null(StoryHost.Platform.Core.GameObject.Find("XNB"));
+        Assert.Equal(true, h.Eval("App.Home.root.gameObject.activeSelf"));
+        Assert.Equal([], h.LogErrors());
+    }
 }
