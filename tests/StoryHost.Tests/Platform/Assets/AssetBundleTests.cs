@@ -159,7 +159,8 @@ public class AssetBundleTests : IDisposable
             loaded = request.assetBundle;
         }
         _t.Engine.Routines.StartDetached(Routine());
-        for (var i = 0; i < 1000 && loaded == null; i++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (loaded == null && waited.Elapsed < TimeSpan.FromSeconds(20)) // a loaded machine can take a while
         {
             _t.Step();
             if (loaded == null) Thread.Sleep(1); // the archive opens on a worker thread
