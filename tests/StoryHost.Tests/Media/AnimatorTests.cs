@@ -26,6 +26,23 @@ public class AnimatorTests : IDisposable
     private Transform Face => _model.transform.Find("Drawables/Face")!;
 
     [Fact]
+    public void AnimTestPlaysItsStateOnItsObjectsController()
+    {
+        var test = _model.AddComponent<StoryHost.Media.Effects.AnimTest>();
+        test.anim = "M_201";
+        _rig.Test.Step(0.05);
+        Assert.Same(_animator, test.animator);
+        test.Play();
+        _rig.Test.Step(0.05);
+        Assert.True(_animator.GetCurrentAnimatorStateInfo(0).IsName("M_201"));
+
+        var bare = new GameObject("bare").AddComponent<StoryHost.Media.Effects.AnimTest>();
+        _rig.Test.Step(0.05);
+        bare.Play();
+        Assert.True(_rig.Test.Logged(LogType.Warning, "AnimTest.Play on bare"));
+    }
+
+    [Fact]
     public void TheIntegerParameterPicksTheStateAndTimeRunsOnPastOnePlay()
     {
         _rig.Test.Steps(30, 0.05);
