@@ -47,6 +47,7 @@ public sealed class GameHost
         scripts.Environment = static () => ResourceManager.Instance.Lua;
         scripts.Loader = static (ref string path) => ResourceManager.Instance.LuaLoader(ref path);
         scripts.MainSceneStarted = SDKToolsGather.InitSdkCallBack;
+        NamedAssets.Register(new Shader(Widgets.Controls.UIGray.ShaderName));
     }
 
     /// <summary>Points the engine's scenes, packaged resources and scene-file asset references at <paramref name="contentDir"/>.</summary>

@@ -53,12 +53,15 @@ public static class GameSurface
             typeof(Games.Territory.TerritoryGame),
             // the tweening library
             .. TweenExports.Types,
+            // the story widgets
+            .. Widgets.WidgetExports.Types,
         ],
         Callbacks =
         [
             typeof(Action), typeof(Action<string>), typeof(Action<double>), typeof(Action<int>), typeof(Action<bool>),
             typeof(Func<double, double, double>), typeof(Action<int, int>),
             .. TweenExports.Callbacks,
+            .. Widgets.WidgetExports.Callbacks,
         ],
         Members =
         {
@@ -71,6 +74,9 @@ public static class GameSurface
             [typeof(SysLanguage)] = ["GetSystemLanguage", "GetSystemLanguage_STCN", "ActivityContext"],
             [typeof(LuaBehaviour)] = ["Init", "name", "luaScript", "injections"],
             [typeof(Games.Territory.TerritoryGame)] = ["Open"],
+            [typeof(Widgets.Chat.MessageItem)] = Widgets.WidgetExports.MessageItemMembers,
+            [typeof(Widgets.Scroll.PageView)] = Widgets.WidgetExports.PageViewMembers,
+            [typeof(Widgets.Scroll.AutoFocusHorizontal)] = Widgets.WidgetExports.AutoFocusHorizontalMembers,
         },
         BlackList =
         [

@@ -1,0 +1,70 @@
+using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Controls;
+
+namespace StoryHost.Tests.Demo;
+
+/// <summary>The chat stories of the demo content, played headless on the stepped clock.</summary>
+[Collection(ProcessWide.Name)]
+public sealed class ChatStoryTests
+{
+    private const string Hub = "MainCanvas/SafeArea/StoryHub/";
+    private const string ChatList = Hub + "Pages/chats/Chat/List/Content";
+
+    /// <summary>Steps (tapping the list to hurry each message) until a reply is offered or the chapter has ended.</summary>
+    private static bool PlayToChoice(DemoHarness h)
+    {
+        for (var i = 0; i < 3000; i++)
+        {
+            if (h.Eval("require('Game/Chat').choices ~= nil") is true) return true;
+            if (h.Eval("require('Game/Chat').state.done") is true) return false;
+            h.Eval("require('Game/Chat').tap()");
+            h.T.Step(0.05);
+        }
+        throw new Xunit.Sdk.XunitException("the chat neither offered a reply nor ended");
+    }
+
+    private static string[] Bubbles(DemoHarness h) =>
+        h.Find(ChatList)!.GetComponentsInChildren<Text>()
+            .Where(t => t.gameObject.name == "Text" && t.transform.parent?.name == "Bubble")
+            .Select(t => t.text.Replace("\u2001", "").Trim()).ToArray();
+
+    [Fact]
+    public void A_chapter_left_right_after_a_choice_opens_where_it_was_and_ends_with_its_letter()
+    {
+        var data = Directory.CreateTempSubdirectory("chat").FullName;
+        try
+        {
+            using (var h = new DemoHarness(dataFolder: data).Play())
+            {
+                Assert.Equal("Letters 1/6", h.HomeText("Characters/Row/char1/Status"));
+                Assert.True(h.Click("char1"));
+                h.T.Step();
+                Assert.True(PlayToChoice(h));
+                Assert.True(h.Click("btnChoice3")); // "Let me guess, you brought your camera"
+                Assert.Equal([], h.LogErrors());
+            }
+            using (var again = new DemoHarness(dataFolder: data).Play())
+            {
+                Assert.True(again.Click("char1"));
+                again.T.Steps(3);
+                var shown = Bubbles(again);
+                Assert.Contains("Let me guess, you brought your camera", shown); // its emoji is a picture over two placeholders
+                Assert.Contains("The sea is so quiet tonight that you can hear the rope of every boat creak.", shown);
+                // it goes on with the teasing branch, not from the start
+                Assert.True(PlayToChoice(again));
+                Assert.Contains("Of course I did. A lighthouse without a photo doesn't count.", Bubbles(again));
+                Assert.True(again.Click("btnChoice1"));
+                Assert.True(PlayToChoice(again));
+                Assert.True(again.Click("btnChoice2"));
+                Assert.False(PlayToChoice(again));
+                Assert.Equal(2L, again.Eval("require('Game/Save').char(1).letters"));
+                Assert.Equal(true, again.Eval("require('Game/Save').char(2).unlocked"));
+                Assert.True(again.Click("btnStoryBack"));
+                again.T.Step();
+                Assert.Equal("Letters 2/6", again.HomeText("Characters/Row/char1/Status"));
+                Assert.Equal([], again.LogErrors());
+            }
+        }
+        finally { Directory.Delete(data, true); }
+    }
+}
