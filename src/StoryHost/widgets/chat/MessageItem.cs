@@ -74,15 +74,27 @@ public class MessageItem : GameBehaviour
 
     static float Number(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 
-    /// <summary>Shows <paramref name="inputString"/> on the label with two placeholders for each emoji, waits a
-    /// frame for the layout, then puts a picture of each emoji over its placeholders.</summary>
+    /// <summary>Shows <paramref name="inputString"/> on the label with two placeholders for each emoji, waits for
+    /// the layout, then puts a picture of each emoji over its placeholders.</summary>
     public IEnumerator SetUITextThatHasEmoji(Text textToEdit, string inputString)
     {
         var found = Replace(inputString, out var shown);
         textToEdit.text = shown;
         yield return null;
+        // A bubble's width cap lands a frame after its first layout and wraps the text again: wait until the
+        // label's size holds, or the pictures would sit on the lines of the unwrapped text.
+        var size = textToEdit.rectTransform.rect.size;
+        for (var i = 0; i < MaxLayoutFrames; i++)
+        {
+            yield return null;
+            var now = textToEdit.rectTransform.rect.size;
+            if (now == size) break;
+            size = now;
+        }
         Place(textToEdit, found);
     }
+
+    private const int MaxLayoutFrames = 4;
 
     /// <summary>The text with each emoji replaced by two placeholders, and where each emoji goes; the longest key
     /// (4, 2, then 1 characters) wins.</summary>

@@ -1,0 +1,68 @@
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Render;
+using StoryHost.Platform.UI;
+using StoryHost.Tests.Platform.Render;
+
+namespace StoryHost.Tests.Demo;
+
+/// <summary>The chat stories in a real window: a chat mid-conversation, a choice, the full-screen photo, the gallery,
+/// the ranking and both languages; pictures of each when STORYHOST_SHOTS names a folder.</summary>
+[Collection(ProcessWide.Name)]
+public sealed class ChatWindowTests
+{
+    private static string? Folder => Environment.GetEnvironmentVariable("STORYHOST_SHOTS");
+
+    private static void Shot(DemoHarness h, RaylibRenderer r, string name)
+    {
+        h.T.Steps(3);
+        if (Folder is { Length: > 0 } folder) r.SaveScreenshot(Path.Combine(folder, name + ".png"));
+        Assert.Equal([], h.LogErrors());
+    }
+
+    /// <summary>Steps the chat on until <paramref name="done"/> holds, hurrying each message along.</summary>
+    private static void Until(DemoHarness h, string done, bool hurry = true)
+    {
+        for (var i = 0; i < 4000 && h.Eval(done) is not true; i++)
+        {
+            if (hurry) h.Eval("require('Game/Chat').tap()");
+            h.T.Step(0.05);
+        }
+        Assert.Equal(true, h.Eval(done));
+    }
+
+    [WindowFact]
+    public void A_chat_with_emoji_dots_choices_and_photo_then_the_gallery_and_ranking_draw_in_the_window()
+    {
+        foreach (var lang in new[] { "en", "zh" })
+        {
+            using var h = new DemoHarness();
+            using var r = new RaylibRenderer("chat-" + lang, DeviceProfile.Phone, 0.5f);
+            h.T.Engine.Renderer = r;
+            h.Play();
+            h.Eval($"App.setLanguage('{lang}')");
+            Assert.True(h.Click("char1"));
+            Until(h, "require('Game/Chat').choices ~= nil");
+            Shot(h, r, $"chat-choice-{lang}");
+            Assert.True(h.Click("btnChoice3"));
+            // the next message is on its way: the dots show
+            Until(h, "require('Game/Chat').dots ~= nil", hurry: false);
+            h.T.Steps(6, 0.05);
+            Shot(h, r, $"chat-typing-{lang}");
+            Until(h, "require('Game/Chat').choices ~= nil");
+            var list = h.Find("MainCanvas/SafeArea/StoryHub/Pages/chats/Chat/List/Content")!;
+            Assert.Contains(list.GetComponentsInChildren<RawImage>(), e => e.gameObject.name.StartsWith("Emoji"));
+            Shot(h, r, $"chat-photo-message-{lang}");
+            h.Eval("require('Game/Chat').openPhoto(require('Game/Chat').list.entries[#require('Game/Chat').list.entries - 2])");
+            Shot(h, r, $"chat-photo-full-{lang}");
+            h.Find("MainCanvas/SafeArea/PhotoView/btnClose")!.GetComponent<StoryHost.Platform.UI.Controls.Button>()!.onClick.Invoke();
+            h.T.Step();
+            Assert.Null(h.Find("MainCanvas/SafeArea/PhotoView"));
+            Assert.True(h.Click("nav1"));
+            Shot(h, r, $"chat-gallery-{lang}");
+            Assert.True(h.Click("nav3"));
+            Shot(h, r, $"chat-ranking-{lang}");
+            Assert.True(h.Click("nav4"));
+            Shot(h, r, $"chat-letters-{lang}");
+        }
+    }
+}
