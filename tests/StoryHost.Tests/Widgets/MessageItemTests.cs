@@ -60,7 +60,7 @@ public sealed class MessageItemTests : IDisposable
     public void A_bad_table_line_fails_the_item_keeps_what_was_read_and_the_next_item_reads_again()
     {
         Item("1f600 0 0 0.25 0.5\nzz 0 0 1 1\n");
-        Assert.True(_r.Test.Log.Any(l => l.Type is LogType.Exception or LogType.Error));
+        Assert.Contains(_r.Test.Log, l => l.Type is LogType.Exception or LogType.Error);
         Assert.Null(MessageItem.rawImageToClone);
         Assert.True(MessageItem.emojiRects.ContainsKey("\U0001F600"));
         Item();

@@ -53,7 +53,8 @@ public class UIDrag : GameBehaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         local.x = Math.Clamp(local.x, min.x, Math.Max(min.x, max.x));
         local.y = Math.Clamp(local.y, min.y, Math.Max(min.y, max.y));
         popupTransform.localPosition = local;
-        if (Vector3.Distance(local, Startposition) > DragDistance) ISonClick = true;
+        // both in world space: the start is where the object was in the world
+        if (Vector3.Distance(popupTransform.position, Startposition) > DragDistance) ISonClick = true;
         TurnInward(OnLeft(x));
     }
 
