@@ -28,6 +28,7 @@ public sealed class BenchCommand : ICommand
         ResourceLines,
         Script.Proto.ProtoBench.Run,
         () => GameStartBench.Run(Path.GetFullPath(host.Settings["content"]), host.Build),
+        () => ChatBench.Run(Path.GetFullPath(host.Settings["content"]), host),
     };
 
     private static IEnumerable<string> UiFill()

@@ -32,7 +32,7 @@ public static class UiScreenBench
             + $"({(headless > 0 ? window / headless : 0):0.###}x headless)";
     }
 
-    private static double FramesPerSecond(Func<IRenderer> open)
+    internal static double FramesPerSecond(Func<IRenderer> open)
     {
         var engine = new Engine(new ManualClock(), DeviceProfile.Phone);
         using var renderer = open();

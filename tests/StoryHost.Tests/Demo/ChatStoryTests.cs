@@ -67,4 +67,42 @@ public sealed class ChatStoryTests
         }
         finally { Directory.Delete(data, true); }
     }
+
+    [Fact]
+    public void A_malformed_line_is_logged_and_shown_as_it_stands_and_a_missing_photo_gets_the_placeholder()
+    {
+        using var h = new DemoHarness().Play();
+        h.Eval("(function() _G.parsed = require('Game/Story').parse('her: hi\\nwhat is this\\nchoice: a = yes | no\\nphoto: sea.png', 'Story/test.txt') end)()");
+        Assert.Equal(["her", "raw", "raw", "photo"], Enumerable.Range(1, 4).Select(i => (string)h.Eval($"parsed.steps[{i}].kind")!));
+        Assert.Equal("what is this", h.Eval("parsed.steps[2].text"));
+        Assert.Equal("choice: a = yes | no", h.Eval("parsed.steps[3].text"));
+        Assert.True(h.T.Logged(StoryHost.Platform.Core.Log.LogType.Warning, "story Story/test.txt, line 2 is not understood"));
+
+        Assert.Equal("Textures/gallery/photo.png", h.Eval("require('Game/Chat').photoPath('lost.png')"));
+        Assert.Single(h.T.Log, l => l.Message.Contains("Textures/Photos/lost.png"));
+        Assert.Equal("Textures/Photos/sea.png", h.Eval("require('Game/Chat').photoPath('sea.png')"));
+        Assert.Equal([], h.LogErrors());
+    }
+
+    [Fact]
+    public void A_long_chat_builds_only_the_messages_near_the_view()
+    {
+        using var h = new DemoHarness().Play();
+        Assert.True(h.Click("char1"));
+        h.T.Step();
+        h.Eval("(function() local C = require('Game/Chat'); C.wait = nil; for i = 1, 300 do C.list:add({ kind = i % 2 == 0 and 'me' or 'her', text = 'message ' .. i .. ' 😊' }) end end)()");
+        h.T.Steps(4);
+        var content = h.Find(ChatList)!.transform;
+        Assert.InRange(content.childCount, 5, 40);
+        var height = (long)h.Eval("math.floor(require('Game/Chat').list.height)")!;
+        Assert.True(height > 300 * 130);
+        // scrolled to the middle, the messages there are built and the ones at the top let go
+        h.Eval("(function() local l = require('Game/Chat').list; l.content.anchoredPosition = native.Vector2(0, l.height / 2) end)()");
+        h.T.Steps(4);
+        Assert.InRange(content.childCount, 5, 40);
+        var texts = Bubbles(h);
+        Assert.Contains(texts, t => t.StartsWith("message 15"));
+        Assert.DoesNotContain(texts, t => t == "message 1");
+        Assert.Equal([], h.LogErrors());
+    }
 }
