@@ -59,6 +59,15 @@ public sealed class ChatWindowTests
             Assert.Null(h.Find("MainCanvas/SafeArea/PhotoView"));
             Assert.True(h.Click("nav1"));
             Shot(h, r, $"chat-gallery-{lang}");
+            var photos = "MainCanvas/SafeArea/StoryHub/Pages/photos/";
+            h.Find(photos + "btnPhotoNext")!.GetComponent<StoryHost.Platform.UI.Controls.Button>()!.onClick.Invoke();
+            h.T.Steps(20);
+            Assert.Equal(2L, h.Eval("require('Game/StoryHub').galleryPage"));
+            h.Eval("require('Game/StoryHub').pageView:pageTo(4)");
+            h.T.Steps(20);
+            Assert.True(h.Find(photos + "Gallery/Content/Page5/Frame/Photo/Lock")!.activeSelf);
+            Assert.Equal(1f, h.Find(photos + "Gallery/Content/Page5/Frame/Photo")!.GetComponent<Image>()!.material.GetFloat("_Gray"));
+            Shot(h, r, $"chat-gallery-locked-{lang}");
             Assert.True(h.Click("nav3"));
             Shot(h, r, $"chat-ranking-{lang}");
             Assert.True(h.Click("nav4"));
