@@ -33,32 +33,33 @@ public sealed class ChatWindowTests
     [WindowFact]
     public void A_chat_with_emoji_dots_choices_and_photo_then_the_gallery_and_ranking_draw_in_the_window()
     {
-        foreach (var lang in new[] { "en", "zh" })
+        foreach (var (lang, profile, tag) in new[] { ("en", DeviceProfile.Phone, "en"), ("zh", DeviceProfile.Phone, "zh"), ("en", DeviceProfile.Landscape, "landscape-en") })
         {
-            using var h = new DemoHarness();
-            using var r = new RaylibRenderer("chat-" + lang, DeviceProfile.Phone, 0.5f);
+            using var h = new DemoHarness(profile);
+            using var r = new RaylibRenderer("chat-" + tag, profile, 0.5f);
             h.T.Engine.Renderer = r;
             h.Play();
             h.Eval($"App.setLanguage('{lang}')");
             Assert.True(h.Click("char1"));
             Until(h, "require('Game/Chat').choices ~= nil");
-            Shot(h, r, $"chat-choice-{lang}");
+            Shot(h, r, $"chat-choice-{tag}");
             Assert.True(h.Click("btnChoice3"));
             // the next message is on its way: the dots show
             Until(h, "require('Game/Chat').dots ~= nil", hurry: false);
             h.T.Steps(6, 0.05);
-            Shot(h, r, $"chat-typing-{lang}");
+            Shot(h, r, $"chat-typing-{tag}");
             Until(h, "require('Game/Chat').choices ~= nil");
+            h.T.Steps(5); // the emoji of the newest message take their place after its layout
             var list = h.Find("MainCanvas/SafeArea/StoryHub/Pages/chats/Chat/List/Content")!;
             Assert.Contains(list.GetComponentsInChildren<RawImage>(), e => e.gameObject.name.StartsWith("Emoji"));
-            Shot(h, r, $"chat-photo-message-{lang}");
+            Shot(h, r, $"chat-photo-message-{tag}");
             h.Eval("require('Game/Chat').openPhoto(require('Game/Chat').list.entries[#require('Game/Chat').list.entries - 2])");
-            Shot(h, r, $"chat-photo-full-{lang}");
+            Shot(h, r, $"chat-photo-full-{tag}");
             h.Find("MainCanvas/SafeArea/PhotoView/btnClose")!.GetComponent<StoryHost.Platform.UI.Controls.Button>()!.onClick.Invoke();
             h.T.Step();
             Assert.Null(h.Find("MainCanvas/SafeArea/PhotoView"));
             Assert.True(h.Click("nav1"));
-            Shot(h, r, $"chat-gallery-{lang}");
+            Shot(h, r, $"chat-gallery-{tag}");
             var photos = "MainCanvas/SafeArea/StoryHub/Pages/photos/";
             h.Find(photos + "btnPhotoNext")!.GetComponent<StoryHost.Platform.UI.Controls.Button>()!.onClick.Invoke();
             h.T.Steps(20);
@@ -67,11 +68,11 @@ public sealed class ChatWindowTests
             h.T.Steps(20);
             Assert.True(h.Find(photos + "Gallery/Content/Page5/Frame/Photo/Lock")!.activeSelf);
             Assert.Equal(1f, h.Find(photos + "Gallery/Content/Page5/Frame/Photo")!.GetComponent<Image>()!.material.GetFloat("_Gray"));
-            Shot(h, r, $"chat-gallery-locked-{lang}");
+            Shot(h, r, $"chat-gallery-locked-{tag}");
             Assert.True(h.Click("nav3"));
-            Shot(h, r, $"chat-ranking-{lang}");
+            Shot(h, r, $"chat-ranking-{tag}");
             Assert.True(h.Click("nav4"));
-            Shot(h, r, $"chat-letters-{lang}");
+            Shot(h, r, $"chat-letters-{tag}");
         }
     }
 }
