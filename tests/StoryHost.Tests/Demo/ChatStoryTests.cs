@@ -105,4 +105,21 @@ public sealed class ChatStoryTests
         Assert.DoesNotContain(texts, t => t == "message 1");
         Assert.Equal([], h.LogErrors());
     }
+
+    [Fact]
+    public void A_chat_closed_while_she_is_typing_goes_on_with_that_message_when_opened_again()
+    {
+        using var h = new DemoHarness().Play();
+        Assert.True(h.Click("char1"));
+        for (var i = 0; i < 200 && h.Eval("require('Game/Chat').list and #require('Game/Chat').list.entries >= 2") is not true; i++) h.T.Step(0.05);
+        Assert.Equal(true, h.Eval("require('Game/Chat').dots ~= nil"));
+        Assert.True(h.Click("btnStoryBack"));
+        h.T.Step();
+        Assert.True(h.Click("char1"));
+        h.T.Step();
+        Assert.True(PlayToChoice(h));
+        Assert.Equal(["Hey… are you awake?", "I couldn't sleep, so I walked down to the old lighthouse at the end of the pier.",
+            "The sea is so quiet tonight that you can hear the rope of every boat creak."], Bubbles(h));
+        Assert.Equal([], h.LogErrors());
+    }
 }

@@ -18,6 +18,8 @@ public class MessageItem : GameBehaviour
     /// <summary>The placeholder an emoji covers (em quad); each emoji takes two.</summary>
     public const char emSpace = '\u2001';
 
+    private const int MaxLayoutFrames = 4;
+
     /// <summary>The source of the emoji table.</summary>
     public TextAsset? textAsset;
     public Text? text;
@@ -72,7 +74,7 @@ public class MessageItem : GameBehaviour
         return sb.ToString();
     }
 
-    static float Number(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+    private static float Number(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     /// <summary>Shows <paramref name="inputString"/> on the label with two placeholders for each emoji, waits for
     /// the layout, then puts a picture of each emoji over its placeholders.</summary>
@@ -93,8 +95,6 @@ public class MessageItem : GameBehaviour
         }
         Place(textToEdit, found);
     }
-
-    private const int MaxLayoutFrames = 4;
 
     /// <summary>The text with each emoji replaced by two placeholders, and where each emoji goes; the longest key
     /// (4, 2, then 1 characters) wins.</summary>
@@ -124,10 +124,11 @@ public class MessageItem : GameBehaviour
         return found;
     }
 
-    void Place(Text label, List<PosStringTuple> found)
+    private void Place(Text label, List<PosStringTuple> found)
     {
         var template = rawImageToClone;
         if (template == null || found.Count == 0) return;
+        // the quads of a size change made earlier in this frame
         UISystem.For(Engine.Current).RebuildDirtyGraphics();
         var verts = label.cachedTextGenerator.verts;
         if (verts.Count < 4) return;

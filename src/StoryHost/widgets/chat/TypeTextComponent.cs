@@ -22,8 +22,8 @@ public class TypeTextComponent : GameBehaviour
     /// <summary>The whole text without speed tags.</summary>
     public string _finalText = "";
     private Coroutine? _typeTextCoroutine;
-    private static readonly string[] UguiSymbols = ["b", "i"];
-    private static readonly string[] UguiCloseSymbols = ["b", "i", "size", "color"];
+    private static readonly string[] OpeningSymbols = ["b", "i"]; // rich-text tags typed whole
+    private static readonly string[] ClosingSymbols = ["b", "i", "size", "color"];
     private OnComplete? _onCompleteCallback;
 
     public void Init() => label ??= GetComponent<Text>();
@@ -46,7 +46,7 @@ public class TypeTextComponent : GameBehaviour
         var i = text.IndexOf('[');
         while (i >= 0)
         {
-            if (text.Length - i >= 7 && string.CompareOrdinal(text, i, SpeedTag, 0, SpeedTag.Length) == 0)
+            if (At(text, i, SpeedTag))
             {
                 var end = text.IndexOf(']', i);
                 text = end < 0 ? text[..i] : text.Remove(i, end - i + 1);
@@ -64,7 +64,7 @@ public class TypeTextComponent : GameBehaviour
         string? open = null;
         for (var i = 0; i < text.Length; i++)
         {
-            if (text[i] == '[' && text.Length - i >= 7 && At(text, i, SpeedTag))
+            if (text[i] == '[' && At(text, i, SpeedTag))
             {
                 var end = text.IndexOf(']', i);
                 var value = end < 0 ? text[(i + 7)..] : text.Substring(i + 7, end - i - 7);
@@ -79,7 +79,7 @@ public class TypeTextComponent : GameBehaviour
                 continue;
             }
             var opened = false;
-            foreach (var symbol in UguiSymbols)
+            foreach (var symbol in OpeningSymbols)
             {
                 var tag = "<" + symbol + ">";
                 if (!At(text, i, tag)) continue;
@@ -107,7 +107,7 @@ public class TypeTextComponent : GameBehaviour
                 }
             }
             var closed = false;
-            foreach (var symbol in UguiCloseSymbols)
+            foreach (var symbol in ClosingSymbols)
             {
                 var tag = "</" + symbol + ">";
                 if (!At(text, i, tag)) continue;
