@@ -190,11 +190,11 @@ public sealed class ScrollViewTests : IDisposable
         Assert.Equal(-180f, content.localPosition.x, 1);
     }
 
-    [Fact]
-    public void The_scrollbar_shows_only_while_the_list_overflows_and_moves_it()
+    /// <summary>A vertical list 400 × 400 over a content anchored to its top.</summary>
+    private ScrollRect List(float contentHeight)
     {
         var view = _r.Rect("list", new Vector2(400, 400));
-        var content = UIFactory.CreateRect(view, "content", new Vector2(400, 300));
+        var content = UIFactory.CreateRect(view, "content", new Vector2(400, contentHeight));
         content.anchorMin = new Vector2(0, 1);
         content.anchorMax = new Vector2(1, 1);
         content.pivot = new Vector2(0.5f, 1);
@@ -202,6 +202,14 @@ public sealed class ScrollViewTests : IDisposable
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.content = content;
         scroll.horizontal = false;
+        return scroll;
+    }
+
+    [Fact]
+    public void The_scrollbar_shows_only_while_the_list_overflows_and_moves_it()
+    {
+        var scroll = List(300);
+        var content = scroll.content!;
         var barImage = _r.Image("bar");
         barImage.gameObject.SetActive(false);
         var bar = barImage.gameObject.AddComponent<Scrollbar>();
@@ -223,17 +231,16 @@ public sealed class ScrollViewTests : IDisposable
     [Fact]
     public void Layout_is_rebuilt_and_the_list_put_back_at_its_place()
     {
-        var view = _r.Rect("list", new Vector2(400, 400));
-        var content = UIFactory.CreateRect(view, "content", new Vector2(400, 1000));
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        var ctrl = view.gameObject.AddComponent<ScrollLayoutCtrl>();
+        var scroll = List(10);
+        var content = scroll.content!;
+        content.gameObject.AddComponent<VerticalLayoutGroup>();
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        for (var i = 0; i < 3; i++) _r.Rect("row" + i, new Vector2(400, 10), content).gameObject.AddComponent<LayoutElement>().preferredHeight = 400;
+        var ctrl = scroll.gameObject.AddComponent<ScrollLayoutCtrl>();
         ctrl.initPot = 0.25f;
-        ctrl.UpdateView();
+        ctrl.UpdateView(); // no frame in between
         Assert.Same(content, ctrl.viewCont);
+        Assert.Equal(1200f, content.rect.height, 1);
         Assert.Equal(0.25f, scroll.verticalNormalizedPosition, 3);
     }
 
