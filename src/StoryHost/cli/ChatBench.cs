@@ -90,12 +90,15 @@ public static class ChatBench
         game.OpenChat();
         game.Lua($"local C = require('Game/Chat'); local lines = {Lines}; for i = 1, 500 do C.list:add({{ kind = i % 3 == 0 and 'me' or 'her', text = lines[i % #lines + 1] }}) end");
         game.Engine.Steps(5);
+        var list = (Platform.UI.RectTransform)ResourceManager.Instance.Lua.DoString("return require('Game/Chat').list.content", "bench")[0]!;
+        var span = list.rect.height - ((Platform.UI.RectTransform)list.parent!).rect.height;
         var watch = Stopwatch.StartNew();
         var frames = 0;
         while (watch.Elapsed.TotalSeconds < BenchCommand.SecondsPerFigure)
         {
             // a steady scroll from the top to the bottom of the whole chat and back
-            game.Lua($"local l = require('Game/Chat').list; local span = l.height - l.view.rect.height; local y = ({frames} * 40) % (2 * span); l.content.anchoredPosition = native.Vector2(0, y < span and y or 2 * span - y)");
+            var y = frames * 40 % (2 * span);
+            list.anchoredPosition = new Platform.Core.Numerics.Vector2(0, y < span ? y : 2 * span - y);
             game.Engine.Step(1.0 / 60);
             frames++;
         }

@@ -41,6 +41,12 @@ public sealed class ChatWindowTests
             h.Play();
             h.Eval($"App.setLanguage('{lang}')");
             Assert.True(h.Click("char1"));
+            // her third line is typed out
+            Until(h, "require('Game/Chat').typing ~= nil", hurry: false);
+            h.T.Steps(20, 0.05);
+            var typed = h.Eval("require('Game/Chat').typing.text") as string;
+            Assert.InRange(typed!.Length, 5, 40);
+            Shot(h, r, $"chat-typewriter-{tag}");
             Until(h, "require('Game/Chat').choices ~= nil");
             Shot(h, r, $"chat-choice-{tag}");
             Assert.True(h.Click("btnChoice3"));
