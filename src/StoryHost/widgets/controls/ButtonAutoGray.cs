@@ -25,6 +25,7 @@ public class ButtonAutoGray : GameBehaviour
     {
         if (_own == null || _button == null) return;
         var gray = _button.interactable ? 0f : 1f;
-        if (_own.GetFloat(UIGray.GrayProperty) != gray || !_own.HasProperty(UIGray.GrayProperty)) _own.SetFloat(UIGray.GrayProperty, gray);
+        // set only on a change: every set makes the image draw again
+        if (!_own.HasProperty(UIGray.GrayProperty) || _own.GetFloat(UIGray.GrayProperty) != gray) _own.SetFloat(UIGray.GrayProperty, gray);
     }
 }

@@ -11,6 +11,7 @@ public class UIScrollbar : GameBehaviour
     public ScrollRect? target;
     private Scrollbar? _scrollbar;
     private float _viewCg;
+    private bool? _shown;
 
     /// <summary>The last vertical position the view reported.</summary>
     public float viewPosition => _viewCg;
@@ -40,6 +41,8 @@ public class UIScrollbar : GameBehaviour
     {
         if (target == null) return;
         var shown = Overflow(target) > 0;
+        if (shown == _shown) return;
+        _shown = shown;
         foreach (var g in GetComponentsInChildren<Graphic>(true)) g.enabled = shown;
         if (_scrollbar != null) _scrollbar.interactable = shown;
     }
