@@ -3,6 +3,7 @@ using StoryHost.Host;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Render;
 using StoryHost.Resources;
@@ -27,6 +28,18 @@ public static class ChatBench
             yield return $"chat: skipped (no content folder at {content})";
             yield break;
         }
+        // the game's information lines would be printed between the figures
+        var level = LogHub.ConsoleLevel;
+        LogHub.ConsoleLevel = LogType.Warning;
+        try
+        {
+            foreach (var line in Figures(content, host)) yield return line;
+        }
+        finally { LogHub.ConsoleLevel = level; }
+    }
+
+    private static IEnumerable<string> Figures(string content, GameHost host)
+    {
         var (build, plain) = BuildTimes(content, host);
         yield return $"chat of 200 messages with emoji, built and laid out headless: {build:F1} ms "
             + $"(200 plain labels: {plain:F1} ms, {build / plain:0.#}x)";
