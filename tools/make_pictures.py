@@ -7,6 +7,7 @@ written as RGBA PNGs. Run from the repository root: python3 tools/make_pictures.
 import json
 import math
 import os
+import shutil
 import struct
 import zlib
 
@@ -270,9 +271,76 @@ def backgrounds():
     save("bg/splash.png", 180, 320, field(hexc("#FF7A9A"), hexc("#FF9A6A"), glow))
 
 
+def little_games():
+    # the wheel: eight segments, alternating warm colours, a gold rim and hub
+    colours = [hexc(c) for c in ("#FF6B8B", "#FFC24B", "#7C6CFF", "#3CC9A8", "#FF8A5B", "#5BB8FF", "#F06BD8", "#9BD35A")]
+
+    def wheel(x, y):
+        d = circle(x, y, 256, 256, 250)
+        if d > 0:
+            return (0, 0, 0, 0)
+        if d > -14:
+            return hexc("#F2B632")
+        if circle(x, y, 256, 256, 44) < 0:
+            return hexc("#FFF4D6")
+        # segment 0 is centred on the top, counting anticlockwise
+        a = math.degrees(math.atan2(-(x - 256), -(y - 256))) % 360
+        k = int(((a + 22.5) % 360) // 45)
+        edge = abs(((a + 22.5) % 45) - 0) < 0.8 or abs(((a + 22.5) % 45) - 45) < 0.8
+        return hexc("#FFFFFF") if edge else colours[k]
+    save("little/wheel.png", 512, 512, wheel)
+
+    def pointer(x, y):
+        d = max(abs(x - 32) * 1.6 + (y - 80) * 0.9, 6 - y)
+        return (0.95, 0.25, 0.35, 1) if d <= 0 else (0, 0, 0, 0)
+    save("little/pointer.png", 64, 96, pointer)
+
+    def sparkle(x, y):
+        r = math.hypot(x - 32, y - 32)
+        rays = min(abs(x - 32) * 6 + abs(y - 32), abs(y - 32) * 6 + abs(x - 32))
+        a = max(0.0, 1 - r / 30) ** 1.5 + (max(0.0, 1 - rays / 30) if r < 30 else 0)
+        return (1, 0.95, 0.75, min(1.0, a))
+    save("little/sparkle.png", 64, 64, sparkle)
+
+    def badge(x, y):
+        a = math.atan2(y - 128, x - 128)
+        r = math.hypot(x - 128, y - 128)
+        edge = 112 + 12 * math.cos(12 * a)
+        if r > edge:
+            return (0, 0, 0, 0)
+        if r > edge - 10:
+            return hexc("#E8A21E")
+        if r < 70 and abs(x - 128) * 0.8 + abs(y - 128) * 0.8 < 52:
+            return hexc("#FFF3C4")
+        return hexc("#FFC94A")
+    save("little/badge.png", 256, 256, badge)
+
+    def frame(x, y):
+        d = abs(rounded_box(x, y, 48, 48, 44, 44, 18)) - 4
+        return (1, 0.92, 0.35, 1) if d <= 0 else (0, 0, 0, 0)
+    save("little/highlight.png", 96, 96, frame, {"kind": "texture", "sprite": {"border": [30, 30, 30, 30]}})
+
+    def ticket(x, y):
+        d = max(rounded_box(x, y, 48, 48, 44, 28, 8), -circle(x, y, 4, 48, 10), -circle(x, y, 92, 48, 10))
+        if d > 0:
+            return (0, 0, 0, 0)
+        return hexc("#FFFFFF") if abs(x - 48) < 1.5 and int(y) % 8 < 4 else hexc("#FF7A59")
+    save("slots/slots/img_menpiao_2.png", 96, 96, ticket)
+
+    def heart(x, y):
+        u, v = (x - 48) / 40, (56 - y) / 40
+        d = (u * u + v * v - 1) ** 3 - u * u * v ** 3
+        return hexc("#FF5A7A") if d <= 0 else (0, 0, 0, 0)
+    save("shop/icon/shop_icon_NL_02.png", 96, 96, heart)
+
+    # the reward icons of coins and diamonds are the home screen's own
+    for icon, reward in (("coin", "shop_icon_money_3"), ("gem", "shop_icon_dia_1")):
+        shutil.copyfile(os.path.join(OUT, "icons", icon + ".png"), os.path.join(OUT, "shop", reward + ".png"))
+
+
 if __name__ == "__main__":
     import sys
     only = sys.argv[1:]
-    for part in (ui_shapes, icons, avatars, logos, backgrounds):
+    for part in (ui_shapes, icons, avatars, logos, backgrounds, little_games):
         if not only or part.__name__ in only:
             part()

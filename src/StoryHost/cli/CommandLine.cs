@@ -22,6 +22,7 @@ public static class CommandLine
         new RawCommand("serve", "a development content server on 127.0.0.1", c => ServeCommand.Run(c.Arguments.ToArray(), c.Host.Build)),
         new RawCommand("lua", "runs a Lua file in the game's script environment, or a prompt (storyhost lua [FILE])", RunLua),
         new BenchCommand(),
+        new ApiCommand(),
     };
 
     /// <param name="hostBuilt">Called with the host built from the settings, before the command runs.</param>
@@ -29,6 +30,9 @@ public static class CommandLine
     {
         output ??= Console.Out;
         error ??= Console.Error;
+        // A player's build plays when started without a command, also with run's options alone (storyhost --profile notch).
+        if (PlayerBuild.IsCurrent && (args.Count == 0 || (args[0].StartsWith("--", StringComparison.Ordinal) && args[0] != "--help")))
+            args = ["run", .. args];
         if (args.Count == 0 || args[0] is "-h" or "--help" or "help")
         {
             WriteUsage(output);

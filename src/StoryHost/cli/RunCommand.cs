@@ -33,11 +33,16 @@ public sealed class RunCommand : ICommand
     {
         var settings = context.Settings;
         var o = RunOptions.From(context.Options, settings);
+        // A player build plays the content it was published with, into the game's own data folder, unless told otherwise.
+        if (PlayerBuild.IsCurrent && !o.ContentNamed) o = o with { Content = PlayerBuild.ContentFolder, ContentNamed = true };
+        if (PlayerBuild.IsCurrent && settings.IsDefault("data")) o = o with { DataFolder = PlayerBuild.DataFolder(o.Title) };
         PrepareDataFolder(o.DataFolder);
         LogHub.OpenFile(Path.Combine(o.DataFolder, LogFileName));
         try
         {
             Debug.Log("settings: " + string.Join("; ", settings.Describe()));
+            CheckSystem(SystemLibraries.Always, context.Error);
+            if (!o.Headless) CheckSystem(SystemLibraries.Window, context.Error);
             return Play(o, context.Host);
         }
         finally { LogHub.CloseFile(); }
@@ -55,7 +60,7 @@ public sealed class RunCommand : ICommand
         var engine = new Engine(clock, o.Profile);
         host.Install(engine);
         var contentFolder = o.Content == ContentLoader.BuiltInSample ? null : Path.GetFullPath(o.Content);
-        if (contentFolder != null && Directory.Exists(contentFolder)) PackBundle(contentFolder);
+        if (contentFolder != null && Directory.Exists(contentFolder) && !PlayerBuild.IsPublishedContent(contentFolder)) PackBundle(contentFolder);
         // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
         if (Services.SdkSetup.Install(engine, o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new UserError(sdkError);
         var source = ContentLoader.Open(engine, o.Content, o.ContentNamed, host.ContentSource);
@@ -92,6 +97,18 @@ public sealed class RunCommand : ICommand
         if (reached) return 0;
         Debug.LogWarning($"scene '{o.UntilScene}' did not open within {frames} frames");
         return SceneNotReached;
+    }
+
+    // A missing library stops the run with one line; a missing font (the game plays, without that script's letters)
+    // is one line of warning, on the error stream and in the log.
+    private static void CheckSystem(string need, TextWriter error)
+    {
+        var missing = SystemLibraries.Missing(need);
+        if (SystemLibraries.Describe([.. missing.Where(l => l.Kind == SystemLibrary.Library)]) is { } fatal)
+            throw new UserError(need == SystemLibraries.Window ? $"cannot open a window: {fatal} (or use --headless)" : fatal);
+        if (SystemLibraries.Describe([.. missing.Where(l => l.Kind == SystemLibrary.Font)]) is not { } line) return;
+        error.WriteLine("storyhost run: " + line);
+        Debug.LogWarning(line);
     }
 
     /// <summary>The simulated phone's overlay view, which takes the window's clicks before the game.</summary>

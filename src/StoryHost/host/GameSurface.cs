@@ -51,6 +51,13 @@ public static class GameSurface
             typeof(Services.LocalNotification),
             // native games
             typeof(Games.Territory.TerritoryGame),
+            // little games
+            typeof(Games.Little.LittleGameDoTween), typeof(Games.Little.SlotMov), typeof(Games.Little.RouletteRot), typeof(Games.Little.Slotsslider),
+            typeof(Games.Little.FruitAwardAnim), typeof(Games.Little.resourcesDoTween), typeof(Games.Little.AwardIcon),
+            typeof(Games.Little.DataHpCtrl), typeof(Games.Little.SearchEndView),
+            // decorations and particles
+            typeof(Media.Effects.ParticleCtrl), typeof(Media.Effects.AFFAnim), typeof(Media.Effects.AnimConfig),
+            typeof(Platform.UI.Particles.ParticleSystem), typeof(Platform.UI.Particles.ParticleBurst),
             // the tweening library
             .. TweenExports.Types,
             // the story widgets
@@ -74,6 +81,31 @@ public static class GameSurface
             [typeof(SysLanguage)] = ["GetSystemLanguage", "GetSystemLanguage_STCN", "ActivityContext"],
             [typeof(LuaBehaviour)] = ["Init", "name", "luaScript", "injections"],
             [typeof(Games.Territory.TerritoryGame)] = ["Open"],
+            [typeof(Games.Little.LittleGameDoTween)] =
+            [
+                "mask", "animEnd", "isKillDebersAnim", "debersImgRec", "debersImgRecTwo",
+                "Popup", "showpush", "overall_situation_Popup", "buttonshow", "buttondistory", "textshow", "TextShowDTW",
+                "TextPopDoTween", "HintPopDTW", "ButtonMonrovia", "CardsMonrovia", "blinkAnimi", "MainStoryBlackAnimi",
+                "maskFadeAnimi", "CardsAnimation", "HeadListAnimation", "ExchangFuncOne", "ExchangFuncTwoClockwise",
+                "ExchangFuncTwoAnticlockwise", "rewardRevelationDTW", "snakeAnimi", "drawAnimi", "restoreAnimi",
+                "cartoonImgFadeAnimi", "cartoonBtnFadeAnimi", "cartoonPageAnimi", "SlotsDebersAnimi",
+                "SlotsDebersAnimiTwo", "JumpNumber", "debersAnimDOKill",
+            ],
+            [typeof(Games.Little.SlotMov)] = ["MoveTo", "ScrollbarValueMoveTo", "barMoveTime", "barMoveSpeed"],
+            [typeof(Games.Little.RouletteRot)] = ["RotateTo"],
+            [typeof(Games.Little.Slotsslider)] = ["slider"],
+            [typeof(Games.Little.FruitAwardAnim)] = ["cb", "StartAnim"],
+            [typeof(Games.Little.resourcesDoTween)] = ["ResourcesMoneyAnimation"],
+            [typeof(Games.Little.AwardIcon)] = ["SetImageSprite"],
+            [typeof(Games.Little.DataHpCtrl)] = ["PlayDataViewHp"],
+            [typeof(Games.Little.SearchEndView)] =
+            [
+                "bgPanel", "bgIcon", "iconNpc", "iconCol", "bgPanelNpc", "bgPanelCol", "bgIconNpc", "bgIconCol", "awardType",
+                "OpenAwardBg", "ShowAward", "HidePanel",
+            ],
+            [typeof(Media.Effects.ParticleCtrl)] = ["playEff"],
+            [typeof(Media.Effects.AFFAnim)] = ["endTrans", "moveSpeed", "animConfigs", "PlayAnim"],
+            [typeof(Media.Effects.AnimConfig)] = [".ctor", "pos", "alpha", "scale"],
             [typeof(Widgets.Chat.MessageItem)] = Widgets.WidgetExports.MessageItemMembers,
             [typeof(Widgets.Scroll.PageView)] = Widgets.WidgetExports.PageViewMembers,
             [typeof(Widgets.Scroll.AutoFocusHorizontal)] = Widgets.WidgetExports.AutoFocusHorizontalMembers,

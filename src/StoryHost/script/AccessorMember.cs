@@ -9,6 +9,9 @@ internal sealed class AccessorMember(MemberInfo member, AccessorMember.Role role
 
     Func<ScriptBinding, IntPtr, int>? _invoke;
 
+    /// <summary>The field, property or event reached.</summary>
+    public MemberInfo Member => member;
+
     public override int Invoke(ScriptBinding b, IntPtr L) => (_invoke ??= Compile())(b, L);
 
     internal Func<ScriptBinding, IntPtr, int> Compile() => _invoke ??= role switch

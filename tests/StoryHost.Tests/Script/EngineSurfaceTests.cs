@@ -52,6 +52,39 @@ public class EngineSurfaceTests : IDisposable
     }
 
     [Fact]
+    public void ScriptsPlayAParticleBurst()
+    {
+        var r = _env.DoString("""
+            local go = native.GameObject("burst", native.RectTransform)
+            local ctrl = go:AddComponent(native.ParticleCtrl)
+            local sparks = native.GameObject("sparks", native.RectTransform)
+            sparks.transform:SetParent(go.transform, false)
+            local ps = sparks:AddComponent(native.ParticleSystem)
+            ps.playOnAwake = false
+            ps.rateOverTime = 0
+            ctrl:playEff()
+            ps:Emit(5)
+            return ps.particleCount, ps.isPlaying
+            """);
+        Assert.Equal(new object?[] { 5L, true }, r);
+    }
+
+    [Fact]
+    public void ScriptsCallTheLittleGameRecipesWithAndWithoutCallbacks()
+    {
+        var r = _env.DoString("""
+            local helper = native.GameObject("helper", native.RectTransform):AddComponent(native.LittleGameDoTween)
+            local cover = native.GameObject("cover", native.RectTransform)
+            local label = native.GameObject("label", native.RectTransform):AddComponent(native.Text)
+            helper:rewardRevelationDTW(cover)
+            helper:StartCoroutine(helper:JumpNumber(5, 5, 1, label, 0, true))
+            local ok, err = pcall(function() helper:maskFadeAnimi(native.GameObject("bare"), 1) end)
+            return label.text, ok, tostring(err):find("no image") ~= nil
+            """);
+        Assert.Equal(new object?[] { "5", false, true }, r);
+    }
+
+    [Fact]
     public void TransformValuesAreCopiesUntilWrittenBack()
     {
         var go = new GameObject("moved");

@@ -1,0 +1,36 @@
+using StoryHost.Host;
+using StoryHost.Script.Proto;
+using StoryHost.Script.Reference;
+using StoryHost.Settings;
+
+namespace StoryHost.Cli;
+
+/// <summary>`api`: writes the script reference (Markdown pages and Lua language-server annotations) from the
+/// scripts' surface as the binding sees it.</summary>
+public sealed class ApiCommand : ICommand
+{
+    public const string DefaultFolder = "api";
+
+    public string Name => "api";
+    public string Summary => "writes the script reference: a Markdown page a class and Lua annotations for editors (--out DIR)";
+
+    public IReadOnlyList<CommandOption>? Options { get; } =
+    [
+        new("out", "DIR", $"the folder to write (default: {DefaultFolder})"),
+    ];
+
+    public int Execute(CommandContext context)
+    {
+        var dir = Path.GetFullPath(context.Options.Value("out") is { } o && o.Trim().Length > 0 ? o : DefaultFolder);
+        if (File.Exists(dir)) throw new UserError($"{dir} is a file, not a folder");
+        var reference = ScriptReference.Build(GameSurface.Config, ProtoModules.AddTo);
+        try { reference.WriteTo(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UserError($"the reference cannot be written to {dir}: {e.Message}");
+        }
+        context.Out.WriteLine($"wrote the reference of {reference.Classes.Count} classes and {reference.Modules.Count} modules to {dir}");
+        context.Out.WriteLine($"  {Path.Combine(dir, MarkdownReference.IndexFile)} (Markdown), {Path.Combine(dir, LuaAnnotations.Folder)} (editor annotations)");
+        return 0;
+    }
+}

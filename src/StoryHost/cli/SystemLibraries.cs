@@ -1,0 +1,77 @@
+using System.Runtime.InteropServices;
+using StoryHost.Platform.UI.Typography;
+
+namespace StoryHost.Cli;
+
+/// <summary>
+/// The system libraries and fonts the program needs, read from the table SystemLibraries.txt (which scripts/deps
+/// reads too), and the check that turns a missing one into one line naming its Debian package.
+/// </summary>
+public static class SystemLibraries
+{
+    public const string Always = "always";
+    public const string Window = "window";
+
+    /// <summary>The table built into the program.</summary>
+    public static IReadOnlyList<SystemLibrary> All { get; } = Parse(ReadTable());
+
+    /// <summary>The lines of a table: four columns split by spaces; '#' starts a comment.</summary>
+    public static IReadOnlyList<SystemLibrary> Parse(string text)
+    {
+        var list = new List<SystemLibrary>();
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Split('#')[0].Trim();
+            if (line.Length == 0) continue;
+            var c = line.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+            if (c.Length != 4) throw new InvalidDataException($"system library line '{line}' needs four columns: need, kind, name, package");
+            if (c[1] is not (SystemLibrary.Library or SystemLibrary.Font))
+                throw new InvalidDataException($"system library line '{line}': kind must be {SystemLibrary.Library} or {SystemLibrary.Font}");
+            list.Add(new SystemLibrary(c[0], c[1], c[2], c[3]));
+        }
+        return list;
+    }
+
+    /// <summary>The lines of <paramref name="need"/> that are not on this machine.</summary>
+    public static IReadOnlyList<SystemLibrary> Missing(string need, IReadOnlyList<SystemLibrary>? table = null, Func<SystemLibrary, bool>? present = null)
+    {
+        present ??= IsPresent;
+        return (table ?? All).Where(l => l.Need == need && !present(l)).ToList();
+    }
+
+    /// <summary>One line that names what is missing and the packages to install; none when nothing is.</summary>
+    public static string? Describe(IReadOnlyList<SystemLibrary> missing)
+    {
+        if (missing.Count == 0) return null;
+        var what = string.Join(", ", missing.Select(l => $"{Label(l)} (Debian package {l.Package})"));
+        var packages = string.Join(" ", missing.Select(l => l.Package).Distinct());
+        return $"missing on this system: {what}; install with: sudo apt-get install {packages}";
+    }
+
+    private static string Label(SystemLibrary l) => l.Kind == SystemLibrary.Font ? $"a {l.Name} font" : $"the library {l.Name}";
+
+    private static bool IsPresent(SystemLibrary l)
+    {
+        if (l.Kind == SystemLibrary.Font)
+        {
+            var fonts = FontLibrary.Shared;
+            return l.Name switch
+            {
+                "cjk" => fonts.CjkFace != null,
+                "latin" => fonts.LatinFace != null,
+                _ => throw new InvalidDataException($"system library table: no font kind '{l.Name}' (cjk or latin)"),
+            };
+        }
+        if (!NativeLibrary.TryLoad(l.Name, out var handle)) return false;
+        NativeLibrary.Free(handle);
+        return true;
+    }
+
+    private static string ReadTable()
+    {
+        using var stream = typeof(SystemLibraries).Assembly.GetManifestResourceStream("SystemLibraries.txt")
+            ?? throw new InvalidOperationException("the system library table is not built into the program");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

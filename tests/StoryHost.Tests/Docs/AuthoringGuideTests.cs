@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.RegularExpressions;
+using StoryHost.Tests.Cli;
+using StoryHost.Tests.Content;
+using StoryHost.Tests.Publish;
+
+namespace StoryHost.Tests.Docs;
+
+/// <summary>docs/authoring.md, followed as a reader would: its files written, its commands and snippets run in order
+/// from an empty folder with the built program.</summary>
+[Collection(ProcessWide.Name)] // `run` packs into the program's own folder, which the other program tests share
+public sealed partial class AuthoringGuideTests
+{
+    private sealed record Block(string Language, string? File, string Text, int Line);
+
+    private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "storyhost.dll");
+
+    [Fact]
+    public void EveryCommandAndSnippetRunsAndTheTutorialPlaysToItsOwnScreen()
+    {
+        using var work = new TempFolder();
+        Directory.CreateDirectory(work["home"]);
+        var port = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var said = new StringBuilder();
+        var blocks = Blocks(File.ReadAllText(Path.Combine(PublishedBuild.RepositoryRoot, "docs", "authoring.md")));
+        Assert.Contains(blocks, b => b.Language == "sh");
+        foreach (var b in blocks)
+        {
+            var where = $"docs/authoring.md, block at line {b.Line}";
+            if (b.File != null)
+            {
+                var file = Path.GetFullPath(Path.Combine(work.Path, b.File));
+                Assert.StartsWith(work.Path + Path.DirectorySeparatorChar, file);
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllText(file, b.Text);
+                continue;
+            }
+            switch (b.Language)
+            {
+                case "text":
+                    continue; // a picture of a layout, not something to run
+                case "sh":
+                    var (code, output) = Shell(work, b.Text.Replace("8081", port, StringComparison.Ordinal));
+                    said.Append(output);
+                    Assert.True(code == 0, $"{where} failed:\n{output}");
+                    break;
+                case "lua":
+                    var snippet = work["snippet.lua"];
+                    File.WriteAllText(snippet, b.Text);
+                    (code, output) = Shell(work, $"storyhost lua {snippet}");
+                    Assert.True(code == 0, $"{where} failed:\n{output}");
+                    foreach (var expected in Expectations(b.Text))
+                        Assert.True(Spaces(output).Contains(expected, StringComparison.Ordinal), $"{where}: no \"{expected}\" in:\n{output}");
+                    break;
+                default:
+                    Assert.Fail($"{where}: a {b.Language} block is neither a file (```{b.Language} file=PATH) nor sh or lua");
+                    break;
+            }
+        }
+
+        var text = said.ToString();
+        Assert.Contains("hello screen ready: Hello, reader", text);
+        Assert.Contains("hello screen ready: Hello again, from 1.1", text);
+        Assert.Contains("GET /bundles/1.1/default.bundle 200", text);
+        var (colours, width, height) = CliHarness.Inspect(work["hello.png"]);
+        Assert.Equal((1080, 1920), (width, height));
+        Assert.True(colours > 20, $"the tutorial's screen has {colours} colours");
+        Assert.True(File.Exists(work["api/index.md"]) && File.Exists(work["api/lua/native.lua"]), "storyhost api wrote no reference");
+    }
+
+    [Fact]
+    public void BlocksAreReadWithTheirFilesAndExpectations()
+    {
+        var blocks = Blocks("intro\n```json file=a/b.json\n{ }\n```\n\n```lua\nprint(1 + 1) --> 2\nprint('a', 'b') --> a\tb\n```\n");
+        Assert.Equal([new Block("json", "a/b.json", "{ }\n", 2), new Block("lua", null, "print(1 + 1) --> 2\nprint('a', 'b') --> a\tb\n", 6)], blocks);
+        Assert.Equal(["2", "a b"], Expectations(blocks[1].Text));
+    }
+
+    private static List<Block> Blocks(string markdown)
+    {
+        var list = new List<Block>();
+        var lines = markdown.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var open = Fence().Match(lines[i]);
+            if (!open.Success) continue;
+            var start = i + 1;
+            var body = new StringBuilder();
+            for (i++; i < lines.Length && lines[i].TrimEnd() != "```"; i++) body.Append(lines[i]).Append('\n');
+            var file = open.Groups[2].Success ? open.Groups[2].Value : null;
+            list.Add(new Block(open.Groups[1].Value, file, body.ToString(), start));
+        }
+        return list;
+    }
+
+    [GeneratedRegex(@"^```(\w+)(?:\s+file=(\S+))?\s*$")]
+    private static partial Regex Fence();
+
+    /// <summary>What a snippet's "--> text" comments say its output holds.</summary>
+    private static List<string> Expectations(string lua) =>
+        lua.Split('\n').Where(l => l.Contains("-->", StringComparison.Ordinal)).Select(l => Spaces(l[(l.IndexOf("-->", StringComparison.Ordinal) + 3)..])).ToList();
+
+    private static string Spaces(string s) => string.Join(' ', s.Split((char[])[' ', '\t', '\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+
+    /// <summary>Runs a block with bash in the work folder: `storyhost` is the built program; a server started with `&`
+    /// is waited for on its port and stopped when the block ends.</summary>
+    private static (int Code, string Output) Shell(TempFolder work, string block)
+    {
+        var script = new StringBuilder("set -euo pipefail\ntrap 'kill $(jobs -p) 2>/dev/null || true' EXIT\n");
+        foreach (var line in block.Split('\n'))
+        {
+            var command = Regex.Replace(line, @"^storyhost\b", "dotnet \"$STORYHOST_PROGRAM\"");
+            script.AppendLine(command);
+            if (command.TrimEnd().EndsWith('&') && Regex.Match(command, @"--port (\d+)") is { Success: true } port)
+                script.AppendLine($"for i in $(seq 100); do (exec 3<>/dev/tcp/127.0.0.1/{port.Groups[1].Value}) 2>/dev/null && break; sleep 0.1; done");
+        }
+        var env = new Dictionary<string, string?> { ["HOME"] = work["home"], ["XDG_DATA_HOME"] = null, ["STORYHOST_PROGRAM"] = Program };
+        foreach (var key in Environment.GetEnvironmentVariables().Keys.OfType<string>().Where(k => k.StartsWith("STORYHOST_", StringComparison.Ordinal)))
+            env.TryAdd(key, null);
+        return PublishedBuild.Start("bash", work.Path, env, "-c", script.ToString());
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
