@@ -1,4 +1,7 @@
+using StoryHost.Device;
 using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Input;
+using StoryHost.Tests.Platform.Events;
 using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
 using StoryHost.Tests.Platform.Render;
@@ -80,5 +83,39 @@ public sealed class ChatWindowTests
             Assert.True(h.Click("nav4"));
             Shot(h, r, $"chat-letters-{tag}");
         }
+    }
+
+    [WindowFact]
+    public void The_mouse_opens_a_chat_and_picks_a_reply_in_the_window()
+    {
+        using var h = new DemoHarness();
+        using var r = new RaylibRenderer("chat-mouse", DeviceProfile.Phone, 0.5f);
+        h.T.Engine.Renderer = r;
+        InputManager.For(h.T.Engine).Source = new RaylibInputSource(r);
+        h.Play();
+        var window = X11Keys.FindWindow("chat-mouse");
+        void Click(string path)
+        {
+            var rt = (RectTransform)h.Find(path)!.transform;
+            var at = RectTransformUtility.WorldToScreenPoint(null, rt.position);
+            var frame = r.Viewport!.Value.Frame;
+            var x = (int)(frame.x + frame.width * at.x / Screen.width);
+            var y = (int)(frame.y + frame.height * (1 - at.y / Screen.height));
+            X11Pointer.Move(window, x, y);
+            h.T.Steps(2);
+            X11Pointer.Press(window, x, y);
+            h.T.Steps(2);
+            X11Pointer.Release(window, x, y);
+            h.T.Steps(2);
+        }
+        Click("MainCanvas/SafeArea/Home/Characters/Row/char1");
+        Assert.NotNull(h.Find("MainCanvas/SafeArea/StoryHub"));
+        Until(h, "require('Game/Chat').choices ~= nil");
+        Click("MainCanvas/SafeArea/StoryHub/Pages/chats/Chat/Choices/btnChoice2");
+        Assert.Equal(true, h.Eval("require('Game/Chat').choices == nil"));
+        Assert.Equal("4:2", h.Eval("require('Game/Save').data.story.lin.log[4]"));
+        Click("MainCanvas/SafeArea/StoryHub/NavBar/nav3");
+        Assert.NotNull(h.Find("MainCanvas/SafeArea/StoryHub/Pages/ranking/Ranking/Content/Rank1"));
+        Assert.Equal([], h.LogErrors());
     }
 }
