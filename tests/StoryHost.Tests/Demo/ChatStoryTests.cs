@@ -122,4 +122,30 @@ public sealed class ChatStoryTests
             "The sea is so quiet tonight that you can hear the rope of every boat creak."], Bubbles(h));
         Assert.Equal([], h.LogErrors());
     }
+
+    [Fact]
+    public void A_swipe_on_the_gallery_turns_one_page_and_locked_photos_are_grey()
+    {
+        using var h = new DemoHarness().Play();
+        Assert.True(h.Click("char1"));
+        h.T.Step();
+        Assert.True(h.Click("nav1"));
+        h.T.Steps(3);
+        Assert.Equal(1L, h.Eval("require('Game/StoryHub').galleryPage"));
+        var y = 1000f;
+        h.Input.PressAt(new(800, y));
+        h.T.Step();
+        for (var x = 800f; x >= 400; x -= 50)
+        {
+            h.Input.MoveTo(new(x, y));
+            h.T.Step();
+        }
+        h.Input.Release();
+        h.T.Steps(30);
+        Assert.Equal(2L, h.Eval("require('Game/StoryHub').galleryPage"));
+        Assert.Equal(0.2, (double)h.Eval("require('Game/StoryHub').pageView.gameObject:GetComponent(native.ScrollRect).horizontalNormalizedPosition")!, 3);
+        // nothing unlocked yet: every photo is grey under its lock
+        Assert.Equal(true, h.Eval("(function() for _, p in ipairs(require('Game/StoryHub').photos) do if not p.photo.locker.gameObject.activeSelf then return false end end return true end)()"));
+        Assert.Equal([], h.LogErrors());
+    }
 }
