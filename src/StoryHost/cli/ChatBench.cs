@@ -48,19 +48,29 @@ public static class ChatBench
             yield return "chat scrolling in a window: skipped (no DISPLAY; run under xvfb-run)";
             yield break;
         }
-        double busy, chat;
+        // alternating runs, so that a busy moment of the machine weighs on both figures alike
+        var busy = new List<double>();
+        var chat = new List<double>();
         try
         {
-            busy = UiScreenBench.FramesPerSecond(Window);
-            chat = ScrollingFramesPerSecond(content, host);
+            for (var i = 0; i < Runs; i++)
+            {
+                busy.Add(UiScreenBench.FramesPerSecond(Window));
+                chat.Add(ScrollingFramesPerSecond(content, host));
+            }
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             yield break;
         }
-        yield return $"chat of 500 messages scrolled in a window (software GL): {chat:N0} frames/s "
-            + $"(busy ui screen in the same run: {busy:N0} frames/s, {chat / busy:0.##}x)";
+        var (b, c) = (Median(busy), Median(chat));
+        yield return $"chat of 500 messages scrolled in a window (software GL): {c:N0} frames/s "
+            + $"(busy ui screen in the same run: {b:N0} frames/s, {c / b:0.##}x; medians of {Runs} alternating runs)";
     }
+
+    private const int Runs = 3;
+
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     private static RaylibRenderer Window() => new("bench", DeviceProfile.Phone) { TargetFps = 0 };
 
@@ -81,7 +91,7 @@ public static class ChatBench
             }
             plain.Add(PlainLabels());
         }
-        return (times.Order().ElementAt(runs / 2), plain.Order().ElementAt(runs / 2));
+        return (Median(times), Median(plain));
     }
 
     private static double PlainLabels()
