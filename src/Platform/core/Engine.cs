@@ -64,6 +64,9 @@ public sealed class Engine
     /// <summary>The random numbers of <see cref="Random"/>; shared by the engine's threads, so used under its lock.</summary>
     internal System.Random RandomNumbers { get; set; } = new();
 
+    /// <summary>Makes this engine's random numbers repeat from run to run.</summary>
+    public void SeedRandom(int seed) => RandomNumbers = new System.Random(seed);
+
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
 
@@ -120,6 +123,7 @@ public sealed class Engine
         Log.TakeThread();
         InFrame = true;
         if (Time.Clock is IFrameClock fc) fc.BeginFrame();
+        for (var i = 0; i < _systems.Length; i++) _systems[i].BeginFrame();
         FollowWindow();
         if (IsPaused)
         {
@@ -234,11 +238,16 @@ public sealed class Engine
         if (_delayedDestroys.Count > 0)
         {
             var now = Time.timeAsDouble;
-            foreach (var d in _delayedDestroys.Where(d => d.Due <= now).ToArray())
+            List<Object>? due = null;
+            // One pass, in the order they were asked for: removing them one by one grows with the square of the list.
+            _delayedDestroys.RemoveAll(d =>
             {
-                _delayedDestroys.Remove(d);
-                Destroy(d.Target, 0);
-            }
+                if (d.Due > now) return false;
+                (due ??= new()).Add(d.Target);
+                return true;
+            });
+            if (due != null)
+                foreach (var target in due) Destroy(target, 0);
         }
         for (var i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
         _destroyQueue.Clear();
@@ -262,7 +271,7 @@ public sealed class Engine
         for (var round = 0; round < 100; round++)
         {
             var children = go.transform.Children.ToArray();
-            var parts = go.Components.Where(c => c is not Transform && !c.IsDestroyed).ToArray();
+            var parts = LiveParts(go);
             if (children.Length == 0 && parts.Length == 0) break;
             foreach (var child in children) DestroyObject(child.gameObject);
             foreach (var c in parts) DestroyComponent(c);
@@ -270,6 +279,21 @@ public sealed class Engine
         go.transform.DetachFromParent();
         go.transform.IsDestroyed = true;
         go.IsDestroyed = true;
+    }
+
+    // The components besides the transform not destroyed yet, copied (destroying them changes the list).
+    private static Component[] LiveParts(GameObject go)
+    {
+        var components = go.Components;
+        var count = 0;
+        foreach (var c in components)
+            if (c is not Transform && !c.IsDestroyed) count++;
+        if (count == 0) return Array.Empty<Component>();
+        var parts = new Component[count];
+        var n = 0;
+        foreach (var c in components)
+            if (c is not Transform && !c.IsDestroyed) parts[n++] = c;
+        return parts;
     }
 
     private void DestroyComponent(Component c)

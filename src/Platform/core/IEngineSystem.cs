@@ -3,6 +3,9 @@ namespace StoryHost.Platform.Core;
 /// <summary>An engine-wide service advanced by the frame loop (tweens, input, UI events).</summary>
 public interface IEngineSystem
 {
+    /// <summary>First of all in a frame, before messages, starts and input.</summary>
+    void BeginFrame() { }
+
     /// <summary>Before the behaviours' Update (input is read here).</summary>
     void EarlyUpdate() { }
 

@@ -29,6 +29,7 @@ public sealed class InvokeScheduler
 
     internal void Cancel(GameBehaviour target, string? method)
     {
+        if (_entries.Count == 0) return;
         foreach (var e in _entries)
             if (ReferenceEquals(e.Target, target) && (method == null || e.Method == method)) e.Cancelled = true;
         _entries.RemoveAll(e => e.Cancelled);

@@ -6,7 +6,7 @@ namespace StoryHost.Platform.Core;
 public sealed class Lifecycle
 {
     private readonly Engine _engine;
-    private readonly List<GameBehaviour> _live = new();      // awakened, not yet destroyed, in wake order
+    private readonly OrderedSet<GameBehaviour> _live = new(); // awakened, not yet destroyed, in wake order
     private readonly List<GameBehaviour> _startQueue = new();
     private GameBehaviour[] _snapshot = Array.Empty<GameBehaviour>();
 

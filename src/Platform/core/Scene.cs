@@ -11,23 +11,22 @@ public sealed class Scene
     public bool isLoaded => IsLoaded;
     internal bool IsLoaded { get; set; }
 
-    internal List<Transform> RootTransforms { get; } = new();
+    internal OrderedSet<Transform> RootTransforms { get; } = new();
     public int rootCount => RootTransforms.Count;
 
-    public GameObject[] GetRootGameObjects() => RootTransforms.Select(t => t.gameObject).ToArray();
-
-    internal void AddRoot(GameObject go)
+    public GameObject[] GetRootGameObjects()
     {
-        if (!RootTransforms.Contains(go.transform)) RootTransforms.Add(go.transform);
+        var roots = new GameObject[RootTransforms.Count];
+        var n = 0;
+        foreach (var t in RootTransforms) roots[n++] = t.gameObject;
+        return roots;
     }
+
+    internal void AddRoot(GameObject go) => RootTransforms.Add(go.transform);
 
     internal void RemoveRoot(GameObject go) => RootTransforms.Remove(go.transform);
 
-    internal void ReplaceRoot(Transform old, Transform replacement)
-    {
-        var i = RootTransforms.IndexOf(old);
-        if (i >= 0) RootTransforms[i] = replacement;
-    }
+    internal void ReplaceRoot(Transform old, Transform replacement) => RootTransforms.Replace(old, replacement);
 
     internal bool Contains(GameObject go) => RootTransforms.Contains(go.transform);
 

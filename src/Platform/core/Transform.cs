@@ -5,7 +5,7 @@ namespace StoryHost.Platform.Core;
 /// <summary>Position, rotation and scale of a scene object, and its place in the hierarchy.</summary>
 public class Transform : Component
 {
-    private readonly List<Transform> _children = new();
+    private readonly OrderedSet<Transform> _children = new();
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.identity;
@@ -22,7 +22,7 @@ public class Transform : Component
         set => SetParent(value, true);
     }
 
-    internal IReadOnlyList<Transform> Children => _children;
+    internal OrderedSet<Transform> Children => _children;
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
@@ -169,7 +169,7 @@ public class Transform : Component
     /// <summary>Called after the parent changed; rectangles use it to refresh their layout.</summary>
     protected virtual void OnParentChanged() { }
 
-    private IList<Transform>? Siblings => _parent != null ? _parent._children : (IList<Transform>?)gameObject.Scene?.RootTransforms;
+    private OrderedSet<Transform>? Siblings => _parent != null ? _parent._children : gameObject.Scene?.RootTransforms;
 
     public int GetSiblingIndex() => Siblings?.IndexOf(this) ?? 0;
 
@@ -177,8 +177,7 @@ public class Transform : Component
     {
         var list = Siblings;
         if (list == null) return;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        list.Insert(index, this);
         OnSiblingOrderChanged();
     }
 
@@ -228,10 +227,13 @@ public class Transform : Component
     internal void CopyPlacementFrom(Transform other)
     {
         _parent = other._parent;
-        if (_parent != null) _parent._children[_parent._children.IndexOf(other)] = this;
+        if (_parent != null) _parent._children.Replace(other, this);
         else other.gameObject.Scene?.ReplaceRoot(other, this);
-        _children.AddRange(other._children);
-        foreach (var c in _children) c._parent = this;
+        foreach (var c in other._children)
+        {
+            _children.Add(c);
+            c._parent = this;
+        }
         other._children.Clear();
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
@@ -239,5 +241,5 @@ public class Transform : Component
         MarkDirty(force: true);
     }
 
-    public IEnumerator<Transform> GetEnumerator() => _children.ToList().GetEnumerator();
+    public IEnumerator<Transform> GetEnumerator() => ((IEnumerable<Transform>)_children.ToArray()).GetEnumerator();
 }

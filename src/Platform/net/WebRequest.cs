@@ -117,6 +117,7 @@ public sealed class WebRequest : IDisposable
         }
         var token = _cancel.Token;
         _work = Task.Run(() => Transfer(message, token), CancellationToken.None);
+        if (Engine.HasCurrent) WorkerHandover.Of(Engine.Current).Track(_work);
         return _operation = new WebRequestOperation(this);
     }
 

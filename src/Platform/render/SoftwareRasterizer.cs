@@ -5,7 +5,7 @@ namespace StoryHost.Platform.Render;
 
 /// <summary>
 /// Plays a draw list back on the CPU into an RGBA image with a stencil, the way the window's GL backend does:
-/// pixel-centre sampling, alpha blending, scissor, stencil masks. Slow but exact enough for screenshots and tests.
+/// pixel-centre sampling, alpha blending, grey-out, scissor, stencil masks. Slow but exact enough for screenshots and tests.
 /// </summary>
 public sealed class SoftwareRasterizer
 {
@@ -149,6 +149,15 @@ public sealed class SoftwareRasterizer
         var al = (la * a.color.a + lb * b.color.a + lc * c.color.a) / 255f;
         if (cmd.AlphaOnly) al *= texel.Item4;
         else { r *= texel.Item1; g *= texel.Item2; bl *= texel.Item3; al *= texel.Item4; }
+        var gray = la * a.gray + lb * b.gray + lc * c.gray;
+        if (gray > 0)
+        {
+            // The same weights as the window's shader.
+            var luma = r * 0.299f + g * 0.587f + bl * 0.114f;
+            r += (luma - r) * gray;
+            g += (luma - g) * gray;
+            bl += (luma - bl) * gray;
+        }
         Blend(p * 4, r, g, bl, Math.Clamp(al, 0f, 1f));
     }
 

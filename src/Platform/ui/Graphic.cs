@@ -249,9 +249,11 @@ public abstract class Graphic : GameBehaviour
         _screenCanvas = canvas;
 
         if (_screen.Length < _vertexCount) _screen = new DrawVertex[Math.Max(_vertexCount, 4)];
-        var tint = materialForRendering.color;
+        var material = materialForRendering;
+        var tint = material.color;
         if (cr != null) tint *= cr.GetColor();
-        tint.a = alpha * materialForRendering.color.a;
+        tint.a = alpha * material.color.a;
+        var gray = material.GrayAmount;
         var plainTint = tint.r == 1 && tint.g == 1 && tint.b == 1 && tint.a == 1;
         var m = transform.localToWorldMatrix;
         var world = canvas.rootCanvas.renderMode == RenderMode.WorldSpace && canvas.rootCanvas.worldCamera != null;
@@ -265,7 +267,7 @@ public abstract class Graphic : GameBehaviour
             if (!plainTint)
                 col = new Color32((byte)(col.r * tint.r + 0.5f), (byte)(col.g * tint.g + 0.5f), (byte)(col.b * tint.b + 0.5f),
                     (byte)Math.Clamp(col.a * tint.a + 0.5f, 0, 255));
-            _screen[i] = new DrawVertex(p.x, p.y, v.uv0.x, v.uv0.y, col);
+            _screen[i] = new DrawVertex(p.x, p.y, v.uv0.x, v.uv0.y, col, gray);
             if (p.x < minX) minX = p.x;
             if (p.x > maxX) maxX = p.x;
             if (p.y < minY) minY = p.y;

@@ -43,6 +43,22 @@ public class Material : Core.Object
     /// <summary>The effect the material stands for, such as "Custom/UI-Gray"; none means the default UI drawing.</summary>
     public Shader? shader;
 
+    /// <summary>The grey-out effect's shader: it draws in grey by the amount in <see cref="GrayProperty"/>, fully without it.</summary>
+    public const string GrayShaderName = "Custom/UI-Gray";
+    /// <summary>The float property (0 to 1) that says how grey a material draws.</summary>
+    public const string GrayProperty = "_Gray";
+
+    /// <summary>How far the material turns colours grey, 0 to 1, from <see cref="GrayProperty"/> or the grey shader.</summary>
+    public float GrayAmount
+    {
+        get
+        {
+            var id = Shader.PropertyToID(GrayProperty);
+            if (_floats.TryGetValue(id, out var amount)) return float.IsNaN(amount) ? 0f : Math.Clamp(amount, 0f, 1f);
+            return shader is { name: GrayShaderName } ? 1f : 0f;
+        }
+    }
+
     /// <summary>Bumped on every change so graphics redraw.</summary>
     public int Version { get; private set; }
 

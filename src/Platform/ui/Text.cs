@@ -32,6 +32,9 @@ public class Text : MaskableGraphic, ILayoutElement
     private int[] _quadPages = Array.Empty<int>();
     private int _quadCount;
     private float _builtPixelsPerUnit;
+    private float _builtGlyphScale = 1f;
+    private (int Page, int Generation)[] _builtPages = Array.Empty<(int, int)>();
+    private int[] _generationsBefore = Array.Empty<int>();
     private int[] _quadIndices = Array.Empty<int>();
 
     // Preferred sizes are asked for many times a layout pass: remember the last answer per input.
@@ -108,22 +111,46 @@ public class Text : MaskableGraphic, ILayoutElement
         pivot = transform is RectTransform rt ? rt.pivot : new Vector2(0.5f, 0.5f),
     };
 
-    private protected override bool IsStale => pixelsPerUnit != _builtPixelsPerUnit;
+    private protected override bool IsStale =>
+        pixelsPerUnit != _builtPixelsPerUnit || GlyphScale != _builtGlyphScale || GlyphsEvicted();
+
+    // The atlas cleared a page this text's glyphs were on: they must be placed again.
+    private bool GlyphsEvicted()
+    {
+        if (_builtPages.Length == 0) return false;
+        var atlas = font.Atlas;
+        foreach (var (page, generation) in _builtPages)
+            if (atlas.PageGeneration(page) != generation) return true;
+        return false;
+    }
+
+    private static float GlyphScale => Engine.HasCurrent ? UISystem.For(Engine.Current).GlyphScale : 1f;
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         var ppu = pixelsPerUnit;
         _builtPixelsPerUnit = ppu;
+        _builtGlyphScale = GlyphScale;
         var gen = cachedTextGenerator;
-        var settings = GetGenerationSettings(GetPixelAdjustedRect().size);
+        var settings = GetGenerationSettings(GetPixelAdjustedRect().size) with { glyphScale = _builtGlyphScale };
         if (_resizeTextForBestFit) settings.fontSize = BestFitSize(settings);
         fontSizeUsedForBestFit = settings.fontSize;
+        if (GlyphsEvicted()) gen.Invalidate(); // the same text and settings, but its glyphs must be placed again
+        // Generations read before the glyphs are fetched: a page another engine clears meanwhile reads as changed.
+        var atlas = settings.font?.Atlas ?? font.Atlas;
+        var before = atlas.Pages;
+        if (_generationsBefore.Length < before.Count) _generationsBefore = new int[before.Count * 2];
+        for (var i = 0; i < before.Count; i++) _generationsBefore[i] = before[i].Generation;
+        var known = before.Count;
         gen.Populate(_text, settings);
         gen.FillVertexHelper(vh, 1f / ppu);
         var chars = gen.characters;
         _quadCount = chars.Count;
         if (_quadPages.Length < _quadCount) _quadPages = new int[Math.Max(_quadCount, 8)];
         for (var i = 0; i < _quadCount; i++) _quadPages[i] = chars[i].page;
+        var pages = gen.pages;
+        if (_builtPages.Length != pages.Count) _builtPages = new (int, int)[pages.Count];
+        for (var i = 0; i < pages.Count; i++) _builtPages[i] = (pages[i], pages[i] < known ? _generationsBefore[pages[i]] : 0);
     }
 
     // The largest size whose layout fits the rectangle (wrapped lines within its height, unwrapped ones within its width).
@@ -171,6 +198,7 @@ public class Text : MaskableGraphic, ILayoutElement
             while (end < total && _quadPages[end % _quadCount] == page) end++;
             if (page >= 0 && page < pages.Count)
             {
+                font.Atlas.MarkDrawn(page);
                 var n = end - q;
                 EnsureQuadIndices(n);
                 list.AddMesh(pages[page], verts.Slice(q * 4, n * 4), _quadIndices.AsSpan(0, n * 6), stencilRef, test, alphaOnly: true);

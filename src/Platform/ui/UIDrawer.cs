@@ -2,6 +2,7 @@ using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Render;
+using StoryHost.Platform.UI.Typography;
 
 namespace StoryHost.Platform.UI;
 
@@ -14,6 +15,8 @@ public sealed class UIDrawer : IFrameDrawer
 {
     private readonly UISystem _system;
     private DrawVertex[] _scratch = new DrawVertex[64];
+    // The glyph atlases texts drew from: each hears when a frame begins, to know which pages are on screen.
+    private readonly HashSet<GlyphAtlas> _atlases = new(ReferenceEqualityComparer.Instance);
     private int _drawIndex;
 
     internal UIDrawer(UISystem system) => _system = system;
@@ -23,6 +26,7 @@ public sealed class UIDrawer : IFrameDrawer
 
     public void Fill(Engine engine, DrawList list)
     {
+        foreach (var atlas in _atlases) atlas.BeginFrame();
         _drawIndex = 0;
         foreach (var canvas in _system.GetSortedCanvases())
         {
@@ -124,6 +128,7 @@ public sealed class UIDrawer : IFrameDrawer
         if (g.VertexCount == 0) return false;
         if (clip is { } c && !c.Overlaps(g.ScreenBounds) && !masking) return false;
 
+        if (g is Text text) _atlases.Add(text.font.Atlas);
         var maskable = g is not MaskableGraphic mg || mg.maskable;
         if (masking)
         {
@@ -149,13 +154,14 @@ public sealed class UIDrawer : IFrameDrawer
         var tint = cr.GetColor();
         if (cr.material != null) tint *= cr.material.color;
         tint.a *= alpha;
+        var gray = cr.material?.GrayAmount ?? 0f;
         var m = cr.transform.localToWorldMatrix;
         for (var i = 0; i < verts.Length; i++)
         {
             var p = canvas.WorldToScreen(m.MultiplyPoint3x4(verts[i]));
             Color c = i < colors.Length ? colors[i] : Color.white;
             var u = i < uv.Length ? uv[i] : Vector2.zero;
-            _scratch[i] = new DrawVertex(p.x, p.y, u.x, u.y, (c * tint).ToColor32());
+            _scratch[i] = new DrawVertex(p.x, p.y, u.x, u.y, (c * tint).ToColor32(), gray);
         }
         var tex = cr.texture ?? cr.material?.mainTexture ?? Texture2D.whiteTexture;
         var tris = mesh.Triangles;

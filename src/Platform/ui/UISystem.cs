@@ -33,6 +33,9 @@ public sealed class UISystem : IEngineSystem
     public Engine Engine { get; }
     public UIDrawer Drawer { get; }
 
+    /// <summary>Window pixels per device pixel as of this frame (1 without a window), in steps of 1/16: texts rasterise their glyphs at it.</summary>
+    public float GlyphScale { get; private set; } = 1f;
+
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Unregister(Canvas c) => _canvases.Remove(c);
     internal void QueueRebuild(Graphic g) => _rebuildQueue.Add(g);
@@ -47,11 +50,16 @@ public sealed class UISystem : IEngineSystem
     /// </summary>
     public void PrepareFrame()
     {
+        GlyphScale = Quantize(Engine.Renderer?.Viewport?.Scale ?? 1f);
         foreach (var c in _canvases)
             if (c.isRootCanvas) c.Refresh();
         RunLayout();
         RebuildDirtyGraphics();
     }
+
+    // Steps keep a window being dragged to a new size from rasterising every size on the way.
+    private static float Quantize(float scale) =>
+        float.IsFinite(scale) && scale > 0 ? Math.Clamp(MathF.Round(scale * 16) / 16, 1f / 16, 8f) : 1f;
 
     /// <summary>Rebuilds now the meshes of active graphics marked dirty since the last frame.</summary>
     public void RebuildDirtyGraphics()

@@ -107,7 +107,7 @@ public sealed partial class GameStarter : GameBehaviour
     /// <summary>The network-error popup's own language test.</summary>
     private bool PopupInEnglish => notDisplayChinese || (int)SysLanguage.GetSystemLanguage_STCN() == 10;
 
-    private static void FetchClockInBackground() => ThreadPool.QueueUserWorkItem(_ => SDKToolsGather.GetTime());
+    internal static void FetchClockInBackground() => WorkerHandover.Of(Engine.Current).Run(() => SDKToolsGather.GetTime());
 
     private void AnimateProgress(float dt)
     {

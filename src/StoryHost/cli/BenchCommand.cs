@@ -22,6 +22,7 @@ public sealed class BenchCommand : ICommand
         UiFill,
         StoryHost.Platform.UI.Events.EventBench.Run,
         UiScreenBench.Run,
+        WindowBench.Run,
         () => Script.ScriptBench.Run(),
         Games.Territory.TerritoryBench.Run,
         Games.Territory.TerritoryMatchBench.Run,

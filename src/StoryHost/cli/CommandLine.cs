@@ -20,7 +20,7 @@ public static class CommandLine
         new RawCommand("pack", "builds a content bundle, or a whole content-server folder, from a content folder",
             c => PackCommand.Run(c.Arguments.ToArray(), c.Out, c.Error, c.Host.Build)),
         new RawCommand("serve", "a development content server on 127.0.0.1", c => ServeCommand.Run(c.Arguments.ToArray(), c.Host.Build)),
-        new RawCommand("lua", "runs a Lua file in the game's script environment, or a prompt (storyhost lua [FILE])", RunLua),
+        new LuaCommand(),
         new BenchCommand(),
         new ApiCommand(),
     };
@@ -49,7 +49,7 @@ public static class CommandLine
             var rest = args.Skip(1).ToList();
             var raw = command.Options == null;
             var table = (command.Options ?? Array.Empty<CommandOption>()).Append(SetOption).ToList();
-            var parsed = OptionParser.Parse(command.Name, raw ? TakeSetPairs(rest) : rest, table);
+            var parsed = OptionParser.Parse(command.Name, raw ? TakeSetPairs(rest) : rest, table, command.MaxArguments);
             var settings = HostSettings.Load(Overrides(parsed, table));
             if (parsed.Has("help") && !raw)
             {
@@ -95,16 +95,6 @@ public static class CommandLine
         return taken;
     }
 
-    private static int RunLua(CommandContext c)
-    {
-        if (c.Arguments.Count > 1 || c.Arguments.Any(a => a.StartsWith('-')))
-            throw new UserError("usage: storyhost lua [FILE]", UserError.Usage);
-        // An engine of its own carries the host, so scripts see the settings of this command line.
-        c.Host.Install(new Engine());
-        using var env = new Script.LuaEnv(GameSurface.Config);
-        return LuaCommand.Run(env, c.Arguments.FirstOrDefault(), Console.In, c.Out, c.Error);
-    }
-
     private static void WriteUsage(TextWriter output)
     {
         output.WriteLine("usage: storyhost <command> [options]   (storyhost <command> --help for its options)");
@@ -114,7 +104,7 @@ public static class CommandLine
 
     private static void WriteHelp(ICommand command, IReadOnlyList<CommandOption> table, HostSettings settings, TextWriter output)
     {
-        output.WriteLine($"usage: storyhost {command.Name} [options]");
+        output.WriteLine($"usage: storyhost {command.Name} [options]{(command.MaxArguments > 0 ? $" [{command.ArgumentName}]" : "")}");
         output.WriteLine(command.Summary);
         output.WriteLine();
         foreach (var s in table)

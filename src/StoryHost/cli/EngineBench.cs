@@ -11,6 +11,7 @@ public static class EngineBench
 {
     private const int Behaviours = 1000;
     private const int SceneObjects = 200;
+    private const int LargeScene = 20_000;
 
     /// <summary>Frames a second of the headless loop with 1,000 active behaviours, against the empty loop.</summary>
     public static IEnumerable<string> HeadlessLoop()
@@ -24,10 +25,14 @@ public static class EngineBench
     /// <summary>Milliseconds to load a code-built scene, against loading an empty scene.</summary>
     public static IEnumerable<string> SceneLoad()
     {
-        var empty = LoadMilliseconds(0);
-        var full = LoadMilliseconds(SceneObjects);
+        var empty = LoadMilliseconds(0, 10);
+        var full = LoadMilliseconds(SceneObjects, 10);
         yield return $"scene load, {SceneObjects} objects with a behaviour each (built by code): {full:F3} ms, "
             + $"{(full - empty) * 1000 / SceneObjects:F1} us an object (empty scene {empty:F3} ms)";
+        var small = LoadMilliseconds(LargeScene / 10, 1);
+        var large = LoadMilliseconds(LargeScene, 1);
+        yield return $"scene load, {LargeScene / 10:N0} root objects: {small:F2} ms; {LargeScene:N0} root objects: {large:F2} ms "
+            + $"({Ratio(large, small)} the time for 10x the objects)";
     }
 
     /// <summary>Milliseconds to rasterise the sample frame in software at phone size, against clearing alone.</summary>
@@ -74,14 +79,15 @@ public static class EngineBench
         return frames / watch.Elapsed.TotalSeconds;
     }
 
-    private static double LoadMilliseconds(int objects)
+    // The mean over the measuring time: the collections of the heap that loading many objects brings are part of its cost.
+    private static double LoadMilliseconds(int objects, int depth)
     {
         var engine = new Engine(new ManualClock());
-        engine.Scenes.Source = new BuiltScene(objects);
+        engine.Scenes.Source = new BuiltScene(objects, depth);
         engine.Scenes.LoadNow("bench");
         var watch = Stopwatch.StartNew();
         var loads = 0;
-        while (watch.Elapsed.TotalSeconds < BenchCommand.SecondsPerFigure)
+        while (watch.Elapsed.TotalSeconds < BenchCommand.SecondsPerFigure || loads < 3)
         {
             engine.Scenes.LoadNow("bench");
             loads++;
@@ -95,8 +101,8 @@ public static class EngineBench
         protected override void Update() => _angle = (_angle + Time.deltaTime * 90f) % 360f;
     }
 
-    // A tree of objects ten deep, each with a behaviour, the shape of a screen of UI.
-    private sealed class BuiltScene(int objects) : ISceneSource
+    // Chains of objects `depth` deep, each with a behaviour: ten deep is the shape of a screen of UI, one deep all roots.
+    private sealed class BuiltScene(int objects, int depth) : ISceneSource
     {
         public IReadOnlyList<string> SceneOrder { get; } = new[] { "bench" };
 
@@ -106,7 +112,7 @@ public static class EngineBench
             for (var i = 0; i < objects; i++)
             {
                 var go = new GameObject("o" + i);
-                if (i % 10 != 0 && parent != null) go.transform.SetParent(parent, false);
+                if (i % depth != 0 && parent != null) go.transform.SetParent(parent, false);
                 go.AddComponent<Spinner>();
                 parent = go.transform;
             }

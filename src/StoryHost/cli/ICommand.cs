@@ -12,6 +12,12 @@ public interface ICommand
     /// <summary>The options the program parses for it; null when the command reads its own <see cref="CommandContext.Arguments"/>.</summary>
     IReadOnlyList<CommandOption>? Options { get; }
 
+    /// <summary>How many plain arguments (not options) the command takes, such as a file name.</summary>
+    int MaxArguments => 0;
+
+    /// <summary>What the help calls that plain argument.</summary>
+    string ArgumentName => "FILE";
+
     /// <summary>Runs with the settings (options with a setting key already folded in); returns the exit code.</summary>
     int Execute(CommandContext context);
 }

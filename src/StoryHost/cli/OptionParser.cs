@@ -5,13 +5,15 @@ namespace StoryHost.Cli;
 /// <summary>Reads "--name value", "--name=value" and "--flag" against a command's option table.</summary>
 public static class OptionParser
 {
-    public static ParsedOptions Parse(string command, IReadOnlyList<string> args, IReadOnlyList<CommandOption> table)
+    /// <param name="maxArguments">How many plain arguments may stand among the options.</param>
+    public static ParsedOptions Parse(string command, IReadOnlyList<string> args, IReadOnlyList<CommandOption> table, int maxArguments = 0)
     {
         var parsed = new ParsedOptions();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
             if (arg is "-h" or "--help") { parsed.Add("help", ""); continue; }
+            if (!arg.StartsWith('-') && parsed.Arguments.Count < maxArguments) { parsed.Arguments.Add(arg); continue; }
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
                 throw new UserError($"unexpected argument '{arg}' for {command} (try: storyhost {command} --help)", UserError.Usage);
 

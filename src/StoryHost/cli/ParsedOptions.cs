@@ -11,6 +11,9 @@ public sealed class ParsedOptions
         list.Add(value);
     }
 
+    /// <summary>The plain arguments among the options, in order.</summary>
+    public List<string> Arguments { get; } = new();
+
     public bool Has(string name) => _values.ContainsKey(name);
 
     /// <summary>The value given last, or null.</summary>

@@ -1,6 +1,9 @@
+using StoryHost.Boot;
 using StoryHost.Cli.Sample;
+using StoryHost.DevTools;
 using StoryHost.Device;
 using StoryHost.Host;
+using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
@@ -24,6 +27,8 @@ public sealed class RunCommand : ICommand
     public string Name => "run";
     public string Summary => "plays the content in a window (or --headless), from its first scene or --scene NAME";
     public IReadOnlyList<CommandOption>? Options => RunOptions.Table;
+    public int MaxArguments => 1; // the folder of --screenshot-every
+    public string ArgumentName => "DIR";
 
     /// <summary>Drawers that fill each frame's draw list after the engine's own (the UI's canvases): the sample scenes' quads.</summary>
     private static IFrameDrawer[] CreateDrawers(ISceneSource source) =>
@@ -33,10 +38,13 @@ public sealed class RunCommand : ICommand
     {
         var settings = context.Settings;
         var o = RunOptions.From(context.Options, settings);
+        if (o.ScreenshotFolder == null && context.Options.Arguments.FirstOrDefault() is { } stray)
+            throw new UserError($"unexpected argument '{stray}' for run (try: storyhost run --help)", UserError.Usage);
         // A player build plays the content it was published with, into the game's own data folder, unless told otherwise.
         if (PlayerBuild.IsCurrent && !o.ContentNamed) o = o with { Content = PlayerBuild.ContentFolder, ContentNamed = true };
         if (PlayerBuild.IsCurrent && settings.IsDefault("data")) o = o with { DataFolder = PlayerBuild.DataFolder(o.Title) };
-        PrepareDataFolder(o.DataFolder);
+        Platform.UI.Typography.FontLibrary.Shared.Atlas.BudgetBytes = o.GlyphAtlasBytes;
+        GameSession.PrepareFolder(o.DataFolder);
         LogHub.OpenFile(Path.Combine(o.DataFolder, LogFileName));
         try
         {
@@ -50,20 +58,8 @@ public sealed class RunCommand : ICommand
 
     private static int Play(RunOptions o, GameHost host)
     {
-        host.Environment = new AppEnvironment
-        {
-            PersistentDataPath = o.DataFolder,
-            Language = o.Language,
-            ProductName = o.Title,
-        };
-        IClock clock = o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock();
-        var engine = new Engine(clock, o.Profile);
-        host.Install(engine);
-        var contentFolder = o.Content == ContentLoader.BuiltInSample ? null : Path.GetFullPath(o.Content);
-        if (contentFolder != null && Directory.Exists(contentFolder) && !PlayerBuild.IsPublishedContent(contentFolder)) PackBundle(contentFolder);
-        // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
-        if (Services.SdkSetup.Install(engine, o.DataFolder, contentFolder, autoAnswer: o.Headless) is { } sdkError) throw new UserError(sdkError);
-        var source = ContentLoader.Open(engine, o.Content, o.ContentNamed, host.ContentSource);
+        o = InputSession.Prepare(o, out var replay);
+        var engine = GameSession.Open(o, host, out var source);
         var built = new BuiltScenes(source);
         engine.Scenes.Source = built;
         var reached = false;
@@ -72,21 +68,34 @@ public sealed class RunCommand : ICommand
 
         using var renderer = OpenRenderer(o, CreateDrawers(source));
         engine.Renderer = renderer;
-        if (renderer is RaylibRenderer)
-            InputManager.For(engine).Source = new DeviceOverlayInput(new RaylibInputSource(renderer), DeviceView);
+        var input = InputSession.Source(o, renderer is RaylibRenderer ? new RaylibInputSource(renderer) : null, replay);
+        if (input != null) InputManager.For(engine).Source = new DeviceOverlayInput(input, DeviceView);
+        using var recording = input as IDisposable;
 
+        ScriptErrorOverlay.Place();
+        DeviceMenu.Place(o.WindowScale);
+        if (o.Watch)
+        {
+            if (GameSession.ContentFolder(o) is not { } folder || !Directory.Exists(folder)) throw new UserError("--watch needs a content folder");
+            ContentWatch.Place(folder, source as JsonSceneSource);
+            LuaAttachServer.Place(o.DataFolder);
+        }
         var first = o.Scene ?? source.SceneOrder.FirstOrDefault() ?? throw new UserError("the content has no scenes");
-        if (!engine.Scenes.LoadNow(first))
+        if (NeedsBoot(first, source.SceneOrder)) DirectStart.Begin(() => SceneManager.LoadScene(first));
+        else if (!engine.Scenes.LoadNow(first))
             throw new UserError($"scene '{first}' is not in the content (scenes: {string.Join(", ", source.SceneOrder)})");
 
+        if (o.ScreenshotFolder != null) GameSession.PrepareFolder(o.ScreenshotFolder, "screenshot folder");
         var frames = 0;
-        var pace = o.Headless && o.FixedDt == null ? clock : null;
+        var pace = o.Headless && o.FixedDt == null ? engine.Time.Clock : null;
         var period = 1.0 / Math.Max(1, Application.targetFrameRate);
         while (!engine.QuitRequested && (o.Frames == null || frames < o.Frames))
         {
             var due = pace?.Now + period;
             engine.RunFrame();
             frames++;
+            if (o.ScreenshotEvery is { } every && frames % every == 0)
+                SaveScreenshot(renderer, Path.Combine(o.ScreenshotFolder!, $"frame-{frames:D6}.png"), quiet: true);
             if (reached) break;
             if (due is { } d && d > pace!.Now) Thread.Sleep(TimeSpan.FromSeconds(d - pace.Now));
         }
@@ -115,6 +124,13 @@ public sealed class RunCommand : ICommand
     private static DeviceOverlayView? DeviceView() =>
         JavaBridge.Current is SimulatedDevice { Options.DrawOverlays: true } device ? device.View() : null;
 
+    /// <summary>A scene at or after the game scene needs what the boot prepares before it.</summary>
+    private static bool NeedsBoot(string scene, IReadOnlyList<string> order)
+    {
+        var game = order.ToList().FindIndex(s => SameScene(s, GameStarter.GameScene));
+        return game >= 0 && order.ToList().FindIndex(s => SameScene(s, scene)) >= game;
+    }
+
     /// <summary>Scene names match in full, or by their last part ("Logo" for "Scenes/Logo"), as the content finds them.</summary>
     public static bool SameScene(string a, string b) =>
         a == b || a.EndsWith("/" + b, StringComparison.Ordinal) || b.EndsWith("/" + a, StringComparison.Ordinal);
@@ -141,7 +157,8 @@ public sealed class RunCommand : ICommand
         {
             return new RaylibRenderer(o.Title, o.Profile, o.WindowScale, drawers)
             {
-                TargetFps = o.FixedDt == null ? Application.targetFrameRate : 0,
+                // a recording steps game time but a person plays it at the display's pace
+                TargetFps = o.FixedDt == null || o.Record != null ? Application.targetFrameRate : 0,
             };
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
@@ -150,31 +167,13 @@ public sealed class RunCommand : ICommand
         }
     }
 
-    private static void PackBundle(string contentFolder)
-    {
-        try { PackagedBundle.EnsureFresh(contentFolder, Application.streamingAssetsPath); }
-        catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException)
-        {
-            throw new UserError($"content folder {contentFolder} cannot be packed: {e.Message}");
-        }
-    }
-
-    private static void PrepareDataFolder(string folder)
-    {
-        try { Directory.CreateDirectory(folder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UserError($"data folder {folder} cannot be created: {e.Message}");
-        }
-    }
-
-    private static void SaveScreenshot(IRenderer renderer, string path)
+    private static void SaveScreenshot(IRenderer renderer, string path, bool quiet = false)
     {
         try { renderer.SaveScreenshot(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UserError($"screenshot {path} cannot be written: {e.Message}");
         }
-        Debug.Log($"screenshot saved to {Path.GetFullPath(path)}");
+        if (!quiet) Debug.Log($"screenshot saved to {Path.GetFullPath(path)}");
     }
 }

@@ -21,6 +21,16 @@ public sealed record RunOptions
     public string DataFolder { get; init; } = AppEnvironment.DefaultDataPath();
     public string Title { get; init; } = "StoryHost";
     public float WindowScale { get; init; }
+    public bool Watch { get; init; }
+    public int? Seed { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public int? ScreenshotEvery { get; init; }
+    public string? ScreenshotFolder { get; init; }
+    /// <summary>Whether the simulated phone answers its sheets by itself (by default when headless).</summary>
+    public bool? AutoAnswer { get; init; }
+    public DateTimeOffset? StartTime { get; init; }
+    public long GlyphAtlasBytes { get; init; } = StoryHost.Platform.UI.Typography.GlyphAtlas.DefaultBudgetBytes;
 
     public static IReadOnlyList<CommandOption> Table { get; } = new CommandOption[]
     {
@@ -35,6 +45,12 @@ public sealed record RunOptions
         new("lang", "CODE", "device language as a locale code (zh_CN, en_US)", "lang"),
         new("data", "DIR", "persistent data folder", "data"),
         new("sdk", "device|editor", "what answers the SDK calls", "sdk"),
+        new("seed", "N", "seed every random source and fix the device id; the calendar starts at --start-time"),
+        new("start-time", "TIME", $"calendar time the run starts at, ISO 8601 in UTC (with --seed by default {FixedStartWallClock.DefaultStart:yyyy-MM-ddTHH:mm:ssZ})"),
+        new("record", "FILE", "record the pointer, keys and typing by frame into FILE (on a stepped clock, 1/60 s unless --fixed-dt)"),
+        new("replay", "FILE", "play a recorded session back, on the recording's clock and seed"),
+        new("screenshot-every", "N", "save every Nth frame as a PNG into the folder given after N (--screenshot-every 60 shots/)"),
+        new("watch", null, "reload changed Lua modules and scene files of the content folder in the running game, and let `storyhost lua --attach` run chunks in it"),
     };
 
     /// <summary>Checks the options and the settings they fall back to; a bad one is a <see cref="UserError"/>.</summary>
@@ -52,10 +68,19 @@ public sealed record RunOptions
         var data = s["data"].Trim();
         var scale = s.GetDouble("window_scale");
         if (scale < 0) throw new UserError($"setting 'window_scale' must not be negative, not '{scale}'", UserError.Usage);
+        var atlasMb = s.GetDouble("glyph_atlas_mb");
+        if (!(atlasMb > 0)) throw new UserError($"setting 'glyph_atlas_mb' must be above 0, not '{atlasMb}'", UserError.Usage);
 
         return new RunOptions
         {
             Headless = o.Has("headless"),
+            Watch = o.Has("watch"),
+            Record = o.Value("record") is { } record ? NonEmpty("record", record) : null,
+            Replay = o.Value("replay") is { } replay ? NonEmpty("replay", replay) : null,
+            ScreenshotEvery = o.Value("screenshot-every") is { } every ? PositiveInt("screenshot-every", every) : null,
+            ScreenshotFolder = ShotFolder(o),
+            Seed = o.Value("seed") is { } seed ? SeedOf(seed) : null,
+            StartTime = o.Value("start-time") is { } start ? Moment(start) : o.Has("seed") ? FixedStartWallClock.DefaultStart : null,
             Frames = o.Value("frames") is { } f ? PositiveInt("frames", f) : null,
             FixedDt = o.Value("fixed-dt") is { } dt ? PositiveSeconds("fixed-dt", dt) : null,
             Screenshot = o.Value("screenshot") is { } shot ? NonEmpty("screenshot", shot) : null,
@@ -68,8 +93,28 @@ public sealed record RunOptions
             DataFolder = data.Length == 0 ? AppEnvironment.DefaultDataPath() : Path.GetFullPath(data),
             Title = s["title"],
             WindowScale = (float)scale,
+            GlyphAtlasBytes = (long)(atlasMb * (1 << 20)),
         };
     }
+
+    // --screenshot-every N DIR: the folder is the command's plain argument.
+    private static string? ShotFolder(ParsedOptions o)
+    {
+        if (o.Has("record") && o.Has("replay")) throw new UserError("--record and --replay cannot go together", UserError.Usage);
+        if (!o.Has("screenshot-every")) return null;
+        var folder = o.Arguments.FirstOrDefault() ?? throw new UserError("--screenshot-every N needs a folder after N", UserError.Usage);
+        return Path.GetFullPath(folder);
+    }
+
+    private static int SeedOf(string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new UserError($"--seed must be a whole number, not '{text}'", UserError.Usage);
+
+    private static DateTimeOffset Moment(string text) =>
+        DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var t)
+            ? t.ToUniversalTime()
+            : throw new UserError($"--start-time must be a date and time such as 2026-01-01T00:00:00Z, not '{text}'", UserError.Usage);
 
     private static int PositiveInt(string name, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

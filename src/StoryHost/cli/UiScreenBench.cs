@@ -7,7 +7,7 @@ using StoryHost.Platform.UI;
 
 namespace StoryHost.Cli;
 
-/// <summary>Frames a second of a busy UI screen (500 images, 100 texts), headless and in a real window.</summary>
+/// <summary>Frames a second of a busy UI screen (500 images, 100 texts) headless; the window's figures are <see cref="WindowBench"/>'s.</summary>
 public static class UiScreenBench
 {
     private const int Images = 500;
@@ -17,19 +17,6 @@ public static class UiScreenBench
     {
         var headless = FramesPerSecond(() => new HeadlessRenderer());
         yield return $"ui screen, {Images} images and {Texts} texts, headless: {headless:N0} frames/s";
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            yield return "ui screen in a window: skipped (no DISPLAY; run under xvfb-run)";
-            yield break;
-        }
-        double window;
-        try { window = FramesPerSecond(() => new RaylibRenderer("bench", DeviceProfile.Phone) { TargetFps = 0 }); }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
-        {
-            yield break;
-        }
-        yield return $"ui screen, {Images} images and {Texts} texts, in a window (software GL): {window:N0} frames/s "
-            + $"({(headless > 0 ? window / headless : 0):0.###}x headless)";
     }
 
     internal static double FramesPerSecond(Func<IRenderer> open)

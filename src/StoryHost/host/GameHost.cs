@@ -24,7 +24,11 @@ public sealed class GameHost
 
     public BuildSettings Build { get; }
 
-    public IWallClock WallClock { get; }
+    /// <summary>The calendar clock; a repeatable run replaces the machine's before the engine is installed.</summary>
+    public IWallClock WallClock { get; set; }
+
+    /// <summary>Seeds the engine's and the scripts' random numbers when set.</summary>
+    public int? RandomSeed { get; set; }
 
     /// <summary>The run's data folder, packaged folder, language and title; none keeps the engine's own.</summary>
     public AppEnvironment? Environment { get; set; }
@@ -39,6 +43,7 @@ public sealed class GameHost
     public void Install(Engine engine)
     {
         if (Environment != null) engine.Environment = Environment;
+        if (RandomSeed is { } seed) engine.SeedRandom(seed);
         engine.AddService(Build);
         engine.AddService(WallClock);
         engine.AddService(GameSurface.Config);
@@ -47,7 +52,17 @@ public sealed class GameHost
         scripts.Environment = static () => ResourceManager.Instance.Lua;
         scripts.Loader = static (ref string path) => ResourceManager.Instance.LuaLoader(ref path);
         scripts.MainSceneStarted = SDKToolsGather.InitSdkCallBack;
-        NamedAssets.Register(new Shader(Widgets.Controls.UIGray.ShaderName));
+        scripts.CallTimeLimit = ScriptCallLimit(Settings);
+        scripts.RandomSeed = RandomSeed;
+        // the grey-out effect the widgets look up by name
+        NamedAssets.Register(new Shader(Platform.UI.Material.GrayShaderName));
+    }
+
+    private static TimeSpan ScriptCallLimit(HostSettings settings)
+    {
+        var seconds = settings.GetDouble("script_time_limit");
+        if (seconds < 0) throw new UserError($"setting 'script_time_limit' must be a number of seconds, 0 or more, not '{seconds}'", UserError.Usage);
+        return TimeSpan.FromSeconds(seconds);
     }
 
     /// <summary>Points the engine's scenes, packaged resources and scene-file asset references at <paramref name="contentDir"/>.</summary>

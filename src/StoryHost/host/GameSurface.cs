@@ -24,6 +24,7 @@ public static class GameSurface
         [
             // the system's own classes
             typeof(ResourceManager), typeof(SDKToolsGather), typeof(SysLanguage), typeof(LuaBehaviour), typeof(Injection),
+            typeof(NetworkUtil), typeof(Boot.Shell.OnQuitGameCtl),
             // engine basics
             typeof(Object), typeof(GameObject), typeof(Component), typeof(Behaviour), typeof(GameBehaviour), typeof(Transform),
             typeof(TextAsset), typeof(Debug), typeof(Time), typeof(WaitForSeconds), typeof(YieldInstruction), typeof(Coroutine),
@@ -80,6 +81,8 @@ public static class GameSurface
             [typeof(MonoSingleton<ResourceManager>)] = ["Instance"],
             [typeof(SysLanguage)] = ["GetSystemLanguage", "GetSystemLanguage_STCN", "ActivityContext"],
             [typeof(LuaBehaviour)] = ["Init", "name", "luaScript", "injections"],
+            [typeof(NetworkUtil)] = ["Base64Encode", "Base64Decode"],
+            [typeof(Boot.Shell.OnQuitGameCtl)] = ["quitCb", "OnQuit"],
             [typeof(Games.Territory.TerritoryGame)] = ["Open"],
             [typeof(Games.Little.LittleGameDoTween)] =
             [

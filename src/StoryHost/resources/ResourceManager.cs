@@ -56,7 +56,8 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     {
         _settings = Engine.Current.FindService<ResourceSettings>() ?? new ResourceSettings();
         _uploadMark = new SaveUploadMark(_settings.Clock.UtcNow.ToUnixTimeSeconds());
-        luaenv = new LuaEnv(_settings.Exports);
+        luaenv = new LuaEnv(_settings.Exports) { CallTimeLimit = _settings.ScriptCallLimit };
+        if (_settings.ScriptRandomSeed is { } seed) luaenv.DoString($"math.randomseed({seed})", "=seed");
     }
 
     // ---- content version and bundle lists ----

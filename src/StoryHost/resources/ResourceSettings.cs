@@ -39,6 +39,12 @@ public sealed class ResourceSettings
     /// <summary>What the scripts' native table exposes; by default the surface the host installed, else nothing.</summary>
     public GenConfig Exports { get; init; } = Installed<GenConfig>() ?? new GenConfig();
 
+    /// <summary>The longest one call into the scripts may run (wall time) before it is stopped with a Lua error.</summary>
+    public TimeSpan ScriptCallLimit { get; init; } = Installed<ScriptHost>()?.CallTimeLimit ?? LuaEnv.DefaultCallTimeLimit;
+
+    /// <summary>Seeds the scripts' math.random when set.</summary>
+    public int? ScriptRandomSeed { get; init; } = Installed<ScriptHost>()?.RandomSeed;
+
     private static T? Installed<T>() where T : class => Engine.CurrentOrNull?.FindService<T>();
 
     /// <summary>An asset of the packaged resources store; text and bytes come from text assets.</summary>

@@ -144,6 +144,41 @@ end
 function M.get(t, k) return t[k] end
 function M.set(t, k, v) t[k] = v end
 
+-- Scripts run without a hook, at full speed. When one call from native code has run too long, a watchdog
+-- thread arms a count hook on the threads of that call; the hook asks the native side and raises the error here,
+-- in Lua, where the call's protected call catches it with its traceback. Armed, it looks at every instruction, so
+-- an error that a pcall catches is raised again right after it until the call has unwound; the next call's first
+-- instruction finds nothing overdue and disarms it. The watchdog must know the threads a call runs on: resumes
+-- are reported to it.
+local sethook, create, resume = debug.sethook, coroutine.create, coroutine.resume
+local hook
+function M.watch(overdue, disarm, enter, leave)
+  hook = function()
+    local stop = overdue()
+    if stop then error(stop, 2) end
+    disarm()
+  end
+  -- registers the hook for the thread; the native side keeps it disarmed until needed
+  local function hooked(co) sethook(co, hook, "", 1) disarm(co) return co end
+  hooked(coroutine.running())
+  coroutine.create = function(f) return hooked(create(f)) end
+  local function resumed(ok, ...) leave() return ok, ... end
+  coroutine.resume = function(co, ...)
+    if type(co) ~= "thread" then return resume(co, ...) end
+    enter(co)
+    return resumed(resume(co, ...))
+  end
+  coroutine.wrap = function(f)
+    local co = coroutine.create(f)
+    return function(...)
+      local r = table.pack(coroutine.resume(co, ...))
+      if not r[1] then error(r[2], 0) end
+      return table.unpack(r, 2, r.n)
+    end
+  end
+  M.hookthread = hooked
+end
+
 function M.sandbox(G)
   local os, package, debug = G.os, G.package, G.debug
   for _, k in ipairs { "execute", "exit", "getenv", "remove", "rename", "tmpname", "setlocale" } do os[k] = nil end

@@ -13,6 +13,7 @@ internal static unsafe partial class LuaApi
     public const int TNone = -1, TNil = 0, TBoolean = 1, TLightUserData = 2, TNumber = 3, TString = 4,
         TTable = 5, TFunction = 6, TUserData = 7, TThread = 8;
     public const int Ok = 0, Yield = 1;
+    public const int MaskCount = 1 << 3;
 
     public static int UpvalueIndex(int i) => RegistryIndex - i;
 
@@ -48,10 +49,13 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib)] public static partial int lua_next(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial void* lua_newuserdatauv(IntPtr L, nuint size, int nuvalue);
     [LibraryImport(Lib)] public static partial int lua_setmetatable(IntPtr L, int idx);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_copy(IntPtr L, int fromidx, int toidx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_getmetatable(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial IntPtr lua_newthread(IntPtr L);
     [LibraryImport(Lib), SuppressGCTransition] public static partial nuint lua_rawlen(IntPtr L, int idx);
 
+    [LibraryImport(Lib)] public static partial void lua_sethook(IntPtr L, IntPtr hook, int mask, int count);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial IntPtr lua_gethook(IntPtr L);
     [LibraryImport(Lib)] public static partial int lua_pcallk(IntPtr L, int nargs, int nresults, int msgh, IntPtr ctx, IntPtr k);
     [LibraryImport(Lib)] public static partial int lua_resume(IntPtr L, IntPtr from, int nargs, int* nres);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_status(IntPtr L);

@@ -23,6 +23,9 @@ internal sealed unsafe class LuaEnumerator : IEnumerator, IDisposable
         {
             idx = lua_absindex(L, idx);
             _co = lua_newthread(L);
+            b.PushPrelude(L, "hookthread");
+            lua_pushvalue(L, -2);
+            b.ProtectedCall(L, 1, 0);
             lua_pushvalue(L, idx);
             lua_xmove(L, _co, 1);
         }
@@ -43,7 +46,14 @@ internal sealed unsafe class LuaEnumerator : IEnumerator, IDisposable
         int status = lua_status(_co);
         if (status != Yield && lua_gettop(_co) == 0) { Finish(); return false; } // a coroutine that already ended
         int nres;
-        status = lua_resume(_co, from, 0, &nres);
+        _b.Watchdog.Enter();
+        _b.Watchdog.Entered(_co);
+        try { status = lua_resume(_co, from, 0, &nres); }
+        finally
+        {
+            _b.Watchdog.Left();
+            _b.Watchdog.Exit();
+        }
         if (status == Yield)
         {
             Current = nres > 0 ? _b.ToObject(_co, -nres) : null;

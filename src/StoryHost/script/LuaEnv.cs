@@ -25,6 +25,17 @@ public sealed class LuaEnv : IDisposable
 
     internal ScriptBinding Binding => _b;
 
+    /// <summary>The longest one call from native code into Lua may run, in wall time, by default.</summary>
+    public static readonly TimeSpan DefaultCallTimeLimit = TimeSpan.FromSeconds(5);
+
+    /// <summary>The longest one call from native code into Lua (a behaviour's update, a callback, a chunk) may run
+    /// before a Lua error stops it; zero lets scripts run for ever.</summary>
+    public TimeSpan CallTimeLimit
+    {
+        get => _b.Watchdog.Limit;
+        set => _b.Watchdog.Limit = value;
+    }
+
     /// <summary>The raw state, for native modules written against the Lua C API.</summary>
     internal KeraLua.Lua State => _lua;
 
@@ -65,12 +76,24 @@ public sealed class LuaEnv : IDisposable
         _b.ProtectedCall(L, 1, 1);
     }
 
-    /// <summary>Adds a source of modules for require, asked after the built-in modules and the earlier loaders.</summary>
-    public void AddLoader(CustomLoader loader)
+    /// <summary>Adds a source of modules for require, asked after the built-in modules and the earlier loaders
+    /// (or, with <paramref name="first"/>, before the earlier loaders).</summary>
+    public void AddLoader(CustomLoader loader, bool first = false)
     {
         Check();
-        _b.Loaders.Add(loader);
+        if (first) _b.Loaders.Insert(0, loader);
+        else _b.Loaders.Add(loader);
     }
+
+    /// <summary>Forgets every module require has loaded, except the standard libraries and the built-in modules,
+    /// so the next require runs the module's text again.</summary>
+    public void ForgetLoadedModules() => DoString("""
+        local keep = { _G = true, package = true, coroutine = true, table = true, string = true, math = true,
+                       utf8 = true, os = true, debug = true }
+        for name in pairs(package.loaded) do
+          if not keep[name] and package.preload[name] == nil then package.loaded[name] = nil end
+        end
+        """, "=forget");
 
     public object?[] DoString(string chunk, string chunkName = "chunk", LuaTable? env = null) =>
         DoString(Encoding.UTF8.GetBytes(chunk), chunkName, env);
@@ -129,6 +152,7 @@ public sealed class LuaEnv : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _b.Watchdog.Dispose();
         _lua.Dispose();
         _b.Close();
     }

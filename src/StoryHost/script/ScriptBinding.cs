@@ -12,6 +12,7 @@ internal sealed unsafe partial class ScriptBinding
     public readonly ObjectPool Pool = new();
     public readonly TypeRegistry Registry;
     public readonly List<CustomLoader> Loaders = [];
+    public readonly CallWatchdog Watchdog;
 
     /// <summary>The Lua thread that is calling native code right now, or zero outside any call.</summary>
     public IntPtr CurrentL;
@@ -34,6 +35,22 @@ internal sealed unsafe partial class ScriptBinding
     static readonly NativeMember ResolveMember = new FuncMember(static (b, L) => b.Resolve(L));
     static readonly NativeMember FindMember = new FuncMember(static (b, L) => b.Find(L));
     static readonly NativeMember PrintMember = new FuncMember(static (b, L) => { b.Print(StackCodec.ReadString(b, L, 1) ?? ""); return 0; });
+    static readonly NativeMember OverdueMember = new FuncMember(static (b, L) =>
+    {
+        if (!b.Watchdog.Overdue) return 0;
+        PushString(L, $"script stopped: one call from the game ran longer than {b.Watchdog.Limit.TotalSeconds:0.###} s");
+        return 1;
+    });
+    // The debug library dispatches every Lua hook through one C function: the first thread disarmed shows it.
+    static readonly NativeMember DisarmMember = new FuncMember(static (b, L) =>
+    {
+        var thread = lua_type(L, 1) == TThread ? lua_tothread(L, 1) : L;
+        if (b.Watchdog.Hook == IntPtr.Zero) b.Watchdog.Hook = lua_gethook(thread);
+        lua_sethook(thread, IntPtr.Zero, 0, 0);
+        return 0;
+    });
+    static readonly NativeMember EnterMember = new FuncMember(static (b, L) => { b.Watchdog.Entered(lua_tothread(L, 1)); return 0; });
+    static readonly NativeMember LeaveMember = new FuncMember(static (b, L) => { b.Watchdog.Left(); return 0; });
 
     /// <summary>Where the script's print goes.</summary>
     public Action<string> Print = static line => StoryHost.Platform.Core.Log.Debug.Log(line);
@@ -41,6 +58,7 @@ internal sealed unsafe partial class ScriptBinding
     public ScriptBinding(IntPtr L, GenConfig config)
     {
         MainL = L;
+        Watchdog = new CallWatchdog(L);
         Registry = config.Registry;
         Id = NativeDispatch.RegisterEnv(this);
         Init(L);
@@ -78,6 +96,14 @@ internal sealed unsafe partial class ScriptBinding
         GetField(L, -3, "load");
         ProtectedCall(L, 2, 1);
         _preludeRef = luaL_ref(L, RegistryIndex);
+
+        // before the sandbox takes the debug library away
+        PushPrelude(L, "watch");
+        NativeDispatch.PushClosure(L, this, OverdueMember);
+        NativeDispatch.PushClosure(L, this, DisarmMember);
+        NativeDispatch.PushClosure(L, this, EnterMember);
+        NativeDispatch.PushClosure(L, this, LeaveMember);
+        ProtectedCall(L, 4, 0);
 
         PushPrelude(L, "sandbox");
         lua_pushvalue(L, -2);
@@ -135,7 +161,10 @@ internal sealed unsafe partial class ScriptBinding
         int fn = lua_gettop(L) - nargs;
         lua_rawgeti(L, RegistryIndex, _tracebackRef);
         Insert(L, fn);
-        int status = PCall(L, nargs, nresults, fn);
+        Watchdog.Enter();
+        int status;
+        try { status = PCall(L, nargs, nresults, fn); }
+        finally { Watchdog.Exit(); }
         if (status != Ok)
         {
             var message = LuaApi.ToString(L, -1) ?? "script error (" + (lua_type(L, -1) == TNil ? "nil" : "non-text error") + ")";

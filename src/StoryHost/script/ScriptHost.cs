@@ -18,6 +18,12 @@ public sealed class ScriptHost
     /// <summary>Runs after the start of every behaviour named "mainScene" (installs the SDK script callbacks).</summary>
     public Action? MainSceneStarted { get; set; }
 
+    /// <summary>The longest one call into the scripts may run before it is stopped (the host's setting).</summary>
+    public TimeSpan CallTimeLimit { get; set; } = LuaEnv.DefaultCallTimeLimit;
+
+    /// <summary>Seeds the scripts' math.random when set.</summary>
+    public int? RandomSeed { get; set; }
+
     internal LuaEnv Env => Environment?.Invoke() ?? throw new InvalidOperationException("no script environment has been set up");
 
     internal byte[]? Load(string name)

@@ -61,6 +61,14 @@ public static partial class SDKToolsGather
         GetNewActivitiWith(0, null);
     }
 
+    /// <summary>Forgets the SDK script table, so that no answer reaches the scripts of a game being reloaded; the
+    /// reloaded "mainScene" installs a fresh one.</summary>
+    public static void DropSdkCallBacks()
+    {
+        luaSdkClass?.Dispose();
+        luaSdkClass = null;
+    }
+
     // A handler is removed before it is added, so a second run of InitSdkCallBack does not raise every
     // callback twice (a second reward for one video, a second grant for one purchase).
     private static void Subscribe(CorvaneMobileManger m, CorvaneMobileServicesManger s)

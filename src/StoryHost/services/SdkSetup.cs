@@ -17,11 +17,14 @@ public static class SdkSetup
     /// <param name="contentFolder">The content folder, where "SimulatedStore.json" is looked for; none to skip.</param>
     /// <param name="drawOverlays">Draw what the phone would show (videos, sheets, banner, tray) in the window.</param>
     /// <param name="autoAnswer">Sheets and ads finish by themselves; off when a person clicks them in the window.</param>
-    public static string? Install(Engine engine, string dataFolder, string? contentFolder = null, bool drawOverlays = true, bool autoAnswer = true)
+    /// <param name="accountName">The simulated player's account name instead of the user's own (a repeatable run's).</param>
+    public static string? Install(Engine engine, string dataFolder, string? contentFolder = null, bool drawOverlays = true, bool autoAnswer = true,
+        string? accountName = null)
     {
         var s = BuildSettings.Of(engine);
         if (SdkFactory.Create(s.Sdk) is not { } sdk) return SdkFactory.Refusal(s.Sdk);
         var options = new SimulatedDeviceOptions { DataFolder = dataFolder, DrawOverlays = drawOverlays, AutoAnswer = autoAnswer };
+        if (accountName != null) (options.AccountName, options.AccountId) = (accountName, "desktop-" + accountName);
         var modes = options.ParseModes(s.DeviceAnswers);
         if (modes != null) return modes;
         var store = s.DeviceStoreFile.Length > 0 ? s.DeviceStoreFile

@@ -17,6 +17,8 @@ public static class SettingsCatalog
         new("lang", "", "device language as a locale code (zh_CN, en_US); empty to read LC_ALL, LC_MESSAGES, LANG"),
         new("title", "StoryHost", "the game's name: window title and product name"),
         new("window_scale", "0", "starting window size as a share of the device size; 0 fits the screen"),
+        new("script_time_limit", "5", "seconds of wall time one call into the scripts may run before it is stopped; 0 for no limit"),
+        new("glyph_atlas_mb", "16", "megabytes of glyph pages kept for text (as RGBA textures); glyphs not on screen are evicted past it"),
         new(BuildSettingsBinding.ContentServerBase, Built.ContentServerBase, "content server base address"),
         new(BuildSettingsBinding.TimeServiceBase, Built.TimeServiceBase, "scheme and host of the public time service"),
         new(BuildSettingsBinding.GameServerHost, Built.GameServerHost, "host name of the game server (HTTPS, port 11001)"),

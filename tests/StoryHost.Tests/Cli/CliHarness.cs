@@ -30,11 +30,11 @@ public sealed class CliHarness : IDisposable
 
     public string PathOf(string name) => Path.Combine(Folder, name);
 
-    /// <summary>Runs `storyhost args...`; a `run` keeps its data in the scratch folder and plays the built-in sample unless told otherwise.</summary>
+    /// <summary>Runs `storyhost args...`; a `run` or `lua` keeps its data in the scratch folder and plays the built-in sample unless told otherwise.</summary>
     public int Run(params string[] args)
     {
         var all = args;
-        if (args.Length > 0 && args[0] == "run")
+        if (args.Length > 0 && args[0] is "run" or "lua")
         {
             if (!args.Contains("--data")) all = all.Append("--data").Append(PathOf("data")).ToArray();
             if (!args.Contains("--content")) all = all.Append("--content").Append(ContentLoader.BuiltInSample).ToArray();

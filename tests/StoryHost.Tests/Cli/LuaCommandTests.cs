@@ -48,3 +48,56 @@ public class LuaCommandTests : IDisposable
         Assert.Contains("oops", error.ToString());
     }
 }
+
+/// <summary>`storyhost lua` on the demo content: the game's own environment, with time running for what a chunk starts.</summary>
+[Collection(ProcessWide.Name)]
+public sealed class LuaCommandGameTests : IDisposable
+{
+    readonly CliHarness _cli = new();
+
+    public void Dispose() => _cli.Dispose();
+
+    int RunFile(string source, params string[] options)
+    {
+        File.WriteAllText(_cli.PathOf("t.lua"), source);
+        return _cli.Run(["lua", "--content", StoryHost.Tests.Demo.DemoHarness.ContentDir, .. options, _cli.PathOf("t.lua")]);
+    }
+
+    [Fact]
+    public void AFileSeesTheEngineTheContentModulesAndTheExportedClasses()
+    {
+        var code = RunFile("""
+            print(native.Time.deltaTime, native.ResourceManager.Instance.VersionStr ~= nil)
+            print(type(require("Game/Lang")), type(require("proto").encode))
+            print(native.NetworkUtil.Base64Encode("hi"), native.OnQuitGameCtl ~= nil, native.LittleGameDoTween ~= nil)
+            local host = native.GameObject("host"):AddComponent(native.GameBehaviour)
+            host:StartCoroutine(function()
+              coroutine.yield(native.WaitForSeconds(2))
+              print("waited", native.Time.time >= 2)
+            end)
+            """, "--set", "title=Lua test");
+        Assert.True(code == 0, _cli.Err);
+        Assert.Equal(["0.0\ttrue", "table\tfunction", "aGk=\ttrue\ttrue", "waited\ttrue"], _cli.Out.Replace("\r", "").Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void FramesBoundsWhatAChunkStarted()
+    {
+        var code = RunFile("""
+            native.GameObject("host"):AddComponent(native.GameBehaviour):StartCoroutine(function()
+              coroutine.yield(native.WaitForSeconds(100))
+              print("never")
+            end)
+            """, "--frames", "30");
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("never", _cli.Out);
+    }
+
+    [Fact]
+    public void AScriptErrorExitsOneWithTheTraceback()
+    {
+        Assert.Equal(1, RunFile("require('Game/Nothing')"));
+        Assert.Contains("no module 'Game/Nothing' in the content", _cli.Err);
+        Assert.Contains("stack traceback:", _cli.Err);
+    }
+}

@@ -91,10 +91,18 @@ public class RunCommandTests
     [InlineData(new[] { "run", "--set", "nokey=1" }, UserError.Usage, "unknown setting 'nokey'")]
     [InlineData(new[] { "run", "--set", "novalue" }, UserError.Usage, "--set needs KEY=VALUE")]
     [InlineData(new[] { "run", "--set", "window_scale=big" }, UserError.Failure, "setting 'window_scale' from command line must be a number")]
+    [InlineData(new[] { "run", "--set", "glyph_atlas_mb=0" }, UserError.Usage, "setting 'glyph_atlas_mb' must be above 0")]
     [InlineData(new[] { "fly" }, UserError.Usage, "unknown command 'fly'")]
     [InlineData(new[] { "run", "--headless", "--content", "/nonexistent/content" }, UserError.Failure, "content folder not found: /nonexistent/content")]
     [InlineData(new[] { "run", "--headless", "--frames", "1", "--scene", "Nowhere" }, UserError.Failure, "scene 'Nowhere' is not in the content")]
     [InlineData(new[] { "bench", "--seconds", "0" }, UserError.Usage, "--seconds must be a number above 0")]
+    [InlineData(new[] { "run", "--seed", "x" }, UserError.Usage, "--seed must be a whole number")]
+    [InlineData(new[] { "run", "--start-time", "soon" }, UserError.Usage, "--start-time must be a date and time")]
+    [InlineData(new[] { "run", "--screenshot-every", "10" }, UserError.Usage, "--screenshot-every N needs a folder after N")]
+    [InlineData(new[] { "run", "--record", "a", "--replay", "b" }, UserError.Usage, "--record and --replay cannot go together")]
+    [InlineData(new[] { "run", "--headless", "--replay", "/nonexistent/session.jsonl" }, UserError.Failure, "cannot replay /nonexistent/session.jsonl")]
+    [InlineData(new[] { "run", "--headless", "--watch" }, UserError.Failure, "--watch needs a content folder")]
+    [InlineData(new[] { "run", "--set", "script_time_limit=-1" }, UserError.Usage, "setting 'script_time_limit' must be a number of seconds")]
     public void UserErrorsPrintOneLineAndExitNonZero(string[] args, int expected, string message)
     {
         using var cli = new CliHarness();

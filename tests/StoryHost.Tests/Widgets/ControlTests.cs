@@ -103,8 +103,8 @@ public sealed class ControlTests : IDisposable
         gray.SetUIGray();
         var mat = gray.grayMat!;
         Assert.Same(mat, icon.material);
-        Assert.Equal(UIGray.ShaderName, mat.shader!.name);
-        Assert.Equal(1f, mat.GetFloat(UIGray.GrayProperty));
+        Assert.Equal(Material.GrayShaderName, mat.shader!.name);
+        Assert.Equal(1f, mat.GetFloat(Material.GrayProperty));
         gray.Recovery();
         Assert.Same(icon.defaultMaterial, icon.material);
         gray.SetUIGray();
@@ -117,21 +117,21 @@ public sealed class ControlTests : IDisposable
         var img = _r.Image("button");
         img.gameObject.SetActive(false);
         var button = img.gameObject.AddComponent<Button>();
-        var shared = new Material(Shader.Find(UIGray.ShaderName)!);
+        var shared = new Material(Shader.Find(Material.GrayShaderName)!);
         var auto = img.gameObject.AddComponent<ButtonAutoGray>();
         auto.grayMat = shared;
         img.gameObject.SetActive(true);
         _r.Step();
         var own = img.material;
         Assert.NotSame(shared, own);
-        Assert.Equal(0f, own.GetFloat(UIGray.GrayProperty));
+        Assert.Equal(0f, own.GetFloat(Material.GrayProperty));
         button.interactable = false;
         _r.Step();
-        Assert.Equal(1f, own.GetFloat(UIGray.GrayProperty));
-        Assert.Equal(0f, shared.GetFloat(UIGray.GrayProperty));
+        Assert.Equal(1f, own.GetFloat(Material.GrayProperty));
+        Assert.Equal(0f, shared.GetFloat(Material.GrayProperty));
         button.interactable = true;
         _r.Step();
-        Assert.Equal(0f, own.GetFloat(UIGray.GrayProperty));
+        Assert.Equal(0f, own.GetFloat(Material.GrayProperty));
     }
 
     [Fact]

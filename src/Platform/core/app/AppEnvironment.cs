@@ -20,6 +20,18 @@ public sealed class AppEnvironment
         init => _cacheFolder = value;
     }
 
+    /// <summary>The same environment with another device language (the device id read so far stays).</summary>
+    public AppEnvironment WithLanguage(SystemLanguage language) => new()
+    {
+        PersistentDataPath = PersistentDataPath,
+        StreamingAssetsPath = StreamingAssetsPath,
+        Language = language,
+        ProductName = ProductName,
+        Version = Version,
+        CacheFolder = CacheFolder,
+        FixedDeviceId = FixedDeviceId ?? _deviceId,
+    };
+
     public static string DefaultDataPath()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -28,10 +40,13 @@ public sealed class AppEnvironment
         return Path.Combine(root, "StoryHost");
     }
 
+    /// <summary>The device id to use instead of the one kept in the data folder (a repeatable run's own).</summary>
+    public string? FixedDeviceId { get; init; }
+
     /// <summary>A stable id for this installation, kept in the data folder; read once.</summary>
     public string DeviceUniqueIdentifier()
     {
-        lock (_lock) return _deviceId ??= ReadOrMakeDeviceId();
+        lock (_lock) return _deviceId ??= FixedDeviceId ?? ReadOrMakeDeviceId();
     }
 
     // Environments of several engines may name one data folder: one of them makes the id, the others read it.

@@ -48,6 +48,7 @@ public sealed class RoutineScheduler
 
     internal void StopAll(GameBehaviour owner)
     {
+        if (_running.Count == 0) return;
         foreach (var co in _running.ToArray())
             if (ReferenceEquals(co.Owner, owner)) Finish(co);
     }

@@ -34,7 +34,7 @@ public sealed class FontLibrary
     public FontLibrary(FontLibraryOptions? options = null)
     {
         Options = options ?? new FontLibraryOptions();
-        Atlas = new GlyphAtlas(Options.AtlasPageSize);
+        Atlas = new GlyphAtlas(Options.AtlasPageSize, budgetBytes: Options.AtlasBudgetBytes);
         LatinFace = FindRole("Latin", Options.LatinFontPath, Options.LatinFaceName, FontLocator.LatinPattern,
             FontLocator.KnownLatinFonts, 'A', preferSimplified: false);
         CjkFace = FindRole("CJK", Options.CjkFontPath, Options.CjkFaceName, FontLocator.CjkPattern,

@@ -17,4 +17,6 @@ public sealed class FontLibraryOptions
     public bool UseKnownPaths { get; set; } = true;
     /// <summary>Width and height of each glyph atlas page in pixels.</summary>
     public int AtlasPageSize { get; set; } = 1024;
+    /// <summary>Bytes of RGBA glyph pages the atlas keeps to (see <see cref="GlyphAtlas.BudgetBytes"/>).</summary>
+    public long AtlasBudgetBytes { get; set; } = GlyphAtlas.DefaultBudgetBytes;
 }

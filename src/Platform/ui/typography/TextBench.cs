@@ -54,6 +54,14 @@ public static class TextBench
             var perSecond = codepoints.Length / sw.Elapsed.TotalSeconds;
             lines.Add($"glyph rasterisation, CJK 24 px: {perSecond.ToString("N0", CultureInfo.InvariantCulture)} glyphs/s ({atlas.Pages.Count} page(s) of {atlas.PageSize} for {codepoints.Length})");
         }
+        if (library.CjkFace is { } face)
+        {
+            var budgeted = AtlasMegabytes(library, face, GlyphAtlas.DefaultBudgetBytes);
+            var unbounded = AtlasMegabytes(library, face, long.MaxValue);
+            lines.Add($"glyph atlas, {AtlasCharacters:N0} distinct Chinese characters in 3 sizes, 200 a frame: "
+                + $"{budgeted.ToString("0.0", CultureInfo.InvariantCulture)} MB (budget {GlyphAtlas.DefaultBudgetBytes >> 20} MB; "
+                + $"{unbounded.ToString("0.0", CultureInfo.InvariantCulture)} MB without eviction)");
+        }
         if (library.LatinFace is { } latin)
         {
             var atlas = new GlyphAtlas(library.Options.AtlasPageSize);
@@ -65,6 +73,26 @@ public static class TextBench
         }
         if (!visible) lines.Add("text: warning, the mixed string measured zero width");
         return lines;
+    }
+
+    private const int AtlasCharacters = 5000;
+
+    // Frames of 200 characters each, as a long chat scrolls by: laid out (which places their glyphs), then drawn.
+    private static double AtlasMegabytes(FontLibrary library, FontFace face, long budget)
+    {
+        var atlas = new GlyphAtlas(library.Options.AtlasPageSize, budgetBytes: budget);
+        var font = new Font("bench", new[] { face }, atlas);
+        var characters = Enumerable.Range(0x4E00, 8000).Where(face.HasGlyph).Take(AtlasCharacters).Select(c => (char)c).ToArray();
+        var generator = new TextGenerator();
+        var frame = 0;
+        foreach (var size in new[] { 20, 24, 32 })
+            for (var start = 0; start < characters.Length; start += 200, frame++)
+            {
+                var text = new string(characters, start, Math.Min(200, characters.Length - start));
+                generator.Populate(text, new TextGenerationSettings { font = font, fontSize = size, generationExtents = new Vector2(1000, 4000) });
+                atlas.BeginFrame();
+            }
+        return atlas.MemoryBytes / (double)(1 << 20);
     }
 
     private static double Measure(int iterations, Action<int> body)

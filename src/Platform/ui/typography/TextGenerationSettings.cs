@@ -15,6 +15,11 @@ public record struct TextGenerationSettings
     public bool richText = true;
     /// <summary>Pixels per local unit: glyphs are rasterised at fontSize × scaleFactor pixels.</summary>
     public float scaleFactor = 1f;
+    /// <summary>
+    /// Glyph pixels per layout pixel: glyphs are rasterised this much larger (how much the window scales the device
+    /// frame) and drawn back at the layout's size, so they land crisp on the window's pixels. The layout itself does not change.
+    /// </summary>
+    public float glyphScale = 1f;
     public FontStyle fontStyle = FontStyle.Normal;
     public TextAnchor textAnchor = TextAnchor.UpperLeft;
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;

@@ -158,7 +158,7 @@ public sealed class TextGenerator
                 ref var c = ref _layout.chars[i];
                 if (i > line.start) pen += c.kernBefore;
                 var origin = x + MathF.Round(pen);
-                var page = c.visible ? AddGlyphQuad(atlas, ref c, origin, baseline) : -1;
+                var page = c.visible ? AddGlyphQuad(atlas, ref c, origin, baseline, settings.glyphScale) : -1;
                 if (page < 0) AddEmptyQuad(c.color, origin, baseline);
                 else if (!_pages.Contains(page)) _pages.Add(page);
                 _characters.Add(new UICharInfo
@@ -174,14 +174,17 @@ public sealed class TextGenerator
         _pages.Sort();
     }
 
-    private int AddGlyphQuad(GlyphAtlas atlas, ref LayoutChar c, float originX, float baseline)
+    private int AddGlyphQuad(GlyphAtlas atlas, ref LayoutChar c, float originX, float baseline, float glyphScale)
     {
-        var g = atlas.GetGlyphByIndex(c.face!, c.glyph, c.pixelSize, c.bold);
+        var size = glyphScale > 0 && glyphScale != 1 ? Math.Max(1, (int)MathF.Round(c.pixelSize * glyphScale)) : c.pixelSize;
+        var g = atlas.GetGlyphByIndex(c.face!, c.glyph, size, c.bold);
         if (g.IsEmpty) return -1;
-        var x0 = originX + g.BearingX;
-        var x1 = x0 + g.Width;
-        var y1 = baseline + g.BearingY;
-        var y0 = y1 - g.Height;
+        // A glyph rasterised at another size sits on that size's pixel grid, then is scaled back to layout pixels.
+        var k = size == c.pixelSize || c.pixelSize == 0 ? 1f : (float)size / c.pixelSize;
+        var x0 = (MathF.Round(originX * k) + g.BearingX) / k;
+        var x1 = x0 + g.Width / k;
+        var y1 = (MathF.Round(baseline * k) + g.BearingY) / k;
+        var y0 = y1 - g.Height / k;
         // Synthetic italic leans the quad about the baseline.
         var slantTop = c.italic ? (y1 - baseline) * TextLayout.Slant : 0;
         var slantBottom = c.italic ? (y0 - baseline) * TextLayout.Slant : 0;

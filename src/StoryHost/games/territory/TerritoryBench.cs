@@ -23,14 +23,17 @@ public static class TerritoryBench
         lines.Add($"territory: cutter steps per second, 50 claimed regions: {step50:F0} ({step50 / stepEmpty:F2}x the empty field)");
 
         double convex = TriangulateMs(Circle(2000));
+        double convex8000 = TriangulateMs(Circle(8000));
         double star = TriangulateMs(Star(2000));
         lines.Add($"territory: triangulation of a 2000-point convex outline: {convex:F2} ms");
+        lines.Add($"territory: triangulation of an 8000-point convex outline: {convex8000:F2} ms ({convex8000 / convex:F1}x the 2000-point one)");
         lines.Add($"territory: triangulation of a 2000-point star: {star:F2} ms ({star / convex:F2}x the convex outline)");
 
+        // The ring check's diagnostic log alone grows with the square of the points: these run without a log sink.
         double mask20 = MaskBuildMs(Star(20));
-        double mask200 = MaskBuildMs(Star(200));
+        double mask400 = MaskBuildMs(Star(400));
         lines.Add($"territory: mask mesh with ring check, 20-point star: {mask20:F3} ms");
-        lines.Add($"territory: mask mesh with ring check, 200-point star: {mask200:F2} ms ({mask200 / mask20:F0}x the 20-point star)");
+        lines.Add($"territory: mask mesh with ring check, 400-point star: {mask400:F3} ms ({mask400 / mask20:F0}x the 20-point star)");
         return lines;
     }
 
@@ -105,14 +108,10 @@ public static class TerritoryBench
         if (new Triangulator(outline).Triangulate().Length != 3 * (outline.Length - 2)) throw new InvalidOperationException("incomplete triangulation");
     });
 
-    private static double MaskBuildMs(Vector2[] outline)
+    private static double MaskBuildMs(Vector2[] outline) => Measure(() =>
     {
-        var log = new Action<string>(_ => { });
-        return Measure(() =>
-        {
-            if (PolygonMeshBuilder.Build(outline.ToList(), log) == null) throw new InvalidOperationException("mask not built");
-        });
-    }
+        if (PolygonMeshBuilder.Build(outline.ToList()) == null) throw new InvalidOperationException("mask not built");
+    });
 
     /// <summary>Separate 40-unit squares in the upper half of the field, ten to a row.</summary>
     private static List<List<Vector2>> Grid(int count)

@@ -16,48 +16,70 @@ public sealed class Triangulator
     /// Indices into the points, three a triangle; empty for fewer than three points. When clipping stalls
     /// (an outline that is not simple) the triangles found so far come back unreversed.
     /// </summary>
+    /// <remarks>
+    /// The clipping order is that of an array of the remaining points with entries removed as ears go, kept here as a
+    /// ring of neighbours; the ear test asks a grid for the points near the triangle instead of testing every point.
+    /// </remarks>
     public int[] Triangulate()
     {
-        var indices = new List<int>();
         int n = m_points.Count;
-        if (n < 3) return indices.ToArray();
+        if (n < 3) return Array.Empty<int>();
 
-        var V = new int[n];
-        if (Area() > 0)
-        {
-            for (int i = 0; i < n; i++) V[i] = i;
-        }
-        else
-        {
-            for (int i = 0; i < n; i++) V[i] = n - 1 - i;
-        }
+        var order = new int[n];
+        var counterClockwise = Area() > 0;
+        for (int i = 0; i < n; i++) order[i] = counterClockwise ? i : n - 1 - i;
+        var next = new int[n];
+        for (int i = 0; i < n; i++) next[order[i]] = order[(i + 1) % n];
 
+        var xs = new float[n];
+        var ys = new float[n];
+        for (int i = 0; i < n; i++) { xs[i] = m_points[i].x; ys[i] = m_points[i].y; }
+        var grid = new PointGrid(xs, ys);
+        // How far outside an edge's line a point may be and still pass InsideTriangle's rounded cross products.
+        var reach = 32 * PointGrid.Roundoff * grid.Extent * Math.Sqrt(2);
+        var near = new List<int>();
+
+        var indices = new List<int>(3 * (n - 2));
         int nv = n;
         int count = 2 * nv;
-        for (int v = nv - 1; nv > 2;)
+        int u = order[n - 1];
+        while (nv > 2)
         {
             if (count-- <= 0) return indices.ToArray();
-
-            int u = v;
-            if (nv <= u) u = 0;
-            v = u + 1;
-            if (nv <= v) v = 0;
-            int w = v + 1;
-            if (nv <= w) w = 0;
-
-            if (Snip(u, v, w, nv, V))
+            int v = next[u];
+            int w = next[v];
+            if (IsEar(u, v, w, grid, reach, near))
             {
-                indices.Add(V[u]);
-                indices.Add(V[v]);
-                indices.Add(V[w]);
-                for (int s = v, t = v + 1; t < nv; s++, t++) V[s] = V[t];
+                indices.Add(u);
+                indices.Add(v);
+                indices.Add(w);
+                next[u] = w;
+                grid.Remove(v);
                 nv--;
                 count = 2 * nv;
+                u = w;
             }
+            else u = v;
         }
 
         indices.Reverse();
         return indices.ToArray();
+    }
+
+    // Snip for corner v of the ring: the same tests, on the points the grid finds near the triangle.
+    private bool IsEar(int u, int v, int w, PointGrid grid, double reach, List<int> near)
+    {
+        Vector2 A = m_points[u];
+        Vector2 B = m_points[v];
+        Vector2 C = m_points[w];
+        if ((B.x - A.x) * (C.y - A.y) - (B.y - A.y) * (C.x - A.x) < float.Epsilon) return false;
+        grid.CollectNear(A.x, A.y, B.x, B.y, C.x, C.y, reach, near);
+        foreach (var p in near)
+        {
+            if (p == u || p == v || p == w) continue;
+            if (InsideTriangle(A, B, C, m_points[p])) return false;
+        }
+        return true;
     }
 
     /// <summary>Signed area, positive for counter-clockwise outlines (y up).</summary>

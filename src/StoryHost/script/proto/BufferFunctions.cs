@@ -59,9 +59,12 @@ internal static class BufferFunctions
 
     static int ToHex(ProtoState s, IntPtr L)
     {
-        var w = Check(s, L, "tohex").Writer;
-        var (start, count) = ProtoPack.Range(L, 2, w.Length, "tohex");
-        PushString(L, ProtoPack.ToHex(w.Written.Slice(start, count)));
+        // a plain string too, like pb.tohex
+        ReadOnlySpan<byte> data;
+        if (s.ObjectAt<ProtoBuffer>(L, 1) is { } b) data = b.Writer.Written;
+        else if (!LuaArgs.TryBytes(L, 1, out data)) throw LuaArgs.BadArgument(1, "tohex", "buffer expected, got " + LuaArgs.TypeName(L, 1));
+        var (start, count) = ProtoPack.Range(L, 2, data.Length, "tohex");
+        PushString(L, ProtoPack.ToHex(data.Slice(start, count)));
         return 1;
     }
 
@@ -77,12 +80,18 @@ internal static class BufferFunctions
             lua_settop(L, 1);
             return 1;
         }
-        var w = s.Scratch;
-        w.Clear();
-        var open = new Stack<int>();
-        ProtoPack.Pack(L, w, open, fmt, 2, "pack");
-        if (open.Count > 0) throw new ProtoError("unmatched '(' in format of 'pack'");
-        PushBytes(L, w.Written);
+        var w = s.RentWriter();
+        try
+        {
+            var open = new Stack<int>();
+            ProtoPack.Pack(L, w, open, fmt, 2, "pack");
+            if (open.Count > 0) throw new ProtoError("unmatched '(' in format of 'pack'");
+            PushBytes(L, w.Written);
+        }
+        finally
+        {
+            s.ReturnWriter(w);
+        }
         return 1;
     }
 }

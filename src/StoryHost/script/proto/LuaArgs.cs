@@ -70,7 +70,13 @@ internal static unsafe class LuaArgs
         if (t != TString) return false;
         nuint len;
         byte* p = lua_tolstring(L, idx, &len);
-        return TryParseInteger(new ReadOnlySpan<byte>(p, (int)len), out v);
+        if (TryParseInteger(new ReadOnlySpan<byte>(p, (int)len), out v)) return true;
+        // other numeric texts ("1e3", "7.0") as Lua reads them
+        int isNumber;
+        double n = lua_tonumberx(L, idx, &isNumber);
+        if (isNumber == 0 || Math.Floor(n) != n || n < long.MinValue || n >= 18446744073709551616.0) return false;
+        v = n < 9223372036854775808.0 ? (long)n : (long)(ulong)n;
+        return true;
     }
 
     public static bool TryParseInteger(ReadOnlySpan<byte> s, out long v)

@@ -13,11 +13,16 @@ internal static unsafe class PbFunctions
         add("pb_decode", Decode);
         add("pb_clear", Clear);
         add("pb_type", Type);
-        add("pb_typelist", TypeList);
+        add("pb_nexttype", NextType);
         add("pb_field", Field);
+        add("pb_nextfield", NextField);
         add("pb_fieldlist", FieldList);
         add("pb_enum", Enum);
         add("pb_defaults", Defaults);
+        add("pb_hook", static (s, L) => Hook(s, L, "hooks", "hook", s.DecodeHooked));
+        add("pb_encode_hook", static (s, L) => Hook(s, L, "enchooks", "encode_hook", s.EncodeHooked));
+        add("pb_state", static (s, L) => { s.SwapSchema(L, lua_gettop(L) > 0, 1); return 1; });
+        add("state_free", static (s, L) => { s.FreeObject(L, 1); return 0; });
         add("pb_option", Option);
         add("pb_tohex", ToHex);
         add("pb_fromhex", FromHex);
@@ -44,7 +49,7 @@ internal static unsafe class PbFunctions
         var data = LuaArgs.CheckBytes(L, 1, "load");
         bool ok = s.Schema.Load(data, out int at);
         LuaArgs.PushBool(L, ok);
-        lua_pushinteger(L, at + 1);
+        lua_pushinteger(L, at);
         return 2;
     }
 
@@ -54,11 +59,17 @@ internal static unsafe class PbFunctions
         if (lua_type(L, 2) != TTable) throw LuaArgs.BadArgument(2, "encode", "table expected, got " + LuaArgs.TypeName(L, 2));
         var buffer = LuaArgs.IsNoneOrNil(L, 3) ? null
             : s.ObjectAt<ProtoBuffer>(L, 3) ?? throw LuaArgs.BadArgument(3, "encode", "buffer expected, got " + LuaArgs.TypeName(L, 3));
-        var w = buffer?.Writer ?? s.Scratch;
-        if (buffer == null) w.Clear();
-        new ProtoEncoder(s, L, w).Message(2, t);
-        if (buffer != null) lua_pushvalue(L, 3);
-        else PushBytes(L, w.Written);
+        var w = buffer?.Writer ?? s.RentWriter();
+        try
+        {
+            new ProtoEncoder(s, L, w).Root(2, t);
+            if (buffer != null) lua_pushvalue(L, 3);
+            else PushBytes(L, w.Written);
+        }
+        finally
+        {
+            s.ReturnWriter(w);
+        }
         return 1;
     }
 
@@ -66,20 +77,31 @@ internal static unsafe class PbFunctions
     {
         var t = CheckType(s, L, "decode");
         ReadOnlySpan<byte> data = default;
-        if (!LuaArgs.IsNoneOrNil(L, 2)) data = LuaArgs.CheckBytes(L, 2, "decode");
+        if (!LuaArgs.IsNoneOrNil(L, 2)) data = Data(s, L, 2, "decode");
         if (lua_type(L, 3) == TTable) lua_pushvalue(L, 3);
         else lua_createtable(L, 0, t.Fields.Length);
         int ti = lua_gettop(L);
         var r = new ProtoReader(data);
-        new ProtoDecoder(s, L).Message(ti, t, ref r);
+        new ProtoDecoder(s, L).Root(ti, t, ref r);
         lua_settop(L, ti);
         return 1;
+    }
+
+    /// <summary>The bytes of a string, of a buffer's content, or of what is left in a slice's current view.</summary>
+    static ReadOnlySpan<byte> Data(ProtoState s, IntPtr L, int idx, string fn)
+    {
+        if (LuaArgs.TryBytes(L, idx, out var bytes)) return bytes;
+        if (s.ObjectAt<ProtoBuffer>(L, idx) is { } b) return b.Writer.Written;
+        if (s.ObjectAt<ProtoSlice>(L, idx) is { } sl) return sl.Data.AsSpan(sl.Current.Pos, sl.Current.End - sl.Current.Pos);
+        return LuaArgs.CheckBytes(L, idx, fn);
     }
 
     static int Clear(ProtoState s, IntPtr L)
     {
         if (LuaArgs.IsNoneOrNil(L, 1)) s.Schema.Clear();
-        else s.Schema.Remove(LuaArgs.CheckText(L, 1, "clear"));
+        else if (LuaArgs.IsNoneOrNil(L, 2)) s.Schema.Remove(LuaArgs.CheckText(L, 1, "clear"));
+        else if (s.Schema.Find(LuaArgs.CheckText(L, 1, "clear")) is { IsEnum: false } t && FindField(t, L, 2) is { } f)
+            s.Schema.RemoveField(t, f);
         return 0;
     }
 
@@ -93,16 +115,21 @@ internal static unsafe class PbFunctions
         return 3;
     }
 
-    static int TypeList(ProtoState s, IntPtr L)
+    /// <summary>The iterator of pb.types: the type after the named one (the first without a name), as pb.type gives it.</summary>
+    static int NextType(ProtoState s, IntPtr L)
     {
-        lua_createtable(L, 0, 0);
-        long i = 0;
-        foreach (var t in s.Schema.Types.OrderBy(t => t.FullName, StringComparer.Ordinal))
+        var sorted = s.Schema.Sorted;
+        int i = 0;
+        if (!LuaArgs.IsNoneOrNil(L, 2))
         {
-            PushString(L, t.FullName);
-            lua_rawseti(L, -2, ++i);
+            var after = s.Schema.Find(LuaArgs.CheckText(L, 2, "types"))?.FullName ?? LuaArgs.CheckText(L, 2, "types");
+            i = Array.BinarySearch(sorted, after, StringComparer.Ordinal);
+            i = i < 0 ? ~i : i + 1;
         }
-        return 1;
+        if (i >= sorted.Length) return 0;
+        lua_settop(L, 0);
+        PushString(L, sorted[i]);
+        return Type(s, L);
     }
 
     static ProtoField? FindField(ProtoType t, IntPtr L, int idx)
@@ -117,9 +144,14 @@ internal static unsafe class PbFunctions
     static int Field(ProtoState s, IntPtr L)
     {
         var t = s.Schema.Find(LuaArgs.CheckText(L, 1, "field"));
-        if (t == null || t.IsEnum) return 0;
+        if (t == null) return 0;
+        if (t.IsEnum) return EnumValue(t, L, 2);
         var f = FindField(t, L, 2);
-        if (f == null) return 0;
+        return f == null ? 0 : PushField(L, f);
+    }
+
+    static int PushField(IntPtr L, ProtoField f)
+    {
         PushString(L, f.Name);
         lua_pushinteger(L, f.Number);
         PushString(L, f.TypeName ?? WireKind.Name(f.Type));
@@ -129,6 +161,43 @@ internal static unsafe class PbFunctions
         PushString(L, f.OneofName);
         lua_pushinteger(L, f.OneofIndex);
         return 7;
+    }
+
+    /// <summary>The iterator of pb.fields: the field after the named one as pb.field gives it, or for an enum the value
+    /// after the named one as its name and number.</summary>
+    static int NextField(ProtoState s, IntPtr L)
+    {
+        var t = s.Schema.Find(LuaArgs.CheckText(L, 1, "fields"));
+        if (t == null) return 0;
+        bool first = LuaArgs.IsNoneOrNil(L, 2);
+        var after = first ? null : LuaArgs.CheckText(L, 2, "fields");
+        if (t.IsEnum)
+        {
+            int i = first ? 0 : Array.FindIndex(t.Values, v => v.Name == after) + 1;
+            if (i <= 0 && !first || i >= t.Values.Length) return 0;
+            PushString(L, t.Values[i].Name);
+            lua_pushinteger(L, t.Values[i].Number);
+            return 2;
+        }
+        int k = first ? 0 : Array.FindIndex(t.Fields, f => f.Name == after) + 1;
+        if (k <= 0 && !first || k >= t.Fields.Length) return 0;
+        return PushField(L, t.Fields[k]);
+    }
+
+    /// <summary>pb.field on an enum: the value named or numbered, as its name and number.</summary>
+    static int EnumValue(ProtoType t, IntPtr L, int idx)
+    {
+        string? name;
+        int number;
+        if (lua_type(L, idx) == TNumber)
+        {
+            number = (int)LuaArgs.CheckInteger(L, idx, "field");
+            if (!t.NameByValue.TryGetValue(number, out name)) return 0;
+        }
+        else if (!t.ValueByName.TryGetValue(name = LuaArgs.CheckText(L, idx, "field"), out number)) return 0;
+        PushString(L, name);
+        lua_pushinteger(L, number);
+        return 2;
     }
 
     static int FieldList(ProtoState s, IntPtr L)
@@ -160,10 +229,55 @@ internal static unsafe class PbFunctions
         return 1;
     }
 
+    /// <summary>defaults(type) gives the type's default table; defaults(type, table or nil) sets or drops it and gives the
+    /// one it had. "*array" and "*map" name the metatables that decoded repeated fields and maps get.</summary>
     static int Defaults(ProtoState s, IntPtr L)
     {
-        var t = CheckType(s, L, "defaults");
-        s.PushDefaultsTable(L, t);
+        var name = LuaArgs.CheckText(L, 1, "defaults");
+        bool set = lua_gettop(L) >= 2;
+        if (set && !LuaArgs.IsNoneOrNil(L, 2) && lua_type(L, 2) != TTable)
+            throw LuaArgs.BadArgument(2, "defaults", "table expected, got " + LuaArgs.TypeName(L, 2));
+        bool special = name is "*array" or "*map";
+        string key = special ? name : CheckType(s, L, "defaults").FullName;
+        if (!special && !set)
+        {
+            s.PushDefaults(L, s.Schema.Find(key)!);
+            return 1;
+        }
+        s.PushData(L, "defaults");
+        int defaults = lua_gettop(L);
+        PushString(L, key);
+        lua_rawget(L, defaults);
+        if (!set) return 1;
+        PushString(L, key);
+        lua_pushvalue(L, 2);
+        lua_rawset(L, defaults);
+        bool present = lua_type(L, 2) == TTable;
+        if (name == "*array") s.ArrayMetatable = present;
+        else if (name == "*map") s.MapMetatable = present;
+        else if (present) s.DefaultsSet.Add(key);
+        else s.DefaultsSet.Remove(key);
+        return 1;
+    }
+
+    /// <summary>hook(type) gives the type's hook; hook(type, function or nil) sets or drops it and gives the old one.</summary>
+    static int Hook(ProtoState s, IntPtr L, string kind, string fn, HashSet<string> hooked)
+    {
+        var name = LuaArgs.CheckText(L, 1, fn);
+        var t = s.Schema.Find(name) ?? throw LuaArgs.BadArgument(1, fn, $"type '{name}' does not exists");
+        bool set = lua_gettop(L) >= 2;
+        if (set && !LuaArgs.IsNoneOrNil(L, 2) && lua_type(L, 2) != TFunction)
+            throw LuaArgs.BadArgument(2, fn, "function expected, got " + LuaArgs.TypeName(L, 2));
+        s.PushData(L, kind);
+        int hooks = lua_gettop(L);
+        PushString(L, t.FullName);
+        lua_rawget(L, hooks);
+        if (!set) return 1;
+        PushString(L, t.FullName);
+        lua_pushvalue(L, 2);
+        lua_rawset(L, hooks);
+        if (lua_type(L, 2) == TFunction) hooked.Add(t.FullName);
+        else hooked.Remove(t.FullName);
         return 1;
     }
 
@@ -191,8 +305,13 @@ internal static unsafe class PbFunctions
     static int TypeFmt(ProtoState s, IntPtr L)
     {
         var name = LuaArgs.CheckText(L, 1, "typefmt");
-        int type = WireKind.ByName(name);
-        PushString(L, type != 0 ? WireKind.Format(type) : s.Schema.Find(name) is { } t ? (t.IsEnum ? "v" : "s") : "!");
+        if (name.Length == 1)
+        {
+            PushString(L, WireKind.NameOfFormat(name[0]));
+            return 1;
+        }
+        var fmt = WireKind.FormatOfName(name);
+        PushString(L, fmt ?? (s.Schema.Find(name) is { } t ? WireKind.Format(t.IsEnum ? WireKind.Enum : WireKind.Message) : "!"));
         return 1;
     }
 }

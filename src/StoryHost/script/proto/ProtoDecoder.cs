@@ -2,12 +2,27 @@ using static StoryHost.Script.LuaApi;
 
 namespace StoryHost.Script.Proto;
 
-/// <summary>Reads a message into a Lua table. Unknown fields are skipped; repeated scalars are read packed or not;
-/// a message field seen twice merges; a oneof member also sets the oneof's name to the member's name.</summary>
+/// <summary>Reads a message into a Lua table. Unknown fields are skipped (a malformed one ends the message quietly);
+/// repeated scalars are read packed or not; a message field seen twice merges; a oneof member also sets the oneof's
+/// name to the member's name; decode hooks run on each message and enum value once it is read.</summary>
 internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
 {
     readonly ProtoSchema _schema = state.Schema;
     readonly ProtoOptions _options = state.Options;
+    readonly HashSet<string>? _hooked = state.Options.DecodeHooks && state.DecodeHooked.Count > 0 ? state.DecodeHooked : null;
+    readonly bool _arrayMetatable = state.ArrayMetatable, _mapMetatable = state.MapMetatable;
+
+    /// <summary>Decodes the whole data into the table at ti, which the type's decode hook may then replace there.</summary>
+    public void Root(int ti, ProtoType t, ref ProtoReader r)
+    {
+        Message(ti, t, ref r);
+        Hook(t, ti);
+    }
+
+    void Hook(ProtoType? t, int vi)
+    {
+        if (_hooked != null && t != null && _hooked.Contains(t.FullName)) state.CallHook(L, "hooks", t, vi);
+    }
 
     /// <summary>Decodes into the table at ti until the data ends (or, for a group, its end tag).</summary>
     public void Message(int ti, ProtoType t, ref ProtoReader r, int depth = 0, int group = 0)
@@ -15,24 +30,29 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
         if (depth > ProtoLimits.MaxDepth) throw new ProtoError("message nesting too deep");
         if (lua_checkstack(L, 10) == 0) throw new ProtoError("stack overflow while decoding");
         ti = lua_absindex(L, ti);
+        ulong seen = 0; // the first 64 fields read, so filling in defaults need not look them up
         while (r.Pos < r.Data.Length)
         {
-            int at = r.Offset;
+            int tagAt = r.Offset;
             ulong tag = r.Varint();
+            int at = r.Offset; // errors name the offset after the tag
             int wire = (int)(tag & 7);
             ulong number64 = tag >> 3;
-            if (number64 == 0 || number64 > int.MaxValue) throw new ProtoError($"invalid tag {tag} at offset {at}");
+            if (number64 == 0 || number64 > int.MaxValue) throw new ProtoError($"invalid tag {tag} at offset {tagAt}");
             int number = (int)number64;
             if (wire == WireKind.EndGroup)
             {
-                if (number == group) { Defaults(ti, t, depth); return; }
+                if (number == group) { Defaults(ti, t, depth, seen); return; }
                 throw new ProtoError($"unexpected group end {number} at offset {at}");
             }
             if (!t.ByNumber.TryGetValue(number, out var f))
             {
-                r.Skip(wire, number);
+                // an unknown field that cannot be skipped (a wire type of no value, or cut short) is dropped with
+                // everything after it: the known fields before it still decode
+                if (wire > WireKind.Bit32 || !r.TrySkip(wire, number)) r.Pos = r.Data.Length;
                 continue;
             }
+            if (f.Index < 64) seen |= 1UL << f.Index;
             if (f.IsMap)
             {
                 Check(f, wire, WireKind.Len, at);
@@ -51,7 +71,14 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
                     lua_pushvalue(L, -2);
                     lua_rawset(L, ti);
                 }
-                Nested(lua_gettop(L), f, ref r, depth);
+                var nested = Nested(lua_gettop(L), f, ref r, depth);
+                if (_hooked != null)
+                {
+                    Hook(nested, -1);
+                    ProtoEncoder.PushName(L, f);
+                    lua_pushvalue(L, -2);
+                    lua_rawset(L, ti);
+                }
                 Pop(L, 1);
             }
             else
@@ -69,7 +96,7 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
             }
         }
         if (group != 0) throw new ProtoError($"unfinished group {group} at offset {r.Offset}");
-        Defaults(ti, t, depth);
+        Defaults(ti, t, depth, seen);
     }
 
     void Check(ProtoField f, int wire, int expected, int at)
@@ -79,23 +106,25 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
         throw new ProtoError($"type mismatch for field '{f.Name}' at offset {at}, {WireKind.WireName(expected)} expected for type {typeName}, got {WireKind.WireName(wire)}");
     }
 
-    /// <summary>Reads the nested message of f (the tag already read) into the table at ti.</summary>
-    void Nested(int ti, ProtoField f, ref ProtoReader r, int depth)
+    /// <summary>Reads the nested message of f (the tag already read) into the table at ti; the message type, null when
+    /// it is not loaded (its fields are then all unknown).</summary>
+    ProtoType? Nested(int ti, ProtoField f, ref ProtoReader r, int depth)
     {
-        var type = f.RefOrThrow(_schema);
+        var type = f.Ref(_schema);
         if (f.Type == WireKind.Group)
         {
-            Message(ti, type, ref r, depth + 1, f.Number);
-            return;
+            Message(ti, type ?? ProtoType.Placeholder, ref r, depth + 1, f.Number);
+            return type;
         }
         int start = r.LengthDelimited(out var len);
         var sub = new ProtoReader(r.Data.Slice(start, len), 0, r.Base + start);
-        Message(ti, type, ref sub, depth + 1);
+        Message(ti, type ?? ProtoType.Placeholder, ref sub, depth + 1);
+        return type;
     }
 
     void Repeated(int ti, ProtoField f, int wire, ref ProtoReader r, int at, int depth)
     {
-        int list = PushFieldTable(ti, f, arrayPart: 4, hashPart: 0);
+        int list = PushFieldTable(ti, f, arrayPart: 4, hashPart: 0, _arrayMetatable ? "*array" : null);
         long n = (long)lua_rawlen(L, list);
         if (wire == WireKind.Len && WireKind.Packable(f.Type))
         {
@@ -113,7 +142,7 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
             if (f.Type is WireKind.Message or WireKind.Group)
             {
                 lua_createtable(L, 0, 4);
-                Nested(lua_gettop(L), f, ref r, depth);
+                Hook(Nested(lua_gettop(L), f, ref r, depth), -1);
             }
             else Scalar(f, ref r);
             lua_rawseti(L, list, n + 1);
@@ -122,13 +151,13 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
     }
 
     /// <summary>Pushes the table held in field <paramref name="f"/> of the message table, creating it when absent; its stack index.</summary>
-    int PushFieldTable(int ti, ProtoField f, int arrayPart, int hashPart)
+    int PushFieldTable(int ti, ProtoField f, int arrayPart, int hashPart, string? metatable)
     {
         ProtoEncoder.PushName(L, f);
         if (lua_rawget(L, ti) != TTable)
         {
             Pop(L, 1);
-            lua_createtable(L, arrayPart, hashPart);
+            NewList(arrayPart, hashPart, metatable);
             ProtoEncoder.PushName(L, f);
             lua_pushvalue(L, -2);
             lua_rawset(L, ti);
@@ -136,10 +165,21 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
         return lua_gettop(L);
     }
 
+    /// <summary>Pushes a new table for a repeated field or a map, with the metatable scripts set for those, if any.</summary>
+    void NewList(int arrayPart, int hashPart, string? metatable)
+    {
+        lua_createtable(L, arrayPart, hashPart);
+        if (metatable == null) return;
+        state.PushData(L, "defaults");
+        if (GetField(L, -1, metatable) == TTable) lua_setmetatable(L, -3);
+        else Pop(L, 1);
+        Pop(L, 1);
+    }
+
     void MapEntry(int ti, ProtoField f, ref ProtoReader r, int depth)
     {
         var entry = f.RefOrThrow(_schema);
-        int map = PushFieldTable(ti, f, arrayPart: 0, hashPart: 4);
+        int map = PushFieldTable(ti, f, arrayPart: 0, hashPart: 4, _mapMetatable ? "*map" : null);
         lua_createtable(L, 0, 2);
         int tmp = lua_gettop(L);
         int start = r.LengthDelimited(out var len);
@@ -160,7 +200,7 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
             if (valueField.Type == WireKind.Message)
             {
                 lua_createtable(L, 0, 0);
-                Defaults(lua_gettop(L), valueField.RefOrThrow(_schema), depth + 1);
+                Defaults(lua_gettop(L), valueField.Ref(_schema) ?? ProtoType.Placeholder, depth + 1, 0);
             }
             else if (!PushDefault(valueField, true)) lua_pushinteger(L, 0);
         }
@@ -191,51 +231,88 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
             case WireKind.Bool: lua_pushboolean(L, r.Varint() != 0 ? 1 : 0); break;
             case WireKind.Float: lua_pushnumber(L, BitConverter.UInt32BitsToSingle(r.Fixed32())); break;
             case WireKind.Double: lua_pushnumber(L, BitConverter.UInt64BitsToDouble(r.Fixed64())); break;
-            case WireKind.Enum: PushEnum(f, (int)r.Varint()); break;
+            case WireKind.Enum: PushEnum(f, (long)r.Varint()); break;
             case WireKind.String or WireKind.Bytes: PushBytes(L, r.Bytes()); break;
             default: throw new ProtoError($"field '{f.Name}' has an unknown type");
         }
     }
 
-    void PushEnum(ProtoField f, int v)
+    void PushEnum(ProtoField f, long v)
     {
-        if (_options.EnumAsName && f.Ref(_schema) is { } et && et.NameByValue.TryGetValue(v, out var name)) PushString(L, name);
-        else lua_pushinteger(L, v);
+        var et = f.Ref(_schema);
+        if (_options.EnumAsName && et != null && et.NameByValue.TryGetValue((int)v, out var name)) PushString(L, name);
+        else LuaArgs.PushInt64(L, v, false, _options.Int64);
+        Hook(et, -1);
     }
 
     /// <summary>Fills in what the options ask for once a table is decoded: the default values of missing scalar fields
-    /// (or a metatable that serves them), and empty tables for missing repeated or message fields.</summary>
-    public void Defaults(int ti, ProtoType t, int depth)
+    /// (or the type's default table as its metatable), empty tables for missing repeated fields and maps, and filled
+    /// tables for missing message fields.</summary>
+    public void Defaults(int ti, ProtoType t, int depth, ulong seen, List<ProtoType>? path = null)
     {
-        if (_options.Defaults == DefaultsMode.Metatable)
+        if (_options.Defaults == DefaultsMode.Metatable && t != ProtoType.Placeholder)
         {
-            state.PushDefaultsMetatable(L, t);
+            state.PushDefaults(L, t);
             lua_setmetatable(L, ti);
         }
         bool fill = _options.FillsDefaults(t);
         if (!fill && !_options.DecodeDefaultArray && !_options.DecodeDefaultMessage) return;
+        // a default table the script set is copied in place of the declared defaults
+        bool copied = fill && state.DefaultsSet.Contains(t.FullName) && CopyDefaults(ti, t);
         foreach (var f in t.Fields)
         {
-            bool wantArray = (f.Repeated || f.IsMap) && _options.DecodeDefaultArray;
+            if (f.Index < 64 && (seen & (1UL << f.Index)) != 0) continue;
+            bool wantArray = (f.Repeated || f.IsMap) && (fill || _options.DecodeDefaultArray);
             bool wantMessage = !f.Repeated && f.Type == WireKind.Message && _options.DecodeDefaultMessage && !f.InOneof
                 && depth < ProtoLimits.MaxDepth;
-            bool wantScalar = fill && !f.Repeated && f.Type != WireKind.Message && f.Type != WireKind.Group
+            bool wantScalar = fill && !copied && !f.Repeated && f.Type != WireKind.Message && f.Type != WireKind.Group
                 && !f.InOneof && !f.Proto3Optional;
             if (!wantArray && !wantMessage && !wantScalar) continue;
             ProtoEncoder.PushName(L, f);
             if (lua_rawget(L, ti) != TNil) { Pop(L, 1); continue; }
             Pop(L, 1);
-            ProtoEncoder.PushName(L, f);
-            if (wantArray) lua_createtable(L, 0, 0);
-            else if (wantMessage)
+            if (wantMessage)
             {
+                // filled all the way down; a type that contains itself is filled twice over, not forever
+                var mt = f.Ref(_schema);
+                path ??= [t];
+                if (mt == null || path.Count(x => x == mt) >= 2) continue;
+                path.Add(mt);
+                ProtoEncoder.PushName(L, f);
                 lua_createtable(L, 0, 0);
-                // one level only: a type that contains itself would otherwise fill tables all the way down
-                if (f.Ref(_schema) is { } mt) Defaults(lua_gettop(L), mt, ProtoLimits.MaxDepth);
+                Defaults(lua_gettop(L), mt, depth + 1, 0, path);
+                lua_rawset(L, ti);
+                path.RemoveAt(path.Count - 1);
+                continue;
             }
+            ProtoEncoder.PushName(L, f);
+            if (wantArray) NewList(0, 0, f.IsMap ? (_mapMetatable ? "*map" : null) : _arrayMetatable ? "*array" : null);
             else if (!PushDefault(f, t.IsProto3)) { Pop(L, 1); continue; }
             lua_rawset(L, ti);
         }
+    }
+
+    bool CopyDefaults(int ti, ProtoType t)
+    {
+        state.PushDefaults(L, t);
+        int defaults = lua_gettop(L);
+        lua_pushnil(L);
+        while (lua_next(L, defaults) != 0)
+        {
+            lua_pushvalue(L, -2);
+            bool skip = lua_type(L, -1) == TString && LuaApi.ToString(L, -1) == "__index" || lua_rawget(L, ti) != TNil;
+            Pop(L, 1);
+            if (skip)
+            {
+                Pop(L, 1);
+                continue;
+            }
+            lua_pushvalue(L, -2);
+            lua_rotate(L, -2, 1);
+            lua_rawset(L, ti);
+        }
+        Pop(L, 1);
+        return true;
     }
 
     /// <summary>Pushes the default of a scalar field: its declared default, else (when zero is asked for) the type's zero.</summary>

@@ -8,6 +8,25 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
 {
     readonly ProtoSchema _schema = state.Schema;
     readonly bool _encodeDefaults = state.Options.EncodeDefaults;
+    readonly HashSet<string>? _hooked = state.Options.EncodeHooks && state.EncodeHooked.Count > 0 ? state.EncodeHooked : null;
+
+    /// <summary>Encodes the table at ti (after its type's encode hook, when it has one) as the whole message.</summary>
+    public void Root(int ti, ProtoType t)
+    {
+        ti = Hooked(t, lua_absindex(L, ti));
+        if (lua_type(L, ti) != TTable) throw new ProtoError($"table expected for type '{t.FullName}', got {LuaArgs.TypeName(L, ti)}");
+        Message(ti, t);
+    }
+
+    /// <summary>The stack index of the value to encode for a value of type t: the value's own, or a copy on top of the
+    /// stack replaced by what the type's encode hook returned. The caller restores the stack.</summary>
+    int Hooked(ProtoType? t, int vi)
+    {
+        if (_hooked == null || t == null || !_hooked.Contains(t.FullName)) return vi;
+        lua_pushvalue(L, vi);
+        state.CallHook(L, "enchooks", t, -1);
+        return lua_gettop(L);
+    }
 
     public void Message(int ti, ProtoType t, int depth = 0)
     {
@@ -21,31 +40,31 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
             if (vt != TNil)
             {
                 int vi = lua_gettop(L);
-                if (f.IsMap) Map(f, CheckTable(f, vi), depth);
-                else if (f.Repeated) Repeated(f, CheckTable(f, vi), depth);
+                if (f.IsMap) Map(f, CheckList(f, vi), depth);
+                else if (f.Repeated) Repeated(f, CheckList(f, vi), depth);
                 else Single(f, vi, f.Implicit && !_encodeDefaults, depth);
             }
             Pop(L, 1);
         }
     }
 
-    int CheckTable(ProtoField f, int vi) => lua_type(L, vi) == TTable ? vi
-        : throw new ProtoError($"table expected for field '{f.Name}', got {LuaArgs.TypeName(L, vi)}");
+    int CheckTable(ProtoField f, int vi) => lua_type(L, vi) == TTable ? vi : throw Expected("table", f, vi);
+
+    int CheckList(ProtoField f, int vi) => lua_type(L, vi) == TTable ? vi
+        : throw new ProtoError($"table expected at field '{f.Name}', got {LuaArgs.TypeName(L, vi)}");
 
     void Single(ProtoField f, int vi, bool skipDefault, int depth)
     {
         switch (f.Type)
         {
-            case WireKind.Message:
+            case WireKind.Message when _hooked == null:
                 w.Tag(f.Number, WireKind.Len);
                 int at = w.BeginLength();
-                Message(CheckTable(f, vi), f.RefOrThrow(_schema), depth + 1);
+                Message(CheckTable(f, vi), f.Ref(_schema) ?? ProtoType.Placeholder, depth + 1);
                 w.EndLength(at);
                 return;
-            case WireKind.Group:
-                w.Tag(f.Number, WireKind.StartGroup);
-                Message(CheckTable(f, vi), f.RefOrThrow(_schema), depth + 1);
-                w.Tag(f.Number, WireKind.EndGroup);
+            case WireKind.Message or WireKind.Group:
+                Nested(f, vi, depth);
                 return;
             case WireKind.String or WireKind.Bytes:
                 if (!LuaArgs.TryBytes(L, vi, out var bytes)) throw Expected("string", f, vi);
@@ -58,6 +77,30 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
         if (skipDefault && bits == 0) return;
         w.Tag(f.Number, f.Wire);
         Put(f.Wire, bits);
+    }
+
+    /// <summary>A message or group field; a message type that was cleared encodes as an empty message.</summary>
+    void Nested(ProtoField f, int vi, int depth)
+    {
+        var type = f.Ref(_schema);
+        int top = _hooked == null ? -1 : lua_gettop(L);
+        if (top >= 0) vi = Hooked(type, vi);
+        vi = CheckTable(f, vi);
+        type ??= ProtoType.Placeholder;
+        if (f.Type == WireKind.Group)
+        {
+            w.Tag(f.Number, WireKind.StartGroup);
+            Message(vi, type, depth + 1);
+            w.Tag(f.Number, WireKind.EndGroup);
+        }
+        else
+        {
+            w.Tag(f.Number, WireKind.Len);
+            int at = w.BeginLength();
+            Message(vi, type, depth + 1);
+            w.EndLength(at);
+        }
+        if (top >= 0) lua_settop(L, top);
     }
 
     void Put(int wire, ulong bits)
@@ -86,9 +129,9 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
                 float fl = (float)lua_tonumberx(L, vi, null);
                 return fl == 0 ? 0 : BitConverter.SingleToUInt32Bits(fl);
             case WireKind.Enum:
-                return (ulong)(long)EnumValue(f, vi);
+                return (ulong)(long)(_hooked == null ? EnumValue(f, vi) : HookedEnum(f, vi));
         }
-        if (!LuaArgs.TryInteger(L, vi, out long v)) throw Expected("number", f, vi);
+        if (!LuaArgs.TryInteger(L, vi, out long v)) throw Expected("number/'#number'", f, vi);
         return f.Type switch
         {
             WireKind.Int32 => (ulong)(long)(int)v,
@@ -97,6 +140,14 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
             WireKind.SInt64 => ProtoWriter.ZigZag64(v),
             _ => (ulong)v,
         };
+    }
+
+    int HookedEnum(ProtoField f, int vi)
+    {
+        int top = lua_gettop(L);
+        int value = EnumValue(f, Hooked(f.Ref(_schema), vi));
+        lua_settop(L, top);
+        return value;
     }
 
     int EnumValue(ProtoField f, int vi)
@@ -113,12 +164,13 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
     }
 
     ProtoError Expected(string what, ProtoField f, int vi) =>
-        new($"{what} expected for field '{f.Name}', got {LuaArgs.TypeName(L, vi)}");
+        new($"{what} expected for type '{f.TypeName ?? WireKind.Name(f.Type)}', got {LuaArgs.TypeName(L, vi)}");
 
     void Repeated(ProtoField f, int ti, int depth)
     {
         long n = (long)lua_rawlen(L, ti);
-        if (n == 0) return;
+        // an empty packed field has presence of its own outside proto3
+        if (n == 0 && (!f.Packed || f.Owner.IsProto3)) return;
         if (f.Packed)
         {
             w.Tag(f.Number, WireKind.Len);

@@ -12,6 +12,9 @@ internal sealed class ProtoField
     public byte[] NameUtf8 = [];
     public bool Repeated, Packed, IsMap;
 
+    /// <summary>The field's place in its type's fields, in field-number order.</summary>
+    public int Index;
+
     /// <summary>Implicit presence: a zero value is not written (singular fields of proto3 outside oneofs).</summary>
     public bool Implicit;
 

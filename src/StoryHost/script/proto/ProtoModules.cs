@@ -29,6 +29,8 @@ public static class ProtoModules
     static int Open(IntPtr L, string module)
     {
         var state = ProtoState.Of(L);
+        // scripts read compiled schemas with the descriptor types, which requiring protoc loads
+        if (module == "protoc") ProtocFunctions.LoadDescriptorTypes(state);
         state.PushModule(L, module);
         return 1;
     }

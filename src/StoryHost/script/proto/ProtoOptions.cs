@@ -14,6 +14,7 @@ internal sealed class ProtoOptions
     public DefaultsMode Defaults = DefaultsMode.Auto;
     public bool EncodeDefaults;
     public bool DecodeDefaultArray, DecodeDefaultMessage;
+    public bool DecodeHooks, EncodeHooks;
 
     public bool Set(string name)
     {
@@ -34,7 +35,11 @@ internal sealed class ProtoOptions
             case "no_decode_default_array": DecodeDefaultArray = false; break;
             case "decode_default_message": DecodeDefaultMessage = true; break;
             case "no_decode_default_message": DecodeDefaultMessage = false; break;
-            case "enable_hooks" or "disable_hooks" or "encode_order" or "no_encode_order": break; // hooks are not kept; order is always by number
+            case "enable_hooks": DecodeHooks = true; break;
+            case "disable_hooks": DecodeHooks = false; break;
+            case "enable_enchooks": EncodeHooks = true; break;
+            case "disable_enchooks": EncodeHooks = false; break;
+            case "encode_order" or "no_encode_order": break; // fields are always written in field-number order
             default: return false;
         }
         return true;

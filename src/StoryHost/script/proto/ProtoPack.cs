@@ -3,8 +3,9 @@ using static StoryHost.Script.LuaApi;
 namespace StoryHost.Script.Proto;
 
 /// <summary>The format strings of the buffer and slice modules: one character a wire value
-/// (v d q s c b f F i j u x y I J U X Y), "(" and ")" around a length-prefixed part when packing,
-/// and "@" "*" "+" to read or move the position when unpacking.</summary>
+/// (v d q s c b f F i j u x y I J U X Y), "(" and ")" around a length-prefixed part and "#" to put a length prefix
+/// before what a buffer got after a given length when packing, and "@" "*" "+" to read or move the position when
+/// unpacking.</summary>
 internal static unsafe class ProtoPack
 {
     /// <summary>Packs the arguments from argi on by the format; returns the index after the last one used.</summary>
@@ -20,12 +21,19 @@ internal static unsafe class ProtoPack
                     if (open.Count == 0) throw new ProtoError($"unmatched ')' in format of '{fn}'");
                     w.EndLength(open.Pop());
                     continue;
+                case '#':
+                    // the argument is the buffer's length before the part was written: "local n = #b", write, then "#", n
+                    long before = LuaArgs.CheckInteger(L, argi, fn);
+                    if (before < 0 || before > w.Length) throw LuaArgs.BadArgument(argi, fn, $"length {before} out of range");
+                    w.InsertLength((int)before);
+                    break;
                 case 's': w.LengthDelimited(LuaArgs.CheckBytes(L, argi, fn)); break;
                 case 'c': w.Raw(LuaArgs.CheckBytes(L, argi, fn)); break;
                 case 'b': w.Varint(lua_toboolean(L, argi) != 0 ? 1UL : 0UL); break;
                 case 'f': w.Fixed32(BitConverter.SingleToUInt32Bits((float)LuaArgs.CheckNumber(L, argi, fn))); break;
                 case 'F': w.Fixed64(BitConverter.DoubleToUInt64Bits(LuaArgs.CheckNumber(L, argi, fn))); break;
                 default:
+                    if (!"vIUiujJdxyqXY".Contains((char)c)) throw new ProtoError($"invalid formater: '{(char)c}'");
                     long v = LuaArgs.CheckInteger(L, argi, fn);
                     switch ((char)c)
                     {
@@ -35,8 +43,7 @@ internal static unsafe class ProtoPack
                         case 'j': w.Varint(ProtoWriter.ZigZag32((int)v)); break;
                         case 'J': w.Varint(ProtoWriter.ZigZag64(v)); break;
                         case 'd' or 'x' or 'y': w.Fixed32((uint)v); break;
-                        case 'q' or 'X' or 'Y': w.Fixed64((ulong)v); break;
-                        default: throw new ProtoError($"invalid formater: '{(char)c}'");
+                        default: w.Fixed64((ulong)v); break; // q X Y
                     }
                     break;
             }
@@ -46,7 +53,7 @@ internal static unsafe class ProtoPack
     }
 
     /// <summary>Unpacks values from the slice's current view by the format, pushing them; returns how many it pushed.</summary>
-    public static int Unpack(IntPtr L, ProtoSlice s, ReadOnlySpan<byte> fmt, int argi, string fn)
+    public static int Unpack(IntPtr L, ProtoSlice s, ReadOnlySpan<byte> fmt, int argi, string fn, Int64Mode mode)
     {
         int pushed = 0;
         ref var view = ref s.Current;
@@ -64,10 +71,15 @@ internal static unsafe class ProtoPack
                     long pos = c == '*' ? view.Start + to - 1 : r.Pos + to;
                     r.Pos = (int)Math.Clamp(pos, view.Start, view.End);
                     continue;
-                case 'v': lua_pushinteger(L, (long)r.Varint()); break;
+                case var value when r.Pos >= view.End && "vdxyqXYscbfFiujIUJ".Contains((char)value):
+                    // a value asked for past the end of the view: unpacking stops with what it read
+                    view.Pos = r.Pos;
+                    return pushed;
+                case 'v': LuaArgs.PushInt64(L, (long)r.Varint(), false, mode); break;
                 case 'd' or 'x': lua_pushinteger(L, r.Fixed32()); break;
                 case 'y': lua_pushinteger(L, (int)r.Fixed32()); break;
-                case 'q' or 'X' or 'Y': lua_pushinteger(L, (long)r.Fixed64()); break;
+                case 'q' or 'Y': LuaArgs.PushInt64(L, (long)r.Fixed64(), false, mode); break;
+                case 'X': LuaArgs.PushInt64(L, (long)r.Fixed64(), true, mode); break;
                 case 's': PushBytes(L, r.Bytes()); break;
                 case 'c': PushBytes(L, r.Take((int)LuaArgs.CheckInteger(L, argi++, fn))); break;
                 case 'b': lua_pushboolean(L, r.Varint() != 0 ? 1 : 0); break;
@@ -79,10 +91,11 @@ internal static unsafe class ProtoPack
                     uint z = (uint)r.Varint();
                     lua_pushinteger(L, (int)(z >> 1) ^ -(int)(z & 1));
                     break;
-                case 'I' or 'U': lua_pushinteger(L, (long)r.Varint()); break;
+                case 'I': LuaArgs.PushInt64(L, (long)r.Varint(), false, mode); break;
+                case 'U': LuaArgs.PushInt64(L, (long)r.Varint(), true, mode); break;
                 case 'J':
                     ulong z64 = r.Varint();
-                    lua_pushinteger(L, (long)(z64 >> 1) ^ -(long)(z64 & 1));
+                    LuaArgs.PushInt64(L, (long)(z64 >> 1) ^ -(long)(z64 & 1), false, mode);
                     break;
                 default: throw new ProtoError($"invalid formater: '{(char)c}'");
             }

@@ -48,9 +48,8 @@ internal ref struct ProtoReader(ReadOnlySpan<byte> data, int pos = 0, int baseOf
     /// <summary>Reads a length prefix and returns where the bytes it announces start; Pos moves past them.</summary>
     public int LengthDelimited(out int length)
     {
-        int at = Offset;
         var n = Varint();
-        if (n > (ulong)(Data.Length - Pos)) throw new ProtoError($"invalid bytes length: {n} (at offset {at})");
+        if (n > (ulong)(Data.Length - Pos)) throw new ProtoError($"unfinished bytes (len {n} at offset {Offset})");
         length = (int)n;
         int start = Pos;
         Pos += length;
@@ -65,10 +64,26 @@ internal ref struct ProtoReader(ReadOnlySpan<byte> data, int pos = 0, int baseOf
 
     public ReadOnlySpan<byte> Take(int n)
     {
-        if (n < 0 || n > Data.Length - Pos) throw new ProtoError($"invalid bytes length: {n} (at offset {Offset})");
+        if (n < 0 || n > Data.Length - Pos) throw new ProtoError($"unfinished bytes (len {n} at offset {Offset})");
         var s = Data.Slice(Pos, n);
         Pos += n;
         return s;
+    }
+
+    /// <summary>Skips one value like <see cref="Skip"/>; false, with the position kept, when the value is malformed.</summary>
+    public bool TrySkip(int wire, int number)
+    {
+        int pos = Pos;
+        try
+        {
+            Skip(wire, number);
+            return true;
+        }
+        catch (ProtoError)
+        {
+            Pos = pos;
+            return false;
+        }
     }
 
     /// <summary>Skips one value of the given wire type (a whole group for a start-group tag).</summary>

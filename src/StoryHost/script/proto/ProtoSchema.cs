@@ -8,10 +8,27 @@ internal sealed class ProtoSchema
 {
     readonly Dictionary<string, ProtoType> _types = [];
 
+    // extension fields by the type they extend, kept so they come back when that type is loaded again
+    readonly Dictionary<string, List<(FieldDescriptorProto Field, FileStyle Style)>> _extensions = [];
+    string[]? _sorted;
+    int _sortedGeneration = -1;
+
     /// <summary>Changes whenever types are added or removed, so fields re-resolve the types they name.</summary>
     public int Generation { get; private set; }
 
-    public IEnumerable<ProtoType> Types => _types.Values;
+    /// <summary>The full names of the loaded types in ordinal order.</summary>
+    public string[] Sorted
+    {
+        get
+        {
+            if (_sorted == null || _sortedGeneration != Generation)
+            {
+                _sorted = [.. _types.Keys.Order(StringComparer.Ordinal)];
+                _sortedGeneration = Generation;
+            }
+            return _sorted;
+        }
+    }
 
     /// <summary>Looks a type up by its name, with or without the leading dot.</summary>
     public ProtoType? Find(string name)
@@ -23,6 +40,13 @@ internal sealed class ProtoSchema
     public void Clear()
     {
         _types.Clear();
+        _extensions.Clear();
+        Generation++;
+    }
+
+    public void RemoveField(ProtoType t, ProtoField f)
+    {
+        t.RemoveField(f);
         Generation++;
     }
 
@@ -36,24 +60,35 @@ internal sealed class ProtoSchema
     }
 
     /// <summary>Adds the types of a serialized FileDescriptorSet; types already loaded under the same name are replaced.
-    /// On malformed data nothing is added and the byte offset where reading failed is returned.</summary>
+    /// On malformed data nothing is added and the byte offset where reading failed is returned; else the data's length.</summary>
     public bool Load(ReadOnlySpan<byte> data, out int failedAt)
     {
         var set = new FileDescriptorSet();
-        var input = new CodedInputStream(data.ToArray());
         try
         {
-            set.MergeFrom(input);
+            set.MergeFrom(new CodedInputStream(data.ToArray()));
         }
         catch (InvalidProtocolBufferException)
         {
-            failedAt = (int)input.Position;
+            failedAt = DescriptorWalk.FailureOffset(data, FileDescriptorSet.Descriptor);
             return false;
         }
         failedAt = data.Length;
+        // a field without a name or a type can be neither encoded nor decoded
+        if (HasUnusableField(set)) return false;
         foreach (var file in set.File) AddFile(file);
+        foreach (var name in _extensions.Keys)
+            if (_types.TryGetValue(name, out var t)) ApplyExtensions(t);
         Generation++;
         return true;
+    }
+
+    static bool HasUnusableField(FileDescriptorSet set)
+    {
+        static IEnumerable<FieldDescriptorProto> Fields(DescriptorProto m) =>
+            m.Field.Concat(m.Extension).Concat(m.NestedType.SelectMany(Fields));
+        return set.File.SelectMany(f => f.Extension.Concat(f.MessageType.SelectMany(Fields)))
+            .Any(fd => fd.Name.Length == 0 || (!fd.HasType && !fd.HasTypeName));
     }
 
     void AddFile(FileDescriptorProto file)
@@ -62,6 +97,24 @@ internal sealed class ProtoSchema
         var style = FileStyle.Of(file);
         foreach (var e in file.EnumType) AddEnum(prefix, e);
         foreach (var m in file.MessageType) AddMessage(prefix, m, style);
+        foreach (var x in file.Extension) AddExtension(x, style);
+    }
+
+    void AddExtension(FieldDescriptorProto x, FileStyle style)
+    {
+        var extendee = x.Extendee.StartsWith('.') ? x.Extendee : "." + x.Extendee;
+        if (!_extensions.TryGetValue(extendee, out var list)) _extensions[extendee] = list = [];
+        list.RemoveAll(e => e.Field.Number == x.Number);
+        list.Add((x, style));
+    }
+
+    /// <summary>Adds the extension fields known for a type to its own fields.</summary>
+    void ApplyExtensions(ProtoType t)
+    {
+        if (!_extensions.TryGetValue(t.FullName, out var list)) return;
+        var fields = t.Fields.Where(f => !list.Any(e => e.Field.Number == f.Number)).ToList();
+        fields.AddRange(list.Select(e => NewField(e.Field, t, e.Style, [])));
+        t.SetFields(fields);
     }
 
     void AddEnum(string prefix, EnumDescriptorProto e)
@@ -83,32 +136,34 @@ internal sealed class ProtoSchema
         };
         foreach (var e in m.EnumType) AddEnum(t.FullName, e);
         foreach (var n in m.NestedType) AddMessage(t.FullName, n, style);
+        foreach (var x in m.Extension) AddExtension(x, style);
         var mapEntries = m.NestedType.Where(n => n.Options?.MapEntry == true).Select(n => t.FullName + "." + n.Name).ToHashSet();
-        var fields = new List<ProtoField>(m.Field.Count);
-        foreach (var fd in m.Field)
-        {
-            var type = (int)fd.Type;
-            var repeated = fd.Label == FieldDescriptorProto.Types.Label.Repeated;
-            var f = new ProtoField
-            {
-                Name = fd.Name,
-                Number = fd.Number,
-                Type = type,
-                Owner = t,
-                Repeated = repeated,
-                TypeName = fd.HasTypeName ? fd.TypeName : null,
-                DefaultText = fd.HasDefaultValue ? fd.DefaultValue : null,
-                OneofIndex = fd.HasOneofIndex ? fd.OneofIndex : -1,
-                Proto3Optional = fd.Proto3Optional,
-            };
-            f.IsMap = repeated && type == WireKind.Message && f.TypeName != null && mapEntries.Contains(f.TypeName);
-            f.Packed = repeated && WireKind.Packable(type) && style.Packed(fd);
-            f.Implicit = !repeated && type != WireKind.Message && type != WireKind.Group && !fd.HasOneofIndex
-                && style.ImplicitPresence(fd);
-            fields.Add(f);
-        }
-        t.SetFields(fields);
+        t.SetFields(m.Field.Select(fd => NewField(fd, t, style, mapEntries)).ToList());
         _types[t.FullName] = t;
+    }
+
+    ProtoField NewField(FieldDescriptorProto fd, ProtoType owner, FileStyle style, HashSet<string> mapEntries)
+    {
+        // a descriptor may name the type without saying whether it is a message or an enum
+        var type = fd.HasType ? (int)fd.Type : Find(fd.TypeName) is { IsEnum: true } ? WireKind.Enum : WireKind.Message;
+        var repeated = fd.Label == FieldDescriptorProto.Types.Label.Repeated;
+        var f = new ProtoField
+        {
+            Name = fd.Name,
+            Number = fd.Number,
+            Type = type,
+            Owner = owner,
+            Repeated = repeated,
+            TypeName = fd.HasTypeName ? fd.TypeName : null,
+            DefaultText = fd.HasDefaultValue ? fd.DefaultValue : null,
+            OneofIndex = fd.HasOneofIndex ? fd.OneofIndex : -1,
+            Proto3Optional = fd.Proto3Optional,
+        };
+        f.IsMap = repeated && type == WireKind.Message && f.TypeName != null && mapEntries.Contains(f.TypeName);
+        f.Packed = repeated && WireKind.Packable(type) && style.Packed(fd);
+        f.Implicit = !repeated && type != WireKind.Message && type != WireKind.Group && !fd.HasOneofIndex
+            && !fd.HasExtendee && style.ImplicitPresence(fd);
+        return f;
     }
 
     /// <summary>How a file's syntax or edition decides packing and presence.</summary>

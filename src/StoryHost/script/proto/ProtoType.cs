@@ -3,6 +3,9 @@ namespace StoryHost.Script.Proto;
 /// <summary>A loaded message or enum type, named by its full name with a leading dot (".pkg.Msg").</summary>
 internal sealed class ProtoType
 {
+    /// <summary>Stands for a message type that is named by a field but not loaded: it has no fields.</summary>
+    public static readonly ProtoType Placeholder = new() { FullName = "", Basename = "" };
+
     public required string FullName;
     public required string Basename;
     public bool IsEnum, IsMap, IsProto3;
@@ -26,13 +29,17 @@ internal sealed class ProtoType
         Fields = [.. fields];
         ByNumber.Clear();
         ByName.Clear();
-        foreach (var f in Fields)
+        for (int i = 0; i < Fields.Length; i++)
         {
+            var f = Fields[i];
+            f.Index = i;
             f.Seal();
             ByNumber[f.Number] = f;
             ByName[f.Name] = f;
         }
     }
+
+    public void RemoveField(ProtoField f) => SetFields(Fields.Where(x => x != f).ToList());
 
     public void SetValues(List<(string Name, int Number)> values)
     {
@@ -40,7 +47,7 @@ internal sealed class ProtoType
         foreach (var (name, number) in values)
         {
             ValueByName[name] = number;
-            NameByValue.TryAdd(number, name); // an alias keeps the first name
+            NameByValue[number] = name; // an alias decodes to the last of its names
         }
     }
 }

@@ -82,6 +82,19 @@ internal sealed class ProtoWriter
         _buf[at + size - 1] = (byte)v;
     }
 
+    /// <summary>Inserts at <paramref name="at"/> the varint length of everything written from there on.</summary>
+    public void InsertLength(int at)
+    {
+        int len = _len - at;
+        int size = VarintSize((ulong)len);
+        Ensure(size);
+        Buffer.BlockCopy(_buf, at, _buf, at + size, len);
+        _len += size;
+        ulong v = (ulong)len;
+        for (int i = 0; i < size - 1; i++, v >>= 7) _buf[at + i] = (byte)(v | 0x80);
+        _buf[at + size - 1] = (byte)v;
+    }
+
     public static int VarintSize(ulong v)
     {
         int n = 1;

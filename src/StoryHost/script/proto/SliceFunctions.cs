@@ -87,7 +87,7 @@ internal static class SliceFunctions
             sl.Reset(data.ToArray(), 0, data.Length);
         }
         var fmt = LuaArgs.CheckBytes(L, 2, "unpack").ToArray();
-        return ProtoPack.Unpack(L, sl, fmt, 3, "unpack");
+        return ProtoPack.Unpack(L, sl, fmt, 3, "unpack", s.Options.Int64);
     }
 
     /// <summary>level() is how deep the slice has entered (1 at the top); level(n) gives position, start and end
@@ -110,8 +110,9 @@ internal static class SliceFunctions
         return 3;
     }
 
-    /// <summary>enter() reads a length prefix and makes the bytes it covers the current view; enter(i, j) makes bytes
-    /// i..j of the current view the view. The outer view's position moves past the entered bytes.</summary>
+    /// <summary>enter() reads a length prefix and makes the bytes it covers the current view, moving the outer view's
+    /// position past them; enter(i, j) makes bytes i..j of the current view the view and reads nothing, so the outer
+    /// position stays.</summary>
     static int Enter(ProtoState s, IntPtr L)
     {
         var sl = Check(s, L, "enter");
@@ -122,6 +123,7 @@ internal static class SliceFunctions
             var r = sl.Reader();
             start = r.LengthDelimited(out var len);
             end = start + len;
+            outer.Pos = end;
         }
         else
         {
@@ -129,7 +131,6 @@ internal static class SliceFunctions
             start = outer.Start + from;
             end = start + count;
         }
-        outer.Pos = end;
         sl.Levels.Add(new ProtoSlice.View { Start = start, End = end, Pos = start });
         lua_settop(L, 1);
         return 1;
@@ -139,7 +140,9 @@ internal static class SliceFunctions
     {
         var sl = Check(s, L, "leave");
         long n = LuaArgs.OptInteger(L, 2, "leave", 1);
-        while (n-- > 0 && sl.Levels.Count > 1) sl.Levels.RemoveAt(sl.Levels.Count - 1);
+        if (n > sl.Levels.Count - 1)
+            throw LuaArgs.BadArgument(2, "leave", $"level ({n}) exceeds the levels entered ({sl.Levels.Count - 1})");
+        while (n-- > 0) sl.Levels.RemoveAt(sl.Levels.Count - 1);
         lua_settop(L, 1);
         lua_pushinteger(L, sl.Levels.Count);
         return 2;

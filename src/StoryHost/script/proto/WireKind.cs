@@ -37,26 +37,31 @@ internal static class WireKind
 
     public static bool IsUnsigned(int type) => type is UInt64 or Fixed64;
 
-    /// <summary>The format character of the buffer and slice modules that reads or writes one value of a type.</summary>
-    public static string Format(int type) => type switch
+    // the format letter of each type, indexed like Names: the letter pack and unpack use, "t" for text, "g" for a
+    // group and "S" for a message
+    const string Formats = "!FfIUiXxbtgSsuvyYjJ";
+
+    static readonly string[] WireFormats = ["v", "q", "s", "!", "!", "d"];
+
+    /// <summary>The format letter of a type.</summary>
+    public static string Format(int type) => type > 0 && type < Formats.Length ? Formats[type].ToString() : "!";
+
+    /// <summary>pb.typefmt of a name: the letter of a type or wire type name, or null when it names neither.</summary>
+    public static string? FormatOfName(string name)
     {
-        Double => "F",
-        Float => "f",
-        Int64 => "I",
-        UInt64 => "U",
-        Int32 => "i",
-        Fixed64 => "X",
-        Fixed32 => "x",
-        Bool => "b",
-        String or Bytes or Message => "s",
-        UInt32 => "u",
-        Enum => "v",
-        SFixed32 => "y",
-        SFixed64 => "Y",
-        SInt32 => "j",
-        SInt64 => "J",
-        _ => "!",
-    };
+        if (ByName(name) is var type and > 0) return Format(type);
+        int wire = Array.IndexOf(WireNames, name);
+        return wire >= 0 && wire < WireFormats.Length ? WireFormats[wire] : null;
+    }
+
+    /// <summary>pb.typefmt of a letter: the type it stands for, the wire type of "d" and "q", else "!".</summary>
+    public static string NameOfFormat(char c)
+    {
+        int type = Formats.IndexOf(c, 1);
+        if (type > 0) return Names[type];
+        int wire = Array.IndexOf(WireFormats, c.ToString());
+        return wire >= 0 && WireFormats[wire] != "!" ? WireNames[wire] : "!";
+    }
 
     public static int ByName(string name) => Array.IndexOf(Names, name) is var i and > 0 ? i : 0;
 }

@@ -26,6 +26,6 @@ public class ButtonAutoGray : GameBehaviour
         if (_own == null || _button == null) return;
         var gray = _button.interactable ? 0f : 1f;
         // set only on a change: every set makes the image draw again
-        if (!_own.HasProperty(UIGray.GrayProperty) || _own.GetFloat(UIGray.GrayProperty) != gray) _own.SetFloat(UIGray.GrayProperty, gray);
+        if (!_own.HasProperty(Material.GrayProperty) || _own.GetFloat(Material.GrayProperty) != gray) _own.SetFloat(Material.GrayProperty, gray);
     }
 }

@@ -8,10 +8,6 @@ namespace StoryHost.Widgets.Controls;
 /// <summary>Greys an image with the grey material, and gives it back its own look.</summary>
 public class UIGray : GameBehaviour
 {
-    public const string ShaderName = "Custom/UI-Gray";
-    /// <summary>The material property holding the grey amount, 0 (colour) to 1 (grey).</summary>
-    public const string GrayProperty = "_Gray";
-
     public Image? icon;
     public Material? grayMat;
 
@@ -30,14 +26,14 @@ public class UIGray : GameBehaviour
     private Material? GrayMaterial()
     {
         if (grayMat != null) return grayMat;
-        var shader = Shader.Find(ShaderName);
+        var shader = Shader.Find(Material.GrayShaderName);
         if (shader == null)
         {
             Debug.Log("null");
             return null;
         }
         grayMat = new Material(shader);
-        grayMat.SetFloat(GrayProperty, 1);
+        grayMat.SetFloat(Material.GrayProperty, 1);
         return grayMat;
     }
 }

@@ -37,12 +37,16 @@ public class RaylibRendererTests
         Assert.True(differ < a.Length / 4 / 200, $"{differ} of {a.Length / 4} pixels differ from the software image");
     }
 
-    [WindowFact]
-    public void ChangedTexturesAreUploadedAgainAndUnusedOnesFreed()
+    // Small textures are copied into the shared atlas; repeating ones keep a GL texture of their own.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChangedTexturesAreUploadedAgainAndUnusedOnesFreed(bool ownTexture)
     {
         var device = new DeviceProfile("tiny", 32, 32, ScreenOrientation.Portrait, new Rect(0, 0, 32, 32));
         var engine = new Engine(new ManualClock(), device);
         var texture = Solid(new Color32(255, 0, 0, 255));
+        if (ownTexture) texture.wrapMode = TextureWrapMode.Repeat;
         var drawer = new TextureDrawer { Texture = texture };
         var shot = Path.Combine(Path.GetTempPath(), $"storyhost-gl-{Guid.NewGuid():N}.png");
         using (var renderer = new RaylibRenderer("test", device, 1, drawer))
@@ -55,7 +59,7 @@ public class RaylibRendererTests
             texture.Apply();
             engine.Step();
             Assert.Equal(new Color32(0, 0, 255, 255), CentreOf(renderer, shot));
-            Assert.Equal(1, renderer.UploadedTextureCount);
+            Assert.Equal(ownTexture ? 1 : 0, renderer.UploadedTextureCount);
 
             drawer.Texture = null;
             engine.Steps(200);
@@ -89,6 +93,89 @@ public class RaylibRendererTests
     }
 
     [WindowFact]
+    public void TheWindowItselfHonoursMasksGreyAndTheScaleOfTheFrame()
+    {
+        var device = new DeviceProfile("tiny", 40, 40, ScreenOrientation.Portrait, new Rect(0, 0, 40, 40));
+        var engine = new Engine(new ManualClock(), device);
+        using var renderer = new RaylibRenderer("test", device, 2, new MaskAndGreyDrawer());
+        engine.Renderer = renderer;
+        engine.Steps(3);
+
+        var screen = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            Assert.Equal((80, 80), (screen.Width, screen.Height)); // drawn at the window's size, not the device's
+            Color32 At(int x, int y) { var c = Raylib_cs.Raylib.GetImageColor(screen, x, y); return new Color32(c.R, c.G, c.B, 255); }
+            Assert.Equal(new Color32(255, 0, 0, 255), At(20, 60));     // inside the mask
+            Assert.Equal(new Color32(0, 0, 255, 255), At(60, 60));     // outside it: the clear colour
+            Assert.InRange(At(40, 10).g, 145, 155);                    // green turned grey in the same draw
+            Assert.InRange(At(40, 10).r, 145, 155);
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(screen); }
+    }
+
+    // Small textures share one draw; past what the atlas holds (one 1024 page fits, not two), the rest draw on their own.
+    [WindowTheory]
+    [InlineData(4, 1)]
+    [InlineData(1024, 3)]
+    public void SmallTexturesShareOneDrawAndKeepTheirOwnEdges(int side, int draws)
+    {
+        var device = new DeviceProfile("tiny", 60, 20, ScreenOrientation.Portrait, new Rect(0, 0, 60, 20));
+        var engine = new Engine(new ManualClock(), device);
+        var colours = new[] { new Color32(255, 0, 0, 255), new Color32(0, 255, 0, 255), new Color32(0, 0, 255, 255) };
+        var drawer = new QuadsDrawer(colours.Select(c => Solid(c, side)).ToArray());
+        var shot = Path.Combine(Path.GetTempPath(), $"storyhost-gl-{Guid.NewGuid():N}.png");
+        try
+        {
+            using var renderer = new RaylibRenderer("test", device, 1, drawer);
+            engine.Renderer = renderer;
+            engine.Steps(40); // long enough for a full atlas to be packed again, which must not lose anything
+            Assert.Equal(3, renderer.List.Commands.Count);
+            Assert.Equal(draws, renderer.LastDrawCount);
+
+            renderer.SaveScreenshot(shot);
+            var img = ImageCodec.Decode(File.ReadAllBytes(shot))!.Value;
+            for (var q = 0; q < 3; q++)
+                foreach (var x in new[] { q * 20, q * 20 + 10, q * 20 + 19 }) // both edges: no neighbour bleeds in
+                {
+                    var i = (10 * img.Width + x) * 4;
+                    Assert.Equal(colours[q], new Color32(img.Rgba[i], img.Rgba[i + 1], img.Rgba[i + 2], 255));
+                }
+        }
+        finally { File.Delete(shot); }
+    }
+
+    private sealed class QuadsDrawer(Texture2D[] textures) : IFrameDrawer
+    {
+        public void Fill(Engine engine, DrawList list)
+        {
+            for (var q = 0; q < textures.Length; q++)
+                list.AddQuad(textures[q], new Rect(q * 20, 0, 20, 20), new Rect(0, 0, 1, 1), Color.white);
+        }
+    }
+
+    // The left half masks a red square; a fully grey green strip lies over the top.
+    private sealed class MaskAndGreyDrawer : IFrameDrawer
+    {
+        public void Fill(Engine engine, DrawList list)
+        {
+            list.ClearColor = Color.blue;
+            int[] quad = { 0, 1, 2, 2, 3, 0 };
+            // A mask's shape is its texture's, even when its own colour is invisible.
+            list.PushStencil(Corners(new Rect(0, 0, 20, 40), new Color32(255, 255, 255, 0), 0), quad, 1);
+            list.AddMesh(null, Corners(new Rect(0, 0, 40, 40), new Color32(255, 0, 0, 255), 0), quad, 1);
+            list.PopStencil(Corners(new Rect(0, 0, 20, 40), new Color32(255, 255, 255, 255), 0), quad, 1);
+            list.AddMesh(null, Corners(new Rect(0, 30, 40, 10), new Color32(0, 255, 0, 255), 1), quad, 0, StencilTest.Always);
+        }
+
+        private static DrawVertex[] Corners(Rect r, Color32 c, float gray) => new[]
+        {
+            new DrawVertex(r.xMin, r.yMin, 0, 0, c, gray), new DrawVertex(r.xMin, r.yMax, 0, 1, c, gray),
+            new DrawVertex(r.xMax, r.yMax, 1, 1, c, gray), new DrawVertex(r.xMax, r.yMin, 1, 0, c, gray),
+        };
+    }
+
+    [WindowFact]
     public void F9PausesTheGameAndResumesIt()
     {
         var device = new DeviceProfile("tiny", 16, 16, ScreenOrientation.Portrait, new Rect(0, 0, 16, 16));
@@ -108,12 +195,42 @@ public class RaylibRendererTests
         Assert.Equal(new[] { true, false }, listener.Calls);
     }
 
-    // The press is seen once raylib has polled it (end of one frame) and the engine has read the window (start of the next).
-    private static void Press(Engine engine, ulong window)
+    [WindowFact]
+    public void APausedFrameIsDimmedAndF12SavesTheFrameIntoTheDataFolder()
     {
-        X11Keys.Send(window, X11Keys.F9, press: true);
+        var device = new DeviceProfile("tiny", 64, 64, ScreenOrientation.Portrait, new Rect(0, 0, 64, 64));
+        var data = Directory.CreateTempSubdirectory("f12").FullName;
+        var engine = new Engine(new ManualClock(), device) { Environment = new AppEnvironment { PersistentDataPath = data } };
+        using var renderer = new RaylibRenderer("f12-key-test", device, 4, new TextureDrawer { Texture = Solid(new Color32(255, 255, 255, 255)) });
+        engine.Renderer = renderer;
+        engine.Steps(2);
+        var window = X11Keys.FindWindow("f12-key-test");
+        Assert.Equal(255, CentreOfWindow().R);
+
+        Press(engine, window);
+        Assert.True(engine.IsPaused);
+        Assert.InRange(CentreOfWindow().R, 1, 200); // dimmed, not gone
+
+        Press(engine, window, X11Keys.F12);
+        var shot = Path.Combine(data, "screenshots", "screenshot-1.png");
+        Assert.True(File.Exists(shot));
+        Assert.Equal(255, ImageCodec.Decode(File.ReadAllBytes(shot))!.Value.Rgba[0]); // the frame itself, without the banner
+        Directory.Delete(data, true);
+    }
+
+    private static Raylib_cs.Color CentreOfWindow()
+    {
+        var screen = Raylib_cs.Raylib.LoadImageFromScreen();
+        try { return Raylib_cs.Raylib.GetImageColor(screen, screen.Width / 2, screen.Height / 4); }
+        finally { Raylib_cs.Raylib.UnloadImage(screen); }
+    }
+
+    // The press is seen once raylib has polled it (end of one frame) and the engine has read the window (start of the next).
+    private static void Press(Engine engine, ulong window, ulong key = X11Keys.F9)
+    {
+        X11Keys.Send(window, key, press: true);
         engine.Steps(3);
-        X11Keys.Send(window, X11Keys.F9, press: false);
+        X11Keys.Send(window, key, press: false);
         engine.Steps(3);
     }
 
@@ -131,9 +248,9 @@ public class RaylibRendererTests
         return new Color32(img.Rgba[i], img.Rgba[i + 1], img.Rgba[i + 2], img.Rgba[i + 3]);
     }
 
-    private static Texture2D Solid(Color32 c)
+    private static Texture2D Solid(Color32 c, int side = 4)
     {
-        var t = new Texture2D(4, 4);
+        var t = new Texture2D(side, side);
         for (var i = 0; i < t.Pixels.Length; i += 4) { t.Pixels[i] = c.r; t.Pixels[i + 1] = c.g; t.Pixels[i + 2] = c.b; t.Pixels[i + 3] = c.a; }
         t.Apply();
         return t;

@@ -9,6 +9,7 @@ internal static class X11Keys
     private const int KeyRelease = 3;
     private const long KeyPressMask = 1, KeyReleaseMask = 2;
     public const ulong F9 = 0xFFC6;
+    public const ulong F12 = 0xFFC9;
 
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string? name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);

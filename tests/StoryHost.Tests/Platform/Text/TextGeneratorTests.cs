@@ -28,6 +28,29 @@ public class TextGeneratorTests
     private static bool IsDegenerate(TextGenerator gen, int c) =>
         Enumerable.Range(1, 3).All(k => gen.verts[4 * c + k].position == gen.verts[4 * c].position);
 
+    // A window showing the device at another scale rasterises glyphs at the size they appear; the layout stays.
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void GlyphScaleChangesTheGlyphsRasterisedNotTheLayout(float scale)
+    {
+        const string text = "Hello 你好, world";
+        var plain = Generate(text, TestFonts.Settings(size: 40));
+        var scaled = Generate(text, TestFonts.Settings(size: 40) with { glyphScale = scale });
+
+        Assert.Equal(plain.characters.Select(c => c.cursorPos), scaled.characters.Select(c => c.cursorPos));
+        Assert.Equal(plain.lines.Select(l => l.topY), scaled.lines.Select(l => l.topY));
+        for (var i = 0; i < plain.verts.Count; i++)
+        {
+            // Each quad covers the same place, give or take a pixel of the other grid.
+            Assert.InRange(scaled.verts[i].position.x - plain.verts[i].position.x, -1.5f / scale - 1, 1.5f / scale + 1);
+            Assert.InRange(scaled.verts[i].position.y - plain.verts[i].position.y, -1.5f / scale - 1, 1.5f / scale + 1);
+        }
+        // The 'H' sampled from the atlas is rasterised at the scaled size.
+        float TexelHeight(TextGenerator g) => (g.verts[0].uv0.y - g.verts[3].uv0.y) * TestFonts.Font.Atlas.PageSize;
+        Assert.InRange(TexelHeight(scaled) / TexelHeight(plain), scale * 0.85f, scale * 1.15f);
+    }
+
     [Fact]
     public void FourVerticesPerCharacterInOrderTagsMakeNone()
     {

@@ -23,6 +23,35 @@ public class TextTests : IDisposable
         return list;
     }
 
+    // Shown in a window at half the device's size, labels lay out as before from glyphs rasterised at half the size.
+    [Fact]
+    public void LabelsRasteriseGlyphsAtTheScaleTheWindowShowsThem()
+    {
+        var canvas = UIFactory.CreateCanvas("c");
+        var label = UIFactory.CreateText(canvas.transform, "t", "Ag", 40, new Vector2(300, 80));
+        _t.Step();
+        var full = label.cachedTextGenerator.verts[0];
+        float TexelHeight(StoryHost.Platform.UI.Text t) => (t.cachedTextGenerator.verts[0].uv0.y - t.cachedTextGenerator.verts[3].uv0.y) * t.font.Atlas.PageSize;
+        var fullTexels = TexelHeight(label);
+
+        _t.Engine.Renderer = new HalfSizeWindow();
+        _t.Step();
+        Assert.Equal(0.5f, UISystem.For(_t.Engine).GlyphScale);
+        Assert.InRange(TexelHeight(label) / fullTexels, 0.4f, 0.6f);
+        Assert.InRange(label.cachedTextGenerator.verts[0].position.x - full.position.x, -3f, 3f);
+        Assert.InRange(label.cachedTextGenerator.verts[0].position.y - full.position.y, -3f, 3f);
+    }
+
+    private sealed class HalfSizeWindow : IRenderer
+    {
+        public bool CloseRequested => false;
+        public bool Suspended => false;
+        public ViewportMapping? Viewport => new ViewportMapping(400, 300, 800, 600);
+        public void Render(Engine engine) => engine.FindService<IFrameDrawer>()?.Fill(engine, new DrawList());
+        public void SaveScreenshot(string path) { }
+        public void Dispose() { }
+    }
+
     [Fact]
     public void LabelsDrawOneQuadPerVisibleCharacterFromTheAtlas()
     {

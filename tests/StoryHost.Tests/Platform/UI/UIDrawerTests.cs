@@ -201,4 +201,32 @@ public class UIDrawerTests : IDisposable
         Assert.Equal(built, poly.MeshVersion); // the same mesh again is not rebuilt
         Assert.Throws<ArgumentOutOfRangeException>(() => poly.SetMesh(new[] { Vector3.zero }, new[] { 0, 0, 1 }));
     }
+
+    // The grey-out effect as widgets set it: the grey shader alone, or its "_Gray" amount driven each frame.
+    [Theory]
+    [InlineData(null, 76, 76, 76)]        // the grey shader without an amount draws fully grey
+    [InlineData(1f, 76, 76, 76)]
+    [InlineData(0f, 255, 0, 0)]
+    [InlineData(0.5f, 166, 38, 38)]
+    public void GreyMaterialsDrawGreyPixelsWithoutSplittingTheDraw(float? amount, byte r, byte g, byte b)
+    {
+        var material = new Material(new Shader(Material.GrayShaderName));
+        if (amount is { } a) material.SetFloat("_Gray", a);
+        var grey = UIFactory.CreateImage(_canvas.transform, "grey", new Vector2(100, 100), Color.red, anchoredPosition: new Vector2(-100, 0));
+        grey.material = material;
+        UIFactory.CreateImage(_canvas.transform, "plain", new Vector2(100, 100), Color.red, anchoredPosition: new Vector2(100, 0));
+
+        var list = Fill();
+        Assert.Equal("M0:8", Describe(list));
+        var frame = new SoftwareRasterizer(800, 600);
+        frame.Draw(list);
+        var p = frame.PixelAt(300, 300);
+        Assert.Equal((r, g, b), (p.r, p.g, p.b));
+        var plain = frame.PixelAt(500, 300);
+        Assert.Equal(((byte)255, (byte)0, (byte)0), (plain.r, plain.g, plain.b));
+
+        material.SetFloat("_Gray", 0); // a button made interactable again
+        frame.Draw(Fill());
+        Assert.Equal(255, frame.PixelAt(300, 300).r);
+    }
 }

@@ -106,6 +106,9 @@ public class ProtoLowLevelTests
         var state = StoryHost.Script.Proto.ProtoState.Of(f.Env.State.Handle);
         f.Env.DoString("collectgarbage() collectgarbage()");
         Assert.Equal(1, state.LiveObjects);
+        // type states dropped by pb.state go too; the current one stays
+        f.Env.DoString("for i = 1, 50 do pb.state(nil) pb.type 'x' pb.state() end collectgarbage() collectgarbage()");
+        Assert.Equal(2, state.LiveObjects);
         Assert.Equal("x", f.Eval("keep:result()"));
         // a slice is no buffer
         Assert.Contains("buffer expected, got userdata", (string)f.Env.DoString("return pcall(require('proto.buffer').len, require('proto.slice').new())")[1]!);

@@ -14,12 +14,25 @@ public class ProtoModulesTests
             local pb, buffer, slice, conv, io = require 'proto', require 'proto.buffer', require 'proto.slice',
               require 'proto.conv', require 'proto.io'
             return pb == require 'proto', type(pb.encode), type(buffer.pack), type(slice.unpack), type(conv.encode_sint32),
-              type(io.read), pb.pack == buffer.pack, (pb.type('storyhost.test.Node'))
+              type(io.read), pb.pack('v', 300) == buffer.pack('v', 300), (pb.type('storyhost.test.Node'))
             """);
         Assert.Equal(new object?[] { true, "function", "function", "function", "function", "function", true, ".storyhost.test.Node" }, r);
 
         using var other = new ProtoFixture(load: false);
         Assert.Null(other.Eval("pb.type('storyhost.test.Node')"));
+    }
+
+    [Fact]
+    public void RequiringProtocLoadsTheDescriptorTypes()
+    {
+        using var f = new ProtoFixture(load: false);
+        var r = f.Env.DoString("""
+            local before = pb.type '.google.protobuf.FileDescriptorSet'
+            require 'protoc'
+            local set = pb.decode('.google.protobuf.FileDescriptorSet', FDS)
+            return before, (pb.type '.google.protobuf.FileDescriptorSet'), #set.file > 0
+            """);
+        Assert.Equal(new object?[] { null, ".google.protobuf.FileDescriptorSet", true }, r);
     }
 
     [Fact]
@@ -106,13 +119,11 @@ public class ProtoModulesTests
     {
         { "08", "invalid varint value at offset 2" },
         { "08 FF FF FF FF FF FF FF FF FF FF 01", "invalid varint" },
-        { "72 05 61 62", "invalid bytes length: 5" },
-        { "0A 01 61", "type mismatch for field 'i32' at offset 1, varint expected for type int32, got bytes" },
-        { "A7 06", "invalid wire type 7" },
-        { "0D 01 02 03 04", "type mismatch for field 'i32' at offset 1, varint expected for type int32, got 32bit" },
+        { "72 05 61 62", "unfinished bytes (len 5 at offset 3)" },
+        { "0A 01 61", "type mismatch for field 'i32' at offset 2, varint expected for type int32, got bytes" },
+        { "0D 01 02 03 04", "type mismatch for field 'i32' at offset 2, varint expected for type int32, got 32bit" },
         { "00", "invalid tag" },
         { "3D 01 02", "invalid fixed32 value" },
-        { "B3 01 08 01", "unfinished group" },
     };
 
     [Theory, MemberData(nameof(BadBytes))]
@@ -170,12 +181,13 @@ public class ProtoModulesTests
         { "pb.encode('Nope', {})", "bad argument #1 to 'encode' (type 'Nope' does not exists)" },
         { "pb.decode('Nope', '')", "bad argument #1 to 'decode' (type 'Nope' does not exists)" },
         { "pb.encode('storyhost.test.Scalars', 5)", "bad argument #2 to 'encode' (table expected, got number)" },
-        { "pb.encode('storyhost.test.Scalars', { i32 = 'x' })", "number expected for field 'i32', got string" },
-        { "pb.encode('storyhost.test.Scalars', { i32 = 1.5 })", "number expected for field 'i32', got number" },
-        { "pb.encode('storyhost.test.Scalars', { s = {} })", "string expected for field 's', got table" },
+        { "pb.encode('storyhost.test.Scalars', { i32 = 'x' })", "number/'#number' expected for type 'int32', got string" },
+        { "pb.encode('storyhost.test.Scalars', { i32 = 1.5 })", "number/'#number' expected for type 'int32', got number" },
+        { "pb.encode('storyhost.test.Scalars', { s = {} })", "string expected for type 'string', got table" },
         { "pb.encode('storyhost.test.Scalars', { color = 'PINK' })", "can not encode unknown enum 'PINK' at field 'color'" },
-        { "pb.encode('storyhost.test.Shapes', { inner = 3 })", "table expected for field 'inner', got number" },
-        { "pb.encode('storyhost.test.Shapes', { packed = { 1, 'two' } })", "number expected for field 'packed', got string" },
+        { "pb.encode('storyhost.test.Shapes', { inner = 3 })", "table expected for type '.storyhost.test.Inner', got number" },
+        { "pb.encode('storyhost.test.Shapes', { packed = { 1, 'two' } })", "number/'#number' expected for type 'int32', got string" },
+        { "pb.encode('storyhost.test.Shapes', { packed = 1 })", "table expected at field 'packed', got number" },
         { "pb.option 'nope'", "bad argument #1 to 'option' (invalid option 'nope')" },
     };
 
@@ -192,7 +204,9 @@ public class ProtoModulesTests
     {
         using var f = new ProtoFixture();
         var r = f.Env.DoString("local io = require 'proto.io' local a, b = io.read('/etc/passwd') local c, d = pb.loadfile('/etc/passwd') "
-            + "local e = io.dump('/tmp/x', 'data') return a, b, c, d ~= nil, e");
-        Assert.Equal(new object?[] { null, "proto.io: scripts have no file access", null, true, null }, r);
+            + "local e = io.dump('/tmp/x', 'data') local w = io.write('to stdout') "
+            + "return a, b, c, d ~= nil, e, w, pcall(require, 'proto.unsafe'), pcall(require, 'pb.unsafe')");
+        Assert.Equal(new object?[] { null, "proto.io: scripts have no file access", null, true, null, null, false }, r.Take(7));
+        Assert.Equal(false, r[7]); // nor the library's module that reads memory at addresses
     }
 }

@@ -186,8 +186,8 @@ public class ProtoWireTests
         Assert.Equal(new object?[] { true }, r);
 
         r = f.Env.DoString("pb.option 'use_default_values' local t = pb.decode('storyhost.legacy.Old', '') pb.option 'auto_default_values' "
-            + "return t.level, t.title, t.kind, t.blob, t.ratio, t.unset, t.plain");
-        Assert.Equal(new object?[] { 7L, "无名", "B", "a\u0001b", 1.5, null, null }, r);
+            + "return t.level, t.title, t.kind, t.blob, t.ratio, t.unset, #t.plain");
+        Assert.Equal(new object?[] { 7L, "无名", "B", "a\u0001b", 1.5, null, 0L }, r);
 
         r = f.Env.DoString("pb.option 'use_default_metatable' local t = pb.decode('storyhost.legacy.Old', '') pb.option 'auto_default_values' "
             + "return rawget(t, 'level'), t.level, pb.defaults('storyhost.legacy.Old').title");
@@ -206,13 +206,13 @@ public class ProtoWireTests
         Assert.Equal(new object?[] { 0L, "", false, "RED", 0.0, null }, r);
 
         r = f.Env.DoString("local t = pb.decode('storyhost.test.Shapes', pb.encode('storyhost.test.Shapes', { number = 5 })) "
-            + "return t.choice, t.number, t.text, t.inner, t.packed");
-        Assert.Equal(new object?[] { "number", 5L, null, null, null }, r);
+            + "return t.choice, t.number, t.text, t.inner, #t.packed, next(t.counts)");
+        Assert.Equal(new object?[] { "number", 5L, null, null, 0L, null }, r);
 
         r = f.Env.DoString("pb.option 'no_default_values' local t = pb.decode('storyhost.test.Scalars') pb.option 'auto_default_values' return next(t)");
         Assert.Equal(new object?[] { null }, r);
 
-        // empty tables for absent lists and messages, one level deep even for a type that contains itself
+        // empty tables for absent lists and messages, filled until a type that contains itself comes round again
         r = f.Env.DoString("pb.option 'decode_default_array' pb.option 'decode_default_message' "
             + "local s, n = pb.decode('storyhost.test.Shapes'), pb.decode('storyhost.test.Node') "
             + "return #s.packed, next(s.counts), s.inner.name, s.nested, n.next.value, n.next.next");
@@ -225,8 +225,8 @@ public class ProtoWireTests
         using var f = new ProtoFixture();
         // fields 50..54: varint, 64-bit, bytes, 32-bit, and a group holding a nested group; then name = "ok"
         var r = f.Env.DoString("local t = pb.decode('storyhost.test.Inner', pb.pack('vvvqvsvdvvvvvs', 50 << 3, 1, 51 << 3 | 1, 2, 52 << 3 | 2, 'zz', "
-            + "53 << 3 | 5, 3, 54 << 3 | 3, 55 << 3 | 3, 55 << 3 | 4, 54 << 3 | 4, 0x0A, 'ok')) return t.name, t.values");
-        Assert.Equal(new object?[] { "ok", null }, r);
+            + "53 << 3 | 5, 3, 54 << 3 | 3, 55 << 3 | 3, 55 << 3 | 4, 54 << 3 | 4, 0x0A, 'ok')) return t.name, #t.values");
+        Assert.Equal(new object?[] { "ok", 0L }, r);
     }
 
     [Fact]

@@ -15,11 +15,25 @@ public sealed class Triangulation
     private readonly NodeManager _nodeManager = new();
     private readonly Action<string>? _log;
 
+    // Outlines this long get a grid for the ear test; the nodes by id, and the grid's reusable answer.
+    private const int GridFrom = 32;
+    private readonly Node[] _nodes = Array.Empty<Node>();
+    private readonly PointGrid? _grid;
+    private readonly double _gridExtent;
+    private readonly List<int> _near = new();
+
     public Triangulation(List<Vector3> polygonVertexs, Action<string>? log = null)
     {
         _polygonVertexs = polygonVertexs;
         _log = log;
         _nodeManager.Init(polygonVertexs);
+        if (polygonVertexs.Count < GridFrom) return;
+        _nodes = _nodeManager.Nodes.ToArray();
+        var xs = new float[_nodes.Length];
+        var zs = new float[_nodes.Length];
+        for (var i = 0; i < _nodes.Length; i++) { xs[i] = _nodes[i].vertex.x; zs[i] = _nodes[i].vertex.z; }
+        _grid = new PointGrid(xs, zs);
+        _gridExtent = _grid.Extent * Math.Sqrt(2);
     }
 
     public CompareAxle compareAxle => _compareAxle;
@@ -29,13 +43,12 @@ public sealed class Triangulation
     /// <summary>Vertex ids, three a triangle, or null when some step finds no ear.</summary>
     public int[]? GetTriangles()
     {
+        // Without a log nobody reads the classification of a step: clipping its first ear is enough.
         while (_nodeManager.Count > 2)
         {
-            if (SplitPolygon() == null)
-            {
-                _log?.Invoke("null");
-                return null;
-            }
+            if (_log == null ? ClipFirstEar() : SplitPolygon() != null) continue;
+            _log?.Invoke("null");
+            return null;
         }
         return _vertexsSequence.ToArray();
     }
@@ -51,21 +64,13 @@ public sealed class Triangulation
         int count = _nodeManager.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = Vector3.Cross(node.vertex - node.lastNode.vertex, node.nextNode.vertex - node.vertex);
-            float decisive = _compareAxle switch
-            {
-                CompareAxle.X => c.x,
-                CompareAxle.Z => c.z,
-                _ => c.y,
-            };
-            if (decisive > 0) concave.Add(node);
+            if (IsConcave(node)) concave.Add(node);
             else raised.Add(node);
             ears.Add(node);
             node = node.nextNode;
         }
 
-        foreach (var n in concave) ears.Remove(n);
-        ears.RemoveAll(e => !IsEar(e));
+        ears.RemoveAll(e => IsConcave(e) || !IsEar(e));
 
         _log?.Invoke(Diagnostic(raised, concave, ears));
 
@@ -76,7 +81,37 @@ public sealed class Triangulation
         _vertexsSequence.Add(ear.id);
         _vertexsSequence.Add(ear.nextNode.id);
         _nodeManager.RemoveNode(ear);
+        _grid?.Remove(ear.id);
         return new SplitResult(raised, concave, ears);
+    }
+
+    // The first ear in ring order from the first node, clipped as SplitPolygon clips it; false when there is none.
+    private bool ClipFirstEar()
+    {
+        var node = _nodeManager.First;
+        for (int i = 0, count = _nodeManager.Count; i < count; i++, node = node.nextNode)
+        {
+            if (IsConcave(node) || !IsEar(node)) continue;
+            _vertexsSequence.Add(node.lastNode.id);
+            _vertexsSequence.Add(node.id);
+            _vertexsSequence.Add(node.nextNode.id);
+            _nodeManager.RemoveNode(node);
+            _grid?.Remove(node.id);
+            return true;
+        }
+        return false;
+    }
+
+    private bool IsConcave(Node node)
+    {
+        var c = Vector3.Cross(node.vertex - node.lastNode.vertex, node.nextNode.vertex - node.vertex);
+        float decisive = _compareAxle switch
+        {
+            CompareAxle.X => c.x,
+            CompareAxle.Z => c.z,
+            _ => c.y,
+        };
+        return decisive > 0;
     }
 
     /// <summary>Whether p lies in triangle abc of the x–z plane, boundary included.</summary>
@@ -89,13 +124,33 @@ public sealed class Triangulation
         return (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
     }
 
+    // No other node of the ring in the corner's triangle. A grid of the outline hands out the nodes near the
+    // triangle; a small ring is simply walked.
     private bool IsEar(Node e)
     {
-        for (var n = e.nextNode.nextNode; n != e.lastNode; n = n.nextNode)
+        Vector3 a = e.lastNode.vertex, b = e.vertex, c = e.nextNode.vertex;
+        if (_grid == null || NearlyFlat(a, b, c))
         {
-            if (IsIn(n.vertex, e.lastNode.vertex, e.vertex, e.nextNode.vertex)) return false;
+            for (var n = e.nextNode.nextNode; n != e.lastNode; n = n.nextNode)
+                if (IsIn(n.vertex, a, b, c)) return false;
+            return true;
+        }
+        // IsIn's rounded cross products (up to the outline's size squared) accept points this close outside an edge.
+        var reach = 32 * PointGrid.Roundoff * _gridExtent * _gridExtent / PointGrid.ShortestSide(a.x, a.z, b.x, b.z, c.x, c.z);
+        _grid.CollectNear(a.x, a.z, b.x, b.z, c.x, c.z, reach, _near);
+        foreach (var id in _near)
+        {
+            if (id == e.id || id == e.lastNode.id || id == e.nextNode.id) continue;
+            if (IsIn(_nodes[id].vertex, a, b, c)) return false;
         }
         return true;
+    }
+
+    // So flat that rounding may decide IsIn for points anywhere along its line (in either orientation): test them all.
+    private bool NearlyFlat(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var area2 = Math.Abs(((double)b.x - a.x) * ((double)c.z - a.z) - ((double)b.z - a.z) * ((double)c.x - a.x));
+        return !(area2 > 128 * PointGrid.Roundoff * _gridExtent * _gridExtent);
     }
 
     private static string Diagnostic(List<Node> raised, List<Node> concave, List<Node> ears)
@@ -118,6 +173,7 @@ public sealed class Triangulation
 
         public int Count => _nodeList.Count;
         public Node First => _nodeList[0];
+        internal IReadOnlyList<Node> Nodes => _nodeList;
 
         public void Init(List<Vector3> vertexs)
         {

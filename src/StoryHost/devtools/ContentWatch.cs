@@ -1,0 +1,125 @@
+using System.Collections.Concurrent;
+using StoryHost.Platform.Assets;
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Resources;
+using StoryHost.Script;
+
+namespace StoryHost.DevTools;
+
+/// <summary>
+/// Watches the content folder while the game runs: when Lua modules or scene files change, the changed files take
+/// the place of the bundled ones, every content module is forgotten, the SDK script table dropped and the current
+/// scene reopened, so its scripts run again from the new text. The save stays as the game last wrote it.
+/// </summary>
+public sealed class ContentWatch : GameBehaviour
+{
+    private const string LuaFolder = "Lua";
+    private const string ModuleSuffix = ".lua.txt";
+
+    private readonly ConcurrentQueue<string> _changes = new();
+    private readonly Dictionary<string, byte[]> _modules = new(StringComparer.Ordinal);
+    private FileSystemWatcher? _watcher;
+    private string _root = "";
+    private JsonSceneSource? _scenes;
+    private bool _loaderAdded;
+    private int _seenChanges;
+
+    /// <summary>Reloads done so far.</summary>
+    public int Reloads { get; private set; }
+
+    /// <summary>Starts watching <paramref name="contentFolder"/>; changed scene files go to <paramref name="scenes"/>.</summary>
+    public static ContentWatch Place(string contentFolder, JsonSceneSource? scenes)
+    {
+        var go = new GameObject(nameof(ContentWatch));
+        DontDestroyOnLoad(go);
+        var watch = go.AddComponent<ContentWatch>();
+        watch.Begin(Path.GetFullPath(contentFolder), scenes);
+        return watch;
+    }
+
+    private void Begin(string root, JsonSceneSource? scenes)
+    {
+        _root = root;
+        _scenes = scenes;
+        _watcher = new FileSystemWatcher(root) { IncludeSubdirectories = true, NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size };
+        _watcher.Changed += (_, e) => _changes.Enqueue(e.FullPath);
+        _watcher.Created += (_, e) => _changes.Enqueue(e.FullPath);
+        _watcher.Renamed += (_, e) => _changes.Enqueue(e.FullPath);
+        _watcher.EnableRaisingEvents = true;
+        // The scripts' own loader asks the changed modules first, as does every behaviour that names its module.
+        var scripts = ScriptHost.Current;
+        var inner = scripts.Loader;
+        scripts.Loader = (ref string path) => ChangedModule(path) ?? inner?.Invoke(ref path);
+        Debug.Log($"watching {root} for changed scripts and scenes");
+    }
+
+    protected override void OnDestroy() => _watcher?.Dispose();
+
+    protected override void Update()
+    {
+        if (_changes.IsEmpty) return;
+        // An editor's save is often several writes: wait for a frame without news.
+        var count = _changes.Count;
+        if (count != _seenChanges)
+        {
+            _seenChanges = count;
+            return;
+        }
+        _seenChanges = 0;
+        var files = new SortedSet<string>(StringComparer.Ordinal);
+        while (_changes.TryDequeue(out var file))
+            if (Relevant(file)) files.Add(file);
+        if (files.Count > 0) Reload(files);
+    }
+
+    /// <summary>Takes in the given files of the content folder and reloads the game.</summary>
+    public void Reload(IEnumerable<string> files)
+    {
+        var names = new List<string>();
+        foreach (var file in files)
+        {
+            var relative = Path.GetRelativePath(_root, file).Replace('\\', '/');
+            if (!TryTake(file, relative)) continue;
+            names.Add(relative);
+        }
+        if (names.Count == 0) return;
+        Reloads++;
+        Debug.Log($"reloading after changes to {string.Join(", ", names)}");
+
+        var env = ResourceManager.Instance.Lua;
+        if (!_loaderAdded)
+        {
+            env.AddLoader((ref string path) => ChangedModule(path), first: true);
+            _loaderAdded = true;
+        }
+        GameReload.ReopenScene();
+    }
+
+    private bool Relevant(string file) =>
+        file.EndsWith(ModuleSuffix, StringComparison.Ordinal) || JsonSceneSource.Extensions.Any(e => file.EndsWith(e, StringComparison.Ordinal));
+
+    private bool TryTake(string file, string relative)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // deleted or still being written: the next change brings it back
+            Debug.LogWarning($"watch: cannot read {relative}: {e.Message}");
+            return false;
+        }
+        if (relative.EndsWith(ModuleSuffix, StringComparison.Ordinal))
+        {
+            if (!relative.StartsWith(LuaFolder + "/", StringComparison.Ordinal)) return false;
+            _modules[relative[(LuaFolder.Length + 1)..^ModuleSuffix.Length]] = bytes;
+            return true;
+        }
+        if (_scenes == null) return false;
+        var ext = JsonSceneSource.Extensions.First(e => relative.EndsWith(e, StringComparison.Ordinal));
+        _scenes.AddScene(new SceneAsset(relative[..^ext.Length], System.Text.Encoding.UTF8.GetString(bytes), relative));
+        return true;
+    }
+
+    private byte[]? ChangedModule(string path) => _modules.TryGetValue(path, out var bytes) ? bytes : null;
+}
