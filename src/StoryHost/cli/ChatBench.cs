@@ -13,7 +13,7 @@ namespace StoryHost.Cli;
 
 /// <summary>The demo's chat screen: the time to add 200 messages with emoji until they are laid out and their emoji
 /// placed (against 200 plain labels made and laid out in the same run), and the frames a second of scrolling a
-/// 500-message chat in a window, against the busy UI screen drawn in the same run.</summary>
+/// 500-message chat with the phone in a 540 x 960 window, against the busy UI screen in the same window.</summary>
 public static class ChatBench
 {
     private const string Lines = """
@@ -64,7 +64,7 @@ public static class ChatBench
             yield break;
         }
         var (b, c) = (Median(busy), Median(chat));
-        yield return $"chat of 500 messages scrolled in a window (software GL): {c:N0} frames/s "
+        yield return $"chat of 500 messages scrolled, phone in 540x960 (software GL): {c:N0} frames/s "
             + $"(busy ui screen in the same run: {b:N0} frames/s, {c / b:0.##}x; medians of {Runs} alternating runs)";
     }
 
@@ -72,7 +72,8 @@ public static class ChatBench
 
     private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
-    private static RaylibRenderer Window() => new("bench", DeviceProfile.Phone) { TargetFps = 0 };
+    // the phone in a 540 x 960 window, as the window bench draws its phone case
+    private static RaylibRenderer Window() => new("bench", DeviceProfile.Phone, 0.5f) { TargetFps = 0 };
 
     private static (double Build, double Plain) BuildTimes(string content, GameHost host)
     {
