@@ -18,17 +18,31 @@ public static class DeviceDevPanelLayout
         ("silent", DeviceAnswerMode.Silent, new Color(0.45f, 0.45f, 0.5f, 1)),
     ];
 
-    public static List<DeviceOverlayElement> Build(SimulatedDevice device, Vector2 size, int lines = 12)
+    private static readonly Color Back = new(0.08f, 0.08f, 0.1f, 1);
+    private static readonly Color Heading = new(1f, 0.84f, 0.35f, 1);
+
+    /// <summary>
+    /// The panel on an opaque sheet, top to bottom: its title, the last <paramref name="lines"/> SDK calls and answers
+    /// (each under its column title, one line each, cut to the width), then the switches of the next answer.
+    /// </summary>
+    public static List<DeviceOverlayElement> Build(SimulatedDevice device, Vector2 size, int lines = 8)
     {
         float w = size.x, h = size.y, row = Math.Max(18, h / 40);
-        var list = new List<DeviceOverlayElement> { new("panel", new Rect(0, 0, w, h), new Color(0.08f, 0.08f, 0.1f, 0.92f), "SDK") };
-        var y = h - 2 * row;
-        var calls = device.Calls.Where(c => c.Method != "getInstance").TakeLast(lines).Select(c => "→ " + c);
-        list.Add(new("calls", new Rect(row, y - lines * row, w / 2 - 1.5f * row, lines * row), Color.clear, string.Join("\n", calls)));
-        var sent = device.Sent.TakeLast(lines).Select(a => $"← {a.Receiver}: {Short(a.Text)}");
-        list.Add(new("answers", new Rect(w / 2, y - lines * row, w / 2 - row, lines * row), Color.clear, string.Join("\n", sent)));
+        var list = new List<DeviceOverlayElement>
+        {
+            new("panel", new Rect(0, 0, w, h), Back),
+            new("title", new Rect(row, h - 1.6f * row, w - 2 * row, 1.2f * row), Color.clear, "Simulated phone: developer panel (F7 closes)", Ink: Color.white),
+        };
+        var y = h - 1.8f * row;
+        var width = w - 2 * row;
+        var fit = CharactersIn(width, row);
+        var calls = device.Calls.Where(c => c.Method != "getInstance").TakeLast(lines).Select(c => Cut("→ " + Call(c), fit));
+        y = Column(list, "calls", "SDK calls, newest last", calls, row, width, y, lines);
+        var sent = device.Sent.TakeLast(lines).Select(a => Cut($"← {a.Receiver}: {a.Text}", fit));
+        y = Column(list, "answers", "Answers sent to the game", sent, row, width, y, lines);
 
-        y -= (lines + 1) * row;
+        y -= 1.3f * row;
+        list.Add(new("kinds.title", new Rect(row, y, width, row), Color.clear, "Next answer of each kind", Ink: Heading));
         var bw = Math.Min(4 * row, (w / 2 - 2 * row) / 3);
         foreach (var kind in Kinds)
         {
@@ -46,5 +60,34 @@ public static class DeviceDevPanelLayout
         return list;
     }
 
-    private static string Short(string text) => text.Length <= 60 ? text : text[..57] + "...";
+    // A column title and, under it, a block of one-line entries; returns the bottom of the block.
+    private static float Column(List<DeviceOverlayElement> list, string name, string title, IEnumerable<string> entries,
+        float row, float width, float top, int lines)
+    {
+        list.Add(new(name + ".title", new Rect(row, top - row, width, row), Color.clear, title, Ink: Heading));
+        var shown = entries.ToList();
+        if (shown.Count == 0) shown.Add("(none yet)");
+        // Padded to the full count of lines, so the text size stays that of one row however few there are.
+        var text = string.Join("\n", shown) + new string('\n', Math.Max(0, lines - shown.Count));
+        var block = new Rect(row, top - (lines + 1) * row, width, lines * row);
+        list.Add(new(name, block, Color.clear, text));
+        return block.y - 0.3f * row;
+    }
+
+    // The class without its package: the method and its arguments are what tell calls apart.
+    private static string Call(SimulatedCall c)
+    {
+        var dot = c.ClassName.LastIndexOf('.');
+        var shortName = c with { ClassName = dot >= 0 ? c.ClassName[(dot + 1)..] : c.ClassName };
+        return shortName.ToString();
+    }
+
+    /// <summary>How many characters of the panel's list text fit on one line of <paramref name="width"/>, with rows <paramref name="row"/> high.</summary>
+    public static int CharactersIn(float width, float row) => Math.Max(8, (int)(width / (row * 0.55f * 0.56f)));
+
+    private static string Cut(string text, int fit)
+    {
+        text = text.ReplaceLineEndings(" ");
+        return text.Length <= fit ? text : text[..(fit - 1)] + "…";
+    }
 }

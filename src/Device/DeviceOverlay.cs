@@ -1,3 +1,5 @@
+using StoryHost.Platform.Input;
+
 namespace StoryHost.Device;
 
 /// <summary>One full-screen overlay of the simulated device: what it shows and since when.</summary>
@@ -10,6 +12,7 @@ public sealed class DeviceOverlay
         Detail = detail;
         OpenedAt = openedAt;
         Seconds = seconds;
+        if (kind == DeviceOverlayKind.FeedbackPage) Message.SetText(title);
     }
 
     public DeviceOverlayKind Kind { get; }
@@ -29,6 +32,12 @@ public sealed class DeviceOverlay
     public bool Rewarded { get; internal set; }
 
     internal string ProductId { get; init; } = "";
+
+    /// <summary>The feedback page's message as the player edits it (it starts as the game's text).</summary>
+    public TextEditor Message { get; } = new();
+
+    /// <summary>Who sends the feedback.</summary>
+    internal string Player { get; init; } = "";
 
     /// <summary>Whole seconds left of the countdown (for the video's counter).</summary>
     public int SecondsLeft(double now) => (int)Math.Ceiling(Math.Max(0, OpenedAt + Seconds - now));

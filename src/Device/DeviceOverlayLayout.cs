@@ -1,4 +1,5 @@
 using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Input;
 
 namespace StoryHost.Device;
 
@@ -15,6 +16,13 @@ public static class DeviceOverlayLayout
     private static readonly Color Ad = new(0.95f, 0.75f, 0.2f, 1);
     private static readonly Color Backdrop = new(0.04f, 0.04f, 0.06f, 1);
     private static readonly Color Picture = new(0.18f, 0.22f, 0.42f, 1);
+
+    /// <summary>The text with a bar at its caret and the selection in brackets.</summary>
+    public static string Edited(TextEditor e)
+    {
+        if (!e.HasSelection) return e.Text.Insert(e.Caret, "|");
+        return e.Text[..e.SelectionStart] + "[" + e.SelectedText + "]" + e.Text[e.SelectionEnd..];
+    }
 
     /// <summary>The elements for the screen's current state, back to front.</summary>
     public static List<DeviceOverlayElement> Build(DeviceScreen screen, double now, Vector2 size)
@@ -57,8 +65,8 @@ public static class DeviceOverlayLayout
             case { Kind: DeviceOverlayKind.FeedbackPage } o:
                 list.Add(new("feedback", new Rect(0, 0, w, h), Sheet));
                 list.Add(new("feedback.title", new Rect(u, h - 3 * u, w - 2 * u, 2 * u), Accent, "Feedback"));
-                list.Add(new("feedback.hint", new Rect(u, h * 0.85f + u / 2, w - 2 * u, u), Color.clear, "Your message", Ink: Muted));
-                list.Add(new("feedback.message", new Rect(u, h * 0.45f, w - 2 * u, h * 0.4f), Color.white, o.Title));
+                list.Add(new("feedback.hint", new Rect(u, h * 0.85f + u / 2, w - 2 * u, u), Color.clear, "Your message (type to change it)", Ink: Muted));
+                list.Add(new("feedback.message", new Rect(u, h * 0.45f, w - 2 * u, h * 0.4f), Color.white, Edited(o.Message), Ink: Color.black, TextBox: true));
                 list.Add(new("feedback.contact", new Rect(u, h * 0.45f - 2 * u, w - 2 * u, 1.5f * u), Color.clear, "Reply to: " + o.Detail, Ink: Color.black));
                 list.Add(new("feedback.close", new Rect(u, u, (w - 3 * u) / 2, 2 * u), Muted, "Close", screen.Close));
                 list.Add(new("feedback.send", new Rect(2 * u + (w - 3 * u) / 2, u, (w - 3 * u) / 2, 2 * u), Accent, "Send", screen.Submit));

@@ -90,8 +90,8 @@ public sealed class DeviceOverlayView : GameBehaviour
         var text = e.Text ?? "";
         var lines = Math.Max(1, text.Count(c => c == '\n') + 1);
         item.Label.text = text;
-        item.Label.fontSize = (int)Math.Clamp(e.Rect.height / lines * 0.55f, 10, 40);
-        item.Label.alignment = lines > 1 ? TextAnchor.UpperLeft : TextAnchor.MiddleCenter;
+        item.Label.fontSize = (int)Math.Clamp(e.Rect.height / lines * 0.55f, 10, e.TextBox ? 34 : 40);
+        item.Label.alignment = lines > 1 || e.TextBox ? TextAnchor.UpperLeft : TextAnchor.MiddleCenter;
         item.Label.color = e.Ink ?? (e.Color.a > 0 && e.Color.r + e.Color.g + e.Color.b > 2.4f ? Color.black : Color.white);
     }
 }

@@ -31,14 +31,14 @@ public sealed class DeviceScreen
     /// <summary>The tray entries still on screen.</summary>
     public IEnumerable<TrayEntry> VisibleTray => Tray.Where(t => _device.Now() < t.ShownAt + Options.TraySeconds);
 
-    internal bool Open(DeviceOverlayKind kind, string title, string detail, double seconds, string productId = "")
+    internal bool Open(DeviceOverlayKind kind, string title, string detail, double seconds, string productId = "", string player = "")
     {
         if (Overlay != null)
         {
             Debug.LogWarning($"simulated device: {kind} asked for while {Overlay.Kind} is showing");
             return false;
         }
-        Overlay = new DeviceOverlay(kind, title, detail, _device.Now(), seconds) { ProductId = productId };
+        Overlay = new DeviceOverlay(kind, title, detail, _device.Now(), seconds) { ProductId = productId, Player = player };
         _device.EnsureTicking();
         return true;
     }
@@ -88,11 +88,18 @@ public sealed class DeviceScreen
         _device.Post(Main, "internalPayResult", "1");
     }
 
-    /// <summary>The Send button of the feedback page.</summary>
+    /// <summary>The Send button of the feedback page: the message as it stands is recorded and answered.</summary>
     public void Submit()
     {
-        if (Overlay is not { Kind: DeviceOverlayKind.FeedbackPage }) return;
+        if (Overlay is not { Kind: DeviceOverlayKind.FeedbackPage } o) return;
         Overlay = null;
+        SimulatedServices.Append(_device, SimulatedServices.FeedbackFile, new System.Text.Json.Nodes.JsonObject
+        {
+            ["t"] = Math.Round(_device.Now(), 3),
+            ["msg"] = o.Message.Text,
+            ["contact"] = o.Detail,
+            ["player"] = o.Player,
+        });
         _device.Answer(Main, "feedBackSubmitComplected", "{\"code\":200}", "{\"code\":" + Options.FailCode + "}");
     }
 

@@ -180,7 +180,10 @@ public sealed class SimulatedDevice : IJavaBridge
                 try
                 {
                     Directory.CreateDirectory(Options.DataFolder);
-                    File.WriteAllText(CloudSavePath, call.Text(2) ?? "");
+                    // Replaced whole: a kill while uploading leaves the previous cloud copy.
+                    var temp = CloudSavePath + ".~tmp";
+                    File.WriteAllText(temp, call.Text(2) ?? "");
+                    File.Move(temp, CloudSavePath, overwrite: true);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

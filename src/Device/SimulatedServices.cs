@@ -27,8 +27,8 @@ internal static class SimulatedServices
 
         d.Handle(SimulatedDevice.CoreClass, "feedback", call =>
         {
-            Append(d, FeedbackFile, new JsonObject { ["t"] = Math.Round(d.Now(), 3), ["msg"] = call.Text(0), ["contact"] = call.Text(1), ["player"] = call.Text(2) });
-            if (!d.Screen.Open(DeviceOverlayKind.FeedbackPage, call.Text(0) ?? "", call.Text(1) ?? "", d.Options.SheetSeconds))
+            // Recorded when sent, with the message as the player left it on the page.
+            if (!d.Screen.Open(DeviceOverlayKind.FeedbackPage, call.Text(0) ?? "", call.Text(1) ?? "", d.Options.SheetSeconds, player: call.Text(2) ?? ""))
                 d.Answer(Main, "feedBackSubmitComplected", "{\"code\":" + d.Options.FailCode + "}", "{\"code\":" + d.Options.FailCode + "}");
             return null;
         });
@@ -70,7 +70,7 @@ internal static class SimulatedServices
     private static int Int(SimulatedCall call, int i) =>
         i < call.Args.Length && call.Args[i] is IConvertible c ? c.ToInt32(System.Globalization.CultureInfo.InvariantCulture) : 0;
 
-    private static void Append(SimulatedDevice d, string file, JsonObject line)
+    internal static void Append(SimulatedDevice d, string file, JsonObject line)
     {
         try
         {

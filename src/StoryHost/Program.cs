@@ -1,1 +1,1 @@
-return StoryHost.Cli.CommandLine.Main(args);
+return StoryHost.Cli.CommandLine.Run(args);

@@ -48,6 +48,9 @@ public sealed class AssetBundle : Core.Object, IAssetStorage
 
     public BundleManifest Manifest => _archive.Manifest;
 
+    /// <summary>Reads every entry and checks its checksum; none when the bundle is sound, else what is damaged.</summary>
+    public string? Verify() => _archive.Verify();
+
     /// <summary>Every asset path of the bundle ("assets/resources/...", lower case).</summary>
     public string[] GetAllAssetNames() => _archive.GetAllAssetNames().ToArray();
 

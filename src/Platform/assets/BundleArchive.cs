@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text;
 
 namespace StoryHost.Platform.Assets;
@@ -102,6 +103,39 @@ public sealed class BundleArchive : IDisposable
         if (!_entries.ContainsKey(path))
             return null;
         return Manifest.Find(path) ?? new BundleAssetInfo { Path = path, Kind = BundleManifest.KindOf(path) };
+    }
+
+    /// <summary>
+    /// Reads every entry whole and checks it against the checksum the archive records for it; none when all are
+    /// sound, else a one-line error naming the first damaged entry. The index alone says nothing of the data.
+    /// </summary>
+    public string? Verify()
+    {
+        var piece = new byte[64 * 1024];
+        foreach (var entry in _zip.Entries)
+        {
+            if (entry.FullName.EndsWith('/'))
+                continue;
+            try
+            {
+                var crc = new Crc32();
+                long length = 0;
+                using var s = entry.Open();
+                int n;
+                while ((n = s.Read(piece)) > 0)
+                {
+                    crc.Append(piece.AsSpan(0, n));
+                    length += n;
+                }
+                if (length != entry.Length || crc.GetCurrentHashAsUInt32() != entry.Crc32)
+                    return $"bundle {Source}: entry {entry.FullName} is damaged";
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                return $"bundle {Source}: entry {entry.FullName} is damaged ({e.Message})";
+            }
+        }
+        return null;
     }
 
     /// <summary>The bytes of an asset, or none when the bundle has no such asset. Throws <see cref="InvalidDataException"/> for a damaged entry.</summary>

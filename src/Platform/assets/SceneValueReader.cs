@@ -69,7 +69,7 @@ internal sealed class SceneValueReader
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(e, t);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>) && t.GetGenericArguments()[0] == typeof(string))
             return ReadDictionary(e, t);
-        if (((t.Attributes & System.Reflection.TypeAttributes.Serializable) != 0 || t.IsValueType) && !typeof(Delegate).IsAssignableFrom(t) && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null))
+        if ((t.IsDefined(typeof(SerializableAttribute), inherit: false) || t.IsValueType) && !typeof(Delegate).IsAssignableFrom(t) && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null))
             return ReadRecord(e, t);
         throw new SceneValueException($"fields of type {t.Name} cannot be set from a file");
     }

@@ -39,6 +39,9 @@ public sealed class InputManager : IEngineSystem
 
     public IInputSource Source { get; set; } = NullInputSource.Instance;
 
+    /// <summary>What copy and paste in text fields go through.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>The key that shakes the simulated acceleration while held.</summary>
     public KeyCode ShakeKey { get; set; } = KeyCode.F8;
 

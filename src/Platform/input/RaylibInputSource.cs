@@ -8,15 +8,22 @@ namespace StoryHost.Platform.Input;
 /// <summary>
 /// The mouse and keyboard of the raylib window. Raylib reports the pointer in window pixels (top-left origin, y down);
 /// the given mapping turns that into the device frame shown in the window (bottom-left origin, y up).
-/// A desktop has no accelerometer: the device reads as lying still, face up.
+/// A desktop has no accelerometer: the device reads as lying still, face up. A key or button pressed and released
+/// between two frames still reads as held for one frame, so no quick tap is lost.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly Dictionary<KeyCode, KeyboardKey> KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, KeyCode> CodeOf = KeyMap.ToDictionary(p => p.Value, p => p.Key);
 
     private readonly Func<Vector2, Vector2> _windowToDevice;
     private readonly HashSet<KeyCode> _held = new();
     private readonly bool[] _buttons = new bool[3];
+    private readonly bool[] _heldNow = new bool[3];
+    private readonly bool[] _windowSaw = new bool[3];
+    private readonly bool[] _tapPending = new bool[3];
+    private X11ButtonTaps? _taps;
+    private bool _tapsOpened;
     private readonly StringBuilder _typed = new();
 
     /// <param name="windowToDevice">Window pixels to device pixels.</param>
@@ -40,18 +47,55 @@ public sealed class RaylibInputSource : IInputSource
         MousePresent = true;
         var wheel = Raylib.GetMouseWheelMoveV();
         ScrollDelta = new Vector2(wheel.X, wheel.Y);
-        _buttons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        _buttons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        _buttons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        PollButtons();
 
         _held.Clear();
         foreach (var (code, key) in KeyMap)
             if (Raylib.IsKeyDown(key)) _held.Add(code);
+        // Keys pressed since the last frame, released or not: a tap reads as held for this one frame.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (CodeOf.TryGetValue((KeyboardKey)k, out var code)) _held.Add(code);
 
         _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
         TypedText = _typed.ToString();
+    }
+
+    // The window only keeps each button's latest state; the raw clicks of the X server fill in a click whose press
+    // and release it read in one go. Such a click is played one frame after its release was heard (when the window
+    // has read the same events: the pointer's position, its entering the window), and only if the window never saw
+    // the button held since the press.
+    private void PollButtons()
+    {
+        if (!_tapsOpened)
+        {
+            _tapsOpened = true;
+            _taps = X11ButtonTaps.Open();
+        }
+        var over = Raylib.IsCursorOnScreen();
+        ReadOnlySpan<MouseButton> buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+        for (var b = 0; b < buttons.Length; b++)
+        {
+            var held = Raylib.IsMouseButtonDown(buttons[b]);
+            _buttons[b] = held || (_tapPending[b] && !_windowSaw[b] && over);
+            _tapPending[b] = false;
+            _windowSaw[b] |= held;
+            _heldNow[b] = held;
+        }
+        _taps?.Drain(Heard);
+    }
+
+    private void Heard(int button, bool pressed)
+    {
+        if (pressed) _windowSaw[button] = _heldNow[button];
+        else _tapPending[button] = true;
+    }
+
+    public void Dispose()
+    {
+        _taps?.Dispose();
+        _taps = null;
     }
 
     public bool IsMouseButtonHeld(int button) => (uint)button < (uint)_buttons.Length && _buttons[button];

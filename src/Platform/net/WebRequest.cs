@@ -10,8 +10,9 @@ namespace StoryHost.Platform.Net;
 /// A web request in the engine's usual shape. The transfer runs off the main thread; its outcome is
 /// published on the main thread when the request is polled (once a frame, or by reading <see cref="isDone"/>).
 /// A request always finishes: with the body on success, with the body and a status error on an error
-/// status, and with an empty body and an error text when the connection fails, is aborted or times out.
-/// The time-out is measured on the engine's clock.
+/// status, and with an empty body and an error text when the connection fails, is refused, is aborted, times out
+/// or stalls. Plain HTTP goes only to this machine (<see cref="TransportPolicy"/>). The limits are measured on the
+/// engine's clock.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
@@ -34,6 +35,10 @@ public sealed class WebRequest : IDisposable
     private Task<Outcome>? _work;
     private WebRequestOperation? _operation;
     private double _startedAt;
+    private double _progressAt;
+    private long _received;
+    private long _expected = -1;
+    private long _receivedAtLastPoll;
     private bool _sent;
 
     private sealed record Outcome(long Code, byte[] Body, Dictionary<string, string>? Headers, string? Error, Result Result);
@@ -52,6 +57,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>Seconds before the request is given up; 0 waits for ever.</summary>
     public int timeout { get; set; }
 
+    /// <summary>Seconds the request may go without receiving a byte before it is given up; 0 waits for ever.</summary>
+    public int stallTimeout { get; set; }
+
     public DownloadHandler downloadHandler { get; set; }
     public UploadHandlerRaw? uploadHandler { get; set; }
     public bool disposeDownloadHandlerOnDispose { get; set; } = true;
@@ -67,9 +75,17 @@ public sealed class WebRequest : IDisposable
     public bool isDone => _operation?.isDone ?? false;
     public bool isNetworkError => result == Result.ConnectionError;
     public bool isHttpError => result == Result.ProtocolError;
-    public float downloadProgress => result == Result.InProgress ? 0f : 1f;
+    /// <summary>The share of the body received so far: 0 until it is known how long the body is, 1 once finished.</summary>
+    public float downloadProgress => result != Result.InProgress ? 1f
+        : expectedBytes > 0 ? Math.Clamp((float)downloadedBytes / expectedBytes, 0f, 1f) : 0f;
+
     public float uploadProgress => _sent ? (result == Result.InProgress ? 0.5f : 1f) : 0f;
-    public ulong downloadedBytes => (ulong)downloadHandler.data.LongLength;
+
+    /// <summary>Bytes of the body received so far (all of them once finished).</summary>
+    public ulong downloadedBytes => result == Result.InProgress ? (ulong)Interlocked.Read(ref _received) : (ulong)downloadHandler.data.LongLength;
+
+    /// <summary>The length of the body the server announced; -1 while unknown.</summary>
+    public long expectedBytes => Interlocked.Read(ref _expected);
 
     public static WebRequest Get(string uri) => new(uri, kHttpVerbGET);
     public static WebRequest Head(string uri) => new(uri, kHttpVerbHEAD);
@@ -106,8 +122,13 @@ public sealed class WebRequest : IDisposable
         if (_operation != null) throw new InvalidOperationException("a web request can be sent only once");
         _sent = true;
         _cancel = new CancellationTokenSource();
-        if (Engine.HasCurrent) _startedAt = Engine.Current.Time.realtimeSinceStartupAsDouble;
+        if (Engine.HasCurrent) _startedAt = _progressAt = Engine.Current.Time.realtimeSinceStartupAsDouble;
         else if (timeout > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(timeout)); // no engine clock to measure on
+        if (!TransportPolicy.IsAllowed(url, out var refused))
+        {
+            _work = Task.FromResult(new Outcome(0, Array.Empty<byte>(), null, "Request refused: " + refused, Result.ConnectionError));
+            return _operation = new WebRequestOperation(this);
+        }
         HttpRequestMessage message;
         try { message = BuildMessage(); }
         catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException or FormatException)
@@ -143,13 +164,21 @@ public sealed class WebRequest : IDisposable
                 : new Outcome(0, Array.Empty<byte>(), null, _work.Exception?.InnerException?.Message ?? "Request failed", Result.ConnectionError));
             return true;
         }
-        if (timeout > 0 && Engine.HasCurrent && Engine.Current.Time.realtimeSinceStartupAsDouble - _startedAt >= timeout)
+        if (!Engine.HasCurrent) return false;
+        var now = Engine.Current.Time.realtimeSinceStartupAsDouble;
+        var received = Interlocked.Read(ref _received);
+        if (received != _receivedAtLastPoll)
         {
-            _cancel?.Cancel();
-            Publish(new Outcome(0, Array.Empty<byte>(), null, "Request timeout", Result.ConnectionError));
-            return true;
+            _receivedAtLastPoll = received;
+            _progressAt = now;
         }
-        return false;
+        var error = timeout > 0 && now - _startedAt >= timeout ? "Request timeout"
+            : stallTimeout > 0 && now - _progressAt >= stallTimeout ? $"Request stalled: nothing received for {stallTimeout} seconds"
+            : null;
+        if (error == null) return false;
+        _cancel?.Cancel();
+        Publish(new Outcome(0, Array.Empty<byte>(), null, error, Result.ConnectionError));
+        return true;
     }
 
     private void Publish(Outcome o)
@@ -186,9 +215,9 @@ public sealed class WebRequest : IDisposable
         try
         {
             using (message)
-            using (var response = await Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false))
+            using (var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
             {
-                var body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                var body = await ReadBody(response.Content, token).ConfigureAwait(false);
                 var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
                 foreach (var h in response.Headers.Concat(response.Content.Headers)) headers[h.Key] = string.Join(", ", h.Value);
                 var code = (long)response.StatusCode;
@@ -205,6 +234,27 @@ public sealed class WebRequest : IDisposable
         {
             return new Outcome(0, Array.Empty<byte>(), null, Describe(e), Result.ConnectionError);
         }
+        catch (IOException e)
+        {
+            return new Outcome(0, Array.Empty<byte>(), null, "Connection closed before the answer ended: " + e.Message, Result.ConnectionError);
+        }
+    }
+
+    // Read in pieces so that the main thread can show progress and notice a stalled answer.
+    private async Task<byte[]> ReadBody(HttpContent content, CancellationToken token)
+    {
+        var length = content.Headers.ContentLength;
+        if (length is { } announced) Interlocked.Exchange(ref _expected, announced);
+        using var body = new MemoryStream(length is > 0 and <= int.MaxValue ? (int)length : 0);
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var piece = new byte[64 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(piece, token).ConfigureAwait(false)) > 0)
+        {
+            body.Write(piece, 0, n);
+            Interlocked.Add(ref _received, n);
+        }
+        return body.ToArray();
     }
 
     private static string Describe(HttpRequestException e)

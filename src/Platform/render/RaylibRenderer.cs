@@ -167,17 +167,21 @@ public sealed unsafe class RaylibRenderer : IRenderer
         catch (Exception) { /* never let an exception cross into native code */ }
     }
 
+    // Sized, then centred again: the window was placed for its opening size, and a wide one would hang off the screen.
     private static void FitWindowTo(DeviceProfile device, float windowScale)
     {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
         var scale = windowScale;
         if (scale <= 0)
-        {
-            var monitor = Raylib.GetCurrentMonitor();
-            var mw = Raylib.GetMonitorWidth(monitor);
-            var mh = Raylib.GetMonitorHeight(monitor);
             scale = mw > 0 && mh > 0 ? MathF.Min(1f, MathF.Min(mw * 0.9f / device.Width, mh * 0.9f / device.Height)) : 0.5f;
-        }
-        Raylib.SetWindowSize(Math.Max(1, (int)(device.Width * scale)), Math.Max(1, (int)(device.Height * scale)));
+        var width = Math.Max(1, (int)(device.Width * scale));
+        var height = Math.Max(1, (int)(device.Height * scale));
+        Raylib.SetWindowSize(width, height);
+        if (mw <= 0 || mh <= 0) return;
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - width) / 2), (int)origin.Y + Math.Max(0, (mh - height) / 2));
     }
 
     public void Dispose()

@@ -14,6 +14,7 @@ namespace StoryHost.Boot;
 public sealed partial class GameStarter
 {
     private const float CloudSaveWaitSeconds = 5f;
+    private bool _contentLoaded;
 
     /// <summary>Runs once the player is signed in (or the test device starts without an account).</summary>
     private void StartGame()
@@ -86,12 +87,20 @@ public sealed partial class GameStarter
         SDKToolsGather.PlayerInfoJson = _playerInfo = text;
         _loadendPlayerInfo = true;
         Debug.Log("下载存档成功");
-        ResourceManager.Instance.WriteFileE(SaveFile, text);
+        try
+        {
+            ResourceManager.Instance.WriteFileE(SaveFile, text);
+        }
+        catch (IOException)
+        {
+            // Logged as a write failure; the cloud copy still plays this run.
+        }
     }
 
     private void loadResource()
     {
         var rm = ResourceManager.Instance;
+        StartCoroutine(ShowDownloadedBytes(rm));
         rm.LoadVersion(Config.VersionURI, update =>
         {
             if (update) rm.LoadBundleList(rm.GetBundleListURI(), LoadAll);
@@ -105,5 +114,26 @@ public sealed partial class GameStarter
 
     private void LoadAll() => ResourceManager.Instance.LoadAll(
         (cur, count) => { if (progress != null) progress.value = cur; },
-        () => SceneManager.LoadScene(GameScene));
+        () =>
+        {
+            _contentLoaded = true;
+            SceneManager.LoadScene(GameScene);
+        });
+
+    // While bundles download, the bar shows the share received and the percentage text gives way to the megabytes
+    // received (of those announced).
+    private IEnumerator ShowDownloadedBytes(ResourceManager rm)
+    {
+        while (!_contentLoaded)
+        {
+            var (received, expected) = rm.DownloadProgress;
+            if (received > 0 && txtPregress != null)
+                txtPregress.text = expected > 0 ? $"({Megabytes(received)} / {Megabytes(expected)} MB)" : $"({Megabytes(received)} MB)";
+            if (expected > 0 && progress != null)
+                progress.value = Math.Min(1f, (float)received / expected);
+            yield return null;
+        }
+    }
+
+    private static string Megabytes(long bytes) => (bytes / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -72,7 +72,7 @@ public sealed partial class GameStarter : GameBehaviour
         }
         catch (Exception e) { Debug.Log(e.ToString()); }
         SDKToolsGather.EnableNetwork = true;
-        NetworkManager.Instance.Init($"https://{BuildSettings.Current.GameServerHost}:11001");
+        NetworkManager.Instance.Init(BuildSettings.Current.GameServerBase);
 
         Wire(HintPanel, "btn_OKHintCB", SDKToolsGather.OpenAppStore);
         Wire(HintPanel, "btn_NoHintCB", Application.Quit);

@@ -19,6 +19,8 @@ public static class CommandLine
         new RunCommand(),
         new RawCommand("pack", "builds a content bundle, or a whole content-server folder, from a content folder",
             c => PackCommand.Run(c.Arguments.ToArray(), c.Out, c.Error, c.Host.Build)),
+        new RawCommand("keys", "makes the key pair that signs content-server bundle lists (storyhost keys new DIR)",
+            c => KeysCommand.Run(c.Arguments, c.Out, c.Error)),
         new RawCommand("serve", "a development content server on 127.0.0.1", c => ServeCommand.Run(c.Arguments.ToArray(), c.Host.Build)),
         new LuaCommand(),
         new BenchCommand(),
@@ -26,7 +28,7 @@ public static class CommandLine
     };
 
     /// <param name="hostBuilt">Called with the host built from the settings, before the command runs.</param>
-    public static int Main(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null, Action<GameHost>? hostBuilt = null)
+    public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null, Action<GameHost>? hostBuilt = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;

@@ -50,7 +50,7 @@ public static class GameStartBench
         PackagedBundle.EnsureFresh(content, Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
 
     private static double StartToGameScene(string content, string data) =>
-        Time(Reached, "run", "--headless", "--fixed-dt", "0.016", "--until-scene", GameScene, "--content", content, "--data", data);
+        Time(Reached, "run", "--headless", "--fixed-dt", "0.016", "--until-scene", GameScene, "--verbose", "--content", content, "--data", data);
 
     private static double Median(int runs, Func<int, double> measure)
     {

@@ -103,7 +103,7 @@ public sealed class LuaCommand : ICommand
             try { code = File.ReadAllBytes(file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"cannot read {file}: {e.Message}");
+                error.WriteLine($"storyhost lua: cannot read {file}: {e.Message}");
                 return 1;
             }
             try

@@ -43,23 +43,55 @@ public sealed class RunCommand : ICommand
         // A player build plays the content it was published with, into the game's own data folder, unless told otherwise.
         if (PlayerBuild.IsCurrent && !o.ContentNamed) o = o with { Content = PlayerBuild.ContentFolder, ContentNamed = true };
         if (PlayerBuild.IsCurrent && settings.IsDefault("data")) o = o with { DataFolder = PlayerBuild.DataFolder(o.Title) };
-        Platform.UI.Typography.FontLibrary.Shared.Atlas.BudgetBytes = o.GlyphAtlasBytes;
         GameSession.PrepareFolder(o.DataFolder);
-        LogHub.OpenFile(Path.Combine(o.DataFolder, LogFileName));
+        var logFile = Path.Combine(o.DataFolder, LogFileName);
+        LogHub.OpenFile(logFile);
+        // The log file keeps every line; the terminal gets them all only when asked (else see Play).
+        var console = LogHub.ConsoleEnabled;
+        LogHub.ConsoleEnabled = o.Verbose;
         try
         {
+            // the shared fonts load here, so their log line goes where the run's lines go
+            Platform.UI.Typography.FontLibrary.Shared.Atlas.BudgetBytes = o.GlyphAtlasBytes;
             Debug.Log("settings: " + string.Join("; ", settings.Describe()));
+            context.Out.WriteLine(StartLine(o, settings, logFile));
             CheckSystem(SystemLibraries.Always, context.Error);
             if (!o.Headless) CheckSystem(SystemLibraries.Window, context.Error);
-            return Play(o, context.Host);
+            return Play(o, context.Host, context.Out, context.Error);
         }
-        finally { LogHub.CloseFile(); }
+        finally
+        {
+            LogHub.ConsoleEnabled = console;
+            LogHub.CloseFile();
+        }
     }
 
-    private static int Play(RunOptions o, GameHost host)
+    private static readonly string[] SummarisedSettings = ["content", "data", "lang", "profile", "sdk"];
+
+    /// <summary>One line: what plays, on which device, and where the log goes; settings changed from their defaults follow.</summary>
+    public static string StartLine(RunOptions o, HostSettings settings, string logFile)
+    {
+        var changed = settings.Known.Select(k => k.Key).Order(StringComparer.Ordinal)
+            .Where(k => !settings.IsDefault(k) && !SummarisedSettings.Contains(k))
+            .Select(k => $"{k}={settings.Shown(k)}").ToList();
+        var also = changed.Count > 0 ? "; also set: " + string.Join(", ", changed) : "";
+        var language = o.Language == SystemLanguage.Unknown ? "the system's language" : o.Language.ToString();
+        return $"storyhost run: {o.Content} on {o.Profile.Name} ({o.Profile.Width}x{o.Profile.Height}), {language}, " +
+            $"{settings["sdk"]} SDK{also}; log: {logFile}" + (o.Verbose ? "" : " (--verbose shows it here)");
+    }
+
+    private static int Play(RunOptions o, GameHost host, TextWriter output, TextWriter error)
     {
         o = InputSession.Prepare(o, out var replay);
         var engine = GameSession.Open(o, host, out var source);
+        // Without --verbose the terminal hears of exceptions (bugs, script errors) as they come, of the rest in a count.
+        int errors = 0, warnings = 0;
+        engine.Log.MessageReceivedThreaded += (message, stackTrace, type) =>
+        {
+            if (type == LogType.Warning) Interlocked.Increment(ref warnings);
+            else if (type != LogType.Log) Interlocked.Increment(ref errors);
+            if (type == LogType.Exception && !o.Verbose) error.WriteLine($"[exception] {message}\n{stackTrace}".TrimEnd());
+        };
         var built = new BuiltScenes(source);
         engine.Scenes.Source = built;
         var reached = false;
@@ -68,9 +100,20 @@ public sealed class RunCommand : ICommand
 
         using var renderer = OpenRenderer(o, CreateDrawers(source));
         engine.Renderer = renderer;
-        var input = InputSession.Source(o, renderer is RaylibRenderer ? new RaylibInputSource(renderer) : null, replay);
-        if (input != null) InputManager.For(engine).Source = new DeviceOverlayInput(input, DeviceView);
-        using var recording = input as IDisposable;
+        using var window = renderer is RaylibRenderer ? new RaylibInputSource(renderer) : null;
+        var input = InputSession.Source(o, window, replay);
+        if (input != null)
+        {
+            var clipboard = window != null ? new RaylibClipboard() : null;
+            InputManager.For(engine).Source = new DeviceOverlayInput(input, DeviceView, clipboard);
+            if (clipboard != null)
+            {
+                // A person is at the window: addresses open in the browser, text fields use the desktop's clipboard.
+                InputManager.For(engine).Clipboard = clipboard;
+                engine.App.UrlOpener = new BrowserUrlOpener().Open;
+            }
+        }
+        using var recording = ReferenceEquals(input, window) ? null : input as IDisposable;
 
         ScriptErrorOverlay.Place();
         DeviceMenu.Place(o.WindowScale);
@@ -95,17 +138,18 @@ public sealed class RunCommand : ICommand
             engine.RunFrame();
             frames++;
             if (o.ScreenshotEvery is { } every && frames % every == 0)
-                SaveScreenshot(renderer, Path.Combine(o.ScreenshotFolder!, $"frame-{frames:D6}.png"), quiet: true);
+                SaveScreenshot(renderer, Path.Combine(o.ScreenshotFolder!, $"frame-{frames:D6}.png"), null);
             if (reached) break;
             if (due is { } d && d > pace!.Now) Thread.Sleep(TimeSpan.FromSeconds(d - pace.Now));
         }
 
-        if (o.Screenshot != null) SaveScreenshot(renderer, o.Screenshot);
+        if (o.Screenshot != null) SaveScreenshot(renderer, o.Screenshot, output);
         Debug.Log($"run ended after {frames} frames in scene '{engine.Scenes.Active.name}'");
-        if (o.UntilScene == null) return 0;
-        if (reached) return 0;
-        Debug.LogWarning($"scene '{o.UntilScene}' did not open within {frames} frames");
-        return SceneNotReached;
+        var result = o.UntilScene == null || reached ? 0 : SceneNotReached;
+        if (result == SceneNotReached) Debug.LogWarning($"scene '{o.UntilScene}' did not open within {frames} frames");
+        if (!o.Verbose && errors + warnings > 0)
+            output.WriteLine($"storyhost run: the log has {Count(errors, "error")} and {Count(warnings, "warning")}: {LogHub.FilePath}");
+        return result;
     }
 
     // A missing library stops the run with one line; a missing font (the game plays, without that script's letters)
@@ -119,6 +163,8 @@ public sealed class RunCommand : ICommand
         error.WriteLine("storyhost run: " + line);
         Debug.LogWarning(line);
     }
+
+    private static string Count(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
 
     /// <summary>The simulated phone's overlay view, which takes the window's clicks before the game.</summary>
     private static DeviceOverlayView? DeviceView() =>
@@ -167,13 +213,16 @@ public sealed class RunCommand : ICommand
         }
     }
 
-    private static void SaveScreenshot(IRenderer renderer, string path, bool quiet = false)
+    // Without an output the frame is saved quietly (the frames of --screenshot-every).
+    private static void SaveScreenshot(IRenderer renderer, string path, TextWriter? output)
     {
         try { renderer.SaveScreenshot(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UserError($"screenshot {path} cannot be written: {e.Message}");
         }
-        if (!quiet) Debug.Log($"screenshot saved to {Path.GetFullPath(path)}");
+        if (output == null) return;
+        Debug.Log($"screenshot saved to {Path.GetFullPath(path)}");
+        output.WriteLine($"screenshot saved to {Path.GetFullPath(path)}");
     }
 }

@@ -31,6 +31,7 @@ public sealed record RunOptions
     public bool? AutoAnswer { get; init; }
     public DateTimeOffset? StartTime { get; init; }
     public long GlyphAtlasBytes { get; init; } = StoryHost.Platform.UI.Typography.GlyphAtlas.DefaultBudgetBytes;
+    public bool Verbose { get; init; }
 
     public static IReadOnlyList<CommandOption> Table { get; } = new CommandOption[]
     {
@@ -51,6 +52,7 @@ public sealed record RunOptions
         new("replay", "FILE", "play a recorded session back, on the recording's clock and seed"),
         new("screenshot-every", "N", "save every Nth frame as a PNG into the folder given after N (--screenshot-every 60 shots/)"),
         new("watch", null, "reload changed Lua modules and scene files of the content folder in the running game, and let `storyhost lua --attach` run chunks in it"),
+        new("verbose", null, "show the whole log here as it comes (it is always in the data folder's storyhost.log)"),
     };
 
     /// <summary>Checks the options and the settings they fall back to; a bad one is a <see cref="UserError"/>.</summary>
@@ -94,6 +96,7 @@ public sealed record RunOptions
             Title = s["title"],
             WindowScale = (float)scale,
             GlyphAtlasBytes = (long)(atlasMb * (1 << 20)),
+            Verbose = o.Has("verbose"),
         };
     }
 

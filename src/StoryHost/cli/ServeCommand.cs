@@ -48,23 +48,23 @@ public static class ServeCommand
             if (a is "--dir" or "--port")
             {
                 if (i + 1 >= args.Length)
-                    return Fail(error, $"serve: {a} needs a value", 2);
+                    return Fail(error, $"storyhost serve: {a} needs a value", 2);
                 var value = args[++i];
                 if (a == "--dir")
                     dir = value;
                 else if (!int.TryParse(value, out port) || port is < 0 or > 65535)
-                    return Fail(error, $"serve: --port needs a number from 0 to 65535, not {value}", 2);
+                    return Fail(error, $"storyhost serve: --port needs a number from 0 to 65535, not {value}", 2);
             }
             else if (a.StartsWith('-'))
-                return Fail(error, $"serve: unknown option {a}; {Usage}", 2);
+                return Fail(error, $"storyhost serve: unknown option {a}; {Usage}", 2);
             else if (dir is null)
                 dir = a;
             else
-                return Fail(error, $"serve: one folder only (got {dir} and {a})", 2);
+                return Fail(error, $"storyhost serve: one folder only (got {dir} and {a})", 2);
         }
         dir ??= DefaultDir;
         if (!Directory.Exists(dir))
-            return Fail(error, $"serve: folder {dir} does not exist (build one with: storyhost pack CONTENT --server {dir} --version 1.0)", 1);
+            return Fail(error, $"storyhost serve: folder {dir} does not exist (build one with: storyhost pack CONTENT --server {dir} --version 1.0)", 1);
 
         var sink = TextWriter.Synchronized(output);
         using var server = new DevelopmentServer(dir, port, line => sink.WriteLine("serve: " + line), build: build);
@@ -74,9 +74,11 @@ public static class ServeCommand
         }
         catch (SocketException e)
         {
-            return Fail(error, $"serve: cannot listen on 127.0.0.1:{port} ({e.Message}); choose another with --port N", 1);
+            return Fail(error, $"storyhost serve: cannot listen on 127.0.0.1:{port} ({e.Message}); choose another with --port N", 1);
         }
         sink.WriteLine($"serving {Path.GetFullPath(dir)} at {server.BaseUrl} (Ctrl+C stops)");
+        sink.WriteLine($"game server form posts at {server.BaseUrl}/load and /save"
+            + (SameServer(build.GameServerBase, server.Port) ? "" : $" (the game posts to {build.GameServerBase}: set game_server_base to {server.BaseUrl})"));
         started?.Invoke(server);
         stop.WaitHandle.WaitOne();
         return 0;
@@ -85,6 +87,9 @@ public static class ServeCommand
     /// <summary>The port of the content server base when it is plain HTTP on loopback, else <see cref="FallbackPort"/>.</summary>
     public static int DefaultPort(BuildSettings build) =>
         Uri.TryCreate(build.ContentServerBase, UriKind.Absolute, out var u) && u.IsLoopback && u.Scheme == "http" ? u.Port : FallbackPort;
+
+    private static bool SameServer(string address, int port) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var u) && u.IsLoopback && u.Scheme == "http" && u.Port == port;
 
     private static int Fail(TextWriter error, string line, int code)
     {

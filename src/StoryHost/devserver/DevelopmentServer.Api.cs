@@ -19,14 +19,6 @@ public sealed partial class DevelopmentServer
         set => _api = value;
     }
 
-    private bool TryRouteApi(NetworkStream stream, HttpRequestHead request)
-    {
-        if (request.Method != "POST" || !QuillonApiServer.Handles(request.Path)) return false;
-        var answer = Api.Answer(request.Path, request.Body);
-        Respond(stream, request.Method, request.Path, 200, "application/json; charset=utf-8", Encoding.UTF8.GetBytes(answer), true);
-        return true;
-    }
-
     /// <summary>Game id and key of the build settings (or the SDK settings asset), and the folder's ".api.json":
     /// {"activities": [...], "codes": {"CODE": "reward"}}; without that file, the demo's activities and codes.</summary>
     public static QuillonApiOptions DefaultApiOptions(string root, BuildSettings s)

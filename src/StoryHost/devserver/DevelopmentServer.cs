@@ -13,16 +13,18 @@ namespace StoryHost.DevServer;
 /// GET and HEAD of the files of a content-server folder, POST "/load" and "/save" form posts (the save
 /// text kept per "user" in a file), POST "/version" answering {"version": the text of version.txt}, and
 /// "/cgi-bin/gts/time5a.pr" answering "0=" + milliseconds.
-/// Speaks just enough HTTP/1.1: one request a connection.
+/// Speaks just enough HTTP/1.1: one request a connection, every request answered and logged.
 /// </summary>
 public sealed partial class DevelopmentServer : IDisposable
 {
     public const string TimePath = "/cgi-bin/gts/time5a.pr";
     private const int MaxHeadBytes = 16 * 1024;
     private const int MaxBodyBytes = 4 * 1024 * 1024;
+    private static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(10);
 
     private readonly TcpListener _listener;
     private readonly string _root;
+    private readonly DataFolder _served;
     private readonly string _saves;
     private readonly Action<string> _log;
     private readonly IWallClock _clock;
@@ -39,6 +41,7 @@ public sealed partial class DevelopmentServer : IDisposable
     public DevelopmentServer(string root, int port, Action<string> log, IWallClock? clock = null, string? savesDir = null, BuildSettings? build = null)
     {
         _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        _served = new DataFolder(_root);
         _saves = savesDir ?? Path.Combine(_root, ".saves");
         _log = log;
         _clock = clock ?? WallClock.Current;
@@ -77,50 +80,81 @@ public sealed partial class DevelopmentServer : IDisposable
             {
                 return;
             }
-            _ = Task.Run(() => Serve(client));
+            _ = ServeAsync(client);
         }
     }
 
-    private void Serve(TcpClient client)
+    // Each connection is waited on without a thread of its own, so idle clients cost nothing; whatever goes wrong
+    // with one request is answered and logged there and touches no other.
+    private async Task ServeAsync(TcpClient client)
     {
         using (client)
         {
-            client.ReceiveTimeout = 10_000;
-            client.SendTimeout = 30_000;
+            var stream = client.GetStream();
+            HttpRequestHead? request;
             try
             {
-                var stream = client.GetStream();
-                var request = HttpRequestHead.Read(stream, MaxHeadBytes, MaxBodyBytes);
-                if (request is null)
-                {
-                    Respond(stream, "?", "?", 400, "text/plain", Encoding.UTF8.GetBytes("bad request\n"), true);
-                    return;
-                }
-                Route(stream, request);
+                using var wait = new CancellationTokenSource(ReadTimeout);
+                request = await HttpRequestHead.ReadAsync(stream, MaxHeadBytes, MaxBodyBytes, wait.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                await TryRespondAsync(stream, "?", "?", 408, "request not received in time\n").ConfigureAwait(false);
+                return;
             }
             catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
             {
-                // The client went away; nothing to answer.
+                return; // the client went away before it asked anything
+            }
+            if (request is null)
+            {
+                await TryRespondAsync(stream, "?", "?", 400, "bad request\n").ConfigureAwait(false);
+                return;
+            }
+            try
+            {
+                await RouteAsync(stream, request).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                _log($"{request.Method} {request.Path} failed: {e.GetType().Name}: {e.Message}");
+                await TryRespondAsync(stream, request.Method, request.Path, 500, "server error\n").ConfigureAwait(false);
             }
         }
     }
 
-    private void Route(NetworkStream stream, HttpRequestHead request)
+    private async Task TryRespondAsync(NetworkStream stream, string method, string path, int status, string text)
+    {
+        try
+        {
+            await RespondAsync(stream, method, path, status, "text/plain", Encoding.UTF8.GetBytes(text), true).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        {
+            _log($"{method} {path} {status} not delivered: {e.Message}");
+        }
+    }
+
+    private async Task RouteAsync(NetworkStream stream, HttpRequestHead request)
     {
         var path = request.Path;
         var head = request.Method == "HEAD";
-        if (TryRouteApi(stream, request))
+        if (request.Method == "POST" && QuillonApiServer.Handles(path))
+        {
+            var answer = Api.Answer(path, request.Body);
+            await RespondAsync(stream, request.Method, path, 200, "application/json; charset=utf-8", Encoding.UTF8.GetBytes(answer), true).ConfigureAwait(false);
             return;
+        }
         if (path == TimePath && request.Method is "GET" or "HEAD")
         {
-            Respond(stream, request.Method, path, 200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes("0=" + _clock.UtcNow.ToUnixTimeMilliseconds()), !head);
+            await RespondAsync(stream, request.Method, path, 200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes("0=" + _clock.UtcNow.ToUnixTimeMilliseconds()), !head).ConfigureAwait(false);
             return;
         }
         if (request.Method == "POST" && path is "/load" or "/save")
         {
             var form = request.ReadForm();
             var answer = path == "/load" ? LoadSave(form) : StoreSave(form);
-            Respond(stream, request.Method, path, answer is null ? 400 : 200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes(answer ?? "no user\n"), true);
+            await RespondAsync(stream, request.Method, path, answer is null ? 400 : 200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes(answer ?? "no user\n"), true).ConfigureAwait(false);
             return;
         }
         if (request.Method == "POST" && path == "/version")
@@ -128,24 +162,24 @@ public sealed partial class DevelopmentServer : IDisposable
             var versionFile = Path.Combine(_root, "version.txt");
             var version = File.Exists(versionFile) ? File.ReadAllText(versionFile, Encoding.UTF8).Trim() : "";
             var json = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["version"] = version });
-            Respond(stream, request.Method, path, 200, "application/json", Encoding.UTF8.GetBytes(json), true);
+            await RespondAsync(stream, request.Method, path, 200, "application/json", Encoding.UTF8.GetBytes(json), true).ConfigureAwait(false);
             return;
         }
         if (request.Method is not ("GET" or "HEAD"))
         {
-            Respond(stream, request.Method, path, 405, "text/plain", Encoding.UTF8.GetBytes("method not allowed\n"), true);
+            await RespondAsync(stream, request.Method, path, 405, "text/plain", Encoding.UTF8.GetBytes("method not allowed\n"), true).ConfigureAwait(false);
             return;
         }
         var file = ResolveFile(path);
         if (file is null)
         {
-            Respond(stream, request.Method, path, 404, "text/plain", Encoding.UTF8.GetBytes("not found\n"), !head);
+            await RespondAsync(stream, request.Method, path, 404, "text/plain", Encoding.UTF8.GetBytes("not found\n"), !head).ConfigureAwait(false);
             return;
         }
-        using var input = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
-        WriteHead(stream, 200, ContentType(file), input.Length);
+        await using var input = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 64 * 1024, useAsync: true);
+        await WriteHeadAsync(stream, 200, ContentType(file), input.Length).ConfigureAwait(false);
         if (!head)
-            input.CopyTo(stream);
+            await input.CopyToAsync(stream).ConfigureAwait(false);
         _log($"{request.Method} {path} 200 {input.Length} bytes");
     }
 
@@ -155,7 +189,7 @@ public sealed partial class DevelopmentServer : IDisposable
         if (segments.Length == 0 || segments.Any(s => s.StartsWith('.') || s.Contains('\\') || s.Contains('\0')))
             return null;
         var full = Path.GetFullPath(Path.Combine(_root, Path.Combine(segments)));
-        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full))
+        if (!_served.Holds(full) || !File.Exists(full))
             return null;
         return full;
     }
@@ -178,10 +212,7 @@ public sealed partial class DevelopmentServer : IDisposable
         lock (_saveLock)
         {
             Directory.CreateDirectory(_saves);
-            var file = SaveFile(user);
-            var temp = file + ".~tmp";
-            File.WriteAllText(temp, form.GetValueOrDefault("data", ""), new UTF8Encoding(false));
-            File.Move(temp, file, overwrite: true);
+            new DataFolder(_saves).WriteAtomic(SaveFile(user), new UTF8Encoding(false).GetBytes(form.GetValueOrDefault("data", "")));
         }
         return "{\"code\":200}";
     }
@@ -197,23 +228,23 @@ public sealed partial class DevelopmentServer : IDisposable
 
     private static string ContentType(string file) => Path.GetExtension(file).ToLowerInvariant() switch
     {
-        ".txt" => "text/plain; charset=utf-8",
+        ".txt" or ".sig" => "text/plain; charset=utf-8",
         ".json" => "application/json",
         _ => "application/octet-stream",
     };
 
-    private void Respond(NetworkStream stream, string method, string path, int status, string type, byte[] body, bool withBody)
+    private async Task RespondAsync(NetworkStream stream, string method, string path, int status, string type, byte[] body, bool withBody)
     {
-        WriteHead(stream, status, type, body.Length);
+        await WriteHeadAsync(stream, status, type, body.Length).ConfigureAwait(false);
         if (withBody)
-            stream.Write(body);
+            await stream.WriteAsync(body).ConfigureAwait(false);
         _log($"{method} {path} {status} {body.Length} bytes");
     }
 
-    private static void WriteHead(NetworkStream stream, int status, string type, long length)
+    private static async Task WriteHeadAsync(NetworkStream stream, int status, string type, long length)
     {
-        var reason = status switch { 200 => "OK", 400 => "Bad Request", 404 => "Not Found", 405 => "Method Not Allowed", _ => "Error" };
+        var reason = status switch { 200 => "OK", 400 => "Bad Request", 404 => "Not Found", 405 => "Method Not Allowed", 408 => "Request Timeout", 500 => "Internal Server Error", _ => "Error" };
         var head = $"HTTP/1.1 {status} {reason}\r\nContent-Type: {type}\r\nContent-Length: {length}\r\nConnection: close\r\n\r\n";
-        stream.Write(Encoding.ASCII.GetBytes(head));
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head)).ConfigureAwait(false);
     }
 }

@@ -33,8 +33,9 @@ public sealed class QuillonApiServer
         try
         {
             request = JsonNode.Parse(Encoding.UTF8.GetString(body)) as JsonObject ?? throw new JsonException("not an object");
+            _ = request.Count; // a name given twice shows when the members are first read
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException)
         {
             return Code(4007);
         }
@@ -66,7 +67,9 @@ public sealed class QuillonApiServer
         var expected = QuillonCipher.Sign(values, _o.GameKey);
         if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(sign))) return 4003;
         if (Text(r, "gameid") != _o.GameId) return 4004;
-        if (r["timestamp"] is not JsonValue ts || !ts.TryGetValue<long>(out var seconds) || Math.Abs(seconds - _o.Clock.UtcNow.ToUnixTimeSeconds()) > _o.TimestampWindowSeconds)
+        var now = _o.Clock.UtcNow.ToUnixTimeSeconds();
+        if (r["timestamp"] is not JsonValue ts || !ts.TryGetValue<long>(out var seconds)
+            || seconds < now - _o.TimestampWindowSeconds || seconds > now + _o.TimestampWindowSeconds)
             return 4002;
         if (Text(r, "nonce") is not { Length: > 0 } nonce || !_nonces.Add(nonce)) return 4001;
         _nonceOrder.Enqueue(nonce);

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using StoryHost.Platform.Assets;
+using StoryHost.Settings;
 
 namespace StoryHost.Resources;
 
@@ -47,9 +48,11 @@ public sealed class BundlePacker
     /// <summary>
     /// Builds or updates a content-server folder for <paramref name="version"/>: the bundle at
     /// "bundles/" + version + "/default.bundle", its list (with the bundle's address under
-    /// <paramref name="baseUrl"/> and its SHA-256), and last "version.txt".
+    /// <paramref name="baseUrl"/> and its SHA-256), the list's signature when a private key is given,
+    /// and last "version.txt".
     /// </summary>
-    public string PackServer(string contentDir, string outDir, string version, string baseUrl)
+    /// <param name="signingKeyPem">The maker's private key (PKCS #8 PEM); none leaves the list unsigned.</param>
+    public string PackServer(string contentDir, string outDir, string version, string baseUrl, string? signingKeyPem = null)
     {
         if (!ContentVersion.TryParse(version, out var parsed))
             throw new PackException($"\"{version}\" is not a content version (two to four numbers joined by \".\")");
@@ -69,9 +72,29 @@ public sealed class BundlePacker
             local = false,
             sha256 = Sha256Hex(bundleFile),
         }]);
-        WriteText(Path.Combine(outDir, "bundleList", "Android", v + ".txt"), list.ToServedText());
+        var listFile = Path.Combine(outDir, "bundleList", "Android", v + ".txt");
+        var listText = list.ToServedText();
+        var signatureFile = listFile + ContentSignature.FileSuffix;
+        var signature = signingKeyPem is null ? null : Sign(signingKeyPem, v, listText);
+        WriteText(listFile, listText);
+        if (signature is not null)
+            WriteText(signatureFile, signature);
+        else
+            File.Delete(signatureFile);
         WriteText(Path.Combine(outDir, "version.txt"), v);
         return v;
+    }
+
+    private static string Sign(string signingKeyPem, string version, string listText)
+    {
+        try
+        {
+            return ContentSignature.Sign(signingKeyPem, version, listText);
+        }
+        catch (FormatException e)
+        {
+            throw new PackException(e.Message);
+        }
     }
 
     /// <summary>Lower-case hexadecimal SHA-256 of a file.</summary>

@@ -83,6 +83,14 @@ public readonly struct ContentVersion : IEquatable<ContentVersion>
     public bool Equals(ContentVersion other) =>
         _major == other._major && _minor == other._minor && _build == other._build && _revision == other._revision;
 
+    /// <summary>Whether this version comes before <paramref name="other"/>, an absent component counting as 0.</summary>
+    public bool IsLowerThan(ContentVersion other)
+    {
+        Span<int> mine = [_major, _minor, Math.Max(_build, 0), Math.Max(_revision, 0)];
+        Span<int> theirs = [other._major, other._minor, Math.Max(other._build, 0), Math.Max(other._revision, 0)];
+        return mine.SequenceCompareTo(theirs) < 0;
+    }
+
     public override bool Equals(object? obj) => obj is ContentVersion v && Equals(v);
     public override int GetHashCode() => HashCode.Combine(_major, _minor, _build, _revision);
     public static bool operator ==(ContentVersion a, ContentVersion b) => a.Equals(b);

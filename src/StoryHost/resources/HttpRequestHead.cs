@@ -20,8 +20,9 @@ internal sealed class HttpRequestHead
 
     public byte[] Body { get; }
 
-    /// <summary>Reads one request; none when it is malformed or too large.</summary>
-    public static HttpRequestHead? Read(Stream stream, int maxHead, int maxBody)
+    /// <summary>Reads one request without holding a thread while the client is silent; none when it is malformed or
+    /// too large. Throws <see cref="OperationCanceledException"/> when <paramref name="token"/> ends the wait.</summary>
+    public static async Task<HttpRequestHead?> ReadAsync(Stream stream, int maxHead, int maxBody, CancellationToken token)
     {
         var buffer = new byte[maxHead];
         var filled = 0;
@@ -30,7 +31,7 @@ internal sealed class HttpRequestHead
         {
             if (filled == buffer.Length)
                 return null;
-            var n = stream.Read(buffer, filled, buffer.Length - filled);
+            var n = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
             if (n == 0)
                 return null;
             filled += n;
@@ -55,7 +56,7 @@ internal sealed class HttpRequestHead
         var already = Math.Min(filled - headEnd - 4, length);
         buffer.AsSpan(headEnd + 4, already).CopyTo(body);
         if (already < length)
-            stream.ReadExactly(body, already, length - already);
+            await stream.ReadExactlyAsync(body.AsMemory(already, length - already), token).ConfigureAwait(false);
 
         var target = requestLine[1];
         var query = target.IndexOf('?');

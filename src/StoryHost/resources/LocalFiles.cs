@@ -9,8 +9,12 @@ namespace StoryHost.Resources;
 /// </summary>
 public sealed class LocalFiles
 {
-    /// <summary>Suffix of the copy kept of an encrypted file that could not be deciphered, so a later write cannot destroy it.</summary>
+    /// <summary>Suffix of the copies kept of an encrypted file that could not be deciphered, so a later write cannot
+    /// destroy it: NAME.unreadable, then NAME.unreadable.2 and on.</summary>
     public const string UnreadableSuffix = ".unreadable";
+
+    /// <summary>How many unreadable copies of one file are kept; a further one replaces the oldest.</summary>
+    public const int UnreadableCopies = 10;
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -40,21 +44,23 @@ public sealed class LocalFiles
         return File.ReadAllText(full, Encoding.UTF8);
     }
 
-    /// <summary>Writes the text as UTF-8 without a byte-order mark. Write errors reach the caller.</summary>
+    /// <summary>Writes the text as UTF-8 without a byte-order mark. Write errors, and a name that leaves the data
+    /// folder, reach the caller.</summary>
     public void WriteFile(string path, string data)
     {
-        var full = ResolveOrLog(path);
-        if (full is null)
-            return;
+        var full = Folder.Resolve(path, out var error) ?? throw Refused(error);
         Folder.WriteAtomic(full, Utf8NoBom.GetBytes(data ?? ""));
     }
 
-    /// <summary>Encrypted write: to the player's own file when it exists, else to the shared name.</summary>
+    /// <summary>Encrypted write: to the player's own file when it exists, else to the shared name. A name that leaves
+    /// the data folder (the file's, or the player id's) is logged as a write failure and reaches the caller.</summary>
     public void WriteFileE(string path, string data)
     {
-        if (!ResolveBoth(path, out var shared, out var own))
-            return;
-        var target = File.Exists(own) ? own : shared;
+        var shared = Folder.Resolve(path, out var error);
+        var own = shared is null ? null : Folder.Resolve(OwnName(path), out error);
+        if (own is null)
+            throw Refused(error);
+        var target = File.Exists(own) ? own : shared!;
         byte[] cipher;
         try
         {
@@ -108,6 +114,14 @@ public sealed class LocalFiles
     /// <summary>The per-player name of <paramref name="path"/> for the current player.</summary>
     public string OwnName(string path) => _playerId() + "_" + path;
 
+    // The scripts are told as well as the log: their save did not happen.
+    private IOException Refused(string? error)
+    {
+        var line = $"WriteFile Error! file refused: {error}";
+        _logError(line);
+        return new IOException(line);
+    }
+
     private bool ResolveBoth(string path, out string shared, out string own)
     {
         shared = ResolveOrLog(path) ?? "";
@@ -136,12 +150,28 @@ public sealed class LocalFiles
         }
     }
 
+    // Every distinct unreadable content is kept once, up to the limit; beyond it the oldest copy gives way.
     private void KeepUnreadable(string source, byte[] bytes)
     {
-        var copy = source + UnreadableSuffix;
-        if (bytes.Length == 0 || File.Exists(copy))
+        if (bytes.Length == 0)
             return;
-        CopyOrLog(copy, bytes);
+        var copies = Enumerable.Range(1, UnreadableCopies).Select(n => source + UnreadableSuffix + (n == 1 ? "" : "." + n)).ToArray();
+        if (copies.Any(c => File.Exists(c) && SameBytes(c, bytes)))
+            return;
+        var target = copies.FirstOrDefault(c => !File.Exists(c)) ?? copies.MinBy(File.GetLastWriteTimeUtc)!;
+        CopyOrLog(target, bytes);
+    }
+
+    private static bool SameBytes(string file, byte[] bytes)
+    {
+        try
+        {
+            return new FileInfo(file).Length == bytes.Length && File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private void CopyOrLog(string target, byte[] bytes)

@@ -59,7 +59,9 @@ public static class ResourceBench
             AssetPaths.Rebuild(new Dictionary<string, AssetBundle>(), [new AssetsBundleItem { ab = b }]);
             b.Unload(true);
         });
+        var check = Best(() => ContentVerifier.OpenSaved(bundleFile, out _)!.Unload(true));
         output.WriteLine($"bundle, {count} small assets: open+index {Ms(indexOnly)}, open+index+read all {Ms(bundled)}, same files from disk {Ms(disk)} (ratio {bundled / disk:F2})");
+        output.WriteLine($"bundle check at start, {count} small assets: {Ms(check)} (ratio {check / disk:F2} to the same files from disk)");
 
         const int lookups = 200_000;
         var found = 0;
@@ -105,7 +107,9 @@ public static class ResourceBench
             using var b = BundleArchive.Open(bundleBytes);
             b.ReadBytes(key);
         });
+        var check = Best(() => ContentVerifier.OpenDownloaded(bundleBytes, "", out _)!.Unload(true));
         output.WriteLine($"bundle, one 50 MB asset: open+read from file {Ms(fromFile)} (ratio {fromFile / disk:F2}), from downloaded bytes {Ms(fromMemory)}, same file from disk {Ms(disk)}");
+        output.WriteLine($"bundle check of a 50 MB download: {Ms(check)} (ratio {check / disk:F2} to the same file from disk)");
     }
 
     private static double Best(Action action)

@@ -36,13 +36,16 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     private const string SaveFileName = "playerinfo.save";
     private const string ZeroVersion = "0.0.0.0";
 
-    /// <summary>Seconds a version or list request may take; bundle downloads have no limit.</summary>
+    /// <summary>Seconds a version or list request may take; bundle downloads have the download limit of the settings.</summary>
     private const int TextTimeoutSeconds = 100;
 
     private ResourceSettings _settings = null!;
+    private BundleListTrust _trust = new("");
     private SaveUploadMark _uploadMark = new(0);
     private LocalFiles? _files;
     private DataFolder? _folder;
+    private string? _installedVersion;
+    private readonly List<WebRequest> _downloads = [];
 
     public string? VersionStr => versionStr;
 
@@ -55,9 +58,12 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     protected override void Init()
     {
         _settings = Engine.Current.FindService<ResourceSettings>() ?? new ResourceSettings();
+        _trust = new BundleListTrust(_settings.ContentPublicKey);
         _uploadMark = new SaveUploadMark(_settings.Clock.UtcNow.ToUnixTimeSeconds());
         luaenv = new LuaEnv(_settings.Exports) { CallTimeLimit = _settings.ScriptCallLimit };
         if (_settings.ScriptRandomSeed is { } seed) luaenv.DoString($"math.randomseed({seed})", "=seed");
+        if (Folder.RemoveStaleTemporaries() is > 0 and var stale)
+            Debug.Log($"removed {stale} temporary files that interrupted writes left in the data folder");
     }
 
     // ---- content version and bundle lists ----
@@ -77,6 +83,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
             }
             versionStr = stored.ToString();
         }
+        _installedVersion = versionStr;
         StartCoroutine(GetText(uri, body =>
         {
             if (!ContentVersion.TryParse(body, out var server))
@@ -96,20 +103,35 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     {
         StartCoroutine(GetText(uri, body =>
         {
-            loadList = BundleList.FromServedText(body, out var error);
-            if (error is not null)
-                Debug.LogWarning($"{uri}: {error}");
-            if (loadList?.bundles is null)
-            {
-                LoadBundleListLocal();
-            }
+            if (_trust.Required)
+                StartCoroutine(GetText(uri + ContentSignature.FileSuffix, signature => TakeList(uri, body, signature, onOK)));
             else
-            {
-                bundles.AddRange(loadList.bundles);
-                Directory.CreateDirectory(Folder.Root);
-            }
-            onOK?.Invoke();
+                TakeList(uri, body, null, onOK);
         }));
+    }
+
+    private void TakeList(string uri, string body, string? signature, Action? onOK)
+    {
+        ContentVersion.TryParse(versionStr, out var asked);
+        ContentVersion.TryParse(_installedVersion, out var installed);
+        loadList = ContentVerifier.VerifyList(body, signature, _trust, asked, installed, out var error, out var refused);
+        if (loadList is null)
+        {
+            // A list the maker's key does not vouch for is worth an error: somebody may be serving their own scripts.
+            var line = $"Content update to {versionStr} failed: {uri}: {error}; playing the installed content";
+            if (refused)
+                Debug.LogError(line);
+            else
+                Debug.LogWarning(line);
+            versionStr = _installedVersion ?? ZeroVersion;
+            LoadBundleListLocal();
+        }
+        else
+        {
+            bundles.AddRange(loadList.bundles!);
+            Directory.CreateDirectory(Folder.Root);
+        }
+        onOK?.Invoke();
     }
 
     public void LoadBundleListLocal()
@@ -127,95 +149,150 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
 
     // ---- bundle loading ----
 
+    /// <summary>Bytes received and announced (0 while unknown) over the bundle downloads running now.</summary>
+    public (long Received, long Expected) DownloadProgress =>
+        (_downloads.Sum(d => (long)d.downloadedBytes), _downloads.Sum(d => Math.Max(0, d.expectedBytes)));
+
     public void LoadAll(Action<int, int>? progress, Action? onFinished)
     {
-        var pass = new BundleLoadPass(loadList?.bundles?.Count ?? 0, progress, () => Finish(onFinished));
+        var install = new BundleInstall();
+        var pass = new BundleLoadPass(loadList?.bundles?.Count ?? 0, progress, () => Finish(install, onFinished));
         foreach (var item in bundles.ToArray())
-            StartCoroutine(LoadBundle(item, pass));
+            StartCoroutine(LoadBundle(item, pass, install));
         pass.Begin();
     }
 
-    private void Finish(Action? onFinished)
+    private void Finish(BundleInstall install, Action? onFinished)
     {
+        if (install.Failed)
+            PlayInstalledContent(install);
+        else if (install.IsUpdate)
+            Install(install);
+        else
+            WriteVersionFile(versionStr ?? ZeroVersion);
         AssetPaths.Rebuild(assetsDic, bundles);
-        WriteVersionFile(versionStr ?? ZeroVersion);
         onFinished?.Invoke();
     }
 
-    private IEnumerator LoadBundle(AssetsBundleItem item, BundleLoadPass pass)
+    // An update is all or nothing: a version whose bundles did not all come is not mixed with the installed one.
+    private void PlayInstalledContent(BundleInstall install)
     {
-        AssetBundle? loaded;
+        Debug.LogWarning($"Content update to {versionStr} failed: {string.Join("; ", install.Problems)}; playing the installed content");
+        foreach (var item in install.Taken)
+        {
+            item.ab?.Unload(true);
+            item.ab = null;
+        }
+        versionStr = _installedVersion ?? ZeroVersion;
+        LoadBundleListLocal();
+        var local = loadList!.bundles![0];
+        local.ab = OpenLocal(local);
+        loadList.bundles.Clear();
+    }
+
+    private void Install(BundleInstall install)
+    {
+        var version = versionStr ?? ZeroVersion;
+        try
+        {
+            install.Commit(Folder, VersionFile, version);
+            Debug.Log($"Content {version} installed");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Content {version} cannot be installed: {e.Message}; it plays now and is downloaded again at the next start");
+        }
+    }
+
+    private IEnumerator LoadBundle(AssetsBundleItem item, BundleLoadPass pass, BundleInstall install)
+    {
         if (item.local)
         {
-            loaded = OpenLocal(item);
+            item.ab = OpenLocal(item);
         }
         else
         {
             byte[]? downloaded = null;
             string? failure = null;
-            yield return Get(item.uri, 0, (bytes, error) => (downloaded, failure) = (bytes, error));
-            loaded = TakeDownload(item, downloaded, failure);
+            yield return Get(item.uri, _settings.DownloadLimitSeconds, _settings.DownloadStallSeconds, (bytes, error) => (downloaded, failure) = (bytes, error), counted: true);
+            item.ab = TakeDownload(item, downloaded, failure, install);
         }
-        item.ab = loaded;
         loadList?.bundles?.Remove(item);
         pass.Report();
     }
 
-    // No saved copy is the usual fresh install and goes unlogged; the engine logs a file that is not a bundle.
+    // No saved copy is the usual fresh install and goes unlogged. The packaged bundle stands in for a saved copy that
+    // is missing or damaged, and the version file then says 0.0.0.0 so that the next start downloads the content again.
     private AssetBundle? OpenLocal(AssetsBundleItem item)
     {
-        AssetBundle? bundle = null;
-        if (Folder.Holds(item.uri))
-            bundle = File.Exists(item.uri) ? AssetBundle.LoadFromFile(item.uri) : null;
-        else
+        if (!Folder.Holds(item.uri))
+        {
             Debug.LogError($"Bundle {item.name} refused: \"{item.uri}\" is not inside the data folder");
-        if (bundle is not null)
-            return bundle;
-        bundle = AssetBundle.LoadFromFile(_settings.localABPath);
+        }
+        else if (File.Exists(item.uri))
+        {
+            if (ContentVerifier.OpenSaved(item.uri, out var problem) is { } saved)
+                return saved;
+            Debug.LogWarning($"Bundle {item.name}: {problem}; playing the packaged content");
+        }
+        versionStr = ZeroVersion;
         WriteVersionFile(ZeroVersion);
-        return bundle;
+        return AssetBundle.LoadFromFile(_settings.localABPath);
     }
 
-    // A download replaces the saved copy only once it matches its digest and opens as a bundle.
-    private AssetBundle? TakeDownload(AssetsBundleItem item, byte[]? downloaded, string? failure)
+    // A download counts only once it matches its digest and every entry reads back whole; it is saved at the install.
+    private AssetBundle? TakeDownload(AssetsBundleItem item, byte[]? downloaded, string? failure, BundleInstall install)
     {
+        string? problem;
         var saved = Folder.Resolve(item.name + ".bundle", out var refused);
         if (saved is null)
-            Debug.LogError($"Bundle {item.name} refused: {refused}");
-        string problem;
-        if (downloaded is null)
-            problem = "download failed: " + failure;
-        else if (!BundleDigest.Matches(downloaded, item.sha256))
-            problem = "download does not match its sha256";
-        else if (AssetBundle.LoadFromMemory(downloaded) is { } bundle)
         {
-            if (saved is not null)
-                TryWrite(saved, downloaded);
+            problem = "refused: " + refused;
+            Debug.LogError($"Bundle {item.name} {problem}");
+        }
+        else if (downloaded is null)
+        {
+            problem = "download failed: " + failure;
+        }
+        else if (ContentVerifier.OpenDownloaded(downloaded, item.sha256, out problem) is { } bundle)
+        {
+            install.Add(item, saved, downloaded);
             return bundle;
         }
-        else
-            problem = "download is not a bundle";
         Debug.LogWarning($"Bundle {item.name} from {item.uri}: {problem}");
-        return saved is not null && File.Exists(saved) ? AssetBundle.LoadFromFile(saved) : null;
+        install.Fail($"{item.name}: {problem}");
+        return null;
     }
 
     // ---- content requests ----
 
     /// <summary>
     /// GETs <paramref name="uri"/> as a routine; hands over the body of a successful answer, or none and what went
-    /// wrong. Content comes only over HTTPS, or plain HTTP from this machine. A limit of 0 seconds waits for ever.
+    /// wrong. Content comes only over HTTPS, or plain HTTP from this machine. The request is given up after
+    /// <paramref name="limitSeconds"/>, or when nothing arrives for <paramref name="stallSeconds"/> (0: no limit).
+    /// A <paramref name="counted"/> request counts in <see cref="DownloadProgress"/>.
     /// </summary>
-    private static IEnumerator Get(string uri, int timeoutSeconds, Action<byte[]?, string?> done)
+    private IEnumerator Get(string uri, int limitSeconds, int stallSeconds, Action<byte[]?, string?> done, bool counted = false)
     {
-        if (!ContentServerPolicy.IsAllowed(uri, out var refused))
+        if (!TransportPolicy.IsAllowed(uri, out var refused))
         {
             Debug.LogError("Content request refused: " + refused);
             done(null, refused);
             yield break;
         }
         using var www = WebRequest.Get(uri);
-        www.timeout = timeoutSeconds;
-        yield return www.SendWebRequest();
+        www.timeout = limitSeconds;
+        www.stallTimeout = stallSeconds;
+        if (counted)
+            _downloads.Add(www);
+        try
+        {
+            yield return www.SendWebRequest();
+        }
+        finally
+        {
+            _downloads.Remove(www);
+        }
         if (www.result == WebRequest.Result.Success)
             done(www.downloadHandler.data, null);
         else
@@ -223,8 +300,8 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     }
 
     /// <summary>The body of a version or list request as text; "" when the request failed.</summary>
-    private static IEnumerator GetText(string uri, Action<string> done) =>
-        Get(uri, TextTimeoutSeconds, (bytes, _) => done(bytes is null ? "" : Utf8(bytes)));
+    private IEnumerator GetText(string uri, Action<string> done) =>
+        Get(uri, TextTimeoutSeconds, 0, (bytes, _) => done(bytes is null ? "" : Utf8(bytes)));
 
     // UTF-8 as the engine reads text assets: a leading byte-order mark is dropped.
     private static string Utf8(byte[] bytes) => new TextAsset(bytes).text;

@@ -21,6 +21,15 @@ public sealed class ResourceSettings
     /// <summary>The packaged fallback bundle: streaming assets + "/Android/default.bundle".</summary>
     public string localABPath { get; init; } = Config.localABPath;
 
+    /// <summary>The public key text bundle lists must be signed with; empty accepts unsigned lists.</summary>
+    public string ContentPublicKey { get; init; } = BuildSettings.Current.ContentPublicKey;
+
+    /// <summary>Seconds a bundle download may take in all; 0 for no limit.</summary>
+    public int DownloadLimitSeconds { get; init; } = BuildSettings.Current.DownloadLimitSeconds;
+
+    /// <summary>Seconds a content request may go without receiving anything before it is given up; 0 for no limit.</summary>
+    public int DownloadStallSeconds { get; init; } = BuildSettings.Current.DownloadStallSeconds;
+
     /// <summary>The 32-character key text of every encrypted file.</summary>
     public string CipherKey { get; init; } = BuildSettings.Current.CipherKey;
 

@@ -36,6 +36,8 @@ public sealed class CorvaneMobileManger : GameBehaviour
     public event Action<string>? MsaveGameEvent;
     public event Action<string>? MfeedBackSubmitEvent;
 
+    private readonly List<string> _heldPayResults = [];
+
     /// <summary>Creates the hub's scene object unless a hub is registered already.</summary>
     internal static void EnsureCreated()
     {
@@ -87,7 +89,25 @@ public sealed class CorvaneMobileManger : GameBehaviour
     public void rewardedVideoDidDisappear(string t) { Log("_rewardedVideoDidDisappear"); MOnRewardedVideoClosedEvent?.Invoke(t); }
     public void onRewardedVideoClosed() { Log("Android_onRewardedVideoClosed"); MOnRewardedVideoClosedEvent?.Invoke("Android_onRewardedVideoClosed"); }
 
-    public void internalPayResult(string t) { Log("internalPayResult"); MOnPayResultEvent?.Invoke(t); }
+    // The store has taken the money by the time it answers: an answer nobody hears yet waits for the listeners.
+    public void internalPayResult(string t)
+    {
+        Log("internalPayResult");
+        if (MOnPayResultEvent is { } listeners) listeners.Invoke(t);
+        else _heldPayResults.Add(t);
+    }
+
+    /// <summary>Hands the purchase answers that came while nobody listened to the listeners there now.</summary>
+    internal void DeliverHeldPayResults()
+    {
+        while (_heldPayResults.Count > 0 && MOnPayResultEvent is { } listeners)
+        {
+            var t = _heldPayResults[0];
+            _heldPayResults.RemoveAt(0);
+            listeners.Invoke(t);
+        }
+    }
+
     public void SkuDetail(string t) { Log("SkuDetail"); Log("json--" + t); MOnSkuDetailEvent?.Invoke(t); }
     public void loginUseGoogleDidComplete(string t) => MloginUseGoogleEvent?.Invoke(t);
     public void loginGame(string t) => MloginGameEvent?.Invoke(t);

@@ -91,6 +91,7 @@ public static partial class SDKToolsGather
         m.MOnAdLoadedEvent -= MOnAdLoadedEvent; m.MOnAdLoadedEvent += MOnAdLoadedEvent;
         m.MOnAdFailedEvent -= MOnAdFailedEvent; m.MOnAdFailedEvent += MOnAdFailedEvent;
         m.MOnAdClickedEvent -= MOnAdClickedEvent; m.MOnAdClickedEvent += MOnAdClickedEvent;
+        m.DeliverHeldPayResults();
     }
 
     /// <summary>Dispatches a script command "a_b_id", "a_id" or "name" to the SDK script table's function of that name.</summary>

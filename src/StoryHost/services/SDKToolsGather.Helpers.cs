@@ -2,6 +2,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Net;
 using StoryHost.Settings;
 
 namespace StoryHost.Services;
@@ -23,6 +24,11 @@ public static partial class SDKToolsGather
         try
         {
             var address = string.IsNullOrEmpty(data) ? url : url + "?" + data;
+            if (!TransportPolicy.IsAllowed(address, out var refused))
+            {
+                Debug.LogError("HttpGet refused: " + refused);
+                return "";
+            }
             using var request = new HttpRequestMessage(HttpMethod.Get, address);
             request.Content = new ByteArrayContent(Array.Empty<byte>());
             request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("text/html;charset=UTF-8");

@@ -18,11 +18,21 @@ public sealed class BuildSettings
     /// <summary>Content server base address (plain HTTP on loopback port 81 by default: packaged content is used).</summary>
     public string ContentServerBase { get; set; } = "http://127.0.0.1:81";
 
+    /// <summary>Seconds a bundle download may take in all; 0 for no limit.</summary>
+    public int DownloadLimitSeconds { get; set; } = 600;
+
+    /// <summary>Seconds a content request may go without receiving a byte before it is given up; 0 for no limit.</summary>
+    public int DownloadStallSeconds { get; set; } = 30;
+
     /// <summary>Scheme and host of the public time service.</summary>
     public string TimeServiceBase { get; set; } = "https://127.0.0.1:8443";
 
-    /// <summary>Host name of the game server (HTTPS, port 11001).</summary>
-    public string GameServerHost { get; set; } = "127.0.0.1";
+    /// <summary>Scheme, host and port of the game server's form posts ("load", "save"): HTTPS, or plain HTTP on
+    /// loopback. The default is the development server of `serve --port 8081`.</summary>
+    public string GameServerBase { get; set; } = "http://127.0.0.1:8081";
+
+    /// <summary>The public key that content-server bundle lists must be signed with ("p256:..."); empty accepts unsigned lists.</summary>
+    public string ContentPublicKey { get; set; } = "";
 
     /// <summary>The 32-character key text of every encrypted file. Never logged.</summary>
     public string CipherKey { get; set; } = CipherSettings.DefaultKey;

@@ -27,7 +27,7 @@ public class GameStarterTests : IDisposable
     public GameStarterTests()
     {
         SDKToolsGather.ResetState();
-        Engine.Current.AddService(new BuildSettings { TimeServiceBase = "http://127.0.0.1:9", GameServerHost = "127.0.0.1:9" });
+        Engine.Current.AddService(new BuildSettings { TimeServiceBase = "http://127.0.0.1:9", GameServerBase = "http://127.0.0.1:9" });
         _device = new SimulatedDeviceOptions { AnswerDelay = 0.1, DataFolder = _dir, AccountId = "acct-7", AccountName = "Ann" };
         _t.Engine.AddService<IJavaBridge>(new SimulatedDevice(_device));
         UseLanguage(SystemLanguage.English);
@@ -271,8 +271,8 @@ public class GameStarterTests : IDisposable
             Assert.True((await http.PostAsync(gameServer.BaseUrl + "/save", form)).IsSuccessStatusCode);
         }
 
+        BuildSettings.Current.GameServerBase = gameServer.BaseUrl;
         Boot();
-        NetworkManager.Instance.Init(gameServer.BaseUrl);
         // settled: the content check, which only follows the save, has run (and found no content server)
         StepUntil(() => _t.Logged(LogType.Error, "Check Version Failed!!"));
         if (savedMeanwhile != null)

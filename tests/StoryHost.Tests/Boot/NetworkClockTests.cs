@@ -109,6 +109,13 @@ public class NetworkClockTests : IDisposable
     }
 
     [Fact]
+    public void ATimeServiceOffThisMachineOverPlainHttpIsNotAsked()
+    {
+        Assert.Equal("", SDKToolsGather.HttpGet("http://203.0.113.5/cgi-bin/gts/time5a.pr", ""));
+        Assert.True(_t.Logged(LogType.Error, "HttpGet refused: "));
+    }
+
+    [Fact]
     public void RunningClockStepsOnThe62ndCallAtSixtyFramesASecond()
     {
         SDKToolsGather.serverTimeCN = 1000;

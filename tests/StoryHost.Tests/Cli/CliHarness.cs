@@ -41,7 +41,7 @@ public sealed class CliHarness : IDisposable
         }
         var o = new StringWriter();
         var e = new StringWriter();
-        var code = CommandLine.Main(all, o, e, h => { Host = h; Configure?.Invoke(h); });
+        var code = CommandLine.Run(all, o, e, h => { Host = h; Configure?.Invoke(h); });
         Out = o.ToString();
         Err = e.ToString();
         return code;

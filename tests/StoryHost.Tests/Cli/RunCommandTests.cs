@@ -25,6 +25,45 @@ public class RunCommandTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheTerminalGetsOneLineOfSettingsAndTheLogOnlyWhenVerbose(bool verbose)
+    {
+        using var cli = new CliHarness();
+        var data = cli.PathOf("data");
+        string[] args = ["run", "--headless", "--frames", "40", "--fixed-dt", "0.1", "--content", ContentLoader.BuiltInSample, "--data", data,
+            "--set", "title=Quiet", .. verbose ? ["--verbose"] : Array.Empty<string>()];
+        var (code, output) = CliHarness.StartProgram(null, args);
+
+        Assert.True(code == 0, output);
+        var lines = output.TrimEnd().Split('\n');
+        Assert.StartsWith($"storyhost run: {ContentLoader.BuiltInSample} on phone (1080x1920)", lines[0]);
+        Assert.Contains("also set: title=Quiet; log: " + Path.Combine(data, RunCommand.LogFileName), lines[0]);
+        Assert.True(lines[0].Length < 300, lines[0]);
+        if (verbose) Assert.Contains(lines, l => l.StartsWith("[info] settings: "));
+        else Assert.Single(lines);
+        // The log file keeps every line either way.
+        Assert.Contains("[info] settings: ", File.ReadAllText(Path.Combine(data, RunCommand.LogFileName)));
+    }
+
+    [Fact]
+    public void TheDemosOwnLogLinesStayInTheFileAndTheTerminalGetsTheirCount()
+    {
+        using var cli = new CliHarness();
+        var data = cli.PathOf("data");
+        var (code, output) = CliHarness.StartProgram(null, "run", "--headless", "--fixed-dt", "0.016", "--until-scene", "Scenes/GameMain",
+            "--content", StoryHost.Tests.Demo.DemoHarness.ContentDir, "--data", data);
+
+        Assert.True(code == 0, output);
+        var log = File.ReadAllText(Path.Combine(data, RunCommand.LogFileName));
+        Assert.Contains("[warning] 加载  %4  ", log);
+        Assert.DoesNotContain("加载", output);
+        var lines = output.TrimEnd().Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^storyhost run: the log has \d+ errors? and \d+ warnings?: ", lines[1]);
+    }
+
+    [Theory]
     [InlineData(new[] { "--frames", "40" }, 0)]                            // the start scene opens the next after 2 s
     [InlineData(new[] { "--frames", "5" }, RunCommand.SceneNotReached)]
     [InlineData(new[] { "--frames", "1", "--scene", SampleScenes.Next }, 0)]

@@ -80,3 +80,51 @@ public class SettingsTests : IDisposable
         Assert.DoesNotContain("secret", e.Message);
     }
 }
+
+public class ServerAddressSettingsTests
+{
+    private static BuildSettings Bind(params (string Key, string Value)[] set) =>
+        BuildSettingsBinding.From(HostSettings.Load(null, new Dictionary<string, string>(), set.Select(c => new KeyValuePair<string, string>(c.Key, c.Value))));
+
+    [Theory]
+    [InlineData(null, null, "http://127.0.0.1:8081")]
+    [InlineData("https://game.example.com:9443/", null, "https://game.example.com:9443")]
+    [InlineData(null, "game.example.com", "https://game.example.com:11001")]      // the old setting keeps its meaning
+    [InlineData("http://localhost:8081", "game.example.com", "http://localhost:8081")]
+    public void TheGameServerBaseOrTheOldHostName(string? baseAddress, string? host, string expected)
+    {
+        var set = new List<(string, string)>();
+        if (baseAddress != null) set.Add((BuildSettingsBinding.GameServerBase, baseAddress));
+        if (host != null) set.Add((BuildSettingsBinding.GameServerHost, host));
+        Assert.Equal(expected, Bind([.. set]).GameServerBase);
+    }
+
+    [Theory]
+    [InlineData(BuildSettingsBinding.GameServerBase)]
+    [InlineData(BuildSettingsBinding.TimeServiceBase)]
+    [InlineData(BuildSettingsBinding.ApiUrl)]
+    [InlineData(BuildSettingsBinding.ContentServerBase)]
+    public void PlainHttpToAnotherMachineIsRefused(string key)
+    {
+        var e = Assert.Throws<UserError>(() => Bind((key, "http://203.0.113.5:8081")));
+        Assert.StartsWith($"setting '{key}' from command line: ", e.Message);
+        Assert.Contains("must use HTTPS", e.Message);
+        Assert.Equal("https://203.0.113.5:8081", Bind((key, "https://203.0.113.5:8081")) switch
+        {
+            var b when key == BuildSettingsBinding.GameServerBase => b.GameServerBase,
+            var b when key == BuildSettingsBinding.TimeServiceBase => b.TimeServiceBase,
+            var b when key == BuildSettingsBinding.ApiUrl => b.ApiUrl,
+            var b => b.ContentServerBase,
+        });
+    }
+
+    [Fact]
+    public void DownloadLimitsAreWholeSecondsOrZeroForNone()
+    {
+        var b = Bind((BuildSettingsBinding.DownloadStallSeconds, "0"), (BuildSettingsBinding.DownloadLimitSeconds, "45"));
+        Assert.Equal((0, 45), (b.DownloadStallSeconds, b.DownloadLimitSeconds));
+        Assert.Equal((30, 600), (Bind().DownloadStallSeconds, Bind().DownloadLimitSeconds));
+        Assert.Throws<UserError>(() => Bind((BuildSettingsBinding.DownloadStallSeconds, "-1")));
+        Assert.Throws<UserError>(() => Bind((BuildSettingsBinding.DownloadLimitSeconds, "soon")));
+    }
+}

@@ -10,27 +10,6 @@ public class ContentUpdateTests : IDisposable
 
     public void Dispose() => _h.Dispose();
 
-    private string Boot()
-    {
-        var rm = _h.Create();
-        rm.versionStr = "0.0.0.0";
-        bool? differs = null;
-        rm.LoadVersion(_h.Server.BaseUrl + "/version.txt", d => differs = d);
-        _h.StepUntil(() => differs is not null);
-        var listed = !differs!.Value;
-        if (differs.Value)
-            rm.LoadBundleList(rm.GetBundleListURI(), () => listed = true);
-        else
-            rm.LoadBundleListLocal();
-        _h.StepUntil(() => listed);
-        var finished = false;
-        rm.LoadAll(null, () => finished = true);
-        _h.StepUntil(() => finished);
-        var text = rm.ReadAssetTxt("Lua/main.lua.txt");
-        Object.DestroyImmediate(rm.gameObject);
-        return (differs.Value ? "update " : "local ") + text;
-    }
-
     [Fact]
     public void FreshDataFolderDownloadsThenLaterBootsUseTheSavedBundle()
     {
@@ -41,18 +20,18 @@ public class ContentUpdateTests : IDisposable
         var packer = new BundlePacker();
         packer.PackServer(content, _h.Served, "1.0", _h.Server.BaseUrl);
 
-        Assert.Equal("update v1", Boot());
+        Assert.Equal("update v1", _h.Boot());
         Assert.Equal("1.0", File.ReadAllText(Path.Combine(_h.Data, "version.txt")));
-        Assert.Equal("local v1", Boot());
+        Assert.Equal("local v1", _h.Boot());
 
         ContentFixture.Write(content, "Lua/main.lua.txt", "v2");
         packer.PackServer(content, _h.Served, "1.1", _h.Server.BaseUrl);
-        Assert.Equal("update v2", Boot());
-        Assert.Equal("local v2", Boot());
+        Assert.Equal("update v2", _h.Boot());
+        Assert.Equal("local v2", _h.Boot());
 
         // The server goes away: the saved bundle still serves.
         _h.Server.Dispose();
-        Assert.Equal("local v2", Boot());
+        Assert.Equal("local v2", _h.Boot());
         Assert.True(_h.Logged(LogType.Error, "Check Version Failed!!"));
     }
 }

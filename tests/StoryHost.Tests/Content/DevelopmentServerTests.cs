@@ -63,6 +63,47 @@ public class DevelopmentServerTests : IDisposable
         Assert.StartsWith("HTTP/1.1 404", Raw(requestLine + "\r\nHost: x\r\n\r\n"));
     }
 
+    [Fact]
+    public async Task ALinkInTheServedFolderToAFileOutsideIsNotServed()
+    {
+        File.WriteAllText(_dir["outside.txt"], "secret");
+        File.CreateSymbolicLink(_dir["server/leak.txt"], _dir["outside.txt"]);
+        Directory.CreateSymbolicLink(_dir["server/up"], _dir.Path);
+        File.CreateSymbolicLink(_dir["server/inside.txt"], _dir["server/version.txt"]);
+        foreach (var path in new[] { "/leak.txt", "/up/outside.txt" })
+        {
+            using var response = await _http.GetAsync(Url(path));
+            Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        }
+        Assert.Equal("1.2.0.0", await _http.GetStringAsync(Url("/inside.txt")));
+    }
+
+    [Fact]
+    public async Task IdleConnectionsDoNotHoldUpOthersAndEveryRequestIsAnsweredAndLogged()
+    {
+        var idle = new List<TcpClient>();
+        try
+        {
+            for (var i = 0; i < 200; i++)
+                idle.Add(new TcpClient("127.0.0.1", _server.Port));
+            using var quick = new HttpClient { Timeout = TimeSpan.FromSeconds(5) }; // a blocked thread per idle socket took minutes
+            for (var i = 0; i < 20; i++)
+                Assert.Equal("1.2.0.0", await quick.GetStringAsync(Url("/version.txt")));
+            var twice = "{\"sign\":\"a\",\"sign\":\"b\"}";
+            using var api = await quick.PostAsync(Url("/api/Redeem/Consume"), new StringContent(twice));
+            Assert.Equal("{\"code\":4007}", await api.Content.ReadAsStringAsync());
+        }
+        finally
+        {
+            idle.ForEach(c => c.Dispose());
+        }
+        lock (_log)
+        {
+            Assert.Equal(20, _log.Count(l => l == "GET /version.txt 200 7 bytes"));
+            Assert.Contains("POST /api/Redeem/Consume 200 13 bytes", _log);
+        }
+    }
+
     [Theory]
     [InlineData("garbage\r\n\r\n", "HTTP/1.1 400")]
     [InlineData("DELETE /version.txt HTTP/1.1\r\n\r\n", "HTTP/1.1 405")]

@@ -126,23 +126,71 @@ public class LocalFilesTests : IDisposable
         var outside = _root["escape.save"];
         path = path.Replace("$", _root.Path);
         File.WriteAllText(outside, "outside");
-        _files.WriteFile(path, "data");
-        _files.WriteFileE(path, "data");
+        Assert.Throws<IOException>(() => _files.WriteFile(path, "data"));
+        Assert.Throws<IOException>(() => _files.WriteFileE(path, "data"));
         Assert.Equal("", _files.ReadFile(path));
         Assert.Equal("", _files.ReadFileE(path));
-        Assert.Equal(4, _errors.Count(e => e.StartsWith("File refused: ")));
+        Assert.Equal(2, _errors.Count(e => e.StartsWith("WriteFile Error! file refused: ")));
+        Assert.Equal(2, _errors.Count(e => e.StartsWith("File refused: ")));
         Assert.Empty(FileNames());
         Assert.Equal("outside", File.ReadAllText(outside));
     }
 
     [Fact]
-    public void PlayerIdThatLeavesTheFolderIsRefused()
+    public void APlayerIdThatLeavesTheFolderIsAWriteFailureTheCallerHears()
     {
         _player = "../../evil";
-        _files.WriteFileE("playerinfo.save", "data");
+        var e = Assert.Throws<IOException>(() => _files.WriteFileE("playerinfo.save", "data"));
+        Assert.StartsWith("WriteFile Error! file refused: ", e.Message);
+        Assert.Contains(_errors, l => l.StartsWith("WriteFile Error! file refused: "));
         Assert.Equal("", _files.ReadFileE("playerinfo.save"));
         Assert.Empty(FileNames());
-        Assert.Contains(_errors, e => e.StartsWith("File refused: "));
+    }
+
+    [Fact]
+    public void EveryDistinctUnreadableSaveIsKeptUpToTheLimit()
+    {
+        var file = _dir["device-1_playerinfo.save"];
+        for (var n = 0; n < LocalFiles.UnreadableCopies + 2; n++)
+        {
+            File.WriteAllBytes(file, [(byte)n, 1, 2]);
+            Assert.Equal("", _files.ReadFileE("playerinfo.save"));
+            Assert.Equal("", _files.ReadFileE("playerinfo.save")); // the same bytes are kept once
+        }
+        var kept = Directory.GetFiles(_dir.Path, "device-1_playerinfo.save" + LocalFiles.UnreadableSuffix + "*");
+        Assert.Equal(LocalFiles.UnreadableCopies, kept.Length);
+        var firsts = kept.Select(k => File.ReadAllBytes(k)[0]).Order().ToArray();
+        Assert.Equal(Enumerable.Range(2, LocalFiles.UnreadableCopies).Select(n => (byte)n), firsts); // the two oldest gave way
+    }
+
+    [Theory]
+    [InlineData("out/escape.save")]     // a folder link to the parent
+    [InlineData("leak.save")]           // a file link to a file outside
+    [InlineData("dangling.save")]       // a link to a file outside that does not exist yet
+    public void LinksThatLeadOutsideTheFolderAreRefused(string path)
+    {
+        var outside = _root["escape.save"];
+        File.WriteAllText(outside, "outside");
+        Directory.CreateSymbolicLink(_dir["out"], _root.Path);
+        File.CreateSymbolicLink(_dir["leak.save"], outside);
+        File.CreateSymbolicLink(_dir["dangling.save"], _root["new.save"]);
+        Assert.Throws<IOException>(() => _files.WriteFile(path, "data"));
+        Assert.Throws<IOException>(() => _files.WriteFileE(path, "data"));
+        Assert.Equal("", _files.ReadFile(path));
+        Assert.Equal("outside", File.ReadAllText(outside));
+        Assert.False(File.Exists(_root["new.save"]));
+        Assert.Contains(_errors, e => e.Contains("through a link"));
+    }
+
+    [Fact]
+    public void ALinkPlantedAtTheTemporaryNameIsNotWrittenThrough()
+    {
+        var outside = _root["escape.save"];
+        File.WriteAllText(outside, "outside");
+        File.CreateSymbolicLink(_dir["notes.txt" + DataFolder.TempSuffix], outside);
+        _files.WriteFile("notes.txt", "mine");
+        Assert.Equal("outside", File.ReadAllText(outside));
+        Assert.Equal("mine", _files.ReadFile("notes.txt"));
     }
 
     [Fact]

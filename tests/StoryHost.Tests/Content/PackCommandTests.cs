@@ -38,9 +38,43 @@ public class PackCommandTests : IDisposable
         var (actual, output, error) = Run(args);
         Assert.Equal(code, actual);
         Assert.Equal("", output);
-        Assert.StartsWith("pack: ", error);
+        Assert.StartsWith("storyhost pack: ", error);
         Assert.Contains(message, error);
         Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void AFileGivenForTheFolderIsCalledAFile()
+    {
+        ContentFixture.Create(_dir);
+        var (code, _, error) = Run("$/content/Lua/main.lua.txt", "-o", "$/a.bundle");
+        Assert.Equal(1, code);
+        Assert.Equal($"storyhost pack: {_dir.Path}/content/Lua/main.lua.txt is a file; give the content folder to pack", error.TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("scenes.json", "{\"scenes\": [\"Scenes/Main\",]}", "scenes.json:1:27: not JSON")]
+    [InlineData("scenes.json", "{\"scenes\": [\"Scenes/Main\", 3, \"Scenes/Gone\"]}",
+        "scenes.json: scene 2 is number, not a scene name|scenes.json: scene 3, 'Scenes/Gone', has no file Scenes/Gone.scene")]
+    [InlineData("scenes.json", "{\"order\": []}", "scenes.json: needs a \"scenes\" array")]
+    [InlineData("Scenes/Main.scene", "// the main scene\n{\"objects\": [\n  {\"id\": 1,,}\n]}", "Scenes/Main.scene:3:12: not JSON")]
+    [InlineData("Scenes/Main.scene", "{\"objects\": [1, {\"components\": {}}]}",
+        "Scenes/Main.scene: object 1 is not a JSON object|Scenes/Main.scene: object 2 has \"components\" that is not an array")]
+    [InlineData("Prefabs/Chat.prefab", "{\"things\": []}", "Prefabs/Chat.prefab: needs an \"objects\" array")]
+    public void BrokenScenesAreReportedOneLineEachWithTheirPlaceAndNothingIsPacked(string file, string text, string expected)
+    {
+        var root = ContentFixture.Create(_dir);
+        ContentFixture.Write(root, "scenes.json", "{\"scenes\": [\"Scenes/Main\"]}");
+        ContentFixture.Write(root, "Scenes/Main.scene", "{\"objects\": []}");
+        ContentFixture.Write(root, file, text);
+        var (code, output, error) = Run("$/content", "-o", "$/a.bundle");
+
+        Assert.Equal((1, ""), (code, output));
+        var lines = error.TrimEnd().Split('\n');
+        var wanted = expected.Split('|');
+        Assert.Equal(wanted.Length, lines.Length);
+        for (var i = 0; i < wanted.Length; i++) Assert.StartsWith("storyhost pack: " + wanted[i], lines[i]);
+        Assert.False(File.Exists(_dir["a.bundle"]));
     }
 
     [Fact]

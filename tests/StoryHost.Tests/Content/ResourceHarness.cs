@@ -19,6 +19,9 @@ public sealed class ResourceHarness : IDisposable
     public long UnixSeconds { get => Clock.UnixSeconds; set => Clock.UnixSeconds = value; }
     public string Player = "device-1";
 
+    /// <summary>The public key bundle lists must be signed with; empty accepts unsigned lists.</summary>
+    public string ContentPublicKey = "";
+
     public ResourceHarness()
     {
         new GameHost(wallClock: Clock).Install(Engine.Engine);
@@ -44,8 +47,34 @@ public sealed class ResourceHarness : IDisposable
             Clock = Clock,
             Packaged = packaged ?? ((_, _) => null),
             Cloud = Cloud,
+            ContentPublicKey = ContentPublicKey,
         });
         return new GameObject("ResourceManager").AddComponent<ResourceManager>();
+    }
+
+    /// <summary>
+    /// One boot's content check against the served folder: "update " or "local " and the text of
+    /// "Lua/main.lua.txt" in the content it ends with.
+    /// </summary>
+    public string Boot()
+    {
+        var rm = Create();
+        rm.versionStr = "0.0.0.0";
+        bool? differs = null;
+        rm.LoadVersion(Server.BaseUrl + "/version.txt", d => differs = d);
+        StepUntil(() => differs is not null);
+        var listed = !differs!.Value;
+        if (differs.Value)
+            rm.LoadBundleList(rm.GetBundleListURI(), () => listed = true);
+        else
+            rm.LoadBundleListLocal();
+        StepUntil(() => listed);
+        var finished = false;
+        rm.LoadAll(null, () => finished = true);
+        StepUntil(() => finished);
+        var text = rm.ReadAssetTxt("Lua/main.lua.txt");
+        Object.DestroyImmediate(rm.gameObject);
+        return (differs.Value ? "update " : "local ") + text;
     }
 
     /// <summary>Steps frames until <paramref name="done"/> holds, waiting for the loopback server in between.</summary>

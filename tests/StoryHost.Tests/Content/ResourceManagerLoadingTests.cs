@@ -116,22 +116,6 @@ public class ResourceManagerLoadingTests : IDisposable
     }
 
     [Fact]
-    public void ABundleDownloadHasNoTimeLimit()
-    {
-        var bundle = File.ReadAllBytes(Pack(_h.Dir["slow.bundle"], ("Lua/main.lua.txt", "slow")));
-        using var server = new HeldAnswer();
-        var rm = WithList(new AssetsBundleItem { name = "default", uri = server.Url("slow.bundle") });
-        var finished = false;
-        rm.LoadAll((n, c) => _events.Add($"{n}/{c}"), () => finished = true);
-        _h.StepUntil(() => server.Connected);
-        _h.Engine.Steps(600, 1.0);
-        Assert.Empty(_events);
-        server.Answer(bundle);
-        _h.StepUntil(() => finished);
-        Assert.Equal("slow", rm.ReadAssetTxt("Lua/main.lua.txt"));
-    }
-
-    [Fact]
     public void FailedDownloadWithoutSavedCopyLeavesTheBundleUnloadedAndLookupsGoToPackagedResources()
     {
         var rm = WithList((path, _) => "packaged " + path, Served("extra", "missing.bundle"));
@@ -158,9 +142,9 @@ public class ResourceManagerLoadingTests : IDisposable
     }
 
     [Fact]
-    public void EmptyListFinishesAtOnce()
+    public void NothingToLoadFinishesAtOnce()
     {
-        var rm = WithList();
+        var rm = _h.Create();
         rm.LoadAll((n, c) => _events.Add($"{n}/{c}"), () => _events.Add("finish"));
         Assert.Equal(["finish"], _events);
         Assert.Equal("0.0.0.0", VersionFile);
@@ -177,7 +161,7 @@ public class ResourceManagerLoadingTests : IDisposable
             new AssetsBundleItem { name = "x", uri = outside, local = true });
         LoadAll(rm);
         Assert.False(File.Exists(_h.Dir["escaped.bundle"]));
-        Assert.Equal("a", rm.ReadAssetTxt("Lua/a.lua.txt"));          // loaded from memory, never written
+        Assert.Equal("", rm.ReadAssetTxt("Lua/a.lua.txt"));            // a refused entry fails the whole update
         Assert.Equal("packaged", rm.ReadAssetTxt("Lua/main.lua.txt")); // the outside file was not opened
         Assert.True(_h.Logged(LogType.Error, "Bundle ../escaped refused"));
         Assert.True(_h.Logged(LogType.Error, "Bundle x refused"));

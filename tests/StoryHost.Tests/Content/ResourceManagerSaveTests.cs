@@ -66,8 +66,8 @@ public class ResourceManagerSaveTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_h.Data, "alice_playerinfo.save")));
         rm.WriteFile("notes.txt", "plain");
         Assert.Equal("plain", rm.ReadFile("notes.txt"));
-        rm.WriteFile("../notes.txt", "escape");
+        Assert.Throws<IOException>(() => rm.WriteFile("../notes.txt", "escape"));
         Assert.False(File.Exists(_h.Dir["notes.txt"]));
-        Assert.True(_h.Logged(LogType.Error, "File refused"));
+        Assert.True(_h.Logged(LogType.Error, "WriteFile Error! file refused"));
     }
 }

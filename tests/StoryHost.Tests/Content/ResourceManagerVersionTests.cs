@@ -107,11 +107,11 @@ public class ResourceManagerVersionTests : IDisposable
     }
 
     [Fact]
-    public void EmptyBundlesArrayIsNotTheLocalList()
+    public void AListThatNamesNoBundlesIsAFailedUpdateAndTheLocalListPlays()
     {
         var rm = LoadList(Codec.Base64Encode("""{"bundles": []}"""));
-        Assert.Empty(rm.bundles);
-        Assert.Empty(rm.loadList!.bundles!);
+        Assert.True(Assert.Single(rm.bundles).local);
+        Assert.True(_h.Logged(LogType.Warning, "names no bundles"));
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Text;
 using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Input;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
 using StoryHost.Services;
@@ -66,6 +67,28 @@ public sealed class DemoGameTests
     }
 
     [Fact]
+    public void A_save_that_is_not_the_games_JSON_is_kept_before_the_game_starts_afresh()
+    {
+        var data = Directory.CreateTempSubdirectory("demo").FullName;
+        var broken = "{\"coin\": 9000, \"gem\"";
+        using (var h = new DemoHarness(dataFolder: data))
+        {
+            h.Play(frames: 0);
+            h.Resources.WriteFileE("playerinfo.save", broken);
+        }
+        using (var h = new DemoHarness(dataFolder: data).Play())
+        {
+            Assert.Equal("100", h.HomeText("InfoCard/coin/Amount"));
+            Assert.True(h.Click("btnVideo"));
+            h.T.Steps(160, 0.05); // a save is written afresh
+            Assert.Equal(broken, h.Resources.ReadFileE("playerinfo.save.unparsed"));
+        }
+        using (var h = new DemoHarness(dataFolder: data).Play())
+            Assert.Equal("150", h.HomeText("InfoCard/coin/Amount"));
+        Directory.Delete(data, true);
+    }
+
+    [Fact]
     public void Purchase_grants_the_products_gems()
     {
         using var h = new DemoHarness().Play();
@@ -81,7 +104,7 @@ public sealed class DemoGameTests
     [Theory]
     [InlineData("starlit", "600", "30", "Code accepted: +500 Coins, +20 Gems")]
     [InlineData("nope", "100", "10", "That code was not accepted")]
-    public void Redeem_code_answer_reaches_the_scripts(string typed, string coins, string gems, string toast)
+    public void Redeem_code_answer_shows_in_the_dialog_and_on_the_home_screen(string typed, string coins, string gems, string said)
     {
         using var h = new DemoHarness().Play();
         Assert.True(h.Click("btnRedeem"));
@@ -90,8 +113,46 @@ public sealed class DemoGameTests
         h.T.Steps(10);
         Assert.Equal(coins, h.HomeText("InfoCard/coin/Amount"));
         Assert.Equal(gems, h.HomeText("InfoCard/gem/Amount"));
-        Assert.Equal(toast, h.HomeText("Toast"));
+        Assert.Equal(said, h.HomeText("Toast"));
+        Assert.Equal(said, RedeemResult(h));
     }
+
+    [Fact]
+    public void Redeem_dialog_answers_an_empty_code_and_a_used_one_itself_and_Return_sends()
+    {
+        using var h = new DemoHarness().Play();
+        Assert.True(h.Click("btnRedeem"));
+        Assert.True(h.Click("btnRedeemGo"));
+        h.T.Step();
+        Assert.Equal("Type a code first", RedeemResult(h));
+
+        h.Input.Type("STARLIT\r");
+        h.T.Steps(10);
+        Assert.Equal("600", h.HomeText("InfoCard/coin/Amount"));
+        var field = h.Find("MainCanvas/SafeArea/Redeem")!.GetComponentInChildren<InputField>()!;
+        Assert.Equal(("", true), (field.text, field.isFocused)); // ready for the next code
+
+        h.Input.Type("starlit\r");
+        h.T.Steps(10);
+        Assert.Equal("You have already used this code", RedeemResult(h));
+        Assert.Equal("600", h.HomeText("InfoCard/coin/Amount"));
+    }
+
+    [Fact]
+    public void Escape_closes_the_open_dialog()
+    {
+        using var h = new DemoHarness().Play();
+        Assert.True(h.Click("btnShop"));
+        h.T.Step();
+        h.Input.HoldKey(KeyCode.Escape);
+        h.T.Step();
+        h.Input.ReleaseKey(KeyCode.Escape);
+        h.T.Step();
+        Assert.Null(h.Find("MainCanvas/SafeArea/Shop"));
+        Assert.NotNull(h.Find("MainCanvas/SafeArea/Home"));
+    }
+
+    private static string RedeemResult(DemoHarness h) => h.Find("MainCanvas/SafeArea/Redeem/Card/Result")!.GetComponent<Text>()!.text;
 
     [Fact]
     public void Redeem_field_takes_the_keyboard_in_capitals()
@@ -120,13 +181,16 @@ public sealed class DemoGameTests
         var data = Directory.CreateTempSubdirectory("demo").FullName;
         using (var h = new DemoHarness(dataFolder: data).Play())
         {
+            Assert.Equal("Welcome, Ada!", h.HomeText("Toast")); // a new player
             Assert.True(h.Click("btnLanguage"));
             h.T.Step();
             Assert.Equal("网络时间", h.HomeText("InfoCard/ClockTitle"));
             Assert.Equal("EN", h.HomeText("TopBar/btnLanguage/Label"));
+            Assert.Equal("欢迎你，Ada！", h.HomeText("Toast")); // the line on screen follows the switch
         }
         using var again = new DemoHarness(dataFolder: data).Play();
         Assert.Equal("网络时间", again.HomeText("InfoCard/ClockTitle"));
+        Assert.Equal("欢迎回来，Ada！", again.HomeText("Toast"));
         Directory.Delete(data, true);
     }
 

@@ -1,4 +1,6 @@
 using StoryHost.DevTools;
+using StoryHost.Games.Territory;
+using StoryHost.Platform.Tween;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Render;
@@ -53,5 +55,83 @@ public sealed class DemoScreens
             SDKToolsGather.ShowGmView();
             Shoot(h, $"console-gm-{tag}");
         }
+    }
+
+    [ShotFact]
+    public void Territory_in_Chinese_with_its_help()
+    {
+        using var h = new DemoHarness().Play();
+        try
+        {
+            h.Click("btnLanguage");
+            h.T.Step();
+            h.Click("btnTerritory");
+            h.T.Step();
+            Shoot(h, "territory-start-zh");
+            var start = h.T.Engine.Scenes.Active.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<startGame>(true)).Single();
+            start.OnstartClick();
+            start.pause(true);
+            start.OnreturnClick();
+            h.T.Steps(40);
+            Shoot(h, "territory-help-zh");
+        }
+        finally
+        {
+            MatchWorkerPacer.Of(h.T.Engine).StopAll(TimeSpan.FromSeconds(2));
+            Tweens.Clear();
+        }
+    }
+
+    [ShotFact]
+    public void Redeem_dialog_with_its_answer()
+    {
+        using var h = new DemoHarness().Play();
+        h.Click("btnRedeem");
+        h.Eval("App.Panels.type('starlit')");
+        h.Click("btnRedeemGo");
+        h.T.Steps(10);
+        Shoot(h, "redeem-result");
+    }
+
+    [ShotFact]
+    public void Device_developer_panel()
+    {
+        using var h = new DemoHarness().Play();
+        h.Click("btnVideo");
+        h.T.Steps(160, 0.05);
+        h.Click("btnShop");
+        h.T.Steps(3);
+        h.Device.View().ShowDevPanel = true;
+        Shoot(h, "device-panel");
+    }
+
+    [ShotFact]
+    public void Log_window()
+    {
+        using var h = new DemoHarness().Play();
+        Debug.LogWarning("the clock answered late");
+        Debug.LogError("a made-up error, to show its colour");
+        var gui = h.T.Engine.Scenes.Active.GetRootGameObjects().Select(g => g.GetComponent<StoryHost.Boot.Shell.LogGUI>()).Single(g => g != null)!;
+        gui.visible = true;
+        gui.windowRect.y += 200;
+        h.T.Step();
+        var renderer = new HeadlessRenderer();
+        h.T.Engine.Renderer = renderer;
+        h.T.Steps(3);
+        renderer.SaveScreenshot(Path.Combine(Folder!, "log-window.png"));
+    }
+
+    [ShotFact]
+    public void Feedback_page_with_typed_text()
+    {
+        using var h = new DemoHarness(options: new StoryHost.Device.SimulatedDeviceOptions { AccountName = "Ada", AutoAnswer = false, DrawOverlays = true }).Play();
+        StoryHost.Platform.Input.InputManager.For(h.T.Engine).Source = new StoryHost.Device.DeviceOverlayInput(h.Input, () => h.Device.View());
+        h.Click("btnSdk");
+        h.T.Step();
+        h.Click("btnSdkFeedback");
+        h.T.Step();
+        h.Input.Type(" The territory game is fun, but I lost a ball behind the help page!");
+        h.T.Step();
+        Shoot(h, "feedback-typed");
     }
 }

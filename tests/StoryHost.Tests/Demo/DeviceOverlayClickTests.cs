@@ -70,4 +70,67 @@ public sealed class DeviceOverlayClickTests
         Tap(h, video);
         Assert.Contains(h.Device.Calls, c => c.Method == "showRewardedVideoAd");
     }
+
+    [Fact]
+    public void The_feedback_page_takes_the_keyboard_and_sends_the_message_as_edited()
+    {
+        using var h = new DemoHarness(options: new SimulatedDeviceOptions { AccountName = "Ada", AutoAnswer = false, DrawOverlays = true }).Play();
+        InputManager.For(h.T.Engine).Source = new DeviceOverlayInput(h.Input, () => h.Device.View());
+        h.Click("btnSdk");
+        h.T.Step();
+        h.Click("btnSdkFeedback");
+        h.T.Step();
+        var page = h.Device.Screen.Overlay!;
+        Assert.Equal(DeviceOverlayKind.FeedbackPage, page.Kind);
+
+        void Press(params KeyCode[] keys)
+        {
+            foreach (var k in keys) h.Input.HoldKey(k);
+            h.T.Step();
+            foreach (var k in keys) h.Input.ReleaseKey(k);
+            h.T.Step();
+        }
+        Press(KeyCode.LeftControl, KeyCode.A);
+        h.Input.Type("Love the lettrs");
+        h.T.Step();
+        Assert.Equal("", Input.inputString); // the game hears none of it
+        Press(KeyCode.LeftArrow);
+        Press(KeyCode.LeftArrow);
+        h.Input.Type("e");
+        h.T.Step();
+        Assert.Equal("Love the letters", page.Message.Text);
+        Assert.Equal("Love the lette|rs", h.Device.View().Elements.Single(e => e.Name == "feedback.message").Text);
+
+        h.Device.Screen.Submit();
+        h.T.Steps(3);
+        Assert.NotNull(h.Find("MainCanvas/SafeArea/Home/SdkPanel"));
+        var sent = File.ReadAllText(Path.Combine(h.Data, StoryHost.Device.SimulatedServices.FeedbackFile));
+        Assert.Contains("\"msg\":\"Love the letters\"", sent);
+        Assert.DoesNotContain("Hello from the SDK demo!", sent);
+        Assert.Contains(h.T.Log, l => l.Message == "用户反馈结果：{\"code\":200}");
+    }
+
+    [Fact]
+    public void Escape_closes_the_phones_sheet_and_only_that()
+    {
+        using var h = new DemoHarness(options: new SimulatedDeviceOptions { AccountName = "Ada", AutoAnswer = false, DrawOverlays = true }).Play();
+        InputManager.For(h.T.Engine).Source = new DeviceOverlayInput(h.Input, () => h.Device.View());
+        h.Click("btnSdk");
+        h.T.Step();
+        h.Click("btnSdkFeedback");
+        h.T.Step();
+        h.Input.HoldKey(KeyCode.Escape);
+        h.T.Steps(2);
+        h.Input.ReleaseKey(KeyCode.Escape);
+        h.T.Step();
+        Assert.Null(h.Device.Screen.Overlay);
+        Assert.NotNull(h.Find("MainCanvas/SafeArea/Home/SdkPanel")); // the game's screen beneath did not hear it
+        Assert.False(File.Exists(Path.Combine(h.Data, StoryHost.Device.SimulatedServices.FeedbackFile)));
+
+        h.Input.HoldKey(KeyCode.Escape);
+        h.T.Step();
+        h.Input.ReleaseKey(KeyCode.Escape);
+        h.T.Step();
+        Assert.Null(h.Find("MainCanvas/SafeArea/Home/SdkPanel"));
+    }
 }

@@ -112,7 +112,10 @@ public sealed class SdkPanelTests
         h.T.Steps(5);
         Assert.Equal("Coins 600 · Gems 30", Text(h, "Wallet"));
         Assert.EndsWith("Code accepted: +500 Coins, +20 Gems", Answers(h));
+        h.Click("RedeemDim"); // the dialog shows the answer until it is closed
+        h.T.Step();
         Assert.Null(h.Find("MainCanvas/SafeArea/Redeem"));
+        Assert.NotNull(h.Find(Panel + "Wallet"));
     }
 
     [Fact]
@@ -232,6 +235,7 @@ public sealed class SdkPanelTests
         var h = run.H;
         for (var round = 0; round < 2; round++)
         {
+            h.Resources.Lua.DoString("App.Save.data.redeemed = {}", "test"); // as on a second phone: only the server knows the code was used
             h.Click("btnSdkRedeem");
             h.Eval("App.Panels.type('starlit')");
             h.Click("btnRedeemGo");

@@ -103,6 +103,40 @@ public class DeviceOverlayLayoutTests
         Assert.Equal("pay", DeviceDevPanelLayout.Build(h.Device, Size).Single(e => e.Name == "kind.pay").Text);
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void DevPanelCoversTheScreenWithTitledColumnsAndNothingOverlaps(int width, int height)
+    {
+        using var h = new SdkScriptHarness();
+        h.Init();
+        for (var i = 0; i < 20; i++) SDKToolsGather.OpenInternalPay("com.quillon.marzel_" + new string('9', i));
+        h.T.Steps(30, 0.05);
+        var size = new Vector2(width, height);
+        var panel = DeviceDevPanelLayout.Build(h.Device, size);
+
+        var sheet = panel[0];
+        Assert.Equal((new Rect(0, 0, width, height), 1f), (sheet.Rect, sheet.Color.a));
+        Assert.Null(sheet.Text);
+        Assert.Equal("SDK calls, newest last", panel.Single(e => e.Name == "calls.title").Text);
+        Assert.Equal("Answers sent to the game", panel.Single(e => e.Name == "answers.title").Text);
+        var parts = panel.Skip(1).ToList();
+        foreach (var e in parts)
+        {
+            Assert.True(e.Rect.xMin >= 0 && e.Rect.yMin >= 0 && e.Rect.xMax <= width && e.Rect.yMax <= height, $"{e.Name} at {e.Rect} is off the panel");
+            foreach (var other in parts.Where(o => o != e))
+                Assert.False(e.Rect.Overlaps(other.Rect), $"{e.Name} overlaps {other.Name}");
+        }
+        foreach (var list in new[] { "calls", "answers" })
+        {
+            var block = panel.Single(e => e.Name == list);
+            var lines = block.Text!.Split('\n');
+            Assert.Equal(8, lines.Length);
+            var fit = DeviceDevPanelLayout.CharactersIn(block.Rect.width, height / 40f);
+            Assert.All(lines, l => Assert.True(l.Length <= fit, $"'{l}' is longer than the {fit} characters that fit"));
+        }
+    }
+
     [Fact]
     public void TheViewDrawsTheSheetOnATopCanvasAndTakesItsClicks()
     {

@@ -91,14 +91,15 @@ public class FacadeTests
     }
 
     [Fact]
-    public void AnAnswerBeforeInitIsLostForTheScripts()
+    public void APurchaseAnswerBeforeInitWaitsForTheScripts()
     {
         using var h = new SdkScriptHarness();
         Sdk.EnsureHubs();
         h.Send(Main, "internalPayResult", "1");
+        h.Send(Main, "internalPayResult", "0");
         h.Init();
         h.T.Step();
-        Assert.Empty(h.Answers);
+        Assert.Equal(new[] { "OnInternalPaySuccCb", "OnInternalPayLosseCb" }, h.Answers);
     }
 
     [Theory]

@@ -30,6 +30,8 @@ public class QuillonApiServerTests
     [InlineData(Now - 301, "g", Key, 4002)]
     [InlineData(Now, "other", Key, 4004)]
     [InlineData(Now, "g", "wrong-key-000", 4003)]
+    [InlineData(long.MinValue, "g", Key, 4002)]
+    [InlineData(long.MaxValue, "g", Key, 4002)]
     public void ChecksSignatureGameAndTime(long timestamp, string gameId, string key, int code)
     {
         Assert.Equal(code, Code(_server.Answer("/api/Redeem/Consume", Encoding.UTF8.GetBytes(Body("n", timestamp, gameId, key)))));
@@ -49,5 +51,7 @@ public class QuillonApiServerTests
         var body = Body("t1").Replace("\"C\"", "\"D\"");
         Assert.Equal(4003, Code(_server.Answer("/api/Redeem/Consume", Encoding.UTF8.GetBytes(body))));
         Assert.Equal(4007, Code(_server.Answer("/api/Redeem/Consume", Encoding.UTF8.GetBytes("[1]"))));
+        var twice = Body("t2").Replace("{\"redeemcode\"", "{\"sign\":\"x\",\"redeemcode\"");
+        Assert.Equal(4007, Code(_server.Answer("/api/Redeem/Consume", Encoding.UTF8.GetBytes(twice))));
     }
 }

@@ -133,6 +133,9 @@ public class QuillonServicesTests
         var token = QuillonServices.tokenid;
         Assert.DoesNotContain(h.T.Log, l => l.Message.Contains(GameKey) || l.Message.Contains(token));
         Assert.True(h.Logged(LogType.Log, "\"token\":\"***\""));
+        var posts = h.T.Log.Where(l => l.Message.StartsWith("PostJson:")).ToArray();
+        Assert.NotEmpty(posts);
+        Assert.All(posts, l => Assert.Contains("\"sign\":\"***\"", l.Message));
         Directory.Delete(root, true);
     }
 

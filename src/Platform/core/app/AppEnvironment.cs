@@ -59,18 +59,32 @@ public sealed class AppEnvironment
         {
             lock (DeviceIdFileLock)
             {
-                if (File.Exists(file))
+                var empty = File.Exists(file);
+                if (empty)
                 {
                     var text = File.ReadAllText(file).Trim();
                     if (text.Length > 0) return text;
                 }
                 Directory.CreateDirectory(PersistentDataPath);
                 var id = Guid.NewGuid().ToString("N");
-                // Written whole or not at all: a reader never finds an empty id.
-                var part = file + ".part";
-                File.WriteAllText(part, id);
-                File.Move(part, file, overwrite: true);
-                return id;
+                // Written whole and on the disk before it is named, so a crash never leaves an empty id; a program
+                // that named its own first (another process on this folder) keeps it, and so do we.
+                var part = file + "." + Guid.NewGuid().ToString("N") + ".~tmp";
+                using (var stream = new FileStream(part, FileMode.CreateNew, FileAccess.Write))
+                {
+                    stream.Write(System.Text.Encoding.ASCII.GetBytes(id));
+                    stream.Flush(flushToDisk: true);
+                }
+                try
+                {
+                    File.Move(part, file, overwrite: empty);
+                    return id;
+                }
+                catch (IOException) when (File.Exists(file))
+                {
+                    File.Delete(part);
+                    return File.ReadAllText(file).Trim() is { Length: > 0 } theirs ? theirs : id;
+                }
             }
         }
         catch (IOException) { return "desktop-" + Environment.MachineName; }

@@ -13,6 +13,8 @@ public sealed class ApplicationState
     /// <summary><see cref="SleepTimeout.NeverSleep"/> keeps the screen on.</summary>
     public int SleepTimeout { get; set; } = App.SleepTimeout.SystemSetting;
 
-    /// <summary>Called with each address the game asks to open (the desktop logs it; a test may record it).</summary>
-    public Action<string> UrlOpener { get; set; } = static url => Debug.Log($"open url: {url}");
+    /// <summary>Called with each address the game asks to open: logged (a store address with its web page) until a
+    /// window sets <see cref="BrowserUrlOpener"/>; a test may record it.</summary>
+    public Action<string> UrlOpener { get; set; } = static url =>
+        Debug.Log(BrowserUrlOpener.StoreWebPageOf(url) is { } page ? $"open url: {url} (a store page; on the web: {page})" : $"open url: {url}");
 }

@@ -1,3 +1,4 @@
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Input;
@@ -9,7 +10,8 @@ namespace StoryHost.Platform.UI.Controls;
 using Input = StoryHost.Platform.Input.Input;
 
 /// <summary>A one-line text box: focused by a click (or <see cref="ActivateInputField"/>), it takes the characters typed
-/// each frame, Backspace deletes, Return or a click elsewhere ends editing. Only the event system's selected field edits.</summary>
+/// each frame at its caret, with the editing keys of <see cref="TextEditor"/> (arrows, Home, End, Shift to select,
+/// Ctrl+A, C, X, V, Backspace, Delete); Return or a click elsewhere ends editing. Only the event system's selected field edits.</summary>
 public class InputField : Selectable, IPointerClickHandler
 {
     public enum ContentType { Standard = 0, Alphanumeric = 4, IntegerNumber = 2 }
@@ -24,6 +26,8 @@ public class InputField : Selectable, IPointerClickHandler
     private const float CaretWidth = 3f;
 
     private string _text = "";
+    private readonly TextEditor _editor = new();
+    private Image? _selection;
     private Text? _textComponent;
     private Graphic? _placeholder;
     private int _characterLimit;
@@ -34,6 +38,9 @@ public class InputField : Selectable, IPointerClickHandler
 
     public OnChangeEvent onValueChanged { get; set; } = new();
     public SubmitEvent onEndEdit { get; set; } = new();
+
+    /// <summary>Heard when Return ends editing (before <see cref="onEndEdit"/>), not when a click elsewhere does.</summary>
+    public SubmitEvent onSubmit { get; set; } = new();
     public OnValidateInput? onValidateInput { get; set; }
 
     public Text? textComponent { get => _textComponent; set { _textComponent = value; Show(); } }
@@ -58,8 +65,16 @@ public class InputField : Selectable, IPointerClickHandler
     public string text
     {
         get => _text;
-        set => SetText(Filter("", value ?? ""));
+        set
+        {
+            SetText(Accept("", 0, value ?? ""));
+            _editor.SetText(_text);
+        }
     }
+
+    /// <summary>Where the caret is and what is selected (UTF-16 indices into <see cref="text"/>).</summary>
+    public int caretPosition => _editor.Caret;
+    public int selectionAnchorPosition => _editor.Anchor;
 
     public void ActivateInputField()
     {
@@ -114,48 +129,44 @@ public class InputField : Selectable, IPointerClickHandler
         if (isFocused) ShowCaret();
     }
 
-    // Sources that report Backspace and Return as characters do not also count the key.
+    // Return ends editing, whether a source reports it as a key or as a character.
     private void Edit(string typed)
     {
-        var backKey = Input.GetKeyDown(KeyCode.Backspace) && !typed.Contains('\b');
-        var returnKey = (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
-            && !typed.Contains('\n') && !typed.Contains('\r');
-        var value = _text;
-        if (backKey) value = TextElements.DropLast(value);
-        var ended = returnKey;
-        foreach (var element in TextElements.Split(typed))
-        {
-            if (element == "\b") value = TextElements.DropLast(value);
-            else if (element is "\n" or "\r" or "\r\n") { ended = true; break; }
-            else value = Filter(value, element);
-        }
-        if (value != _text) _blinkStart = Time.unscaledTime;
-        SetText(value);
-        if (ended) DeactivateInputField();
+        var ended = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || typed.Contains('\n') || typed.Contains('\r');
+        var caret = (_editor.Caret, _editor.Anchor);
+        if (_editor.Text != _text) _editor.SetText(_text);
+        _editor.Apply(InputManager.For(Engine.Current), Accept);
+        if (_editor.Text != _text || (_editor.Caret, _editor.Anchor) != caret) _blinkStart = Time.unscaledTime;
+        SetText(_editor.Text);
+        if (!ended) return;
+        onSubmit.Invoke(_text);
+        DeactivateInputField();
     }
 
-    // Appends what is allowed of <paramref name="added"/> to <paramref name="value"/>.
-    private string Filter(string value, string added)
+    // What is kept of <paramref name="added"/> inserted at <paramref name="at"/> into <paramref name="value"/>.
+    private string Accept(string value, int at, string added)
     {
+        var kept = "";
         foreach (var element in TextElements.Split(added))
         {
-            if (_characterLimit > 0 && TextElements.Count(value) >= _characterLimit) break;
+            if (_characterLimit > 0 && TextElements.Count(value) + TextElements.Count(kept) >= _characterLimit) break;
             if (element.Length == 1)
             {
                 var c = element[0];
-                if (onValidateInput != null) c = onValidateInput(value, value.Length, c);
-                if (c == '\0' || char.IsControl(c) || !Allowed(value, c)) continue;
-                value += c;
+                var index = at + kept.Length;
+                if (onValidateInput != null) c = onValidateInput(value.Insert(at, kept), index, c);
+                if (c == '\0' || char.IsControl(c) || !Allowed(index, c)) continue;
+                kept += c;
             }
-            else if (_contentType == ContentType.Standard) value += element;
+            else if (_contentType == ContentType.Standard) kept += element;
         }
-        return value;
+        return kept;
     }
 
-    private bool Allowed(string value, char c) => _contentType switch
+    private bool Allowed(int index, char c) => _contentType switch
     {
         ContentType.Alphanumeric => c is >= '0' and <= '9' or >= 'a' and <= 'z' or >= 'A' and <= 'Z',
-        ContentType.IntegerNumber => c is >= '0' and <= '9' || (c == '-' && value.Length == 0),
+        ContentType.IntegerNumber => c is >= '0' and <= '9' || (c == '-' && index == 0),
         _ => true,
     };
 
@@ -172,24 +183,48 @@ public class InputField : Selectable, IPointerClickHandler
         if (_textComponent != null) _textComponent.text = _text;
         if (_placeholder != null) _placeholder.enabled = _text.Length == 0;
         if (_caret != null && !isFocused) _caret.enabled = false;
+        if (_selection != null && !isFocused) _selection.enabled = false;
     }
 
-    // A thin bar just after the last character, on for most of each blink period.
+    // A thin bar at the caret, on for most of each blink period, over a band behind the selected characters.
     private void ShowCaret()
     {
         if (_textComponent == null) return;
         if (_caret == null)
         {
             var size = new Vector2(CaretWidth, _textComponent.fontSize * 1.2f);
+            _selection = UIFactory.CreateImage(_textComponent.transform, "Selection", size, new Color(0.35f, 0.55f, 1f, 0.35f));
+            _selection.raycastTarget = false;
             _caret = UIFactory.CreateImage(_textComponent.transform, "Caret", size, _textComponent.color);
             _caret.raycastTarget = false;
         }
-        var bar = _caret.rectTransform;
         var across = (int)_textComponent.alignment % 3 * 0.5f;
-        var width = Math.Min(_textComponent.preferredWidth, _textComponent.rectTransform.rect.width);
-        bar.anchorMin = bar.anchorMax = new Vector2(across, 0.5f);
-        bar.anchoredPosition = new Vector2(width * (1 - across) + 2, 0);
+        var box = _textComponent.rectTransform.rect.width;
+        var whole = Math.Min(_textComponent.preferredWidth, box);
+        // x of an index: the text starts where its alignment puts the whole line.
+        float X(int index) => Math.Min(WidthOf(_text[..index]), box) - whole * across;
+        Place(_caret.rectTransform, across, X(_editor.Caret) + 2, CaretWidth);
         var phase = (Time.unscaledTime - _blinkStart) % BlinkRate;
         _caret.enabled = phase < BlinkRate * 0.6f;
+        _selection!.enabled = _editor.HasSelection;
+        if (_editor.HasSelection)
+        {
+            var from = X(_editor.SelectionStart);
+            Place(_selection.rectTransform, across, from, X(_editor.SelectionEnd) - from);
+        }
+    }
+
+    private static void Place(RectTransform bar, float across, float x, float width)
+    {
+        bar.anchorMin = bar.anchorMax = new Vector2(across, 0.5f);
+        bar.pivot = new Vector2(0, 0.5f);
+        bar.anchoredPosition = new Vector2(x, 0);
+        bar.sizeDelta = new Vector2(Math.Max(width, 1), bar.sizeDelta.y);
+    }
+
+    private float WidthOf(string part)
+    {
+        var t = _textComponent!;
+        return part.Length == 0 ? 0 : t.cachedTextGeneratorForLayout.GetPreferredWidth(part, t.GetGenerationSettings(Vector2.zero)) / t.pixelsPerUnit;
     }
 }

@@ -12,11 +12,4 @@ internal static class TextElements
     }
 
     public static int Count(string text) => new StringInfo(text).LengthInTextElements;
-
-    public static string DropLast(string text)
-    {
-        if (text.Length == 0) return text;
-        var info = new StringInfo(text);
-        return info.SubstringByTextElements(0, info.LengthInTextElements - 1);
-    }
 }

@@ -2,6 +2,8 @@ using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.UI;
+using StoryHost.Services;
+using StoryHost.Settings;
 
 namespace StoryHost.Games.Territory;
 
@@ -14,10 +16,11 @@ public static class TerritoryGame
     public const string PrefabPath = "Prefabs/Territory/TerritoryGame.prefab";
 
     /// <summary>
-    /// Opens a match under <paramref name="parent"/> (by default the first canvas at the root of the active scene);
-    /// null (and a log line) when the game cannot be built.
+    /// Opens a match under <paramref name="parent"/> (by default the first canvas at the root of the active scene),
+    /// worded in <paramref name="language"/> ("zh" or "en"; by default the device's); null (and a log line) when the
+    /// game cannot be built.
     /// </summary>
-    public static GameObject? Open(Transform? parent = null, Action<int, int>? callback = null)
+    public static GameObject? Open(Transform? parent = null, Action<int, int>? callback = null, string? language = null)
     {
         parent ??= RootCanvas();
         if (parent == null)
@@ -39,6 +42,8 @@ public static class TerritoryGame
             Object.Destroy(game);
             return null;
         }
+        var chinese = language == null ? SysLanguage.IsChinesePlayer(SDKToolsGather.notDisplayChinese) : language.StartsWith("zh", StringComparison.OrdinalIgnoreCase);
+        game.AddComponent<TerritoryTexts>().Apply(chinese, controller);
         var result = game.AddComponent<TerritoryResult>();
         result.Callback = callback;
         controller.MatchEnded += result.Record;

@@ -45,6 +45,9 @@ public partial class mash
     /// <summary>Whether an ending has run.</summary>
     public bool Ended => _ended;
 
+    /// <summary>Why the match ended, once it has.</summary>
+    public MatchEnding Ending { get; private set; }
+
     /// <summary>The clock worker's thread, while it exists.</summary>
     public MatchWorker? ClockWorker => _clock;
 
@@ -112,6 +115,7 @@ public partial class mash
     private void EndByClock(float left)
     {
         _ended = true;
+        Ending = KillBall >= ballList.Length ? MatchEnding.AllBallsRemoved : MatchEnding.TimeUp;
         if (endpanel != null) endpanel.SetActive(true);
         SetText(killballs, KillBall.ToString(CultureInfo.InvariantCulture));
         SetText(timeloss, Number(TimeUsed(left)) + "s");
@@ -125,6 +129,7 @@ public partial class mash
     private void EndByContact(float left)
     {
         _ended = true;
+        Ending = MatchEnding.BallReachedCutter;
         startGame?.pause(false);
         if (endpanel != null) endpanel.SetActive(true);
         SetText(killballs, KillBall.ToString(CultureInfo.InvariantCulture));

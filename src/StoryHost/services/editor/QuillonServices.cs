@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Net;
 using StoryHost.Platform.Core.Routines;
 using StoryHost.Settings;
 
@@ -127,7 +128,8 @@ public sealed class QuillonServices : GameBehaviour
     private IEnumerator Post(string path, QuillonRequest request, Func<JsonElement, string, (int, string)> onSuccess, Action<int, string> done)
     {
         var body = request.ToJson();
-        Debug.Log("PostJson:Url=" + path + ",data=" + request.ToJson("token"));
+        // With the signature beside the values it covers, a log would let anyone test guessed game keys offline.
+        Debug.Log("PostJson:Url=" + path + ",data=" + request.ToJson("token", "sign"));
         var task = PostJson(apiUrl.TrimEnd('/') + path, body);
         yield return new WaitUntil(() => task.IsCompleted);
         var (o, t) = Outcome(task, onSuccess);
@@ -136,6 +138,8 @@ public sealed class QuillonServices : GameBehaviour
 
     private static async Task<string> PostJson(string url, string body)
     {
+        if (!TransportPolicy.IsAllowed(url, out var refused))
+            throw new HttpRequestException("refused: " + refused);
         using var content = new StringContent(body, Encoding.UTF8);
         content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/json;charset=utf-8");
         using var response = await Http.PostAsync(url, content).ConfigureAwait(false);

@@ -1,5 +1,7 @@
 using StoryHost.Games.Territory;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Tween;
+using StoryHost.Platform.UI;
 using StoryHost.Tests.Demo;
 
 namespace StoryHost.Tests.Games.Territory;
@@ -18,7 +20,17 @@ public class TerritoryFromHomeTests
             var game = h.Find("MainCanvas/TerritoryGame(Clone)") ?? h.Find("MainCanvas/TerritoryGame");
             Assert.NotNull(game);
             Assert.NotNull(game!.GetComponentInChildren<startGame>(true));
+            Assert.Equal("START", game.transform.Find("StartPanel/btn_stargame/Label")!.GetComponent<Text>()!.text);
             Assert.Equal([], h.LogErrors());
+
+            // After the switch to Chinese, the game opens in Chinese too.
+            Object.Destroy(game);
+            Assert.True(h.Click("btnLanguage"));
+            h.T.Step();
+            Assert.True(h.Click("btnTerritory"));
+            h.T.Step();
+            game = h.Find("MainCanvas/TerritoryGame(Clone)") ?? h.Find("MainCanvas/TerritoryGame");
+            Assert.Equal("开始", game!.transform.Find("StartPanel/btn_stargame/Label")!.GetComponent<Text>()!.text);
         }
         finally
         {

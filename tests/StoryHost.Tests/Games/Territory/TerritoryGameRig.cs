@@ -50,9 +50,11 @@ internal sealed class TerritoryGameRig : IDisposable
     public Transform Masks => Controller.MaskParent!.transform;
     public GameObject EndPanel => Controller.endpanel!;
 
-    public TerritoryGameRig Open()
+    public string Label(string path) => Game.transform.Find(path)!.GetComponent<Text>()!.text;
+
+    public TerritoryGameRig Open(string? language = null)
     {
-        Game = TerritoryGame.Open(Canvas.transform, (e, k) => Result = (e, k))!;
+        Game = TerritoryGame.Open(Canvas.transform, (e, k) => Result = (e, k), language)!;
         T.Step();
         return this;
     }

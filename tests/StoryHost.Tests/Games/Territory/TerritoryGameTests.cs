@@ -55,6 +55,31 @@ public class TerritoryGameTests : IDisposable
         Assert.Equal(figures, _r.Result);
     }
 
+    [Theory]
+    [InlineData("en", "START", "HOW TO PLAY", "A ball reached your cutter")]
+    [InlineData("zh", "开始", "玩法说明", "球碰到了你的切割点")]
+    public void The_game_speaks_the_players_language_explains_itself_and_says_why_the_match_ended(
+        string language, string start, string help, string reason)
+    {
+        _r.Open(language);
+        Assert.Equal(start, _r.Label("StartPanel/btn_stargame/Label"));
+        Assert.Contains(language == "zh" ? "闭合" : "closed loop", _r.Label("StartPanel/btn_stargame/Help"));
+        _r.Start();
+
+        // The help popup opens over the running match, and says so.
+        _r.Tap(_r.ScreenOf(_r.Game.transform.Find("btn_return")!));
+        _r.T.Steps(30);
+        Assert.True(_r.StartPanel.pop!.activeSelf);
+        Assert.Equal(help, _r.Label("StartPanel/Pop/Title"));
+        Assert.True(_r.Controller.enabled);
+        Assert.Equal("", _r.Label("EndPanel/Card/Reason"));
+
+        _r.Balls[0].transform.localPosition = _r.Cutter.localPosition + new Vector3(0, 90, 0);
+        _r.T.Step();
+        Assert.Equal(MatchEnding.BallReachedCutter, _r.Controller.Ending);
+        Assert.Equal(reason, _r.Label("EndPanel/Card/Reason"));
+    }
+
     [Fact]
     public void Arrow_keys_turn_the_cutter()
     {

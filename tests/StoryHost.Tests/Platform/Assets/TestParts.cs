@@ -38,7 +38,7 @@ public sealed class Holder : GameBehaviour
     public Sprite? icon;
     public TextAsset? data;
     public GameObject? prefab;
-    [ContentField] private int hidden;
+    [ContentField] private int hidden = 0; // set from scene files only
     public int Hidden => hidden;
     public int awakeCount;
 

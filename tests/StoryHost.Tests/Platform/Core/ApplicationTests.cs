@@ -27,4 +27,15 @@ public class ApplicationTests : IDisposable
         _t.Engine.Environment = new AppEnvironment { PersistentDataPath = _second };
         Assert.Equal("second-install", Application.deviceUniqueIdentifier);
     }
+
+    [Fact]
+    public void TheDeviceIdIsWrittenWholeAndAnEmptyOneLeftByACrashIsReplaced()
+    {
+        File.WriteAllText(Path.Combine(_first, "device-id"), "");
+        _t.Engine.Environment = new AppEnvironment { PersistentDataPath = _first };
+        var id = Application.deviceUniqueIdentifier;
+        Assert.Equal(32, id.Length);
+        Assert.Equal(id, File.ReadAllText(Path.Combine(_first, "device-id")));
+        Assert.Equal(["device-id"], Directory.GetFiles(_first).Select(Path.GetFileName));
+    }
 }

@@ -66,6 +66,50 @@ public class InputFieldTests : IDisposable
         Assert.Equal(new[] { "a=ab", "a=ab星光", "a=ab星", "a=ab", "a=ab😀", "a=ab" }, _heard);
     }
 
+    private void Chord(KeyCode held, KeyCode key)
+    {
+        _r.Source.HoldKey(held);
+        Key(key);
+        _r.Source.ReleaseKey(held);
+        _r.Test.Step();
+    }
+
+    [Fact]
+    public void TheCaretMovesSelectsAndTheClipboardCopiesCutsAndPastes()
+    {
+        var clipboard = InputManager.For(_r.Test.Engine).Clipboard;
+        _a.ActivateInputField();
+        Type("hello😀");
+        Key(KeyCode.LeftArrow); // over the emoji as one character
+        Key(KeyCode.LeftArrow);
+        Type("X");
+        Assert.Equal(("hellXo😀", 5), (_a.text, _a.caretPosition));
+        Key(KeyCode.Home);
+        Key(KeyCode.Delete);
+        Assert.Equal("ellXo😀", _a.text);
+
+        Chord(KeyCode.LeftShift, KeyCode.RightArrow);
+        Chord(KeyCode.LeftShift, KeyCode.RightArrow);
+        Chord(KeyCode.LeftControl, KeyCode.C);
+        Assert.Equal("el", clipboard.Text);
+        Key(KeyCode.End);
+        Chord(KeyCode.LeftControl, KeyCode.V);
+        Assert.Equal("ellXo😀el", _a.text);
+        Chord(KeyCode.LeftControl, KeyCode.A);
+        Chord(KeyCode.LeftControl, KeyCode.X);
+        Assert.Equal(("", "ellXo😀el"), (_a.text, clipboard.Text));
+
+        // A paste keeps to the field's type and limit, at the caret.
+        _a.contentType = InputField.ContentType.Alphanumeric;
+        _a.characterLimit = 6;
+        Type("ab");
+        Key(KeyCode.LeftArrow);
+        clipboard.Text = "1-2 3\n45";
+        Chord(KeyCode.LeftControl, KeyCode.V);
+        Assert.Equal(("a1234b", 5), (_a.text, _a.caretPosition));
+        Assert.True(_a.isFocused);
+    }
+
     [Theory]
     [InlineData(InputField.ContentType.Standard, 0, "a-1 b", "a-1 b")]
     [InlineData(InputField.ContentType.Standard, 3, "星光abc", "星光a")]

@@ -13,6 +13,32 @@ internal static class X11Pointer
     [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, ulong window, int propagate, long mask, byte[] ev);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
 
+    [DllImport("libX11.so.6")] private static extern int XWarpPointer(IntPtr display, ulong src, ulong dest, int srcX, int srcY, uint srcWidth, uint srcHeight, int x, int y);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+
+    /// <summary>
+    /// Moves the real pointer over the window and clicks the primary button with no time between press and release,
+    /// as a touchpad tap or a scripted click does: the window reads both in one go.
+    /// </summary>
+    public static void Tap(ulong window, int x, int y) => Fake(window, x, y, true, false);
+
+    /// <summary>Presses (or releases) the real primary button over the window, as a mouse does.</summary>
+    public static void Hold(ulong window, int x, int y, bool down) => Fake(window, x, y, down);
+
+    private static void Fake(ulong window, int x, int y, params bool[] presses)
+    {
+        var display = XOpenDisplay(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (display == IntPtr.Zero) throw new InvalidOperationException("no X display");
+        try
+        {
+            XWarpPointer(display, 0, window, 0, 0, 0, 0, x, y);
+            XFlush(display);
+            foreach (var press in presses) XTestFakeButtonEvent(display, 1, press ? 1 : 0, 0);
+            XFlush(display);
+        }
+        finally { XCloseDisplay(display); }
+    }
+
     public static void Move(ulong window, int x, int y) => Send(window, MotionNotify, PointerMotionMask, x, y, 0);
     public static void Press(ulong window, int x, int y) => Send(window, ButtonPress, ButtonPressMask, x, y, 1);
     public static void Release(ulong window, int x, int y) => Send(window, ButtonRelease, ButtonReleaseMask, x, y, 1);

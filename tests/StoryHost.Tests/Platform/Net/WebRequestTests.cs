@@ -91,6 +91,42 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public async Task AnAnswerThatStopsMidwayShowsItsBytesAndIsCutAtTheStallLimit()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var accepted = listener.AcceptTcpClientAsync();
+        using var request = WebRequest.Get($"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/big");
+        request.stallTimeout = 10;
+        var op = request.SendWebRequest();
+        using var client = await accepted;
+        client.GetStream().Write(System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 4000\r\n\r\n" + new string('x', 1000)));
+        for (var i = 0; i < 500 && request.downloadedBytes < 1000; i++)
+        {
+            Thread.Sleep(2);
+            _t.Step(0.001);
+        }
+        Assert.Equal((1000ul, 4000L, 0.25f), (request.downloadedBytes, request.expectedBytes, request.downloadProgress));
+        _t.Step(0.001); // the frame that sees the bytes arrive
+        _t.Step(9.5);
+        Assert.False(op.isDone);
+        _t.Step(0.6);
+        Assert.True(op.isDone);
+        Assert.Equal("Request stalled: nothing received for 10 seconds", request.error);
+        Assert.Equal("", request.downloadHandler.text);
+    }
+
+    [Fact]
+    public void PlainHttpToAnotherMachineIsRefusedWithoutConnecting()
+    {
+        using var request = WebRequest.Post("http://203.0.113.5/api/User/Login", "{}", "application/json");
+        request.SendWebRequest();
+        Finish(request);
+        Assert.Equal(WebRequest.Result.ConnectionError, request.result);
+        Assert.StartsWith("Request refused: ", request.error);
+    }
+
+    [Fact]
     public void ARoutineWaitsForTheAnswerAndCompletionIsSeenOnTheMainThread()
     {
         var mainThread = Environment.CurrentManagedThreadId;

@@ -71,6 +71,20 @@ public class RaylibRendererTests
     }
 
     [WindowFact]
+    public void AWideDeviceOpensItsWindowWhollyOnTheScreen()
+    {
+        var device = new DeviceProfile("landscape", 1920, 1080, ScreenOrientation.LandscapeLeft, new Rect(0, 0, 1920, 1080));
+        using var renderer = new RaylibRenderer("test", device);
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        var (w, h) = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+
+        Assert.True(w > 1000 && w <= mw, $"window {w} wide on a {mw}-wide screen");
+        Assert.True(at.X >= 0 && at.X + w <= mw && at.Y >= 0 && at.Y + h <= mh, $"window at {at} sized {w}x{h} on {mw}x{mh}");
+    }
+
+    [WindowFact]
     public void TheFrameIsLetterBoxedInAResizedWindow()
     {
         var device = new DeviceProfile("tiny", 40, 40, ScreenOrientation.Portrait, new Rect(0, 0, 40, 40));

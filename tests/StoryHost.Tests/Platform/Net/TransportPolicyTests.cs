@@ -1,8 +1,8 @@
-using StoryHost.Resources;
+using StoryHost.Platform.Net;
 
-namespace StoryHost.Tests.Content;
+namespace StoryHost.Tests.Platform.Net;
 
-public class ContentServerPolicyTests
+public class TransportPolicyTests
 {
     [Theory]
     [InlineData("https://cdn.example.com/version.txt", true)]
@@ -19,7 +19,7 @@ public class ContentServerPolicyTests
     [InlineData("", false)]
     public void PlainHttpOnlyOnLoopback(string uri, bool allowed)
     {
-        Assert.Equal(allowed, ContentServerPolicy.IsAllowed(uri, out var error));
+        Assert.Equal(allowed, TransportPolicy.IsAllowed(uri, out var error));
         Assert.Equal(allowed, error is null);
     }
 }

@@ -1,9 +1,9 @@
-namespace StoryHost.Resources;
+namespace StoryHost.Platform.Net;
 
-/// <summary>Which addresses content may come from: HTTPS anywhere, plain HTTP only on this machine's loopback.</summary>
-public static class ContentServerPolicy
+/// <summary>Which addresses a request may go to: HTTPS anywhere, plain HTTP only to this machine's loopback.</summary>
+public static class TransportPolicy
 {
-    /// <summary>Whether content may be fetched from <paramref name="uri"/>; otherwise a one-line reason.</summary>
+    /// <summary>Whether a request may be sent to <paramref name="uri"/>; otherwise a one-line reason.</summary>
     public static bool IsAllowed(string? uri, out string? error)
     {
         error = null;
@@ -14,7 +14,7 @@ public static class ContentServerPolicy
         }
         if (parsed.Scheme == "https" || parsed.IsLoopback)
             return true;
-        error = $"\"{uri}\" is plain HTTP to another machine; content servers off this machine must use HTTPS";
+        error = $"\"{uri}\" is plain HTTP to another machine; servers off this machine must use HTTPS";
         return false;
     }
 }

@@ -1,0 +1,93 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+using StoryHost.Resources;
+
+namespace StoryHost.Tests.Boot;
+
+/// <summary>
+/// A content server on loopback offering one version of one bundle, which goes wrong in the way it is told: the bundle
+/// missing (404), stalling halfway, damaged (its list's sha256 matching the damage), with the wrong sha256, or named at
+/// an address the game must refuse. Anything else it does not know is a 404.
+/// </summary>
+public sealed class FaultyContentServer : IDisposable
+{
+    public enum Fault { None, NotFound, Stall, Damaged, WrongSha, RefusedAddress }
+
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly string _version;
+    private readonly byte[] _bundle;
+    private readonly Fault _fault;
+
+    public FaultyContentServer(string version, byte[] bundle, Fault fault)
+    {
+        _version = version;
+        _fault = fault;
+        _bundle = fault == Fault.Damaged ? Content.ContentFixture.DamageEntry(bundle, "lang.lua.txt") : bundle;
+        _listener.Start();
+        _ = Accept();
+    }
+
+    public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
+
+    private string List()
+    {
+        var entry = new AssetsBundleItem
+        {
+            name = "default",
+            uri = _fault == Fault.RefusedAddress ? "http://203.0.113.5/default.bundle" : BaseUrl + "/bundles/default.bundle",
+            sha256 = _fault == Fault.WrongSha ? new string('0', 64) : Convert.ToHexStringLower(SHA256.HashData(_bundle)),
+        };
+        return new BundleList([entry]).ToServedText();
+    }
+
+    private async Task Accept()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
+            _ = Answer(client);
+        }
+    }
+
+    private async Task Answer(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var head = new StringBuilder();
+                var one = new byte[1];
+                while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(one, _stop.Token) == 1)
+                    head.Append((char)one[0]);
+                var path = head.ToString().Split(' ') is { Length: > 1 } parts ? parts[1] : "";
+                var (status, body) = path switch
+                {
+                    "/version.txt" => (200, Encoding.UTF8.GetBytes(_version)),
+                    _ when path == $"/bundleList/Android/{_version}.txt" => (200, Encoding.UTF8.GetBytes(List())),
+                    "/bundles/default.bundle" when _fault != Fault.NotFound => (200, _bundle),
+                    _ => (404, Encoding.UTF8.GetBytes("not found")),
+                };
+                await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"), _stop.Token);
+                if (_fault == Fault.Stall && path == "/bundles/default.bundle")
+                {
+                    await stream.WriteAsync(body.AsMemory(0, body.Length / 2), _stop.Token);
+                    await Task.Delay(Timeout.Infinite, _stop.Token);
+                }
+                await stream.WriteAsync(body, _stop.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException or SocketException) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+    }
+}
