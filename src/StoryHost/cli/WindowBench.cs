@@ -58,12 +58,18 @@ public static class WindowBench
         using (renderer)
         {
             Raylib.SetWindowSize(WindowWidth, WindowHeight);
+            var phoneBusy = 0.0;
             foreach (var c in cases)
             {
                 var (ours, raw) = Measure(renderer, c);
+                if (c == cases[1]) phoneBusy = ours;
                 yield return $"ui window {c.Name}: {ours:F0} frames/s, raw Raylib-cs {raw:F0} frames/s, ratio "
                     + (raw > 0 ? (ours / raw).ToString("0.00", CultureInfo.InvariantCulture) : "n/a");
             }
+            var particles = ParticleBench.FramesPerSecond(renderer, Runs, Math.Max(0.1, BenchCommand.SecondsPerFigure / 2));
+            yield return $"ui window {ParticleBench.Live:N0} live particles, phone in 540x960: {particles:F0} frames/s, "
+                + $"the busy screen above {phoneBusy:F0} frames/s, ratio "
+                + (phoneBusy > 0 ? (particles / phoneBusy).ToString("0.00", CultureInfo.InvariantCulture) : "n/a");
         }
     }
 

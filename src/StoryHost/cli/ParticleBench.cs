@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Core.Timing;
+using StoryHost.Platform.Render;
+using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Particles;
+using Color = StoryHost.Platform.Core.Numerics.Color;
+
+namespace StoryHost.Cli;
+
+/// <summary>Frames a second of 2,000 live particles drawn by the engine in the window, the phone in a 540x960 window.</summary>
+public static class ParticleBench
+{
+    public const int Live = 2000;
+
+    /// <summary>The median frames a second over <paramref name="runs"/> runs of <paramref name="seconds"/> each.</summary>
+    public static double FramesPerSecond(RaylibRenderer renderer, int runs, double seconds)
+    {
+        var engine = new Engine(new ManualClock(), DeviceProfile.Phone) { Renderer = renderer };
+        var canvas = UIFactory.CreateCanvas("particles", new Vector2(1080, 1920));
+        var holder = new GameObject("sparks", typeof(RectTransform));
+        holder.SetActive(false);
+        holder.transform.SetParent(canvas.transform, false);
+        var ps = holder.AddComponent<ParticleSystem>();
+        ps.maxParticles = Live;
+        ps.rateOverTime = Live;             // a full system within a second, then one born for each that dies
+        ps.startLifetime = new Vector2(1.5f, 2.5f);
+        ps.startSpeed = new Vector2(50, 400);
+        ps.startSize = new Vector2(12, 40);
+        ps.spread = 360;
+        ps.shapeRadius = 300;
+        ps.gravity = new Vector2(0, -80);
+        ps.startColor = new Color(1, 0.9f, 0.5f, 1);
+        ps.endColor = new Color(1, 0.4f, 0.8f, 0);
+        holder.SetActive(true);
+        for (var i = 0; i < 120 && ps.particleCount < Live; i++) engine.Step(1.0 / 60);
+        var results = new List<double>();
+        for (var run = 0; run < runs; run++)
+        {
+            var watch = Stopwatch.StartNew();
+            var frames = 0;
+            while (watch.Elapsed.TotalSeconds < seconds)
+            {
+                engine.Step(1.0 / 60);
+                frames++;
+            }
+            results.Add(frames / watch.Elapsed.TotalSeconds);
+        }
+        engine.Renderer = null;
+        results.Sort();
+        return results[results.Count / 2];
+    }
+}
