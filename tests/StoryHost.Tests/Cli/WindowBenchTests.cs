@@ -12,8 +12,9 @@ public class WindowBenchTests
         var output = new StringWriter();
         Assert.Equal(0, BenchCommand.Run(new List<Func<IEnumerable<string>>> { WindowBench.Run }, 0.02, output));
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(4, lines.Length);
-        foreach (var line in lines)
+        Assert.Equal(5, lines.Length);
+        foreach (var line in lines[..4])
             Assert.Matches(@"^ui window .+: \d+ frames/s, raw Raylib-cs \d+ frames/s, ratio \d+\.\d\d\s*$", line);
+        Assert.Matches(@"^ui window 2,000 live particles, phone in 540x960: \d+ frames/s, the busy screen above \d+ frames/s, ratio \d+\.\d\d\s*$", lines[4]);
     }
 }
