@@ -65,10 +65,11 @@ public static class ChatBench
         }
         var (b, c) = (Median(busy), Median(chat));
         yield return $"chat of 500 messages scrolled, phone in 540x960 (software GL): {c:N0} frames/s "
-            + $"(busy ui screen in the same run: {b:N0} frames/s, {c / b:0.##}x; medians of {Runs} alternating runs)";
+            + $"(the busy ui screen, still, in the same window: {b:N0} frames/s, {c / b:0.##}x; medians of {Runs} alternating runs)";
     }
 
     private const int Runs = 3;
+    private const double WarmUpSeconds = 0.3;
 
     private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
@@ -116,14 +117,22 @@ public static class ChatBench
         game.Engine.Steps(5);
         var list = (Platform.UI.RectTransform)ResourceManager.Instance.Lua.DoString("return require('Game/Chat').list.content", "bench")[0]!;
         var span = list.rect.height - ((Platform.UI.RectTransform)list.parent!).rect.height;
+        var frame = 0;
+        void Scroll()
+        {
+            // a steady scroll from the top to the bottom of the whole chat and back
+            var y = frame++ * 40 % (2 * span);
+            list.anchoredPosition = new Platform.Core.Numerics.Vector2(0, y < span ? y : 2 * span - y);
+            game.Engine.Step(1.0 / 60);
+        }
+        // a first stretch unmeasured: the messages' code paths are compiled on their first use
         var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < WarmUpSeconds) Scroll();
+        watch.Restart();
         var frames = 0;
         while (watch.Elapsed.TotalSeconds < BenchCommand.SecondsPerFigure)
         {
-            // a steady scroll from the top to the bottom of the whole chat and back
-            var y = frames * 40 % (2 * span);
-            list.anchoredPosition = new Platform.Core.Numerics.Vector2(0, y < span ? y : 2 * span - y);
-            game.Engine.Step(1.0 / 60);
+            Scroll();
             frames++;
         }
         return frames / watch.Elapsed.TotalSeconds;

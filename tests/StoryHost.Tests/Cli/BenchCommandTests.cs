@@ -34,7 +34,7 @@ public class BenchCommandTests
         Assert.Equal(0, BenchCommand.Run([() => ChatBench.Run(StoryHost.Tests.Demo.DemoHarness.ContentDir, host)], 0.1, output));
         Assert.Matches(@"chat of 200 messages with emoji, built and laid out headless: [\d.]+ ms \(200 plain labels: [\d.]+ ms", output.ToString());
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Matches(@"chat of 500 messages scrolled, phone in 540x960 \(software GL\): [\d,]+ frames/s \(busy ui screen in the same run: [\d,]+ frames/s, [\d.]+x; medians of 3", output.ToString());
+            Assert.Matches(@"chat of 500 messages scrolled, phone in 540x960 \(software GL\): [\d,]+ frames/s \(the busy ui screen, still, in the same window: [\d,]+ frames/s, [\d.]+x; medians of 3", output.ToString());
     }
 
     private static IEnumerable<string> Broken()
