@@ -61,7 +61,11 @@ public static class GameSession
 
     private static void PackBundle(string contentFolder)
     {
-        try { PackagedBundle.EnsureFresh(contentFolder, Application.streamingAssetsPath); }
+        try
+        {
+            PackagedBundle.EnsureFresh(contentFolder, Application.streamingAssetsPath);
+            PackagedBundle.CopyShippedFiles(contentFolder, Application.streamingAssetsPath);
+        }
         catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException)
         {
             throw new UserError($"content folder {contentFolder} cannot be packed: {e.Message}");

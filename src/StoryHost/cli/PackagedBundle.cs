@@ -32,6 +32,25 @@ public static class PackagedBundle
         return true;
     }
 
+    /// <summary>Copies the content's files that ship beside the program into the streaming-assets folder, those missing
+    /// or changed; returns how many.</summary>
+    public static int CopyShippedFiles(string contentDir, string streamingAssets)
+    {
+        var shipped = Path.Combine(contentDir, BundlePacker.ShippedFolder);
+        if (!Directory.Exists(shipped)) return 0;
+        var copied = 0;
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(streamingAssets, Path.GetRelativePath(shipped, file));
+            var source = new FileInfo(file);
+            if (File.Exists(target) && new FileInfo(target).Length == source.Length && File.GetLastWriteTimeUtc(target) >= source.LastWriteTimeUtc) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+            copied++;
+        }
+        return copied;
+    }
+
     private static DateTime NewestFile(string dir) =>
         Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).Select(File.GetLastWriteTimeUtc).DefaultIfEmpty(DateTime.MinValue).Max();
 }

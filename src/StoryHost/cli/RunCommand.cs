@@ -10,6 +10,7 @@ using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Device;
 using StoryHost.Platform.Input;
+using StoryHost.Platform.Media.Audio;
 using StoryHost.Platform.Render;
 using StoryHost.Resources;
 using StoryHost.Settings;
@@ -114,6 +115,9 @@ public sealed class RunCommand : ICommand
             }
         }
         using var recording = ReferenceEquals(input, window) ? null : input as IDisposable;
+        // Sound needs the window's run; headless runs and machines without an output play silently.
+        var audio = engine.AddService(renderer is RaylibRenderer ? RaylibAudioDevice.OpenOrSilent() : NullAudioDevice.Instance);
+        using var closeAudio = audio as IDisposable;
 
         ScriptErrorOverlay.Place();
         DeviceMenu.Place(o.WindowScale);

@@ -59,6 +59,15 @@ public static class GameSurface
             // decorations and particles
             typeof(Media.Effects.ParticleCtrl), typeof(Media.Effects.AFFAnim), typeof(Media.Effects.AnimConfig),
             typeof(Platform.UI.Particles.ParticleSystem), typeof(Platform.UI.Particles.ParticleBurst),
+            // characters, video and sound
+            typeof(Media.Characters.Live2DModel), typeof(Media.Characters.ActorSceneCtr), typeof(Media.Characters.RaycastHitDisplay),
+            typeof(Media.Characters.OnClickNPC), typeof(Media.Video.VideoCtrl), typeof(Media.Video.AddVideoShow),
+            typeof(Media.Sound.ClickSound), typeof(Media.Sound.MusicStatus), typeof(Media.Sound.ChangAudioClip),
+            typeof(Media.FullVedioPhoto), typeof(Media.SceneImage),
+            // animation and rendering
+            typeof(Platform.Media.Animation.AnimationClip), typeof(Platform.Media.Animation.AnimationCurve),
+            typeof(Platform.Media.Animation.Keyframe), typeof(Platform.Media.World.Renderer),
+            typeof(Platform.Media.World.SkinnedMeshRenderer),
             // the tweening library
             .. TweenExports.Types,
             // the story widgets
@@ -109,6 +118,17 @@ public static class GameSurface
             [typeof(Media.Effects.ParticleCtrl)] = ["playEff"],
             [typeof(Media.Effects.AFFAnim)] = ["endTrans", "moveSpeed", "animConfigs", "PlayAnim"],
             [typeof(Media.Effects.AnimConfig)] = [".ctor", "pos", "alpha", "scale"],
+            [typeof(Media.Characters.Live2DModel)] = ["PlayAnimation", "FadeOutDestroy", "Early", "LeanBack", "SetOpacity", "animSpeed"],
+            [typeof(Media.Characters.ActorSceneCtr)] = ["ChaneModel", "playAnimition", "defObj"],
+            [typeof(Media.Characters.RaycastHitDisplay)] = ["InitModel", "clickDelay", "curResultName"],
+            [typeof(Media.Characters.OnClickNPC)] = ["OnNpcClick", "fadeSpeed", "delay", "nodeImage", "talk"],
+            [typeof(Media.Video.VideoCtrl)] = ["SetVideoClip", "Play", "Stop", "Pause"],
+            [typeof(Media.Video.AddVideoShow)] = ["AddVideo", "CreateAvPro", "PlayAnm", "CloseVideo", "avProPlayer"],
+            [typeof(Media.Sound.ClickSound)] = ["CheckAndPlay", "PlayClip", "PlayClips", "SoundOn"],
+            [typeof(Media.Sound.MusicStatus)] = ["MusicOn"],
+            [typeof(Media.Sound.ChangAudioClip)] = ["SetAudioClip"],
+            [typeof(Media.FullVedioPhoto)] = ["InitVideoPlayer", "SetIcon"],
+            [typeof(Media.SceneImage)] = ["SetSceneImage"],
             [typeof(Widgets.Chat.MessageItem)] = Widgets.WidgetExports.MessageItemMembers,
             [typeof(Widgets.Scroll.PageView)] = Widgets.WidgetExports.PageViewMembers,
             [typeof(Widgets.Scroll.AutoFocusHorizontal)] = Widgets.WidgetExports.AutoFocusHorizontalMembers,

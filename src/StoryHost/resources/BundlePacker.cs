@@ -111,6 +111,10 @@ public sealed class BundlePacker
             throw new PackException($"the output {output} must not be inside the content folder {root}");
     }
 
+    /// <summary>The content folder's files that ship beside the program instead of in a bundle (read from the
+    /// streaming-assets folder, such as the full-screen videos).</summary>
+    public const string ShippedFolder = "StreamingAssets";
+
     private sealed record Source(string EntryName, string RelativePath, string FullPath, BundleAssetInfo Info);
 
     private static List<Source> Collect(string contentDir)
@@ -123,7 +127,8 @@ public sealed class BundlePacker
         foreach (var full in Directory.EnumerateFiles(root, "*", options))
         {
             var relative = Path.GetRelativePath(root, full).Replace('\\', '/');
-            if (relative.Split('/').Any(part => part.StartsWith('.')) || relative.EndsWith(MetaSuffix, StringComparison.OrdinalIgnoreCase))
+            if (relative.Split('/').Any(part => part.StartsWith('.')) || relative.EndsWith(MetaSuffix, StringComparison.OrdinalIgnoreCase)
+                || relative.StartsWith(ShippedFolder + "/", StringComparison.Ordinal))
                 continue;
             var entry = BundleArchive.AssetPrefix + relative.ToLowerInvariant();
             if (byEntry.TryGetValue(entry, out var other))

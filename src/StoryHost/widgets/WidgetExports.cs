@@ -7,7 +7,7 @@ using StoryHost.Widgets.Scroll;
 
 namespace StoryHost.Widgets;
 
-/// <summary>The story widgets as scripts see them: the exported components, the engine UI types the chat screens are
+/// <summary>The story widgets as scripts see them (the video view and the scene picture are the media's): the exported components, the engine UI types the chat screens are
 /// built from, the callback types they take, and the members of the classes that show only some.</summary>
 public static class WidgetExports
 {
@@ -15,7 +15,7 @@ public static class WidgetExports
     [
         typeof(MessageItem), typeof(PageView), typeof(AutoFocusHorizontal), typeof(ScrollLayoutCtrl),
         typeof(BottomBtnMgr), typeof(ToggleNode), typeof(UIGray), typeof(UIHover),
-        typeof(HeadImage), typeof(PhotoImage), typeof(FullPhoto), typeof(FullVedioPhoto), typeof(SceneImage), typeof(RankItem),
+        typeof(HeadImage), typeof(PhotoImage), typeof(FullPhoto), typeof(RankItem),
         // the story's typewriter lines (the little games reach it through their own helper)
         typeof(TypeTextComponentUtility),
         // engine UI of the chat screens

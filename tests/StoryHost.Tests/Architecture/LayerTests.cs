@@ -13,6 +13,7 @@ public class LayerTests
         ["Platform/physics2d"],
         ["Platform/render"],
         ["Platform/ui"],
+        ["Platform/media"],
         ["Platform/tween"],
         ["Platform/device", "Platform/crash"],
         ["Device"],

@@ -48,6 +48,7 @@ public sealed class DemoHarness : IDisposable
 
         var bundle = Path.Combine(Data, "streaming", "default.bundle");
         if (!File.Exists(bundle)) new BundlePacker().PackBundle(ContentDir, bundle);
+        StoryHost.Cli.PackagedBundle.CopyShippedFiles(ContentDir, T.Engine.Environment.StreamingAssetsPath);
         StoryHost.Platform.Assets.ComponentTypes.RegisterAssembly(typeof(GameMain).Assembly);
         GameHost.UseContent(T.Engine, ContentDir);
         T.Engine.AddService(new ResourceSettings

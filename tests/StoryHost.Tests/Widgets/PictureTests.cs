@@ -6,7 +6,8 @@ using StoryHost.Widgets.Pictures;
 
 namespace StoryHost.Tests.Widgets;
 
-/// <summary>Avatars, photos and ranking rows put pictures from the content on screen; a missing one changes nothing.</summary>
+/// <summary>Avatars, photos and ranking rows put pictures from the content on screen; a missing one changes nothing.
+/// (The video view and the scene picture are the media's, tested there.)</summary>
 public sealed class PictureTests : IDisposable
 {
     private readonly WidgetRig _r = new();
@@ -45,38 +46,6 @@ public sealed class PictureTests : IDisposable
         photo.Unlock();
         Assert.False(photo.locker.gameObject.activeSelf);
         Assert.Same(tex, img.sprite!.texture);
-    }
-
-    [Fact]
-    public void The_scene_picture_falls_back_to_the_default_background_and_then_to_none()
-    {
-        var scene = new GameObject("scene").AddComponent<SceneImage>();
-        scene.SetSceneImage("Textures/scenes/missing.jpg");
-        Assert.Null(scene.mainTexture);
-        var fallback = _r.Picture(SceneImage.Fallback);
-        scene.SetSceneImage("Textures/scenes/missing.jpg");
-        Assert.Same(fallback, scene.mainTexture);
-        var own = _r.Picture("Textures/scenes/park.jpg");
-        scene.SetSceneImage("Textures/scenes/park.jpg");
-        Assert.Same(own, scene.mainTexture);
-    }
-
-    [Fact]
-    public void The_video_view_shows_its_picture_refuses_a_missing_player_and_closes_whole()
-    {
-        var view = _r.Image("view");
-        var video = view.gameObject.AddComponent<FullVedioPhoto>();
-        video.icon = _r.Image("icon", view.transform).gameObject.AddComponent<FullPhoto>();
-        video.btn_Close = _r.Image("close", view.transform).gameObject.AddComponent<Button>();
-        _r.Picture("Textures/cover.png");
-        video.SetIcon("Textures/cover.png");
-        Assert.NotNull(video.icon.GetComponent<Image>()!.sprite);
-        video.InitVideoPlayer(null);
-        Assert.True(_r.Test.Logged(LogType.Error, "视频播放对象为null..."));
-        _r.Step();
-        video.btn_Close.onClick.Invoke();
-        _r.Step();
-        Assert.True(view.gameObject.IsDestroyed);
     }
 
     private RankItem Row()

@@ -1,0 +1,20 @@
+namespace StoryHost.Platform.Media.Animation;
+
+/// <summary>One key of an animation curve: a value at a time, with the slopes leaving and arriving at it.</summary>
+public struct Keyframe
+{
+    public float time;
+    public float value;
+    public float inTangent;
+    public float outTangent;
+
+    public Keyframe(float time, float value) : this(time, value, 0, 0) { }
+
+    public Keyframe(float time, float value, float inTangent, float outTangent)
+    {
+        this.time = time;
+        this.value = value;
+        this.inTangent = inTangent;
+        this.outTangent = outTangent;
+    }
+}

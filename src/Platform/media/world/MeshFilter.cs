@@ -1,0 +1,12 @@
+using StoryHost.Platform.Assets;
+using StoryHost.Platform.Core;
+
+namespace StoryHost.Platform.Media.World;
+
+/// <summary>Holds the mesh its object's <see cref="MeshRenderer"/> draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? sharedMesh;
+
+    public Mesh? mesh { get => sharedMesh; set => sharedMesh = value; }
+}

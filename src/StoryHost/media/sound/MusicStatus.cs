@@ -1,0 +1,29 @@
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Media.Audio;
+
+namespace StoryHost.Media.Sound;
+
+/// <summary>Keeps its object's music playing while music is on, and silent while it is off.</summary>
+public sealed class MusicStatus : GameBehaviour
+{
+    /// <summary>The game's music switch.</summary>
+    public static bool MusicOn = true;
+
+    public AudioSource? sound;
+    private bool _reported;
+
+    protected override void Start() => sound = GetComponent<AudioSource>();
+
+    protected override void Update()
+    {
+        if (sound == null)
+        {
+            if (!_reported) Debug.LogError($"MusicStatus on {name} has no audio source");
+            _reported = true;
+            return;
+        }
+        if (!MusicOn) sound.Stop();
+        else if (sound.enabled && !sound.isPlaying) sound.Play();
+    }
+}
