@@ -30,6 +30,7 @@ public sealed class BenchCommand : ICommand
         Script.Proto.ProtoBench.Run,
         () => GameStartBench.Run(Path.GetFullPath(host.Settings["content"]), host.Build),
         () => Media.MediaBench.Run(Path.GetFullPath(host.Settings["content"]), SecondsPerFigure),
+        () => ChatBench.Run(Path.GetFullPath(host.Settings["content"]), host),
     };
 
     private static IEnumerable<string> UiFill()

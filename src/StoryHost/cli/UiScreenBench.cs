@@ -19,7 +19,7 @@ public static class UiScreenBench
         yield return $"ui screen, {Images} images and {Texts} texts, headless: {headless:N0} frames/s";
     }
 
-    private static double FramesPerSecond(Func<IRenderer> open)
+    internal static double FramesPerSecond(Func<IRenderer> open)
     {
         var engine = new Engine(new ManualClock(), DeviceProfile.Phone);
         using var renderer = open();

@@ -54,6 +54,8 @@ public sealed class GameHost
         scripts.MainSceneStarted = SDKToolsGather.InitSdkCallBack;
         scripts.CallTimeLimit = ScriptCallLimit(Settings);
         scripts.RandomSeed = RandomSeed;
+        // the grey-out effect the widgets look up by name
+        NamedAssets.Register(new Shader(Platform.UI.Material.GrayShaderName));
     }
 
     private static TimeSpan ScriptCallLimit(HostSettings settings)

@@ -70,12 +70,15 @@ public static class GameSurface
             typeof(Platform.Media.World.SkinnedMeshRenderer),
             // the tweening library
             .. TweenExports.Types,
+            // the story widgets
+            .. Widgets.WidgetExports.Types,
         ],
         Callbacks =
         [
             typeof(Action), typeof(Action<string>), typeof(Action<double>), typeof(Action<int>), typeof(Action<bool>),
             typeof(Func<double, double, double>), typeof(Action<int, int>),
             .. TweenExports.Callbacks,
+            .. Widgets.WidgetExports.Callbacks,
         ],
         Members =
         {
@@ -126,6 +129,9 @@ public static class GameSurface
             [typeof(Media.Sound.ChangAudioClip)] = ["SetAudioClip"],
             [typeof(Media.FullVedioPhoto)] = ["InitVideoPlayer", "SetIcon"],
             [typeof(Media.SceneImage)] = ["SetSceneImage"],
+            [typeof(Widgets.Chat.MessageItem)] = Widgets.WidgetExports.MessageItemMembers,
+            [typeof(Widgets.Scroll.PageView)] = Widgets.WidgetExports.PageViewMembers,
+            [typeof(Widgets.Scroll.AutoFocusHorizontal)] = Widgets.WidgetExports.AutoFocusHorizontalMembers,
         },
         BlackList =
         [

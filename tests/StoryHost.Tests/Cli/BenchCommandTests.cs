@@ -3,6 +3,7 @@ using StoryHost.Settings;
 
 namespace StoryHost.Tests.Cli;
 
+[Collection(ProcessWide.Name)]
 public class BenchCommandTests
 {
     [Fact]
@@ -23,6 +24,17 @@ public class BenchCommandTests
         Assert.Equal(UserError.Failure, BenchCommand.Run(sections, 0.01, output));
         Assert.Contains("Broken: failed: InvalidOperationException: no device", output.ToString());
         Assert.Contains("after: 1 op/s", output.ToString());
+    }
+
+    [Fact]
+    public void PrintsTheChatFigures()
+    {
+        var output = new StringWriter();
+        var host = new StoryHost.Host.GameHost();
+        Assert.Equal(0, BenchCommand.Run([() => ChatBench.Run(StoryHost.Tests.Demo.DemoHarness.ContentDir, host)], 0.1, output));
+        Assert.Matches(@"chat of 200 messages with emoji, built and laid out headless: [\d.]+ ms \(200 plain labels: [\d.]+ ms", output.ToString());
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Matches(@"chat of 500 messages scrolled, phone in 540x960 \(software GL\): [\d,]+ frames/s \(the busy ui screen, still, in the same window: [\d,]+ frames/s, [\d.]+x; medians of 3", output.ToString());
     }
 
     private static IEnumerable<string> Broken()

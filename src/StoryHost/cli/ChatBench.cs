@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using StoryHost.Host;
+using StoryHost.Platform.Assets;
+using StoryHost.Platform.Core;
+using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Timing;
+using StoryHost.Platform.Render;
+using StoryHost.Resources;
+using StoryHost.Services;
+
+namespace StoryHost.Cli;
+
+/// <summary>The demo's chat screen: the time to add 200 messages with emoji until they are laid out and their emoji
+/// placed (against 200 plain labels made and laid out in the same run), and the frames a second of scrolling a
+/// 500-message chat with the phone in a 540 x 960 window, against the busy UI screen in the same window.</summary>
+public static class ChatBench
+{
+    private const string Lines = """
+        { "Hey… are you awake? 🌙", "I couldn't sleep, so I walked down to the old lighthouse at the end of the pier 😊",
+          "我睡不着，就沿着码头走到了尽头那座老灯塔 ✨", "Let me guess, you brought your camera 😉", "❤️ Goodnight", "今晚的海很安静 🌸 and so am I" }
+        """;
+
+    public static IEnumerable<string> Run(string content, GameHost host)
+    {
+        if (!File.Exists(Path.Combine(content, "scenes.json")))
+        {
+            yield return $"chat: skipped (no content folder at {content})";
+            yield break;
+        }
+        // the game's information lines would be printed between the figures
+        var level = LogHub.ConsoleLevel;
+        LogHub.ConsoleLevel = LogType.Warning;
+        try
+        {
+            foreach (var line in Figures(content, host)) yield return line;
+        }
+        finally { LogHub.ConsoleLevel = level; }
+    }
+
+    private static IEnumerable<string> Figures(string content, GameHost host)
+    {
+        var (build, plain) = BuildTimes(content, host);
+        yield return $"chat of 200 messages with emoji, built and laid out headless: {build:F1} ms "
+            + $"(200 plain labels: {plain:F1} ms, {build / plain:0.#}x)";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            yield return "chat scrolling in a window: skipped (no DISPLAY; run under xvfb-run)";
+            yield break;
+        }
+        // alternating runs, so that a busy moment of the machine weighs on both figures alike
+        var busy = new List<double>();
+        var chat = new List<double>();
+        try
+        {
+            for (var i = 0; i < Runs; i++)
+            {
+                busy.Add(UiScreenBench.FramesPerSecond(Window));
+                chat.Add(ScrollingFramesPerSecond(content, host));
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            yield break;
+        }
+        var (b, c) = (Median(busy), Median(chat));
+        yield return $"chat of 500 messages scrolled, phone in 540x960 (software GL): {c:N0} frames/s "
+            + $"(the busy ui screen, still, in the same window: {b:N0} frames/s, {c / b:0.##}x; medians of {Runs} alternating runs)";
+    }
+
+    private const int Runs = 3;
+    private const double WarmUpSeconds = 0.3;
+
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+
+    // the phone in a 540 x 960 window, as the window bench draws its phone case
+    private static RaylibRenderer Window() => new("bench", DeviceProfile.Phone, 0.5f) { TargetFps = 0 };
+
+    private static (double Build, double Plain) BuildTimes(string content, GameHost host)
+    {
+        var runs = Math.Clamp((int)(BenchCommand.SecondsPerFigure * 5), 3, 9);
+        var times = new List<double>();
+        var plain = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            using (var game = new Game(content, host, new HeadlessRenderer()))
+            {
+                game.OpenChat();
+                var watch = Stopwatch.StartNew();
+                game.Lua($"local C = require('Game/Chat'); local lines = {Lines}; for i = 1, 200 do C.list:add({{ kind = i % 3 == 0 and 'me' or 'her', text = lines[i % #lines + 1] }}) end; C.list:refresh()");
+                game.StepUntilEmojiPlaced();
+                times.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            plain.Add(PlainLabels());
+        }
+        return (Median(times), Median(plain));
+    }
+
+    private static double PlainLabels()
+    {
+        var engine = new Engine(new ManualClock(), DeviceProfile.Phone);
+        using var renderer = new HeadlessRenderer();
+        engine.Renderer = renderer;
+        var canvas = Platform.UI.UIFactory.CreateCanvas("c");
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < 200; i++)
+            Platform.UI.UIFactory.CreateText(canvas.transform, "t", "I couldn't sleep, so I walked down to the old lighthouse", 34, new(460, 120));
+        engine.Steps(3);
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    private static double ScrollingFramesPerSecond(string content, GameHost host)
+    {
+        using var game = new Game(content, host, Window());
+        game.OpenChat();
+        game.Lua($"local C = require('Game/Chat'); local lines = {Lines}; for i = 1, 500 do C.list:add({{ kind = i % 3 == 0 and 'me' or 'her', text = lines[i % #lines + 1] }}) end");
+        game.Engine.Steps(5);
+        var list = (Platform.UI.RectTransform)ResourceManager.Instance.Lua.DoString("return require('Game/Chat').list.content", "bench")[0]!;
+        var span = list.rect.height - ((Platform.UI.RectTransform)list.parent!).rect.height;
+        var frame = 0;
+        void Scroll()
+        {
+            // a steady scroll from the top to the bottom of the whole chat and back
+            var y = frame++ * 40 % (2 * span);
+            list.anchoredPosition = new Platform.Core.Numerics.Vector2(0, y < span ? y : 2 * span - y);
+            game.Engine.Step(1.0 / 60);
+        }
+        // a first stretch unmeasured: the messages' code paths are compiled on their first use
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < WarmUpSeconds) Scroll();
+        watch.Restart();
+        var frames = 0;
+        while (watch.Elapsed.TotalSeconds < BenchCommand.SecondsPerFigure)
+        {
+            Scroll();
+            frames++;
+        }
+        return frames / watch.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The demo content on its own engine and data folder, on the game scene with the home screen built.</summary>
+    private sealed class Game : IDisposable
+    {
+        private readonly string _data = Directory.CreateTempSubdirectory("storyhost-bench-chat").FullName;
+        private readonly IRenderer _renderer;
+
+        public Game(string content, GameHost host, IRenderer renderer)
+        {
+            Engine = new Engine(new ManualClock(), DeviceProfile.Phone);
+            _renderer = renderer;
+            Engine.Renderer = renderer;
+            host.Environment = new AppEnvironment { PersistentDataPath = _data, Language = SystemLanguage.English };
+            host.Install(Engine);
+            SdkSetup.Install(Engine, _data, content, drawOverlays: false);
+            var bundle = Path.Combine(_data, "default.bundle");
+            new BundlePacker().PackBundle(content, bundle);
+            ComponentTypes.RegisterAssembly(typeof(ChatBench).Assembly);
+            GameHost.UseContent(Engine, content);
+            Engine.AddService(new ResourceSettings
+            {
+                BundlePath = _data,
+                localABPath = bundle,
+                CipherKey = host.Build.CipherKey,
+                PlayerId = () => "bench",
+                Cloud = null,
+            });
+            Sdk.EnsureHubs();
+            var rm = ResourceManager.Instance;
+            rm.StartManager();
+            var loaded = false;
+            rm.LoadBundleListLocal();
+            rm.LoadAll(null, () => loaded = true);
+            for (var i = 0; i < 600 && !loaded; i++) Engine.Step(1.0 / 60);
+            if (!loaded || !Engine.Scenes.LoadNow("Scenes/GameMain")) throw new InvalidOperationException("the demo content did not start");
+            Engine.Steps(5);
+        }
+
+        public Engine Engine { get; }
+
+        public void Lua(string chunk) => ResourceManager.Instance.Lua.DoString(chunk, "bench");
+
+        public void OpenChat()
+        {
+            Lua("App.openStory(require('Game/Save').characters[1]); require('Game/Chat').wait = nil");
+            Engine.Steps(3);
+        }
+
+        public void StepUntilEmojiPlaced()
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                Engine.Step(1.0 / 60);
+                if (ResourceManager.Instance.Lua.DoString("local n = 0; for _, e in ipairs(require('Game/Chat').list.entries) do if e.obj and e.obj.transform:Find('Bubble/Text/Emoji') then n = n + 1 end end; return n", "bench").FirstOrDefault() is long n && n > 0)
+                    return;
+            }
+        }
+
+        public void Dispose()
+        {
+            AssetBundle.UnloadAllAssetBundles(false);
+            if (_renderer is RaylibRenderer) _renderer.Dispose();
+            try { Directory.Delete(_data, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Controls;
+
+namespace StoryHost.Tests.Demo;
+
+/// <summary>The chat stories of the demo content, played headless on the stepped clock.</summary>
+[Collection(ProcessWide.Name)]
+public sealed class ChatStoryTests
+{
+    private const string Hub = "MainCanvas/SafeArea/StoryHub/";
+    private const string ChatList = Hub + "Pages/chats/Chat/List/Content";
+
+    /// <summary>Steps (tapping the list to hurry each message) until a reply is offered or the chapter has ended.</summary>
+    private static bool PlayToChoice(DemoHarness h)
+    {
+        for (var i = 0; i < 3000; i++)
+        {
+            if (h.Eval("require('Game/Chat').choices ~= nil") is true) return true;
+            if (h.Eval("require('Game/Chat').state.done") is true) return false;
+            h.Eval("require('Game/Chat').tap()");
+            h.T.Step(0.05);
+        }
+        throw new Xunit.Sdk.XunitException("the chat neither offered a reply nor ended");
+    }
+
+    private static string[] Bubbles(DemoHarness h) =>
+        h.Find(ChatList)!.GetComponentsInChildren<Text>()
+            .Where(t => t.gameObject.name == "Text" && t.transform.parent?.name == "Bubble")
+            .Select(t => t.text.Replace("\u2001", "").Trim()).ToArray();
+
+    [Fact]
+    public void A_chapter_left_right_after_a_choice_opens_where_it_was_and_ends_with_its_letter()
+    {
+        var data = Directory.CreateTempSubdirectory("chat").FullName;
+        try
+        {
+            using (var h = new DemoHarness(dataFolder: data).Play())
+            {
+                Assert.Equal("Letters 1/6", h.HomeText("Characters/Row/char1/Status"));
+                Assert.True(h.Click("char1"));
+                h.T.Step();
+                Assert.True(PlayToChoice(h));
+                Assert.True(h.Click("btnChoice3")); // "Let me guess, you brought your camera"
+                Assert.Equal([], h.LogErrors());
+            }
+            using (var again = new DemoHarness(dataFolder: data).Play())
+            {
+                Assert.True(again.Click("char1"));
+                again.T.Steps(3);
+                var shown = Bubbles(again);
+                Assert.Contains("Let me guess, you brought your camera", shown); // its emoji is a picture over two placeholders
+                Assert.Contains("The sea is so quiet tonight that you can hear the rope of every boat creak.", shown);
+                // it goes on with the teasing branch, not from the start
+                Assert.True(PlayToChoice(again));
+                Assert.Contains("Of course I did. A lighthouse without a photo doesn't count.", Bubbles(again));
+                Assert.True(again.Click("btnChoice1"));
+                Assert.True(PlayToChoice(again));
+                Assert.True(again.Click("btnChoice2"));
+                Assert.False(PlayToChoice(again));
+                Assert.Equal(2L, again.Eval("require('Game/Save').char(1).letters"));
+                Assert.Equal(true, again.Eval("require('Game/Save').char(2).unlocked"));
+                Assert.True(again.Click("btnStoryBack"));
+                again.T.Step();
+                Assert.Equal("Letters 2/6", again.HomeText("Characters/Row/char1/Status"));
+                Assert.Equal([], again.LogErrors());
+            }
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void A_malformed_line_is_logged_and_shown_as_it_stands_and_a_missing_photo_gets_the_placeholder()
+    {
+        using var h = new DemoHarness().Play();
+        h.Eval("(function() _G.parsed = require('Game/Story').parse('her: hi\\nwhat is this\\nchoice: a = yes | no\\nphoto: sea.png', 'Story/test.txt') end)()");
+        Assert.Equal(["her", "raw", "raw", "photo"], Enumerable.Range(1, 4).Select(i => (string)h.Eval($"parsed.steps[{i}].kind")!));
+        Assert.Equal("what is this", h.Eval("parsed.steps[2].text"));
+        Assert.Equal("choice: a = yes | no", h.Eval("parsed.steps[3].text"));
+        Assert.True(h.T.Logged(StoryHost.Platform.Core.Log.LogType.Warning, "story Story/test.txt, line 2 is not understood"));
+
+        Assert.Equal("Textures/gallery/photo.png", h.Eval("require('Game/Chat').photoPath('lost.png')"));
+        Assert.Single(h.T.Log, l => l.Message.Contains("Textures/Photos/lost.png"));
+        Assert.Equal("Textures/Photos/sea.png", h.Eval("require('Game/Chat').photoPath('sea.png')"));
+        Assert.Equal([], h.LogErrors());
+    }
+
+    [Fact]
+    public void A_long_chat_builds_only_the_messages_near_the_view()
+    {
+        using var h = new DemoHarness().Play();
+        Assert.True(h.Click("char1"));
+        h.T.Step();
+        h.Eval("(function() local C = require('Game/Chat'); C.wait = nil; for i = 1, 300 do C.list:add({ kind = i % 2 == 0 and 'me' or 'her', text = 'message ' .. i .. ' 😊' }) end end)()");
+        h.T.Steps(4);
+        var content = h.Find(ChatList)!.transform;
+        Assert.InRange(content.childCount, 5, 40);
+        var height = (long)h.Eval("math.floor(require('Game/Chat').list.height)")!;
+        Assert.True(height > 300 * 130);
+        // scrolled to the middle, the messages there are built and the ones at the top let go
+        h.Eval("(function() local l = require('Game/Chat').list; l.content.anchoredPosition = native.Vector2(0, l.height / 2) end)()");
+        h.T.Steps(4);
+        Assert.InRange(content.childCount, 5, 40);
+        var texts = Bubbles(h);
+        Assert.Contains(texts, t => t.StartsWith("message 15"));
+        Assert.DoesNotContain(texts, t => t == "message 1");
+        Assert.Equal([], h.LogErrors());
+    }
+
+    [Fact]
+    public void A_chat_closed_while_she_is_typing_goes_on_with_that_message_when_opened_again()
+    {
+        using var h = new DemoHarness().Play();
+        Assert.True(h.Click("char1"));
+        for (var i = 0; i < 200 && h.Eval("require('Game/Chat').list and #require('Game/Chat').list.entries >= 2") is not true; i++) h.T.Step(0.05);
+        Assert.Equal(true, h.Eval("require('Game/Chat').dots ~= nil"));
+        Assert.True(h.Click("btnStoryBack"));
+        h.T.Step();
+        Assert.True(h.Click("char1"));
+        h.T.Step();
+        Assert.True(PlayToChoice(h));
+        Assert.Equal(["Hey… are you awake?", "I couldn't sleep, so I walked down to the old lighthouse at the end of the pier.",
+            "The sea is so quiet tonight that you can hear the rope of every boat creak."], Bubbles(h));
+        Assert.Equal([], h.LogErrors());
+    }
+
+    [Fact]
+    public void A_swipe_on_the_gallery_turns_one_page_and_locked_photos_are_grey()
+    {
+        using var h = new DemoHarness().Play();
+        Assert.True(h.Click("char1"));
+        h.T.Step();
+        Assert.True(h.Click("nav1"));
+        h.T.Steps(3);
+        Assert.Equal(1L, h.Eval("require('Game/StoryHub').galleryPage"));
+        var y = 1000f;
+        h.Input.PressAt(new(800, y));
+        h.T.Step();
+        for (var x = 800f; x >= 400; x -= 50)
+        {
+            h.Input.MoveTo(new(x, y));
+            h.T.Step();
+        }
+        h.Input.Release();
+        h.T.Steps(30);
+        Assert.Equal(2L, h.Eval("require('Game/StoryHub').galleryPage"));
+        Assert.Equal(0.2, (double)h.Eval("require('Game/StoryHub').pageView.gameObject:GetComponent(native.ScrollRect).horizontalNormalizedPosition")!, 3);
+        // nothing unlocked yet: every photo is grey under its lock
+        Assert.Equal(true, h.Eval("(function() for _, p in ipairs(require('Game/StoryHub').photos) do if not p.photo.locker.gameObject.activeSelf then return false end end return true end)()"));
+        Assert.Equal([], h.LogErrors());
+    }
+}
