@@ -100,7 +100,7 @@ public static class GameSurface
                 "TextPopDoTween", "HintPopDTW", "ButtonMonrovia", "CardsMonrovia", "blinkAnimi", "MainStoryBlackAnimi",
                 "maskFadeAnimi", "CardsAnimation", "HeadListAnimation", "ExchangFuncOne", "ExchangFuncTwoClockwise",
                 "ExchangFuncTwoAnticlockwise", "rewardRevelationDTW", "snakeAnimi", "drawAnimi", "restoreAnimi",
-                "cartoonImgFadeAnimi", "cartoonBtnFadeAnimi", "cartoonPageAnimi", "SlotsDebersAnimi",
+                "cartoonTxtFadeAnimi", "cartoonImgFadeAnimi", "cartoonBtnFadeAnimi", "cartoonPageAnimi", "SlotsDebersAnimi",
                 "SlotsDebersAnimiTwo", "JumpNumber", "debersAnimDOKill",
             ],
             [typeof(Games.Little.SlotMov)] = ["MoveTo", "ScrollbarValueMoveTo", "barMoveTime", "barMoveSpeed"],

@@ -3,6 +3,8 @@ using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Core.Routines;
 using StoryHost.Platform.Tween;
+using StoryHost.Widgets.Chat;
+using UIText = StoryHost.Platform.UI.Text;
 
 namespace StoryHost.Games.Little;
 
@@ -11,6 +13,7 @@ public partial class LittleGameDoTween
 {
     public const float CoverLift = 200;
     public const float DrawRise = 570;
+    public const float TypingSpeed = 0.05f;
 
     /// <summary>Lifts the cover <paramref name="mask"/> off a reward, and puts it back a second later.</summary>
     public void rewardRevelationDTW(GameObject mask, Action? back = null)
@@ -65,6 +68,15 @@ public partial class LittleGameDoTween
         AwardMethod.SetActive(true);
         ImageOf(AwardMethod).TweenFade(endValue, time);
     }
+
+    /// <summary>Fades a comic frame in, then types <paramref name="txt"/> into its first child's text; calls back once typed.</summary>
+    public void cartoonTxtFadeAnimi(GameObject carObj, float time, string txt, Action callback) =>
+        ImageOf(carObj).TweenFade(1, time).OnComplete(() =>
+        {
+            var label = carObj.transform.GetChild(0).GetComponent<UIText>()
+                ?? throw new NullReferenceException($"the first child of {carObj.name} has no text");
+            TypeTextComponentUtility.TypeText(label, txt, TypingSpeed, () => callback());
+        });
 
     public void cartoonImgFadeAnimi(GameObject carObj, float time, Action? callback = null) =>
         ImageOf(carObj).TweenFade(1, time).OnComplete(() => callback?.Invoke());

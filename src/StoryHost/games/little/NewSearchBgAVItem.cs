@@ -1,6 +1,7 @@
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
+using StoryHost.Widgets.Pictures;
 
 namespace StoryHost.Games.Little;
 
@@ -57,7 +58,8 @@ public sealed class NewSearchBgAVItem : GameBehaviour
         if (!select.activeSelf && zoneRight - left > _strip.acSelectMax)
         {
             select.SetActive(true);
-            _strip.SetBigIcon(img_icon.GetComponent<Image>()?.sprite);
+            // the avatar a head picture keeps, else whatever the icon shows
+            _strip.SetBigIcon(img_icon.GetComponent<HeadImage>()?.bufficon ?? img_icon.GetComponent<Image>()?.sprite);
         }
     }
 }

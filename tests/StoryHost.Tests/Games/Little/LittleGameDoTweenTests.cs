@@ -52,6 +52,7 @@ public class LittleGameDoTweenTests : IDisposable
         "cards deal into the next slot of the row",
         "exchanges swap positions",
         "ButtonMonrovia and CardsMonrovia switch the lock marks",
+        "cartoonTxtFadeAnimi fades the frame in, types its line, then calls back",
     };
 
     [Theory]
@@ -229,6 +230,20 @@ public class LittleGameDoTweenTests : IDisposable
                     Assert.Equal((1f, 2f, 3f), (a.transform.localPosition.x, b.transform.localPosition.x, c.transform.localPosition.x));
                     break;
                 }
+            case "cartoonTxtFadeAnimi fades the frame in, types its line, then calls back":
+            {
+                var frame = Ui("frame", image: true);
+                frame.GetComponent<Image>()!.color = new Color(1, 1, 1, 0);
+                var line = Ui("line", frame, text: true).GetComponent<Text>()!;
+                _d.cartoonTxtFadeAnimi(frame, 0.5f, "Once upon a time", Called("typed"));
+                Seconds(0.5);
+                Assert.Equal(1, frame.GetComponent<Image>()!.color.a, 3);
+                Assert.Empty(_calls);
+                Seconds(16 * 0.05 + 0.2);
+                Assert.Equal("Once upon a time", line.text);
+                Assert.Equal(["typed"], _calls);
+                break;
+            }
             case "ButtonMonrovia and CardsMonrovia switch the lock marks":
                 {
                     var button = Ui("button");

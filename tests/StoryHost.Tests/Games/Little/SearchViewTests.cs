@@ -144,6 +144,13 @@ public class SearchViewTests : IDisposable
         item.transform.localPosition = new Vector3(500, 0, 0);
         _t.Steps(1, Frame);
         Assert.False(select.gameObject.activeSelf);
+
+        // an icon with a head picture gives its avatar
+        var avatar = Picture();
+        item.img_icon.gameObject.AddComponent<StoryHost.Widgets.Pictures.HeadImage>().bufficon = avatar;
+        item.transform.localPosition = Vector3.zero;
+        _t.Steps(1, Frame);
+        Assert.Same(avatar, strip.icon_Bg.sprite);
     }
 
     [Fact]
