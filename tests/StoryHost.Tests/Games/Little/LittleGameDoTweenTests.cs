@@ -231,19 +231,19 @@ public class LittleGameDoTweenTests : IDisposable
                     break;
                 }
             case "cartoonTxtFadeAnimi fades the frame in, types its line, then calls back":
-            {
-                var frame = Ui("frame", image: true);
-                frame.GetComponent<Image>()!.color = new Color(1, 1, 1, 0);
-                var line = Ui("line", frame, text: true).GetComponent<Text>()!;
-                _d.cartoonTxtFadeAnimi(frame, 0.5f, "Once upon a time", Called("typed"));
-                Seconds(0.5);
-                Assert.Equal(1, frame.GetComponent<Image>()!.color.a, 3);
-                Assert.Empty(_calls);
-                Seconds(16 * 0.05 + 0.2);
-                Assert.Equal("Once upon a time", line.text);
-                Assert.Equal(["typed"], _calls);
-                break;
-            }
+                {
+                    var frame = Ui("frame", image: true);
+                    frame.GetComponent<Image>()!.color = new Color(1, 1, 1, 0);
+                    var line = Ui("line", frame, text: true).GetComponent<Text>()!;
+                    _d.cartoonTxtFadeAnimi(frame, 0.5f, "Once upon a time", Called("typed"));
+                    Seconds(0.5);
+                    Assert.Equal(1, frame.GetComponent<Image>()!.color.a, 3);
+                    Assert.Empty(_calls);
+                    Seconds(16 * 0.05 + 0.2);
+                    Assert.Equal("Once upon a time", line.text);
+                    Assert.Equal(["typed"], _calls);
+                    break;
+                }
             case "ButtonMonrovia and CardsMonrovia switch the lock marks":
                 {
                     var button = Ui("button");
