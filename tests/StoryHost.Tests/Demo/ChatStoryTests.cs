@@ -72,7 +72,7 @@ public sealed class ChatStoryTests
     public void A_malformed_line_is_logged_and_shown_as_it_stands_and_a_missing_photo_gets_the_placeholder()
     {
         using var h = new DemoHarness().Play();
-        h.Eval("(function() _G.parsed = require('Game/Story').parse('her: hi\\nwhat is this\\nchoice: a = yes | no\\nphoto: sea.png', 'Story/test.txt') end)()");
+        h.Eval("(function() _G.parsed = require('Game/ChatStory').parse('her: hi\\nwhat is this\\nchoice: a = yes | no\\nphoto: sea.png', 'Story/test.txt') end)()");
         Assert.Equal(["her", "raw", "raw", "photo"], Enumerable.Range(1, 4).Select(i => (string)h.Eval($"parsed.steps[{i}].kind")!));
         Assert.Equal("what is this", h.Eval("parsed.steps[2].text"));
         Assert.Equal("choice: a = yes | no", h.Eval("parsed.steps[3].text"));
