@@ -2,6 +2,7 @@ using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
+using StoryHost.Platform.UI.Events;
 using StoryHost.Platform.UI.Typography;
 
 namespace StoryHost.DevTools;
@@ -16,6 +17,24 @@ internal static class ConsoleWidgets
     public static readonly Color Selected = new(0.25f, 0.30f, 0.55f, 0.9f);
     public static readonly Color Ink = new(0.90f, 0.91f, 0.95f, 1f);
     public static readonly Color Faint = new(0.62f, 0.64f, 0.72f, 1f);
+
+    /// <summary>A canvas of its own under <paramref name="parent"/>, drawn over the game at <paramref name="sortingOrder"/>,
+    /// scaled like the phone's screens.</summary>
+    public static Transform OverlayCanvas(Transform parent, string name, int sortingOrder)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.transform.SetParent(parent, false);
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1080, 1920);
+        scaler.matchWidthOrHeight = 0.5f;
+        var canvas = go.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = sortingOrder;
+        go.AddComponent<GraphicRaycaster>();
+        canvas.Refresh();
+        return go.transform;
+    }
 
     /// <summary>A rectangle between anchors, inset by left, bottom, right, top.</summary>
     public static RectTransform Rect(Transform parent, string name, float x0, float y0, float x1, float y1,

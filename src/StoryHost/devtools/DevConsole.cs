@@ -143,19 +143,9 @@ public sealed class DevConsole : GameBehaviour
     private void Build()
     {
         if (_window != null) return;
-        var go = new GameObject("ConsoleCanvas", typeof(RectTransform));
-        go.transform.SetParent(transform, false);
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1080, 1920);
-        scaler.matchWidthOrHeight = 0.5f;
-        var canvas = go.AddComponent<Canvas>();
-        canvas.overrideSorting = true;
-        canvas.sortingOrder = SortingOrder;
-        go.AddComponent<GraphicRaycaster>();
-        canvas.Refresh();
+        var canvas = OverlayCanvas(transform, "ConsoleCanvas", SortingOrder);
 
-        _window = Rect(go.transform, "Window", 0, 0.3f, 1, 1, 12, 12, 12, 12);
+        _window = Rect(canvas, "Window", 0, 0.3f, 1, 1, 12, 12, 12, 12);
         Panel(_window, Window);
         var title = Rect(_window, "TitleBar", 0, 1, 1, 1, 0, -92, 0, 0);
         Panel(title, Bar);

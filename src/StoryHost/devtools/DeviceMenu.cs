@@ -92,19 +92,9 @@ public sealed class DeviceMenu : GameBehaviour
     private void Build()
     {
         if (_window != null) return;
-        var go = new GameObject("MenuCanvas", typeof(RectTransform));
-        go.transform.SetParent(transform, false);
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1080, 1920);
-        scaler.matchWidthOrHeight = 0.5f;
-        var canvas = go.AddComponent<Canvas>();
-        canvas.overrideSorting = true;
-        canvas.sortingOrder = SortingOrder;
-        go.AddComponent<GraphicRaycaster>();
-        canvas.Refresh();
+        var canvas = OverlayCanvas(transform, "MenuCanvas", SortingOrder);
 
-        _window = Rect(go.transform, "Window", 0.06f, 0.5f, 0.94f, 0.5f, 0, -330, 0, -330);
+        _window = Rect(canvas, "Window", 0.06f, 0.5f, 0.94f, 0.5f, 0, -330, 0, -330);
         Panel(_window, Window);
         var bar = Rect(_window, "TitleBar", 0, 1, 1, 1, 0, -88, 0, 0);
         Panel(bar, Bar);

@@ -85,20 +85,10 @@ public sealed class ScriptErrorOverlay : GameBehaviour
     private void Build()
     {
         if (_window != null) return;
-        var go = new GameObject("ErrorCanvas", typeof(RectTransform));
-        go.transform.SetParent(transform, false);
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1080, 1920);
-        scaler.matchWidthOrHeight = 0.5f;
-        var canvas = go.AddComponent<Canvas>();
-        canvas.overrideSorting = true;
-        canvas.sortingOrder = SortingOrder;
-        go.AddComponent<GraphicRaycaster>();
-        canvas.Refresh();
+        var canvas = OverlayCanvas(transform, "ErrorCanvas", SortingOrder);
 
         // The lower part of the screen, so the game's own picture stays in view above it.
-        _window = Rect(go.transform, "Window", 0, 0, 1, 0.45f, 12, 12, 12, 0);
+        _window = Rect(canvas, "Window", 0, 0, 1, 0.45f, 12, 12, 12, 0);
         Panel(_window, Window);
         var bar = Rect(_window, "TitleBar", 0, 1, 1, 1, 0, -88, 0, 0);
         Panel(bar, Alarm);
