@@ -157,13 +157,13 @@ public sealed class RunCommand : ICommand
     }
 
     // A missing library stops the run with one line; a missing font (the game plays, without that script's letters)
-    // is one line of warning, on the error stream and in the log.
+    // or program (the game plays, without its videos) is one line of warning, on the error stream and in the log.
     private static void CheckSystem(string need, TextWriter error)
     {
         var missing = SystemLibraries.Missing(need);
         if (SystemLibraries.Describe([.. missing.Where(l => l.Kind == SystemLibrary.Library)]) is { } fatal)
             throw new UserError(need == SystemLibraries.Window ? $"cannot open a window: {fatal} (or use --headless)" : fatal);
-        if (SystemLibraries.Describe([.. missing.Where(l => l.Kind == SystemLibrary.Font)]) is not { } line) return;
+        if (SystemLibraries.Describe([.. missing.Where(l => l.Kind != SystemLibrary.Library)]) is not { } line) return;
         error.WriteLine("storyhost run: " + line);
         Debug.LogWarning(line);
     }

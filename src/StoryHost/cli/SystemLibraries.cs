@@ -25,8 +25,9 @@ public static class SystemLibraries
             if (line.Length == 0) continue;
             var c = line.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
             if (c.Length != 4) throw new InvalidDataException($"system library line '{line}' needs four columns: need, kind, name, package");
-            if (c[1] is not (SystemLibrary.Library or SystemLibrary.Font))
-                throw new InvalidDataException($"system library line '{line}': kind must be {SystemLibrary.Library} or {SystemLibrary.Font}");
+            if (c[1] is not (SystemLibrary.Library or SystemLibrary.Font or SystemLibrary.Program))
+                throw new InvalidDataException(
+                    $"system library line '{line}': kind must be {SystemLibrary.Library}, {SystemLibrary.Font} or {SystemLibrary.Program}");
             list.Add(new SystemLibrary(c[0], c[1], c[2], c[3]));
         }
         return list;
@@ -48,7 +49,12 @@ public static class SystemLibraries
         return $"missing on this system: {what}; install with: sudo apt-get install {packages}";
     }
 
-    private static string Label(SystemLibrary l) => l.Kind == SystemLibrary.Font ? $"a {l.Name} font" : $"the library {l.Name}";
+    private static string Label(SystemLibrary l) => l.Kind switch
+    {
+        SystemLibrary.Font => $"a {l.Name} font",
+        SystemLibrary.Program => $"the program {l.Name}",
+        _ => $"the library {l.Name}",
+    };
 
     private static bool IsPresent(SystemLibrary l)
     {
@@ -62,10 +68,16 @@ public static class SystemLibraries
                 _ => throw new InvalidDataException($"system library table: no font kind '{l.Name}' (cjk or latin)"),
             };
         }
+        if (l.Kind == SystemLibrary.Program)
+            return OnPath(l.Name);
         if (!NativeLibrary.TryLoad(l.Name, out var handle)) return false;
         NativeLibrary.Free(handle);
         return true;
     }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, program)));
 
     private static string ReadTable()
     {

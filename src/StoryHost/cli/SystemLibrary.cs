@@ -6,4 +6,5 @@ public sealed record SystemLibrary(string Need, string Kind, string Name, string
 {
     public const string Library = "lib";
     public const string Font = "font";
+    public const string Program = "program";
 }

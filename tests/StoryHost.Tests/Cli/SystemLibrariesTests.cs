@@ -13,6 +13,7 @@ public class SystemLibrariesTests
             window  lib   libXi.so.6     libxi6     # the window's input
             window  font  cjk            fonts-noto-cjk
             always  lib   libavcodec.so  libavcodec61
+            always  program ffmpeg       ffmpeg
             """);
         var missing = SystemLibraries.Missing(SystemLibraries.Window, table, present: l => l.Name == "libXi.so.6");
         Assert.Equal(
@@ -20,6 +21,9 @@ public class SystemLibrariesTests
             + "install with: sudo apt-get install libgl1 fonts-noto-cjk",
             SystemLibraries.Describe(missing));
         Assert.Null(SystemLibraries.Describe(SystemLibraries.Missing(SystemLibraries.Always, table, present: _ => true)));
+        Assert.Equal(
+            "missing on this system: the program ffmpeg (Debian package ffmpeg); install with: sudo apt-get install ffmpeg",
+            SystemLibraries.Describe(SystemLibraries.Missing(SystemLibraries.Always, table, present: l => l.Kind != SystemLibrary.Program)));
     }
 
     [Theory]
