@@ -86,10 +86,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
         _deviceWidth = engine.Device.Width;
         _deviceHeight = engine.Device.Height;
-        List.Clear();
-        engine.FindService<IWorldPass>()?.Fill(engine, List); // the world first: the UI is drawn over it
-        engine.FindService<IFrameDrawer>()?.Fill(engine, List);
-        foreach (var d in Drawers) d.Fill(engine, List);
+        List.FillFrame(engine, Drawers);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black); // the bars
