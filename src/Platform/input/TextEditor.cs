@@ -94,7 +94,7 @@ public sealed class TextEditor
             if (down(KeyCode.X)) Insert("");
             if (down(KeyCode.V)) Insert(OneLine(clipboard.Text), filter);
         }
-        foreach (var element in Elements(typed))
+        foreach (var element in TextElements.Split(typed))
         {
             if (element == "\b") DeleteBack();
             else if (element is "\n" or "\r" or "\r\n" || char.IsControl(element[0])) continue;
@@ -128,10 +128,4 @@ public sealed class TextEditor
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
-
-    private static IEnumerable<string> Elements(string text)
-    {
-        var e = StringInfo.GetTextElementEnumerator(text);
-        while (e.MoveNext()) yield return (string)e.Current;
-    }
 }

@@ -29,6 +29,18 @@ public sealed class DrawList
         _commands.Clear();
     }
 
+    /// <summary>
+    /// Clears the list and fills it with a frame: the engine's world pass first (the UI is drawn over it), then its
+    /// <see cref="IFrameDrawer"/> service (the UI), then <paramref name="drawers"/>.
+    /// </summary>
+    internal void FillFrame(Core.Engine engine, List<IFrameDrawer> drawers)
+    {
+        Clear();
+        engine.FindService<IWorldPass>()?.Fill(engine, this);
+        engine.FindService<IFrameDrawer>()?.Fill(engine, this);
+        foreach (var d in drawers) d.Fill(engine, this);
+    }
+
     /// <summary>Adds triangles; indices are relative to the given vertices.</summary>
     public void AddMesh(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices,
         int stencilRef = 0, StencilTest stencil = StencilTest.Equal, bool alphaOnly = false)

@@ -46,10 +46,7 @@ public sealed class HeadlessRenderer : IRenderer
     {
         Width = engine.Device.Width;
         Height = engine.Device.Height;
-        List.Clear();
-        engine.FindService<IWorldPass>()?.Fill(engine, List); // the world first: the UI is drawn over it
-        engine.FindService<IFrameDrawer>()?.Fill(engine, List);
-        foreach (var d in Drawers) d.Fill(engine, List);
+        List.FillFrame(engine, Drawers);
         _rasterised = false;
         if (RasteriseEveryFrame) _ = Frame;
     }

@@ -46,7 +46,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
-            FitWindowTo(device, windowScale);
+            FitWindow(device, windowScale);
             _batch = new GlFrameBatch();
         }
         catch
@@ -86,10 +86,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
         _deviceWidth = engine.Device.Width;
         _deviceHeight = engine.Device.Height;
-        List.Clear();
-        engine.FindService<IWorldPass>()?.Fill(engine, List); // the world first: the UI is drawn over it
-        engine.FindService<IFrameDrawer>()?.Fill(engine, List);
-        foreach (var d in Drawers) d.Fill(engine, List);
+        List.FillFrame(engine, Drawers);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black); // the bars
@@ -105,9 +102,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _textures.EndFrame();
         if (shoot) SaveNumberedScreenshot(Path.Combine(engine.Environment.PersistentDataPath, "screenshots"));
     }
-
-    /// <summary>Resizes the window to <paramref name="windowScale"/> of the device size (0 fits the monitor).</summary>
-    public void FitWindow(DeviceProfile device, float windowScale) => FitWindowTo(device, windowScale);
 
     // F12: the frame as the device shows it, into the next free "screenshot-N.png" of the folder.
     private void SaveNumberedScreenshot(string folder)
@@ -168,8 +162,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         catch (Exception) { /* never let an exception cross into native code */ }
     }
 
+    /// <summary>Resizes the window to <paramref name="windowScale"/> of the device size (0 fits the monitor).</summary>
     // Sized, then centred again: the window was placed for its opening size, and a wide one would hang off the screen.
-    private static void FitWindowTo(DeviceProfile device, float windowScale)
+    public void FitWindow(DeviceProfile device, float windowScale)
     {
         var monitor = Raylib.GetCurrentMonitor();
         var mw = Raylib.GetMonitorWidth(monitor);

@@ -15,6 +15,5 @@ public sealed class ApplicationState
 
     /// <summary>Called with each address the game asks to open: logged (a store address with its web page) until a
     /// window sets <see cref="BrowserUrlOpener"/>; a test may record it.</summary>
-    public Action<string> UrlOpener { get; set; } = static url =>
-        Debug.Log(BrowserUrlOpener.StoreWebPageOf(url) is { } page ? $"open url: {url} (a store page; on the web: {page})" : $"open url: {url}");
+    public Action<string> UrlOpener { get; set; } = static url => Debug.Log(BrowserUrlOpener.LogLine(url));
 }

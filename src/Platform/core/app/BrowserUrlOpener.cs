@@ -22,11 +22,15 @@ public sealed class BrowserUrlOpener
     public static string? StoreWebPageOf(string url) =>
         url.StartsWith(StoreScheme, StringComparison.OrdinalIgnoreCase) ? StoreWebPage + url[StoreScheme.Length..] : null;
 
+    /// <summary>The log line of an address asked to open, naming a store address's web page.</summary>
+    internal static string LogLine(string url) =>
+        StoreWebPageOf(url) is { } page ? $"open url: {url} (a store page; on the web: {page})" : $"open url: {url}";
+
     public void Open(string url)
     {
-        if (StoreWebPageOf(url) is { } page)
+        if (StoreWebPageOf(url) != null)
         {
-            Debug.Log($"open url: {url} (a store page; on the web: {page})");
+            Debug.Log(LogLine(url));
             return;
         }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))

@@ -15,7 +15,6 @@ namespace StoryHost.Platform.Media.Video;
 public sealed class MediaPlayer : GameBehaviour
 {
     private VideoPlayback? _playback;
-    private bool _autoPlay;
 
     public bool Loop;
 
@@ -37,7 +36,6 @@ public sealed class MediaPlayer : GameBehaviour
     public bool OpenMedia(MediaPathType pathType, string path, bool autoPlay = true)
     {
         MediaPath = path;
-        _autoPlay = autoPlay;
         var file = Resolve(pathType, path);
         if (file == null)
         {

@@ -147,9 +147,10 @@ public class InputField : Selectable, IPointerClickHandler
     private string Accept(string value, int at, string added)
     {
         var kept = "";
+        var present = _characterLimit > 0 ? TextElements.Count(value) : 0;
         foreach (var element in TextElements.Split(added))
         {
-            if (_characterLimit > 0 && TextElements.Count(value) + TextElements.Count(kept) >= _characterLimit) break;
+            if (_characterLimit > 0 && present + TextElements.Count(kept) >= _characterLimit) break;
             if (element.Length == 1)
             {
                 var c = element[0];

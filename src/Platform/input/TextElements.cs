@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace StoryHost.Platform.UI.Controls;
+namespace StoryHost.Platform.Input;
 
 /// <summary>Text cut at what a reader counts as one character, so surrogate pairs and combined marks stay whole.</summary>
 internal static class TextElements
