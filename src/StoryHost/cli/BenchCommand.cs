@@ -50,6 +50,13 @@ public sealed class BenchCommand : ICommand
     /// <summary>Measuring time of one figure, from --seconds.</summary>
     public static double SecondsPerFigure { get; private set; } = 1.0;
 
+    /// <summary>The middle figure of a section's runs (the upper middle of an even count).</summary>
+    internal static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
     public string Name => "bench";
     public string Summary => "prints performance figures of every subsystem, as ratios to a baseline of the same run";
 

@@ -63,7 +63,7 @@ public static class ChatBench
         {
             yield break;
         }
-        var (b, c) = (Median(busy), Median(chat));
+        var (b, c) = (BenchCommand.Median(busy), BenchCommand.Median(chat));
         yield return $"chat of 500 messages scrolled, phone in 540x960 (software GL): {c:N0} frames/s "
             + $"(the busy ui screen, still, in the same window: {b:N0} frames/s, {c / b:0.##}x; medians of {Runs} alternating runs)";
     }
@@ -71,10 +71,12 @@ public static class ChatBench
     private const int Runs = 3;
     private const double WarmUpSeconds = 0.3;
 
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
-
     // the phone in a 540 x 960 window, as the window bench draws its phone case
     private static RaylibRenderer Window() => new("bench", DeviceProfile.Phone, 0.5f) { TargetFps = 0 };
+
+    // A chunk that adds count messages to the open chat (its list as C), from both sides in turn.
+    private static string AddMessages(int count) =>
+        $"local C = require('Game/Chat'); local lines = {Lines}; for i = 1, {count} do C.list:add({{ kind = i % 3 == 0 and 'me' or 'her', text = lines[i % #lines + 1] }}) end";
 
     private static (double Build, double Plain) BuildTimes(string content, GameHost host)
     {
@@ -87,13 +89,13 @@ public static class ChatBench
             {
                 game.OpenChat();
                 var watch = Stopwatch.StartNew();
-                game.Lua($"local C = require('Game/Chat'); local lines = {Lines}; for i = 1, 200 do C.list:add({{ kind = i % 3 == 0 and 'me' or 'her', text = lines[i % #lines + 1] }}) end; C.list:refresh()");
+                game.Lua(AddMessages(200) + "; C.list:refresh()");
                 game.StepUntilEmojiPlaced();
                 times.Add(watch.Elapsed.TotalMilliseconds);
             }
             plain.Add(PlainLabels());
         }
-        return (Median(times), Median(plain));
+        return (BenchCommand.Median(times), BenchCommand.Median(plain));
     }
 
     private static double PlainLabels()
@@ -113,7 +115,7 @@ public static class ChatBench
     {
         using var game = new Game(content, host, Window());
         game.OpenChat();
-        game.Lua($"local C = require('Game/Chat'); local lines = {Lines}; for i = 1, 500 do C.list:add({{ kind = i % 3 == 0 and 'me' or 'her', text = lines[i % #lines + 1] }}) end");
+        game.Lua(AddMessages(500));
         game.Engine.Steps(5);
         var list = (Platform.UI.RectTransform)ResourceManager.Instance.Lua.DoString("return require('Game/Chat').list.content", "bench")[0]!;
         var span = list.rect.height - ((Platform.UI.RectTransform)list.parent!).rect.height;

@@ -80,13 +80,14 @@ public sealed class LuaCommand : ICommand
     /// <summary>Runs frames while routines or tweens are going, at most <paramref name="budget"/>; returns how many ran.</summary>
     public static int Settle(Engine engine, int budget)
     {
+        bool Busy() => engine.Routines.Count > 0 || Tweens.TotalPlayingTweens() > 0;
         var frames = 0;
-        while (frames < budget && (engine.Routines.Count > 0 || Tweens.TotalPlayingTweens() > 0))
+        while (frames < budget && Busy())
         {
             engine.RunFrame();
             frames++;
         }
-        if (frames == budget && budget > 0 && (engine.Routines.Count > 0 || Tweens.TotalPlayingTweens() > 0))
+        if (frames == budget && budget > 0 && Busy())
             Debug.LogWarning($"stopped after {frames} frames with routines or tweens still running");
         return frames;
     }

@@ -49,7 +49,6 @@ public static class ParticleBench
             results.Add(frames / watch.Elapsed.TotalSeconds);
         }
         engine.Renderer = null;
-        results.Sort();
-        return results[results.Count / 2];
+        return BenchCommand.Median(results);
     }
 }

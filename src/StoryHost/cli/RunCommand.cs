@@ -177,8 +177,9 @@ public sealed class RunCommand : ICommand
     /// <summary>A scene at or after the game scene needs what the boot prepares before it.</summary>
     private static bool NeedsBoot(string scene, IReadOnlyList<string> order)
     {
-        var game = order.ToList().FindIndex(s => SameScene(s, GameStarter.GameScene));
-        return game >= 0 && order.ToList().FindIndex(s => SameScene(s, scene)) >= game;
+        var scenes = order.ToList();
+        var game = scenes.FindIndex(s => SameScene(s, GameStarter.GameScene));
+        return game >= 0 && scenes.FindIndex(s => SameScene(s, scene)) >= game;
     }
 
     /// <summary>Scene names match in full, or by their last part ("Logo" for "Scenes/Logo"), as the content finds them.</summary>

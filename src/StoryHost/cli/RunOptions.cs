@@ -72,6 +72,7 @@ public sealed record RunOptions
         if (scale < 0) throw new UserError($"setting 'window_scale' must not be negative, not '{scale}'", UserError.Usage);
         var atlasMb = s.GetDouble("glyph_atlas_mb");
         if (!(atlasMb > 0)) throw new UserError($"setting 'glyph_atlas_mb' must be above 0, not '{atlasMb}'", UserError.Usage);
+        if (o.Has("record") && o.Has("replay")) throw new UserError("--record and --replay cannot go together", UserError.Usage);
 
         return new RunOptions
         {
@@ -103,7 +104,6 @@ public sealed record RunOptions
     // --screenshot-every N DIR: the folder is the command's plain argument.
     private static string? ShotFolder(ParsedOptions o)
     {
-        if (o.Has("record") && o.Has("replay")) throw new UserError("--record and --replay cannot go together", UserError.Usage);
         if (!o.Has("screenshot-every")) return null;
         var folder = o.Arguments.FirstOrDefault() ?? throw new UserError("--screenshot-every N needs a folder after N", UserError.Usage);
         return Path.GetFullPath(folder);

@@ -78,18 +78,18 @@ public static class ServeCommand
         }
         sink.WriteLine($"serving {Path.GetFullPath(dir)} at {server.BaseUrl} (Ctrl+C stops)");
         sink.WriteLine($"game server form posts at {server.BaseUrl}/load and /save"
-            + (SameServer(build.GameServerBase, server.Port) ? "" : $" (the game posts to {build.GameServerBase}: set game_server_base to {server.BaseUrl})"));
+            + (LoopbackHttpPort(build.GameServerBase) == server.Port ? "" : $" (the game posts to {build.GameServerBase}: set game_server_base to {server.BaseUrl})"));
         started?.Invoke(server);
         stop.WaitHandle.WaitOne();
         return 0;
     }
 
     /// <summary>The port of the content server base when it is plain HTTP on loopback, else <see cref="FallbackPort"/>.</summary>
-    public static int DefaultPort(BuildSettings build) =>
-        Uri.TryCreate(build.ContentServerBase, UriKind.Absolute, out var u) && u.IsLoopback && u.Scheme == "http" ? u.Port : FallbackPort;
+    public static int DefaultPort(BuildSettings build) => LoopbackHttpPort(build.ContentServerBase) ?? FallbackPort;
 
-    private static bool SameServer(string address, int port) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var u) && u.IsLoopback && u.Scheme == "http" && u.Port == port;
+    /// <summary>The port of <paramref name="address"/> when it is plain HTTP on loopback (where this server listens), else none.</summary>
+    private static int? LoopbackHttpPort(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var u) && u.IsLoopback && u.Scheme == "http" ? u.Port : null;
 
     private static int Fail(TextWriter error, string line, int code)
     {

@@ -99,7 +99,7 @@ public static class WindowBench
             baseline.Add(FramesPerSecond(seconds, () => raw.Draw(rawFrame++)));
         }
         engine.Renderer = null;
-        return (Median(ours), Median(baseline));
+        return (BenchCommand.Median(ours), BenchCommand.Median(baseline));
     }
 
     private static List<(Image Image, Vector2 At)> BuildScreen(Case c)
@@ -154,12 +154,6 @@ public static class WindowBench
             frames++;
         }
         return frames / watch.Elapsed.TotalSeconds;
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 
     /// <summary>

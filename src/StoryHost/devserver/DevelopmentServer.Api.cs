@@ -1,7 +1,4 @@
-using System.Net.Sockets;
-using System.Text;
 using System.Text.Json;
-using StoryHost.Resources;
 using StoryHost.Services;
 using StoryHost.Settings;
 

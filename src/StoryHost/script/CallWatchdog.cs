@@ -18,7 +18,6 @@ internal sealed class CallWatchdog : IDisposable
     readonly Timer _timer;
     int _depth;
     long _startedAt;
-    TimeSpan _limit = LuaEnv.DefaultCallTimeLimit;
     bool _disposed;
 
     public CallWatchdog(IntPtr mainThread)
@@ -31,11 +30,7 @@ internal sealed class CallWatchdog : IDisposable
     public IntPtr Hook;
 
     /// <summary>The longest one call may run; zero lets it run for ever.</summary>
-    public TimeSpan Limit
-    {
-        get => _limit;
-        set => _limit = value;
-    }
+    public TimeSpan Limit { get; set; } = LuaEnv.DefaultCallTimeLimit;
 
     public void Enter()
     {
@@ -45,7 +40,7 @@ internal sealed class CallWatchdog : IDisposable
     public void Exit() => _depth--;
 
     public bool Overdue =>
-        Volatile.Read(ref _depth) > 0 && _limit > TimeSpan.Zero && Stopwatch.GetElapsedTime(Volatile.Read(ref _startedAt)) > _limit;
+        Volatile.Read(ref _depth) > 0 && Limit > TimeSpan.Zero && Stopwatch.GetElapsedTime(Volatile.Read(ref _startedAt)) > Limit;
 
     /// <summary>A coroutine is resumed (from Lua or native code); it runs until <see cref="Left"/>.</summary>
     public void Entered(IntPtr thread)

@@ -17,6 +17,7 @@ public static class ContentSignature
     public const string FileSuffix = ".sig";
 
     private const string Domain = "storyhost content list\n";
+    private const string NotASigningKey = "the signing key is not a P-256 private key in PEM form";
 
     /// <summary>The bytes signed for <paramref name="version"/>'s list.</summary>
     public static byte[] Message(string version, string listText) =>
@@ -33,10 +34,10 @@ public static class ContentSignature
         catch (Exception e) when (e is ArgumentException or CryptographicException)
         {
             // The message of a failed import may quote the key's text: say only what is wrong.
-            throw new FormatException("the signing key is not a P-256 private key in PEM form");
+            throw new FormatException(NotASigningKey);
         }
         if (key.KeySize != 256)
-            throw new FormatException("the signing key is not a P-256 private key in PEM form");
+            throw new FormatException(NotASigningKey);
         var signature = key.SignData(Message(version, listText), HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
         return Convert.ToBase64String(signature);
     }
