@@ -1,3 +1,4 @@
+using System.Globalization;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 using StoryHost.Widgets.Chat;
@@ -41,6 +42,22 @@ public sealed class TypewriterTests : IDisposable
         _r.Step(0.2);
         Assert.False(TypeTextComponentUtility.IsSkippable(_label));
         Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void Tag_numbers_are_read_with_a_point_whatever_the_culture()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            TypeTextComponentUtility.TypeText(_label, "[speed=0.2]a<size=1.5>b", 0, () => { });
+            _r.Step(0.19);
+            Assert.Equal("a", _label.text);
+            _r.Step(0.02);
+            Assert.Equal("a<size=1.5>b</size>", _label.text);
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
     }
 
     [Theory]

@@ -41,7 +41,7 @@ public sealed class AddVideoShow : GameBehaviour
     /// <summary>Starts the opened video the first time; later, replays it from the start once it has finished.</summary>
     public void PlayAnm()
     {
-        if (avProPlayer == null || Media is not { } media) return;
+        if (Media is not { } media) return;
         if (!isPlayOne)
         {
             media.Play();
@@ -53,7 +53,6 @@ public sealed class AddVideoShow : GameBehaviour
     /// <summary>Opens the video again, stopped at its start.</summary>
     public void CloseVideo()
     {
-        if (avProPlayer == null) return;
         Media?.OpenMedia(MediaPathType.RelativeToStreamingAssetsFolder, path, false);
     }
 }

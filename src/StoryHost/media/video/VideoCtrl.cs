@@ -14,8 +14,6 @@ public sealed class VideoCtrl : GameBehaviour
 
     private VideoPlayer? Player => _videoPlayer ??= GetComponent<VideoPlayer>();
 
-    protected override void Start() => _videoPlayer ??= GetComponent<VideoPlayer>();
-
     /// <summary>Makes the video <paramref name="nm"/> the player's clip (an unknown name keeps the old one) and stops.</summary>
     public void SetVideoClip(string nm)
     {

@@ -68,7 +68,7 @@ public class TypeTextComponent : GameBehaviour
             {
                 var end = text.IndexOf(']', i);
                 var value = end < 0 ? text[(i + 7)..] : text.Substring(i + 7, end - i - 7);
-                speed = float.TryParse(value, NumberStyles.Float, CultureInfo.CurrentCulture, out var s) ? s : FallbackSpeed;
+                speed = float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : FallbackSpeed;
                 i = end < 0 ? text.Length : end;
                 continue;
             }
@@ -98,7 +98,7 @@ public class TypeTextComponent : GameBehaviour
             if (At(text, i, "<size="))
             {
                 var end = text.IndexOf('>', i);
-                if (end > 0 && float.TryParse(text.AsSpan(i + 6, end - i - 6), NumberStyles.Float, CultureInfo.CurrentCulture, out _))
+                if (end > 0 && float.TryParse(text.AsSpan(i + 6, end - i - 6), NumberStyles.Float, CultureInfo.InvariantCulture, out _))
                 {
                     _currentText += text.Substring(i, end - i + 1);
                     open = "size";
