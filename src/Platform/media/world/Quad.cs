@@ -1,5 +1,4 @@
 using StoryHost.Platform.Assets;
-using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Platform.Media.World;
 

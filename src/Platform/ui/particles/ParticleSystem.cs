@@ -1,5 +1,4 @@
 using StoryHost.Platform.Assets;
-using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Core.Timing;
 
