@@ -22,6 +22,7 @@ public sealed class Engine
     private IEngineSystem[] _systems = [];
     private readonly Dictionary<Type, object> _services = new();
     private double _fixedAccumulator;
+    private bool _followedPause;
 
     public Engine(IClock? clock = null, DeviceProfile? device = null)
     {
@@ -51,6 +52,12 @@ public sealed class Engine
     public InvokeScheduler Invokes { get; }
     public MessageDispatcher Messages { get; }
     public IRenderer? Renderer { get; set; }
+
+    /// <summary>The window the game plays in; none when headless.</summary>
+    public IWindow? Window { get; set; }
+
+    /// <summary>While set, the program holds the game paused (the developer's pause key), and the window shows this note.</summary>
+    public string? PauseNote { get; set; }
 
     /// <summary>Folders, language and device identity; the program sets them before the first frame.</summary>
     public AppEnvironment Environment { get; set; } = new();
@@ -190,11 +197,16 @@ public sealed class Engine
         }
     }
 
+    // A held pause, a minimised window, or one without focus unless the game runs in the background, pause the game;
+    // the game's own SetPaused calls stand until one of these changes.
     private void FollowWindow()
     {
-        if (Renderer == null) return;
-        if (Renderer.CloseRequested) RequestQuit();
-        if (Renderer.Suspended != IsPaused) SetPaused(Renderer.Suspended);
+        var window = Window;
+        if (window != null && window.CloseRequested) RequestQuit();
+        var pause = PauseNote != null || (window != null && (window.Minimised || (!window.Focused && !App.RunInBackground)));
+        if (pause == _followedPause) return;
+        _followedPause = pause;
+        SetPaused(pause);
     }
 
     /// <summary>Pauses or resumes the application, telling every behaviour.</summary>

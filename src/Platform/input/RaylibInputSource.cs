@@ -29,9 +29,9 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     /// <param name="windowToDevice">Window pixels to device pixels.</param>
     public RaylibInputSource(Func<Vector2, Vector2> windowToDevice) => _windowToDevice = windowToDevice;
 
-    /// <summary>Maps the pointer through the window renderer's current viewport (the window may be resized at any time).</summary>
-    public RaylibInputSource(IRenderer renderer)
-        : this(p => renderer.Viewport is { } viewport ? viewport.WindowToDevice(p) : p) { }
+    /// <summary>Maps the pointer through the window's current viewport for the engine's device (either may change at any time).</summary>
+    public RaylibInputSource(IWindow window, Engine engine)
+        : this(p => window.Viewport(engine.Device).WindowToDevice(p)) { }
 
     public Vector2 MousePosition { get; private set; }
     public bool MousePresent { get; private set; }

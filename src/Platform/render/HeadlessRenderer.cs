@@ -24,8 +24,6 @@ public sealed class HeadlessRenderer : IRenderer
     /// <summary>Rasterise every frame so <see cref="Frame"/> is always current (slow; for tests that read pixels).</summary>
     public bool RasteriseEveryFrame { get; set; }
 
-    public bool CloseRequested => false;
-    public bool Suspended => false;
 
     /// <summary>The device size of the last frame drawn.</summary>
     public int Width { get; private set; } = DeviceProfile.Phone.Width;

@@ -56,7 +56,7 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>The font; the shared default chain (Latin then CJK) when none is set.</summary>
     public Font font
     {
-        get => _font ??= FontLibrary.Shared.DefaultFont;
+        get => _font ??= FontLibrary.Current.DefaultFont;
         set { if (ReferenceEquals(_font, value)) return; _font = value; SetVerticesDirty(); }
     }
 

@@ -50,7 +50,7 @@ public sealed class UISystem : IEngineSystem
     /// </summary>
     public void PrepareFrame()
     {
-        GlyphScale = Quantize(Engine.Renderer?.Viewport?.Scale ?? 1f);
+        GlyphScale = Quantize(Engine.Window?.Viewport(Engine.Device).Scale ?? 1f);
         foreach (var c in _canvases)
             if (c.isRootCanvas) c.Refresh();
         RunLayout();

@@ -12,7 +12,7 @@ public sealed class BenchCommand : ICommand
     /// The sections, in printing order. A section measures for about <see cref="SecondsPerFigure"/> seconds
     /// per figure and yields its lines ("what: figure (baseline: figure, ratio)"). Add a subsystem's section here.
     /// </summary>
-    public static List<Func<IEnumerable<string>>> Sections(GameHost host) => new()
+    public static List<Func<IEnumerable<string>>> Sections(HostOptions host) => new()
     {
         EngineBench.HeadlessLoop,
         EngineBench.SceneLoad,
@@ -66,7 +66,7 @@ public sealed class BenchCommand : ICommand
     };
 
     public int Execute(CommandContext context) =>
-        Run(Sections(context.Host), context.Options.Value("seconds") is { } s ? Seconds(s) : 1.0, context.Out);
+        Run(Sections(HostOptions.From(context.Settings)), context.Options.Value("seconds") is { } s ? Seconds(s) : 1.0, context.Out);
 
     /// <summary>Runs <paramref name="sections"/>; a failing section is reported and the others still run.</summary>
     public static int Run(IEnumerable<Func<IEnumerable<string>>> sections, double secondsPerFigure, TextWriter output)

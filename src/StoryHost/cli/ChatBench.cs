@@ -21,7 +21,7 @@ public static class ChatBench
           "我睡不着，就沿着码头走到了尽头那座老灯塔 ✨", "Let me guess, you brought your camera 😉", "❤️ Goodnight", "今晚的海很安静 🌸 and so am I" }
         """;
 
-    public static IEnumerable<string> Run(string content, GameHost host)
+    public static IEnumerable<string> Run(string content, HostOptions host)
     {
         if (!File.Exists(Path.Combine(content, "scenes.json")))
         {
@@ -38,7 +38,7 @@ public static class ChatBench
         finally { LogHub.ConsoleLevel = level; }
     }
 
-    private static IEnumerable<string> Figures(string content, GameHost host)
+    private static IEnumerable<string> Figures(string content, HostOptions host)
     {
         var (build, plain) = BuildTimes(content, host);
         yield return $"chat of 200 messages with emoji, built and laid out headless: {build:F1} ms "
@@ -72,20 +72,22 @@ public static class ChatBench
     private const double WarmUpSeconds = 0.3;
 
     // the phone in a 540 x 960 window, as the window bench draws its phone case
-    private static RaylibRenderer Window() => new("bench", DeviceProfile.Phone, 0.5f) { TargetFps = 0 };
+    private static RaylibRenderer Window() => new("bench", DeviceProfile.Phone, 0.5f) { Window = { TargetFps = 0 } };
+
+    private const float WindowScale = 0.5f;
 
     // A chunk that adds count messages to the open chat (its list as C), from both sides in turn.
     private static string AddMessages(int count) =>
         $"local C = require('Game/Chat'); local lines = {Lines}; for i = 1, {count} do C.list:add({{ kind = i % 3 == 0 and 'me' or 'her', text = lines[i % #lines + 1] }}) end";
 
-    private static (double Build, double Plain) BuildTimes(string content, GameHost host)
+    private static (double Build, double Plain) BuildTimes(string content, HostOptions host)
     {
         var runs = Math.Clamp((int)(BenchCommand.SecondsPerFigure * 5), 3, 9);
         var times = new List<double>();
         var plain = new List<double>();
         for (var i = 0; i < runs; i++)
         {
-            using (var game = new Game(content, host, new HeadlessRenderer()))
+            using (var game = new Game(content, host, windowed: false))
             {
                 game.OpenChat();
                 var watch = Stopwatch.StartNew();
@@ -111,9 +113,9 @@ public static class ChatBench
         return watch.Elapsed.TotalMilliseconds;
     }
 
-    private static double ScrollingFramesPerSecond(string content, GameHost host)
+    private static double ScrollingFramesPerSecond(string content, HostOptions host)
     {
-        using var game = new Game(content, host, Window());
+        using var game = new Game(content, host, windowed: true);
         game.OpenChat();
         game.Lua(AddMessages(500));
         game.Engine.Steps(5);
@@ -140,32 +142,28 @@ public static class ChatBench
         return frames / watch.Elapsed.TotalSeconds;
     }
 
-    /// <summary>The demo content on its own engine and data folder, on the game scene with the home screen built.</summary>
+    /// <summary>The demo content on its own host and data folder, on the game scene with the home screen built.</summary>
     private sealed class Game : IDisposable
     {
         private readonly string _data = Directory.CreateTempSubdirectory("storyhost-bench-chat").FullName;
-        private readonly IRenderer _renderer;
+        private readonly GameHost _host;
 
-        public Game(string content, GameHost host, IRenderer renderer)
+        public Game(string content, HostOptions options, bool windowed)
         {
-            Engine = new Engine(new ManualClock(), DeviceProfile.Phone);
-            _renderer = renderer;
-            Engine.Renderer = renderer;
-            host.Environment = new AppEnvironment { PersistentDataPath = _data, Language = SystemLanguage.English };
-            host.Install(Engine);
-            SdkSetup.Install(Engine, _data, content, drawOverlays: false);
-            var bundle = Path.Combine(_data, "default.bundle");
-            new BundlePacker().PackBundle(content, bundle);
-            ComponentTypes.RegisterAssembly(typeof(ChatBench).Assembly);
-            GameHost.UseContent(Engine, content);
-            Engine.AddService(new ResourceSettings
+            _host = new GameHost(options with
             {
-                BundlePath = _data,
-                localABPath = bundle,
-                CipherKey = host.Build.CipherKey,
-                PlayerId = () => "bench",
-                Cloud = null,
+                Content = content,
+                ContentNamed = true,
+                DataFolder = _data,
+                Language = SystemLanguage.English,
+                Clock = new ManualClock(),
+                Headless = !windowed,
+                WindowScale = WindowScale,
+                Title = "bench",
+                AutoAnswer = true,
+                DeveloperTools = false,
             });
+            if (_host.Window is { } window) window.TargetFps = 0;
             Sdk.EnsureHubs();
             var rm = ResourceManager.Instance;
             rm.StartManager();
@@ -173,11 +171,12 @@ public static class ChatBench
             rm.LoadBundleListLocal();
             rm.LoadAll(null, () => loaded = true);
             for (var i = 0; i < 600 && !loaded; i++) Engine.Step(1.0 / 60);
-            if (!loaded || !Engine.Scenes.LoadNow("Scenes/GameMain")) throw new InvalidOperationException("the demo content did not start");
+            if (!loaded || !Engine.Scenes.LoadNow("Scenes/GameMain"))
+                throw new InvalidOperationException("the demo content did not start");
             Engine.Steps(5);
         }
 
-        public Engine Engine { get; }
+        public Engine Engine => _host.Engine;
 
         public void Lua(string chunk) => ResourceManager.Instance.Lua.DoString(chunk, "bench");
 
@@ -200,7 +199,7 @@ public static class ChatBench
         public void Dispose()
         {
             AssetBundle.UnloadAllAssetBundles(false);
-            if (_renderer is RaylibRenderer) _renderer.Dispose();
+            _host.Dispose();
             try { Directory.Delete(_data, true); } catch (IOException) { }
         }
     }

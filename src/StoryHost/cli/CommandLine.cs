@@ -18,17 +18,19 @@ public static class CommandLine
     {
         new RunCommand(),
         new RawCommand("pack", "builds a content bundle, or a whole content-server folder, from a content folder",
-            c => PackCommand.Run(c.Arguments.ToArray(), c.Out, c.Error, c.Host.Build)),
+            c => PackCommand.Run(c.Arguments.ToArray(), c.Out, c.Error, c.Build)),
         new RawCommand("keys", "makes the key pair that signs content-server bundle lists (storyhost keys new DIR)",
             c => KeysCommand.Run(c.Arguments, c.Out, c.Error)),
-        new RawCommand("serve", "a development content server on 127.0.0.1", c => ServeCommand.Run(c.Arguments.ToArray(), c.Host.Build)),
+        new RawCommand("serve", "a development content server on 127.0.0.1", c => ServeCommand.Run(c.Arguments.ToArray(), c.Build)),
         new LuaCommand(),
         new BenchCommand(),
         new ApiCommand(),
     };
 
-    /// <param name="hostBuilt">Called with the host built from the settings, before the command runs.</param>
-    public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null, Action<GameHost>? hostBuilt = null)
+    /// <param name="started">Called with what the command runs with, before it runs.</param>
+    /// <param name="shapeHost">Changes the options of the hosts the command builds.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null, Action<CommandContext>? started = null,
+        Func<HostOptions, HostOptions>? shapeHost = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
@@ -58,9 +60,9 @@ public static class CommandLine
                 WriteHelp(command, table, settings, output);
                 return 0;
             }
-            var host = new GameHost(settings);
-            hostBuilt?.Invoke(host);
-            return command.Execute(new CommandContext(parsed, rest, host, output, error));
+            var context = new CommandContext(parsed, rest, settings, output, error) { ShapeHost = shapeHost ?? (static o => o) };
+            started?.Invoke(context);
+            return command.Execute(context);
         }
         catch (UserError e)
         {

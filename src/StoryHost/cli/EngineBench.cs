@@ -39,11 +39,11 @@ public static class EngineBench
     public static IEnumerable<string> SoftwareFrame()
     {
         var engine = new Engine(new ManualClock(), DeviceProfile.Phone);
-        engine.Scenes.Source = new Sample.SampleScenes();
-        engine.Scenes.LoadNow(Sample.SampleScenes.Start);
+        engine.Scenes.Source = new Host.Sample.SampleScenes();
+        engine.Scenes.LoadNow(Host.Sample.SampleScenes.Start);
         engine.Steps(2);
         var list = new Platform.Render.DrawList();
-        new Sample.SampleFrameDrawer().Fill(engine, list);
+        new Host.Sample.SampleFrameDrawer().Fill(engine, list);
         var raster = new Platform.Render.SoftwareRasterizer(engine.Device.Width, engine.Device.Height);
         var full = Milliseconds(() => raster.Draw(list));
         var empty = new Platform.Render.DrawList();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using StoryHost.Boot;
+using StoryHost.Host;
 using StoryHost.Resources;
 using StoryHost.Settings;
 

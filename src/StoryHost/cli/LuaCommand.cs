@@ -1,9 +1,8 @@
 using System.Net.Sockets;
 using StoryHost.Boot;
 using StoryHost.DevTools;
-using StoryHost.Platform.Core;
+using StoryHost.Host;
 using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.Tween;
 using StoryHost.Resources;
 using StoryHost.Script;
 using StoryHost.Settings;
@@ -30,23 +29,22 @@ public sealed class LuaCommand : ICommand
 
     public int Execute(CommandContext c)
     {
-        var o = RunOptions.From(c.Options, c.Settings) with { Headless = true, FixedDt = 1.0 / 60 };
+        var o = RunOptions.From(c.Options, c.Settings) with { Headless = true, FixedDt = 1.0 / 60, DeveloperTools = false };
         if (c.Options.Has("attach")) return Attach(LuaAttach.SocketPath(o.DataFolder), Console.In, c.Out, c.Error);
-        GameSession.PrepareFolder(o.DataFolder);
-        var engine = GameSession.Open(o, c.Host, out _);
+        GameHost.PrepareFolder(o.DataFolder);
+        using var host = new GameHost(c.ShapeHost(o));
         var loaded = false;
-        if (GameSession.ContentFolder(o) is { } folder && Directory.Exists(folder)) DirectStart.Begin(() => loaded = true);
+        if (o.ContentFolder is { } folder && Directory.Exists(folder)) DirectStart.Begin(() => loaded = true);
         else
         {
             Services.Sdk.EnsureHubs();
             ResourceManager.Instance.StartManager();
             loaded = true;
         }
-        for (var i = 0; i < 600 && !loaded; i++) engine.RunFrame();
-        if (!loaded) throw new UserError("the content did not load within 600 frames");
+        if (!host.RunUntil(() => loaded, 600)) throw new UserError("the content did not load within 600 frames");
         var budget = o.Frames ?? DefaultSettleFrames;
         return Run(ResourceManager.Instance.Lua, c.Options.Arguments.FirstOrDefault(), Console.In, c.Out, c.Error,
-            () => budget -= Settle(engine, budget));
+            () => budget -= host.Settle(budget));
     }
 
     /// <summary>The prompt, run by the game listening on <paramref name="socketPath"/>.</summary>
@@ -75,21 +73,6 @@ public sealed class LuaCommand : ICommand
             error.Write(answer.Error);
             more = answer.More;
         }
-    }
-
-    /// <summary>Runs frames while routines or tweens are going, at most <paramref name="budget"/>; returns how many ran.</summary>
-    public static int Settle(Engine engine, int budget)
-    {
-        bool Busy() => engine.Routines.Count > 0 || Tweens.TotalPlayingTweens() > 0;
-        var frames = 0;
-        while (frames < budget && Busy())
-        {
-            engine.RunFrame();
-            frames++;
-        }
-        if (frames == budget && budget > 0 && Busy())
-            Debug.LogWarning($"stopped after {frames} frames with routines or tweens still running");
-        return frames;
     }
 
     /// <summary>Returns the exit code: 0 when the file's chunk returns normally, 1 on a script error (its traceback

@@ -1,38 +1,12 @@
 using System.Globalization;
-using StoryHost.Platform.Core.App;
+using StoryHost.Host;
 using StoryHost.Settings;
 
 namespace StoryHost.Cli;
 
-/// <summary>The checked options of `run`.</summary>
-public sealed record RunOptions
+/// <summary>The options of `run` on the command line, and the host options they make.</summary>
+public static class RunOptions
 {
-    public bool Headless { get; init; }
-    public int? Frames { get; init; }
-    public double? FixedDt { get; init; }
-    public string? Screenshot { get; init; }
-    public string Content { get; init; } = "content";
-    /// <summary>The content folder was named by the user, so it must exist.</summary>
-    public bool ContentNamed { get; init; }
-    public string? Scene { get; init; }
-    public string? UntilScene { get; init; }
-    public DeviceProfile Profile { get; init; } = DeviceProfile.Phone;
-    public SystemLanguage Language { get; init; } = SystemLanguage.Unknown;
-    public string DataFolder { get; init; } = AppEnvironment.DefaultDataPath();
-    public string Title { get; init; } = "StoryHost";
-    public float WindowScale { get; init; }
-    public bool Watch { get; init; }
-    public int? Seed { get; init; }
-    public string? Record { get; init; }
-    public string? Replay { get; init; }
-    public int? ScreenshotEvery { get; init; }
-    public string? ScreenshotFolder { get; init; }
-    /// <summary>Whether the simulated phone answers its sheets by itself (by default when headless).</summary>
-    public bool? AutoAnswer { get; init; }
-    public DateTimeOffset? StartTime { get; init; }
-    public long GlyphAtlasBytes { get; init; } = StoryHost.Platform.UI.Typography.GlyphAtlas.DefaultBudgetBytes;
-    public bool Verbose { get; init; }
-
     public static IReadOnlyList<CommandOption> Table { get; } = new CommandOption[]
     {
         new("headless", null, "run without a window"),
@@ -56,25 +30,11 @@ public sealed record RunOptions
     };
 
     /// <summary>Checks the options and the settings they fall back to; a bad one is a <see cref="UserError"/>.</summary>
-    public static RunOptions From(ParsedOptions o, HostSettings s)
+    public static HostOptions From(ParsedOptions o, HostSettings s)
     {
-        var profileName = s["profile"].Trim();
-        var profile = DeviceProfile.Named(profileName)
-            ?? throw new UserError($"unknown device profile '{profileName}' (profiles: {string.Join(", ", DeviceProfile.All.Select(p => p.Name))})", UserError.Usage);
-
-        var langCode = s["lang"].Trim();
-        var language = langCode.Length == 0 ? LanguageCodes.FromEnvironment() : LanguageCodes.FromLocale(langCode);
-        if (langCode.Length > 0 && language == SystemLanguage.Unknown)
-            throw new UserError($"unknown language code '{langCode}' (for example zh_CN, zh_TW, en_US)", UserError.Usage);
-
-        var data = s["data"].Trim();
-        var scale = s.GetDouble("window_scale");
-        if (scale < 0) throw new UserError($"setting 'window_scale' must not be negative, not '{scale}'", UserError.Usage);
-        var atlasMb = s.GetDouble("glyph_atlas_mb");
-        if (!(atlasMb > 0)) throw new UserError($"setting 'glyph_atlas_mb' must be above 0, not '{atlasMb}'", UserError.Usage);
+        var fromSettings = HostOptions.From(s);
         if (o.Has("record") && o.Has("replay")) throw new UserError("--record and --replay cannot go together", UserError.Usage);
-
-        return new RunOptions
+        return fromSettings with
         {
             Headless = o.Has("headless"),
             Watch = o.Has("watch"),
@@ -87,16 +47,8 @@ public sealed record RunOptions
             Frames = o.Value("frames") is { } f ? PositiveInt("frames", f) : null,
             FixedDt = o.Value("fixed-dt") is { } dt ? PositiveSeconds("fixed-dt", dt) : null,
             Screenshot = o.Value("screenshot") is { } shot ? NonEmpty("screenshot", shot) : null,
-            Content = NonEmptySetting(s, "content"),
-            ContentNamed = !s.IsDefault("content"),
             Scene = o.Value("scene") is { } scene ? NonEmpty("scene", scene) : null,
             UntilScene = o.Value("until-scene") is { } until ? NonEmpty("until-scene", until) : null,
-            Profile = profile,
-            Language = language,
-            DataFolder = data.Length == 0 ? AppEnvironment.DefaultDataPath() : Path.GetFullPath(data),
-            Title = s["title"],
-            WindowScale = (float)scale,
-            GlyphAtlasBytes = (long)(atlasMb * (1 << 20)),
             Verbose = o.Has("verbose"),
         };
     }
@@ -131,7 +83,4 @@ public sealed record RunOptions
 
     private static string NonEmpty(string name, string text) =>
         text.Trim().Length > 0 ? text : throw new UserError($"--{name} must not be empty", UserError.Usage);
-
-    private static string NonEmptySetting(HostSettings s, string key) =>
-        s[key].Trim().Length > 0 ? s[key] : throw new UserError($"setting '{key}' must not be empty", UserError.Usage);
 }

@@ -45,7 +45,7 @@ public static class WindowBench
             new Case("400 labels, phone in 540x960", DeviceProfile.Phone, 500, 400),
         };
         RaylibRenderer renderer;
-        try { renderer = new RaylibRenderer("bench", DeviceProfile.Phone, 0.5f) { TargetFps = 0 }; }
+        try { renderer = new RaylibRenderer("bench", DeviceProfile.Phone, 0.5f) { Window = { TargetFps = 0 } }; }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             renderer = null!;

@@ -50,7 +50,7 @@ public sealed class ContentWatch : GameBehaviour
         // The scripts' own loader asks the changed modules first, as does every behaviour that names its module.
         var scripts = ScriptHost.Current;
         var inner = scripts.Loader;
-        scripts.Loader = (ref string path) => ChangedModule(path) ?? inner?.Invoke(ref path);
+        Engine.Current.AddService(scripts with { Loader = (ref string path) => ChangedModule(path) ?? inner?.Invoke(ref path) });
         Debug.Log($"watching {root} for changed scripts and scenes");
     }
 

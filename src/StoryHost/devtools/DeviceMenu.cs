@@ -58,7 +58,7 @@ public sealed class DeviceMenu : GameBehaviour
     {
         var engine = Engine.Current;
         engine.Device = profile;
-        (engine.Renderer as RaylibRenderer)?.FitWindow(profile, _scale);
+        engine.Window?.Fit(profile, _scale);
         Debug.Log($"device profile: {profile.Name} ({profile.Width}x{profile.Height})");
         Refresh();
     }
@@ -74,7 +74,7 @@ public sealed class DeviceMenu : GameBehaviour
     public void UseScale(float scale)
     {
         _scale = scale;
-        (Engine.Current.Renderer as RaylibRenderer)?.FitWindow(Engine.Current.Device, scale);
+        Engine.Current.Window?.Fit(Engine.Current.Device, scale);
         Refresh();
     }
 

@@ -1,6 +1,18 @@
+using StoryHost.Boot;
+using StoryHost.Device;
+using StoryHost.DevTools;
+using StoryHost.Host.Sample;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Timing;
+using StoryHost.Platform.Device;
+using StoryHost.Platform.Input;
+using StoryHost.Platform.Media.Audio;
+using StoryHost.Platform.Render;
+using StoryHost.Platform.Tween;
+using StoryHost.Platform.UI.Typography;
 using StoryHost.Resources;
 using StoryHost.Script;
 using StoryHost.Services;
@@ -8,61 +20,183 @@ using StoryHost.Settings;
 
 namespace StoryHost.Host;
 
-/// <summary>One run's host, built once by the command line (a test builds its own): the settings, the build settings,
-/// the wall clock and the folders and language of the run, installed into the engine it plays on together with the
-/// script host, the cloud save and the scripts' surface, where the layers below read them.</summary>
-public sealed class GameHost
+/// <summary>
+/// One run of the game: the engine and everything around it (services, SDK, content, window, renderer, input, sound,
+/// developer tools), built in one place from immutable <see cref="HostOptions"/>, and the frame loop that plays it.
+/// A headless host is the same host with no window, the software renderer and no sound.
+/// </summary>
+public sealed class GameHost : IDisposable
 {
-    public GameHost(HostSettings? settings = null, BuildSettings? build = null, IWallClock? wallClock = null)
+    /// <summary>The simulated player of a seeded run, the same on every machine.</summary>
+    public const string RepeatableAccount = "Player";
+
+    private readonly ISceneSource? _content;
+    private readonly List<IDisposable> _owned = [];
+    private bool _reached;
+
+    /// <summary>Builds the run, in the order its parts need each other. Throws <see cref="UserError"/> for options,
+    /// content or a machine that cannot play.</summary>
+    public GameHost(HostOptions options)
     {
-        Settings = settings ?? HostSettings.Defaults();
-        Build = build ?? BuildSettingsBinding.From(Settings);
-        WallClock = wallClock ?? SystemWallClock.Instance;
+        Options = InputSession.Prepare(options, out var replay);
+        var o = Options;
+        try
+        {
+            // The engine, on the run's clock, with its folders, language and device identity.
+            Engine = new Engine(o.Clock ?? (o.FixedDt is { } dt ? new SteppedClock(dt) : new RealClock()), o.Profile)
+            {
+                Environment = new AppEnvironment
+                {
+                    PersistentDataPath = o.DataFolder,
+                    Language = o.Language,
+                    ProductName = o.Title,
+                    FixedDeviceId = o.Seed is { } seed ? DeviceIdOf(seed) : null,
+                },
+            };
+            if (o.LogListener != null) Engine.Log.MessageReceivedThreaded += o.LogListener;
+            if (o.Seed is { } s) Engine.SeedRandom(s);
+            // A stepped run sees what its workers fetch on the frame after they start, so it repeats frame by frame.
+            WorkerHandover.Of(Engine).AtFrameBoundaries = o.FixedDt != null;
+
+            // What the layers read when they start: build settings, the calendar, fonts, the script surface, the save.
+            Engine.AddService(o.Build);
+            Engine.AddService(o.WallClock ?? (o.StartTime is { } start ? new FixedStartWallClock(start) : SystemWallClock.Instance));
+            Engine.AddService(new FontLibraryOptions { AtlasBudgetBytes = o.GlyphAtlasBytes });
+            Engine.AddService(GameSurface.Config);
+            Engine.AddService<ICloudSave>(new SdkCloudSave());
+            Engine.AddService(new ScriptHost
+            {
+                Environment = static () => ResourceManager.Instance.Lua,
+                Loader = static (ref string path) => ResourceManager.Instance.LuaLoader(ref path),
+                MainSceneStarted = SDKToolsGather.InitSdkCallBack,
+            });
+            Engine.AddService(ResourceSettings.Of(Engine) with { ScriptCallLimit = o.ScriptCallLimit, ScriptRandomSeed = o.Seed });
+            ComponentTypes.RegisterAssembly(typeof(GameHost).Assembly);
+            // the grey-out effect the widgets look up by name
+            NamedAssets.Register(new Shader(Platform.UI.Material.GrayShaderName));
+
+            // The SDK and the simulated phone; in a window a person answers the phone's sheets, headless runs by themselves.
+            var folder = o.ContentFolder;
+            if (folder != null && Directory.Exists(folder) && !PlayerBuild.IsPublishedContent(folder)) PackBundle(folder!);
+            if (SdkSetup.Install(Engine, o.DataFolder, folder, autoAnswer: o.AutoAnswer ?? o.Headless,
+                    accountName: o.Seed != null ? RepeatableAccount : null) is { } sdkError) throw new UserError(sdkError);
+
+            // The content's scenes.
+            IFrameDrawer[] drawers = [];
+            if (o.Content != null)
+            {
+                var source = ContentLoader.Open(Engine, o.Content, o.ContentNamed, o.ContentSource);
+                _content = source;
+                var built = new BuiltScenes(source);
+                Engine.Scenes.Source = built;
+                // A scene missing from the content still "loads" (empty, with an error logged): it has not opened.
+                Engine.Scenes.SceneLoaded += scene =>
+                    _reached |= o.UntilScene != null && SameScene(scene.name, o.UntilScene) && built.LastBuilt == scene.name;
+                if (source is SampleScenes) drawers = [new SampleFrameDrawer()];
+            }
+
+            // The window, or none; what draws; what the player's hands and ears meet.
+            Window = o.Headless ? null : OpenWindow(o);
+            Engine.Window = Window;
+            Renderer = Own<IRenderer>(Window is RaylibWindow rw ? new RaylibRenderer(rw, drawers) : new HeadlessRenderer(drawers));
+            Engine.Renderer = Renderer;
+            InstallInput(o, replay);
+            // Sound needs the window's run; headless runs and machines without an output play silently.
+            var audio = Engine.AddService(Window != null ? RaylibAudioDevice.OpenOrSilent() : NullAudioDevice.Instance);
+            if (audio is IDisposable closeAudio) Own(closeAudio);
+
+            if (o.DeveloperTools) PlaceDeveloperTools(o);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
-    public HostSettings Settings { get; }
+    public HostOptions Options { get; }
 
-    public BuildSettings Build { get; }
+    public Engine Engine { get; }
 
-    /// <summary>The calendar clock; a repeatable run replaces the machine's before the engine is installed.</summary>
-    public IWallClock WallClock { get; set; }
+    /// <summary>The window; none when headless.</summary>
+    public IWindow? Window { get; }
 
-    /// <summary>Seeds the engine's and the scripts' random numbers when set.</summary>
-    public int? RandomSeed { get; set; }
+    public IRenderer Renderer { get; }
 
-    /// <summary>The run's data folder, packaged folder, language and title; none keeps the engine's own.</summary>
-    public AppEnvironment? Environment { get; set; }
+    /// <summary>The scenes of the content; none for a host without content.</summary>
+    public ISceneSource? Content => _content;
 
-    /// <summary>Reads the scenes of an existing content folder for an engine (by default <see cref="UseContent"/>).
-    /// Throws <see cref="InvalidDataException"/>, <see cref="System.Text.Json.JsonException"/> or <see cref="IOException"/>
-    /// for broken content.</summary>
-    public Func<Engine, string, ISceneSource> ContentSource { get; set; } = UseContent;
-
-    /// <summary>Makes <paramref name="engine"/> this host's: its services, and script behaviours running in the resource
-    /// manager's environment with the SDK callbacks installed when "mainScene" starts.</summary>
-    public void Install(Engine engine)
+    /// <summary>Plays from the first scene (or the options' scene) until the window closes, the game quits, the frame
+    /// count runs out or the awaited scene opens; saves the screenshots the options ask for.</summary>
+    public RunResult Run()
     {
-        if (Environment != null) engine.Environment = Environment;
-        if (RandomSeed is { } seed) engine.SeedRandom(seed);
-        engine.AddService(Build);
-        engine.AddService(WallClock);
-        engine.AddService(GameSurface.Config);
-        engine.AddService<ICloudSave>(new SdkCloudSave());
-        var scripts = engine.GetService(static () => new ScriptHost());
-        scripts.Environment = static () => ResourceManager.Instance.Lua;
-        scripts.Loader = static (ref string path) => ResourceManager.Instance.LuaLoader(ref path);
-        scripts.MainSceneStarted = SDKToolsGather.InitSdkCallBack;
-        scripts.CallTimeLimit = ScriptCallLimit(Settings);
-        scripts.RandomSeed = RandomSeed;
-        // the grey-out effect the widgets look up by name
-        NamedAssets.Register(new Shader(Platform.UI.Material.GrayShaderName));
+        var o = Options;
+        OpenFirstScene();
+        if (o.ScreenshotFolder != null) PrepareFolder(o.ScreenshotFolder, "screenshot folder");
+        var frames = 0;
+        // A headless run on the real clock keeps the game's frame rate instead of spinning.
+        var pace = Window == null && o.FixedDt == null && o.Clock == null ? Engine.Time.Clock : null;
+        var period = 1.0 / Math.Max(1, Engine.App.TargetFrameRate);
+        while (!Engine.QuitRequested && (o.Frames == null || frames < o.Frames))
+        {
+            var due = pace?.Now + period;
+            Engine.RunFrame();
+            frames++;
+            if (o.ScreenshotEvery is { } every && frames % every == 0)
+                SaveScreenshot(Path.Combine(o.ScreenshotFolder!, $"frame-{frames:D6}.png"));
+            if (_reached) break;
+            if (due is { } d && d > pace!.Now) Thread.Sleep(TimeSpan.FromSeconds(d - pace.Now));
+        }
+        if (o.Screenshot != null) SaveScreenshot(o.Screenshot);
+        Debug.Log($"run ended after {frames} frames in scene '{Engine.Scenes.Active.name}'");
+        if (o.UntilScene != null && !_reached) Debug.LogWarning($"scene '{o.UntilScene}' did not open within {frames} frames");
+        return new RunResult(frames, o.UntilScene == null || _reached, o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null);
     }
 
-    private static TimeSpan ScriptCallLimit(HostSettings settings)
+    /// <summary>Runs one frame.</summary>
+    public void RunFrame() => Engine.RunFrame();
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="budget"/>; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> done, int budget)
     {
-        var seconds = settings.GetDouble("script_time_limit");
-        if (seconds < 0) throw new UserError($"setting 'script_time_limit' must be a number of seconds, 0 or more, not '{seconds}'", UserError.Usage);
-        return TimeSpan.FromSeconds(seconds);
+        for (var i = 0; i < budget && !done(); i++) Engine.RunFrame();
+        return done();
+    }
+
+    /// <summary>Runs frames while routines or tweens are going, at most <paramref name="budget"/>; returns how many ran.</summary>
+    public int Settle(int budget)
+    {
+        bool Busy() => Engine.Routines.Count > 0 || Tweens.TotalPlayingTweens() > 0;
+        var frames = 0;
+        while (frames < budget && Busy())
+        {
+            Engine.RunFrame();
+            frames++;
+        }
+        if (frames == budget && budget > 0 && Busy())
+            Debug.LogWarning($"stopped after {frames} frames with routines or tweens still running");
+        return frames;
+    }
+
+    /// <summary>Opens the options' scene, or the content's first; a scene at or after the game scene starts with the
+    /// content loaded as the boot would have left it.</summary>
+    public void OpenFirstScene()
+    {
+        var order = _content?.SceneOrder ?? throw new InvalidOperationException("this host has no content");
+        var first = Options.Scene ?? order.FirstOrDefault() ?? throw new UserError("the content has no scenes");
+        if (NeedsBoot(first, order)) DirectStart.Begin(() => SceneManager.LoadScene(first));
+        else if (!Engine.Scenes.LoadNow(first))
+            throw new UserError($"scene '{first}' is not in the content (scenes: {string.Join(", ", order)})");
+    }
+
+    /// <summary>Saves the last frame as a PNG file.</summary>
+    public void SaveScreenshot(string path)
+    {
+        try { Renderer.SaveScreenshot(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UserError($"screenshot {path} cannot be written: {e.Message}");
+        }
     }
 
     /// <summary>Points the engine's scenes, packaged resources and scene-file asset references at <paramref name="contentDir"/>.</summary>
@@ -75,6 +209,122 @@ public sealed class GameHost
         return source;
     }
 
+    /// <summary>Makes <paramref name="folder"/> (the <paramref name="what"/> of the run) if it is missing.</summary>
+    public static void PrepareFolder(string folder, string what = "data folder")
+    {
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UserError($"{what} {folder} cannot be created: {e.Message}");
+        }
+    }
+
+    /// <summary>Scene names match in full, or by their last part ("Logo" for "Scenes/Logo"), as the content finds them.</summary>
+    public static bool SameScene(string a, string b) =>
+        a == b || a.EndsWith("/" + b, StringComparison.Ordinal) || b.EndsWith("/" + a, StringComparison.Ordinal);
+
+    public void Dispose()
+    {
+        for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
+        _owned.Clear();
+    }
+
+    private T Own<T>(T part) where T : IDisposable
+    {
+        _owned.Add(part);
+        return part;
+    }
+
+    private RaylibWindow OpenWindow(HostOptions o)
+    {
+        try
+        {
+            return Own(new RaylibWindow(o.Title, o.Profile, o.WindowScale)
+            {
+                // a recording steps game time but a person plays it at the display's pace
+                TargetFps = o.FixedDt == null || o.Record != null ? Engine.App.TargetFrameRate : 0,
+            });
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            throw new UserError($"could not open a window: {e.Message}; use --headless, or run under xvfb-run");
+        }
+    }
+
+    private void InstallInput(HostOptions o, InputRecording? replay)
+    {
+        var fromWindow = Window != null ? new RaylibInputSource(Window, Engine) : null;
+        if (fromWindow != null) Own(fromWindow);
+        var input = InputSession.Source(o, fromWindow, replay);
+        if (input != fromWindow && input is IDisposable recording) Own(recording);
+        if (input == null) return;
+        var manager = InputManager.For(Engine);
+        var clipboard = Window != null ? new RaylibClipboard() : null;
+        manager.Source = new DeviceOverlayInput(input, DeviceView, clipboard);
+        if (clipboard == null) return;
+        // A person is at the window: addresses open in the browser, text fields use the desktop's clipboard.
+        manager.Clipboard = clipboard;
+        Engine.App.UrlOpener = new BrowserUrlOpener().Open;
+        DeveloperKeys.Install(Engine);
+    }
+
+    private void PlaceDeveloperTools(HostOptions o)
+    {
+        ScriptErrorOverlay.Place();
+        DeviceMenu.Place(o.WindowScale);
+        if (!o.Watch) return;
+        if (o.ContentFolder is not { } folder || !Directory.Exists(folder)) throw new UserError("--watch needs a content folder");
+        ContentWatch.Place(folder, _content as JsonSceneSource);
+        LuaAttachServer.Place(o.DataFolder);
+    }
+
+    /// <summary>The simulated phone's overlay view, which takes the window's clicks before the game.</summary>
+    private static DeviceOverlayView? DeviceView() =>
+        JavaBridge.Current is SimulatedDevice { Options.DrawOverlays: true } device ? device.View() : null;
+
+    /// <summary>A scene at or after the game scene needs what the boot prepares before it.</summary>
+    private static bool NeedsBoot(string scene, IReadOnlyList<string> order)
+    {
+        var scenes = order.ToList();
+        var game = scenes.FindIndex(s => SameScene(s, GameStarter.GameScene));
+        return game >= 0 && scenes.FindIndex(s => SameScene(s, scene)) >= game;
+    }
+
+    private static string DeviceIdOf(int seed)
+    {
+        var bytes = new byte[16];
+        new System.Random(seed).NextBytes(bytes);
+        return Convert.ToHexStringLower(bytes);
+    }
+
+    private static void PackBundle(string contentFolder)
+    {
+        try
+        {
+            PackagedBundle.EnsureFresh(contentFolder, Application.streamingAssetsPath);
+            PackagedBundle.CopyShippedFiles(contentFolder, Application.streamingAssetsPath);
+        }
+        catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException)
+        {
+            throw new UserError($"content folder {contentFolder} cannot be packed: {e.Message}");
+        }
+    }
+
     // Scene files name assets by content path; the resource manager looks in the bundles, then the packaged resources.
     private static object? FindAsset(string path, Type type) => ResourceManager.Instance.GetAsset(path, type);
+
+    /// <summary>Passes scene building through, remembering the last scene that was really built.</summary>
+    private sealed class BuiltScenes(ISceneSource inner) : ISceneSource
+    {
+        public string? LastBuilt { get; private set; }
+        public IReadOnlyList<string> SceneOrder => inner.SceneOrder;
+
+        public bool TryBuild(string sceneName, Scene scene)
+        {
+            LastBuilt = null;
+            if (!inner.TryBuild(sceneName, scene)) return false;
+            LastBuilt = sceneName;
+            return true;
+        }
+    }
 }

@@ -51,7 +51,7 @@ public static class MediaBench
     private static double InWindow(double seconds, Action<Engine> build)
     {
         var engine = new Engine(new ManualClock(), DeviceProfile.Phone);
-        using var renderer = new RaylibRenderer("bench", DeviceProfile.Phone, 0.5f) { TargetFps = 0 };
+        using var renderer = new RaylibRenderer("bench", DeviceProfile.Phone, 0.5f) { Window = { TargetFps = 0 } };
         engine.Renderer = renderer;
         build(engine);
         engine.Steps(10);
@@ -94,7 +94,7 @@ public static class MediaBench
     private static (long OnTime, long Frames, double WindowFps) PlayVideo(string file)
     {
         var engine = new Engine(new RealClock(), DeviceProfile.Phone);
-        using var renderer = new RaylibRenderer("bench", DeviceProfile.Phone, 0.5f) { TargetFps = 0 };
+        using var renderer = new RaylibRenderer("bench", DeviceProfile.Phone, 0.5f) { Window = { TargetFps = 0 } };
         engine.Renderer = renderer;
         var canvas = UIFactory.CreateCanvas("ui", new Vector2(1080, 1920), 0.5f);
         var picture = UIFactory.CreateRawImage(canvas.transform, "video", new Vector2(1080, 608));

@@ -57,7 +57,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
 
     protected override void Init()
     {
-        _settings = Engine.Current.FindService<ResourceSettings>() ?? new ResourceSettings();
+        _settings = Engine.Current.FindService<ResourceSettings>() ?? ResourceSettings.Of(Engine.Current);
         _trust = new BundleListTrust(_settings.ContentPublicKey);
         _uploadMark = new SaveUploadMark(_settings.Clock.UtcNow.ToUnixTimeSeconds());
         luaenv = new LuaEnv(_settings.Exports) { CallTimeLimit = _settings.ScriptCallLimit };

@@ -8,53 +8,71 @@ namespace StoryHost.Resources;
 
 /// <summary>
 /// What the resource manager takes from the rest of the host: folders and addresses, the cipher key, the
-/// player id, the wall clock of the save mark, the packaged resources and the cloud save.
+/// player id, the wall clock of the save mark, the packaged resources and the cloud save. The host makes it when it
+/// builds the engine; <see cref="Of"/> reads it off an engine without a host.
 /// </summary>
-public sealed class ResourceSettings
+public sealed record ResourceSettings
 {
     /// <summary>The persistent data folder (also the folder of saved bundles).</summary>
-    public string BundlePath { get; init; } = Config.BundlePath;
+    public string BundlePath { get; init; } = "";
 
     /// <summary>Content server base + "/bundleList/Android".</summary>
-    public string BundleListURI { get; init; } = Config.BundleListURI;
+    public string BundleListURI { get; init; } = "";
 
     /// <summary>The packaged fallback bundle: streaming assets + "/Android/default.bundle".</summary>
-    public string localABPath { get; init; } = Config.localABPath;
+    public string localABPath { get; init; } = "";
 
     /// <summary>The public key text bundle lists must be signed with; empty accepts unsigned lists.</summary>
-    public string ContentPublicKey { get; init; } = BuildSettings.Current.ContentPublicKey;
+    public string ContentPublicKey { get; init; } = "";
 
     /// <summary>Seconds a bundle download may take in all; 0 for no limit.</summary>
-    public int DownloadLimitSeconds { get; init; } = BuildSettings.Current.DownloadLimitSeconds;
+    public int DownloadLimitSeconds { get; init; }
 
     /// <summary>Seconds a content request may go without receiving anything before it is given up; 0 for no limit.</summary>
-    public int DownloadStallSeconds { get; init; } = BuildSettings.Current.DownloadStallSeconds;
+    public int DownloadStallSeconds { get; init; }
 
     /// <summary>The 32-character key text of every encrypted file.</summary>
-    public string CipherKey { get; init; } = BuildSettings.Current.CipherKey;
+    public string CipherKey { get; init; } = "";
 
     /// <summary>The current player id (platform account, else the device).</summary>
     public Func<string> PlayerId { get; init; } = SharedRecord.GetUniqueId;
 
     /// <summary>The wall clock of the save's upload mark.</summary>
-    public IWallClock Clock { get; init; } = WallClock.Current;
+    public IWallClock Clock { get; init; } = SystemWallClock.Instance;
 
     /// <summary>The packaged resources: an asset by path without extension and type, or none.</summary>
     public Func<string, Type, object?> Packaged { get; init; } = PackagedAsset;
 
-    /// <summary>The cloud save (by default the one the host installed); none keeps every save local.</summary>
-    public ICloudSave? Cloud { get; init; } = Installed<ICloudSave>();
+    /// <summary>The cloud save; none keeps every save local.</summary>
+    public ICloudSave? Cloud { get; init; }
 
-    /// <summary>What the scripts' native table exposes; by default the surface the host installed, else nothing.</summary>
-    public GenConfig Exports { get; init; } = Installed<GenConfig>() ?? new GenConfig();
+    /// <summary>What the scripts' native table exposes.</summary>
+    public GenConfig Exports { get; init; } = new();
 
     /// <summary>The longest one call into the scripts may run (wall time) before it is stopped with a Lua error.</summary>
-    public TimeSpan ScriptCallLimit { get; init; } = Installed<ScriptHost>()?.CallTimeLimit ?? LuaEnv.DefaultCallTimeLimit;
+    public TimeSpan ScriptCallLimit { get; init; } = LuaEnv.DefaultCallTimeLimit;
 
     /// <summary>Seeds the scripts' math.random when set.</summary>
-    public int? ScriptRandomSeed { get; init; } = Installed<ScriptHost>()?.RandomSeed;
+    public int? ScriptRandomSeed { get; init; }
 
-    private static T? Installed<T>() where T : class => Engine.CurrentOrNull?.FindService<T>();
+    /// <summary>The settings of <paramref name="engine"/>'s folders, its build settings and the services installed on it.</summary>
+    public static ResourceSettings Of(Engine engine)
+    {
+        var build = BuildSettings.Of(engine);
+        return new ResourceSettings
+        {
+            BundlePath = Config.BundlePath,
+            BundleListURI = Config.BundleListURI,
+            localABPath = Config.localABPath,
+            ContentPublicKey = build.ContentPublicKey,
+            DownloadLimitSeconds = build.DownloadLimitSeconds,
+            DownloadStallSeconds = build.DownloadStallSeconds,
+            CipherKey = build.CipherKey,
+            Clock = engine.FindService<IWallClock>() ?? SystemWallClock.Instance,
+            Cloud = engine.FindService<ICloudSave>(),
+            Exports = engine.FindService<GenConfig>() ?? new GenConfig(),
+        };
+    }
 
     /// <summary>An asset of the packaged resources store; text and bytes come from text assets.</summary>
     public static object? PackagedAsset(string path, Type type)

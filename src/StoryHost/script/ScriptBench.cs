@@ -101,8 +101,11 @@ public static unsafe class ScriptBench
         double Measure(Action<GameObject> add)
         {
             var engine = new Engine(new ManualClock());
-            ScriptHost.Current.Environment = () => env;
-            ScriptHost.Current.Loader = (ref string path) => path == "bench" ? "n = 0 function update() n = n + 1 end"u8.ToArray() : null;
+            engine.AddService(new ScriptHost
+            {
+                Environment = () => env,
+                Loader = (ref string path) => path == "bench" ? "n = 0 function update() n = n + 1 end"u8.ToArray() : null,
+            });
             for (int i = 0; i < 50; i++)
             {
                 var go = new GameObject("bench");

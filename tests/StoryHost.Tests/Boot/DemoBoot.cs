@@ -30,7 +30,7 @@ public static class DemoBoot
         var h = new DemoHarness(dataFolder: data);
         BuildSettings.Current.ContentServerBase = server;
         BuildSettings.Current.TimeServiceBase = server;
-        h.T.Engine.AddService(new ResourceSettings
+        h.T.Engine.AddService(h.T.Engine.GetService<ResourceSettings>() with
         {
             BundlePath = data,
             BundleListURI = server + "/bundleList/Android",

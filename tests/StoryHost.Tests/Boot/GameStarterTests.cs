@@ -40,7 +40,7 @@ public class GameStarterTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    private void UseFiles() => _t.Engine.AddService(new ResourceSettings
+    private void UseFiles() => _t.Engine.AddService(ResourceSettings.Of(_t.Engine) with
     {
         BundlePath = _dir,
         localABPath = Path.Combine(_dir, "none.bundle"),

@@ -30,7 +30,7 @@ public class BenchCommandTests
     public void PrintsTheChatFigures()
     {
         var output = new StringWriter();
-        var host = new StoryHost.Host.GameHost();
+        var host = new StoryHost.Host.HostOptions();
         Assert.Equal(0, BenchCommand.Run([() => ChatBench.Run(StoryHost.Tests.Demo.DemoHarness.ContentDir, host)], 0.1, output));
         Assert.Matches(@"chat of 200 messages with emoji, built and laid out headless: [\d.]+ ms \(200 plain labels: [\d.]+ ms", output.ToString());
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))

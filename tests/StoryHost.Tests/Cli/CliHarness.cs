@@ -22,11 +22,11 @@ public sealed class CliHarness : IDisposable
     public string Out { get; private set; } = "";
     public string Err { get; private set; } = "";
 
-    /// <summary>The host the last run built from its settings.</summary>
-    public GameHost? Host { get; private set; }
+    /// <summary>What the last run's command ran with (its settings and build settings).</summary>
+    public CommandContext? Host { get; private set; }
 
-    /// <summary>Changes each host a run builds, before its command runs.</summary>
-    public Action<GameHost>? Configure { get; set; }
+    /// <summary>Changes the options of each host a run builds.</summary>
+    public Func<HostOptions, HostOptions>? Configure { get; set; }
 
     public string PathOf(string name) => Path.Combine(Folder, name);
 
@@ -41,7 +41,7 @@ public sealed class CliHarness : IDisposable
         }
         var o = new StringWriter();
         var e = new StringWriter();
-        var code = CommandLine.Run(all, o, e, h => { Host = h; Configure?.Invoke(h); });
+        var code = CommandLine.Run(all, o, e, c => Host = c, h => Configure?.Invoke(h) ?? h);
         Out = o.ToString();
         Err = e.ToString();
         return code;

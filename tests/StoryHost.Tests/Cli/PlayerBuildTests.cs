@@ -1,3 +1,4 @@
+using StoryHost.Host;
 using StoryHost.Cli;
 using StoryHost.Platform.Core.App;
 

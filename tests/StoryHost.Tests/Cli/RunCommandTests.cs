@@ -1,5 +1,6 @@
+using StoryHost.Host;
 using StoryHost.Cli;
-using StoryHost.Cli.Sample;
+using StoryHost.Host.Sample;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Settings;
@@ -90,7 +91,7 @@ public class RunCommandTests
     {
         using var cli = new CliHarness();
         Directory.CreateDirectory(cli.PathOf("content"));
-        cli.Configure = h => h.ContentSource = (_, _) => new OneScene("Intro", next: "Ghost");
+        cli.Configure = h => h with { ContentSource = (_, _) => new OneScene("Intro", next: "Ghost") };
         Assert.Equal(RunCommand.SceneNotReached,
             cli.Run("run", "--headless", "--fixed-dt", "0.1", "--frames", "5", "--content", cli.PathOf("content"), "--until-scene", "Ghost"));
     }
@@ -214,7 +215,7 @@ public class RunCommandTests
     {
         using var cli = new CliHarness();
         Directory.CreateDirectory(cli.PathOf("content"));
-        cli.Configure = h => h.ContentSource = (_, _) => throw new InvalidDataException("Scenes/Start.json: unexpected end of data");
+        cli.Configure = h => h with { ContentSource = (_, _) => throw new InvalidDataException("Scenes/Start.json: unexpected end of data") };
         Assert.Equal(UserError.Failure, cli.Run("run", "--headless", "--frames", "1", "--content", cli.PathOf("content")));
         Assert.Equal($"storyhost run: content folder {cli.PathOf("content")} is broken: Scenes/Start.json: unexpected end of data", cli.Err.Trim());
     }

@@ -2,6 +2,7 @@ using StoryHost.DevServer;
 using StoryHost.Host;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Timing;
 using StoryHost.Resources;
 using StoryHost.Tests.Platform;
 
@@ -11,7 +12,7 @@ namespace StoryHost.Tests.Content;
 public sealed class ResourceHarness : IDisposable
 {
     public readonly TempFolder Dir = new();
-    public readonly TestEngine Engine = new();
+    public readonly TestEngine Engine;
     public readonly DevelopmentServer Server;
     public readonly FakeCloud Cloud = new();
     public TestWallClock Clock { get; } = new() { UnixSeconds = 1_700_000_000 };
@@ -24,12 +25,16 @@ public sealed class ResourceHarness : IDisposable
 
     public ResourceHarness()
     {
-        new GameHost(wallClock: Clock).Install(Engine.Engine);
         Directory.CreateDirectory(Data);
+        Host = new GameHost(new HostOptions { Content = null, DataFolder = Data, Headless = true, Clock = new ManualClock(), WallClock = Clock, DeveloperTools = false });
+        Engine = new TestEngine((ManualClock)Host.Engine.Time.Clock, _ => Host.Engine);
         Directory.CreateDirectory(Served);
         Server = new DevelopmentServer(Served, 0, _ => { });
         Server.Start();
     }
+
+    /// <summary>The headless host the resource manager runs on.</summary>
+    public GameHost Host { get; }
 
     public string Data => Dir["data"];
     public string Served => Dir["served"];
@@ -37,7 +42,7 @@ public sealed class ResourceHarness : IDisposable
 
     public ResourceManager Create(Func<string, Type, object?>? packaged = null)
     {
-        Engine.Engine.AddService(new ResourceSettings
+        Engine.Engine.AddService(Engine.Engine.GetService<ResourceSettings>() with
         {
             BundlePath = Data,
             BundleListURI = Server.BaseUrl + "/bundleList/Android",
@@ -98,6 +103,7 @@ public sealed class ResourceHarness : IDisposable
     {
         Server.Dispose();
         Engine.Dispose();
+        Host.Dispose();
         Dir.Dispose();
     }
 

@@ -22,13 +22,14 @@ public sealed class ArcadeWindowTests
         using var h = new DemoHarness(options: new SimulatedDeviceOptions { AccountName = "Ada", AutoAnswer = true });
         using var renderer = new RaylibRenderer("arcade-window-test", DeviceProfile.Phone, 0.5f);
         h.T.Engine.Renderer = renderer;
-        InputManager.For(h.T.Engine).Source = new RaylibInputSource(renderer);
+        h.T.Engine.Window = renderer.Window;
+        InputManager.For(h.T.Engine).Source = new RaylibInputSource(renderer.Window, h.T.Engine);
         h.Play();
         var handle = X11Keys.FindWindow("arcade-window-test");
 
         // the entry button, pressed with the real pointer
         var button = (RectTransform)h.Find("MainCanvas/SafeArea/Home/Characters/btnArcade")!.transform;
-        var frame = renderer.Viewport!.Value.Frame;
+        var frame = renderer.Window.Viewport(h.T.Engine.Device).Frame;
         var at = button.position;
         var (x, y) = ((int)(frame.x + frame.width * at.x / Screen.width), (int)(frame.y + frame.height * (1 - at.y / Screen.height)));
         X11Pointer.Move(handle, x, y);

@@ -41,6 +41,7 @@ public sealed class ChatWindowTests
             using var h = new DemoHarness(profile);
             using var r = new RaylibRenderer("chat-" + tag, profile, 0.5f);
             h.T.Engine.Renderer = r;
+            h.T.Engine.Window = r.Window;
             h.Play();
             h.Eval($"App.setLanguage('{lang}')");
             Assert.True(h.Click("char1"));
@@ -91,14 +92,15 @@ public sealed class ChatWindowTests
         using var h = new DemoHarness();
         using var r = new RaylibRenderer("chat-mouse", DeviceProfile.Phone, 0.5f);
         h.T.Engine.Renderer = r;
-        InputManager.For(h.T.Engine).Source = new RaylibInputSource(r);
+        h.T.Engine.Window = r.Window;
+        InputManager.For(h.T.Engine).Source = new RaylibInputSource(r.Window, h.T.Engine);
         h.Play();
         var window = X11Keys.FindWindow("chat-mouse");
         void Click(string path)
         {
             var rt = (RectTransform)h.Find(path)!.transform;
             var at = RectTransformUtility.WorldToScreenPoint(null, rt.position);
-            var frame = r.Viewport!.Value.Frame;
+            var frame = r.Window.Viewport(h.T.Engine.Device).Frame;
             var x = (int)(frame.x + frame.width * at.x / Screen.width);
             var y = (int)(frame.y + frame.height * (1 - at.y / Screen.height));
             X11Pointer.Move(window, x, y);

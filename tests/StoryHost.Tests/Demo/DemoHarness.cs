@@ -4,6 +4,7 @@ using StoryHost.Host;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Device;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.UI;
@@ -30,11 +31,20 @@ public sealed class DemoHarness : IDisposable
     {
         SDKToolsGather.ResetState();
         GmSwitches.Reset();
-        T = new TestEngine(profile ?? DeviceProfile.Phone);
-        new GameHost(build: new BuildSettings { Sdk = "device" }).Install(T.Engine);
-        InputManager.For(T.Engine).Source = Input;
         _ownsData = dataFolder == null;
         Data = dataFolder ?? Directory.CreateTempSubdirectory("demo").FullName;
+        Host = new GameHost(new HostOptions
+        {
+            Build = new BuildSettings { Sdk = "device" },
+            Content = null,
+            DataFolder = Data,
+            Profile = profile ?? DeviceProfile.Phone,
+            Headless = true,
+            Clock = new ManualClock(),
+            DeveloperTools = false,
+        });
+        T = new TestEngine((ManualClock)Host.Engine.Time.Clock, _ => Host.Engine);
+        InputManager.For(T.Engine).Source = Input;
         Options = options ?? new SimulatedDeviceOptions { AccountName = "Ada" };
         Options.AnswerDelay = 0;
         Options.DataFolder = Data;
@@ -48,10 +58,10 @@ public sealed class DemoHarness : IDisposable
 
         var bundle = Path.Combine(Data, "streaming", "default.bundle");
         if (!File.Exists(bundle)) new BundlePacker().PackBundle(ContentDir, bundle);
-        StoryHost.Cli.PackagedBundle.CopyShippedFiles(ContentDir, T.Engine.Environment.StreamingAssetsPath);
+        StoryHost.Host.PackagedBundle.CopyShippedFiles(ContentDir, T.Engine.Environment.StreamingAssetsPath);
         StoryHost.Platform.Assets.ComponentTypes.RegisterAssembly(typeof(GameMain).Assembly);
         GameHost.UseContent(T.Engine, ContentDir);
-        T.Engine.AddService(new ResourceSettings
+        T.Engine.AddService(T.Engine.GetService<ResourceSettings>() with
         {
             BundlePath = Data,
             localABPath = bundle,
@@ -60,6 +70,9 @@ public sealed class DemoHarness : IDisposable
             Cloud = null,
         });
     }
+
+    /// <summary>The headless host the demo plays on, with a hand-stepped clock.</summary>
+    public GameHost Host { get; }
 
     public TestEngine T { get; }
     public ScriptedInputSource Input { get; } = new();
@@ -111,6 +124,7 @@ public sealed class DemoHarness : IDisposable
     public void Dispose()
     {
         T.Dispose();
+        Host.Dispose();
         if (_ownsData)
             try { Directory.Delete(Data, true); } catch (IOException) { }
     }

@@ -18,7 +18,8 @@ public sealed class RedeemFieldWindowTests
         using var h = new DemoHarness();
         using var renderer = new RaylibRenderer(title, DeviceProfile.Phone, 0.5f);
         h.T.Engine.Renderer = renderer;
-        InputManager.For(h.T.Engine).Source = new RaylibInputSource(renderer);
+        h.T.Engine.Window = renderer.Window;
+        InputManager.For(h.T.Engine).Source = new RaylibInputSource(renderer.Window, h.T.Engine);
         h.Play();
         var window = X11Keys.FindWindow(title);
         Assert.True(h.Click("btnRedeem"));

@@ -28,7 +28,8 @@ public sealed class SdkPanelWindowTests
             }
             Renderer = new RaylibRenderer(title, profile ?? DeviceProfile.Phone, 0.5f);
             H.T.Engine.Renderer = Renderer;
-            InputManager.For(H.T.Engine).Source = new DeviceOverlayInput(new RaylibInputSource(Renderer), () => H.Device.View());
+            H.T.Engine.Window = Renderer.Window;
+            InputManager.For(H.T.Engine).Source = new DeviceOverlayInput(new RaylibInputSource(Renderer.Window, H.T.Engine), () => H.Device.View());
             SDKToolsGather.serverTimeCN = 1_709_280_005; // 2024-03-01 08:00:05 UTC, shown at UTC+8
             SDKToolsGather.SetServerTime(new Dictionary<string, int> { ["year"] = 2024, ["mouth"] = 3, ["day"] = 1, ["hour"] = 16, ["min"] = 0, ["sec"] = 5 });
             H.Play();
@@ -42,7 +43,7 @@ public sealed class SdkPanelWindowTests
         /// <summary>A click of the real pointer at a device point (pixels, y up).</summary>
         public void Click(Vector2 at)
         {
-            var frame = Renderer.Viewport!.Value.Frame;
+            var frame = Renderer.Window.Viewport(H.T.Engine.Device).Frame;
             var x = (int)(frame.x + frame.width * at.x / Screen.width);
             var y = (int)(frame.y + frame.height * (1 - at.y / Screen.height));
             X11Pointer.Move(Handle, x, y);

@@ -23,6 +23,7 @@ public sealed class StoryWindowTests : IDisposable
     {
         _renderer = new RaylibRenderer("story-window-test", DeviceProfile.Phone, 0.5f);
         _h.T.Engine.Renderer = _renderer;
+        _h.T.Engine.Window = _renderer.Window;
         InputManager.For(_h.T.Engine).Source = _h.Input;
         _h.Play();
     }

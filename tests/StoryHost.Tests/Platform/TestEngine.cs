@@ -9,9 +9,13 @@ namespace StoryHost.Tests.Platform;
 public sealed class TestEngine : IDisposable
 {
     public TestEngine(DeviceProfile? device = null)
+        : this(new ManualClock(), clock => new Engine(clock, device)) { }
+
+    /// <summary>The engine <paramref name="build"/> makes on <paramref name="clock"/> (a host's, say).</summary>
+    public TestEngine(ManualClock clock, Func<ManualClock, Engine> build)
     {
-        Clock = new ManualClock();
-        Engine = new Engine(Clock, device);
+        Clock = clock;
+        Engine = build(clock);
         Engine.Log.MessageReceivedThreaded += Capture;
     }
 

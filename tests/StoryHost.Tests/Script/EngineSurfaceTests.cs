@@ -14,8 +14,11 @@ public class EngineSurfaceTests : IDisposable
 
     public EngineSurfaceTests()
     {
-        ScriptHost.Current.Environment = () => _env;
-        ScriptHost.Current.Loader = (ref string path) => null;
+        Engine.Current.AddService(new ScriptHost
+        {
+            Environment = () => _env,
+            Loader = (ref string path) => null,
+        });
     }
 
     public void Dispose()

@@ -18,9 +18,12 @@ public class LuaBehaviourTests : IDisposable
 
     public LuaBehaviourTests()
     {
-        ScriptHost.Current.Environment = () => _env;
-        ScriptHost.Current.Loader = (ref string path) => _modules.TryGetValue(path, out var s) ? Encoding.UTF8.GetBytes(s) : null;
-        ScriptHost.Current.MainSceneStarted = () => _mainSceneStarts++;
+        Engine.Current.AddService(new ScriptHost
+        {
+            Environment = () => _env,
+            Loader = (ref string path) => _modules.TryGetValue(path, out var s) ? Encoding.UTF8.GetBytes(s) : null,
+            MainSceneStarted = () => _mainSceneStarts++,
+        });
         LuaBehaviour.lastGCTime = 0;
         _env.DoString("log = {}");
     }

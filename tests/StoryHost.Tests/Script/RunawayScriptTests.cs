@@ -16,8 +16,11 @@ public class RunawayScriptTests : IDisposable
 
     public RunawayScriptTests()
     {
-        ScriptHost.Current.Environment = () => _env;
-        ScriptHost.Current.Loader = (ref string path) => _modules.TryGetValue(path, out var s) ? Encoding.UTF8.GetBytes(s) : null;
+        Engine.Current.AddService(new ScriptHost
+        {
+            Environment = () => _env,
+            Loader = (ref string path) => _modules.TryGetValue(path, out var s) ? Encoding.UTF8.GetBytes(s) : null,
+        });
     }
 
     public void Dispose()

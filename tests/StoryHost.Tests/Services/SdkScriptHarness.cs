@@ -49,8 +49,11 @@ public sealed class SdkScriptHarness : IDisposable
         T.Engine.AddService<IJavaBridge>(Device);
         Env = new LuaEnv(GameSurface.Config);
         Module = module ?? DefaultModule();
-        ScriptHost.Current.Environment = () => Env;
-        ScriptHost.Current.Loader = (ref string path) => path == "Misc/SDKTools" ? Encoding.UTF8.GetBytes(Module) : null;
+        StoryHost.Platform.Core.Engine.Current.AddService(new ScriptHost
+        {
+            Environment = () => Env,
+            Loader = (ref string path) => path == "Misc/SDKTools" ? Encoding.UTF8.GetBytes(Module) : null,
+        });
     }
 
     public TestEngine T { get; } = new();

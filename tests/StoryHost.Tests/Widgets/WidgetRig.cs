@@ -3,6 +3,7 @@ using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.UI;
 using StoryHost.Resources;
 using StoryHost.Tests.Content;
@@ -15,12 +16,13 @@ namespace StoryHost.Tests.Widgets;
 public sealed class WidgetRig : IDisposable
 {
     private readonly TempFolder _dir = new();
+    private readonly GameHost _host;
 
     public WidgetRig()
     {
-        Test = new TestEngine(DeviceProfile.Phone);
-        new GameHost().Install(Test.Engine);
-        Test.Engine.AddService(new ResourceSettings
+        _host = new GameHost(new HostOptions { Content = null, DataFolder = _dir["data"], Headless = true, Clock = new ManualClock(), DeveloperTools = false });
+        Test = new TestEngine((ManualClock)_host.Engine.Time.Clock, _ => _host.Engine);
+        Test.Engine.AddService(Test.Engine.GetService<ResourceSettings>() with
         {
             BundlePath = _dir["data"],
             localABPath = _dir["none.bundle"],
@@ -56,6 +58,7 @@ public sealed class WidgetRig : IDisposable
     public void Dispose()
     {
         Test.Dispose();
+        _host.Dispose();
         _dir.Dispose();
     }
 }

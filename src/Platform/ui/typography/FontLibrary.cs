@@ -5,7 +5,7 @@ namespace StoryHost.Platform.UI.Typography;
 /// <summary>
 /// Finds and loads the fonts of the process: a Latin font then a CJK font as the fallback chain every text uses,
 /// one glyph atlas shared by all of them, and one native copy of each file however many of its faces are used.
-/// Safe to use from several threads: engines running side by side share the process's library.
+/// Safe to use from several threads. Each game has its own library and atlas; the font files are read once for the process.
 /// </summary>
 public sealed class FontLibrary
 {
@@ -45,8 +45,15 @@ public sealed class FontLibrary
         Debug.Log("fonts: " + (FallbackFaces.Count == 0 ? "none" : string.Join(", then ", FallbackFaces)));
     }
 
-    /// <summary>The process-wide library with the default options, created on first use.</summary>
+    /// <summary>The process-wide library with the default options, created on first use (for code outside a game).</summary>
     public static FontLibrary Shared => SharedLibrary.Value;
+
+    /// <summary>The current engine's library, made on first use from the <see cref="FontLibraryOptions"/> its host gave it
+    /// (the glyph budget among them); <see cref="Shared"/> on an engine without.</summary>
+    public static FontLibrary Current =>
+        Core.Engine.CurrentOrNull is { } engine && engine.FindService<FontLibraryOptions>() is { } options
+            ? engine.GetService(() => new FontLibrary(options))
+            : Shared;
 
     /// <summary>
     /// Loads a face of a font file, picked by name when given (family or full name, exact before partial), else by
@@ -174,7 +181,7 @@ public sealed class FontLibrary
         var full = Path.GetFullPath(path);
         if (_files.TryGetValue(full, out var file)) return file;
         if (!File.Exists(full)) throw new FileNotFoundException($"font file not found: {full}", full);
-        file = FontFile.Load(full);
+        file = FontFile.Shared(full);
         _files[full] = file;
         return file;
     }

@@ -23,7 +23,7 @@ internal sealed class TextLayout
     /// <summary>Parses and measures the text; then breaks it into lines, wrapping at <paramref name="wrapWidth"/> when given.</summary>
     public void Run(string text, in TextGenerationSettings settings, float? wrapWidth, float? maxHeight)
     {
-        font = settings.font ?? FontLibrary.Shared.DefaultFont;
+        font = settings.font ?? FontLibrary.Current.DefaultFont;
         var scale = settings.scaleFactor > 0 ? settings.scaleFactor : 1f;
         var baseStyle = new StyledChar
         {

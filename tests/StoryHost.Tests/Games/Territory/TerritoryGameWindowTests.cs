@@ -22,6 +22,7 @@ public class TerritoryGameWindowTests
         using var rig = new TerritoryGameRig();
         using var renderer = new RaylibRenderer("territory", DeviceProfile.Phone, 0.5f);
         rig.T.Engine.Renderer = renderer;
+        rig.T.Engine.Window = renderer.Window;
         try
         {
             Random.InitState(3); // ball headings that keep clear of the cuts
@@ -47,6 +48,7 @@ public class TerritoryGameWindowTests
         finally
         {
             rig.T.Engine.Renderer = null;
+            rig.T.Engine.Window = null;
             Tweens.Clear();
         }
     }

@@ -22,7 +22,8 @@ public class RaylibInputSourceTests
         var engine = new Engine(new ManualClock(), device);
         using var renderer = new RaylibRenderer("input-key-test", device, 1);
         engine.Renderer = renderer;
-        InputManager.For(engine).Source = new RaylibInputSource(renderer);
+        engine.Window = renderer.Window;
+        InputManager.For(engine).Source = new RaylibInputSource(renderer.Window, engine);
         engine.Steps(2);
         var window = X11Keys.FindWindow("input-key-test");
 
@@ -47,7 +48,8 @@ public class RaylibInputSourceTests
         var engine = new Engine(new ManualClock(), device);
         using var renderer = new RaylibRenderer("input-click-test", device, 1);
         engine.Renderer = renderer;
-        InputManager.For(engine).Source = new RaylibInputSource(renderer);
+        engine.Window = renderer.Window;
+        InputManager.For(engine).Source = new RaylibInputSource(renderer.Window, engine);
         var canvas = UIFactory.CreateCanvas("canvas");
         // A button in the top-right quarter of the device screen: device y is up, window y is down.
         var button = UIFactory.CreateImage(canvas.transform, "button", new Vector2(100, 50), anchoredPosition: new Vector2(50, 25))
@@ -57,7 +59,7 @@ public class RaylibInputSourceTests
         engine.Steps(2);
         var window = X11Keys.FindWindow("input-click-test");
 
-        var frame = renderer.Viewport!.Value.Frame;
+        var frame = renderer.Window.Viewport(engine.Device).Frame;
         var x = (int)(frame.x + frame.width * 0.75f);
         var y = (int)(frame.y + frame.height * 0.25f);
         X11Pointer.Move(window, x, y);
@@ -78,7 +80,8 @@ public class RaylibInputSourceTests
         var engine = new Engine(new ManualClock(), device);
         using var renderer = new RaylibRenderer("input-key-tap-test", device, 1);
         engine.Renderer = renderer;
-        using var source = new RaylibInputSource(renderer);
+        engine.Window = renderer.Window;
+        using var source = new RaylibInputSource(renderer.Window, engine);
         InputManager.For(engine).Source = source;
         engine.Steps(2);
         var window = X11Keys.FindWindow("input-key-tap-test");
@@ -106,7 +109,8 @@ public class RaylibInputSourceTests
         var engine = new Engine(new ManualClock(), device);
         using var renderer = new RaylibRenderer("input-tap-test", device, 1);
         engine.Renderer = renderer;
-        using var source = new RaylibInputSource(renderer);
+        engine.Window = renderer.Window;
+        using var source = new RaylibInputSource(renderer.Window, engine);
         InputManager.For(engine).Source = source;
         var canvas = UIFactory.CreateCanvas("canvas");
         var button = UIFactory.CreateImage(canvas.transform, "button", new Vector2(100, 50), anchoredPosition: new Vector2(50, 25))
@@ -115,7 +119,7 @@ public class RaylibInputSourceTests
         button.onClick.AddListener(() => clicks++);
         engine.Steps(2);
         var window = X11Keys.FindWindow("input-tap-test");
-        var frame = renderer.Viewport!.Value.Frame;
+        var frame = renderer.Window.Viewport(engine.Device).Frame;
         var x = (int)(frame.x + frame.width * 0.75f);
         var y = (int)(frame.y + frame.height * 0.25f);
 

@@ -1,3 +1,4 @@
+using StoryHost.Platform.Input;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
@@ -19,7 +20,7 @@ public class RaylibRendererTests
         using var cli = new CliHarness();
         var window = cli.PathOf("window.png");
         var (code, output) = CliHarness.StartProgram(null, "run", "--frames", "60", "--fixed-dt", FixedDt, "--screenshot", window, "--data", cli.PathOf("data"),
-            "--content", StoryHost.Cli.ContentLoader.BuiltInSample);
+            "--content", StoryHost.Host.ContentLoader.BuiltInSample);
         Assert.True(code == 0, $"exit {code}: {output}");
 
         var (colours, w, h) = CliHarness.Inspect(window);
@@ -52,6 +53,7 @@ public class RaylibRendererTests
         using (var renderer = new RaylibRenderer("test", device, 1, drawer))
         {
             engine.Renderer = renderer;
+            engine.Window = renderer.Window;
             engine.Step();
             Assert.Equal(new Color32(255, 0, 0, 255), CentreOf(renderer, shot));
 
@@ -64,8 +66,8 @@ public class RaylibRendererTests
             drawer.Texture = null;
             engine.Steps(200);
             Assert.Equal(0, renderer.UploadedTextureCount);
-            Assert.False(renderer.CloseRequested);
-            Assert.False(renderer.Suspended);
+            Assert.False(renderer.Window.CloseRequested);
+            Assert.False(renderer.Window.Minimised);
         }
         File.Delete(shot);
     }
@@ -91,10 +93,11 @@ public class RaylibRendererTests
         var engine = new Engine(new ManualClock(), device);
         using var renderer = new RaylibRenderer("test", device, 1, new TextureDrawer { Texture = Solid(new Color32(255, 0, 0, 255)) });
         engine.Renderer = renderer;
+        engine.Window = renderer.Window;
         Raylib_cs.Raylib.SetWindowSize(200, 100);
         engine.Steps(3);
 
-        Assert.Equal(new ViewportMapping(200, 100, 40, 40), renderer.Viewport);
+        Assert.Equal(new ViewportMapping(200, 100, 40, 40), renderer.Window.Viewport(engine.Device));
         var screen = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
@@ -113,6 +116,7 @@ public class RaylibRendererTests
         var engine = new Engine(new ManualClock(), device);
         using var renderer = new RaylibRenderer("test", device, 2, new MaskAndGreyDrawer());
         engine.Renderer = renderer;
+        engine.Window = renderer.Window;
         engine.Steps(3);
 
         var screen = Raylib_cs.Raylib.LoadImageFromScreen();
@@ -143,6 +147,7 @@ public class RaylibRendererTests
         {
             using var renderer = new RaylibRenderer("test", device, 1, drawer);
             engine.Renderer = renderer;
+            engine.Window = renderer.Window;
             engine.Steps(40); // long enough for a full atlas to be packed again, which must not lose anything
             Assert.Equal(3, renderer.List.Commands.Count);
             Assert.Equal(draws, renderer.LastDrawCount);
@@ -197,6 +202,10 @@ public class RaylibRendererTests
         var listener = new GameObject("listener").AddComponent<PauseListener>();
         using var renderer = new RaylibRenderer("pause-key-test", device, 1);
         engine.Renderer = renderer;
+        engine.Window = renderer.Window;
+        using var input = new RaylibInputSource(renderer.Window, engine);
+        InputManager.For(engine).Source = input;
+        StoryHost.DevTools.DeveloperKeys.Install(engine); // the developer's keys, as the host installs them at a window
         engine.Steps(2);
         var window = X11Keys.FindWindow("pause-key-test");
 
@@ -217,6 +226,10 @@ public class RaylibRendererTests
         var engine = new Engine(new ManualClock(), device) { Environment = new AppEnvironment { PersistentDataPath = data } };
         using var renderer = new RaylibRenderer("f12-key-test", device, 4, new TextureDrawer { Texture = Solid(new Color32(255, 255, 255, 255)) });
         engine.Renderer = renderer;
+        engine.Window = renderer.Window;
+        using var input = new RaylibInputSource(renderer.Window, engine);
+        InputManager.For(engine).Source = input;
+        StoryHost.DevTools.DeveloperKeys.Install(engine); // the developer's keys, as the host installs them at a window
         engine.Steps(2);
         var window = X11Keys.FindWindow("f12-key-test");
         Assert.Equal(255, CentreOfWindow().R);

@@ -27,6 +27,7 @@ public sealed class WindowScreens
             using (var renderer = new RaylibRenderer("screens", DeviceProfile.Phone, scale))
             {
                 h.T.Engine.Renderer = renderer;
+                h.T.Engine.Window = renderer.Window;
                 h.T.Steps(30);
                 Grab($"window-home-{tag}.png");
                 Assert.True(h.T.Engine.Scenes.LoadNow("Scenes/Gallery"));
@@ -40,11 +41,13 @@ public sealed class WindowScreens
                     Grab("window-gallery-800x900-bars.png");
                 }
                 h.T.Engine.Renderer = null;
+                h.T.Engine.Window = null;
             }
             using (var rig = new TerritoryGameRig())
             using (var renderer = new RaylibRenderer("screens", DeviceProfile.Phone, scale))
             {
                 rig.T.Engine.Renderer = renderer;
+                rig.T.Engine.Window = renderer.Window;
                 try
                 {
                     Random.InitState(3);
@@ -59,6 +62,7 @@ public sealed class WindowScreens
                 finally
                 {
                     rig.T.Engine.Renderer = null;
+                    rig.T.Engine.Window = null;
                     Tweens.Clear();
                 }
             }

@@ -34,7 +34,8 @@ public class TextTests : IDisposable
         float TexelHeight(StoryHost.Platform.UI.Text t) => (t.cachedTextGenerator.verts[0].uv0.y - t.cachedTextGenerator.verts[3].uv0.y) * t.font.Atlas.PageSize;
         var fullTexels = TexelHeight(label);
 
-        _t.Engine.Renderer = new HalfSizeWindow();
+        _t.Engine.Window = new HalfSizeWindow();
+        _t.Engine.Renderer = new HeadlessRenderer();
         _t.Step();
         Assert.Equal(0.5f, UISystem.For(_t.Engine).GlyphScale);
         Assert.InRange(TexelHeight(label) / fullTexels, 0.4f, 0.6f);
@@ -42,13 +43,15 @@ public class TextTests : IDisposable
         Assert.InRange(label.cachedTextGenerator.verts[0].position.y - full.position.y, -3f, 3f);
     }
 
-    private sealed class HalfSizeWindow : IRenderer
+    private sealed class HalfSizeWindow : IWindow
     {
         public bool CloseRequested => false;
-        public bool Suspended => false;
-        public ViewportMapping? Viewport => new ViewportMapping(400, 300, 800, 600);
-        public void Render(Engine engine) => engine.FindService<IFrameDrawer>()?.Fill(engine, new DrawList());
-        public void SaveScreenshot(string path) { }
+        public bool Minimised => false;
+        public bool Focused => true;
+        public (int Width, int Height) Size => (400, 300);
+        public ViewportMapping Viewport(DeviceProfile device) => new(400, 300, device.Width, device.Height);
+        public void Fit(DeviceProfile device, float scale) { }
+        public int TargetFps { set { } }
         public void Dispose() { }
     }
 

@@ -2,7 +2,7 @@ using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Core.Timing;
 
-namespace StoryHost.Cli.Sample;
+namespace StoryHost.Host.Sample;
 
 /// <summary>A coloured rectangle of the sample scenes, placed in shares of the screen (0..1, y up), swaying if asked.</summary>
 public sealed class SampleQuad : GameBehaviour

@@ -1,11 +1,11 @@
 using System.Text.Json;
-using StoryHost.Cli.Sample;
+using StoryHost.Host.Sample;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Settings;
 
-namespace StoryHost.Cli;
+namespace StoryHost.Host;
 
 /// <summary>Turns the content folder into the scene source the engine plays.</summary>
 public static class ContentLoader

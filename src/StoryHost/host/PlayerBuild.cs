@@ -1,7 +1,7 @@
 using System.Reflection;
 using StoryHost.Platform.Core.App;
 
-namespace StoryHost.Cli;
+namespace StoryHost.Host;
 
 /// <summary>
 /// A build made for players by scripts/publish: given no command it plays the game, from the content folder beside

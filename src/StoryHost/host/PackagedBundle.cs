@@ -1,7 +1,7 @@
 using StoryHost.Platform.Core.Log;
 using StoryHost.Resources;
 
-namespace StoryHost.Cli;
+namespace StoryHost.Host;
 
 /// <summary>
 /// The packaged bundle a fresh install falls back to, in the streaming-assets folder beside the program. `run`

@@ -1,7 +1,7 @@
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Cli.Sample;
+namespace StoryHost.Host.Sample;
 
 /// <summary>Limits its children to a disc (stencil) or to a rectangle (scissor) of the screen.</summary>
 public sealed class SampleMask : GameBehaviour

@@ -1,7 +1,7 @@
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Cli.Sample;
+namespace StoryHost.Host.Sample;
 
 /// <summary>
 /// Two small scenes built by code, played while the content's own scene files cannot be read yet:

@@ -4,7 +4,7 @@ using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Input;
 using StoryHost.Settings;
 
-namespace StoryHost.Cli;
+namespace StoryHost.Host;
 
 /// <summary>`run --record` and `run --replay`: the input of a run kept by frame, and the options a replay needs to
 /// see the same frames (the stepped clock, the seed, the calendar start, who answers the phone's sheets).</summary>
@@ -14,7 +14,7 @@ public static class InputSession
     public const double RecordingStep = 1.0 / 60;
 
     /// <summary>The options a recording or replay runs with, and the recording a replay plays.</summary>
-    public static RunOptions Prepare(RunOptions o, out InputRecording? replay)
+    public static HostOptions Prepare(HostOptions o, out InputRecording? replay)
     {
         replay = null;
         if (o.Record != null)
@@ -38,7 +38,7 @@ public static class InputSession
     }
 
     /// <summary>The input the game sees below the phone's overlays: the window's, recorded or played back.</summary>
-    public static IInputSource? Source(RunOptions o, IInputSource? window, InputRecording? replay)
+    public static IInputSource? Source(HostOptions o, IInputSource? window, InputRecording? replay)
     {
         if (replay != null) return new ReplayInputSource(replay);
         if (o.Record == null) return window;

@@ -1,7 +1,7 @@
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Timing;
 
-namespace StoryHost.Cli.Sample;
+namespace StoryHost.Host.Sample;
 
 /// <summary>Opens the next scene after a delay of game time, as a splash screen does.</summary>
 public sealed class SampleSceneTimer : GameBehaviour

@@ -3,7 +3,7 @@ using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Render;
 
-namespace StoryHost.Cli.Sample;
+namespace StoryHost.Host.Sample;
 
 /// <summary>
 /// Draws the sample scenes' quads and masks in hierarchy order. A stand-in until the UI's canvases fill the
