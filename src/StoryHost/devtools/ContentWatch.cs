@@ -32,7 +32,7 @@ public sealed class ContentWatch : GameBehaviour
     public static ContentWatch Place(string contentFolder, JsonSceneSource? scenes)
     {
         var go = new GameObject(nameof(ContentWatch));
-        DontDestroyOnLoad(go);
+        KeepAcrossScenes(go);
         var watch = go.AddComponent<ContentWatch>();
         watch.Begin(Path.GetFullPath(contentFolder), scenes);
         return watch;

@@ -23,6 +23,7 @@ internal sealed class TypeRegistry
         _callbacks = [.. config.Callbacks];
         _blackList = [.. config.BlackList];
         _members = config.Members.ToDictionary(p => p.Key, p => new HashSet<string>(p.Value));
+        Aliases = [.. config.Aliases];
         foreach (var t in config.Exposed)
         {
             if (t.ContainsGenericParameters || IsForbidden(t))
@@ -51,6 +52,8 @@ internal sealed class TypeRegistry
         var stem = t.Name[..t.Name.IndexOf('`')];
         return stem + "_" + string.Join("_", t.GetGenericArguments().Select(ScriptName));
     }
+
+    public IReadOnlyList<(Type Type, string Alias, string Member)> Aliases { get; }
 
     public TypeBinding? ForName(string name) => _byName.TryGetValue(name, out var t) ? Binding(t) : null;
 
