@@ -16,7 +16,7 @@ internal sealed class TypeRegistry
     readonly ConcurrentDictionary<Type, TypeBinding?> _bindings = new();
     readonly ConcurrentDictionary<Type, TypeBinding?> _byRuntimeType = new();
     readonly List<MethodInfo> _extensions = [];
-    static int s_nextIndex;
+    static int _nextIndex;
 
     public TypeRegistry(GenConfig config)
     {
@@ -68,7 +68,7 @@ internal sealed class TypeRegistry
         return iface != null ? Binding(iface) : null;
     });
 
-    TypeBinding? Binding(Type t) => _bindings.GetOrAdd(t, x => new TypeBinding(x, ScriptName(x), Interlocked.Increment(ref s_nextIndex), this));
+    TypeBinding? Binding(Type t) => _bindings.GetOrAdd(t, x => new TypeBinding(x, ScriptName(x), Interlocked.Increment(ref _nextIndex), this));
 
     /// <summary>Whether the configuration hides a member, named alone (every overload) or with its parameter types
     /// ("StartCoroutine(String)").</summary>
