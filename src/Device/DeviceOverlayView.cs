@@ -34,7 +34,7 @@ public sealed class DeviceOverlayView : GameBehaviour
         if (view == null)
         {
             go = new GameObject(ObjectName, typeof(RectTransform));
-            DontDestroyOnLoad(go);
+            KeepAcrossScenes(go);
             go.AddComponent<Canvas>().sortingOrder = SortingOrder;
             view = go.AddComponent<DeviceOverlayView>();
         }

@@ -31,10 +31,10 @@ internal sealed class AssetLoader
         return null;
     }
 
-    /// <summary>The kind of an entry: its metadata, with scene files of either extension counted as scenes.</summary>
+    /// <summary>The kind of an entry: its metadata, with scene files always counted as scenes.</summary>
     public static BundleAssetKind KindOf(string key, BundleAssetInfo? info)
     {
-        if (key.EndsWith(".unity", StringComparison.OrdinalIgnoreCase) || key.EndsWith(".scene", StringComparison.OrdinalIgnoreCase))
+        if (key.EndsWith(JsonSceneSource.Extension, StringComparison.OrdinalIgnoreCase))
             return BundleAssetKind.Scene;
         return info?.Kind ?? BundleManifest.KindOf(key);
     }

@@ -11,7 +11,7 @@ namespace StoryHost.Platform.Assets;
 public sealed class JsonSceneSource : ISceneSource
 {
     public const string OrderFile = "scenes.json";
-    public static readonly string[] Extensions = { ".scene", ".unity" };
+    public const string Extension = ".scene";
 
     private readonly string _root;
     private readonly List<string> _order = new();
@@ -69,13 +69,9 @@ public sealed class JsonSceneSource : ISceneSource
         if (string.IsNullOrEmpty(sceneName)) return null;
         var name = FullName(sceneName);
         if (_added.TryGetValue(name, out var added)) return added;
-        foreach (var ext in Extensions)
-        {
-            var file = Path.GetFullPath(Path.Combine(_root, name + ext));
-            if (!file.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(file)) continue;
-            return new SceneAsset(name, File.ReadAllText(file), Path.GetRelativePath(_root, file).Replace('\\', '/'));
-        }
-        return null;
+        var file = Path.GetFullPath(Path.Combine(_root, name + Extension));
+        if (!file.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(file)) return null;
+        return new SceneAsset(name, File.ReadAllText(file), Path.GetRelativePath(_root, file).Replace('\\', '/'));
     }
 
     /// <summary>A short name ("Logo") stands for the one scene of the order or of the added ones that ends with it.</summary>

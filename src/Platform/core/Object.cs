@@ -18,7 +18,8 @@ public abstract class Object
 
     public static void Destroy(Object? obj, float delay = 0f) => Engine.Current.Destroy(obj, delay);
     public static void DestroyImmediate(Object? obj) => Engine.Current.DestroyImmediate(obj);
-    public static void DontDestroyOnLoad(Object? obj) => Engine.Current.Scenes.DontDestroyOnLoad(obj);
+    /// <summary>Moves a root object, with its children, to the scene that outlives scene loads.</summary>
+    public static void KeepAcrossScenes(Object? obj) => Engine.Current.Scenes.KeepAcrossScenes(obj);
 
     public static T Instantiate<T>(T original) where T : Object => (T)Instantiator.Instantiate(original, null, false);
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : Object =>

@@ -6,12 +6,12 @@ namespace StoryHost.Platform.Core;
 public static class Random
 {
     // With no engine running (command-line tools) the numbers come from the process's own generator.
-    private static System.Random s_process = new();
+    private static System.Random _process = new();
 
     public static void InitState(int seed)
     {
         if (Engine.CurrentOrNull is { } engine) engine.RandomNumbers = new System.Random(seed);
-        else s_process = new System.Random(seed);
+        else _process = new System.Random(seed);
     }
 
     /// <summary>An integer in [min, max); min when max is not above min.</summary>
@@ -36,7 +36,7 @@ public static class Random
         }
     }
 
-    private static System.Random Rng => Engine.CurrentOrNull?.RandomNumbers ?? s_process;
+    private static System.Random Rng => Engine.CurrentOrNull?.RandomNumbers ?? _process;
 
     private static double NextDouble()
     {

@@ -12,7 +12,7 @@ public sealed class SceneRegistry
     internal SceneRegistry(Engine engine)
     {
         _engine = engine;
-        Persistent = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
+        Persistent = new Scene("Persistent", -1) { IsLoaded = true };
         Active = new Scene("Untitled", -1) { IsLoaded = true };
         _loaded.Add(Active);
     }
@@ -80,14 +80,14 @@ public sealed class SceneRegistry
         return -1;
     }
 
-    internal void DontDestroyOnLoad(Object? obj)
+    internal void KeepAcrossScenes(Object? obj)
     {
         var go = obj as GameObject ?? (obj as Component)?.gameObject;
         if (go == null || go.Scene == Persistent) return;
         var t = go.transform;
         if (t.parent != null)
         {
-            Debug.LogWarning("DontDestroyOnLoad only works for root objects");
+            Debug.LogWarning("KeepAcrossScenes only works for root objects");
             return;
         }
         go.Scene?.RemoveRoot(go);

@@ -8,7 +8,7 @@ namespace StoryHost.Platform.Crash;
 /// </summary>
 public static class CrashReporter
 {
-    private static int s_hooked;
+    private static int _hooked;
 
     // The runtime raises the unhandled-exception event outside the failing thread's flow, so a worker's crash has no
     // current engine: it goes to every engine that enabled the reporter.
@@ -27,7 +27,7 @@ public static class CrashReporter
         log.Enable();
         if (first) lock (EnabledLogs) EnabledLogs.Add(new WeakReference<CrashLog>(log));
         // One handler for the process; it reports to the engine of the flow that crashed.
-        if (Interlocked.Exchange(ref s_hooked, 1) == 0) AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
+        if (Interlocked.Exchange(ref _hooked, 1) == 0) AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
     }
 
     private static CrashLog Of(Engine engine) => engine.GetService(() => new CrashLog(engine));

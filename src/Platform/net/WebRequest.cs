@@ -95,12 +95,12 @@ public sealed class WebRequest : IDisposable
     public static WebRequest Put(string uri, string bodyData) => Put(uri, Encoding.UTF8.GetBytes(bodyData));
 
     /// <summary>A POST of URL-encoded form fields.</summary>
-    public static WebRequest Post(string uri, WWWForm form) =>
+    public static WebRequest Post(string uri, UrlEncodedForm form) =>
         new(uri, kHttpVerbPOST, null, new UploadHandlerRaw(form.data) { contentType = "application/x-www-form-urlencoded" });
 
     public static WebRequest Post(string uri, Dictionary<string, string> formFields)
     {
-        var form = new WWWForm();
+        var form = new UrlEncodedForm();
         foreach (var (k, v) in formFields) form.AddField(k, v);
         return Post(uri, form);
     }

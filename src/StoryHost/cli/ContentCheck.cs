@@ -12,7 +12,7 @@ namespace StoryHost.Cli;
 public static class ContentCheck
 {
     private static readonly JsonDocumentOptions FileOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    private static readonly string[] SceneFileEndings = [.. JsonSceneSource.Extensions, ".prefab"];
+    private static readonly string[] SceneFileEndings = [JsonSceneSource.Extension, ".prefab"];
 
     public static List<string> Faults(string contentDir)
     {
@@ -49,8 +49,8 @@ public static class ContentCheck
                 index++;
                 if (entry.ValueKind != JsonValueKind.String)
                     faults.Add($"{Name(root, file)}: scene {index} is {entry.ValueKind.ToString().ToLowerInvariant()}, not a scene name");
-                else if (!JsonSceneSource.Extensions.Any(e => File.Exists(Path.Combine(root, entry.GetString() + e))))
-                    faults.Add($"{Name(root, file)}: scene {index}, '{entry.GetString()}', has no file {entry.GetString()}{JsonSceneSource.Extensions[0]}");
+                else if (!File.Exists(Path.Combine(root, entry.GetString() + JsonSceneSource.Extension)))
+                    faults.Add($"{Name(root, file)}: scene {index}, '{entry.GetString()}', has no file {entry.GetString()}{JsonSceneSource.Extension}");
             }
         }
     }

@@ -32,7 +32,7 @@ public sealed class ContentWatch : GameBehaviour
     public static ContentWatch Place(string contentFolder, JsonSceneSource? scenes)
     {
         var go = new GameObject(nameof(ContentWatch));
-        DontDestroyOnLoad(go);
+        KeepAcrossScenes(go);
         var watch = go.AddComponent<ContentWatch>();
         watch.Begin(Path.GetFullPath(contentFolder), scenes);
         return watch;
@@ -97,7 +97,7 @@ public sealed class ContentWatch : GameBehaviour
     }
 
     private bool Relevant(string file) =>
-        file.EndsWith(ModuleSuffix, StringComparison.Ordinal) || JsonSceneSource.Extensions.Any(e => file.EndsWith(e, StringComparison.Ordinal));
+        file.EndsWith(ModuleSuffix, StringComparison.Ordinal) || file.EndsWith(JsonSceneSource.Extension, StringComparison.Ordinal);
 
     private bool TryTake(string file, string relative)
     {
@@ -116,8 +116,7 @@ public sealed class ContentWatch : GameBehaviour
             return true;
         }
         if (_scenes == null) return false;
-        var ext = JsonSceneSource.Extensions.First(e => relative.EndsWith(e, StringComparison.Ordinal));
-        _scenes.AddScene(new SceneAsset(relative[..^ext.Length], System.Text.Encoding.UTF8.GetString(bytes), relative));
+        _scenes.AddScene(new SceneAsset(relative[..^JsonSceneSource.Extension.Length], System.Text.Encoding.UTF8.GetString(bytes), relative));
         return true;
     }
 

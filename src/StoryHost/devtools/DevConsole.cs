@@ -53,7 +53,7 @@ public sealed class DevConsole : GameBehaviour
             return;
         }
         Running.Value = this;
-        DontDestroyOnLoad(gameObject);
+        KeepAcrossScenes(gameObject);
         Log = new ConsoleLog(Math.Max(1, maxLines));
     }
 

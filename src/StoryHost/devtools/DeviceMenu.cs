@@ -35,7 +35,7 @@ public sealed class DeviceMenu : GameBehaviour
     public static DeviceMenu Place(float windowScale)
     {
         var go = new GameObject(nameof(DeviceMenu));
-        DontDestroyOnLoad(go);
+        KeepAcrossScenes(go);
         var menu = go.AddComponent<DeviceMenu>();
         menu._scale = windowScale;
         return menu;

@@ -21,7 +21,7 @@ public sealed class LuaAttachServer : GameBehaviour
     public static LuaAttachServer Place(string dataFolder)
     {
         var go = new GameObject(nameof(LuaAttachServer));
-        DontDestroyOnLoad(go);
+        KeepAcrossScenes(go);
         var server = go.AddComponent<LuaAttachServer>();
         server.Listen(LuaAttach.SocketPath(dataFolder));
         return server;

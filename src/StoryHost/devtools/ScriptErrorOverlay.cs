@@ -38,7 +38,7 @@ public sealed class ScriptErrorOverlay : GameBehaviour
     {
         if (Instance is { } existing) return existing;
         var go = new GameObject(nameof(ScriptErrorOverlay));
-        DontDestroyOnLoad(go);
+        KeepAcrossScenes(go);
         return go.AddComponent<ScriptErrorOverlay>();
     }
 

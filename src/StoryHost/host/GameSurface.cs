@@ -147,5 +147,9 @@ public static class GameSurface
             // which folder the packaged resources come from stays the program's choice
             (typeof(PackagedResources), nameof(PackagedResources.Store)),
         ],
+        Aliases =
+        [
+            (typeof(Object), "DontDestroyOnLoad", nameof(Object.KeepAcrossScenes)),
+        ],
     };
 }

@@ -26,7 +26,7 @@ public sealed class NetworkManager : GameBehaviour
             var go = new GameObject("NetworkManager");
             var manager = go.AddComponent<NetworkManager>();
             Created.Value = manager;
-            DontDestroyOnLoad(go);
+            KeepAcrossScenes(go);
             return manager;
         }
     }

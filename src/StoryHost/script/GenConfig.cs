@@ -24,7 +24,8 @@ namespace StoryHost.Script;
 /// </list>
 /// To expose a class, add its type to <see cref="Exposed"/> of the game's surface; to hide one of its members, add
 /// (type, "Member") or (type, "Member(ParamType,...)") to <see cref="BlackList"/>; to expose only some of its members,
-/// list their names under the type in <see cref="Members"/>.
+/// list their names under the type in <see cref="Members"/>; to keep an older name working for scripts, add it to
+/// <see cref="Aliases"/>.
 /// </remarks>
 public sealed class GenConfig
 {
@@ -35,6 +36,10 @@ public sealed class GenConfig
     /// <summary>For the system's own classes: the only members of the type itself that scripts may reach
     /// (members it inherits follow their own declaring type's rules); ".ctor" lets scripts construct it.</summary>
     public Dictionary<Type, string[]> Members { get; init; } = [];
+
+    /// <summary>Older names scripts may still call: (type, "OldName", "Member") makes OldName reach Member of the type
+    /// and of the types derived from it, wherever Member itself is bound.</summary>
+    public List<(Type Type, string Alias, string Member)> Aliases { get; init; } = [];
 
     TypeRegistry? _registry;
     readonly object _lock = new();

@@ -10,23 +10,16 @@ internal static unsafe class NativeDispatch
     public static readonly IntPtr ErrorMarker = 0x5C7E;
 
     static readonly object Lock = new();
-    static NativeMember?[] s_members = new NativeMember?[1024];
-    static int s_memberCount;
-    static ScriptBinding?[] s_envs = new ScriptBinding?[16];
-    static int s_envCount;
+    // Ids are indices; a slot is never reused, so a closure of a closed environment finds null, not another one.
+    static readonly List<NativeMember?> Members = new(1024);
+    static readonly List<ScriptBinding?> Envs = new(16);
 
     public static int Register(NativeMember m)
     {
         lock (Lock)
         {
-            if (s_memberCount == s_members.Length)
-            {
-                var grown = new NativeMember?[s_members.Length * 2];
-                Array.Copy(s_members, grown, s_memberCount);
-                s_members = grown;
-            }
-            s_members[s_memberCount] = m;
-            return s_memberCount++;
+            Members.Add(m);
+            return Members.Count - 1;
         }
     }
 
@@ -34,20 +27,14 @@ internal static unsafe class NativeDispatch
     {
         lock (Lock)
         {
-            if (s_envCount == s_envs.Length)
-            {
-                var grown = new ScriptBinding?[s_envs.Length * 2];
-                Array.Copy(s_envs, grown, s_envCount);
-                s_envs = grown;
-            }
-            s_envs[s_envCount] = b;
-            return s_envCount++;
+            Envs.Add(b);
+            return Envs.Count - 1;
         }
     }
 
     public static void UnregisterEnv(int id)
     {
-        lock (Lock) s_envs[id] = null;
+        lock (Lock) Envs[id] = null;
     }
 
     public static void PushClosure(IntPtr L, ScriptBinding b, NativeMember m)
@@ -60,8 +47,8 @@ internal static unsafe class NativeDispatch
     static int Dispatch(IntPtr L)
     {
         long tag = lua_tointegerx(L, UpvalueIndex(1), null);
-        var b = s_envs[(int)(tag >> 32)];
-        var m = s_members[(int)(uint)tag];
+        var b = Envs[(int)(tag >> 32)];
+        var m = Members[(int)(uint)tag];
         if (b == null || m == null) return Fail(L, "the script environment is closed");
         var outer = b.CurrentL;
         b.CurrentL = L;

@@ -114,6 +114,14 @@ internal sealed class TypeBinding
             if (type.IsValueType && !ctors.Any(c => c.Parameters.Length == 0)) ctors.Insert(0, new Overload(null, type, hasSelf: false, first: 2));
             if (ctors.Count > 0) Constructor = new MethodGroup(name, hasSelf: false, [.. ctors], first: 2);
         }
+
+        // An older name reaches the same member; a member left out leaves its alias out too.
+        foreach (var (owner, alias, member) in registry.Aliases)
+        {
+            if (!owner.IsAssignableFrom(type)) continue;
+            foreach (var members in new[] { Methods, StaticMethods, Getters, Setters, StaticGetters, StaticSetters })
+                if (members.TryGetValue(member, out var m)) members.TryAdd(alias, m);
+        }
     }
 
     /// <summary>A generic method whose type parameters each have a base-class constraint and appear among its

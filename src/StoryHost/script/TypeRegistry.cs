@@ -16,13 +16,14 @@ internal sealed class TypeRegistry
     readonly ConcurrentDictionary<Type, TypeBinding?> _bindings = new();
     readonly ConcurrentDictionary<Type, TypeBinding?> _byRuntimeType = new();
     readonly List<MethodInfo> _extensions = [];
-    static int s_nextIndex;
+    static int _nextIndex;
 
     public TypeRegistry(GenConfig config)
     {
         _callbacks = [.. config.Callbacks];
         _blackList = [.. config.BlackList];
         _members = config.Members.ToDictionary(p => p.Key, p => new HashSet<string>(p.Value));
+        Aliases = [.. config.Aliases];
         foreach (var t in config.Exposed)
         {
             if (t.ContainsGenericParameters || IsForbidden(t))
@@ -52,6 +53,8 @@ internal sealed class TypeRegistry
         return stem + "_" + string.Join("_", t.GetGenericArguments().Select(ScriptName));
     }
 
+    public IReadOnlyList<(Type Type, string Alias, string Member)> Aliases { get; }
+
     public TypeBinding? ForName(string name) => _byName.TryGetValue(name, out var t) ? Binding(t) : null;
 
     /// <summary>The binding an object of this runtime type is handled with: its own if exposed, else that of its nearest
@@ -65,7 +68,7 @@ internal sealed class TypeRegistry
         return iface != null ? Binding(iface) : null;
     });
 
-    TypeBinding? Binding(Type t) => _bindings.GetOrAdd(t, x => new TypeBinding(x, ScriptName(x), Interlocked.Increment(ref s_nextIndex), this));
+    TypeBinding? Binding(Type t) => _bindings.GetOrAdd(t, x => new TypeBinding(x, ScriptName(x), Interlocked.Increment(ref _nextIndex), this));
 
     /// <summary>Whether the configuration hides a member, named alone (every overload) or with its parameter types
     /// ("StartCoroutine(String)").</summary>

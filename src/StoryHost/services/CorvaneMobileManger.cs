@@ -47,7 +47,7 @@ public sealed class CorvaneMobileManger : GameBehaviour
     protected override void Awake()
     {
         if (Instance == null) Registered.Value = this;
-        if (transform.parent == null) DontDestroyOnLoad(gameObject);
+        if (transform.parent == null) KeepAcrossScenes(gameObject);
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -38,7 +38,7 @@ public sealed class CorvaneMobileServicesManger : GameBehaviour
     protected override void Awake()
     {
         if (Instance == null) Registered.Value = this;
-        if (transform.parent == null) DontDestroyOnLoad(gameObject);
+        if (transform.parent == null) KeepAcrossScenes(gameObject);
     }
 
     public void GetActivitiesWithChannel(string t) => GetActivitiesWithChannelkEvent?.Invoke(t);

@@ -29,7 +29,7 @@ public abstract class MonoSingleton<T> : GameBehaviour where T : MonoSingleton<T
             if (boot == null)
             {
                 boot = new GameObject("Boot");
-                DontDestroyOnLoad(boot);
+                KeepAcrossScenes(boot);
             }
             go.transform.SetParent(boot.transform, false);
             return created;
@@ -43,7 +43,7 @@ public abstract class MonoSingleton<T> : GameBehaviour where T : MonoSingleton<T
     protected override void Awake()
     {
         if (Registered == null) Register((T)this);
-        if (transform.parent == null) DontDestroyOnLoad(gameObject);
+        if (transform.parent == null) KeepAcrossScenes(gameObject);
         Init();
     }
 

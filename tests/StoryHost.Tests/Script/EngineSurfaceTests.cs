@@ -55,6 +55,20 @@ public class EngineSurfaceTests : IDisposable
     }
 
     [Fact]
+    public void ScriptsKeepObjectsAcrossScenesByTheNewNameAndTheOldOne()
+    {
+        _env.DoString("""
+            native.Object.KeepAcrossScenes(native.GameObject("kept"))
+            native.Object.DontDestroyOnLoad(native.GameObject("old"))
+            native.GameObject.DontDestroyOnLoad(native.GameObject("derived"))
+            native.GameObject("left")
+            """);
+        var persistent = _t.Engine.Scenes.Persistent;
+        foreach (var name in new[] { "kept", "old", "derived" }) Assert.Same(persistent, GameObject.Find(name)!.Scene);
+        Assert.NotSame(persistent, GameObject.Find("left")!.Scene);
+    }
+
+    [Fact]
     public void ScriptsPlayAParticleBurst()
     {
         var r = _env.DoString("""

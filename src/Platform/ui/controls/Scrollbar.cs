@@ -5,9 +5,8 @@ namespace StoryHost.Platform.UI.Controls;
 
 /// <summary>
 /// A position 0..1 with a handle whose length is <see cref="size"/> of the track, placed along the bar's direction.
-/// Presses and drags are handled by its pointer part (Scrollbar.Pointer.cs).
 /// </summary>
-public partial class Scrollbar : GameBehaviour
+public class Scrollbar : DragControl
 {
     public enum Direction { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }
 
@@ -23,9 +22,9 @@ public partial class Scrollbar : GameBehaviour
 
     public ScrollEvent onValueChanged { get; set; } = new();
 
-    public RectTransform? handleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
+    public override RectTransform? handleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
     public Direction direction { get => _direction; set { _direction = value; UpdateVisuals(); } }
-    public bool interactable { get => _interactable; set => _interactable = value; }
+    public override bool interactable { get => _interactable; set => _interactable = value; }
 
     /// <summary>Handle length as a fraction of the track, 0..1.</summary>
     public float size { get => _size; set { _size = Mathf.Clamp01(value); UpdateVisuals(); } }
@@ -60,7 +59,7 @@ public partial class Scrollbar : GameBehaviour
     }
 
     /// <summary>Sets the value from a pointer position over the track (the handle's parent), keeping the handle centred on it.</summary>
-    public bool SetValueFromScreenPoint(Vector2 screenPoint, Camera? eventCamera)
+    public override bool SetValueFromScreenPoint(Vector2 screenPoint, Camera? eventCamera)
     {
         if (_handleRect?.parent is not RectTransform track) return false;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(track, screenPoint, eventCamera, out var local)) return false;

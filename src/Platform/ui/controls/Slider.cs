@@ -5,9 +5,9 @@ namespace StoryHost.Platform.UI.Controls;
 
 /// <summary>
 /// A value between a minimum and a maximum, shown by a fill rectangle (stretched, or a filled image's amount) and a
-/// handle placed along the slider's direction. Presses and drags are handled by its pointer part (Slider.Pointer.cs).
+/// handle placed along the slider's direction.
 /// </summary>
-public partial class Slider : GameBehaviour
+public class Slider : DragControl
 {
     public enum Direction { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }
 
@@ -26,9 +26,9 @@ public partial class Slider : GameBehaviour
     public SliderEvent onValueChanged { get; set; } = new();
 
     public RectTransform? fillRect { get => _fillRect; set { _fillRect = value; UpdateVisuals(); } }
-    public RectTransform? handleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
+    public override RectTransform? handleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
     public Direction direction { get => _direction; set { _direction = value; UpdateVisuals(); } }
-    public bool interactable { get => _interactable; set => _interactable = value; }
+    public override bool interactable { get => _interactable; set => _interactable = value; }
 
     public float minValue { get => _minValue; set { _minValue = value; Set(_value, true); UpdateVisuals(); } }
     public float maxValue { get => _maxValue; set { _maxValue = value; Set(_value, true); UpdateVisuals(); } }
@@ -74,7 +74,7 @@ public partial class Slider : GameBehaviour
     }
 
     /// <summary>Sets the value from a pointer position over the handle's (or else the fill's) container; false when it misses the plane.</summary>
-    public bool SetValueFromScreenPoint(Vector2 screenPoint, Camera? eventCamera)
+    public override bool SetValueFromScreenPoint(Vector2 screenPoint, Camera? eventCamera)
     {
         var container = (_handleRect?.parent ?? _fillRect?.parent) as RectTransform;
         if (container == null) return false;

@@ -10,7 +10,7 @@ namespace StoryHost.Platform.UI.Typography;
 /// </summary>
 public sealed unsafe class FontFace
 {
-    private static int s_nextId;
+    private static int _nextId;
 
     private readonly FontFile _file;
     private readonly StbTrueType.stbtt_fontinfo _info = new();
@@ -41,7 +41,7 @@ public sealed unsafe class FontFace
         var offset = file.FaceOffset(index);
         if (offset < 0 || StbTrueType.stbtt_InitFont(_info, file.Data, offset) == 0)
             throw new InvalidDataException($"{file.Path}: face {index} cannot be read");
-        Id = Interlocked.Increment(ref s_nextId);
+        Id = Interlocked.Increment(ref _nextId);
         int ascent, descent, lineGap;
         StbTrueType.stbtt_GetFontVMetrics(_info, &ascent, &descent, &lineGap);
         Ascent = ascent;

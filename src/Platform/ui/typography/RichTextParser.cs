@@ -50,9 +50,9 @@ internal static class RichTextParser
         ["yellow"] = 0xffff00ff,
     };
 
-    [ThreadStatic] private static List<Tag>? t_tags;
-    [ThreadStatic] private static List<int>? t_stack;
-    [ThreadStatic] private static List<StyledChar>? t_styles;
+    [ThreadStatic] private static List<Tag>? _tags;
+    [ThreadStatic] private static List<int>? _stack;
+    [ThreadStatic] private static List<StyledChar>? _styles;
 
     public static void Parse(string text, bool richText, StyledChar baseStyle, List<StyledChar> output)
     {
@@ -63,10 +63,10 @@ internal static class RichTextParser
             return;
         }
 
-        var tags = t_tags ??= new List<Tag>();
+        var tags = _tags ??= new List<Tag>();
         FindPairedTags(text, tags);
 
-        var styles = t_styles ??= new List<StyledChar>();
+        var styles = _styles ??= new List<StyledChar>();
         styles.Clear();
         var style = baseStyle;
         var next = 0;
@@ -103,7 +103,7 @@ internal static class RichTextParser
     private static void FindPairedTags(string text, List<Tag> tags)
     {
         tags.Clear();
-        var stack = t_stack ??= new List<int>();
+        var stack = _stack ??= new List<int>();
         stack.Clear();
         for (var i = text.IndexOf('<'); i >= 0 && i < text.Length; i = text.IndexOf('<', i + 1))
         {

@@ -12,17 +12,17 @@ internal delegate int ProtoFunction(ProtoState state, IntPtr L);
 internal static unsafe class ProtoCall
 {
     static readonly object Lock = new();
-    static ProtoFunction[] s_functions = new ProtoFunction[128];
-    static int s_count;
+    static ProtoFunction[] _functions = new ProtoFunction[128];
+    static int _count;
 
     /// <summary>Registers a function once for the process; the returned id goes into closures of any state.</summary>
     public static int Register(ProtoFunction f)
     {
         lock (Lock)
         {
-            if (s_count == s_functions.Length) Array.Resize(ref s_functions, s_count * 2);
-            s_functions[s_count] = f;
-            return s_count++;
+            if (_count == _functions.Length) Array.Resize(ref _functions, _count * 2);
+            _functions[_count] = f;
+            return _count++;
         }
     }
 
@@ -40,7 +40,7 @@ internal static unsafe class ProtoCall
             long tag = lua_tointegerx(L, UpvalueIndex(1), null);
             var state = ProtoState.ById((int)(tag >> 32));
             if (state == null) return Fail(L, "the protocol-buffer state is closed");
-            return s_functions[(int)(uint)tag](state, L);
+            return _functions[(int)(uint)tag](state, L);
         }
         catch (ProtoError e)
         {

@@ -12,7 +12,7 @@ internal sealed unsafe class ProtoState
     const ulong Magic = 0x50524F544F554431; // marks the userdata of buffers, slices and type states
 
     static readonly object Lock = new();
-    static ProtoState?[] s_states = new ProtoState?[16];
+    static ProtoState?[] _states = new ProtoState?[16];
 
     public readonly int Id;
     readonly ProtoWriter _scratch = new();
@@ -42,7 +42,7 @@ internal sealed unsafe class ProtoState
 
     public static ProtoState? ById(int id)
     {
-        var states = s_states;
+        var states = _states;
         return (uint)id < (uint)states.Length ? states[id] : null;
     }
 
@@ -59,16 +59,16 @@ internal sealed unsafe class ProtoState
         ProtoState s;
         lock (Lock)
         {
-            int id = Array.IndexOf(s_states, null);
+            int id = Array.IndexOf(_states, null);
             if (id < 0)
             {
-                id = s_states.Length;
+                id = _states.Length;
                 var grown = new ProtoState?[id * 2];
-                Array.Copy(s_states, grown, id);
-                s_states = grown;
+                Array.Copy(_states, grown, id);
+                _states = grown;
             }
             s = new ProtoState(id);
-            s_states[id] = s;
+            _states[id] = s;
         }
         lua_pushinteger(L, s.Id);
         SetField(L, RegistryIndex, RegistryKey);
@@ -124,7 +124,7 @@ internal sealed unsafe class ProtoState
     {
         lock (Lock)
         {
-            if (ById(Id) == this) s_states[Id] = null;
+            if (ById(Id) == this) _states[Id] = null;
         }
         _objects.Clear();
     }

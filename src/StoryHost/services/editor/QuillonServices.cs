@@ -82,7 +82,7 @@ public sealed class QuillonServices : GameBehaviour
             }
             Debug.Log("QuillonService: " + apiUrl + "=" + gameId);
             var go = new GameObject("QuillonServices");
-            DontDestroyOnLoad(go);
+            KeepAcrossScenes(go);
             var component = go.AddComponent<QuillonServices>();
             Made.Value = component;
             return component;

@@ -108,7 +108,7 @@ public class SceneAndCopyTests : IDisposable
         _t.Engine.Scenes.Source = new CodeScenes();
         _t.Engine.Scenes.LoadNow("One");
         var keeper = new GameObject("Boot");
-        Object.DontDestroyOnLoad(keeper);
+        Object.KeepAcrossScenes(keeper);
         var loaded = new List<string>();
         SceneManager.sceneLoaded += s => loaded.Add(s.name);
 

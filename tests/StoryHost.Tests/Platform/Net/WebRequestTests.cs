@@ -37,7 +37,7 @@ public class WebRequestTests : IDisposable
     [Fact]
     public void PostSendsTheFormUrlEncodedWithHeaders()
     {
-        var form = new WWWForm();
+        var form = new UrlEncodedForm();
         form.AddField("user", "a b+c");
         form.AddField("level", 3);
         using var request = WebRequest.Post(_server.Url("/echo"), form);
@@ -75,7 +75,7 @@ public class WebRequestTests : IDisposable
     [Fact]
     public void ASlowServerIsCutAtTheTimeOutOnTheEngineClock()
     {
-        using var request = WebRequest.Post(_server.Url("/slow"), new WWWForm());
+        using var request = WebRequest.Post(_server.Url("/slow"), new UrlEncodedForm());
         request.timeout = 5;
         var op = request.SendWebRequest();
         _t.Step(4.9);

@@ -4,7 +4,7 @@ using System.Text;
 namespace StoryHost.Platform.Net;
 
 /// <summary>Form fields for a POST, sent URL-encoded (application/x-www-form-urlencoded).</summary>
-public sealed class WWWForm
+public sealed class UrlEncodedForm
 {
     private readonly List<KeyValuePair<string, string>> _fields = new();
 
