@@ -2,17 +2,62 @@ using StoryHost.Services.Editor;
 
 namespace StoryHost.Services;
 
-/// <summary>Makes the SDK implementation that an "sdk" setting value names.</summary>
+/// <summary>Makes the SDK that an "sdk" setting value names: the only place that reads the value.</summary>
 public static class SdkFactory
 {
-    /// <summary>The implementation for "device" or "editor"; none for any other value.</summary>
-    public static ISdk? Create(string setting) => setting switch
+    /// <summary>The device library, through the wrappers.</summary>
+    public const string Device = "device";
+
+    /// <summary>No device library: answers made in-process, and the server API over HTTPS.</summary>
+    public const string Editor = "editor";
+
+    /// <summary>A fresh SDK for "device" or "editor"; none for any other value.</summary>
+    public static Sdk? Create(string setting) => setting switch
     {
-        DeviceSdk.SettingValue => new DeviceSdk(),
-        EditorSdk.SettingValue => new EditorSdk(),
+        Device => OfDevice(),
+        Editor => OfEditor(),
         _ => null,
     };
 
     /// <summary>The one line that refuses a value naming neither implementation.</summary>
     public static string Refusal(string setting) => $"--sdk must be device or editor, not {setting}";
+
+    private static Sdk OfDevice()
+    {
+        var wrapper = new CorvaneMobileAndroid();
+        return new Sdk
+        {
+            Setting = Device,
+            Lifecycle = wrapper,
+            SignIn = wrapper,
+            CloudSave = wrapper,
+            Ads = wrapper,
+            Purchases = wrapper,
+            Analytics = wrapper,
+            Feedback = wrapper,
+            Notifications = wrapper,
+            Activities = new CorvaneMobileServicesAndroid(),
+        };
+    }
+
+    private static Sdk OfEditor()
+    {
+        var wrapper = new CorvaneMobileEditor();
+        var server = new CorvaneMobileServicesEditor();
+        return new Sdk
+        {
+            Setting = Editor,
+            Lifecycle = wrapper,
+            // A login to the server API stands in for the account SDK, and feedback goes to its feedback form.
+            SignIn = new EditorSignIn(server),
+            CloudSave = wrapper,
+            Ads = wrapper,
+            Purchases = wrapper,
+            Analytics = wrapper,
+            Feedback = server,
+            // A desktop run has no notification tray to schedule on: the editor wrapper's notifications go nowhere.
+            Notifications = wrapper,
+            Activities = server,
+        };
+    }
 }

@@ -208,7 +208,7 @@ public sealed class SdkPanelTests
         using var run = new EditorRun();
         string? answer = null;
         CorvaneMobileManger.Instance!.MloginUseGoogleEvent += t => answer = t;
-        Sdk.Current.LoginUseGoogle();
+        Sdk.Current.SignIn._LoginUseGoogle();
         run.Until(() => answer != null);
         Assert.Matches("""^\{"Code":200,"UserID":"u[0-9a-f]{12}","PictureURL":"","UserName":".*"\}$""", answer);
         Assert.DoesNotContain(run.H.T.Log, l => l.Message.Contains(BuildSettings.DemoGameKey) || l.Message.Contains(QuillonServices.tokenid));
@@ -223,7 +223,7 @@ public sealed class SdkPanelTests
         QuillonServices.Forget();
         string? answer = null;
         CorvaneMobileManger.Instance!.MloginUseGoogleEvent += t => answer = t;
-        Sdk.Current.LoginUseGoogle();
+        Sdk.Current.SignIn._LoginUseGoogle();
         run.H.T.Steps(2);
         Assert.Equal("""{"Code":4004}""", answer);
     }
