@@ -26,12 +26,13 @@ public sealed class DemoHarness : IDisposable
 
     private readonly bool _ownsData;
 
-    public DemoHarness(DeviceProfile? profile = null, string? dataFolder = null, SimulatedDeviceOptions? options = null)
+    public DemoHarness(DeviceProfile? profile = null, string? dataFolder = null, SimulatedDeviceOptions? options = null, string sdk = "device")
     {
         SDKToolsGather.ResetState();
         GmSwitches.Reset();
         T = new TestEngine(profile ?? DeviceProfile.Phone);
-        new GameHost(build: new BuildSettings { Sdk = "device" }).Install(T.Engine);
+        new GameHost(build: new BuildSettings { Sdk = sdk }).Install(T.Engine);
+        Sdk.Install(T.Engine, sdk);
         InputManager.For(T.Engine).Source = Input;
         _ownsData = dataFolder == null;
         Data = dataFolder ?? Directory.CreateTempSubdirectory("demo").FullName;

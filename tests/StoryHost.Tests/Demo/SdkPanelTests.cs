@@ -160,8 +160,7 @@ public sealed class SdkPanelTests
             // The server and the program both on their defaults: the demo's game id, key and codes must match.
             Server = new DevelopmentServer(_served, 0, _ => { });
             Server.Start();
-            H = new DemoHarness();
-            BuildSettings.Current.Sdk = "editor";
+            H = new DemoHarness(sdk: "editor");
             BuildSettings.Current.ApiUrl = Server.BaseUrl;
             QuillonServices.Forget();
             H.Play();
