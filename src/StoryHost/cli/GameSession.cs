@@ -33,7 +33,7 @@ public static class GameSession
         var contentFolder = ContentFolder(o);
         if (contentFolder != null && Directory.Exists(contentFolder) && !PlayerBuild.IsPublishedContent(contentFolder)) PackBundle(contentFolder);
         // In a window a person answers the phone's sheets and closes its ads; headless runs answer by themselves.
-        if (Services.SdkSetup.Install(engine, o.DataFolder, contentFolder, autoAnswer: o.AutoAnswer ?? o.Headless,
+        if (SdkSetup.Install(engine, o.DataFolder, contentFolder, autoAnswer: o.AutoAnswer ?? o.Headless,
                 accountName: o.Seed != null ? RepeatableAccount : null) is { } sdkError) throw new UserError(sdkError);
         source = ContentLoader.Open(engine, o.Content, o.ContentNamed, host.ContentSource);
         return engine;

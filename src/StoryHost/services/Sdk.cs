@@ -3,7 +3,7 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Services;
 
 /// <summary>The SDK of one engine, one implementation of each service, chosen once by the host when it builds the
-/// engine (<see cref="SdkSetup"/>) and read by the facade through <see cref="Current"/>.</summary>
+/// engine, and read by the facade through <see cref="Current"/>.</summary>
 /// <remarks>Answers come back through the hubs <see cref="CorvaneMobileManger"/> and
 /// <see cref="CorvaneMobileServicesManger"/> whichever implementation serves the run.</remarks>
 public sealed class Sdk
@@ -34,10 +34,6 @@ public sealed class Sdk
         if (engine.FindService<Sdk>() != null) throw new InvalidOperationException("this engine's SDK is installed already");
         return engine.AddService(sdk);
     }
-
-    /// <summary>Installs the SDK that the "sdk" setting value names; throws for a value naming none.</summary>
-    public static Sdk Install(Engine engine, string setting) =>
-        Install(engine, SdkFactory.Create(setting) ?? throw new InvalidOperationException(SdkFactory.Refusal(setting)));
 
     /// <summary>Makes sure both answer hubs exist (the wrappers create them on first use).</summary>
     public static void EnsureHubs()

@@ -32,7 +32,7 @@ public sealed class DemoHarness : IDisposable
         GmSwitches.Reset();
         T = new TestEngine(profile ?? DeviceProfile.Phone);
         new GameHost(build: new BuildSettings { Sdk = sdk }).Install(T.Engine);
-        Sdk.Install(T.Engine, sdk);
+        SdkFactory.Install(T.Engine, sdk);
         InputManager.For(T.Engine).Source = Input;
         _ownsData = dataFolder == null;
         Data = dataFolder ?? Directory.CreateTempSubdirectory("demo").FullName;

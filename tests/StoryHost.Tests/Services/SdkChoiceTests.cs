@@ -1,3 +1,4 @@
+using StoryHost.Host;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Services;
 using StoryHost.Services.Editor;
@@ -92,15 +93,15 @@ public class SdkChoiceTests
             first.Engine.AddService(new BuildSettings { Sdk = "editor" });
             var e = Assert.Throws<InvalidOperationException>(() => Sdk.Current);
             Assert.Contains("no SDK is installed", e.Message);
-            Sdk.Install(first.Engine, BuildSettings.Current.Sdk);
+            SdkFactory.Install(first.Engine, BuildSettings.Current.Sdk);
             Assert.IsType<CorvaneMobileEditor>(Sdk.Current.Ads);
             BuildSettings.Current.Sdk = "device";
             Assert.IsType<CorvaneMobileEditor>(Sdk.Current.Ads);
-            Assert.Throws<InvalidOperationException>(() => Sdk.Install(first.Engine, "device"));
+            Assert.Throws<InvalidOperationException>(() => SdkFactory.Install(first.Engine, "device"));
         }
         using var second = new TestEngine();
         second.Engine.AddService(new BuildSettings { Sdk = "device" });
-        Sdk.Install(second.Engine, BuildSettings.Current.Sdk);
+        SdkFactory.Install(second.Engine, BuildSettings.Current.Sdk);
         Assert.IsType<CorvaneMobileAndroid>(Sdk.Current.Ads);
     }
 
@@ -113,7 +114,7 @@ public class SdkChoiceTests
         Assert.Null(SdkFactory.Create(setting));
         using var t = new TestEngine();
         t.Engine.AddService(new BuildSettings { Sdk = setting });
-        var e = Assert.Throws<InvalidOperationException>(() => Sdk.Install(t.Engine, BuildSettings.Current.Sdk));
+        var e = Assert.Throws<InvalidOperationException>(() => SdkFactory.Install(t.Engine, BuildSettings.Current.Sdk));
         Assert.Equal($"--sdk must be device or editor, not {setting}", e.Message);
     }
 }

@@ -1,3 +1,4 @@
+using StoryHost.Host;
 using StoryHost.Device;
 using StoryHost.Platform.Device;
 using StoryHost.Services;

@@ -1,9 +1,10 @@
 using StoryHost.Device;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Device;
+using StoryHost.Services;
 using StoryHost.Settings;
 
-namespace StoryHost.Services;
+namespace StoryHost.Host;
 
 /// <summary>Installs what answers the SDK for a run, from the build settings: the SDK the "sdk" setting names (chosen
 /// here, once for the engine's whole run), and the simulated device library behind the Java bridge (installed for both:

@@ -1,6 +1,8 @@
+using StoryHost.Platform.Core;
+using StoryHost.Services;
 using StoryHost.Services.Editor;
 
-namespace StoryHost.Services;
+namespace StoryHost.Host;
 
 /// <summary>Makes the SDK that an "sdk" setting value names: the only place that reads the value.</summary>
 public static class SdkFactory
@@ -21,6 +23,11 @@ public static class SdkFactory
 
     /// <summary>The one line that refuses a value naming neither implementation.</summary>
     public static string Refusal(string setting) => $"--sdk must be device or editor, not {setting}";
+
+    /// <summary>Installs in <paramref name="engine"/> the SDK that <paramref name="setting"/> names; throws for a value
+    /// naming none.</summary>
+    public static Sdk Install(Engine engine, string setting) =>
+        Sdk.Install(engine, Create(setting) ?? throw new InvalidOperationException(Refusal(setting)));
 
     private static Sdk OfDevice()
     {
