@@ -19,7 +19,7 @@ public sealed partial class GameStarter
     /// <summary>Runs once the player is signed in (or the test device starts without an account).</summary>
     private void StartGame()
     {
-        Sdk.Current.AutoLoadAd();
+        Sdk.Current.Lifecycle.autoLoadAd();
         SDKToolsGather.QuerySkuDetail(new List<string>());
         StartCoroutine(LoadPlayerInfo());
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
@@ -55,7 +55,7 @@ public sealed partial class GameStarter
             hub.MloadGameEvent -= Signal;
         }
         hub.MloadGameEvent += Signal;
-        Sdk.Current.LoadGame();
+        Sdk.Current.CloudSave._LoadGame();
 
         var waitedUntil = Time.realtimeSinceStartup + CloudSaveWaitSeconds;
         while (!answered && Time.realtimeSinceStartup < waitedUntil) yield return null;

@@ -47,7 +47,7 @@ public sealed partial class GameStarter : GameBehaviour
 
     protected override void Awake()
     {
-        Sdk.Current.InitializeSdk();
+        Sdk.Current.Lifecycle.InitializeSdk();
         isStartLoadRs = true;
         SDKToolsGather.VersionCode = (int)curNetBeans;
         SDKToolsGather.notDisplayChinese = notDisplayChinese;
@@ -80,7 +80,7 @@ public sealed partial class GameStarter : GameBehaviour
         {
             loadingBg?.SetActive(true);
             loginPrompt?.SetActive(false);
-            Sdk.Current.LoginUseGoogle();
+            Sdk.Current.SignIn._LoginUseGoogle();
         });
         Wire(pop_hintServer, "btn_OKHintCB", () =>
         {
@@ -152,7 +152,7 @@ public sealed partial class GameStarter : GameBehaviour
     {
         SDKToolsGather.EnableNetwork = false;
         loadingBg?.SetActive(true);
-        Sdk.Current.LoginUseGoogle();
+        Sdk.Current.SignIn._LoginUseGoogle();
         var hub = CorvaneMobileManger.Instance!;
         hub.MloginUseGoogleEvent += LoginCallback;
         hub.MloginGameEvent += OnGameLogin;
@@ -167,7 +167,7 @@ public sealed partial class GameStarter : GameBehaviour
 
     private void LoginCallback(string data)
     {
-        if (!SDKToolsGather.isGoogleGame) Sdk.Current.GameLogin();
+        if (!SDKToolsGather.isGoogleGame) Sdk.Current.CloudSave._GameLogin();
         loadingBg?.SetActive(false);
         Debug.Log("LoginCallback=" + data);
         if (!string.IsNullOrEmpty(data))
@@ -185,7 +185,7 @@ public sealed partial class GameStarter : GameBehaviour
             if (retryCount <= 2)
             {
                 loadingBg?.SetActive(true);
-                Sdk.Current.LoginUseGoogle();
+                Sdk.Current.SignIn._LoginUseGoogle();
                 retryCount++;
                 return;
             }

@@ -6,10 +6,11 @@ using StoryHost.Settings;
 
 namespace StoryHost.Services;
 
-/// <summary>The SDK wrapper: each call builds its argument list and makes the Java call.</summary>
-public static class CorvaneMobileAndroid
+/// <summary>The SDK wrapper of one engine: each call builds its argument list and makes the Java call.</summary>
+public sealed class CorvaneMobileAndroid
+    : ISdkLifecycle, ISignInService, ICloudSaveService, IAdService, IPurchaseService, IAnalyticsService, IFeedbackService, INotificationService
 {
-    private static readonly EngineLocal<Handles> Made = new();
+    private Handles? _handles;
 
     private sealed class Handles
     {
@@ -25,23 +26,22 @@ public static class CorvaneMobileAndroid
     }
 
     /// <summary>Handles of the Java classes, made on first use together with the two answer hubs.</summary>
-    private static Handles H
+    private Handles H
     {
         get
         {
-            if (Made.Value is { } handles) return handles;
-            handles = new Handles();
-            Made.Value = handles;
+            if (_handles is { } handles) return handles;
+            _handles = handles = new Handles();
             Sdk.EnsureHubs();
             return handles;
         }
     }
 
-    private static JavaObject Games => H.Games ??= new JavaClass(SimulatedDevice.GamesClass).CallStatic<JavaObject>("getInstance");
+    private JavaObject Games => H.Games ??= new JavaClass(SimulatedDevice.GamesClass).CallStatic<JavaObject>("getInstance");
     private static JavaObject Activity => JavaBridge.CurrentActivity();
 
     /// <summary>Starts the SDK with the values of the settings asset.</summary>
-    public static void InitializeSdk()
+    public void InitializeSdk()
     {
         var s = AdManagerSettings.Instance;
         var h = H;
@@ -52,41 +52,40 @@ public static class CorvaneMobileAndroid
             s.AndroidUmengAppid, s.StatisticsChannel, "", s.AndroidPangleAppID);
     }
 
-    public static void autoLoadAd() => H.Ads.Call("autoLoad");
-    public static void _ShowInterstitialAd() => H.Ads.Call("showInterstitialAd");
-    public static void _HideBannerAd() => H.Ads.Call("hideBannerAd");
-    public static void _ShowRewardedVideoAd(string adId = "") => H.Ads.Call("showRewardedVideoAd", adId);
-    public static bool _HasRewardedVideo(string adId = "") => H.Ads.Call<bool>("hasRewardedVideo", adId);
-    public static void _LoadAndShowBannerAd(int pos, int size) => H.Ads.Call("loadAndShowBannerAd", pos, size);
+    public void autoLoadAd() => H.Ads.Call("autoLoad");
+    public void _ShowInterstitialAd() => H.Ads.Call("showInterstitialAd");
+    public void _HideBannerAd() => H.Ads.Call("hideBannerAd");
+    public void _ShowRewardedVideoAd(string adId = "") => H.Ads.Call("showRewardedVideoAd", adId);
+    public bool _HasRewardedVideo(string adId = "") => H.Ads.Call<bool>("hasRewardedVideo", adId);
+    public void _LoadAndShowBannerAd(int pos, int size) => H.Ads.Call("loadAndShowBannerAd", pos, size);
 
     /// <summary>Starts the platform account sign-in; answered by "loginUseGoogleDidComplete".</summary>
-    public static void _LoginUseGoogle() => H.Login.CallStatic("jump", Activity, 1);
+    public void _LoginUseGoogle() => H.Login.CallStatic("jump", Activity, 1);
 
     /// <summary>Starts the game-services sign-in; answered by "loginGame".</summary>
-    public static void _GameLogin() => Games.Call("loginGame", Activity);
+    public void _GameLogin() => Games.Call("loginGame", Activity);
 
-    public static void _LoadGame() => Games.Call("loadGame", Activity, "gamesave");
-    public static void _SavedGame(string data) => Games.Call("saveGame", Activity, "gamesave", data);
+    public void _LoadGame() => Games.Call("loadGame", Activity, "gamesave");
+    public void _SavedGame(string data) => Games.Call("saveGame", Activity, "gamesave", data);
 
-    public static void _CustomEvent(string key, Dictionary<string, string> parameters) =>
+    public void _CustomEvent(string key, Dictionary<string, string> parameters) =>
         H.Stats.CallStatic("customEvent", key, JsonSerializer.Serialize(parameters));
 
     /// <summary>Sends player feedback (message, contact address, player id); answered by "feedBackSubmitComplected".</summary>
-    public static void _FeedBackSubmit(string message, string contact, string playerId) =>
+    public void _FeedBackSubmit(string message, string contact, string playerId) =>
         H.Core.CallStatic("feedback", message, contact, playerId);
 
-    public static void _InternalPay(string id, string actId, string account, string profile) =>
+    public void _InternalPay(string id, string actId, string account, string profile) =>
         new JavaObject(SimulatedDevice.PayClass).Call("InternalPay", Activity, id, "inapp", actId, account, profile);
 
-    public static void _querySkuDetail(IEnumerable<string> ids) =>
+    public void _querySkuDetail(IEnumerable<string> ids) =>
         new JavaObject(SimulatedDevice.PayClass).Call("querySkuDetail", Activity, JsonSerializer.Serialize(ids.ToArray()));
 
-    public static void _SetLocalNotification(int id, string title, string content, int delay) =>
+    public void _SetLocalNotification(int id, string title, string content, int delay) =>
         H.Notes.CallStatic("SetLocalNotification", id, title, content, delay);
-    public static void _CancelLocalNotification(int id) => H.Notes.CallStatic("CancelLocalNotification", id);
-    public static void _CancelAllLocalNotification() => H.Notes.CallStatic("CancelAllLocalNotification");
+    public void _CancelLocalNotification(int id) => H.Notes.CallStatic("CancelLocalNotification", id);
+    public void _CancelAllLocalNotification() => H.Notes.CallStatic("CancelAllLocalNotification");
 
-    public static void onPause() => H.AdClass.CallStatic("onMopubPause");
-    public static void onResume() => H.AdClass.CallStatic("onMopubResume");
-
+    public void onPause() => H.AdClass.CallStatic("onMopubPause");
+    public void onResume() => H.AdClass.CallStatic("onMopubResume");
 }

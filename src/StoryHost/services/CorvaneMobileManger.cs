@@ -52,8 +52,8 @@ public sealed class CorvaneMobileManger : GameBehaviour
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) Sdk.Current.OnPause();
-        else Sdk.Current.OnResume();
+        if (paused) Sdk.Current.Lifecycle.onPause();
+        else Sdk.Current.Lifecycle.onResume();
     }
 
     private static void Log(string tag) => Debug.Log(tag);

@@ -19,13 +19,13 @@ public static class LocalNotification
     public static void CancelNotification(int id)
     {
         _notifications.Remove(id);
-        Sdk.Current.CancelLocalNotification(id);
+        Sdk.Current.Notifications._CancelLocalNotification(id);
     }
 
     public static void CancelAllNotification()
     {
         _notifications.Clear();
-        Sdk.Current.CancelAllLocalNotification();
+        Sdk.Current.Notifications._CancelAllLocalNotification();
     }
 
     /// <summary>On pause hands every queued notification to the device and empties the queue; on resume cancels them all.</summary>
@@ -36,7 +36,7 @@ public static class LocalNotification
             CancelAllNotification();
             return;
         }
-        foreach (var n in _notifications.Values) Sdk.Current.SetLocalNotification(n.Id, n.Title, n.Content, n.Delay);
+        foreach (var n in _notifications.Values) Sdk.Current.Notifications._SetLocalNotification(n.Id, n.Title, n.Content, n.Delay);
         _notifications.Clear();
     }
 

@@ -24,9 +24,9 @@ public static partial class SDKToolsGather
             return;
         }
         var id = adid ?? "";
-        if (Sdk.Current.HasRewardedVideo(id))
+        if (Sdk.Current.Ads._HasRewardedVideo(id))
         {
-            Sdk.Current.ShowRewardedVideoAd(id);
+            Sdk.Current.Ads._ShowRewardedVideoAd(id);
             return;
         }
         CallLua("LoadVideoFall");
@@ -35,7 +35,7 @@ public static partial class SDKToolsGather
     public static void ShowInterstitialAd()
     {
         Debug.Log("插屏广告 ....显示....");
-        Sdk.Current.ShowInterstitialAd();
+        Sdk.Current.Ads._ShowInterstitialAd();
     }
 
     /// <summary>Shows a 50-high banner; <paramref name="pos"/> 1 to 6 is the position plus one, anything else bottom right.</summary>
@@ -43,13 +43,13 @@ public static partial class SDKToolsGather
     {
         Debug.Log("Banner广告 ....显示....");
         var position = pos is >= 1 and <= 6 ? pos - 1 : (int)AdPosition.BottomRight;
-        Sdk.Current.LoadAndShowBannerAd(position, (int)AdSize.H_50);
+        Sdk.Current.Ads._LoadAndShowBannerAd(position, (int)AdSize.H_50);
     }
 
     public static void HideBannerAd()
     {
         Debug.Log("Banner广告....隐藏....");
-        Sdk.Current.HideBannerAd();
+        Sdk.Current.Ads._HideBannerAd();
     }
 
     public static void LoadSccVideoCB(string obj)

@@ -21,7 +21,7 @@ public static partial class SDKToolsGather
     }
 
     /// <summary>What answers the SDK calls in this run, "device" or "editor", for scripts that show it.</summary>
-    public static string SdkMode => Sdk.Current.Name;
+    public static string SdkMode => Sdk.Current.Setting;
 
     /// <summary>Makes the SDK script table, runs the SDK module in it, and subscribes the facade to the SDK's answers.</summary>
     public static void InitSdkCallBack()

@@ -21,7 +21,7 @@ public static partial class SDKToolsGather
     public static void OpenInternalPay(string productId)
     {
         Debug.Log("发起支付购买---:" + productId);
-        Sdk.Current.InternalPay(productId, "", "quillon", "quillon");
+        Sdk.Current.Purchases._InternalPay(productId, "", "quillon", "quillon");
     }
 
     /// <summary>Purchase result: exactly "1" is paid, anything else failed or cancelled.</summary>
@@ -51,10 +51,10 @@ public static partial class SDKToolsGather
         {
             Sdk.EnsureHubs();
             CorvaneMobileManger.Instance!.MOnSkuDetailEvent += MOnSkuDetailEvent;
-            Sdk.Current.QuerySkuDetail(DefaultProducts);
+            Sdk.Current.Purchases._querySkuDetail(DefaultProducts);
             return;
         }
-        Sdk.Current.QuerySkuDetail(skusJson);
+        Sdk.Current.Purchases._querySkuDetail(skusJson);
         _isGetSkData = true;
     }
 

@@ -12,19 +12,19 @@ public static partial class SDKToolsGather
     {
         var parameters = keyName ?? new Dictionary<string, string>();
         parameters["player_Id"] = GetUniqueId();
-        Sdk.Current.CustomEvent("Finish_" + pot, parameters);
+        Sdk.Current.Analytics._CustomEvent("Finish_" + pot, parameters);
     }
 
     public static void ReportPlayerOnly() =>
         ReportServer("player", new Dictionary<string, string> { ["Single_day_player"] = GetUniqueId() });
 
     /// <summary>Sends player feedback: the message and a contact address, with the player id.</summary>
-    public static void FeedBackSubmit(string str, string mailStr) => Sdk.Current.FeedBackSubmit(str, mailStr, GetUniqueId());
+    public static void FeedBackSubmit(string str, string mailStr) => Sdk.Current.Feedback._FeedBackSubmit(str, mailStr, GetUniqueId());
 
     public static void MfeedBackSubmitEvent(string data) => Debug.Log("用户反馈结果：" + data);
 
     /// <summary>Redeems a code; the answer comes to "DedeemConsumeCallBack" with the reward in <see cref="CDKEYAward"/>.</summary>
-    public static void DedeemConsume(string CDKEY) => Sdk.Current.RedeemUserConsume(CDKEY, "google", GetUniqueId());
+    public static void DedeemConsume(string CDKEY) => Sdk.Current.Activities._redeemUserConsume(CDKEY, "google", GetUniqueId());
 
     public static void DedeemConsumeResponsesEvent(string data)
     {
@@ -54,7 +54,7 @@ public static partial class SDKToolsGather
             _ => "",
         };
         _GetActivityCallback = callback;
-        Sdk.Current.GetActivitiesWithChannel("googlePlay", language);
+        Sdk.Current.Activities._getActivitiesWithChannel("googlePlay", language);
     }
 
     public static void GetActivitiesWithChannelkEvent(string data)

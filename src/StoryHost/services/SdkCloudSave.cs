@@ -13,7 +13,7 @@ public sealed class SdkCloudSave : ICloudSave
         set => SDKToolsGather.PlayerInfoJson = value;
     }
 
-    public void SavedGame(string data) => Sdk.Current.SavedGame(data);
+    public void SavedGame(string data) => Sdk.Current.CloudSave._SavedGame(data);
 
     public bool HearUploadAnswers(Action<string> answered)
     {

@@ -1,3 +1,4 @@
+using StoryHost.Host;
 using StoryHost.Boot;
 using StoryHost.Device;
 using StoryHost.DevServer;
@@ -30,6 +31,7 @@ public class GameStarterTests : IDisposable
         Engine.Current.AddService(new BuildSettings { TimeServiceBase = "http://127.0.0.1:9", GameServerBase = "http://127.0.0.1:9" });
         _device = new SimulatedDeviceOptions { AnswerDelay = 0.1, DataFolder = _dir, AccountId = "acct-7", AccountName = "Ann" };
         _t.Engine.AddService<IJavaBridge>(new SimulatedDevice(_device));
+        SdkFactory.Install(_t.Engine, BuildSettings.Current.Sdk);
         UseLanguage(SystemLanguage.English);
     }
 

@@ -27,7 +27,7 @@ public sealed class DemoHarness : IDisposable
 
     private readonly bool _ownsData;
 
-    public DemoHarness(DeviceProfile? profile = null, string? dataFolder = null, SimulatedDeviceOptions? options = null)
+    public DemoHarness(DeviceProfile? profile = null, string? dataFolder = null, SimulatedDeviceOptions? options = null, string sdk = "device")
     {
         SDKToolsGather.ResetState();
         GmSwitches.Reset();
@@ -35,7 +35,7 @@ public sealed class DemoHarness : IDisposable
         Data = dataFolder ?? Directory.CreateTempSubdirectory("demo").FullName;
         Host = new GameHost(new HostOptions
         {
-            Build = new BuildSettings { Sdk = "device" },
+            Build = new BuildSettings { Sdk = sdk },
             Content = null,
             DataFolder = Data,
             Profile = profile ?? DeviceProfile.Phone,

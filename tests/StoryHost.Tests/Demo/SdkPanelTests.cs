@@ -160,8 +160,7 @@ public sealed class SdkPanelTests
             // The server and the program both on their defaults: the demo's game id, key and codes must match.
             Server = new DevelopmentServer(_served, 0, _ => { });
             Server.Start();
-            H = new DemoHarness();
-            BuildSettings.Current.Sdk = "editor";
+            H = new DemoHarness(sdk: "editor");
             BuildSettings.Current.ApiUrl = Server.BaseUrl;
             QuillonServices.Forget();
             H.Play();
@@ -208,7 +207,7 @@ public sealed class SdkPanelTests
         using var run = new EditorRun();
         string? answer = null;
         CorvaneMobileManger.Instance!.MloginUseGoogleEvent += t => answer = t;
-        Sdk.Current.LoginUseGoogle();
+        Sdk.Current.SignIn._LoginUseGoogle();
         run.Until(() => answer != null);
         Assert.Matches("""^\{"Code":200,"UserID":"u[0-9a-f]{12}","PictureURL":"","UserName":".*"\}$""", answer);
         Assert.DoesNotContain(run.H.T.Log, l => l.Message.Contains(BuildSettings.DemoGameKey) || l.Message.Contains(QuillonServices.tokenid));
@@ -223,7 +222,7 @@ public sealed class SdkPanelTests
         QuillonServices.Forget();
         string? answer = null;
         CorvaneMobileManger.Instance!.MloginUseGoogleEvent += t => answer = t;
-        Sdk.Current.LoginUseGoogle();
+        Sdk.Current.SignIn._LoginUseGoogle();
         run.H.T.Steps(2);
         Assert.Equal("""{"Code":4004}""", answer);
     }

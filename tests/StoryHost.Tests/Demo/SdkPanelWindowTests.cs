@@ -20,7 +20,8 @@ public sealed class SdkPanelWindowTests
     {
         public Window(string title, DeviceProfile? profile = null, string? apiUrl = null)
         {
-            H = new DemoHarness(profile, options: new SimulatedDeviceOptions { AccountName = "Ada", AutoAnswer = false, DrawOverlays = true });
+            H = new DemoHarness(profile, options: new SimulatedDeviceOptions { AccountName = "Ada", AutoAnswer = false, DrawOverlays = true },
+                sdk: apiUrl != null ? "editor" : "device");
             if (apiUrl != null)
             {
                 H.T.Engine.AddService(new BuildSettings { Sdk = "editor", ApiUrl = apiUrl });

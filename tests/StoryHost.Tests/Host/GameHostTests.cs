@@ -41,7 +41,7 @@ public class GameHostTests
             using var host = new GameHost(options with { Clock = new ManualClock() });
             bothBuilt.SignalAndWait(TimeSpan.FromSeconds(30));
             host.Engine.Steps(3);
-            return new Seen(FontLibrary.Current.Atlas.BudgetBytes, ResourceManager.Instance.Lua.CallTimeLimit, Sdk.For(host.Engine).Name);
+            return new Seen(FontLibrary.Current.Atlas.BudgetBytes, ResourceManager.Instance.Lua.CallTimeLimit, Sdk.For(host.Engine).Setting);
         }
 
         var seen = await Task.WhenAll(Task.Run(() => Play(first)), Task.Run(() => Play(second)));

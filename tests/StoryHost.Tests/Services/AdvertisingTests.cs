@@ -147,7 +147,7 @@ public class AdvertisingTests
     {
         using var h = new SdkScriptHarness();
         h.Init();
-        CorvaneMobileAndroid.autoLoadAd();
+        Sdk.Current.Lifecycle.autoLoadAd();
         h.T.Step();
         Assert.Equal(new[] { "LoadSccVideoCB", "OnInterstitialLoaded" }, h.Answers);
     }

@@ -51,7 +51,7 @@ public class EditorSdkTests
     {
         using var h = new SdkScriptHarness(sdk: "editor");
         var got = new List<string>();
-        CorvaneMobileEditor._LoadGame();
+        Sdk.Current.CloudSave._LoadGame();
         CorvaneMobileManger.Instance!.MloadGameEvent += got.Add;
         Assert.Empty(got);
         h.T.Step();

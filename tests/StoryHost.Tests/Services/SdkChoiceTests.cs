@@ -1,3 +1,4 @@
+using StoryHost.Host;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Services;
 using StoryHost.Services.Editor;
@@ -13,30 +14,30 @@ public class SdkChoiceTests
 
     // Each operation: the call, the device library's method it must reach under "device", and what shows that the
     // editor SDK took it under "editor" (none where the editor does nothing, which the empty device log then shows).
-    private static readonly Dictionary<string, (Action<ISdk> Call, string DeviceMethod, string? EditorMark)> Operations = new()
+    private static readonly Dictionary<string, (Action<Sdk> Call, string DeviceMethod, string? EditorMark)> Operations = new()
     {
-        [nameof(ISdk.InitializeSdk)] = (s => s.InitializeSdk(), "initApi", null),
-        [nameof(ISdk.AutoLoadAd)] = (s => s.AutoLoadAd(), "autoLoad", null),
-        [nameof(ISdk.LoginUseGoogle)] = (s => s.LoginUseGoogle(), "jump", NoServerApi),
-        [nameof(ISdk.GameLogin)] = (s => s.GameLogin(), "loginGame", null),
-        [nameof(ISdk.LoadGame)] = (s => s.LoadGame(), "loadGame", "loadGame answered loadgame"),
-        [nameof(ISdk.SavedGame)] = (s => s.SavedGame("{}"), "saveGame", null),
-        [nameof(ISdk.OnPause)] = (s => s.OnPause(), "onMopubPause", null),
-        [nameof(ISdk.OnResume)] = (s => s.OnResume(), "onMopubResume", null),
-        [nameof(ISdk.HasRewardedVideo)] = (s => s.HasRewardedVideo("v"), "hasRewardedVideo", null),
-        [nameof(ISdk.ShowRewardedVideoAd)] = (s => s.ShowRewardedVideoAd("v"), "showRewardedVideoAd", "_ShowRewardedVideoAd"),
-        [nameof(ISdk.ShowInterstitialAd)] = (s => s.ShowInterstitialAd(), "showInterstitialAd", "_ShowInterstitialAd"),
-        [nameof(ISdk.LoadAndShowBannerAd)] = (s => s.LoadAndShowBannerAd(5, 50), "loadAndShowBannerAd", "_LoadAndShowBannerAd--BottomCenter"),
-        [nameof(ISdk.HideBannerAd)] = (s => s.HideBannerAd(), "hideBannerAd", null),
-        [nameof(ISdk.InternalPay)] = (s => s.InternalPay("p1", "a7", "quillon", "quillon"), "InternalPay", "actId--a7"),
-        [nameof(ISdk.QuerySkuDetail)] = (s => s.QuerySkuDetail(["p1", "p2"]), "querySkuDetail", """["p1","p2"]"""),
-        [nameof(ISdk.CustomEvent)] = (s => s.CustomEvent("Finish_x", new() { ["k"] = "v" }), "customEvent", null),
-        [nameof(ISdk.FeedBackSubmit)] = (s => s.FeedBackSubmit("hi", "a@b", "player-1"), "feedback", NoServerApi),
-        [nameof(ISdk.SetLocalNotification)] = (s => s.SetLocalNotification(1, "t", "c", 60), "SetLocalNotification", null),
-        [nameof(ISdk.CancelLocalNotification)] = (s => s.CancelLocalNotification(1), "CancelLocalNotification", null),
-        [nameof(ISdk.CancelAllLocalNotification)] = (s => s.CancelAllLocalNotification(), "CancelAllLocalNotification", null),
-        [nameof(ISdk.GetActivitiesWithChannel)] = (s => s.GetActivitiesWithChannel("googlePlay", "EN"), "getActivitiesWithChannel", NoServerApi),
-        [nameof(ISdk.RedeemUserConsume)] = (s => s.RedeemUserConsume("GIFT", "google", "player-1"), "redeemUserConsume", NoServerApi),
+        ["Lifecycle.InitializeSdk"] = (s => s.Lifecycle.InitializeSdk(), "initApi", null),
+        ["Lifecycle.autoLoadAd"] = (s => s.Lifecycle.autoLoadAd(), "autoLoad", null),
+        ["SignIn._LoginUseGoogle"] = (s => s.SignIn._LoginUseGoogle(), "jump", NoServerApi),
+        ["CloudSave._GameLogin"] = (s => s.CloudSave._GameLogin(), "loginGame", null),
+        ["CloudSave._LoadGame"] = (s => s.CloudSave._LoadGame(), "loadGame", "loadGame answered loadgame"),
+        ["CloudSave._SavedGame"] = (s => s.CloudSave._SavedGame("{}"), "saveGame", null),
+        ["Lifecycle.onPause"] = (s => s.Lifecycle.onPause(), "onMopubPause", null),
+        ["Lifecycle.onResume"] = (s => s.Lifecycle.onResume(), "onMopubResume", null),
+        ["Ads._HasRewardedVideo"] = (s => s.Ads._HasRewardedVideo("v"), "hasRewardedVideo", null),
+        ["Ads._ShowRewardedVideoAd"] = (s => s.Ads._ShowRewardedVideoAd("v"), "showRewardedVideoAd", "_ShowRewardedVideoAd"),
+        ["Ads._ShowInterstitialAd"] = (s => s.Ads._ShowInterstitialAd(), "showInterstitialAd", "_ShowInterstitialAd"),
+        ["Ads._LoadAndShowBannerAd"] = (s => s.Ads._LoadAndShowBannerAd(5, 50), "loadAndShowBannerAd", "_LoadAndShowBannerAd--BottomCenter"),
+        ["Ads._HideBannerAd"] = (s => s.Ads._HideBannerAd(), "hideBannerAd", null),
+        ["Purchases._InternalPay"] = (s => s.Purchases._InternalPay("p1", "a7", "quillon", "quillon"), "InternalPay", "actId--a7"),
+        ["Purchases._querySkuDetail"] = (s => s.Purchases._querySkuDetail(["p1", "p2"]), "querySkuDetail", """["p1","p2"]"""),
+        ["Analytics._CustomEvent"] = (s => s.Analytics._CustomEvent("Finish_x", new() { ["k"] = "v" }), "customEvent", null),
+        ["Feedback._FeedBackSubmit"] = (s => s.Feedback._FeedBackSubmit("hi", "a@b", "player-1"), "feedback", NoServerApi),
+        ["Notifications._SetLocalNotification"] = (s => s.Notifications._SetLocalNotification(1, "t", "c", 60), "SetLocalNotification", null),
+        ["Notifications._CancelLocalNotification"] = (s => s.Notifications._CancelLocalNotification(1), "CancelLocalNotification", null),
+        ["Notifications._CancelAllLocalNotification"] = (s => s.Notifications._CancelAllLocalNotification(), "CancelAllLocalNotification", null),
+        ["Activities._getActivitiesWithChannel"] = (s => s.Activities._getActivitiesWithChannel("googlePlay", "EN"), "getActivitiesWithChannel", NoServerApi),
+        ["Activities._redeemUserConsume"] = (s => s.Activities._redeemUserConsume("GIFT", "google", "player-1"), "redeemUserConsume", NoServerApi),
     };
 
     public static TheoryData<string, string> Cases()
@@ -53,7 +54,8 @@ public class SdkChoiceTests
     [Fact]
     public void TheTableHasEveryOperation()
     {
-        var methods = typeof(ISdk).GetMethods().Where(m => !m.IsSpecialName).Select(m => m.Name).Order();
+        var methods = typeof(Sdk).GetProperties().Where(p => p.PropertyType.IsInterface)
+            .SelectMany(p => p.PropertyType.GetMethods().Select(m => p.Name + "." + m.Name)).Order();
         Assert.Equal(methods, Operations.Keys.Order());
     }
 
@@ -74,29 +76,33 @@ public class SdkChoiceTests
         Assert.Equal(setting, SDKToolsGather.SdkMode);
         if (setting == "device")
         {
-            Assert.IsType<DeviceSdk>(Sdk.Current);
+            Assert.IsType<CorvaneMobileAndroid>(Sdk.Current.Ads);
             Assert.Contains(h.Device.Calls, c => c.Method == deviceMethod);
             return;
         }
-        Assert.IsType<EditorSdk>(Sdk.Current);
+        Assert.IsType<CorvaneMobileEditor>(Sdk.Current.Ads);
         Assert.Empty(h.Device.Calls);
         if (editorMark != null) Assert.True(h.T.Log.Any(l => l.Message.Contains(editorMark)), $"no \"{editorMark}\" in the log");
     }
 
     [Fact]
-    public void TheFirstUseChoosesFromTheSettingsOncePerEngine()
+    public void TheSdkIsChosenOncePerEngineAndNeverFromTheSettingsLater()
     {
         using (var first = new TestEngine())
         {
             first.Engine.AddService(new BuildSettings { Sdk = "editor" });
-            Assert.IsType<EditorSdk>(Sdk.Current);
+            var e = Assert.Throws<InvalidOperationException>(() => Sdk.Current);
+            Assert.Contains("no SDK is installed", e.Message);
+            SdkFactory.Install(first.Engine, BuildSettings.Current.Sdk);
+            Assert.IsType<CorvaneMobileEditor>(Sdk.Current.Ads);
             BuildSettings.Current.Sdk = "device";
-            Assert.IsType<EditorSdk>(Sdk.Current);
-            Assert.Throws<InvalidOperationException>(() => Sdk.Install(first.Engine, new DeviceSdk()));
+            Assert.IsType<CorvaneMobileEditor>(Sdk.Current.Ads);
+            Assert.Throws<InvalidOperationException>(() => SdkFactory.Install(first.Engine, "device"));
         }
         using var second = new TestEngine();
         second.Engine.AddService(new BuildSettings { Sdk = "device" });
-        Assert.IsType<DeviceSdk>(Sdk.Current);
+        SdkFactory.Install(second.Engine, BuildSettings.Current.Sdk);
+        Assert.IsType<CorvaneMobileAndroid>(Sdk.Current.Ads);
     }
 
     [Theory]
@@ -108,7 +114,7 @@ public class SdkChoiceTests
         Assert.Null(SdkFactory.Create(setting));
         using var t = new TestEngine();
         t.Engine.AddService(new BuildSettings { Sdk = setting });
-        var e = Assert.Throws<InvalidOperationException>(() => Sdk.Current);
+        var e = Assert.Throws<InvalidOperationException>(() => SdkFactory.Install(t.Engine, BuildSettings.Current.Sdk));
         Assert.Equal($"--sdk must be device or editor, not {setting}", e.Message);
     }
 }

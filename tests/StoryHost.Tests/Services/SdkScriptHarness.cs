@@ -39,6 +39,7 @@ public sealed class SdkScriptHarness : IDisposable
         LocalNotification.Reset();
         QuillonServices.Forget();
         T.Engine.AddService(new BuildSettings { Sdk = sdk });
+        SdkFactory.Install(T.Engine, sdk);
         Dir = Directory.CreateTempSubdirectory("services").FullName;
         SDKToolsGather.PlatformUserId = "player-1";
         SDKToolsGather.timeFilePath = Dir;

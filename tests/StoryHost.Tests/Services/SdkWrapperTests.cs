@@ -10,6 +10,7 @@ namespace StoryHost.Tests.Services;
 public class SdkWrapperTests : IDisposable
 {
     private readonly TestEngine _t = new();
+    private readonly CorvaneMobileAndroid _wrapper = new();
     private readonly string _dir = Directory.CreateTempSubdirectory("device").FullName;
 
     public void Dispose()
@@ -25,11 +26,11 @@ public class SdkWrapperTests : IDisposable
         _t.Engine.AddService<IJavaBridge>(bridge);
         _t.Engine.AddService(AdManagerSettings.Load("""{"AndroidGameId":"g1","AndroidGameSecret":"s1","AndroidVideoID":["v1"],"RepeatTime":90,"umengChannel":" ","AndroidFacebookID":"fb","AndroidUmengAppid":"um","AndroidPangleAppID":"pg"}"""));
 
-        CorvaneMobileAndroid.InitializeSdk();
-        CorvaneMobileAndroid._LoginUseGoogle();
-        CorvaneMobileAndroid._GameLogin();
-        CorvaneMobileAndroid._LoadGame();
-        CorvaneMobileAndroid._SavedGame("{}");
+        _wrapper.InitializeSdk();
+        _wrapper._LoginUseGoogle();
+        _wrapper._GameLogin();
+        _wrapper._LoadGame();
+        _wrapper._SavedGame("{}");
 
         Assert.Equal(new[]
         {
@@ -58,7 +59,7 @@ public class SdkWrapperTests : IDisposable
         var options = new SimulatedDeviceOptions { AccountId = "u-1", AccountName = "Ann", AnswerDelay = 0.5, DataFolder = _dir };
         Assert.Null(options.ParseModes(modes));
         _t.Engine.AddService<IJavaBridge>(new SimulatedDevice(options));
-        CorvaneMobileAndroid._LoginUseGoogle();
+        _wrapper._LoginUseGoogle();
         var got = new List<string>();
         CorvaneMobileManger.Instance!.MloginUseGoogleEvent += got.Add;
 
@@ -73,8 +74,8 @@ public class SdkWrapperTests : IDisposable
     {
         _t.Engine.AddService<IJavaBridge>(new SimulatedDevice(new SimulatedDeviceOptions { AnswerDelay = 0, DataFolder = _dir }));
         var loads = new List<string>();
-        CorvaneMobileAndroid._SavedGame("{\"coins\":5}");
-        CorvaneMobileAndroid._LoadGame();
+        _wrapper._SavedGame("{\"coins\":5}");
+        _wrapper._LoadGame();
         CorvaneMobileManger.Instance!.MloadGameEvent += loads.Add;
         _t.Step();
         using var answer = System.Text.Json.JsonDocument.Parse(loads.Single());

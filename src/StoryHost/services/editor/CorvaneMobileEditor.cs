@@ -6,7 +6,8 @@ namespace StoryHost.Services.Editor;
 
 /// <summary>The SDK calls without a device library: ads always fill and reward, a frame later; the rest answers
 /// nothing or is only logged.</summary>
-public static class CorvaneMobileEditor
+public sealed class CorvaneMobileEditor
+    : ISdkLifecycle, ICloudSaveService, IAdService, IPurchaseService, IAnalyticsService, INotificationService
 {
     private static CorvaneMobileManger Hub
     {
@@ -34,15 +35,15 @@ public static class CorvaneMobileEditor
         }
     }
 
-    public static void InitializeSdk() => _ = Hub;
-    public static void autoLoadAd() { }
+    public void InitializeSdk() => _ = Hub;
+    public void autoLoadAd() { }
 
-    public static bool _HasRewardedVideo() => true;
-    public static bool _HasRewardedVideo(string adId) => true;
+    public bool _HasRewardedVideo() => true;
+    public bool _HasRewardedVideo(string adId) => true;
 
-    public static void _ShowRewardedVideoAd() => _ShowRewardedVideoAd("");
+    public void _ShowRewardedVideoAd() => _ShowRewardedVideoAd("");
 
-    public static void _ShowRewardedVideoAd(string adid)
+    public void _ShowRewardedVideoAd(string adid)
     {
         Debug.Log("_ShowRewardedVideoAd");
         AfterFrames(h => h.RaiseRewardedVideoShown(""), h =>
@@ -52,53 +53,53 @@ public static class CorvaneMobileEditor
         });
     }
 
-    public static void _LoadRewardedVideoAd()
+    public void _LoadRewardedVideoAd()
     {
         Debug.Log("_LoadRewardedVideoAd");
         AfterFrames(h => h.RaiseRewardedVideoLoaded("_LoadRewardedVideoAd"));
     }
 
-    public static void _ShowInterstitialAd()
+    public void _ShowInterstitialAd()
     {
         Debug.Log("_ShowInterstitialAd");
         AfterFrames(h => h.RaiseInterstitialShown(""), h => h.RaiseInterstitialDismissed(""));
     }
 
-    public static void _LoadInterstitialAd()
+    public void _LoadInterstitialAd()
     {
         Debug.Log("_LoadInterstitialAd");
         AfterFrames(h => h.RaiseInterstitialLoaded("_LoadInterstitialAd"));
     }
 
-    public static void _LoadAndShowBannerAd(int pos, int size) => _LoadAndShowBannerAd(pos);
+    public void _LoadAndShowBannerAd(int pos, int size) => _LoadAndShowBannerAd(pos);
 
-    public static void _LoadAndShowBannerAd(int pos) =>
+    public void _LoadAndShowBannerAd(int pos) =>
         Debug.Log("_LoadAndShowBannerAd--" + (Enum.IsDefined(typeof(AdPosition), pos) ? ((AdPosition)pos).ToString() : pos.ToString()));
 
-    public static void _HideBannerAd() { }
+    public void _HideBannerAd() { }
 
-    public static void _LoadGame() => AfterFrames(h => h.loadGame("loadgame"));
+    public void _LoadGame() => AfterFrames(h => h.loadGame("loadgame"));
 
-    public static void _querySkuDetail(IEnumerable<string> skus) => Debug.Log(JsonSerializer.Serialize(skus.ToArray()));
+    public void _querySkuDetail(IEnumerable<string> skus) => Debug.Log(JsonSerializer.Serialize(skus.ToArray()));
 
-    public static void _InternalPay(string productId, string actId, string accountId, string profileId) => Debug.Log("actId--" + actId);
+    public void _InternalPay(string productId, string actId, string accountId, string profileId) => Debug.Log("actId--" + actId);
 
-    public static void _showFeedBackHtml(Dictionary<string, string> lable) => Debug.Log(JsonSerializer.Serialize(lable) + "###");
+    public void _showFeedBackHtml(Dictionary<string, string> lable) => Debug.Log(JsonSerializer.Serialize(lable) + "###");
 
-    public static void _LoginUseGoogleInClient() => CorvaneMobileBase.DebugLog("_LoginUseGoogleInClient");
-    public static void _LoadRewardedInterstitialAd() => CorvaneMobileBase.DebugLog("_LoadRewardedInterstitialAd");
-    public static void _ShowRewardedInterstitialAd() => CorvaneMobileBase.DebugLog("_ShowRewardedInterstitialAd");
-    public static void _LoadAppOpenAd() => CorvaneMobileBase.DebugLog("_LoadAppOpenAd");
-    public static void _ShowAppOpenAd() => CorvaneMobileBase.DebugLog("_ShowAppOpenAd");
+    public void _LoginUseGoogleInClient() => CorvaneMobileBase.DebugLog("_LoginUseGoogleInClient");
+    public void _LoadRewardedInterstitialAd() => CorvaneMobileBase.DebugLog("_LoadRewardedInterstitialAd");
+    public void _ShowRewardedInterstitialAd() => CorvaneMobileBase.DebugLog("_ShowRewardedInterstitialAd");
+    public void _LoadAppOpenAd() => CorvaneMobileBase.DebugLog("_LoadAppOpenAd");
+    public void _ShowAppOpenAd() => CorvaneMobileBase.DebugLog("_ShowAppOpenAd");
 
-    public static void _LoginUseGoogle() { }
-    public static void _GameLogin() { }
-    public static void _SavedGame(string data) { }
-    public static void _CustomEvent(string key, Dictionary<string, string> parameters) { }
-    public static void _FeedBackSubmit(string message, string contact, string playerId) { }
-    public static void _SetLocalNotification(int id, string title, string content, int delay) { }
-    public static void _CancelLocalNotification(int id) { }
-    public static void _CancelAllLocalNotification() { }
-    public static void onPause() { }
-    public static void onResume() { }
+    public void _LoginUseGoogle() { }
+    public void _GameLogin() { }
+    public void _SavedGame(string data) { }
+    public void _CustomEvent(string key, Dictionary<string, string> parameters) { }
+    public void _FeedBackSubmit(string message, string contact, string playerId) { }
+    public void _SetLocalNotification(int id, string title, string content, int delay) { }
+    public void _CancelLocalNotification(int id) { }
+    public void _CancelAllLocalNotification() { }
+    public void onPause() { }
+    public void onResume() { }
 }

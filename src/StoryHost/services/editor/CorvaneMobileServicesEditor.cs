@@ -6,28 +6,28 @@ namespace StoryHost.Services.Editor;
 
 /// <summary>The server API calls without a device library: each posts to the server API and hands
 /// {"code": c, "data": t} to the like-named receiver of the services hub (200 success, 4000 failure).</summary>
-public static class CorvaneMobileServicesEditor
+public sealed class CorvaneMobileServicesEditor : IActivityService, IFeedbackService
 {
     /// <summary>Deciphering that failed ends the request as a failure instead of passing the cipher text on as a result.</summary>
     public const string DecipherFailed = "DES解密字符串错误";
 
     private static string Key => QuillonServices.gameKey;
 
-    public static void _configSync() =>
+    public void _configSync() =>
         Open("ConfigSync", QuillonServices.ConfigSync, r => r.Add("appVer", "0").Add("lastVer", 0), OpenData);
 
-    public static void _dedeemConsume(string redeemcode) =>
+    public void _dedeemConsume(string redeemcode) =>
         Open("DedeemConsume", QuillonServices.DedeemConsume, r => r.Add("redeemcode", redeemcode), OpenData);
 
-    public static void _redeemConsume(string redeemcode, string channel) =>
+    public void _redeemConsume(string redeemcode, string channel) =>
         Open("RedeemConsume", QuillonServices.RedeemConsume, r => r.Add("redeemcode", redeemcode).Add("channel", channel), OpenData);
 
     /// <summary>Redeems a code; the client id sent is the server user id (the player id argument serves the device SDK).</summary>
-    public static void _redeemUserConsume(string redeemcode, string channel, string clientId) =>
+    public void _redeemUserConsume(string redeemcode, string channel, string clientId) =>
         Open("RedeemUserConsume", QuillonServices.RedeemUserConsume,
             r => r.Add("redeemcode", redeemcode).Add("channel", channel).Add("clientid", QuillonServices.userid), OpenData);
 
-    public static void _channelPayGetAppVersion(long channel) =>
+    public void _channelPayGetAppVersion(long channel) =>
         Open("ChannelPayGetAppVersion", QuillonServices.ChannelpayGetAppVersion, r => r.Add("channel", channel), (root, body) =>
         {
             var result = OpenData(root, body);
@@ -35,15 +35,15 @@ public static class CorvaneMobileServicesEditor
             return result;
         });
 
-    public static void _getActivitiesWithChannel(string channel, string language) =>
+    public void _getActivitiesWithChannel(string channel, string language) =>
         Open("GetActivitiesWithChannel", QuillonServices.getActivitiesWithChannel,
             r => r.Add("channel", channel).Add("language", language), OpenData);
 
-    public static void _getGameAnoncementsWithChannel(string channel, string version, string language) =>
+    public void _getGameAnoncementsWithChannel(string channel, string version, string language) =>
         Open("GetGameAnoncementsWithChannel", QuillonServices.gameAnoncementsWithChannel,
             r => r.Add("channel", channel).Add("version", version).Add("language", language), OpenData);
 
-    public static void _userLogin(string markid, long type, string name, string icon) =>
+    public void _userLogin(string markid, long type, string name, string icon) =>
         Open("UserLogin", QuillonServices.UserLogin, r => r.Add("markid", markid).Add("type", type).Add("name", name).Add("icon", icon),
             (root, _) =>
             {
@@ -53,12 +53,12 @@ public static class CorvaneMobileServicesEditor
                 return (1, QuillonServices.userid);
             });
 
-    public static void _FeedBackSubmit(string msg, string contact, string playerId) =>
+    public void _FeedBackSubmit(string msg, string contact, string playerId) =>
         QuillonServices.Send(QuillonServices.feedback, QuillonServices.Open(r => r.Add("msg", msg).Add("contact", contact)
                 .Add("documentinfo", "").Add("appVer", "").Add("device", "").Add("countryCode", "")),
             (_, body) => (1, body), (o, t) => Deliver(CorvaneMobileManger.ObjectName, "feedBackSubmitComplected", o, t));
 
-    public static void _userSync(string archive, long archiveVersion) =>
+    public void _userSync(string archive, long archiveVersion) =>
         User("UserSync", QuillonServices.UserSync, r => r.Add("archive", archive).Add("archiveVersion", archiveVersion), (root, _) =>
         {
             var plain = LoginData(root);
@@ -71,7 +71,7 @@ public static class CorvaneMobileServicesEditor
             return (1, text);
         });
 
-    public static void _userOrder(string goodsid, string activityid) =>
+    public void _userOrder(string goodsid, string activityid) =>
         User("UserOrder", QuillonServices.UserOrder, r => r.Add("goodsid", goodsid).Add("activityid", activityid), (root, _) =>
         {
             var data = root.GetProperty("data");
@@ -83,15 +83,15 @@ public static class CorvaneMobileServicesEditor
             return (1, JsonSerializer.Serialize(order));
         });
 
-    public static void _channelPayOrder(long channel, string goodsid) =>
+    public void _channelPayOrder(long channel, string goodsid) =>
         User("ChannelPayOrder", QuillonServices.ChannelpayOrder, r => r.Add("channel", channel).Add("goodsid", goodsid), (_, body) => (1, body));
 
-    public static void _userQueryOrder(string goodsid, string orderid) =>
+    public void _userQueryOrder(string goodsid, string orderid) =>
         User("UserQueryOrder", QuillonServices.UserQueryOrder, r => r.Add("goodsid", goodsid).Add("orderid", orderid), (_, body) => (1, body));
 
-    public static void _userHeartbeat() => User("UserHeartbeat", QuillonServices.UserHeartbeat, _ => { }, (_, body) => (1, body));
+    public void _userHeartbeat() => User("UserHeartbeat", QuillonServices.UserHeartbeat, _ => { }, (_, body) => (1, body));
 
-    public static void _userConsume(string goodsid, string orderid) =>
+    public void _userConsume(string goodsid, string orderid) =>
         User("UserConsume", QuillonServices.UserConsume, r => r.Add("goodsid", goodsid).Add("orderid", orderid), (root, _) =>
         {
             var plain = LoginData(root);
@@ -102,7 +102,7 @@ public static class CorvaneMobileServicesEditor
             return status == 2 ? (1, plain) : (2, "错误:订单状态=" + status);
         });
 
-    public static void _userResumepurchase() =>
+    public void _userResumepurchase() =>
         User("UserResumepurchase", QuillonServices.UserResumepurchase, _ => { }, (root, _) =>
         {
             var plain = LoginData(root);
@@ -111,16 +111,16 @@ public static class CorvaneMobileServicesEditor
             return (1, plain);
         });
 
-    public static void _userUploadScore(string rankingid, long score, string info) =>
+    public void _userUploadScore(string rankingid, long score, string info) =>
         User("UserUploadScore", QuillonServices.UserUploadScore, r => r.Add("rankingid", rankingid).Add("score", score).Add("info", info),
             (_, _) => (1, ""));
 
-    public static void _userGetUserRank(string rankingid) =>
+    public void _userGetUserRank(string rankingid) =>
         User("UserGetUserRank", QuillonServices.UserGetUserRank, r => r.Add("rankingid", rankingid), (_, body) => (1, body));
 
-    public static void _GameInfoUpload() { }
-    public static void _PayrecordSubmit() { }
-    public static void _Serverinfo() { }
+    public void _GameInfoUpload() { }
+    public void _PayrecordSubmit() { }
+    public void _Serverinfo() { }
 
     private static void Open(string receiver, string path, Action<QuillonRequest> fields, Func<JsonElement, string, (int, string)> onSuccess) =>
         QuillonServices.Send(path, QuillonServices.Open(fields), onSuccess, (o, t) => Deliver(CorvaneMobileServicesManger.ObjectName, receiver, o, t));

@@ -9,12 +9,12 @@ namespace StoryHost.Services.Editor;
 /// to the boot as the account SDK would ("loginUseGoogleDidComplete" with "Code", "UserID", "UserName").
 /// The server's user id becomes the player id, and the login token serves the later user requests.
 /// </summary>
-internal static class EditorSignIn
+internal sealed class EditorSignIn(CorvaneMobileServicesEditor server) : ISignInService
 {
     /// <summary>"type" of the login request: a desktop device account.</summary>
     public const long DeviceAccount = 1;
 
-    public static void Start()
+    public void _LoginUseGoogle()
     {
         CorvaneMobileManger.EnsureCreated();
         CorvaneMobileServicesManger.EnsureCreated();
@@ -41,7 +41,7 @@ internal static class EditorSignIn
                 : new Dictionary<string, object> { ["Code"] = 200, ["UserID"] = user, ["PictureURL"] = "", ["UserName"] = name });
         }
         services.UserLoginEvent += Done;
-        CorvaneMobileServicesEditor._userLogin(Application.deviceUniqueIdentifier, DeviceAccount, name, "");
+        server._userLogin(Application.deviceUniqueIdentifier, DeviceAccount, name, "");
     }
 
     private static void Answer(Dictionary<string, object> fields) =>

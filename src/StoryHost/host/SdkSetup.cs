@@ -1,13 +1,14 @@
 using StoryHost.Device;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Device;
+using StoryHost.Services;
 using StoryHost.Settings;
 
-namespace StoryHost.Services;
+namespace StoryHost.Host;
 
-/// <summary>Installs what answers the SDK for a run, from the build settings: the SDK the "sdk" setting names, and
-/// the simulated device library behind the Java bridge (installed for both: the editor SDK does not call it, but
-/// other device reads such as the activity context still do).</summary>
+/// <summary>Installs what answers the SDK for a run, from the build settings: the SDK the "sdk" setting names (chosen
+/// here, once for the engine's whole run), and the simulated device library behind the Java bridge (installed for both:
+/// the editor SDK does not call it, but other device reads such as the activity context still do).</summary>
 public static class SdkSetup
 {
     /// <summary>Checks the settings, installs the chosen SDK in the engine and the simulated device; returns an error line
