@@ -13,8 +13,15 @@ public class LuaBehaviour : GameBehaviour
     public TextAsset? luaScript;
     public Injection[] injections = [];
 
-    /// <summary>Game time of the last housekeeping call, shared by all behaviours.</summary>
-    public static float lastGCTime;
+    private sealed class Housekeeping
+    {
+        internal float LastTime;
+    }
+
+    private static readonly EngineState<Housekeeping> Housekeepings = new();
+
+    /// <summary>Game time of the last housekeeping call, shared by all behaviours of one running game.</summary>
+    public static float lastGCTime { get => Housekeepings.Value.LastTime; set => Housekeepings.Value.LastTime = value; }
     public const float GCInterval = 1.0f;
 
     [NonSerialized] Action? luaStart, luaUpdate, luaLateUpdate, luaFixedUpdate, luaOnDestroy, luaOnEnable, luaOnDisable;

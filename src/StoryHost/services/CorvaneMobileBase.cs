@@ -5,7 +5,7 @@ namespace StoryHost.Services;
 /// <summary>Shared switch of the SDK wrapper's own debug log.</summary>
 public static class CorvaneMobileBase
 {
-    public static bool isDebug;
+    public static readonly bool isDebug;
 
     internal static void DebugLog(string text)
     {

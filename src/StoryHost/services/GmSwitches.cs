@@ -1,13 +1,24 @@
+using StoryHost.Platform.Core;
+
 namespace StoryHost.Services;
 
-/// <summary>Flags of the developer console's game-master panel that the services read; all false in a build without it.</summary>
+/// <summary>Flags of the developer console's game-master panel that the services read, one set per running game; all
+/// false in a build without it.</summary>
 public static class GmSwitches
 {
+    private sealed class Record
+    {
+        internal bool onShowGmView;
+        internal bool videoTotalSuccess;
+    }
+
+    private static readonly EngineState<Record> Records = new();
+
     /// <summary>The console shows its game-master view.</summary>
-    public static bool onShowGmView;
+    public static bool onShowGmView { get => Records.Value.onShowGmView; set => Records.Value.onShowGmView = value; }
 
     /// <summary>Rewarded videos are simulated and always rewarded.</summary>
-    public static bool videoTotalSuccess;
+    public static bool videoTotalSuccess { get => Records.Value.videoTotalSuccess; set => Records.Value.videoTotalSuccess = value; }
 
-    internal static void Reset() => onShowGmView = videoTotalSuccess = false;
+    internal static void Reset() => Records.Reset();
 }

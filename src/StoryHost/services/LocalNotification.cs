@@ -1,30 +1,40 @@
+using StoryHost.Platform.Core;
+
 namespace StoryHost.Services;
 
-/// <summary>The local notifications the scripts queue; they go to the device only while the game is paused.</summary>
+/// <summary>The local notifications the scripts queue, one queue per running game; they go to the device only while the
+/// game is paused.</summary>
 public static class LocalNotification
 {
-    private static readonly OrderedDictionary<int, Notification> _notifications = new();
+    private sealed class Queue
+    {
+        internal readonly OrderedDictionary<int, Notification> Items = new();
+    }
+
+    private static readonly EngineState<Queue> Queues = new();
+
+    private static OrderedDictionary<int, Notification> Queued => Queues.Value.Items;
 
     /// <summary>Queues a notification, or replaces the texts and delay of the one with this id (keeping its place).</summary>
     public static void AddNotification(int id, string title, string content, int delayTime)
     {
-        if (_notifications.TryGetValue(id, out var n))
+        if (Queued.TryGetValue(id, out var n))
         {
             n.Title = title; n.Content = content; n.Delay = delayTime;
             return;
         }
-        _notifications.Add(id, new Notification { Id = id, Title = title, Content = content, Delay = delayTime });
+        Queued.Add(id, new Notification { Id = id, Title = title, Content = content, Delay = delayTime });
     }
 
     public static void CancelNotification(int id)
     {
-        _notifications.Remove(id);
+        Queued.Remove(id);
         Sdk.Current.Notifications._CancelLocalNotification(id);
     }
 
     public static void CancelAllNotification()
     {
-        _notifications.Clear();
+        Queued.Clear();
         Sdk.Current.Notifications._CancelAllLocalNotification();
     }
 
@@ -36,11 +46,11 @@ public static class LocalNotification
             CancelAllNotification();
             return;
         }
-        foreach (var n in _notifications.Values) Sdk.Current.Notifications._SetLocalNotification(n.Id, n.Title, n.Content, n.Delay);
-        _notifications.Clear();
+        foreach (var n in Queued.Values) Sdk.Current.Notifications._SetLocalNotification(n.Id, n.Title, n.Content, n.Delay);
+        Queued.Clear();
     }
 
-    internal static int Count => _notifications.Count;
+    internal static int Count => Queued.Count;
 
-    internal static void Reset() => _notifications.Clear();
+    internal static void Reset() => Queues.Reset();
 }

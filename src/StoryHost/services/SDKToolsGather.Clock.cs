@@ -91,8 +91,9 @@ public static partial class SDKToolsGather
     public static void UpdateTimeNum(long timeNum)
     {
         var dt = Engine.HasCurrent ? Time.deltaTime : 0f;
-        Advance(ref serverTimeCN, ref upTimeCN, timeNum, dt);
-        Advance(ref serverTimeEN, ref upTimeEN, timeNum, dt);
+        var s = State;
+        Advance(ref s.serverTimeCN, ref s.upTimeCN, timeNum, dt);
+        Advance(ref s.serverTimeEN, ref s.upTimeEN, timeNum, dt);
     }
 
     private static void Advance(ref long clock, ref float accumulator, long timeNum, float dt)

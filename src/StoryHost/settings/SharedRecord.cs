@@ -1,17 +1,26 @@
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Settings;
 
-/// <summary>The fields of the process-wide shared record that layers below the services read (the player's id and the
-/// test-account flag); the services facade <c>SDKToolsGather</c> fronts them under their own names.</summary>
+/// <summary>The fields of the shared record that layers below the services read (the player's id and the test-account
+/// flag), one set per running game; the services facade <c>SDKToolsGather</c> fronts them under their own names.</summary>
 public static class SharedRecord
 {
+    private sealed class Record
+    {
+        internal string PlatformUserId = "";
+        internal bool isTestGoolgeId;
+    }
+
+    private static readonly EngineState<Record> Records = new();
+
     /// <summary>The platform account's user id; empty until the account sign-in answered.</summary>
-    public static string PlatformUserId = "";
+    public static string PlatformUserId { get => Records.Value.PlatformUserId; set => Records.Value.PlatformUserId = value; }
 
     /// <summary>The player signed in with the build's test device: the server save is skipped.</summary>
-    public static bool isTestGoolgeId;
+    public static bool isTestGoolgeId { get => Records.Value.isTestGoolgeId; set => Records.Value.isTestGoolgeId = value; }
 
     /// <summary>The player id: the platform account's user id, else the device's id.</summary>
     public static string GetUniqueId()
@@ -21,9 +30,5 @@ public static class SharedRecord
         return id;
     }
 
-    internal static void Reset()
-    {
-        PlatformUserId = "";
-        isTestGoolgeId = false;
-    }
+    internal static void Reset() => Records.Reset();
 }

@@ -31,7 +31,7 @@ public static class BindingFixtures
         public int count;
         public readonly int fixedValue = 7;
         public const int Max = 100;
-        public static int created;
+        [ThreadStatic] public static int created; // one count a test thread: tests that make counters run side by side
         public Point where;
 
         public Counter() => created++;

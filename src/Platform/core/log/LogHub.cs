@@ -1,13 +1,20 @@
 namespace StoryHost.Platform.Core.Log;
 
 /// <summary>
-/// Where log messages go: the console and the log file of the process, and the listeners of the engine current
+/// Where log messages go: the console of the process, the log file of the run, and the listeners of the engine current
 /// where the message was logged (<see cref="Engine.Log"/>), or of the process when no engine is running.
 /// </summary>
 public static class LogHub
 {
-    private static readonly object FileLock = new();
-    private static StreamWriter? _file;
+    // The file belongs to the flow that opened it and to the threads and tasks that flow starts, so two runs in one
+    // process (two tests at once) each keep their own lines.
+    private static readonly AsyncLocal<LogFile?> FileOfFlow = new();
+
+    private sealed class LogFile(string path)
+    {
+        public readonly string Path = path;
+        public StreamWriter? Writer = new(path, append: false) { AutoFlush = true };
+    }
 
     /// <summary>Write messages to standard error (on by default).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
@@ -21,23 +28,22 @@ public static class LogHub
     /// <summary>The listeners of the current engine, or of the process when none is running.</summary>
     public static LogChannel Current => Engine.CurrentOrNull?.Log ?? Process;
 
-    public static string? FilePath { get; private set; }
+    /// <summary>The run's log file; none until this flow opened one.</summary>
+    public static string? FilePath => FileOfFlow.Value?.Path;
 
-    /// <summary>Appends every message to <paramref name="path"/> from now on (the previous run's file is replaced).</summary>
+    /// <summary>Appends every message of this run to <paramref name="path"/> from now on (the previous run's file is replaced).</summary>
     public static void OpenFile(string path)
     {
-        lock (FileLock)
-        {
-            _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(path, append: false) { AutoFlush = true };
-            FilePath = path;
-        }
+        CloseFile();
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        FileOfFlow.Value = new LogFile(path);
     }
 
     public static void CloseFile()
     {
-        lock (FileLock) { _file?.Dispose(); _file = null; FilePath = null; }
+        if (FileOfFlow.Value is not { } file) return;
+        FileOfFlow.Value = null;
+        lock (file) { file.Writer?.Dispose(); file.Writer = null; }
     }
 
     public static void Write(LogType type, string message, string stackTrace)
@@ -45,12 +51,12 @@ public static class LogHub
         var line = $"[{Label(type)}] {message}";
         if (ConsoleEnabled && Rank(type) <= Rank(ConsoleLevel))
             Console.Error.WriteLine(type is LogType.Exception && stackTrace.Length > 0 ? line + "\n" + stackTrace : line);
-        lock (FileLock)
+        if (FileOfFlow.Value is { } file)
         {
-            if (_file != null)
+            lock (file)
             {
-                _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}");
-                if (stackTrace.Length > 0 && type is LogType.Error or LogType.Exception) _file.WriteLine(stackTrace);
+                file.Writer?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}");
+                if (stackTrace.Length > 0 && type is LogType.Error or LogType.Exception) file.Writer?.WriteLine(stackTrace);
             }
         }
         Current.Publish(message, stackTrace, type);

@@ -10,8 +10,15 @@ namespace StoryHost.Media.Sound;
 /// <summary>Plays a click when its button is pressed, and one clip or two in a row on request, while click sounds are on.</summary>
 public sealed class ClickSound : GameBehaviour
 {
-    /// <summary>The game's click-sound switch.</summary>
-    public static bool SoundOn = true;
+    private sealed class Switch
+    {
+        internal bool On = true;
+    }
+
+    private static readonly EngineState<Switch> Switches = new();
+
+    /// <summary>The game's click-sound switch, one per running game.</summary>
+    public static bool SoundOn { get => Switches.Value.On; set => Switches.Value.On = value; }
 
     public AudioSource? sound;
 

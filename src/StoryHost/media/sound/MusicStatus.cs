@@ -7,8 +7,15 @@ namespace StoryHost.Media.Sound;
 /// <summary>Keeps its object's music playing while music is on, and silent while it is off.</summary>
 public sealed class MusicStatus : GameBehaviour
 {
-    /// <summary>The game's music switch.</summary>
-    public static bool MusicOn = true;
+    private sealed class Switch
+    {
+        internal bool On = true;
+    }
+
+    private static readonly EngineState<Switch> Switches = new();
+
+    /// <summary>The game's music switch, one per running game.</summary>
+    public static bool MusicOn { get => Switches.Value.On; set => Switches.Value.On = value; }
 
     public AudioSource? sound;
     private bool _reported;

@@ -14,37 +14,53 @@ namespace StoryHost.Services.Editor;
 /// Requests run as routines on this component; answers arrive on the main thread in completion order.</summary>
 public sealed class QuillonServices : GameBehaviour
 {
-    public static string URL_ROOT = "";
-    public static string ChannelpayOrder = "/api/Channelpay/Order";
-    public static string ChannelpayGetAppVersion = "/api/Channelpay/GetAppVersion";
-    public static string ConfigSync = "/api/Config/Sync";
-    public static string DedeemConsume = "/api/Dedeem/Consume";
-    public static string UserLogin = "/api/User/Login";
-    public static string UserSync = "/api/User/Sync";
-    public static string UserSyncStream = "/api/User/SyncStream";
-    public static string UserHeartbeat = "/api/User/Heartbeat";
-    public static string UserOrder = "/api/User/Order";
-    public static string UserResumepurchase = "/api/User/Resumepurchase";
-    public static string UserConsume = "/api/User/Consume";
-    public static string UserQueryOrder = "/api/User/QueryOrder";
-    public static string UserLeaderboard = "/api/User/Leaderboard";
-    public static string UserUploadScore = "/api/User/UploadScore";
-    public static string UserGetUserRank = "/api/User/GetUserRank";
-    public static string feedback = "/api/Feedback/Submit";
-    public static string getActivitiesWithChannel = "/api/Activity/GetActivitiesWithChannel";
-    public static string gameAnoncementsWithChannel = "/api/Anoncement/GameAnoncementsWithChannel";
-    public static string RedeemConsume = "/api/Redeem/Consume";
-    public static string RedeemUserConsume = "/api/Redeem/UserConsume";
-    public static string PayrecordSubmit = "/api/Payrecord/Submit";
+    public static string URL_ROOT { get => State.UrlRoot; set => State.UrlRoot = value; }
+    public const string ChannelpayOrder = "/api/Channelpay/Order";
+    public const string ChannelpayGetAppVersion = "/api/Channelpay/GetAppVersion";
+    public const string ConfigSync = "/api/Config/Sync";
+    public const string DedeemConsume = "/api/Dedeem/Consume";
+    public const string UserLogin = "/api/User/Login";
+    public const string UserSync = "/api/User/Sync";
+    public const string UserSyncStream = "/api/User/SyncStream";
+    public const string UserHeartbeat = "/api/User/Heartbeat";
+    public const string UserOrder = "/api/User/Order";
+    public const string UserResumepurchase = "/api/User/Resumepurchase";
+    public const string UserConsume = "/api/User/Consume";
+    public const string UserQueryOrder = "/api/User/QueryOrder";
+    public const string UserLeaderboard = "/api/User/Leaderboard";
+    public const string UserUploadScore = "/api/User/UploadScore";
+    public const string UserGetUserRank = "/api/User/GetUserRank";
+    public const string feedback = "/api/Feedback/Submit";
+    public const string getActivitiesWithChannel = "/api/Activity/GetActivitiesWithChannel";
+    public const string gameAnoncementsWithChannel = "/api/Anoncement/GameAnoncementsWithChannel";
+    public const string RedeemConsume = "/api/Redeem/Consume";
+    public const string RedeemUserConsume = "/api/Redeem/UserConsume";
+    public const string PayrecordSubmit = "/api/Payrecord/Submit";
 
-    private static readonly EngineLocal<QuillonServices> Made = new();
-    private static bool _configured;
-    public static string apiUrl = "";
-    public static string gameId = "";
-    internal static string gameKey = ""; // the secret: never logged
-    internal static string tokenid = "";
-    public static string userid = "";
-    public static int GameServerArchiveversion;
+    // What one running game's client knows: its settings, its login and its component.
+    private sealed class Record
+    {
+        internal QuillonServices? Made;
+        internal bool Configured;
+        internal string UrlRoot = "";
+        internal string ApiUrl = "";
+        internal string GameId = "";
+        internal string GameKey = "";
+        internal string TokenId = "";
+        internal string UserId = "";
+        internal int ArchiveVersion;
+    }
+
+    private static readonly EngineState<Record> Records = new();
+
+    private static Record State => Records.Value;
+
+    public static string apiUrl { get => State.ApiUrl; set => State.ApiUrl = value; }
+    public static string gameId { get => State.GameId; set => State.GameId = value; }
+    internal static string gameKey { get => State.GameKey; set => State.GameKey = value; } // the secret: never logged
+    internal static string tokenid { get => State.TokenId; set => State.TokenId = value; }
+    public static string userid { get => State.UserId; set => State.UserId = value; }
+    public static int GameServerArchiveversion { get => State.ArchiveVersion; set => State.ArchiveVersion = value; }
     public static readonly DateTime _date = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     private static readonly HttpClient Http = new();
@@ -67,7 +83,8 @@ public sealed class QuillonServices : GameBehaviour
     {
         get
         {
-            if (Made.Value is { } made && made != null) return made;
+            var state = State;
+            if (state.Made is { } made && made != null) return made;
             var s = BuildSettings.Current;
             var asset = AdManagerSettings.Instance;
             URL_ROOT = s.SiteUrl;
@@ -76,15 +93,15 @@ public sealed class QuillonServices : GameBehaviour
             gameKey = s.ApiGameKey.Length > 0 ? s.ApiGameKey : asset.AndroidGameSecret ?? "";
             if (apiUrl.Length == 0 || gameId.Length == 0 || gameKey.Length < 8)
             {
-                if (!_configured) Debug.LogError("没有配置QuillonService配置");
-                _configured = true;
+                if (!state.Configured) Debug.LogError("没有配置QuillonService配置");
+                state.Configured = true;
                 return null;
             }
             Debug.Log("QuillonService: " + apiUrl + "=" + gameId);
             var go = new GameObject("QuillonServices");
             KeepAcrossScenes(go);
             var component = go.AddComponent<QuillonServices>();
-            Made.Value = component;
+            state.Made = component;
             return component;
         }
     }
@@ -199,13 +216,6 @@ public sealed class QuillonServices : GameBehaviour
         }
     }
 
-    internal static void Forget()
-    {
-        if (Engine.HasCurrent) Made.Value = null;
-        _configured = false;
-        apiUrl = gameId = gameKey = "";
-        tokenid = "";
-        userid = "";
-        GameServerArchiveversion = 0;
-    }
+    /// <summary>Forgets this game's component, settings and login (a new run in tests).</summary>
+    internal static void Forget() => Records.Reset();
 }

@@ -124,6 +124,40 @@ public class EngineStateTests
     }
 
     [Fact]
+    public async Task EachRunKeepsItsOwnLogFileWithTheLinesOfTheWorkItStarts()
+    {
+        var folder = Directory.CreateTempSubdirectory("log-files").FullName;
+        try
+        {
+            using var bothOpened = new Barrier(2);
+            string Run(string who)
+            {
+                var path = Path.Combine(folder, who + ".log");
+                LogHub.OpenFile(path);
+                bothOpened.SignalAndWait(TimeSpan.FromSeconds(30));
+                Debug.Log("line of " + who);
+                var worker = new Thread(() => Debug.Log("worker of " + who));
+                worker.Start();
+                worker.Join();
+                Assert.Equal(path, LogHub.FilePath);
+                LogHub.CloseFile();
+                Debug.Log("after the close of " + who);
+                Assert.Null(LogHub.FilePath);
+                return path;
+            }
+            var a = Task.Run(() => Run("a"));
+            var b = Task.Run(() => Run("b"));
+            foreach (var (who, path) in new[] { ("a", await a), ("b", await b) })
+            {
+                var lines = File.ReadAllLines(path).Select(l => l[(l.IndexOf(' ') + 1)..]);
+                Assert.Equal(new[] { "[info] line of " + who, "[info] worker of " + who }, lines);
+            }
+            Assert.Null(LogHub.FilePath);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void AReplacedServiceNoLongerRunsAndAMissingOneIsAnError()
     {
         using var t = new TestEngine();
