@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.Assets;

@@ -1,4 +1,5 @@
 using System.Collections;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
 
