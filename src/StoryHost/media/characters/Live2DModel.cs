@@ -1,6 +1,5 @@
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Media.Animation;
 using StoryHost.Platform.Media.Rig;
 using StoryHost.Platform.Tween;
