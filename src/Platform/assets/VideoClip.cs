@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.Assets;
 

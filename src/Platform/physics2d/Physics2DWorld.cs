@@ -1,6 +1,5 @@
 using System.Reflection;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Platform.Physics2D;

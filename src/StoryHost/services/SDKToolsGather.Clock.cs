@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Settings;
 
 namespace StoryHost.Services;

@@ -1,4 +1,4 @@
-using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core;
 using StoryHost.Services;
 using StoryHost.Services.Editor;
 using StoryHost.Settings;

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.Media.Audio;
 

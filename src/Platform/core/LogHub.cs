@@ -1,4 +1,6 @@
-namespace StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Log;
+
+namespace StoryHost.Platform.Core;
 
 /// <summary>
 /// Where log messages go: the console and the log file of the process, and the listeners of the engine current
