@@ -1,6 +1,5 @@
 using System.Text.Json;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Device;
 
 namespace StoryHost.Device;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core;
 
 namespace StoryHost.Device;
 

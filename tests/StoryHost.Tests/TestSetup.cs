@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core;
 
 namespace StoryHost.Tests;
 

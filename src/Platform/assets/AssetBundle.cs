@@ -1,4 +1,4 @@
-using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core;
 
 namespace StoryHost.Platform.Assets;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core;
 
 namespace StoryHost.Platform.Assets;
 

@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.Assets;
 

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
-using StoryHost.Platform.Core.App;
-using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core;
 
 namespace StoryHost.Platform.Assets;
 

@@ -1,4 +1,3 @@
-using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Platform.Core;

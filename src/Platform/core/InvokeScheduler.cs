@@ -1,5 +1,4 @@
 using System.Reflection;
-using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.Core;
 

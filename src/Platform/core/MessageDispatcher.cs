@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.Core;
 

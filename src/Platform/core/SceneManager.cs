@@ -1,4 +1,3 @@
-using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.Core;
 

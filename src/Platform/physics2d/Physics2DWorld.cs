@@ -1,8 +1,6 @@
 using System.Reflection;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
-using StoryHost.Platform.Core.Timing;
 
 namespace StoryHost.Platform.Physics2D;
 

@@ -1,5 +1,4 @@
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Platform.UI;

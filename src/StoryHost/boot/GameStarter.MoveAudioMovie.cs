@@ -1,6 +1,6 @@
 using System.Collections;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
-using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Boot;
 

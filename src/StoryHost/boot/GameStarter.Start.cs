@@ -2,8 +2,6 @@ using System.Collections;
 using System.Text.Json;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
-using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.Core.Timing;
 using StoryHost.Resources;
 using StoryHost.Services;
 using StoryHost.Settings;

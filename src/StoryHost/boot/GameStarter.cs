@@ -1,9 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.App;
-using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Crash;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;

@@ -1,3 +1,4 @@
+using StoryHost.Platform.Core;
 using StoryHost.Host;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;

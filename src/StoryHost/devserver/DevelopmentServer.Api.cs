@@ -38,7 +38,7 @@ public sealed partial class DevelopmentServer
         }
         catch (Exception e) when (e is IOException or JsonException or InvalidOperationException)
         {
-            StoryHost.Platform.Core.Log.Debug.LogWarning($".api.json cannot be read: {e.Message}");
+            StoryHost.Platform.Core.Debug.LogWarning($".api.json cannot be read: {e.Message}");
         }
         return o;
     }

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Resources;
 using StoryHost.Script;
 

@@ -1,6 +1,5 @@
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.Render;

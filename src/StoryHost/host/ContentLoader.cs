@@ -2,7 +2,6 @@ using System.Text.Json;
 using StoryHost.Host.Sample;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Settings;
 
 namespace StoryHost.Host;

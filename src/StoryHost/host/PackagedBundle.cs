@@ -1,4 +1,4 @@
-using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core;
 using StoryHost.Resources;
 
 namespace StoryHost.Host;

@@ -1,6 +1,5 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Media.Video;
 using StoryHost.Platform.UI;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Net;
 using StoryHost.Script;
 using StoryHost.Settings;

@@ -53,7 +53,7 @@ internal sealed unsafe partial class ScriptBinding
     static readonly NativeMember LeaveMember = new FuncMember(static (b, L) => { b.Watchdog.Left(); return 0; });
 
     /// <summary>Where the script's print goes.</summary>
-    public Action<string> Print = static line => StoryHost.Platform.Core.Log.Debug.Log(line);
+    public Action<string> Print = static line => StoryHost.Platform.Core.Debug.Log(line);
 
     public ScriptBinding(IntPtr L, GenConfig config)
     {

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 using PackagedResources = StoryHost.Platform.Assets.Resources;
 
 namespace StoryHost.Services;

@@ -1,7 +1,5 @@
 using System.Text.RegularExpressions;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.Core.Timing;
 using StoryHost.Settings;
 
 namespace StoryHost.Services;

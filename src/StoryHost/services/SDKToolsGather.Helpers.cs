@@ -1,7 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text;
-using StoryHost.Platform.Core.App;
-using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Net;
 using StoryHost.Settings;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core;
 using StoryHost.Settings;
 
 namespace StoryHost.Services;

@@ -1,4 +1,4 @@
-using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core;
 
 namespace StoryHost.Settings;
 

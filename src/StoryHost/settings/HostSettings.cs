@@ -104,7 +104,7 @@ public sealed class HostSettings
             {
                 if (!_known.ContainsKey(p.Name))
                 {
-                    StoryHost.Platform.Core.Log.Debug.LogWarning($"{FileName}: unknown setting '{p.Name}' ignored");
+                    StoryHost.Platform.Core.Debug.LogWarning($"{FileName}: unknown setting '{p.Name}' ignored");
                     continue;
                 }
                 var value = p.Value.ValueKind switch

@@ -6,7 +6,8 @@ using Microsoft.CodeAnalysis.CSharp;
 namespace StoryHost.Tests.Architecture;
 
 /// <summary>Compiles source projects and lists each use of a folder that is not below the user's row (one line per
-/// pair of rows, naming the files and what they use), then each folder of sources that no row covers.</summary>
+/// pair of rows, naming the files and what they use), then each parent folder and child folder that use each other,
+/// then each folder of sources that no row covers.</summary>
 internal static class LayerCheck
 {
     private const int FilesNamed = 5;
@@ -58,12 +59,47 @@ internal static class LayerCheck
             .ThenBy(g => g.Key.To.Layer).ThenBy(g => g.Key.To.Row, StringComparer.Ordinal)
             .Select(g => $"{g.Key.From.Row} uses {g.Key.To.Row}, which is not below it: {Named(g.Select(u => (u.File, u.What)))}");
 
+        var pairs = BothWays(projects, files.SelectMany(f => f.Uses).ToList());
+
         var rowless = projects.SelectMany(p => p.Sources).Select(s => FolderOf(s.Path)).Distinct()
             .Where(f => table.RowOf(f) == null).Order(StringComparer.Ordinal)
             .Select(f => $"{f} has no row in the layer table");
 
-        return edges.Concat(rowless).ToList();
+        return edges.Concat(pairs).Concat(rowless).ToList();
     }
+
+    /// <summary>A line for each folder with files of its own and a folder just under it (with everything under that)
+    /// that use each other. The side with fewer files is named as the back edge, with its files and what they use.</summary>
+    private static IEnumerable<string> BothWays(IReadOnlyList<SourceProject> projects,
+        List<(string File, string Folder, string What)> uses)
+    {
+        var folders = projects.SelectMany(p => p.Sources).Select(s => FolderOf(s.Path)).ToHashSet();
+        var pairs = folders.SelectMany(Ancestors).Concat(folders).Distinct()
+            .Where(f => f.Contains('/') && folders.Contains(FolderOf(f)))
+            .Select(child => (Parent: FolderOf(child), Child: child))
+            .OrderBy(p => p.Child, StringComparer.Ordinal);
+        foreach (var (parent, child) in pairs)
+        {
+            var down = uses.Where(u => FolderOf(u.File) == parent && Within(u.Folder, child)).ToList();
+            var up = uses.Where(u => Within(FolderOf(u.File), child) && u.Folder == parent).ToList();
+            if (down.Count == 0 || up.Count == 0) continue;
+            var (downFiles, upFiles) = (down.Select(u => u.File).Distinct().Count(), up.Select(u => u.File).Distinct().Count());
+            var upIsBack = upFiles < downFiles || (upFiles == downFiles && up.Count <= down.Count);
+            var (back, other) = upIsBack ? (up, downFiles) : (down, upFiles);
+            var line = upIsBack
+                ? $"{child} uses its parent {parent}, which uses it too"
+                : $"{parent} uses its child {child}, which uses it too";
+            yield return $"{line}: {Named(back.Select(u => (u.File, u.What)))} (the other way: {other} file{(other > 1 ? "s" : "")})";
+        }
+    }
+
+    private static IEnumerable<string> Ancestors(string folder)
+    {
+        for (var f = FolderOf(folder); f.Length > 0; f = FolderOf(f)) yield return f;
+    }
+
+    private static bool Within(string folder, string root) =>
+        folder == root || folder.StartsWith(root + "/", StringComparison.Ordinal);
 
     // "resources/ResourceSettings.cs (SDKToolsGather), ...": paths within their project, up to a few files.
     private static string Named(IEnumerable<(string File, string What)> uses)

@@ -65,6 +65,31 @@ public class LayerTests
         ], problems);
     }
 
+    /// <summary>Within one row a parent folder and a folder under it may use each other one way only; the side with
+    /// fewer files is the one named, and a child counts with all its sub-folders.</summary>
+    [Fact]
+    public void TheCheckFindsParentAndChildFoldersThatUseEachOther()
+    {
+        var problems = LayerCheck.Problems([Fixture(
+            ("Lib/p/Parent.cs", "namespace Lib.P; public class Parent { public Lib.P.Kid.Kid? K; }"),
+            ("Lib/p/kid/Kid.cs", "namespace Lib.P.Kid; public class Kid : Lib.P.Parent { }"),
+            ("Lib/p/kid/More.cs", "namespace Lib.P.Kid; public class More { public Lib.P.Parent? P; }"),
+            ("Lib/q/Q.cs", "namespace Lib.Q; public class Q { public static int N = Lib.Q.Sub.Deeper.D.M(); }"),
+            ("Lib/q/sub/deeper/D.cs", "namespace Lib.Q.Sub.Deeper; public static class D { public static int M() => 1; }"),
+            ("Lib/q/sub/deeper/E.cs", "namespace Lib.Q.Sub.Deeper; public class E : Lib.Q.Q { }"),
+            ("Lib/q/sub/deeper/F.cs", "namespace Lib.Q.Sub.Deeper; public class F : Lib.Q.Q { }"),
+            ("Lib/r/R.cs", "namespace Lib.R; public class R : Lib.R.S.S { }"),
+            ("Lib/r/s/S.cs", "namespace Lib.R.S; public class S { }"),
+            ("Lib/t/u/U.cs", "namespace Lib.T.U; public class U { public Lib.T.U.V.V? V; }"),
+            ("Lib/t/u/v/V.cs", "namespace Lib.T.U.V; public class V { public Lib.T.U.U? U; }"))], new LayerTable(["Lib"]));
+
+        Assert.Equal([
+            "Lib/p uses its child Lib/p/kid, which uses it too: p/Parent.cs (Kid) (the other way: 2 files)",
+            "Lib/q uses its child Lib/q/sub, which uses it too: q/Q.cs (D) (the other way: 2 files)",
+            "Lib/t/u/v uses its parent Lib/t/u, which uses it too: t/u/v/V.cs (U) (the other way: 1 file)",
+        ], problems);
+    }
+
     /// <summary>Each way a file in lo/ can reach a declaration in hi/ without naming hi/'s namespace in a using.</summary>
     [Theory]
     [InlineData("class L : Lib.Hi.Up { }", "Up")]

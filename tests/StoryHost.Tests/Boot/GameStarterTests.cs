@@ -6,7 +6,6 @@ using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
-using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Device;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;

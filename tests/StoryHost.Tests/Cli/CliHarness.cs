@@ -2,7 +2,7 @@ using System.Diagnostics;
 using StoryHost.Cli;
 using StoryHost.Host;
 using StoryHost.Platform.Assets;
-using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Tween;
 using StoryHost.Settings;
 

@@ -1,4 +1,5 @@
 using StoryHost.Device;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Input;
 using StoryHost.Tests.Platform.Events;

@@ -1,8 +1,8 @@
 using StoryHost.DevTools;
 using StoryHost.Games.Territory;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Tween;
 using StoryHost.Platform.Core.App;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Render;
 using StoryHost.Services;
 

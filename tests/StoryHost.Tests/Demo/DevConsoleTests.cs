@@ -1,6 +1,5 @@
 using StoryHost.DevTools;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;

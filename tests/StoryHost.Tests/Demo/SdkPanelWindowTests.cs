@@ -1,5 +1,6 @@
 using StoryHost.Device;
 using StoryHost.DevServer;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Input;

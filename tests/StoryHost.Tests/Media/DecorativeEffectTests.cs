@@ -2,7 +2,6 @@ using StoryHost.Media.Effects;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
-using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Particles;
 using StoryHost.Tests.Platform;

@@ -1,7 +1,6 @@
 using StoryHost.Media.Sound;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Media.Audio;
 using StoryHost.Platform.UI.Controls;
 using StoryHost.Tests.Content;

@@ -1,5 +1,4 @@
 using System.Collections;
-using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.Core.Routines;
 

@@ -1,7 +1,5 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.Core.Timing;
 
 namespace StoryHost.Platform.Media.Animation;
 

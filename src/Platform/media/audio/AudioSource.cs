@@ -1,8 +1,6 @@
 using System.Runtime.CompilerServices;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.Core.Timing;
 
 namespace StoryHost.Platform.Media.Audio;
 

@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using Raylib_cs;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.Media.Audio;
 

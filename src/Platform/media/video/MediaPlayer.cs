@@ -1,7 +1,6 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Media.Audio;
 

@@ -111,7 +111,7 @@ public sealed class VideoPlayer : GameBehaviour
             _playback.LoopPointReached += () => loopPointReached?.Invoke(this);
             _playback.ErrorReceived += message =>
             {
-                Core.Log.Debug.LogError($"Video player {name}: {message}");
+                Core.Debug.LogError($"Video player {name}: {message}");
                 errorReceived?.Invoke(this, message);
             };
             return _playback;
@@ -125,7 +125,7 @@ public sealed class VideoPlayer : GameBehaviour
         {
             if (_clip != null)
             {
-                Core.Log.Debug.LogError($"Video player {name}: the clip {_clip.originalPath} can't be opened");
+                Core.Debug.LogError($"Video player {name}: the clip {_clip.originalPath} can't be opened");
                 errorReceived?.Invoke(this, $"the clip {_clip.originalPath} can't be opened");
             }
             return;

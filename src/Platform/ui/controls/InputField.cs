@@ -1,6 +1,5 @@
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
-using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.UI.Events;
 

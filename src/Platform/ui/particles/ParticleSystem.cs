@@ -1,6 +1,6 @@
 using StoryHost.Platform.Assets;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
-using StoryHost.Platform.Core.Timing;
 
 namespace StoryHost.Platform.UI.Particles;
 

@@ -1,5 +1,4 @@
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.UI;
 using StoryHost.Services;
 

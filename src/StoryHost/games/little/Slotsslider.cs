@@ -35,7 +35,7 @@ public sealed class Slotsslider : GameBehaviour
     {
         if (isshow)
         {
-            Time += Platform.Core.Timing.Time.deltaTime;
+            Time += Platform.Core.Time.deltaTime;
             if (Time >= timernum)
             {
                 Time = timernum;

@@ -1,6 +1,5 @@
 using StoryHost.Games.Territory.PolygonTool;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 

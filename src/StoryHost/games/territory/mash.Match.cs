@@ -4,7 +4,6 @@ using System.Globalization;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.UI;
 
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 namespace StoryHost.Games.Territory;
 

@@ -3,7 +3,6 @@
 using StoryHost.Platform.Core;
 using StoryHost.Platform.UI;
 
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.UI.Events;

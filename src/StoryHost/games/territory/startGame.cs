@@ -9,7 +9,6 @@ using StoryHost.Platform.Tween;
 using StoryHost.Platform.UI;
 using Random = StoryHost.Platform.Core.Random;
 
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI.Controls;
 namespace StoryHost.Games.Territory;

@@ -1,6 +1,4 @@
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Media.Animation;
 using StoryHost.Platform.Media.Rig;
 using StoryHost.Platform.Tween;

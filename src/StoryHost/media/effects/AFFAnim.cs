@@ -1,5 +1,4 @@
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.UI;
 
 namespace StoryHost.Media.Effects;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Text.Json;
-using StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core;
 
 namespace StoryHost.Services.Editor;
 

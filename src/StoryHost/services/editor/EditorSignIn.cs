@@ -1,6 +1,5 @@
 using System.Text.Json;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.App;
 
 namespace StoryHost.Services.Editor;
 

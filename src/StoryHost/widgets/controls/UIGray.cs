@@ -1,6 +1,5 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.UI;
 
 namespace StoryHost.Widgets.Controls;

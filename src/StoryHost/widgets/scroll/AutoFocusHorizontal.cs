@@ -1,5 +1,4 @@
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI.Controls;
 using StoryHost.Platform.UI.Events;

@@ -1,6 +1,4 @@
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Timing;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;

@@ -1,3 +1,4 @@
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 
 namespace StoryHost.Tests.Platform.Core;

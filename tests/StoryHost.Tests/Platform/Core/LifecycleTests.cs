@@ -1,6 +1,5 @@
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.Core.Timing;
 
 namespace StoryHost.Tests.Platform.Core;
 

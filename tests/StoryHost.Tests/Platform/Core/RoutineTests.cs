@@ -2,7 +2,6 @@ using System.Collections;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Routines;
-using StoryHost.Platform.Core.Timing;
 
 namespace StoryHost.Tests.Platform.Core;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Debug = StoryHost.Platform.Core.Log.Debug;
+using Debug = StoryHost.Platform.Core.Debug;
 
-namespace StoryHost.Platform.Core.App;
+namespace StoryHost.Platform.Core;
 
 /// <summary>
 /// Opens the addresses the game asks for as a desktop does: a web address in the system's browser (through

@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using StoryHost.Platform.Core.Log;
 
-namespace StoryHost.Platform.Core.Log;
+namespace StoryHost.Platform.Core;
 
 /// <summary>The engine log.</summary>
 public static class Debug

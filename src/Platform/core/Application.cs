@@ -1,6 +1,7 @@
+using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
 
-namespace StoryHost.Platform.Core.App;
+namespace StoryHost.Platform.Core;
 
 /// <summary>The running application of the current engine: folders, language, quitting and the log listeners.</summary>
 public static class Application

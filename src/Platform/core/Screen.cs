@@ -1,6 +1,7 @@
+using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Platform.Core.App;
+namespace StoryHost.Platform.Core;
 
 /// <summary>The device screen of the current engine.</summary>
 public static class Screen
@@ -15,10 +16,4 @@ public static class Screen
 
     /// <summary>SleepTimeout.NeverSleep (-1) keeps the screen on.</summary>
     public static int sleepTimeout { get => Application.State.SleepTimeout; set => Application.State.SleepTimeout = value; }
-}
-
-public static class SleepTimeout
-{
-    public const int NeverSleep = -1;
-    public const int SystemSetting = -2;
 }

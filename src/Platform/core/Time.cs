@@ -1,4 +1,6 @@
-namespace StoryHost.Platform.Core.Timing;
+using StoryHost.Platform.Core.Timing;
+
+namespace StoryHost.Platform.Core;
 
 /// <summary>Game time of the current engine, in the engine's usual static shape.</summary>
 public static class Time

@@ -1,4 +1,6 @@
-namespace StoryHost.Platform.Core.Log;
+using StoryHost.Platform.Core.Log;
+
+namespace StoryHost.Platform.Core;
 
 /// <summary>
 /// Where log messages go: the console of the process, the log file of the run, and the listeners of the engine current

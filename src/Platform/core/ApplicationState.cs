@@ -1,6 +1,5 @@
-using StoryHost.Platform.Core.Log;
 
-namespace StoryHost.Platform.Core.App;
+namespace StoryHost.Platform.Core;
 
 /// <summary>What the game asks of the program around one engine: frame rate, running unfocused, screen sleep, opening addresses.</summary>
 public sealed class ApplicationState
@@ -10,7 +9,7 @@ public sealed class ApplicationState
     /// <summary>Keep running while the window has lost focus.</summary>
     public bool RunInBackground { get; set; }
 
-    /// <summary><see cref="SleepTimeout.NeverSleep"/> keeps the screen on.</summary>
+    /// <summary><see cref="App.SleepTimeout.NeverSleep"/> keeps the screen on.</summary>
     public int SleepTimeout { get; set; } = App.SleepTimeout.SystemSetting;
 
     /// <summary>Called with each address the game asks to open: logged (a store address with its web page) until a
