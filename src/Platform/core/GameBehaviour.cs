@@ -1,5 +1,4 @@
 using System.Collections;
-using StoryHost.Platform.Core.Routines;
 
 namespace StoryHost.Platform.Core;
 

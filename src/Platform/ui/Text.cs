@@ -2,7 +2,6 @@ using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Render;
-using StoryHost.Platform.UI.Layout;
 using StoryHost.Platform.UI.Typography;
 
 namespace StoryHost.Platform.UI;

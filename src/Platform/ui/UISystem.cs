@@ -1,7 +1,6 @@
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Render;
-using StoryHost.Platform.UI.Layout;
 
 namespace StoryHost.Platform.UI;
 

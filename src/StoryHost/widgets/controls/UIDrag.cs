@@ -1,6 +1,5 @@
 using System.Collections;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Routines;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Events;

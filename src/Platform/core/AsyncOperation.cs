@@ -1,5 +1,7 @@
+using StoryHost.Platform.Core.Routines;
 
-namespace StoryHost.Platform.Core.Routines;
+
+namespace StoryHost.Platform.Core;
 
 /// <summary>
 /// Work that finishes later (a load, a download). Routines can yield it; its completion is observed on the

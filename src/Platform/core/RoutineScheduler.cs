@@ -1,6 +1,7 @@
 using System.Collections;
+using StoryHost.Platform.Core.Routines;
 
-namespace StoryHost.Platform.Core.Routines;
+namespace StoryHost.Platform.Core;
 
 /// <summary>Resumes routines at the points of the frame they wait for.</summary>
 public sealed class RoutineScheduler

@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI.Layout;
+namespace StoryHost.Platform.UI;
 
 /// <summary>A component that reports sizes to layout: minimum, preferred and flexible, per axis (−1 means no opinion).</summary>
 public interface ILayoutElement

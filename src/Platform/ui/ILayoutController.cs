@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI.Layout;
+namespace StoryHost.Platform.UI;
 
 /// <summary>A component that sets rectangles during the layout pass: horizontal sizes first, then vertical.</summary>
 public interface ILayoutController

@@ -1,6 +1,7 @@
 using System.Collections;
+using StoryHost.Platform.Core.Routines;
 
-namespace StoryHost.Platform.Core.Routines;
+namespace StoryHost.Platform.Core;
 
 /// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
 public sealed class Coroutine : YieldInstruction

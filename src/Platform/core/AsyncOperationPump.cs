@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.Core.Routines;
+namespace StoryHost.Platform.Core;
 
 /// <summary>Polls unfinished operations once a frame, so their completion is seen even when nothing waits on them.</summary>
 internal sealed class AsyncOperationPump : IEngineSystem

@@ -1,6 +1,6 @@
 using StoryHost.Platform.Core;
 
-namespace StoryHost.Platform.UI.Layout;
+namespace StoryHost.Platform.UI;
 
 /// <summary>
 /// One layout pass over the registered controllers: groups measure their children deepest first, then controllers

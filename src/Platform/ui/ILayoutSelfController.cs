@@ -1,4 +1,4 @@
-namespace StoryHost.Platform.UI.Layout;
+namespace StoryHost.Platform.UI;
 
 /// <summary>A layout controller that sizes its own rectangle.</summary>
 public interface ILayoutSelfController : ILayoutController { }
