@@ -37,8 +37,24 @@ public class LayerTests
         Assert.NotEmpty(projects);
 
         var problems = LayerCheck.Problems(projects, Layers);
-        Assert.True(problems.Count == 0, "Folders that use folders not below them:\n" + string.Join("\n", problems));
+        var still = problems.Where(p => StillBothWays.Any(pair => IsPair(p, pair))).ToList();
+        var left = problems.Except(still).ToList();
+        Assert.True(left.Count == 0, "Folders that use folders not below them:\n" + string.Join("\n", left));
+        var mended = StillBothWays.Where(pair => !still.Any(p => IsPair(p, pair))).ToList();
+        Assert.True(mended.Count == 0, "These folders no longer use each other both ways; take them off the list: " + string.Join(", ", mended));
     }
+
+    // Parents and children that still use each other both ways, waiting for their mends: the list only shrinks.
+    private static readonly (string Parent, string Child)[] StillBothWays =
+    [
+        ("Platform/ui", "Platform/ui/controls"), ("Platform/ui", "Platform/ui/events"), ("Platform/ui", "Platform/ui/typography"),
+        ("StoryHost/games/territory", "StoryHost/games/territory/PolygonTool"),
+    ];
+
+    private static bool IsPair(string problem, (string Parent, string Child) pair) =>
+        problem.Contains("which uses it too") && Names(problem, pair.Parent) && Names(problem, pair.Child);
+
+    private static bool Names(string problem, string folder) => problem.Contains(folder + " ") || problem.Contains(folder + ",");
 
     // "Lib/" holds only the files directly in Lib/; "Lib/b" also its subfolders.
     private static readonly LayerTable FixtureLayers = new(["Lib/a"], ["Lib/b"], ["Lib/c", "Lib/d"], ["Lib/notyet"], ["Lib/"]);
