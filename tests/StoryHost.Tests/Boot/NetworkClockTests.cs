@@ -7,6 +7,7 @@ using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Boot;
 
+[Collection(ProcessWide.Name)]
 public class NetworkClockTests : IDisposable
 {
     private readonly TestEngine _t = new();

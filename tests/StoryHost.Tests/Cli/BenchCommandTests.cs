@@ -3,6 +3,7 @@ using StoryHost.Settings;
 
 namespace StoryHost.Tests.Cli;
 
+[Collection(ProcessWide.Name)]
 public class BenchCommandTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using StoryHost.Settings;
 
 namespace StoryHost.Tests.Cli;
 
+[Collection(ProcessWide.Name)]
 public class CommandLineTests
 {
     [Fact]

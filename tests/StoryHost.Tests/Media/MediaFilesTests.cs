@@ -81,7 +81,6 @@ public class MediaFilesTests : IDisposable
 
 /// <summary>Opening the machine's audio output, which holds process-wide state.</summary>
 [Collection(ProcessWide.Name)]
-[Trait(ProcessWide.Needs, ProcessWide.Window)]
 public class AudioDeviceTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using static StoryHost.Tests.Script.BindingFixtures;
 
 namespace StoryHost.Tests.Script;
 
+[Collection(ProcessWide.Name)]
 public class BindingTests : IDisposable
 {
     readonly LuaEnv _env = new(Config);

@@ -8,6 +8,7 @@ using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Script;
 
+[Collection(ProcessWide.Name)]
 public class LuaBehaviourTests : IDisposable
 {
     readonly TestEngine _t = new();

@@ -6,6 +6,7 @@ using StoryHost.Tests.Content;
 
 namespace StoryHost.Tests.Script;
 
+[Collection(ProcessWide.Name)]
 public class SystemSurfaceTests : IDisposable
 {
     readonly ResourceHarness _h = new();

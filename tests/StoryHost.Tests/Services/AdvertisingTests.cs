@@ -6,6 +6,7 @@ using StoryHost.Services;
 
 namespace StoryHost.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public class AdvertisingTests
 {
     [Fact]

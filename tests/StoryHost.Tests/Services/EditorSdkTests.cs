@@ -4,6 +4,7 @@ using StoryHost.Services.Editor;
 
 namespace StoryHost.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public class EditorSdkTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using StoryHost.Services;
 
 namespace StoryHost.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public class NotificationTests
 {
     private static string[] Sdk(SdkScriptHarness h) =>

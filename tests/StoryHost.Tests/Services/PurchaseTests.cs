@@ -4,6 +4,7 @@ using StoryHost.Services;
 
 namespace StoryHost.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public class PurchaseTests
 {
     private const string Store = """

@@ -10,6 +10,7 @@ using StoryHost.Settings;
 
 namespace StoryHost.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public class QuillonServicesTests
 {
     private const string GameId = "g-42";

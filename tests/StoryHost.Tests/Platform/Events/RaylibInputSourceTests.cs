@@ -11,7 +11,6 @@ using StoryHost.Tests.Platform.Render;
 namespace StoryHost.Tests.Platform.Events;
 
 [Collection(ProcessWide.Name)]
-[Trait(ProcessWide.Needs, ProcessWide.Window)]
 public class RaylibInputSourceTests
 {
     private const ulong Grave = 0x60;
