@@ -42,6 +42,7 @@ public sealed class GameHost
     /// manager's environment with the SDK callbacks installed when "mainScene" starts.</summary>
     public void Install(Engine engine)
     {
+        ComponentLayers.Register();
         if (Environment != null) engine.Environment = Environment;
         if (RandomSeed is { } seed) engine.SeedRandom(seed);
         engine.AddService(Build);
