@@ -28,6 +28,15 @@ public class LayerTests
         ["StoryHost/cli"],
         ["StoryHost/"]);
 
+    /// <summary>Parent and child folders that still use each other, each waiting on work of its own: the canvas builder
+    /// adds the event layer's raycaster, and the SDK choice names the editor SDK until the SDK is split by service.
+    /// The test fails when one of them is mended, so that it leaves this list.</summary>
+    private static readonly string[] NotYetMended =
+    [
+        "Platform/ui uses its child Platform/ui/events",
+        "StoryHost/services uses its child StoryHost/services/editor",
+    ];
+
     [Fact]
     public void SourceFoldersOnlyPointDown()
     {
@@ -36,8 +45,10 @@ public class LayerTests
         var projects = ProjectFile.LoadAll(Path.Combine(dir!.FullName, "src"));
         Assert.NotEmpty(projects);
 
-        var problems = LayerCheck.Problems(projects, Layers);
+        var found = LayerCheck.Problems(projects, Layers);
+        var problems = found.Where(p => !NotYetMended.Any(p.StartsWith)).ToList();
         Assert.True(problems.Count == 0, "Folders that use folders not below them:\n" + string.Join("\n", problems));
+        Assert.All(NotYetMended, m => Assert.True(found.Any(p => p.StartsWith(m)), $"{m} is mended: take it off the list"));
     }
 
     // "Lib/" holds only the files directly in Lib/; "Lib/b" also its subfolders.
