@@ -4,14 +4,16 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Platform.Assets;
 
 /// <summary>
-/// The component types scene files may name, by short type name ("Image") or full name. The engine's own
-/// types and those of the program's assembly are known from the start; others register themselves.
+/// The component types scene files may name, by short type name ("Image") or full name. The scene objects' own types
+/// are known from the start; every other layer registers the list of its own types, so that nothing here reaches up.
 /// </summary>
 public static class ComponentTypes
 {
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = new();
-    private static bool _defaultsLoaded;
+
+    static ComponentTypes() =>
+        Register([typeof(Component), typeof(Behaviour), typeof(GameBehaviour), typeof(Transform), typeof(Camera)]);
 
     /// <summary>Registers one type under its short and full name; it replaces an earlier type of the same short name.</summary>
     public static void Register(Type type)
@@ -26,7 +28,22 @@ public static class ComponentTypes
 
     public static void Register<T>() where T : Component => Register(typeof(T));
 
-    /// <summary>Registers every component type of an assembly; a short name taken already keeps its type.</summary>
+    /// <summary>Registers a layer's list of types; a short name taken already keeps its type, so registering a list
+    /// again changes nothing.</summary>
+    public static void Register(IEnumerable<Type> types)
+    {
+        lock (ByName)
+        {
+            foreach (var t in types)
+            {
+                if (!IsComponent(t)) throw new ArgumentException($"{t.FullName} is not a component type");
+                ByName.TryAdd(t.Name, t);
+                ByName[t.FullName ?? t.Name] = t;
+            }
+        }
+    }
+
+    /// <summary>Registers every component type of an assembly (a test's own fixtures); a short name taken already keeps its type.</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
         lock (ByName)
@@ -35,30 +52,13 @@ public static class ComponentTypes
             Type[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
-            foreach (var t in types.Where(IsComponent))
-            {
-                ByName.TryAdd(t.Name, t);
-                ByName[t.FullName ?? t.Name] = t;
-            }
+            Register(types.Where(IsComponent));
         }
     }
 
     public static Type? Find(string name)
     {
-        lock (ByName)
-        {
-            LoadDefaults();
-            return ByName.GetValueOrDefault(name);
-        }
-    }
-
-    // Under the lock: another thread must not look names up before the defaults are in.
-    private static void LoadDefaults()
-    {
-        if (_defaultsLoaded) return;
-        _defaultsLoaded = true;
-        RegisterAssembly(typeof(Component).Assembly);
-        if (Assembly.GetEntryAssembly() is { } entry) RegisterAssembly(entry);
+        lock (ByName) return ByName.GetValueOrDefault(name);
     }
 
     private static bool IsComponent(Type t) =>

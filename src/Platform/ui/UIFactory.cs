@@ -1,7 +1,6 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
-using StoryHost.Platform.UI.Controls;
 using StoryHost.Platform.UI.Events;
 using StoryHost.Platform.UI.Typography;
 
@@ -82,19 +81,4 @@ public static class UIFactory
     /// <summary>A sprite covering a whole texture, with optional nine-slice borders (left, bottom, right, top).</summary>
     public static Sprite CreateSprite(Texture2D texture, Vector4 border = default) =>
         new(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f, border);
-
-    /// <summary>A horizontal slider with a background, a stretched fill and a handle.</summary>
-    public static Slider CreateSlider(Transform parent, string name, Vector2 size)
-    {
-        var rt = CreateRect(parent, name, size);
-        CreateStretched(rt, "Background").gameObject.AddComponent<Image>().color = new Color(0.3f, 0.3f, 0.3f);
-        var fillArea = CreateStretched(rt, "Fill Area");
-        var fill = CreateImage(fillArea, "Fill", Vector2.zero, new Color(0.3f, 0.7f, 1f));
-        var handleArea = CreateStretched(rt, "Handle Slide Area");
-        var handle = CreateImage(handleArea, "Handle", new Vector2(size.y, 0), Color.white);
-        var slider = rt.gameObject.AddComponent<Slider>();
-        slider.fillRect = fill.rectTransform;
-        slider.handleRect = handle.rectTransform;
-        return slider;
-    }
 }

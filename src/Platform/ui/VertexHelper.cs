@@ -1,4 +1,5 @@
 using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Render;
 
 namespace StoryHost.Platform.UI;
 

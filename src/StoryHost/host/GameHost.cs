@@ -71,7 +71,7 @@ public sealed class GameHost : IDisposable
                 MainSceneStarted = SDKToolsGather.InitSdkCallBack,
             });
             Engine.AddService(ResourceSettings.Of(Engine) with { ScriptCallLimit = o.ScriptCallLimit, ScriptRandomSeed = o.Seed });
-            ComponentTypes.RegisterAssembly(typeof(GameHost).Assembly);
+            ComponentLayers.Register();
             // the grey-out effect the widgets look up by name
             NamedAssets.Register(new Shader(Platform.UI.Material.GrayShaderName));
 

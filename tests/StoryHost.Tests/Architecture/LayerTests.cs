@@ -28,6 +28,14 @@ public class LayerTests
         ["StoryHost/cli"],
         ["StoryHost/"]);
 
+    /// <summary>Parent and child folders that still use each other, each waiting on work of its own: the canvas builder
+    /// adds the event layer's raycaster, and the SDK choice names the editor SDK until the SDK is split by service.
+    /// The test fails when one of them is mended, so that it leaves this list.</summary>
+    private static readonly string[] NotYetMended =
+    [
+        "Platform/ui uses its child Platform/ui/events",
+    ];
+
     [Fact]
     public void SourceFoldersOnlyPointDown()
     {
@@ -36,25 +44,11 @@ public class LayerTests
         var projects = ProjectFile.LoadAll(Path.Combine(dir!.FullName, "src"));
         Assert.NotEmpty(projects);
 
-        var problems = LayerCheck.Problems(projects, Layers);
-        var still = problems.Where(p => StillBothWays.Any(pair => IsPair(p, pair))).ToList();
-        var left = problems.Except(still).ToList();
-        Assert.True(left.Count == 0, "Folders that use folders not below them:\n" + string.Join("\n", left));
-        var mended = StillBothWays.Where(pair => !still.Any(p => IsPair(p, pair))).ToList();
-        Assert.True(mended.Count == 0, "These folders no longer use each other both ways; take them off the list: " + string.Join(", ", mended));
+        var found = LayerCheck.Problems(projects, Layers);
+        var problems = found.Where(p => !NotYetMended.Any(p.StartsWith)).ToList();
+        Assert.True(problems.Count == 0, "Folders that use folders not below them:\n" + string.Join("\n", problems));
+        Assert.All(NotYetMended, m => Assert.True(found.Any(p => p.StartsWith(m)), $"{m} is mended: take it off the list"));
     }
-
-    // Parents and children that still use each other both ways, waiting for their mends: the list only shrinks.
-    private static readonly (string Parent, string Child)[] StillBothWays =
-    [
-        ("Platform/ui", "Platform/ui/controls"), ("Platform/ui", "Platform/ui/events"), ("Platform/ui", "Platform/ui/typography"),
-        ("StoryHost/games/territory", "StoryHost/games/territory/PolygonTool"),
-    ];
-
-    private static bool IsPair(string problem, (string Parent, string Child) pair) =>
-        problem.Contains("which uses it too") && Names(problem, pair.Parent) && Names(problem, pair.Child);
-
-    private static bool Names(string problem, string folder) => problem.Contains(folder + " ") || problem.Contains(folder + ",");
 
     // "Lib/" holds only the files directly in Lib/; "Lib/b" also its subfolders.
     private static readonly LayerTable FixtureLayers = new(["Lib/a"], ["Lib/b"], ["Lib/c", "Lib/d"], ["Lib/notyet"], ["Lib/"]);

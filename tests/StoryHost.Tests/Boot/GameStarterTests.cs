@@ -71,7 +71,7 @@ public class GameStarterTests : IDisposable
         root.SetActive(false);                       // fields are set before Awake, as a scene file would
         root.transform.SetParent(canvas.transform, false);
         var s = root.AddComponent<GameStarter>();
-        s.progress = UIFactory.CreateSlider(canvas.transform, "progress", new Vector2(800, 40));
+        s.progress = ControlFactory.CreateSlider(canvas.transform, "progress", new Vector2(800, 40));
         s.txtPregress = UIFactory.CreateText(canvas.transform, "percent", "", 30, new Vector2(200, 40));
         s.CNbg = new GameObject("CNbg");
         s.USAbg = new GameObject("USAbg");

@@ -137,7 +137,7 @@ public sealed class ControlTests : IDisposable
     [Fact]
     public void The_slider_sweeps_resets_and_reports_jumps_for_small_values_and_logs_without_a_slider()
     {
-        var slider = UIFactory.CreateSlider(_r.Canvas.transform, "slider", new Vector2(400, 40));
+        var slider = ControlFactory.CreateSlider(_r.Canvas.transform, "slider", new Vector2(400, 40));
         var ctrl = slider.gameObject.AddComponent<SlideCtrl>();
         ctrl.speed = 2;
         var done = 0;

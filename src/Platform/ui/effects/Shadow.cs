@@ -1,5 +1,6 @@
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Render;
 
 namespace StoryHost.Platform.UI.Effects;
 

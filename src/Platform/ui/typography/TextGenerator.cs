@@ -1,4 +1,5 @@
 using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Render;
 
 namespace StoryHost.Platform.UI.Typography;
 
@@ -94,27 +95,6 @@ public sealed class TextGenerator
         _layout.Run(text ?? "", settings, wrap, null);
         _valid = false;
         return _layout.textHeight;
-    }
-
-    /// <summary>
-    /// Copies the quads into a vertex helper, two triangles each, multiplying positions by
-    /// <paramref name="unitsPerPixel"/> (1 / scale factor brings them back to local units). With
-    /// <paramref name="page"/> only the quads drawn from that atlas page are copied.
-    /// </summary>
-    public void FillVertexHelper(VertexHelper vh, float unitsPerPixel = 1f, int? page = null)
-    {
-        Span<UIVertex> quad = stackalloc UIVertex[4];
-        for (var i = 0; i + 3 < _verts.Count; i += 4)
-        {
-            if (page is { } only && _characters[i / 4].page != only) continue;
-            for (var k = 0; k < 4; k++)
-            {
-                var v = _verts[i + k];
-                v.position *= unitsPerPixel;
-                quad[k] = v;
-            }
-            vh.AddUIVertexQuad(quad);
-        }
     }
 
     private static float Scale(in TextGenerationSettings settings) => settings.scaleFactor > 0 ? settings.scaleFactor : 1f;

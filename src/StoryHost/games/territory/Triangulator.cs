@@ -1,3 +1,4 @@
+using StoryHost.Games.Territory.PolygonTool;
 using StoryHost.Platform.Core.Numerics;
 
 namespace StoryHost.Games.Territory;

@@ -11,7 +11,7 @@ public class SliderPointerTests : IDisposable
 
     public SliderPointerTests()
     {
-        _slider = UIFactory.CreateSlider(_r.Canvas.transform, "slider", new Vector2(400, 40));
+        _slider = ControlFactory.CreateSlider(_r.Canvas.transform, "slider", new Vector2(400, 40));
         _r.Test.Step();
     }
 

@@ -1,4 +1,5 @@
 using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
 
 namespace StoryHost.Tests.Platform.Text;

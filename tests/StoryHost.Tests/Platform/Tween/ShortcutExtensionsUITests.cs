@@ -2,6 +2,7 @@ using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Tween;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Controls;
 
 namespace StoryHost.Tests.Platform.Tween;
 
@@ -48,7 +49,7 @@ public class ShortcutExtensionsUITests : TweenTestBase
     [Fact]
     public void SliderValueAndFillAmount()
     {
-        var slider = UIFactory.CreateSlider(_canvas.transform, "s", new Vector2(100, 10));
+        var slider = ControlFactory.CreateSlider(_canvas.transform, "s", new Vector2(100, 10));
         slider.TweenValue(1, 2).SetEase(Ease.Linear);
         var img = UIFactory.CreateImage(_canvas.transform, "i", new Vector2(10, 10));
         img.fillAmount = 0;

@@ -20,7 +20,7 @@ public class SliderTests : IDisposable
     [InlineData(-5f, 5f, false, -9f, -5f, 0f)]
     public void ValuesAreClampedAndRounded(float min, float max, bool whole, float set, float value, float normalized)
     {
-        var slider = UIFactory.CreateSlider(_canvas.transform, "s", new Vector2(200, 20));
+        var slider = ControlFactory.CreateSlider(_canvas.transform, "s", new Vector2(200, 20));
         slider.minValue = min;
         slider.maxValue = max;
         slider.wholeNumbers = whole;
@@ -32,7 +32,7 @@ public class SliderTests : IDisposable
     [Fact]
     public void ChangesNotifyOnceAndMoveFillAndHandle()
     {
-        var slider = UIFactory.CreateSlider(_canvas.transform, "s", new Vector2(200, 20));
+        var slider = ControlFactory.CreateSlider(_canvas.transform, "s", new Vector2(200, 20));
         var heard = new List<float>();
         slider.onValueChanged.AddListener(heard.Add);
         slider.value = 0.3f;
@@ -55,7 +55,7 @@ public class SliderTests : IDisposable
     [Fact]
     public void PointerPositionsMapAlongTheTrack()
     {
-        var slider = UIFactory.CreateSlider(_canvas.transform, "s", new Vector2(200, 20)); // screen x 300..500
+        var slider = ControlFactory.CreateSlider(_canvas.transform, "s", new Vector2(200, 20)); // screen x 300..500
         Assert.True(slider.SetValueFromScreenPoint(new Vector2(350, 300), null));
         Assert.Equal(0.25f, slider.value, 4);
         slider.SetValueFromScreenPoint(new Vector2(900, 300), null);

@@ -1,6 +1,6 @@
 using StoryHost.Platform.Core.Numerics;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.Render;
 
 /// <summary>One vertex of a UI mesh: position in the graphic's local space, colour and texture coordinate.</summary>
 public struct UIVertex

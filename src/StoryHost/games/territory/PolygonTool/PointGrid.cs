@@ -1,4 +1,4 @@
-namespace StoryHost.Games.Territory;
+namespace StoryHost.Games.Territory.PolygonTool;
 
 /// <summary>
 /// The points of an outline bucketed in a uniform grid of about two points a cell, so a triangle's neighbours are
