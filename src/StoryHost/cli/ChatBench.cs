@@ -8,6 +8,7 @@ using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Render;
 using StoryHost.Resources;
 using StoryHost.Services;
+using StoryHost.Settings;
 
 namespace StoryHost.Cli;
 
@@ -55,11 +56,11 @@ public static class ChatBench
         {
             for (var i = 0; i < Runs; i++)
             {
-                busy.Add(UiScreenBench.FramesPerSecond(Window));
+                busy.Add(UiScreenBench.FramesPerSecond(() => BenchHosts.Windowed(DeviceProfile.Phone)));
                 chat.Add(ScrollingFramesPerSecond(content, host));
             }
         }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        catch (Exception e) when (e is UserError or InvalidOperationException or DllNotFoundException)
         {
             yield break;
         }
@@ -70,9 +71,6 @@ public static class ChatBench
 
     private const int Runs = 3;
     private const double WarmUpSeconds = 0.3;
-
-    // the phone in a 540 x 960 window, as the window bench draws its phone case
-    private static RaylibRenderer Window() => new("bench", DeviceProfile.Phone, 0.5f) { Window = { TargetFps = 0 } };
 
     private const float WindowScale = 0.5f;
 
@@ -102,9 +100,10 @@ public static class ChatBench
 
     private static double PlainLabels()
     {
-        var engine = new Engine(new ManualClock(), DeviceProfile.Phone);
-        using var renderer = new HeadlessRenderer();
-        engine.Renderer = renderer;
+        // on a host of its own, as the chat is, its fonts loaded before the clock starts as the chat's are
+        using var host = BenchHosts.Headless(DeviceProfile.Phone);
+        var engine = host.Engine;
+        _ = Platform.UI.Typography.FontLibrary.Current.DefaultFont;
         var canvas = Platform.UI.UIFactory.CreateCanvas("c");
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < 200; i++)

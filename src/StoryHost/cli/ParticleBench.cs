@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.App;
+using StoryHost.Host;
 using StoryHost.Platform.Core.Numerics;
-using StoryHost.Platform.Core.Timing;
-using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Particles;
 using Color = StoryHost.Platform.Core.Numerics.Color;
@@ -16,9 +14,9 @@ public static class ParticleBench
     public const int Live = 2000;
 
     /// <summary>The median frames a second over <paramref name="runs"/> runs of <paramref name="seconds"/> each.</summary>
-    public static double FramesPerSecond(RaylibRenderer renderer, int runs, double seconds)
+    public static double FramesPerSecond(GameHost host, int runs, double seconds)
     {
-        var engine = new Engine(new ManualClock(), DeviceProfile.Phone) { Renderer = renderer };
+        var engine = host.Engine;
         var canvas = UIFactory.CreateCanvas("particles", new Vector2(1080, 1920));
         var holder = new GameObject("sparks", typeof(RectTransform));
         holder.SetActive(false);
@@ -48,7 +46,6 @@ public static class ParticleBench
             }
             results.Add(frames / watch.Elapsed.TotalSeconds);
         }
-        engine.Renderer = null;
         return BenchCommand.Median(results);
     }
 }

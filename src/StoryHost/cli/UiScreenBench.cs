@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using StoryHost.Platform.Core;
+using StoryHost.Host;
 using StoryHost.Platform.Core.App;
-using StoryHost.Platform.Core.Timing;
-using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
 
 namespace StoryHost.Cli;
@@ -15,15 +13,14 @@ public static class UiScreenBench
 
     public static IEnumerable<string> Run()
     {
-        var headless = FramesPerSecond(() => new HeadlessRenderer());
+        var headless = FramesPerSecond(() => BenchHosts.Headless(DeviceProfile.Phone));
         yield return $"ui screen, {Images} images and {Texts} texts, headless: {headless:N0} frames/s";
     }
 
-    internal static double FramesPerSecond(Func<IRenderer> open)
+    internal static double FramesPerSecond(Func<GameHost> open)
     {
-        var engine = new Engine(new ManualClock(), DeviceProfile.Phone);
-        using var renderer = open();
-        engine.Renderer = renderer;
+        using var host = open();
+        var engine = host.Engine;
         UIBenchmark.BuildBusyScreen(Images, Texts);
         engine.Steps(10);
         var watch = Stopwatch.StartNew();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using StoryHost.Host;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
@@ -9,6 +10,7 @@ using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Typography;
+using StoryHost.Settings;
 using RlColor = Raylib_cs.Color;
 using Color = StoryHost.Platform.Core.Numerics.Color;
 using Image = StoryHost.Platform.UI.Image;
@@ -44,39 +46,46 @@ public static class WindowBench
             new Case("2,000 sprites, phone in 540x960", DeviceProfile.Phone, 2000, 100),
             new Case("400 labels, phone in 540x960", DeviceProfile.Phone, 500, 400),
         };
-        RaylibRenderer renderer;
-        try { renderer = new RaylibRenderer("bench", DeviceProfile.Phone, 0.5f) { Window = { TargetFps = 0 } }; }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        var phoneBusy = 0.0;
+        foreach (var c in cases)
         {
-            renderer = null!;
+            if (Measure(c) is not var (ours, raw))
+            {
+                yield return "ui window: skipped (no window could be opened)";
+                yield break;
+            }
+            if (c == cases[1]) phoneBusy = ours;
+            yield return $"ui window {c.Name}: {ours:F0} frames/s, raw Raylib-cs {raw:F0} frames/s, ratio "
+                + (raw > 0 ? (ours / raw).ToString("0.00", CultureInfo.InvariantCulture) : "n/a");
         }
-        if (renderer == null)
-        {
-            yield return "ui window: skipped (no window could be opened)";
-            yield break;
-        }
-        using (renderer)
+        double particles;
+        using (var host = BenchHosts.Windowed(DeviceProfile.Phone))
         {
             Raylib.SetWindowSize(WindowWidth, WindowHeight);
-            var phoneBusy = 0.0;
-            foreach (var c in cases)
-            {
-                var (ours, raw) = Measure(renderer, c);
-                if (c == cases[1]) phoneBusy = ours;
-                yield return $"ui window {c.Name}: {ours:F0} frames/s, raw Raylib-cs {raw:F0} frames/s, ratio "
-                    + (raw > 0 ? (ours / raw).ToString("0.00", CultureInfo.InvariantCulture) : "n/a");
-            }
-            var particles = ParticleBench.FramesPerSecond(renderer, Runs, Math.Max(0.1, BenchCommand.SecondsPerFigure / 2));
-            yield return $"ui window {ParticleBench.Live:N0} live particles, phone in 540x960: {particles:F0} frames/s, "
-                + $"the busy screen above {phoneBusy:F0} frames/s, ratio "
-                + (phoneBusy > 0 ? (particles / phoneBusy).ToString("0.00", CultureInfo.InvariantCulture) : "n/a");
+            particles = ParticleBench.FramesPerSecond(host, Runs, Math.Max(0.1, BenchCommand.SecondsPerFigure / 2));
+        }
+        yield return $"ui window {ParticleBench.Live:N0} live particles, phone in 540x960: {particles:F0} frames/s, "
+            + $"the busy screen above {phoneBusy:F0} frames/s, ratio "
+            + (phoneBusy > 0 ? (particles / phoneBusy).ToString("0.00", CultureInfo.InvariantCulture) : "n/a");
+    }
+
+    // On the windowed host of the case's device; the raw baseline draws the same quads into the same window.
+    private static (double Ours, double Raw)? Measure(Case c)
+    {
+        GameHost host;
+        try { host = BenchHosts.Windowed(c.Device); }
+        catch (UserError) { return null; }
+        using (host)
+        {
+            Raylib.SetWindowSize(WindowWidth, WindowHeight);
+            return Measure(host, c);
         }
     }
 
-    private static (double Ours, double Raw) Measure(RaylibRenderer renderer, Case c)
+    private static (double Ours, double Raw) Measure(GameHost host, Case c)
     {
-        var engine = new Engine(new ManualClock(), c.Device);
-        engine.Renderer = renderer;
+        var engine = host.Engine;
+        var renderer = (RaylibRenderer)host.Renderer;
         var sprites = BuildScreen(c);
         var frame = 0;
         void StepOurs()
@@ -98,7 +107,6 @@ public static class WindowBench
             var rawFrame = 0;
             baseline.Add(FramesPerSecond(seconds, () => raw.Draw(rawFrame++)));
         }
-        engine.Renderer = null;
         return (BenchCommand.Median(ours), BenchCommand.Median(baseline));
     }
 
