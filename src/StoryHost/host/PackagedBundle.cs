@@ -45,7 +45,14 @@ public static class PackagedBundle
             var source = new FileInfo(file);
             if (File.Exists(target) && new FileInfo(target).Length == source.Length && File.GetLastWriteTimeUtc(target) >= source.LastWriteTimeUtc) continue;
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
+            // through a temporary file: a run playing a copied file meanwhile keeps reading the whole of it
+            var temp = target + "." + Guid.NewGuid().ToString("N");
+            try
+            {
+                File.Copy(file, temp);
+                File.Move(temp, target, overwrite: true);
+            }
+            finally { File.Delete(temp); }
             copied++;
         }
         return copied;

@@ -12,7 +12,6 @@ namespace StoryHost.Tests.Boot;
 /// data folder: every run reaches the game scene with the packaged or the installed content, and the next run with
 /// a good server installs the update.
 /// </summary>
-[Collection(ProcessWide.Name)]
 public sealed class ContentFaultInjectionTests : IClassFixture<ContentFaultInjectionTests.Bundles>, IDisposable
 {
     private const string Installed = "Your characters, version 1";

@@ -10,7 +10,6 @@ namespace StoryHost.Tests.Boot;
 /// The demo played from its first scene through the boot, twice on one data folder: once on the packaged content,
 /// then with a content server on loopback offering a newer version whose home screen says something else.
 /// </summary>
-[Collection(ProcessWide.Name)]
 public sealed class ContentUpdateBootTests : IDisposable
 {
     private const string OldTitle = DemoBoot.PackagedTitle;

@@ -17,7 +17,6 @@ using StoryHost.Tests.Platform;
 namespace StoryHost.Tests.Boot;
 
 /// <summary>The boot screen from the clock to the hand-over, on the simulated device and a dead network.</summary>
-[Collection(ProcessWide.Name)]
 public class GameStarterTests : IDisposable
 {
     private readonly TestEngine _t = new();

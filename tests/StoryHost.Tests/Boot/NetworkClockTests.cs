@@ -7,7 +7,6 @@ using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Boot;
 
-[Collection(ProcessWide.Name)]
 public class NetworkClockTests : IDisposable
 {
     private readonly TestEngine _t = new();

@@ -6,7 +6,6 @@ using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Boot;
 
-[Collection(ProcessWide.Name)]
 public class ShellBehaviourTests : IDisposable
 {
     private readonly TestEngine _t = new();

@@ -3,7 +3,6 @@ using StoryHost.Settings;
 
 namespace StoryHost.Tests.Cli;
 
-[Collection(ProcessWide.Name)]
 public class BenchCommandTests
 {
     [Fact]

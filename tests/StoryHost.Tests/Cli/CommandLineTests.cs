@@ -2,7 +2,6 @@ using StoryHost.Settings;
 
 namespace StoryHost.Tests.Cli;
 
-[Collection(ProcessWide.Name)]
 public class CommandLineTests
 {
     [Fact]

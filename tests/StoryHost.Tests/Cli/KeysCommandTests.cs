@@ -6,7 +6,6 @@ using StoryHost.Tests.Content;
 namespace StoryHost.Tests.Cli;
 
 /// <summary>The maker's signing keys from the command line: made, used by pack, and never shown.</summary>
-[Collection(ProcessWide.Name)]
 public class KeysCommandTests
 {
     [Fact]

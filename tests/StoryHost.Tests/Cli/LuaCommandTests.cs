@@ -50,7 +50,6 @@ public class LuaCommandTests : IDisposable
 }
 
 /// <summary>`storyhost lua` on the demo content: the game's own environment, with time running for what a chunk starts.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class LuaCommandGameTests : IDisposable
 {
     readonly CliHarness _cli = new();

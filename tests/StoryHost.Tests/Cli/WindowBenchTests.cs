@@ -4,6 +4,7 @@ using StoryHost.Tests.Platform.Render;
 namespace StoryHost.Tests.Cli;
 
 [Collection(ProcessWide.Name)]
+[Trait(ProcessWide.Needs, ProcessWide.Window)]
 public class WindowBenchTests
 {
     [WindowFact]

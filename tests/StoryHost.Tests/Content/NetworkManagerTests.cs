@@ -7,7 +7,6 @@ using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Content;
 
-[Collection(ProcessWide.Name)]
 public class NetworkManagerTests : IDisposable
 {
     private readonly TestEngine _t = new();

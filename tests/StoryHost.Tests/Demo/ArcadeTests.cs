@@ -5,7 +5,6 @@ using StoryHost.Platform.UI.Controls;
 namespace StoryHost.Tests.Demo;
 
 /// <summary>The demo's little games, opened from the home screen and played headless on the stepped clock.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class ArcadeTests
 {
     private const string Card = "MainCanvas/SafeArea/Arcade/Card/";

@@ -13,6 +13,7 @@ namespace StoryHost.Tests.Demo;
 /// <summary>The little games in a real window: the mouse opens them from the home screen, and, when STORYHOST_SHOTS
 /// names a folder, pictures of each game mid-animation and at its end.</summary>
 [Collection(ProcessWide.Name)]
+[Trait(ProcessWide.Needs, ProcessWide.Window)]
 public sealed class ArcadeWindowTests
 {
     private static string? Folder => Environment.GetEnvironmentVariable("STORYHOST_SHOTS");

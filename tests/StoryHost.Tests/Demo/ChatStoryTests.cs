@@ -4,7 +4,6 @@ using StoryHost.Platform.UI.Controls;
 namespace StoryHost.Tests.Demo;
 
 /// <summary>The chat stories of the demo content, played headless on the stepped clock.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class ChatStoryTests
 {
     private const string Hub = "MainCanvas/SafeArea/StoryHub/";

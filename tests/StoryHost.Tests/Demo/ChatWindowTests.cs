@@ -12,6 +12,7 @@ namespace StoryHost.Tests.Demo;
 /// <summary>The chat stories in a real window: a chat mid-conversation, a choice, the full-screen photo, the gallery,
 /// the ranking and both languages; pictures of each when STORYHOST_SHOTS names a folder.</summary>
 [Collection(ProcessWide.Name)]
+[Trait(ProcessWide.Needs, ProcessWide.Window)]
 public sealed class ChatWindowTests
 {
     private static string? Folder => Environment.GetEnvironmentVariable("STORYHOST_SHOTS");

@@ -4,7 +4,6 @@ using StoryHost.Tests.Content;
 namespace StoryHost.Tests.Demo;
 
 /// <summary>`run --watch`: edited scripts and scenes of the content folder reload in the running game.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class ContentWatchTests : IDisposable
 {
     readonly TempFolder _content = new();

@@ -8,7 +8,6 @@ using StoryHost.Services;
 namespace StoryHost.Tests.Demo;
 
 /// <summary>The demo content's scripts played headless on the simulated device.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class DemoGameTests
 {
     [Fact]

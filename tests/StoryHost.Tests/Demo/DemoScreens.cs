@@ -12,7 +12,6 @@ namespace StoryHost.Tests.Demo;
 /// Pictures of the demo's panels and of the console, drawn by the software renderer, for a person to look at:
 /// they run when STORYHOST_SHOTS names a folder. Each also checks that the screen drew without a logged error.
 /// </summary>
-[Collection(ProcessWide.Name)]
 public sealed class DemoScreens
 {
     private sealed class ShotFactAttribute : FactAttribute

@@ -8,7 +8,6 @@ using StoryHost.Services;
 namespace StoryHost.Tests.Demo;
 
 /// <summary>The developer console over the demo game: opening, the log page, and the GM panel's commands.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class DevConsoleTests
 {
     private static DevConsole Console(DemoHarness h) => DevConsole.Instance ?? throw new Xunit.Sdk.XunitException("no console in the scene");

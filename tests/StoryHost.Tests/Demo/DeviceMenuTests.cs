@@ -5,7 +5,6 @@ using StoryHost.Platform.Input;
 namespace StoryHost.Tests.Demo;
 
 /// <summary>The F10 device menu switches the profile and the language of the running game.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class DeviceMenuTests
 {
     [Fact]

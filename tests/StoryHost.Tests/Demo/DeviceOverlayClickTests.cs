@@ -5,7 +5,6 @@ using StoryHost.Platform.Input;
 namespace StoryHost.Tests.Demo;
 
 /// <summary>The pointer in front of the demo: the phone's overlays take the presses that land on them before the game does.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class DeviceOverlayClickTests
 {
     private static Vector2 CentreOf(DemoHarness h, string path)

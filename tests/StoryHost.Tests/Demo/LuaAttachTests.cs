@@ -4,7 +4,6 @@ using StoryHost.DevTools;
 namespace StoryHost.Tests.Demo;
 
 /// <summary>`storyhost lua --attach`: a prompt whose chunks run inside the running game, on its main thread.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class LuaAttachTests
 {
     [Fact]

@@ -2,7 +2,6 @@ namespace StoryHost.Tests.Demo;
 
 /// <summary>What scripts reach of characters, sound and video: the components and the animation and rendering types,
 /// and not the engine's audio and video players themselves.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class MediaScriptSurfaceTests
 {
     [Fact]

@@ -9,6 +9,7 @@ namespace StoryHost.Tests.Demo;
 /// <summary>The redeem panel's code field in a real window: keys pressed on the keyboard land in it, and, when
 /// STORYHOST_SHOTS names a folder, a picture of the panel with the typed code.</summary>
 [Collection(ProcessWide.Name)]
+[Trait(ProcessWide.Needs, ProcessWide.Window)]
 public sealed class RedeemFieldWindowTests
 {
     [WindowFact]

@@ -9,7 +9,6 @@ namespace StoryHost.Tests.Demo;
 
 /// <summary>The demo's SDK screen played through the real content: on the simulated phone, and with the editor SDK
 /// against the development server on loopback.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class SdkPanelTests
 {
     private const string Panel = "MainCanvas/SafeArea/Home/SdkPanel/Card/";

@@ -15,6 +15,7 @@ namespace StoryHost.Tests.Demo;
 /// <summary>The SDK screen and the phone's overlays in a real window: the mouse answers the purchase sheet, and, when
 /// STORYHOST_SHOTS names a folder, a picture of each overlay and of the screen in both languages.</summary>
 [Collection(ProcessWide.Name)]
+[Trait(ProcessWide.Needs, ProcessWide.Window)]
 public sealed class SdkPanelWindowTests
 {
     private sealed class Window : IDisposable

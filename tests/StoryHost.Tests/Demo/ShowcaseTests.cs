@@ -5,7 +5,6 @@ using StoryHost.Platform.UI.Controls;
 namespace StoryHost.Tests.Demo;
 
 /// <summary>The script showcase page of the demo content, opened from the home screen and played headless.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class ShowcaseTests
 {
     private const string Page = "MainCanvas/SafeArea/Showcase/Card/";

@@ -14,6 +14,7 @@ namespace StoryHost.Tests.Demo;
 /// <summary>The story scene and the diary page of the demo in a real window: two characters mid-motion with a speech
 /// bubble, a tap naming a drawable, and the diary's video. When STORYHOST_SHOTS names a folder, pictures of each.</summary>
 [Collection(ProcessWide.Name)]
+[Trait(ProcessWide.Needs, ProcessWide.Window)]
 public sealed class StoryWindowTests : IDisposable
 {
     private readonly DemoHarness _h = new();

@@ -11,17 +11,16 @@ namespace StoryHost.Tests.Docs;
 
 /// <summary>docs/authoring.md, followed as a reader would: its files written, its commands and snippets run in order
 /// from an empty folder with the built program.</summary>
-[Collection(ProcessWide.Name)] // `run` packs into the program's own folder, which the other program tests share
 public sealed partial class AuthoringGuideTests
 {
     private sealed record Block(string Language, string? File, string Text, int Line);
-
-    private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "storyhost.dll");
 
     [Fact]
     public void EveryCommandAndSnippetRunsAndTheTutorialPlaysToItsOwnScreen()
     {
         using var work = new TempFolder();
+        using var programFolder = new TempFolder();
+        var program = CopyOfProgram(programFolder.Path);
         Directory.CreateDirectory(work["home"]);
         var port = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
         var said = new StringBuilder();
@@ -43,14 +42,14 @@ public sealed partial class AuthoringGuideTests
                 case "text":
                     continue; // a picture of a layout, not something to run
                 case "sh":
-                    var (code, output) = Shell(work, b.Text.Replace("8081", port, StringComparison.Ordinal));
+                    var (code, output) = Shell(work, program, b.Text.Replace("8081", port, StringComparison.Ordinal));
                     said.Append(output);
                     Assert.True(code == 0, $"{where} failed:\n{output}");
                     break;
                 case "lua":
                     var snippet = work["snippet.lua"];
                     File.WriteAllText(snippet, b.Text);
-                    (code, output) = Shell(work, $"storyhost lua {snippet}");
+                    (code, output) = Shell(work, program, $"storyhost lua {snippet}");
                     Assert.True(code == 0, $"{where} failed:\n{output}");
                     foreach (var expected in Expectations(b.Text))
                         Assert.True(Spaces(output).Contains(expected, StringComparison.Ordinal), $"{where}: no \"{expected}\" in:\n{output}");
@@ -107,7 +106,7 @@ public sealed partial class AuthoringGuideTests
 
     /// <summary>Runs a block with bash in the work folder: `storyhost` is the built program; a server started with `&`
     /// is waited for on its port and stopped when the block ends.</summary>
-    private static (int Code, string Output) Shell(TempFolder work, string block)
+    private static (int Code, string Output) Shell(TempFolder work, string program, string block)
     {
         var script = new StringBuilder("set -euo pipefail\ntrap 'kill $(jobs -p) 2>/dev/null || true' EXIT\n");
         foreach (var line in block.Split('\n'))
@@ -117,10 +116,26 @@ public sealed partial class AuthoringGuideTests
             if (command.TrimEnd().EndsWith('&') && Regex.Match(command, @"--port (\d+)") is { Success: true } port)
                 script.AppendLine($"for i in $(seq 100); do (exec 3<>/dev/tcp/127.0.0.1/{port.Groups[1].Value}) 2>/dev/null && break; sleep 0.1; done");
         }
-        var env = new Dictionary<string, string?> { ["HOME"] = work["home"], ["XDG_DATA_HOME"] = null, ["STORYHOST_PROGRAM"] = Program };
+        var env = new Dictionary<string, string?> { ["HOME"] = work["home"], ["XDG_DATA_HOME"] = null, ["STORYHOST_PROGRAM"] = program };
         foreach (var key in Environment.GetEnvironmentVariables().Keys.OfType<string>().Where(k => k.StartsWith("STORYHOST_", StringComparison.Ordinal)))
             env.TryAdd(key, null);
         return PublishedBuild.Start("bash", work.Path, env, "-c", script.ToString());
+    }
+
+    /// <summary>A copy of the built program in a folder of its own: `run` packs the content it plays beside the program,
+    /// and the tutorial's content must not replace what the other tests of the program play at the same time.</summary>
+    private static string CopyOfProgram(string folder)
+    {
+        var built = AppContext.BaseDirectory;
+        foreach (var file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(built, file);
+            if (relative.StartsWith("StreamingAssets" + Path.DirectorySeparatorChar, StringComparison.Ordinal) || relative == "storyhost.json") continue;
+            var target = Path.Combine(folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return Path.Combine(folder, "storyhost.dll");
     }
 
     private static int FreePort()

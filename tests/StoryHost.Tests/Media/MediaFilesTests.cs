@@ -81,6 +81,7 @@ public class MediaFilesTests : IDisposable
 
 /// <summary>Opening the machine's audio output, which holds process-wide state.</summary>
 [Collection(ProcessWide.Name)]
+[Trait(ProcessWide.Needs, ProcessWide.Window)]
 public class AudioDeviceTests
 {
     [Fact]

@@ -10,7 +10,6 @@ using StoryHost.Tests.Platform.Assets;
 namespace StoryHost.Tests.Media;
 
 /// <summary>Audio sources on the silent device, click sounds, music and clip swaps. The two switches are process-wide.</summary>
-[Collection(ProcessWide.Name)]
 public class SoundTests : IDisposable
 {
     private readonly TestEngine _t = new();

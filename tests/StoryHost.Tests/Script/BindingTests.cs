@@ -3,7 +3,6 @@ using static StoryHost.Tests.Script.BindingFixtures;
 
 namespace StoryHost.Tests.Script;
 
-[Collection(ProcessWide.Name)]
 public class BindingTests : IDisposable
 {
     readonly LuaEnv _env = new(Config);

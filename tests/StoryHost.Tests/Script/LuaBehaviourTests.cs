@@ -8,7 +8,6 @@ using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Script;
 
-[Collection(ProcessWide.Name)]
 public class LuaBehaviourTests : IDisposable
 {
     readonly TestEngine _t = new();

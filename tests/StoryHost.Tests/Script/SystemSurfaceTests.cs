@@ -6,7 +6,6 @@ using StoryHost.Tests.Content;
 
 namespace StoryHost.Tests.Script;
 
-[Collection(ProcessWide.Name)]
 public class SystemSurfaceTests : IDisposable
 {
     readonly ResourceHarness _h = new();

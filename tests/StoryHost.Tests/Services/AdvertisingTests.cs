@@ -6,7 +6,6 @@ using StoryHost.Services;
 
 namespace StoryHost.Tests.Services;
 
-[Collection(ProcessWide.Name)]
 public class AdvertisingTests
 {
     [Fact]

@@ -6,7 +6,6 @@ namespace StoryHost.Tests.Services;
 
 /// <summary>The demo content's SDK module defines every callback and answers the facade even before the game's
 /// modules run (the game itself is played in the Demo tests).</summary>
-[Collection(ProcessWide.Name)]
 public class DemoSdkModuleTests
 {
     private static string Content()

@@ -5,7 +5,6 @@ using StoryHost.Services;
 
 namespace StoryHost.Tests.Services;
 
-[Collection(ProcessWide.Name)]
 public class DeviceOverlayLayoutTests
 {
     private static readonly Vector2 Size = new(720, 1280);

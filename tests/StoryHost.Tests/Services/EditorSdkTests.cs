@@ -4,7 +4,6 @@ using StoryHost.Services.Editor;
 
 namespace StoryHost.Tests.Services;
 
-[Collection(ProcessWide.Name)]
 public class EditorSdkTests
 {
     [Fact]

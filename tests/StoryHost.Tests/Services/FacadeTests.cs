@@ -3,7 +3,6 @@ using StoryHost.Services;
 
 namespace StoryHost.Tests.Services;
 
-[Collection(ProcessWide.Name)]
 public class FacadeTests
 {
     private const string Main = CorvaneMobileManger.ObjectName;

@@ -4,7 +4,6 @@ using StoryHost.Services;
 
 namespace StoryHost.Tests.Services;
 
-[Collection(ProcessWide.Name)]
 public class PurchaseTests
 {
     private const string Store = """

@@ -10,7 +10,6 @@ using StoryHost.Settings;
 
 namespace StoryHost.Tests.Services;
 
-[Collection(ProcessWide.Name)]
 public class QuillonServicesTests
 {
     private const string GameId = "g-42";

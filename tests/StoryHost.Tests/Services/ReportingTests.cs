@@ -6,7 +6,6 @@ using StoryHost.Services;
 
 namespace StoryHost.Tests.Services;
 
-[Collection(ProcessWide.Name)]
 public class ReportingTests
 {
     private const string Api = CorvaneMobileServicesManger.ObjectName;

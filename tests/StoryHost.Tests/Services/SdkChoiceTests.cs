@@ -8,7 +8,6 @@ using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Services;
 
-[Collection(ProcessWide.Name)]
 public class SdkChoiceTests
 {
     private const string NoServerApi = "没有配置QuillonService配置";

@@ -3,7 +3,6 @@ using StoryHost.Tests.Demo;
 namespace StoryHost.Tests.Widgets;
 
 /// <summary>What scripts reach of the widgets through native.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class WidgetScriptSurfaceTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using StoryHost.Tests.Demo;
 
 namespace StoryHost.Tests.Games.Territory;
 
-[Collection(ProcessWide.Name)]
 public class TerritoryFromHomeTests
 {
     [Fact]

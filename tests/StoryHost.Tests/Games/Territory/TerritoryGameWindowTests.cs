@@ -11,6 +11,7 @@ namespace StoryHost.Tests.Games.Territory;
 
 /// <summary>The game drawn in a real window at the countdown, mid-match and at the end; the pictures go to STORYHOST_SHOTS (or a temporary folder).</summary>
 [Collection(ProcessWide.Name)]
+[Trait(ProcessWide.Needs, ProcessWide.Window)]
 public class TerritoryGameWindowTests
 {
     [WindowFact]

@@ -11,6 +11,7 @@ using StoryHost.Tests.Platform.Render;
 namespace StoryHost.Tests.Platform.Events;
 
 [Collection(ProcessWide.Name)]
+[Trait(ProcessWide.Needs, ProcessWide.Window)]
 public class RaylibInputSourceTests
 {
     private const ulong Grave = 0x60;

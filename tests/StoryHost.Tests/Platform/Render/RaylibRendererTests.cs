@@ -10,6 +10,7 @@ using StoryHost.Tests.Cli;
 namespace StoryHost.Tests.Platform.Render;
 
 [Collection(ProcessWide.Name)]
+[Trait(ProcessWide.Needs, ProcessWide.Window)]
 public class RaylibRendererTests
 {
     private const string FixedDt = "0.0166667";

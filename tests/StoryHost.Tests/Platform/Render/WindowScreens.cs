@@ -13,6 +13,7 @@ namespace StoryHost.Tests.Platform.Render;
 /// enough for a 1080x1920 window (xvfb-run -s "-screen 0 2200x2200x24").
 /// </summary>
 [Collection(ProcessWide.Name)]
+[Trait(ProcessWide.Needs, ProcessWide.Window)]
 public sealed class WindowScreens
 {
     private static string? Folder => Environment.GetEnvironmentVariable("STORYHOST_SHOTS");
