@@ -6,7 +6,6 @@ using StoryHost.Settings;
 
 namespace StoryHost.Tests.Cli;
 
-[Collection(ProcessWide.Name)]
 public class RunCommandTests
 {
     [Theory]
