@@ -6,6 +6,7 @@ using StoryHost.Settings;
 
 namespace StoryHost.Tests.Cli;
 
+[Collection(ProgramFolder.Name)]
 public class RunCommandTests
 {
     [Theory]
