@@ -1,8 +1,8 @@
 namespace StoryHost.Tests;
 
-/// <summary>The tests that use what the process holds once: the raylib window and the sound device (their own
-/// process, see <see cref="Window"/>), and the run command's console switch and shared fonts. They run one at a time,
-/// after the others, which run side by side.</summary>
+/// <summary>The tests that use what the process holds once: the raylib window and its sound device. They run one at
+/// a time, in a process of their own (their trait, <see cref="Window"/>), after the others, which run side by side.
+/// Everything else a game holds is its engine's, so no other test needs to be here.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWide
 {

@@ -1,20 +1,28 @@
+using StoryHost.Platform.Core;
+
 namespace StoryHost.Settings;
 
-/// <summary>A plain object that exists once, created on first use.</summary>
+/// <summary>A plain object that exists once in a running game, created on first use.</summary>
 public abstract class Singleton<T> where T : Singleton<T>, new()
 {
-    private static T? m_instance;
+    private sealed class Slot
+    {
+        internal T? Instance;
+    }
+
+    private static readonly EngineState<Slot> Slots = new(); // the instance belongs to one engine run
+
+    private static T? m_instance { get => Slots.Value.Instance; set => Slots.Value.Instance = value; }
 
     public static T instance
     {
         get
         {
-            if (m_instance == null)
-            {
-                m_instance = new T();
-                m_instance.Init();
-            }
-            return m_instance;
+            if (m_instance is { } made) return made;
+            var created = new T();
+            m_instance = created;
+            created.Init();
+            return created;
         }
     }
 

@@ -15,6 +15,33 @@ public class MonoSingletonTests : IDisposable
         protected override void Init() => inits++;
     }
 
+    public sealed class Ledger : Singleton<Ledger>
+    {
+        public int inits, disposals;
+        public override void Init() => inits++;
+        public override void Dispose() => disposals++;
+    }
+
+    [Fact]
+    public void APlainSingletonIsMadeOncePerGameAndReleaseForgetsItWithoutDisposing()
+    {
+        var first = Ledger.instance;
+        Assert.Same(first, Ledger.instance);
+        Assert.Equal(1, first.inits);
+
+        using (new TestEngine())
+        {
+            Assert.NotSame(first, Ledger.instance);
+            Assert.Equal(1, Ledger.instance.inits);
+        }
+        _t.Step();
+        Assert.Same(first, Ledger.instance);
+
+        Ledger.Release();
+        Assert.NotSame(first, Ledger.instance);
+        Assert.Equal((1, 0), (first.inits, first.disposals));
+    }
+
     private sealed class TwoScenes : ISceneSource
     {
         public IReadOnlyList<string> SceneOrder => new[] { "A", "B" };

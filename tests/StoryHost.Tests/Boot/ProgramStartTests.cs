@@ -6,6 +6,7 @@ using StoryHost.Settings;
 namespace StoryHost.Tests.Boot;
 
 /// <summary>The built program boots the demo to its game scene headless, in both SDK modes, fresh and returning.</summary>
+[Collection(ProgramFolder.Name)]
 public sealed class ProgramStartTests : IDisposable
 {
     private const string GameId = "storyhost-test";

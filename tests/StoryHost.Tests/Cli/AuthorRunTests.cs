@@ -7,6 +7,7 @@ using StoryHost.Tests.Demo;
 namespace StoryHost.Tests.Cli;
 
 /// <summary>`run` as an author uses it: one scene opened directly, and script errors shown in the window.</summary>
+[Collection(ProgramFolder.Name)]
 public sealed class AuthorRunTests : IDisposable
 {
     readonly CliHarness _cli = new();

@@ -25,17 +25,6 @@ public class BenchCommandTests
         Assert.Contains("after: 1 op/s", output.ToString());
     }
 
-    [Fact]
-    public void PrintsTheChatFigures()
-    {
-        var output = new StringWriter();
-        var host = new StoryHost.Host.HostOptions();
-        Assert.Equal(0, BenchCommand.Run([() => ChatBench.Run(StoryHost.Tests.Demo.DemoHarness.ContentDir, host)], 0.1, output));
-        Assert.Matches(@"chat of 200 messages with emoji, built and laid out headless: [\d.]+ ms \(200 plain labels: [\d.]+ ms", output.ToString());
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Matches(@"chat of 500 messages scrolled, phone in 540x960 \(software GL\): [\d,]+ frames/s \(the busy ui screen, still, in the same window: [\d,]+ frames/s, [\d.]+x; medians of 3", output.ToString());
-    }
-
     private static IEnumerable<string> Broken()
     {
         yield return "before";

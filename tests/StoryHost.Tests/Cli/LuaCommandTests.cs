@@ -50,6 +50,7 @@ public class LuaCommandTests : IDisposable
 }
 
 /// <summary>`storyhost lua` on the demo content: the game's own environment, with time running for what a chunk starts.</summary>
+[Collection(ProgramFolder.Name)]
 public sealed class LuaCommandGameTests : IDisposable
 {
     readonly CliHarness _cli = new();

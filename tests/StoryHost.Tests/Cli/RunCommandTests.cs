@@ -7,7 +7,7 @@ using StoryHost.Settings;
 
 namespace StoryHost.Tests.Cli;
 
-[Collection(ProcessWide.Name)]
+[Collection(ProgramFolder.Name)]
 public class RunCommandTests
 {
     [Theory]

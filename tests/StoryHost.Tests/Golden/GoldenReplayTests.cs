@@ -12,6 +12,7 @@ namespace StoryHost.Tests.Golden;
 /// file. After a deliberate change to how frames are drawn, rewrite the pictures with
 /// <c>STORYHOST_UPDATE_GOLDEN=1 dotnet test tests/StoryHost.Tests --filter FullyQualifiedName~GoldenReplay</c>.
 /// </summary>
+[Collection(ProgramFolder.Name)]
 public sealed class GoldenReplayTests : IDisposable
 {
     public const string UpdateVariable = "STORYHOST_UPDATE_GOLDEN";
