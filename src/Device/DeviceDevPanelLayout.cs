@@ -11,15 +11,15 @@ public static class DeviceDevPanelLayout
     /// <summary>The kinds of answer the panel switches, by their short names.</summary>
     public static readonly string[] Kinds = ["video", "interstitial", "banner", "pay", "sku", "feedback", "activities", "redeem", "login", "save"];
 
-    private static readonly (string Label, DeviceAnswerMode Mode, Color Color)[] Buttons =
+    private static readonly (string Label, DeviceAnswerMode Mode, Color Color)[] _buttons =
     [
         ("ok", DeviceAnswerMode.Ok, new Color(0.2f, 0.6f, 0.3f, 1)),
         ("fail", DeviceAnswerMode.Fail, new Color(0.75f, 0.25f, 0.2f, 1)),
         ("silent", DeviceAnswerMode.Silent, new Color(0.45f, 0.45f, 0.5f, 1)),
     ];
 
-    private static readonly Color Back = new(0.08f, 0.08f, 0.1f, 1);
-    private static readonly Color Heading = new(1f, 0.84f, 0.35f, 1);
+    private static readonly Color _back = new(0.08f, 0.08f, 0.1f, 1);
+    private static readonly Color _heading = new(1f, 0.84f, 0.35f, 1);
 
     /// <summary>
     /// The panel on an opaque sheet, top to bottom: its title, the last <paramref name="lines"/> SDK calls and answers
@@ -30,7 +30,7 @@ public static class DeviceDevPanelLayout
         float w = size.x, h = size.y, row = Math.Max(18, h / 40);
         var list = new List<DeviceOverlayElement>
         {
-            new("panel", new Rect(0, 0, w, h), Back),
+            new("panel", new Rect(0, 0, w, h), _back),
             new("title", new Rect(row, h - 1.6f * row, w - 2 * row, 1.2f * row), Color.clear, "Simulated phone: developer panel (F7 closes)", Ink: Color.white),
         };
         var y = h - 1.8f * row;
@@ -42,7 +42,7 @@ public static class DeviceDevPanelLayout
         y = Column(list, "answers", "Answers sent to the game", sent, row, width, y, lines);
 
         y -= 1.3f * row;
-        list.Add(new("kinds.title", new Rect(row, y, width, row), Color.clear, "Next answer of each kind", Ink: Heading));
+        list.Add(new("kinds.title", new Rect(row, y, width, row), Color.clear, "Next answer of each kind", Ink: _heading));
         var bw = Math.Min(4 * row, (w / 2 - 2 * row) / 3);
         foreach (var kind in Kinds)
         {
@@ -50,9 +50,9 @@ public static class DeviceDevPanelLayout
             var answer = SimulatedDeviceOptions.AnswerName(kind);
             var next = device.Options.Next.TryGetValue(answer, out var m) ? " (next: " + m.ToString().ToLowerInvariant() + ")" : "";
             list.Add(new("kind." + kind, new Rect(row, y, w / 2 - row, row), Color.clear, kind + next));
-            for (var i = 0; i < Buttons.Length; i++)
+            for (var i = 0; i < _buttons.Length; i++)
             {
-                var (label, mode, color) = Buttons[i];
+                var (label, mode, color) = _buttons[i];
                 list.Add(new($"{kind}.{label}", new Rect(w / 2 + i * (bw + row / 2), y, bw, row), color, label,
                     () => device.Options.SetNext(kind, mode)));
             }
@@ -64,7 +64,7 @@ public static class DeviceDevPanelLayout
     private static float Column(List<DeviceOverlayElement> list, string name, string title, IEnumerable<string> entries,
         float row, float width, float top, int lines)
     {
-        list.Add(new(name + ".title", new Rect(row, top - row, width, row), Color.clear, title, Ink: Heading));
+        list.Add(new(name + ".title", new Rect(row, top - row, width, row), Color.clear, title, Ink: _heading));
         var shown = entries.ToList();
         if (shown.Count == 0) shown.Add("(none yet)");
         // Padded to the full count of lines, so the text size stays that of one row however few there are.

@@ -26,7 +26,7 @@ public sealed class SimulatedDevice : IJavaBridge
     private readonly Dictionary<int, string> _objects = new();
     private readonly Func<MessageDispatcher?> _messages;
     private int _nextId = 1;
-    private static readonly JsonSerializerOptions Json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonSerializerOptions _json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public SimulatedDevice(SimulatedDeviceOptions options, Func<MessageDispatcher?>? messages = null)
     {
@@ -105,7 +105,7 @@ public sealed class SimulatedDevice : IJavaBridge
     {
         var d = new Dictionary<string, object> { ["Code"] = code };
         foreach (var (k, v) in fields) d[k] = v;
-        return JsonSerializer.Serialize(d, Json);
+        return JsonSerializer.Serialize(d, _json);
     }
 
     public object? CallStatic(string className, string method, object?[] args) => Dispatch(new SimulatedCall(className, method, args, true));

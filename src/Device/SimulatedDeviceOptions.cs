@@ -41,7 +41,7 @@ public sealed class SimulatedDeviceOptions
     /// <summary>Answer mode by answer (receiver) name or by a short alias; missing ones answer Ok.</summary>
     public Dictionary<string, DeviceAnswerMode> Modes { get; } = new(StringComparer.OrdinalIgnoreCase);
 
-    private static readonly Dictionary<string, string> Aliases = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, string> _aliases = new(StringComparer.OrdinalIgnoreCase)
     {
         ["login"] = "loginUseGoogleDidComplete",
         ["games"] = "loginGame",
@@ -73,7 +73,7 @@ public sealed class SimulatedDeviceOptions
     public void SetNext(string name, DeviceAnswerMode mode) => Next[AnswerName(name)] = mode;
 
     /// <summary>The answer (receiver) name a short alias stands for; other names unchanged.</summary>
-    public static string AnswerName(string name) => Aliases.GetValueOrDefault(name, name);
+    public static string AnswerName(string name) => _aliases.GetValueOrDefault(name, name);
 
     /// <summary>Ad answers: "video" and "interstitial" fail as no fill, "banner" as a failed load.</summary>
     public const string Video = "video", Interstitial = "interstitial", Banner = "banner";
@@ -86,7 +86,7 @@ public sealed class SimulatedDeviceOptions
             var eq = part.IndexOf('=');
             if (eq <= 0) return $"device answer '{part}' is not NAME=MODE";
             var name = part[..eq].Trim();
-            if (Aliases.TryGetValue(name, out var full)) name = full;
+            if (_aliases.TryGetValue(name, out var full)) name = full;
             var modeText = part[(eq + 1)..].Trim();
             // By name only: the enum parser would also take numbers ("7"), which are no mode at all.
             if (!modeText.All(char.IsAsciiLetter) || !Enum.TryParse<DeviceAnswerMode>(modeText, true, out var mode))

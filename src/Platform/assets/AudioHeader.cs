@@ -63,8 +63,8 @@ internal static class AudioHeader
         return new Info(rate, channels, 0);
     }
 
-    private static readonly int[] Mp3Bitrates = { 0, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256, 320, 0 };
-    private static readonly int[] Mp3Rates = { 44100, 48000, 32000, 0 };
+    private static readonly int[] _mp3Bitrates = { 0, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256, 320, 0 };
+    private static readonly int[] _mp3Rates = { 44100, 48000, 32000, 0 };
 
     private static Info Mp3(byte[] d)
     {
@@ -75,8 +75,8 @@ internal static class AudioHeader
         for (; p + 4 <= d.Length; p++)
         {
             if (d[p] != 0xFF || (d[p + 1] & 0xFE) != 0xFA) continue;
-            var bitrate = Mp3Bitrates[d[p + 2] >> 4] * 1000;
-            var rate = Mp3Rates[(d[p + 2] >> 2) & 3];
+            var bitrate = _mp3Bitrates[d[p + 2] >> 4] * 1000;
+            var rate = _mp3Rates[(d[p + 2] >> 2) & 3];
             if (bitrate == 0 || rate == 0) continue;
             var channels = (d[p + 3] >> 6) == 3 ? 1 : 2;
             var seconds = (d.Length - p) * 8.0 / bitrate;

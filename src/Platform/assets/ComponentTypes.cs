@@ -9,8 +9,8 @@ namespace StoryHost.Platform.Assets;
 /// </summary>
 public static class ComponentTypes
 {
-    private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
-    private static readonly HashSet<Assembly> Scanned = new();
+    private static readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> _scanned = new();
 
     static ComponentTypes() =>
         Register([typeof(Component), typeof(Behaviour), typeof(GameBehaviour), typeof(Transform), typeof(Camera)]);
@@ -19,10 +19,10 @@ public static class ComponentTypes
     public static void Register(Type type)
     {
         if (!IsComponent(type)) throw new ArgumentException($"{type.FullName} is not a component type");
-        lock (ByName)
+        lock (_byName)
         {
-            ByName[type.Name] = type;
-            ByName[type.FullName ?? type.Name] = type;
+            _byName[type.Name] = type;
+            _byName[type.FullName ?? type.Name] = type;
         }
     }
 
@@ -32,13 +32,13 @@ public static class ComponentTypes
     /// again changes nothing.</summary>
     public static void Register(IEnumerable<Type> types)
     {
-        lock (ByName)
+        lock (_byName)
         {
             foreach (var t in types)
             {
                 if (!IsComponent(t)) throw new ArgumentException($"{t.FullName} is not a component type");
-                ByName.TryAdd(t.Name, t);
-                ByName[t.FullName ?? t.Name] = t;
+                _byName.TryAdd(t.Name, t);
+                _byName[t.FullName ?? t.Name] = t;
             }
         }
     }
@@ -46,9 +46,9 @@ public static class ComponentTypes
     /// <summary>Registers every component type of an assembly (a test's own fixtures); a short name taken already keeps its type.</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
-        lock (ByName)
+        lock (_byName)
         {
-            if (!Scanned.Add(assembly)) return;
+            if (!_scanned.Add(assembly)) return;
             Type[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
@@ -58,7 +58,7 @@ public static class ComponentTypes
 
     public static Type? Find(string name)
     {
-        lock (ByName) return ByName.GetValueOrDefault(name);
+        lock (_byName) return _byName.GetValueOrDefault(name);
     }
 
     private static bool IsComponent(Type t) =>

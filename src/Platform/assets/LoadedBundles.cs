@@ -6,11 +6,11 @@ namespace StoryHost.Platform.Assets;
 internal sealed class LoadedBundles
 {
     // Bundles opened with no engine running (command-line tools).
-    private static readonly LoadedBundles ProcessBundles = new();
+    private static readonly LoadedBundles _processBundles = new();
 
     private readonly List<AssetBundle> _bundles = new();
 
-    public static LoadedBundles Current => Engine.CurrentOrNull?.GetService(static () => new LoadedBundles()) ?? ProcessBundles;
+    public static LoadedBundles Current => Engine.CurrentOrNull?.GetService(static () => new LoadedBundles()) ?? _processBundles;
 
     public void Add(AssetBundle bundle)
     {

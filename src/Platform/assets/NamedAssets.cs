@@ -6,16 +6,16 @@ namespace StoryHost.Platform.Assets;
 /// </summary>
 public static class NamedAssets
 {
-    private static readonly Dictionary<string, List<Core.Object>> ByName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<Core.Object>> _byName = new(StringComparer.Ordinal);
 
     public static void Register(Core.Object asset) => Register(asset.name, asset);
 
     /// <summary>Adds an asset under a name; an earlier asset of the same name and type is replaced.</summary>
     public static void Register(string name, Core.Object asset)
     {
-        lock (ByName)
+        lock (_byName)
         {
-            if (!ByName.TryGetValue(name, out var list)) ByName[name] = list = new List<Core.Object>();
+            if (!_byName.TryGetValue(name, out var list)) _byName[name] = list = new List<Core.Object>();
             list.RemoveAll(a => a.GetType() == asset.GetType());
             list.Add(asset);
         }
@@ -23,9 +23,9 @@ public static class NamedAssets
 
     public static Core.Object? Find(string name, Type type)
     {
-        lock (ByName)
+        lock (_byName)
         {
-            if (!ByName.TryGetValue(name, out var list)) return null;
+            if (!_byName.TryGetValue(name, out var list)) return null;
             foreach (var a in list)
                 if (type.IsInstanceOfType(a) && a) return a;
             return null;

@@ -5,13 +5,13 @@ namespace StoryHost.Platform.Assets;
 /// <summary>The packaged resources of the current engine, in the engine's usual static shape: look up by path without extension.</summary>
 public static class Resources
 {
-    private static readonly Lazy<ResourceStore> ProcessStore = new(DefaultStore);
+    private static readonly Lazy<ResourceStore> _processStore = new(DefaultStore);
 
     /// <summary>
     /// The current engine's <see cref="ResourceStore"/> service (the program registers one); by default the folder
     /// "content/Resources" below the working folder.
     /// </summary>
-    public static ResourceStore Store => Engine.CurrentOrNull?.GetService(DefaultStore) ?? ProcessStore.Value;
+    public static ResourceStore Store => Engine.CurrentOrNull?.GetService(DefaultStore) ?? _processStore.Value;
 
     public static Core.Object? Load(string path) => Store.Load(path, typeof(Core.Object));
     public static Core.Object? Load(string path, Type systemTypeInstance) => Store.Load(path, systemTypeInstance);

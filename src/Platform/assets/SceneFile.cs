@@ -9,10 +9,10 @@ namespace StoryHost.Platform.Assets;
 public static class SceneFile
 {
     [ThreadStatic] private static HashSet<string>? _reading;
-    private static readonly IAssetResolver ContentAssets = new ContentAssetResolver();
+    private static readonly IAssetResolver _contentAssets = new ContentAssetResolver();
 
     /// <summary>How files find the assets they name: the current engine's <see cref="IAssetResolver"/> service when the program registered one, else the content's own lookup.</summary>
-    public static IAssetResolver Assets => Engine.CurrentOrNull?.FindService<IAssetResolver>() ?? ContentAssets;
+    public static IAssetResolver Assets => Engine.CurrentOrNull?.FindService<IAssetResolver>() ?? _contentAssets;
 
     /// <summary>Reads a file's objects as templates (they belong to no scene and never run); its roots in file order.</summary>
     public static IReadOnlyList<GameObject> ReadObjects(string json, string file, IAssetResolver? assets = null)

@@ -3,8 +3,8 @@ namespace StoryHost.Platform.Assets;
 /// <summary>A drawing program known by name; materials point at one.</summary>
 public sealed class Shader : Core.Object
 {
-    private static readonly string[] BuiltIn = { "UI/Default", "Sprites/Default", "UI/Default Font", "Unlit/Texture", "Unlit/Color" };
-    private static readonly Dictionary<string, int> PropertyIds = new();
+    private static readonly string[] _builtIn = { "UI/Default", "Sprites/Default", "UI/Default Font", "Unlit/Texture", "Unlit/Color" };
+    private static readonly Dictionary<string, int> _propertyIds = new();
 
     public Shader(string name) => this.name = name;
 
@@ -12,7 +12,7 @@ public sealed class Shader : Core.Object
     public static Shader? Find(string name)
     {
         var found = NamedAssets.Find<Shader>(name);
-        if (found != null || Array.IndexOf(BuiltIn, name) < 0) return found;
+        if (found != null || Array.IndexOf(_builtIn, name) < 0) return found;
         var made = new Shader(name);
         NamedAssets.Register(made);
         return made;
@@ -21,9 +21,9 @@ public sealed class Shader : Core.Object
     /// <summary>A stable number for a shader property name.</summary>
     public static int PropertyToID(string name)
     {
-        lock (PropertyIds)
+        lock (_propertyIds)
         {
-            if (!PropertyIds.TryGetValue(name, out var id)) PropertyIds[name] = id = PropertyIds.Count + 1;
+            if (!_propertyIds.TryGetValue(name, out var id)) _propertyIds[name] = id = _propertyIds.Count + 1;
             return id;
         }
     }

@@ -7,14 +7,14 @@ namespace StoryHost.Platform.Core;
 public static class Application
 {
     // With no engine running (command-line tools) these are read from the process defaults.
-    private static readonly AppEnvironment ProcessEnvironment = new();
-    private static readonly ApplicationState ProcessState = new();
+    private static readonly AppEnvironment _processEnvironment = new();
+    private static readonly ApplicationState _processState = new();
 
     /// <summary>Folders and language of the current engine (<see cref="Engine.Environment"/>).</summary>
-    public static AppEnvironment Environment => Engine.CurrentOrNull?.Environment ?? ProcessEnvironment;
+    public static AppEnvironment Environment => Engine.CurrentOrNull?.Environment ?? _processEnvironment;
 
     /// <summary>The current engine's application settings, else the process's.</summary>
-    internal static ApplicationState State => Engine.CurrentOrNull?.App ?? ProcessState;
+    internal static ApplicationState State => Engine.CurrentOrNull?.App ?? _processState;
 
     private static ApplicationState S => State;
 

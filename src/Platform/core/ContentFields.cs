@@ -9,13 +9,13 @@ namespace StoryHost.Platform.Core;
 /// </summary>
 public static class ContentFields
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
-    private static readonly HashSet<Type> EngineBases = new()
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> _cache = new();
+    private static readonly HashSet<Type> _engineBases = new()
     {
         typeof(Object), typeof(Component), typeof(Behaviour), typeof(GameBehaviour), typeof(Transform), typeof(object),
     };
 
-    public static IReadOnlyList<FieldInfo> Of(Type type) => Cache.GetOrAdd(type, Collect);
+    public static IReadOnlyList<FieldInfo> Of(Type type) => _cache.GetOrAdd(type, Collect);
 
     public static FieldInfo? Find(Type type, string name)
     {
@@ -26,7 +26,7 @@ public static class ContentFields
     private static FieldInfo[] Collect(Type type)
     {
         var list = new List<FieldInfo>();
-        for (var t = type; t != null && !EngineBases.Contains(t); t = t.BaseType)
+        for (var t = type; t != null && !_engineBases.Contains(t); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {

@@ -14,7 +14,7 @@ public sealed class Engine
 {
     // Per logical flow: tests on different threads each see their own engine, and the threads and tasks a flow
     // starts see the flow's engine.
-    private static readonly AsyncLocal<Engine?> CurrentOfFlow = new();
+    private static readonly AsyncLocal<Engine?> _currentOfFlow = new();
     private readonly List<(double Due, Object Target)> _delayedDestroys = new();
     private readonly List<Object> _destroyQueue = new();
     // Replaced whole under the services lock, so a frame never sees a list half changed by a worker; the frame reads it
@@ -33,16 +33,16 @@ public sealed class Engine
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
         Messages = new MessageDispatcher(() => Time.realtimeSinceStartupAsDouble);
-        CurrentOfFlow.Value = this;
+        _currentOfFlow.Value = this;
     }
 
     /// <summary>The engine the static facades use: in this flow, the one most recently created or run.</summary>
-    public static Engine Current => CurrentOfFlow.Value ?? throw new InvalidOperationException("no engine is running");
+    public static Engine Current => _currentOfFlow.Value ?? throw new InvalidOperationException("no engine is running");
 
-    public static bool HasCurrent => CurrentOfFlow.Value != null;
+    public static bool HasCurrent => _currentOfFlow.Value != null;
 
     /// <summary>The current engine, or null where none runs (the static fronts' fallback to process defaults).</summary>
-    public static Engine? CurrentOrNull => CurrentOfFlow.Value;
+    public static Engine? CurrentOrNull => _currentOfFlow.Value;
 
     public TimeState Time { get; }
     public DeviceProfile Device { get; set; }
@@ -126,7 +126,7 @@ public sealed class Engine
     /// <summary>Runs one frame: messages, starts, fixed steps, updates, routines, late updates, drawing, destruction.</summary>
     public void RunFrame()
     {
-        CurrentOfFlow.Value = this;
+        _currentOfFlow.Value = this;
         Log.TakeThread();
         InFrame = true;
         if (Time.Clock is IFrameClock fc) fc.BeginFrame();

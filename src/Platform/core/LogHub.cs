@@ -10,7 +10,7 @@ public static class LogHub
 {
     // The file belongs to the flow that opened it and to the threads and tasks that flow starts, so two runs in one
     // process (two tests at once) each keep their own lines.
-    private static readonly AsyncLocal<LogFile?> FileOfFlow = new();
+    private static readonly AsyncLocal<LogFile?> _fileOfFlow = new();
 
     private sealed class LogFile(string path)
     {
@@ -31,20 +31,20 @@ public static class LogHub
     public static LogChannel Current => Engine.CurrentOrNull?.Log ?? Process;
 
     /// <summary>The run's log file; none until this flow opened one.</summary>
-    public static string? FilePath => FileOfFlow.Value?.Path;
+    public static string? FilePath => _fileOfFlow.Value?.Path;
 
     /// <summary>Appends every message of this run to <paramref name="path"/> from now on (the previous run's file is replaced).</summary>
     public static void OpenFile(string path)
     {
         CloseFile();
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        FileOfFlow.Value = new LogFile(path);
+        _fileOfFlow.Value = new LogFile(path);
     }
 
     public static void CloseFile()
     {
-        if (FileOfFlow.Value is not { } file) return;
-        FileOfFlow.Value = null;
+        if (_fileOfFlow.Value is not { } file) return;
+        _fileOfFlow.Value = null;
         lock (file) { file.Writer?.Dispose(); file.Writer = null; }
     }
 
@@ -53,7 +53,7 @@ public static class LogHub
         var line = $"[{Label(type)}] {message}";
         if (ConsoleEnabled && Rank(type) <= Rank(ConsoleLevel))
             Console.Error.WriteLine(type is LogType.Exception && stackTrace.Length > 0 ? line + "\n" + stackTrace : line);
-        if (FileOfFlow.Value is { } file)
+        if (_fileOfFlow.Value is { } file)
         {
             lock (file)
             {

@@ -8,7 +8,7 @@ public sealed class MessageDispatcher
 {
     private readonly record struct Message(string ObjectName, string Method, string? Text, double DueAt);
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?[]> Methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?[]> _methods = new();
     private readonly ConcurrentQueue<Message> _queue = new();
     private readonly List<Message> _waiting = new(); // main thread only
     private readonly Func<double> _now;
@@ -56,7 +56,7 @@ public sealed class MessageDispatcher
         foreach (var c in go.Components.ToArray())
         {
             if (c is not GameBehaviour mb || c.IsDestroyed) continue;
-            var pair = Methods.GetOrAdd((c.GetType(), method), Lookup);
+            var pair = _methods.GetOrAdd((c.GetType(), method), Lookup);
             var m = value != null ? pair[1] ?? pair[0] : pair[0] ?? pair[1];
             if (m == null) continue;
             any = true;

@@ -12,8 +12,8 @@ internal sealed class OrderedSet<T> : IReadOnlyList<T> where T : class
 {
     private const int IndexFrom = 8;
 
-    private static readonly List<T?> NoItems = new();
-    private List<T?> _items = NoItems;
+    private static readonly List<T?> _noItems = new();
+    private List<T?> _items = _noItems;
     private Dictionary<T, int>? _slots;
     private int _holes;
 
@@ -34,7 +34,7 @@ internal sealed class OrderedSet<T> : IReadOnlyList<T> where T : class
     public void Add(T item)
     {
         if (SlotOf(item) >= 0) return;
-        if (ReferenceEquals(_items, NoItems)) _items = new List<T?>();
+        if (ReferenceEquals(_items, _noItems)) _items = new List<T?>();
         _items.Add(item);
         if (_slots != null) _slots[item] = _items.Count - 1;
         else if (_items.Count > IndexFrom) BuildIndex();
@@ -73,7 +73,7 @@ internal sealed class OrderedSet<T> : IReadOnlyList<T> where T : class
     {
         Remove(item);
         Compact();
-        if (ReferenceEquals(_items, NoItems)) _items = new List<T?>();
+        if (ReferenceEquals(_items, _noItems)) _items = new List<T?>();
         index = Math.Clamp(index, 0, _items.Count);
         _items.Insert(index, item);
         if (_slots != null)
@@ -94,7 +94,7 @@ internal sealed class OrderedSet<T> : IReadOnlyList<T> where T : class
 
     public void Clear()
     {
-        _items = NoItems;
+        _items = _noItems;
         _slots = null;
         _holes = 0;
     }

@@ -8,7 +8,7 @@ namespace StoryHost.Platform.Crash;
 internal sealed class CrashLog
 {
     // Engines may share a data folder; their lines must not interleave.
-    private static readonly object FileLock = new();
+    private static readonly object _fileLock = new();
 
     private readonly Engine _engine;
 
@@ -35,7 +35,7 @@ internal sealed class CrashLog
         var path = PathIn(_engine.Environment);
         try
         {
-            lock (FileLock)
+            lock (_fileLock)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 File.AppendAllText(path, $"{DateTime.UtcNow:O} [{AppId}] {kind}: {text}\n");

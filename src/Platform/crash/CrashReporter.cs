@@ -12,7 +12,7 @@ public static class CrashReporter
 
     // The runtime raises the unhandled-exception event outside the failing thread's flow, so a worker's crash has no
     // current engine: it goes to every engine that enabled the reporter.
-    private static readonly List<WeakReference<CrashLog>> EnabledLogs = [];
+    private static readonly List<WeakReference<CrashLog>> _enabledLogs = [];
 
     public static void Init(string appId)
     {
@@ -25,7 +25,7 @@ public static class CrashReporter
         var log = Of(Engine.Current);
         var first = !log.Enabled;
         log.Enable();
-        if (first) lock (EnabledLogs) EnabledLogs.Add(new WeakReference<CrashLog>(log));
+        if (first) lock (_enabledLogs) _enabledLogs.Add(new WeakReference<CrashLog>(log));
         // One handler for the process; it reports to the engine of the flow that crashed.
         if (Interlocked.Exchange(ref _hooked, 1) == 0) AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
     }
@@ -42,10 +42,10 @@ public static class CrashReporter
     internal static IReadOnlyList<CrashLog> Receivers(Engine? current)
     {
         if (current?.FindService<CrashLog>() is { Enabled: true } own) return [own];
-        lock (EnabledLogs)
+        lock (_enabledLogs)
         {
-            EnabledLogs.RemoveAll(w => !w.TryGetTarget(out _));
-            return [.. EnabledLogs.Select(w => w.TryGetTarget(out var l) ? l : null).OfType<CrashLog>()];
+            _enabledLogs.RemoveAll(w => !w.TryGetTarget(out _));
+            return [.. _enabledLogs.Select(w => w.TryGetTarget(out var l) ? l : null).OfType<CrashLog>()];
         }
     }
 }

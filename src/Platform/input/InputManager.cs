@@ -14,7 +14,7 @@ public sealed class InputManager : IEngineSystem
     private const float TapInterval = 0.5f;
     private const float TapDistance = 40f;
 
-    private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>()
+    private static readonly KeyCode[] _allKeys = Enum.GetValues<KeyCode>()
         .Where(k => k != KeyCode.None && (k < KeyCode.Mouse0 || k > KeyCode.Mouse6)).ToArray();
 
     private readonly Engine _engine;
@@ -77,7 +77,7 @@ public sealed class InputManager : IEngineSystem
 
         _down.Clear();
         _up.Clear();
-        foreach (var key in AllKeys)
+        foreach (var key in _allKeys)
         {
             var now = source.IsKeyHeld(key);
             if (now == _held.Contains(key)) continue;

@@ -13,8 +13,8 @@ namespace StoryHost.Platform.Input;
 /// </summary>
 public sealed class RaylibInputSource : IInputSource, IDisposable
 {
-    private static readonly Dictionary<KeyCode, KeyboardKey> KeyMap = BuildKeyMap();
-    private static readonly Dictionary<KeyboardKey, KeyCode> CodeOf = KeyMap.ToDictionary(p => p.Value, p => p.Key);
+    private static readonly Dictionary<KeyCode, KeyboardKey> _keyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, KeyCode> _codeOf = _keyMap.ToDictionary(p => p.Value, p => p.Key);
 
     private readonly Func<Vector2, Vector2> _windowToDevice;
     private readonly HashSet<KeyCode> _held = new();
@@ -50,11 +50,11 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         PollButtons();
 
         _held.Clear();
-        foreach (var (code, key) in KeyMap)
+        foreach (var (code, key) in _keyMap)
             if (Raylib.IsKeyDown(key)) _held.Add(code);
         // Keys pressed since the last frame, released or not: a tap reads as held for this one frame.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (CodeOf.TryGetValue((KeyboardKey)k, out var code)) _held.Add(code);
+            if (_codeOf.TryGetValue((KeyboardKey)k, out var code)) _held.Add(code);
 
         _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())

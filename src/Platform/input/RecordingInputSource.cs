@@ -5,7 +5,7 @@ namespace StoryHost.Platform.Input;
 /// <summary>Passes another source's input through and writes each frame's changes to a recording file.</summary>
 public sealed class RecordingInputSource : IInputSource, IDisposable
 {
-    private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).Distinct().ToArray();
+    private static readonly KeyCode[] _allKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).Distinct().ToArray();
     private readonly IInputSource _inner;
     private readonly StreamWriter _writer;
     private InputFrame? _last;
@@ -23,7 +23,7 @@ public sealed class RecordingInputSource : IInputSource, IDisposable
     public void Poll()
     {
         _inner.Poll();
-        var now = InputFrame.Of(_inner, _frame++, AllKeys);
+        var now = InputFrame.Of(_inner, _frame++, _allKeys);
         // A replay carries a frame's state on, less its scroll and typing: a line is due where that is not what came.
         var carried = _last == null ? null : _last with { ScrollX = 0, ScrollY = 0, Text = "" };
         if (carried == null || !now.SameState(carried)) _writer.WriteLine(JsonSerializer.Serialize(now, InputRecording.Json));

@@ -5,10 +5,10 @@ namespace StoryHost.Platform.Input;
 /// <summary>Plays a recording back poll by poll: each frame reports the state the recording held at that frame.</summary>
 public sealed class ReplayInputSource(InputRecording recording) : IInputSource
 {
-    private static readonly InputFrame Idle = new();
+    private static readonly InputFrame _idle = new();
     private int _frame = -1;
     private int _next;
-    private InputFrame _now = Idle;
+    private InputFrame _now = _idle;
 
     /// <summary>Whether every recorded change has been played.</summary>
     public bool Finished => _next >= recording.Frames.Count;

@@ -13,7 +13,7 @@ internal sealed class X11ButtonTaps : IDisposable
     private const int RawButtonPress = 15, RawButtonRelease = 16;
     private const int AllMasterDevices = 1;
     // X numbers the buttons 1 left, 2 middle, 3 right; ours are 0 primary, 1 secondary, 2 middle.
-    private static readonly int[] FromX = [-1, 0, 2, 1];
+    private static readonly int[] _fromX = [-1, 0, 2, 1];
 
     private readonly IntPtr _display;
     private readonly int _opcode;
@@ -92,8 +92,8 @@ internal sealed class X11ButtonTaps : IDisposable
                 {
                     var type = Marshal.ReadInt32(ev, 36);
                     var detail = Marshal.ReadInt32(Marshal.ReadIntPtr(ev, 48), 56); // XIRawEvent.detail: the X button number
-                    if (detail > 0 && detail < FromX.Length && type is RawButtonPress or RawButtonRelease)
-                        heard(FromX[detail], type == RawButtonPress);
+                    if (detail > 0 && detail < _fromX.Length && type is RawButtonPress or RawButtonRelease)
+                        heard(_fromX[detail], type == RawButtonPress);
                 }
                 finally { XFreeEventData(_display, ev); }
             }

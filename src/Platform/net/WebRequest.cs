@@ -24,7 +24,7 @@ public sealed class WebRequest : IDisposable
     public const string kHttpVerbHEAD = "HEAD";
     public const string kHttpVerbDELETE = "DELETE";
 
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = true })
+    private static readonly HttpClient _client = new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = true })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
@@ -215,7 +215,7 @@ public sealed class WebRequest : IDisposable
         try
         {
             using (message)
-            using (var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
+            using (var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
             {
                 var body = await ReadBody(response.Content, token).ConfigureAwait(false);
                 var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);

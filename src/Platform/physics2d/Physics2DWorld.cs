@@ -11,7 +11,7 @@ namespace StoryHost.Platform.Physics2D;
 /// </summary>
 public sealed class Physics2DWorld : IEngineSystem
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> Handlers = new();
+    private static readonly Dictionary<(Type, string), MethodInfo?> _handlers = new();
 
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
@@ -126,12 +126,12 @@ public sealed class Physics2DWorld : IEngineSystem
 
     private static MethodInfo? Handler(Type type, string method, Type argument)
     {
-        lock (Handlers)
+        lock (_handlers)
         {
-            if (Handlers.TryGetValue((type, method), out var found)) return found;
+            if (_handlers.TryGetValue((type, method), out var found)) return found;
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
             found = type.GetMethod(method, flags, new[] { argument }) ?? type.GetMethod(method, flags, Type.EmptyTypes);
-            Handlers[(type, method)] = found;
+            _handlers[(type, method)] = found;
             return found;
         }
     }

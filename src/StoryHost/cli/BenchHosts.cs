@@ -8,7 +8,7 @@ namespace StoryHost.Cli;
 /// that draws as fast as it can (or none).</summary>
 public static class BenchHosts
 {
-    private static readonly string DataFolder = Path.Combine(Path.GetTempPath(), "storyhost-bench");
+    private static readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "storyhost-bench");
 
     /// <summary>A host without a window for <paramref name="device"/>.</summary>
     public static GameHost Headless(DeviceProfile device) => new(Options(device, headless: true));
@@ -25,7 +25,7 @@ public static class BenchHosts
     private static HostOptions Options(DeviceProfile device, bool headless) => new()
     {
         Content = null,
-        DataFolder = DataFolder,
+        DataFolder = _dataFolder,
         Title = "bench",
         Profile = device,
         Headless = headless,

@@ -11,8 +11,8 @@ namespace StoryHost.Cli;
 /// </summary>
 public static class ContentCheck
 {
-    private static readonly JsonDocumentOptions FileOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    private static readonly string[] SceneFileEndings = [JsonSceneSource.Extension, ".prefab"];
+    private static readonly JsonDocumentOptions _fileOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly string[] _sceneFileEndings = [JsonSceneSource.Extension, ".prefab"];
 
     public static List<string> Faults(string contentDir)
     {
@@ -23,7 +23,7 @@ public static class ContentCheck
         // The files the packer takes: hidden ones and those in dot-folders stay out.
         var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.Hidden | FileAttributes.System };
         foreach (var file in Directory.EnumerateFiles(root, "*", options).Order(StringComparer.Ordinal))
-            if (SceneFileEndings.Any(e => file.EndsWith(e, StringComparison.OrdinalIgnoreCase))
+            if (_sceneFileEndings.Any(e => file.EndsWith(e, StringComparison.OrdinalIgnoreCase))
                 && !Name(root, file).Split('/').Any(part => part.StartsWith('.')))
                 CheckSceneFile(root, file, faults);
         return faults;
@@ -57,7 +57,7 @@ public static class ContentCheck
 
     private static void CheckSceneFile(string root, string file, List<string> faults)
     {
-        if (Parse(root, file, FileOptions, faults) is not { } doc) return;
+        if (Parse(root, file, _fileOptions, faults) is not { } doc) return;
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("objects", out var objects)

@@ -16,13 +16,13 @@ public sealed class LuaCommand : ICommand
     /// <summary>Frames a chunk's routines and tweens may take to finish when --frames does not say (ten minutes of game time).</summary>
     public const int DefaultSettleFrames = 36_000;
 
-    private static readonly string[] OptionNames = ["frames", "content", "data", "profile", "lang", "sdk"];
+    private static readonly string[] _optionNames = ["frames", "content", "data", "profile", "lang", "sdk"];
 
     public string Name => "lua";
     public string Summary => "runs a Lua file in the game's script environment, or a prompt (storyhost lua [FILE])";
     public IReadOnlyList<CommandOption>? Options { get; } =
     [
-        .. RunOptions.Table.Where(o => OptionNames.Contains(o.Name)),
+        .. RunOptions.Table.Where(o => _optionNames.Contains(o.Name)),
         new("attach", null, "run the prompt's chunks inside the game that `run --watch` plays on the same data folder"),
     ];
     public int MaxArguments => 1;

@@ -14,7 +14,7 @@ public sealed class RunCommand : ICommand
 
     public const string LogFileName = "storyhost.log";
 
-    private static readonly string[] SummarisedSettings = ["content", "data", "lang", "profile", "sdk"];
+    private static readonly string[] _summarisedSettings = ["content", "data", "lang", "profile", "sdk"];
 
     public string Name => "run";
     public string Summary => "plays the content in a window (or --headless), from its first scene or --scene NAME";
@@ -57,7 +57,7 @@ public sealed class RunCommand : ICommand
     {
         var settings = o.Settings;
         var changed = settings.Known.Select(k => k.Key).Order(StringComparer.Ordinal)
-            .Where(k => !settings.IsDefault(k) && !SummarisedSettings.Contains(k))
+            .Where(k => !settings.IsDefault(k) && !_summarisedSettings.Contains(k))
             .Select(k => $"{k}={settings.Shown(k)}").ToList();
         var also = changed.Count > 0 ? "; also set: " + string.Join(", ", changed) : "";
         var language = o.Language == SystemLanguage.Unknown ? "the system's language" : o.Language.ToString();

@@ -20,7 +20,7 @@ public sealed partial class DevelopmentServer : IDisposable
     public const string TimePath = "/cgi-bin/gts/time5a.pr";
     private const int MaxHeadBytes = 16 * 1024;
     private const int MaxBodyBytes = 4 * 1024 * 1024;
-    private static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan _readTimeout = TimeSpan.FromSeconds(10);
 
     private readonly TcpListener _listener;
     private readonly string _root;
@@ -94,7 +94,7 @@ public sealed partial class DevelopmentServer : IDisposable
             HttpRequestHead? request;
             try
             {
-                using var wait = new CancellationTokenSource(ReadTimeout);
+                using var wait = new CancellationTokenSource(_readTimeout);
                 request = await HttpRequestHead.ReadAsync(stream, MaxHeadBytes, MaxBodyBytes, wait.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)

@@ -29,10 +29,10 @@ public sealed class DevConsole : GameBehaviour
     private ConsoleGmPage? _gmPage;
     private Button? _logTab, _gmTab;
     private bool _tapHeld;
-    private static readonly EngineLocal<DevConsole> Running = new(); // one console per engine run
+    private static readonly EngineLocal<DevConsole> _running = new(); // one console per engine run
 
     /// <summary>The running console, if a scene placed one.</summary>
-    public static DevConsole? Instance => Running.Value is { } console && console != null ? console : null;
+    public static DevConsole? Instance => _running.Value is { } console && console != null ? console : null;
 
     public ConsoleLog Log { get; private set; } = new();
     public bool Visible { get; private set; }
@@ -50,7 +50,7 @@ public sealed class DevConsole : GameBehaviour
             Destroy(gameObject);
             return;
         }
-        Running.Value = this;
+        _running.Value = this;
         KeepAcrossScenes(gameObject);
         Log = new ConsoleLog(Math.Max(1, maxLines));
     }
@@ -61,7 +61,7 @@ public sealed class DevConsole : GameBehaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Running.Value = null;
+        if (Instance == this) _running.Value = null;
     }
 
     private void OnLog(string message, string stackTrace, LogType type) => Log.Add(message, stackTrace, type, Time.unscaledTime);

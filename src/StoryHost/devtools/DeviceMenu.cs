@@ -20,9 +20,9 @@ public sealed class DeviceMenu : GameBehaviour
 
     public KeyCode toggleKey = KeyCode.F10;
 
-    private static readonly (string Label, SystemLanguage Language)[] Languages =
+    private static readonly (string Label, SystemLanguage Language)[] _languages =
         [("English", SystemLanguage.English), ("简体中文", SystemLanguage.ChineseSimplified), ("繁體中文", SystemLanguage.ChineseTraditional)];
-    private static readonly float[] Scales = [0.4f, 0.5f, 0.75f, 1f];
+    private static readonly float[] _scales = [0.4f, 0.5f, 0.75f, 1f];
 
     private RectTransform? _window;
     private readonly List<(Button Button, Func<bool> On)> _choices = new();
@@ -101,8 +101,8 @@ public sealed class DeviceMenu : GameBehaviour
         Button(bar, "close", "Close", Toggle, 0.75f, 0, 1, 1, 6, 10, 12, 10);
 
         Row("Profile", 0, DeviceProfile.All.Select(p => (p.Name, (Action)(() => UseProfile(p)), (Func<bool>)(() => Engine.Current.Device == p))));
-        Row("Language", 1, Languages.Select(l => (l.Label, (Action)(() => UseLanguage(l.Language)), (Func<bool>)(() => Engine.Current.Environment.Language == l.Language))));
-        Row("Window", 2, Scales.Select(s => ($"{s * 100:0}%", (Action)(() => UseScale(s)), (Func<bool>)(() => Math.Abs(_scale - s) < 0.01f))));
+        Row("Language", 1, _languages.Select(l => (l.Label, (Action)(() => UseLanguage(l.Language)), (Func<bool>)(() => Engine.Current.Environment.Language == l.Language))));
+        Row("Window", 2, _scales.Select(s => ($"{s * 100:0}%", (Action)(() => UseScale(s)), (Func<bool>)(() => Math.Abs(_scale - s) < 0.01f))));
         Button(_window, "restart", "Restart the game's scripts", Restart, 0.05f, 0, 0.95f, 0, 0, 24, 0, -120);
         _window.gameObject.SetActive(false);
     }

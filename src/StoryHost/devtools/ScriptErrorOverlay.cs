@@ -16,15 +16,15 @@ public sealed class ScriptErrorOverlay : GameBehaviour
 {
     public const int SortingOrder = DevConsole.SortingOrder + 10;
     private const int MaxShownChars = 4000;
-    private static readonly Color Alarm = new(0.62f, 0.12f, 0.14f, 1f);
+    private static readonly Color _alarm = new(0.62f, 0.12f, 0.14f, 1f);
 
-    private static readonly EngineLocal<ScriptErrorOverlay> Running = new();
+    private static readonly EngineLocal<ScriptErrorOverlay> _running = new();
 
     private RectTransform? _window;
     private Text? _title, _body;
 
     /// <summary>The overlay of the current engine's run, if one was placed.</summary>
-    public static ScriptErrorOverlay? Instance => Running.Value is { } o && o != null ? o : null;
+    public static ScriptErrorOverlay? Instance => _running.Value is { } o && o != null ? o : null;
 
     /// <summary>The error shown now (its message and traceback), or null.</summary>
     public string? Shown { get; private set; }
@@ -47,14 +47,14 @@ public sealed class ScriptErrorOverlay : GameBehaviour
 
     protected override void Awake()
     {
-        Running.Value = this;
+        _running.Value = this;
         Application.logMessageReceived += OnLog;
     }
 
     protected override void OnDestroy()
     {
         Application.logMessageReceived -= OnLog;
-        if (Instance == this) Running.Value = null;
+        if (Instance == this) _running.Value = null;
     }
 
     private void OnLog(string message, string stackTrace, LogType type)
@@ -90,7 +90,7 @@ public sealed class ScriptErrorOverlay : GameBehaviour
         _window = Rect(canvas, "Window", 0, 0, 1, 0.45f, 12, 12, 12, 0);
         Panel(_window, Window);
         var bar = Rect(_window, "TitleBar", 0, 1, 1, 1, 0, -88, 0, 0);
-        Panel(bar, Alarm);
+        Panel(bar, _alarm);
         _title = Label(Rect(bar, "Title", 0, 0, 0.62f, 1, 24, 0, 0, 0), "Script error", 34, Ink);
         Button(bar, "console", "Console", OpenConsole, 0.62f, 0, 0.81f, 1, 6, 10, 6, 10);
         Button(bar, "dismiss", "Dismiss", Dismiss, 0.81f, 0, 1, 1, 6, 10, 12, 10);

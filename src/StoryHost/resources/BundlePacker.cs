@@ -17,8 +17,8 @@ public sealed class BundlePacker
     public const string MetaSuffix = ".meta.json";
     public const string BundleName = "default";
 
-    private static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
-    private static readonly HashSet<string> Stored = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly DateTimeOffset _entryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    private static readonly HashSet<string> _stored = new(StringComparer.OrdinalIgnoreCase)
     {
         ".png", ".jpg", ".jpeg", ".ogg", ".mp3", ".mp4", ".webm", ".ogv", ".mov", ".zip", ".bundle",
     };
@@ -162,9 +162,9 @@ public sealed class BundlePacker
         AddEntry(zip, BundleArchive.ManifestEntry, CompressionLevel.Optimal, Encoding.UTF8.GetBytes(manifest.ToJson()));
         foreach (var f in files)
         {
-            var level = Stored.Contains(Path.GetExtension(f.RelativePath)) ? CompressionLevel.NoCompression : CompressionLevel.Optimal;
+            var level = _stored.Contains(Path.GetExtension(f.RelativePath)) ? CompressionLevel.NoCompression : CompressionLevel.Optimal;
             var entry = zip.CreateEntry(f.EntryName, level);
-            entry.LastWriteTime = EntryTime;
+            entry.LastWriteTime = _entryTime;
             using var input = File.OpenRead(f.FullPath);
             using var output = entry.Open();
             input.CopyTo(output);
@@ -174,7 +174,7 @@ public sealed class BundlePacker
     private static void AddEntry(ZipArchive zip, string name, CompressionLevel level, byte[] bytes)
     {
         var entry = zip.CreateEntry(name, level);
-        entry.LastWriteTime = EntryTime;
+        entry.LastWriteTime = _entryTime;
         using var output = entry.Open();
         output.Write(bytes);
     }

@@ -16,7 +16,7 @@ public sealed class LocalFiles
     /// <summary>How many unreadable copies of one file are kept; a further one replaces the oldest.</summary>
     public const int UnreadableCopies = 10;
 
-    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding _utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly string _key;
     private readonly Func<string> _playerId;
@@ -49,7 +49,7 @@ public sealed class LocalFiles
     public void WriteFile(string path, string data)
     {
         var full = Folder.Resolve(path, out var error) ?? throw Refused(error);
-        Folder.WriteAtomic(full, Utf8NoBom.GetBytes(data ?? ""));
+        Folder.WriteAtomic(full, _utf8NoBom.GetBytes(data ?? ""));
     }
 
     /// <summary>Encrypted write: to the player's own file when it exists, else to the shared name. A name that leaves
@@ -64,7 +64,7 @@ public sealed class LocalFiles
         byte[] cipher;
         try
         {
-            cipher = Crypt.Encrypt(Utf8NoBom.GetBytes(data ?? ""), _key);
+            cipher = Crypt.Encrypt(_utf8NoBom.GetBytes(data ?? ""), _key);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -11,7 +11,7 @@ namespace StoryHost.Resources;
 public sealed class NetworkManager : GameBehaviour
 {
     public const int TimeoutSeconds = 5;
-    private static readonly EngineLocal<NetworkManager> Created = new();
+    private static readonly EngineLocal<NetworkManager> _created = new();
     private string _url = "";
 
     /// <summary>One pending post.</summary>
@@ -21,10 +21,10 @@ public sealed class NetworkManager : GameBehaviour
     {
         get
         {
-            if (Created.Value is { } made && made != null) return made;
+            if (_created.Value is { } made && made != null) return made;
             var go = new GameObject("NetworkManager");
             var manager = go.AddComponent<NetworkManager>();
-            Created.Value = manager;
+            _created.Value = manager;
             KeepAcrossScenes(go);
             return manager;
         }

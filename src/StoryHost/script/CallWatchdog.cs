@@ -11,7 +11,7 @@ namespace StoryHost.Script;
 /// </summary>
 internal sealed class CallWatchdog : IDisposable
 {
-    static readonly TimeSpan Period = TimeSpan.FromMilliseconds(50);
+    static readonly TimeSpan _period = TimeSpan.FromMilliseconds(50);
 
     readonly object _lock = new();
     readonly List<IntPtr> _threads = [];   // the main thread, then each coroutine being resumed
@@ -23,7 +23,7 @@ internal sealed class CallWatchdog : IDisposable
     public CallWatchdog(IntPtr mainThread)
     {
         _threads.Add(mainThread);
-        _timer = new Timer(_ => ArmWhenOverdue(), null, Period, Period);
+        _timer = new Timer(_ => ArmWhenOverdue(), null, _period, _period);
     }
 
     /// <summary>The debug library's hook dispatcher, which runs the Lua hook registered for the thread.</summary>

@@ -7,9 +7,9 @@ namespace StoryHost.Script;
 /// <summary>Makes native delegates of the callback types that call a script function; one compiled maker per delegate type.</summary>
 internal static class DelegateFactory
 {
-    static readonly ConcurrentDictionary<Type, Func<ScriptFunction, Delegate>> Makers = new();
+    static readonly ConcurrentDictionary<Type, Func<ScriptFunction, Delegate>> _makers = new();
 
-    public static Delegate Make(Type delegateType, ScriptFunction f) => Makers.GetOrAdd(delegateType, Build)(f);
+    public static Delegate Make(Type delegateType, ScriptFunction f) => _makers.GetOrAdd(delegateType, Build)(f);
 
     static Func<ScriptFunction, Delegate> Build(Type t)
     {

@@ -8,26 +8,26 @@ namespace StoryHost.Script;
 /// calls the member and pushes the result, with no reflection at call time.</summary>
 internal static class InvokerCompiler
 {
-    static readonly ParameterExpression B = Parameter(typeof(ScriptBinding), "b");
-    static readonly ParameterExpression L = Parameter(typeof(IntPtr), "L");
-    static readonly ParameterExpression Argc = Parameter(typeof(int), "argc");
-    static readonly MethodInfo WriteBack = typeof(StackCodec).GetMethod(nameof(StackCodec.WriteBack))!;
-    static readonly MethodInfo ReadParams = typeof(InvokerCompiler).GetMethod(nameof(ReadRest), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly ParameterExpression _b = Parameter(typeof(ScriptBinding), "b");
+    static readonly ParameterExpression _l = Parameter(typeof(IntPtr), "L");
+    static readonly ParameterExpression _argc = Parameter(typeof(int), "argc");
+    static readonly MethodInfo _writeBack = typeof(StackCodec).GetMethod(nameof(StackCodec.WriteBack))!;
+    static readonly MethodInfo _readParams = typeof(InvokerCompiler).GetMethod(nameof(ReadRest), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     static Expression Read(Type t, int idx)
     {
         var reader = StackCodec.ReaderFor(t);
-        Expression e = Call(reader, B, L, Constant(idx));
+        Expression e = Call(reader, _b, _l, Constant(idx));
         return e.Type == t ? e : Convert(e, t);
     }
 
     static Expression Self(Type t) => Call(typeof(StackCodec).GetMethod(
-        t.IsValueType ? nameof(StackCodec.ReadSelfStruct) : nameof(StackCodec.ReadSelf))!.MakeGenericMethod(t), B, L, Constant(1));
+        t.IsValueType ? nameof(StackCodec.ReadSelfStruct) : nameof(StackCodec.ReadSelf))!.MakeGenericMethod(t), _b, _l, Constant(1));
 
     static Expression PushResult(Expression value)
     {
         var (push, arg) = StackCodec.PusherFor(value.Type);
-        return Call(push, B, L, value.Type == arg ? value : Convert(value, arg));
+        return Call(push, _b, _l, value.Type == arg ? value : Convert(value, arg));
     }
 
     static object? DefaultOf(ParameterInfo p)
@@ -57,14 +57,14 @@ internal static class InvokerCompiler
             var p = o.Parameters[i];
             if (o.HasParamArray && i == args.Length - 1)
             {
-                var rest = ReadParams.MakeGenericMethod(p.ParameterType.GetElementType()!);
-                args[i] = Call(rest, B, L, Constant(first + i), Subtract(Argc, Constant(i)));
+                var rest = _readParams.MakeGenericMethod(p.ParameterType.GetElementType()!);
+                args[i] = Call(rest, _b, _l, Constant(first + i), Subtract(_argc, Constant(i)));
                 continue;
             }
             var type = o.ValueType(i);
             var read = Read(type, first + i);
             args[i] = i < o.Required ? read
-                : Condition(GreaterThan(Argc, Constant(i)), read, Constant(DefaultOf(p), type));
+                : Condition(GreaterThan(_argc, Constant(i)), read, Constant(DefaultOf(p), type));
             if (!p.ParameterType.IsByRef) continue;
             var local = Variable(type, p.Name);
             locals.Add(local);
@@ -117,10 +117,10 @@ internal static class InvokerCompiler
             body.Add(Assign(result, call));
             push = PushResult(result);
         }
-        if (self != null) body.Add(Call(WriteBack, B, L, Constant(1), Convert(self, typeof(object))));
+        if (self != null) body.Add(Call(_writeBack, _b, _l, Constant(1), Convert(self, typeof(object))));
         if (push != null) body.Add(push);
         body.Add(Constant(push != null ? 1 : 0));
-        return Lambda<Func<ScriptBinding, IntPtr, int, int>>(Block(locals, body), B, L, Argc).Compile();
+        return Lambda<Func<ScriptBinding, IntPtr, int, int>>(Block(locals, body), _b, _l, _argc).Compile();
     }
 
     /// <summary>Reads a field or property: instance members take the object at index 1.</summary>
@@ -131,7 +131,7 @@ internal static class InvokerCompiler
         Expression value = member is FieldInfo f
             ? Field(target, f)
             : Property(target, (PropertyInfo)member);
-        return Lambda<Func<ScriptBinding, IntPtr, int>>(Block(PushResult(value), Constant(1)), B, L).Compile();
+        return Lambda<Func<ScriptBinding, IntPtr, int>>(Block(PushResult(value), Constant(1)), _b, _l).Compile();
     }
 
     /// <summary>Writes a field or property: the value is at index 2 for instance members, 1 for static ones.
@@ -142,15 +142,15 @@ internal static class InvokerCompiler
         var value = Read(type, isStatic ? 1 : 2);
         var declaring = member.DeclaringType!;
         if (isStatic)
-            return Lambda<Func<ScriptBinding, IntPtr, int>>(Block(Assign(Access(null, member), value), Constant(0)), B, L).Compile();
+            return Lambda<Func<ScriptBinding, IntPtr, int>>(Block(Assign(Access(null, member), value), Constant(0)), _b, _l).Compile();
         if (!declaring.IsValueType)
-            return Lambda<Func<ScriptBinding, IntPtr, int>>(Block(Assign(Access(Self(declaring), member), value), Constant(0)), B, L).Compile();
+            return Lambda<Func<ScriptBinding, IntPtr, int>>(Block(Assign(Access(Self(declaring), member), value), Constant(0)), _b, _l).Compile();
         var self = Variable(declaring, "self");
         return Lambda<Func<ScriptBinding, IntPtr, int>>(Block([self],
             Assign(self, Self(declaring)),
             Assign(Access(self, member), value),
-            Call(WriteBack, B, L, Constant(1), Convert(self, typeof(object))),
-            Constant(0)), B, L).Compile();
+            Call(_writeBack, _b, _l, Constant(1), Convert(self, typeof(object))),
+            Constant(0)), _b, _l).Compile();
     }
 
     static Expression Access(Expression? target, MemberInfo m) =>
@@ -169,6 +169,6 @@ internal static class InvokerCompiler
         var accessor = (add ? e.AddMethod : e.RemoveMethod)!;
         var handler = Read(e.EventHandlerType!, 2);
         Expression call = accessor.IsStatic ? Call(accessor, handler) : Call(Self(e.DeclaringType!), accessor, handler);
-        return Lambda<Func<ScriptBinding, IntPtr, int>>(Block(call, Constant(0)), B, L).Compile();
+        return Lambda<Func<ScriptBinding, IntPtr, int>>(Block(call, Constant(0)), _b, _l).Compile();
     }
 }

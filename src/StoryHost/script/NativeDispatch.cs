@@ -9,32 +9,32 @@ internal static unsafe class NativeDispatch
     /// <summary>Light userdata that a native function returns first to report an error; scripts cannot make one.</summary>
     public static readonly IntPtr ErrorMarker = 0x5C7E;
 
-    static readonly object Lock = new();
+    static readonly object _lock = new();
     // Ids are indices; a slot is never reused, so a closure of a closed environment finds null, not another one.
-    static readonly List<NativeMember?> Members = new(1024);
-    static readonly List<ScriptBinding?> Envs = new(16);
+    static readonly List<NativeMember?> _members = new(1024);
+    static readonly List<ScriptBinding?> _envs = new(16);
 
     public static int Register(NativeMember m)
     {
-        lock (Lock)
+        lock (_lock)
         {
-            Members.Add(m);
-            return Members.Count - 1;
+            _members.Add(m);
+            return _members.Count - 1;
         }
     }
 
     public static int RegisterEnv(ScriptBinding b)
     {
-        lock (Lock)
+        lock (_lock)
         {
-            Envs.Add(b);
-            return Envs.Count - 1;
+            _envs.Add(b);
+            return _envs.Count - 1;
         }
     }
 
     public static void UnregisterEnv(int id)
     {
-        lock (Lock) Envs[id] = null;
+        lock (_lock) _envs[id] = null;
     }
 
     public static void PushClosure(IntPtr L, ScriptBinding b, NativeMember m)
@@ -47,8 +47,8 @@ internal static unsafe class NativeDispatch
     static int Dispatch(IntPtr L)
     {
         long tag = lua_tointegerx(L, UpvalueIndex(1), null);
-        var b = Envs[(int)(tag >> 32)];
-        var m = Members[(int)(uint)tag];
+        var b = _envs[(int)(tag >> 32)];
+        var m = _members[(int)(uint)tag];
         if (b == null || m == null) return Fail(L, "the script environment is closed");
         var outer = b.CurrentL;
         b.CurrentL = L;

@@ -25,7 +25,7 @@ public static unsafe class ScriptBench
         public Pair(float a, float b) { this.a = a; this.b = b; }
     }
 
-    static readonly GenConfig Config = new()
+    static readonly GenConfig _config = new()
     {
         Exposed = [typeof(Target), typeof(Pair)],
         Callbacks = [typeof(Action)],
@@ -40,7 +40,7 @@ public static unsafe class ScriptBench
 
     public static IReadOnlyList<string> Run(int iterations = 1_000_000)
     {
-        using var env = new LuaEnv(Config);
+        using var env = new LuaEnv(_config);
         var L = env.Binding.MainL;
         lua_pushcclosure(L, &RawTwice, 0);
         SetGlobal(L, "rawTwice");

@@ -11,20 +11,20 @@ internal sealed unsafe partial class ScriptBinding
         lua_checkstack(L, 32);
         PushPrelude(L, "instance");
         lua_createtable(L, 0, 12);
-        NativeDispatch.PushClosure(L, this, GcMember);
+        NativeDispatch.PushClosure(L, this, _gcMember);
         SetField(L, -2, "__gc");
-        NativeDispatch.PushClosure(L, this, ToStringMember);
+        NativeDispatch.PushClosure(L, this, _toStringMember);
         SetField(L, -2, "__tostring");
         if (t.Type.IsValueType)
         {
-            NativeDispatch.PushClosure(L, this, EqualsMember);
+            NativeDispatch.PushClosure(L, this, _equalsMember);
             SetField(L, -2, "__eq");
         }
         if (t.Type.IsEnum)
         {
-            NativeDispatch.PushClosure(L, this, LessThanMember);
+            NativeDispatch.PushClosure(L, this, _lessThanMember);
             SetField(L, -2, "__lt");
-            NativeDispatch.PushClosure(L, this, LessEqualMember);
+            NativeDispatch.PushClosure(L, this, _lessEqualMember);
             SetField(L, -2, "__le");
         }
         foreach (var (name, m) in t.Operators)

@@ -26,31 +26,31 @@ internal sealed unsafe partial class ScriptBinding
     readonly ConcurrentQueue<(int reference, int functionId)> _released = new();
 
     // Helpers every environment shares: they keep no state of their own.
-    static readonly NativeMember GcMember = new FuncMember(static (b, L) => { b.Pool.Remove(StackCodec.HandleAt(L, 1)); return 0; });
-    static readonly NativeMember ToStringMember = new FuncMember(static (b, L) => { PushString(L, StackCodec.UserObject(b, L, 1)?.ToString() ?? "nil"); return 1; });
-    static readonly NativeMember OpaqueToStringMember = new FuncMember(static (b, L) => { PushString(L, "native object"); return 1; });
-    static readonly NativeMember EqualsMember = new FuncMember(static (b, L) => Bool(L, Equals(StackCodec.UserObject(b, L, 1), StackCodec.UserObject(b, L, 2))));
-    static readonly NativeMember LessThanMember = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) < EnumValue(b, L, 2)));
-    static readonly NativeMember LessEqualMember = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) <= EnumValue(b, L, 2)));
-    static readonly NativeMember ResolveMember = new FuncMember(static (b, L) => b.Resolve(L));
-    static readonly NativeMember FindMember = new FuncMember(static (b, L) => b.Find(L));
-    static readonly NativeMember PrintMember = new FuncMember(static (b, L) => { b.Print(StackCodec.ReadString(b, L, 1) ?? ""); return 0; });
-    static readonly NativeMember OverdueMember = new FuncMember(static (b, L) =>
+    static readonly NativeMember _gcMember = new FuncMember(static (b, L) => { b.Pool.Remove(StackCodec.HandleAt(L, 1)); return 0; });
+    static readonly NativeMember _toStringMember = new FuncMember(static (b, L) => { PushString(L, StackCodec.UserObject(b, L, 1)?.ToString() ?? "nil"); return 1; });
+    static readonly NativeMember _opaqueToStringMember = new FuncMember(static (b, L) => { PushString(L, "native object"); return 1; });
+    static readonly NativeMember _equalsMember = new FuncMember(static (b, L) => Bool(L, Equals(StackCodec.UserObject(b, L, 1), StackCodec.UserObject(b, L, 2))));
+    static readonly NativeMember _lessThanMember = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) < EnumValue(b, L, 2)));
+    static readonly NativeMember _lessEqualMember = new FuncMember(static (b, L) => Bool(L, EnumValue(b, L, 1) <= EnumValue(b, L, 2)));
+    static readonly NativeMember _resolveMember = new FuncMember(static (b, L) => b.Resolve(L));
+    static readonly NativeMember _findMember = new FuncMember(static (b, L) => b.Find(L));
+    static readonly NativeMember _printMember = new FuncMember(static (b, L) => { b.Print(StackCodec.ReadString(b, L, 1) ?? ""); return 0; });
+    static readonly NativeMember _overdueMember = new FuncMember(static (b, L) =>
     {
         if (!b.Watchdog.Overdue) return 0;
         PushString(L, $"script stopped: one call from the game ran longer than {b.Watchdog.Limit.TotalSeconds:0.###} s");
         return 1;
     });
     // The debug library dispatches every Lua hook through one C function: the first thread disarmed shows it.
-    static readonly NativeMember DisarmMember = new FuncMember(static (b, L) =>
+    static readonly NativeMember _disarmMember = new FuncMember(static (b, L) =>
     {
         var thread = lua_type(L, 1) == TThread ? lua_tothread(L, 1) : L;
         if (b.Watchdog.Hook == IntPtr.Zero) b.Watchdog.Hook = lua_gethook(thread);
         lua_sethook(thread, IntPtr.Zero, 0, 0);
         return 0;
     });
-    static readonly NativeMember EnterMember = new FuncMember(static (b, L) => { b.Watchdog.Entered(lua_tothread(L, 1)); return 0; });
-    static readonly NativeMember LeaveMember = new FuncMember(static (b, L) => { b.Watchdog.Left(); return 0; });
+    static readonly NativeMember _enterMember = new FuncMember(static (b, L) => { b.Watchdog.Entered(lua_tothread(L, 1)); return 0; });
+    static readonly NativeMember _leaveMember = new FuncMember(static (b, L) => { b.Watchdog.Left(); return 0; });
 
     /// <summary>Where the script's print goes.</summary>
     public Action<string> Print = static line => StoryHost.Platform.Core.Debug.Log(line);
@@ -82,9 +82,9 @@ internal sealed unsafe partial class ScriptBinding
         Pop(L, 1);
 
         lua_createtable(L, 0, 3);
-        NativeDispatch.PushClosure(L, this, GcMember);
+        NativeDispatch.PushClosure(L, this, _gcMember);
         SetField(L, -2, "__gc");
-        NativeDispatch.PushClosure(L, this, OpaqueToStringMember);
+        NativeDispatch.PushClosure(L, this, _opaqueToStringMember);
         SetField(L, -2, "__tostring");
         PushString(L, "native object");
         SetField(L, -2, "__metatable");
@@ -99,10 +99,10 @@ internal sealed unsafe partial class ScriptBinding
 
         // before the sandbox takes the debug library away
         PushPrelude(L, "watch");
-        NativeDispatch.PushClosure(L, this, OverdueMember);
-        NativeDispatch.PushClosure(L, this, DisarmMember);
-        NativeDispatch.PushClosure(L, this, EnterMember);
-        NativeDispatch.PushClosure(L, this, LeaveMember);
+        NativeDispatch.PushClosure(L, this, _overdueMember);
+        NativeDispatch.PushClosure(L, this, _disarmMember);
+        NativeDispatch.PushClosure(L, this, _enterMember);
+        NativeDispatch.PushClosure(L, this, _leaveMember);
         ProtectedCall(L, 4, 0);
 
         PushPrelude(L, "sandbox");
@@ -112,18 +112,18 @@ internal sealed unsafe partial class ScriptBinding
         GetField(L, -1, "package");
         GetField(L, -1, "searchers");
         PushPrelude(L, "searcher");
-        NativeDispatch.PushClosure(L, this, FindMember);
+        NativeDispatch.PushClosure(L, this, _findMember);
         ProtectedCall(L, 1, 1);
         lua_rawseti(L, -2, 2);
         Pop(L, 2);
 
         PushPrelude(L, "print");
-        NativeDispatch.PushClosure(L, this, PrintMember);
+        NativeDispatch.PushClosure(L, this, _printMember);
         ProtectedCall(L, 1, 1);
         SetField(L, -2, "print");
 
         PushPrelude(L, "native");
-        NativeDispatch.PushClosure(L, this, ResolveMember);
+        NativeDispatch.PushClosure(L, this, _resolveMember);
         ProtectedCall(L, 1, 1);
         SetField(L, -2, "native");
         Pop(L, 1);

@@ -32,8 +32,8 @@ internal static unsafe class StackCodec
         return t.IsValueType ? ValueKind.Struct : ValueKind.Class;
     }
 
-    static readonly MethodInfo[] All = typeof(StackCodec).GetMethods(BindingFlags.Public | BindingFlags.Static);
-    static MethodInfo Method(string name) => All.First(m => m.Name == name);
+    static readonly MethodInfo[] _all = typeof(StackCodec).GetMethods(BindingFlags.Public | BindingFlags.Static);
+    static MethodInfo Method(string name) => _all.First(m => m.Name == name);
 
     /// <summary>A method (ScriptBinding, IntPtr, int) returning a value of type t read from that stack index.</summary>
     public static MethodInfo ReaderFor(Type t) => KindOf(t) switch

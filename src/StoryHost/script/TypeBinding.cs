@@ -17,7 +17,7 @@ internal sealed class TypeBinding
     public readonly Dictionary<string, NativeMember> Operators = [];
     public MethodGroup? Constructor { get; private set; }
 
-    static readonly Dictionary<string, string> OperatorMetamethods = new()
+    static readonly Dictionary<string, string> _operatorMetamethods = new()
     {
         ["op_Addition"] = "__add",
         ["op_Subtraction"] = "__sub",
@@ -27,7 +27,7 @@ internal sealed class TypeBinding
     };
 
     // Members every object has; none of them is for scripts (GetType leads to reflection).
-    static readonly HashSet<string> NeverBound = ["GetType", "MemberwiseClone", "Finalize", "GetHashCode", "Equals", "ReferenceEquals", "ToString"];
+    static readonly HashSet<string> _neverBound = ["GetType", "MemberwiseClone", "Finalize", "GetHashCode", "Equals", "ReferenceEquals", "ToString"];
 
     const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
 
@@ -41,7 +41,7 @@ internal sealed class TypeBinding
             foreach (var v in Enum.GetValues(type)) Constants.TryAdd(Enum.GetName(type, v)!, v);
             return;
         }
-        bool Allowed(MemberInfo m) => !NeverBound.Contains(m.Name) && !registry.IsBlackListed(type, m);
+        bool Allowed(MemberInfo m) => !_neverBound.Contains(m.Name) && !registry.IsBlackListed(type, m);
 
         foreach (var f in type.GetFields(Public))
         {
@@ -75,7 +75,7 @@ internal sealed class TypeBinding
         foreach (var m in type.GetMethods(Public).OrderByDescending(m => Depth(m.DeclaringType)))
         {
             if (!Allowed(m) || m.DeclaringType == typeof(object) || m.DeclaringType == typeof(ValueType)) continue;
-            bool op = OperatorMetamethods.ContainsKey(m.Name);
+            bool op = _operatorMetamethods.ContainsKey(m.Name);
             // indexers are reached as get_Item / set_Item
             if (m.IsSpecialName && !op && m.Name is not ("get_Item" or "set_Item")) continue;
             var method = m.IsGenericMethodDefinition ? CloseOverConstraints(m) : m;
@@ -102,7 +102,7 @@ internal sealed class TypeBinding
         foreach (var (n, list) in statics)
         {
             var group = new MethodGroup(n, hasSelf: false, [.. list]);
-            if (OperatorMetamethods.TryGetValue(n, out var meta)) Operators[meta] = group;
+            if (_operatorMetamethods.TryGetValue(n, out var meta)) Operators[meta] = group;
             else StaticMethods[n] = group;
         }
 

@@ -103,22 +103,22 @@ internal sealed class TypeRegistry
         return true;
     }
 
-    static readonly Type[] Forbidden =
+    static readonly Type[] _forbidden =
     [
         typeof(Type), typeof(MemberInfo), typeof(Assembly), typeof(Module), typeof(AppDomain), typeof(Delegate),
         typeof(IntPtr), typeof(UIntPtr), typeof(RuntimeTypeHandle), typeof(RuntimeMethodHandle), typeof(RuntimeFieldHandle),
         typeof(System.Runtime.InteropServices.GCHandle), typeof(Activator), typeof(Environment), typeof(GC),
     ];
 
-    static readonly string[] ForbiddenNamespaces =
+    static readonly string[] _forbiddenNamespaces =
         ["System.Reflection", "System.Runtime", "System.Diagnostics", "System.IO", "System.Threading", "System.Linq.Expressions", "KeraLua"];
 
     /// <summary>Types that would let a script reach the process itself.</summary>
     static bool IsForbidden(Type t)
     {
         if (t.HasElementType) return IsForbidden(t.GetElementType()!);
-        if (Forbidden.Any(f => f.IsAssignableFrom(t) && f != typeof(Delegate))) return true;
+        if (_forbidden.Any(f => f.IsAssignableFrom(t) && f != typeof(Delegate))) return true;
         var ns = t.Namespace ?? "";
-        return ForbiddenNamespaces.Any(n => ns == n || ns.StartsWith(n + ".", StringComparison.Ordinal));
+        return _forbiddenNamespaces.Any(n => ns == n || ns.StartsWith(n + ".", StringComparison.Ordinal));
     }
 }

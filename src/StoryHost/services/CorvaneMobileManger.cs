@@ -9,9 +9,9 @@ namespace StoryHost.Services;
 public sealed class CorvaneMobileManger : GameBehaviour
 {
     public const string ObjectName = "CorvaneMobile";
-    private static readonly EngineLocal<CorvaneMobileManger> Registered = new(); // a hub belongs to one engine run
+    private static readonly EngineLocal<CorvaneMobileManger> _registered = new(); // a hub belongs to one engine run
 
-    public static CorvaneMobileManger? Instance => Registered.Value is { } hub && hub != null ? hub : null;
+    public static CorvaneMobileManger? Instance => _registered.Value is { } hub && hub != null ? hub : null;
 
     public event Action<string, float>? MOnAdLoadedEvent;
     public event Action<string, string>? MOnAdFailedEvent;
@@ -45,7 +45,7 @@ public sealed class CorvaneMobileManger : GameBehaviour
 
     protected override void Awake()
     {
-        if (Instance == null) Registered.Value = this;
+        if (Instance == null) _registered.Value = this;
         if (transform.parent == null) KeepAcrossScenes(gameObject);
     }
 

@@ -6,9 +6,9 @@ namespace StoryHost.Services;
 public sealed class CorvaneMobileServicesManger : GameBehaviour
 {
     public const string ObjectName = "CorvaneMobileServices";
-    private static readonly EngineLocal<CorvaneMobileServicesManger> Registered = new(); // a hub belongs to one engine run
+    private static readonly EngineLocal<CorvaneMobileServicesManger> _registered = new(); // a hub belongs to one engine run
 
-    public static CorvaneMobileServicesManger? Instance => Registered.Value is { } hub && hub != null ? hub : null;
+    public static CorvaneMobileServicesManger? Instance => _registered.Value is { } hub && hub != null ? hub : null;
 
     public event Action<string>? GetActivitiesWithChannelkEvent;
     public event Action<string>? RedeemUserConsumeEvent;
@@ -37,7 +37,7 @@ public sealed class CorvaneMobileServicesManger : GameBehaviour
 
     protected override void Awake()
     {
-        if (Instance == null) Registered.Value = this;
+        if (Instance == null) _registered.Value = this;
         if (transform.parent == null) KeepAcrossScenes(gameObject);
     }
 

@@ -12,13 +12,13 @@ public static class GmSwitches
         internal bool videoTotalSuccess;
     }
 
-    private static readonly EngineState<Record> Records = new();
+    private static readonly EngineState<Record> _records = new();
 
     /// <summary>The console shows its game-master view.</summary>
-    public static bool onShowGmView { get => Records.Value.onShowGmView; set => Records.Value.onShowGmView = value; }
+    public static bool onShowGmView { get => _records.Value.onShowGmView; set => _records.Value.onShowGmView = value; }
 
     /// <summary>Rewarded videos are simulated and always rewarded.</summary>
-    public static bool videoTotalSuccess { get => Records.Value.videoTotalSuccess; set => Records.Value.videoTotalSuccess = value; }
+    public static bool videoTotalSuccess { get => _records.Value.videoTotalSuccess; set => _records.Value.videoTotalSuccess = value; }
 
-    internal static void Reset() => Records.Reset();
+    internal static void Reset() => _records.Reset();
 }

@@ -11,7 +11,7 @@ public static partial class SDKToolsGather
     public const string LocalTimeIdFile = "playerLocalTimeId.save";
 
     // The last instant a date can hold, less a day so that any zone's local time still fits.
-    private static readonly long LastMillis = DateTimeOffset.MaxValue.ToUnixTimeMilliseconds() - 86_400_000;
+    private static readonly long _lastMillis = DateTimeOffset.MaxValue.ToUnixTimeMilliseconds() - 86_400_000;
 
     /// <summary>Fetches the network time once (blocking); later calls return the fetched seconds at once.</summary>
     public static long GetTime()
@@ -41,7 +41,7 @@ public static partial class SDKToolsGather
         var eq = answer.IndexOf('=');
         var millisText = eq >= 0 ? answer[(eq + 1)..] : "";
         if (millisText.Length < 10 || !millisText[..10].All(char.IsAsciiDigit) || !long.TryParse(millisText.Trim(), out var millis)
-            || millis > LastMillis)
+            || millis > _lastMillis)
         {
             getTimeCb = 0;
             return 0;

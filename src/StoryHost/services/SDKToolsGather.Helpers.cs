@@ -9,7 +9,7 @@ namespace StoryHost.Services;
 /// <summary>The shared record's own helpers: player id, store page, its encrypted files and a blocking text GET.</summary>
 public static partial class SDKToolsGather
 {
-    private static readonly HttpClient Http = new();
+    private static readonly HttpClient _http = new();
 
     /// <summary>The player id: the platform account id when signed in, else the device's unique identifier.</summary>
     public static string GetUniqueId() => SharedRecord.GetUniqueId();
@@ -31,7 +31,7 @@ public static partial class SDKToolsGather
             using var request = new HttpRequestMessage(HttpMethod.Get, address);
             request.Content = new ByteArrayContent(Array.Empty<byte>());
             request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("text/html;charset=UTF-8");
-            using var response = Http.Send(request);
+            using var response = _http.Send(request);
             if (!response.IsSuccessStatusCode) return "";
             using var stream = response.Content.ReadAsStream();
             using var reader = new StreamReader(stream, Encoding.UTF8);

@@ -41,9 +41,9 @@ public static partial class SDKToolsGather
         internal Action<string>? _GetActivityCallback;
     }
 
-    private static readonly EngineState<Record> Records = new();
+    private static readonly EngineState<Record> _records = new();
 
-    private static Record State => Records.Value;
+    private static Record State => _records.Value;
 
     public static int VersionCode { get => State.VersionCode; set => State.VersionCode = value; }
     /// <summary>The SDK script table; none until the facade creates it.</summary>
@@ -92,7 +92,7 @@ public static partial class SDKToolsGather
     /// <summary>Puts every field of this game back to its initial value (a new run in tests).</summary>
     internal static void ResetState()
     {
-        Records.Reset();
+        _records.Reset();
         SharedRecord.Reset();
     }
 }

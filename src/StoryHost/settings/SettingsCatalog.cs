@@ -7,7 +7,7 @@ namespace StoryHost.Settings;
 /// </summary>
 public static class SettingsCatalog
 {
-    private static readonly BuildSettings Built = new();
+    private static readonly BuildSettings _built = new();
 
     public static IReadOnlyList<SettingInfo> All { get; } = new SettingInfo[]
     {
@@ -19,25 +19,25 @@ public static class SettingsCatalog
         new("window_scale", "0", "starting window size as a share of the device size; 0 fits the screen"),
         new("script_time_limit", "5", "seconds of wall time one call into the scripts may run before it is stopped; 0 for no limit"),
         new("glyph_atlas_mb", "16", "megabytes of glyph pages kept for text (as RGBA textures); glyphs not on screen are evicted past it"),
-        new(BuildSettingsBinding.ContentServerBase, Built.ContentServerBase, "content server base address"),
-        new(BuildSettingsBinding.DownloadLimitSeconds, Built.DownloadLimitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "seconds a bundle download may take in all; 0 for no limit"),
-        new(BuildSettingsBinding.DownloadStallSeconds, Built.DownloadStallSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "seconds a download may go without receiving anything before it is given up; 0 for no limit"),
-        new(BuildSettingsBinding.TimeServiceBase, Built.TimeServiceBase, "scheme and host of the public time service"),
-        new(BuildSettingsBinding.GameServerBase, Built.GameServerBase, "scheme, host and port of the game server's form posts: https, or http on loopback"),
+        new(BuildSettingsBinding.ContentServerBase, _built.ContentServerBase, "content server base address"),
+        new(BuildSettingsBinding.DownloadLimitSeconds, _built.DownloadLimitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "seconds a bundle download may take in all; 0 for no limit"),
+        new(BuildSettingsBinding.DownloadStallSeconds, _built.DownloadStallSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "seconds a download may go without receiving anything before it is given up; 0 for no limit"),
+        new(BuildSettingsBinding.TimeServiceBase, _built.TimeServiceBase, "scheme and host of the public time service"),
+        new(BuildSettingsBinding.GameServerBase, _built.GameServerBase, "scheme, host and port of the game server's form posts: https, or http on loopback"),
         new(BuildSettingsBinding.GameServerHost, "127.0.0.1", "the game server's host name alone, for HTTPS on port 11001; used when game_server_base is not set"),
-        new(BuildSettingsBinding.ContentPublicKey, Built.ContentPublicKey, "public key the content server's bundle lists must be signed with (storyhost keys new); empty accepts unsigned lists"),
-        new(BuildSettingsBinding.CipherKey, Built.CipherKey, "32-character key text of the encrypted files", Secret: true),
-        new(BuildSettingsBinding.TestDeviceId, Built.TestDeviceId, "device id (32 hex digits) that may start without an account; empty for none", Secret: true),
-        new(BuildSettingsBinding.CrashReporterAppId, Built.CrashReporterAppId, "application id of the crash reporter"),
-        new(BuildSettingsBinding.StorePage, Built.StorePage, "the game's page in the store"),
-        new(BuildSettingsBinding.AttributionKey, Built.AttributionKey, "attribution key handed to the SDK", Secret: true),
-        new(BuildSettingsBinding.Sdk, Built.Sdk, "what answers the SDK calls: device (the simulated device library) or editor (in-process, with the server API)"),
-        new(BuildSettingsBinding.DeviceStoreFile, Built.DeviceStoreFile, "the simulated device's store file; empty for the content's SimulatedStore.json"),
-        new(BuildSettingsBinding.DeviceAnswers, Built.DeviceAnswers, "how the simulated device answers, NAME=ok|fail|empty|silent,... (video=fail,pay=fail)"),
-        new(BuildSettingsBinding.ApiUrl, Built.ApiUrl, "base address of the game's server API (editor SDK)"),
-        new(BuildSettingsBinding.SiteUrl, Built.SiteUrl, "address of the maker's public site"),
-        new(BuildSettingsBinding.ApiIv, Built.ApiIv, "8-character initialisation vector of the server API's answers", Secret: true),
-        new(BuildSettingsBinding.ApiGameId, Built.ApiGameId, "the game's id on the server API; empty for the SDK settings asset's"),
-        new(BuildSettingsBinding.ApiGameKey, Built.ApiGameKey, "the game's secret key on the server API (8 characters or more); empty for the SDK settings asset's", Secret: true),
+        new(BuildSettingsBinding.ContentPublicKey, _built.ContentPublicKey, "public key the content server's bundle lists must be signed with (storyhost keys new); empty accepts unsigned lists"),
+        new(BuildSettingsBinding.CipherKey, _built.CipherKey, "32-character key text of the encrypted files", Secret: true),
+        new(BuildSettingsBinding.TestDeviceId, _built.TestDeviceId, "device id (32 hex digits) that may start without an account; empty for none", Secret: true),
+        new(BuildSettingsBinding.CrashReporterAppId, _built.CrashReporterAppId, "application id of the crash reporter"),
+        new(BuildSettingsBinding.StorePage, _built.StorePage, "the game's page in the store"),
+        new(BuildSettingsBinding.AttributionKey, _built.AttributionKey, "attribution key handed to the SDK", Secret: true),
+        new(BuildSettingsBinding.Sdk, _built.Sdk, "what answers the SDK calls: device (the simulated device library) or editor (in-process, with the server API)"),
+        new(BuildSettingsBinding.DeviceStoreFile, _built.DeviceStoreFile, "the simulated device's store file; empty for the content's SimulatedStore.json"),
+        new(BuildSettingsBinding.DeviceAnswers, _built.DeviceAnswers, "how the simulated device answers, NAME=ok|fail|empty|silent,... (video=fail,pay=fail)"),
+        new(BuildSettingsBinding.ApiUrl, _built.ApiUrl, "base address of the game's server API (editor SDK)"),
+        new(BuildSettingsBinding.SiteUrl, _built.SiteUrl, "address of the maker's public site"),
+        new(BuildSettingsBinding.ApiIv, _built.ApiIv, "8-character initialisation vector of the server API's answers", Secret: true),
+        new(BuildSettingsBinding.ApiGameId, _built.ApiGameId, "the game's id on the server API; empty for the SDK settings asset's"),
+        new(BuildSettingsBinding.ApiGameKey, _built.ApiGameKey, "the game's secret key on the server API (8 characters or more); empty for the SDK settings asset's", Secret: true),
     };
 }

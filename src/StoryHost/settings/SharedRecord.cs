@@ -14,13 +14,13 @@ public static class SharedRecord
         internal bool isTestGoolgeId;
     }
 
-    private static readonly EngineState<Record> Records = new();
+    private static readonly EngineState<Record> _records = new();
 
     /// <summary>The platform account's user id; empty until the account sign-in answered.</summary>
-    public static string PlatformUserId { get => Records.Value.PlatformUserId; set => Records.Value.PlatformUserId = value; }
+    public static string PlatformUserId { get => _records.Value.PlatformUserId; set => _records.Value.PlatformUserId = value; }
 
     /// <summary>The player signed in with the build's test device: the server save is skipped.</summary>
-    public static bool isTestGoolgeId { get => Records.Value.isTestGoolgeId; set => Records.Value.isTestGoolgeId = value; }
+    public static bool isTestGoolgeId { get => _records.Value.isTestGoolgeId; set => _records.Value.isTestGoolgeId = value; }
 
     /// <summary>The player id: the platform account's user id, else the device's id.</summary>
     public static string GetUniqueId()
@@ -30,5 +30,5 @@ public static class SharedRecord
         return id;
     }
 
-    internal static void Reset() => Records.Reset();
+    internal static void Reset() => _records.Reset();
 }

@@ -15,7 +15,7 @@ internal static class LayerCheck
 
     // The framework's source generators, which the build runs on every project: without them the LibraryImport and
     // GeneratedRegex methods have no bodies, and calls to them would not count.
-    private static readonly Lazy<ISourceGenerator[]> Generators = new(() =>
+    private static readonly Lazy<ISourceGenerator[]> _generators = new(() =>
         Directory.GetFiles(Path.Combine(ReferencePack(), "analyzers", "dotnet", "cs"), "*.dll")
             .SelectMany(p => LoadableTypes(Assembly.LoadFrom(p)))
             .Where(t => !t.IsAbstract && t.GetCustomAttribute<GeneratorAttribute>() != null)
@@ -27,7 +27,7 @@ internal static class LayerCheck
             .ToArray());
 
     // The framework, then the packages the build copied beside the tests.
-    private static readonly Lazy<PortableExecutableReference[]> Libraries = new(() =>
+    private static readonly Lazy<PortableExecutableReference[]> _libraries = new(() =>
         ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
             .Concat(Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll").Order(StringComparer.Ordinal))
             .DistinctBy(Path.GetFileName, StringComparer.OrdinalIgnoreCase)
@@ -120,7 +120,7 @@ internal static class LayerCheck
         var aliases = projects.SelectMany(p => p.Aliases).GroupBy(a => a.Key, StringComparer.OrdinalIgnoreCase)
             .ToDictionary(g => g.Key, g => g.SelectMany(a => a.Value).Distinct().ToArray(), StringComparer.OrdinalIgnoreCase);
         // An aliased package is aliased everywhere: a project that does not reference it cannot use it anyway.
-        var libraries = Libraries.Value
+        var libraries = _libraries.Value
             .Select(r => (Name: Path.GetFileNameWithoutExtension(r.FilePath!), Reference: r))
             .Where(r => !own.Contains(r.Name))
             .Select(r => aliases.TryGetValue(r.Name, out var a) ? r.Reference.WithAliases(a) : r.Reference)
@@ -148,7 +148,7 @@ internal static class LayerCheck
         var options = new CSharpCompilationOptions(
             project.Exe ? OutputKind.ConsoleApplication : OutputKind.DynamicallyLinkedLibrary,
             allowUnsafe: project.AllowUnsafe, nullableContextOptions: project.Nullable);
-        CSharpGeneratorDriver.Create(Generators.Value, parseOptions: parse)
+        CSharpGeneratorDriver.Create(_generators.Value, parseOptions: parse)
             .RunGeneratorsAndUpdateCompilation(CSharpCompilation.Create(project.AssemblyName, trees, references, options),
                 out var generated, out _);
         return (CSharpCompilation)generated;

@@ -5,7 +5,7 @@ namespace StoryHost.Tests.Architecture;
 public class LayerTests
 {
     /// <summary>Lowest first. Rows may name folders that don't exist yet, so that the table can lead a move.</summary>
-    private static readonly LayerTable Layers = new(
+    private static readonly LayerTable _layers = new(
         ["Platform/core"],
         ["Platform/assets"],
         ["Platform/input"],
@@ -31,7 +31,7 @@ public class LayerTests
     /// <summary>Parent and child folders that still use each other, each waiting on work of its own: the canvas builder
     /// adds the event layer's raycaster, and the SDK choice names the editor SDK until the SDK is split by service.
     /// The test fails when one of them is mended, so that it leaves this list.</summary>
-    private static readonly string[] NotYetMended =
+    private static readonly string[] _notYetMended =
     [
         "Platform/ui uses its child Platform/ui/events",
     ];
@@ -44,14 +44,14 @@ public class LayerTests
         var projects = ProjectFile.LoadAll(Path.Combine(dir!.FullName, "src"));
         Assert.NotEmpty(projects);
 
-        var found = LayerCheck.Problems(projects, Layers);
-        var problems = found.Where(p => !NotYetMended.Any(p.StartsWith)).ToList();
+        var found = LayerCheck.Problems(projects, _layers);
+        var problems = found.Where(p => !_notYetMended.Any(p.StartsWith)).ToList();
         Assert.True(problems.Count == 0, "Folders that use folders not below them:\n" + string.Join("\n", problems));
-        Assert.All(NotYetMended, m => Assert.True(found.Any(p => p.StartsWith(m)), $"{m} is mended: take it off the list"));
+        Assert.All(_notYetMended, m => Assert.True(found.Any(p => p.StartsWith(m)), $"{m} is mended: take it off the list"));
     }
 
     // "Lib/" holds only the files directly in Lib/; "Lib/b" also its subfolders.
-    private static readonly LayerTable FixtureLayers = new(["Lib/a"], ["Lib/b"], ["Lib/c", "Lib/d"], ["Lib/notyet"], ["Lib/"]);
+    private static readonly LayerTable _fixtureLayers = new(["Lib/a"], ["Lib/b"], ["Lib/c", "Lib/d"], ["Lib/notyet"], ["Lib/"]);
 
     [Fact]
     public void TheCheckFindsBackEdgesSameLayerUsesAndFoldersWithoutARow()
@@ -65,7 +65,7 @@ public class LayerTests
             ("Lib/c/Cee.cs", "using static Lib.D.Helpers; namespace Lib.C; public class Cee { public int X = Twice(2); }"),
             ("Lib/d/Helpers.cs", "namespace Lib.D; public static class Helpers { public static int Twice(int x) => 2 * x; }"),
             ("Lib/e/Stray.cs", "namespace Lib.E; public class Stray : Lib.A.Base { }"),
-            ("Lib/Top.cs", "namespace Lib; public class Top : Lib.C.Cee { }"))], FixtureLayers);
+            ("Lib/Top.cs", "namespace Lib; public class Top : Lib.C.Cee { }"))], _fixtureLayers);
 
         Assert.Equal([
             "Lib/a uses Lib/b, which is not below it: a/Plain.cs (Thing)",
@@ -140,7 +140,7 @@ public class LayerTests
     public void SourcesThatDoNotCompileFailTheCheck()
     {
         var project = Fixture(("Lib/a/Broken.cs", "namespace Lib.A; public class Broken : Missing { }"));
-        var error = Assert.Throws<InvalidOperationException>(() => LayerCheck.Problems([project], FixtureLayers));
+        var error = Assert.Throws<InvalidOperationException>(() => LayerCheck.Problems([project], _fixtureLayers));
         Assert.Contains("Lib/a/Broken.cs(1,40): error CS0246", error.Message);
     }
 

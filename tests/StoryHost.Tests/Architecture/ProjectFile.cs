@@ -7,7 +7,7 @@ namespace StoryHost.Tests.Architecture;
 /// <summary>Reads the projects under src/ from their csproj files and the Directory.Build.props above them.</summary>
 internal static class ProjectFile
 {
-    private static readonly string[] ImplicitUsings =
+    private static readonly string[] _implicitUsings =
         ["System", "System.Collections.Generic", "System.IO", "System.Linq", "System.Net.Http", "System.Threading", "System.Threading.Tasks"];
 
     public static IReadOnlyList<SourceProject> LoadAll(string srcRoot)
@@ -26,7 +26,7 @@ internal static class ProjectFile
         var (props, items) = build;
 
         var usings = props.GetValueOrDefault("ImplicitUsings") is "enable" or "true"
-            ? ImplicitUsings.Select(n => $"global using global::{n};").ToList()
+            ? _implicitUsings.Select(n => $"global using global::{n};").ToList()
             : [];
         usings.AddRange(Items(items, "Using").Select(e => Attr(e, "Alias") is { } alias
             ? $"global using {alias} = global::{Include(e)};"

@@ -4,7 +4,7 @@ namespace StoryHost.Tests.Cli;
 
 public class SettingsTests : IDisposable
 {
-    private static readonly SettingInfo[] Catalog =
+    private static readonly SettingInfo[] _catalog =
     {
         new("server.host", "127.0.0.1", "a host"),
         new("cipher_key", "built-in-key", "a key", Secret: true),
@@ -18,7 +18,7 @@ public class SettingsTests : IDisposable
     private HostSettings Load(string? json, Dictionary<string, string>? env = null, params (string, string)[] cli)
     {
         if (json != null) File.WriteAllText(_file, json);
-        return HostSettings.Load(_file, env ?? new(), cli.Select(c => new KeyValuePair<string, string>(c.Item1, c.Item2)), Catalog);
+        return HostSettings.Load(_file, env ?? new(), cli.Select(c => new KeyValuePair<string, string>(c.Item1, c.Item2)), _catalog);
     }
 
     [Theory]

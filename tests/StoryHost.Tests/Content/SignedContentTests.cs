@@ -8,8 +8,8 @@ namespace StoryHost.Tests.Content;
 /// <summary>Bundle lists signed by the maker: what a set content public key lets through, and what it refuses.</summary>
 public class SignedContentTests : IDisposable
 {
-    private static readonly ContentKeyPair Maker = ContentKeyPair.Create();
-    private static readonly ContentKeyPair Stranger = ContentKeyPair.Create();
+    private static readonly ContentKeyPair _maker = ContentKeyPair.Create();
+    private static readonly ContentKeyPair _stranger = ContentKeyPair.Create();
 
     private readonly ResourceHarness _h = new();
     private readonly BundlePacker _packer = new();
@@ -36,10 +36,10 @@ public class SignedContentTests : IDisposable
     [Fact]
     public void SignedListsInstallAndLaterBootsStayLocal()
     {
-        _h.ContentPublicKey = Maker.PublicKey;
-        Publish("v1", "1.0", Maker);
+        _h.ContentPublicKey = _maker.PublicKey;
+        Publish("v1", "1.0", _maker);
         Assert.Equal("update v1", _h.Boot());
-        Publish("v2", "1.1", Maker);
+        Publish("v2", "1.1", _maker);
         Assert.Equal("update v2", _h.Boot());
         Assert.Equal("local v2", _h.Boot());
         Assert.False(_h.Logged(LogType.Error, "refused"));
@@ -60,12 +60,12 @@ public class SignedContentTests : IDisposable
     [MemberData(nameof(Tampering))]
     public void ATamperedListIsRefusedAndTheInstalledContentPlays(string tampering, string why)
     {
-        _h.ContentPublicKey = Maker.PublicKey;
-        Publish("v1", "1.0", Maker);
-        Publish("v1.1", "1.1", Maker);
+        _h.ContentPublicKey = _maker.PublicKey;
+        Publish("v1", "1.0", _maker);
+        Publish("v1.1", "1.1", _maker);
         Assert.Equal("update v1.1", _h.Boot());
 
-        Publish("evil", "2.0", tampering == "signed by another key" ? Stranger : Maker);
+        Publish("evil", "2.0", tampering == "signed by another key" ? _stranger : _maker);
         var list = ListFile("2.0");
         var signature = list + ContentSignature.FileSuffix;
         switch (tampering)
@@ -94,7 +94,7 @@ public class SignedContentTests : IDisposable
             case "entry without sha256":
                 var unpinned = new BundleList([new AssetsBundleItem { name = "default", uri = _h.Server.BaseUrl + "/bundles/2.0/default.bundle" }]);
                 File.WriteAllText(list, unpinned.ToServedText());
-                File.WriteAllText(signature, ContentSignature.Sign(Maker.PrivateKeyPem, "2.0", unpinned.ToServedText()));
+                File.WriteAllText(signature, ContentSignature.Sign(_maker.PrivateKeyPem, "2.0", unpinned.ToServedText()));
                 break;
         }
 
@@ -110,8 +110,8 @@ public class SignedContentTests : IDisposable
     [Fact]
     public void ARefusedFirstDownloadPlaysThePackagedContent()
     {
-        _h.ContentPublicKey = Maker.PublicKey;
-        Publish("v1", "1.0", Stranger);
+        _h.ContentPublicKey = _maker.PublicKey;
+        Publish("v1", "1.0", _stranger);
         Assert.Equal("update packaged", _h.Boot());
         Assert.True(_h.Logged(LogType.Error, "does not match"));
     }
@@ -121,7 +121,7 @@ public class SignedContentTests : IDisposable
     [InlineData(true)]
     public void WithoutAKeyUnsignedAndSignedListsBothInstall(bool signed)
     {
-        Publish("v1", "1.0", signed ? Maker : null);
+        Publish("v1", "1.0", signed ? _maker : null);
         Assert.Equal(signed, File.Exists(ListFile("1.0") + ContentSignature.FileSuffix));
         Assert.Equal("update v1", _h.Boot());
     }
@@ -130,11 +130,11 @@ public class SignedContentTests : IDisposable
     public void TheSignatureCoversTheVersionAsWellAsTheList()
     {
         var list = new BundleList([new AssetsBundleItem { name = "default", uri = "https://cdn/x", sha256 = "ab" }]).ToServedText();
-        var signature = ContentSignature.Sign(Maker.PrivateKeyPem, "1.0", list);
-        Assert.True(ContentSignature.Verify(Maker.PublicKey, "1.0", list, signature, out _));
-        Assert.False(ContentSignature.Verify(Maker.PublicKey, "1.1", list, signature, out _));
-        Assert.False(ContentSignature.Verify(Maker.PublicKey, "1.0", list + "=", signature, out _));
-        Assert.False(ContentSignature.Verify(Stranger.PublicKey, "1.0", list, signature, out _));
+        var signature = ContentSignature.Sign(_maker.PrivateKeyPem, "1.0", list);
+        Assert.True(ContentSignature.Verify(_maker.PublicKey, "1.0", list, signature, out _));
+        Assert.False(ContentSignature.Verify(_maker.PublicKey, "1.1", list, signature, out _));
+        Assert.False(ContentSignature.Verify(_maker.PublicKey, "1.0", list + "=", signature, out _));
+        Assert.False(ContentSignature.Verify(_stranger.PublicKey, "1.0", list, signature, out _));
         Assert.Throws<FormatException>(() => ContentSignature.Sign("not a key", "1.0", list));
     }
 
@@ -150,8 +150,8 @@ public class SignedContentTests : IDisposable
     [Fact]
     public void KeyTextsAreCheckedWhenTheSettingIsRead()
     {
-        Assert.True(ContentSignature.IsPublicKey(Maker.PublicKey));
-        Assert.False(ContentSignature.IsPublicKey(Maker.PublicKey[..40]));
+        Assert.True(ContentSignature.IsPublicKey(_maker.PublicKey));
+        Assert.False(ContentSignature.IsPublicKey(_maker.PublicKey[..40]));
         Assert.False(ContentSignature.IsPublicKey("p256:" + Convert.ToBase64String(Encoding.UTF8.GetBytes("short"))));
         var settings = HostSettings.Load([new(BuildSettingsBinding.ContentPublicKey, "p256:nonsense")]);
         var error = Assert.Throws<UserError>(() => BuildSettingsBinding.From(settings));

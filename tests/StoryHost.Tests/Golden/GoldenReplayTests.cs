@@ -21,7 +21,7 @@ public sealed class GoldenReplayTests : IDisposable
     const int ChannelTolerance = 32;
     const double ChangedShare = 0.005;
 
-    static readonly (int Frame, string Name)[] Chosen = [(600, "home"), (1200, "showcase"), (1800, "match"), (5400, "end")];
+    static readonly (int Frame, string Name)[] _chosen = [(600, "home"), (1200, "showcase"), (1800, "match"), (5400, "end")];
 
     readonly TempFolder _work = new();
 
@@ -52,7 +52,7 @@ public sealed class GoldenReplayTests : IDisposable
         Assert.Equal(5400 / Every, first.Length);
         var update = Environment.GetEnvironmentVariable(UpdateVariable) == "1";
         var failures = new List<string>();
-        foreach (var (frame, name) in Chosen)
+        foreach (var (frame, name) in _chosen)
         {
             var shot = first[frame / Every - 1];
             var reference = Path.Combine(Folder, name + ".png");

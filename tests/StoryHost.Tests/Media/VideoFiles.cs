@@ -5,18 +5,18 @@ namespace StoryHost.Tests.Media;
 /// <summary>Small H.264 videos with sound made by ffmpeg once per test run, and broken files beside them.</summary>
 internal static class VideoFiles
 {
-    private static readonly Lazy<string> Folder = new(Make);
+    private static readonly Lazy<string> _folder = new(Make);
 
     /// <summary>One second of a test picture at 10 frames a second, 64 × 48, with a tone.</summary>
-    public static string Short => Path.Combine(Folder.Value, "short.mp4");
+    public static string Short => Path.Combine(_folder.Value, "short.mp4");
 
     /// <summary>The first half of <see cref="Short"/>'s bytes.</summary>
-    public static string Truncated => Path.Combine(Folder.Value, "truncated.mp4");
+    public static string Truncated => Path.Combine(_folder.Value, "truncated.mp4");
 
     /// <summary>Text named like a video.</summary>
-    public static string NotVideo => Path.Combine(Folder.Value, "text.mp4");
+    public static string NotVideo => Path.Combine(_folder.Value, "text.mp4");
 
-    public static string Missing => Path.Combine(Folder.Value, "missing.mp4");
+    public static string Missing => Path.Combine(_folder.Value, "missing.mp4");
 
     private static string Make()
     {

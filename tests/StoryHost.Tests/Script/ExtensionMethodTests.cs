@@ -10,14 +10,14 @@ namespace StoryHost.Tests.Script;
 
 public class ExtensionMethodTests : IDisposable
 {
-    static readonly GenConfig Config = new()
+    static readonly GenConfig _config = new()
     {
         Exposed = [typeof(Counter), typeof(Special), typeof(Point), typeof(Waiter), typeof(List<int>), typeof(CounterExtensions)],
         Members = { [typeof(Special)] = [".ctor"] },
         BlackList = [(typeof(CounterExtensions), nameof(CounterExtensions.Forbidden))],
     };
 
-    readonly LuaEnv _env = new(Config);
+    readonly LuaEnv _env = new(_config);
 
     public void Dispose() => _env.Dispose();
 

@@ -7,9 +7,9 @@ namespace StoryHost.Tests.Services;
 
 public class DeviceOverlayLayoutTests
 {
-    private static readonly Vector2 Size = new(720, 1280);
+    private static readonly Vector2 _size = new(720, 1280);
 
-    private static List<DeviceOverlayElement> Layout(SdkScriptHarness h) => DeviceOverlayLayout.Build(h.Device.Screen, h.Device.Now(), Size);
+    private static List<DeviceOverlayElement> Layout(SdkScriptHarness h) => DeviceOverlayLayout.Build(h.Device.Screen, h.Device.Now(), _size);
 
     private static void ClickOn(SdkScriptHarness h, string name)
     {
@@ -62,8 +62,8 @@ public class DeviceOverlayLayoutTests
         h.Init();
         SDKToolsGather.ShowBannerAd(pos);
         var r = Layout(h).Single(e => e.Name == "banner").Rect;
-        Assert.Equal(across, (r.x) / (Size.x - r.width), 3);
-        Assert.Equal(up, r.y / (Size.y - r.height), 3);
+        Assert.Equal(across, (r.x) / (_size.x - r.width), 3);
+        Assert.Equal(up, r.y / (_size.y - r.height), 3);
         ClickOn(h, "banner");
         h.T.Step();
         Assert.Equal(new[] { "OnBannerAdLoaded", "OnBannerAdClicked" }, h.Answers);
@@ -89,17 +89,17 @@ public class DeviceOverlayLayoutTests
         using var h = new SdkScriptHarness();
         h.Init();
         h.T.Step();
-        var panel = DeviceDevPanelLayout.Build(h.Device, Size);
+        var panel = DeviceDevPanelLayout.Build(h.Device, _size);
         Assert.Contains("getActivitiesWithChannel(googlePlay, EN)", panel.Single(e => e.Name == "calls").Text);
         Assert.Contains("← GetActivitiesWithChannel: {\"code\":200", panel.Single(e => e.Name == "answers").Text);
 
         Assert.True(DeviceOverlayLayout.Click(panel, panel.Single(e => e.Name == "pay.fail").Rect.center));
-        Assert.Equal("pay (next: fail)", DeviceDevPanelLayout.Build(h.Device, Size).Single(e => e.Name == "kind.pay").Text);
+        Assert.Equal("pay (next: fail)", DeviceDevPanelLayout.Build(h.Device, _size).Single(e => e.Name == "kind.pay").Text);
         SDKToolsGather.OpenInternalPay("x");
         SDKToolsGather.OpenInternalPay("x");
         h.T.Steps(30, 0.05);
         Assert.Equal(new[] { "OnInternalPayLosseCb", "OnInternalPaySuccCb" }, h.Answers);
-        Assert.Equal("pay", DeviceDevPanelLayout.Build(h.Device, Size).Single(e => e.Name == "kind.pay").Text);
+        Assert.Equal("pay", DeviceDevPanelLayout.Build(h.Device, _size).Single(e => e.Name == "kind.pay").Text);
     }
 
     [Theory]

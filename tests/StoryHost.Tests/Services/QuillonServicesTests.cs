@@ -16,7 +16,7 @@ public class QuillonServicesTests
     private const string GameKey = "K3yOfTheGame-secret";
     private const string Iv = "Iv8bytes";
     private const string Api = CorvaneMobileServicesManger.ObjectName;
-    private static readonly CorvaneMobileServicesEditor EditorApi = new();
+    private static readonly CorvaneMobileServicesEditor _editorApi = new();
 
     private static SdkScriptHarness Editor(string apiUrl, string key = GameKey)
     {
@@ -118,12 +118,12 @@ public class QuillonServicesTests
         using var server = Server(root);
         using var h = Editor(server.BaseUrl);
         var synced = new List<string>();
-        EditorApi._userLogin("device-1", 1, "Ann", "");
+        _editorApi._userLogin("device-1", 1, "Ann", "");
         CorvaneMobileServicesManger.Instance!.UserSyncEvent += synced.Add;
         Until(h, () => QuillonServices.tokenid.Length > 0);
-        EditorApi._userSync("{\"coins\":5}", 0);
+        _editorApi._userSync("{\"coins\":5}", 0);
         Until(h, () => synced.Count == 1);
-        EditorApi._userSync("", 0);
+        _editorApi._userSync("", 0);
         Until(h, () => synced.Count == 2);
 
         using var second = JsonDocument.Parse(synced[1]);
@@ -146,7 +146,7 @@ public class QuillonServicesTests
         using var server = Server(root);
         using var h = Editor(server.BaseUrl);
         var got = new List<string>();
-        EditorApi._userHeartbeat();
+        _editorApi._userHeartbeat();
         CorvaneMobileServicesManger.Instance!.UserHeartbeatEvent += got.Add;
         Until(h, () => got.Count == 1);
         Assert.Equal("""{"code":4000,"data":"错误的授权"}""", got[0]);
@@ -180,7 +180,7 @@ public class QuillonServicesTests
         using var server = new CannedApiServer(JsonSerializer.Serialize(new { code, data }));
         using var h = Editor(server.BaseUrl);
         var got = new List<string>();
-        EditorApi._redeemUserConsume("X", "google", "p");
+        _editorApi._redeemUserConsume("X", "google", "p");
         CorvaneMobileServicesManger.Instance!.RedeemUserConsumeEvent += got.Add;
         Until(h, () => got.Count == 1);
         using var answer = JsonDocument.Parse(got[0]);
@@ -196,14 +196,14 @@ public class QuillonServicesTests
         using var server = new CannedApiServer("");
         using var h = Editor(server.BaseUrl);
         var got = new List<string>();
-        EditorApi._configSync();
+        _editorApi._configSync();
         CorvaneMobileServicesManger.Instance!.ConfigSyncEvent += got.Add;
         Until(h, () => got.Count == 1);
         Assert.Equal("""{"code":4000,"data":"其他"}""", got[0]);
 
         BuildSettings.Current.ApiUrl = "http://127.0.0.1:1";
         QuillonServices.apiUrl = "http://127.0.0.1:1";
-        EditorApi._configSync();
+        _editorApi._configSync();
         Until(h, () => got.Count == 2);
         Assert.True(h.Logged(LogType.Error, "CheckErrcode : code = -1"));
     }
@@ -212,7 +212,7 @@ public class QuillonServicesTests
     public void WithoutIdOrKeyNothingIsSent()
     {
         using var h = Editor("http://127.0.0.1:1", key: "");
-        EditorApi._configSync();
+        _editorApi._configSync();
         h.T.Steps(3);
         Assert.True(h.Logged(LogType.Error, "没有配置QuillonService配置"));
         Assert.Null(GameObject.Find("QuillonServices"));

@@ -14,7 +14,7 @@ public class SdkChoiceTests
 
     // Each operation: the call, the device library's method it must reach under "device", and what shows that the
     // editor SDK took it under "editor" (none where the editor does nothing, which the empty device log then shows).
-    private static readonly Dictionary<string, (Action<Sdk> Call, string DeviceMethod, string? EditorMark)> Operations = new()
+    private static readonly Dictionary<string, (Action<Sdk> Call, string DeviceMethod, string? EditorMark)> _operations = new()
     {
         ["Lifecycle.InitializeSdk"] = (s => s.Lifecycle.InitializeSdk(), "initApi", null),
         ["Lifecycle.autoLoadAd"] = (s => s.Lifecycle.autoLoadAd(), "autoLoad", null),
@@ -43,7 +43,7 @@ public class SdkChoiceTests
     public static TheoryData<string, string> Cases()
     {
         var cases = new TheoryData<string, string>();
-        foreach (var op in Operations.Keys)
+        foreach (var op in _operations.Keys)
         {
             cases.Add(op, "device");
             cases.Add(op, "editor");
@@ -56,7 +56,7 @@ public class SdkChoiceTests
     {
         var methods = typeof(Sdk).GetProperties().Where(p => p.PropertyType.IsInterface)
             .SelectMany(p => p.PropertyType.GetMethods().Select(m => p.Name + "." + m.Name)).Order();
-        Assert.Equal(methods, Operations.Keys.Order());
+        Assert.Equal(methods, _operations.Keys.Order());
     }
 
     [Theory]
@@ -68,7 +68,7 @@ public class SdkChoiceTests
         Sdk.EnsureHubs();
         // The cloud-save answer is the one editor answer that logs nothing of its own.
         CorvaneMobileManger.Instance!.MloadGameEvent += t => Debug.Log("loadGame answered " + t);
-        var (call, deviceMethod, editorMark) = Operations[operation];
+        var (call, deviceMethod, editorMark) = _operations[operation];
 
         call(Sdk.Current);
         h.T.Steps(3);

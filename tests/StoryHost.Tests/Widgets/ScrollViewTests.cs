@@ -15,7 +15,7 @@ public sealed class ScrollViewTests : IDisposable
     private readonly WidgetRig _r = new();
     public void Dispose() => _r.Dispose();
 
-    private static readonly PointerEventData Drag = new(null);
+    private static readonly PointerEventData _drag = new(null);
 
     /// <summary>A horizontal view 1000 wide over <paramref name="pages"/> children 1000 wide each.</summary>
     private ScrollRect View(int pages, float childWidth = 1000)
@@ -62,9 +62,9 @@ public sealed class ScrollViewTests : IDisposable
         var scroll = View(4);
         var (pv, pages, _) = Pages(scroll, sensitivity);
         Assert.Equal([0f, 1f / 3, 2f / 3, 1f], pv.posList);
-        pv.OnBeginDrag(Drag);
+        pv.OnBeginDrag(_drag);
         scroll.horizontalNormalizedPosition = to;
-        pv.OnEndDrag(Drag);
+        pv.OnEndDrag(_drag);
         Assert.Equal(page, pv.currentPageIndex);
         Assert.Equal((page + 1).ToString(), pages[^1]);
         _r.Steps(14);
@@ -147,17 +147,17 @@ public sealed class ScrollViewTests : IDisposable
         focus.onChangeEvent += heard.Add;
         _r.Step();
         scroll.horizontalNormalizedPosition = 0.3f;
-        focus.OnBeginDrag(Drag);
+        focus.OnBeginDrag(_drag);
         scroll.horizontalNormalizedPosition = 0.2f; // backwards, yet the first swipe focuses item 0
-        focus.OnEndDrag(Drag);
+        focus.OnEndDrag(_drag);
         _r.Steps(120);
         Assert.Equal([0], heard);
         Assert.Equal(0f, scroll.horizontalNormalizedPosition, 2);
         for (var i = 0; i < 6; i++)
         {
-            focus.OnBeginDrag(Drag);
+            focus.OnBeginDrag(_drag);
             scroll.horizontalNormalizedPosition += 0.05f;
-            focus.OnEndDrag(Drag);
+            focus.OnEndDrag(_drag);
             _r.Steps(120);
         }
         Assert.Equal([0, 1, 2, 3, 4, 4, 4], heard); // the last item stays
@@ -183,8 +183,8 @@ public sealed class ScrollViewTests : IDisposable
         Assert.Equal("cell0", centre.Child!.name);
 
         content.localPosition = new Vector3(-100, 0, 0);
-        centre.OnDrag(Drag);
-        centre.OnEndDrag(Drag);
+        centre.OnDrag(_drag);
+        centre.OnEndDrag(_drag);
         Assert.Equal("cell2", centre.Child!.name);
         _r.Steps(60);
         Assert.Equal(-180f, content.localPosition.x, 1);

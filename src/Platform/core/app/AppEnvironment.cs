@@ -50,14 +50,14 @@ public sealed class AppEnvironment
     }
 
     // Environments of several engines may name one data folder: one of them makes the id, the others read it.
-    private static readonly object DeviceIdFileLock = new();
+    private static readonly object _deviceIdFileLock = new();
 
     private string ReadOrMakeDeviceId()
     {
         var file = Path.Combine(PersistentDataPath, "device-id");
         try
         {
-            lock (DeviceIdFileLock)
+            lock (_deviceIdFileLock)
             {
                 var empty = File.Exists(file);
                 if (empty)

@@ -3,7 +3,7 @@ namespace StoryHost.Platform.Core.App;
 /// <summary>Maps locale codes ("zh_CN.UTF-8", "en-US", "zh-TW") to device languages.</summary>
 public static class LanguageCodes
 {
-    private static readonly Dictionary<string, SystemLanguage> ByPrefix = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, SystemLanguage> _byPrefix = new(StringComparer.OrdinalIgnoreCase)
     {
         ["af"] = SystemLanguage.Afrikaans,
         ["ar"] = SystemLanguage.Arabic,
@@ -66,7 +66,7 @@ public static class LanguageCodes
             if (rest.Contains("TW") || rest.Contains("HK") || rest.Contains("MO") || rest.Contains("HANT")) return SystemLanguage.ChineseTraditional;
             return SystemLanguage.ChineseSimplified;
         }
-        return ByPrefix.TryGetValue(lang, out var l) ? l : SystemLanguage.Unknown;
+        return _byPrefix.TryGetValue(lang, out var l) ? l : SystemLanguage.Unknown;
     }
 
     /// <summary>The language of the process's environment (LC_ALL, LC_MESSAGES, LANG).</summary>

@@ -11,7 +11,7 @@ namespace StoryHost.Platform.Media.Audio;
 public sealed class AudioSource : GameBehaviour
 {
     // Clips already reported as not sound, so a source asked again every frame says it once.
-    private static readonly ConditionalWeakTable<AudioClip, object> Reported = new();
+    private static readonly ConditionalWeakTable<AudioClip, object> _reported = new();
     private IAudioVoice? _voice;
     private AudioClip? _voiceClip;
     private float _volume = 1f;
@@ -47,10 +47,10 @@ public sealed class AudioSource : GameBehaviour
         if (clip == null) { _playing = false; return; }
         if (clip.frequency <= 0)
         {
-            lock (Reported)
-                if (!Reported.TryGetValue(clip, out _))
+            lock (_reported)
+                if (!_reported.TryGetValue(clip, out _))
                 {
-                    Reported.Add(clip, clip);
+                    _reported.Add(clip, clip);
                     Debug.LogError($"Audio clip {clip.name} is not sound: nothing is played");
                 }
             _playing = false;

@@ -3,11 +3,11 @@ namespace StoryHost.Platform.Media.Video;
 /// <summary>Finds the ffmpeg and ffprobe programs that decode videos: beside each other on the PATH.</summary>
 public static class FfmpegPrograms
 {
-    private static readonly Lazy<string?> Ffmpeg = new(() => Find("ffmpeg"));
-    private static readonly Lazy<string?> Ffprobe = new(() => Find("ffprobe"));
+    private static readonly Lazy<string?> _ffmpeg = new(() => Find("ffmpeg"));
+    private static readonly Lazy<string?> _ffprobe = new(() => Find("ffprobe"));
 
-    public static string? FfmpegPath => Ffmpeg.Value;
-    public static string? FfprobePath => Ffprobe.Value;
+    public static string? FfmpegPath => _ffmpeg.Value;
+    public static string? FfprobePath => _ffprobe.Value;
 
     public static bool Available => FfmpegPath != null && FfprobePath != null;
 

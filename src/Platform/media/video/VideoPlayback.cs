@@ -11,7 +11,7 @@ namespace StoryHost.Platform.Media.Video;
 /// </summary>
 internal sealed class VideoPlayback : IDisposable
 {
-    private static readonly TimeSpan DeterministicWait = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan _deterministicWait = TimeSpan.FromSeconds(10);
     private readonly IAudioDevice _audio;
     private string? _file;
     private Task<VideoInfo>? _opening;
@@ -144,7 +144,7 @@ internal sealed class VideoPlayback : IDisposable
 
     private bool FinishOpening(bool deterministic)
     {
-        if (deterministic) ((IAsyncResult)_opening!).AsyncWaitHandle.WaitOne(DeterministicWait);
+        if (deterministic) ((IAsyncResult)_opening!).AsyncWaitHandle.WaitOne(_deterministicWait);
         if (!_opening!.IsCompleted) return false;
         var opening = _opening;
         _opening = null;
@@ -166,7 +166,7 @@ internal sealed class VideoPlayback : IDisposable
     private void ShowDueFrame(double before, bool deterministic)
     {
         VideoFrame? shown = null;
-        var wait = deterministic ? DeterministicWait : TimeSpan.Zero;
+        var wait = deterministic ? _deterministicWait : TimeSpan.Zero;
         while (_decoder!.Frames.TakeDue(_time, wait) is { } f)
         {
             if (shown != null) { FramesSkipped++; _decoder.Recycle(shown); }

@@ -7,7 +7,7 @@ namespace StoryHost.Platform.UI.Effects;
 /// <summary>Draws a coloured copy of the graphic's mesh behind it, offset by <see cref="effectDistance"/>.</summary>
 public class Shadow : BaseMeshEffect
 {
-    private static readonly Vector2[] One = { Vector2.one };
+    private static readonly Vector2[] _one = { Vector2.one };
 
     [ContentField] private Color _effectColor = new(0, 0, 0, 0.5f);
     [ContentField] private Vector2 _effectDistance = new(1, -1);
@@ -24,7 +24,7 @@ public class Shadow : BaseMeshEffect
     public override void ModifyMesh(VertexHelper vh)
     {
         if (!IsActive()) return;
-        AddCopies(vh, One);
+        AddCopies(vh, _one);
     }
 
     /// <summary>

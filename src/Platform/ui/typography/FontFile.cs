@@ -26,16 +26,16 @@ internal sealed unsafe class FontFile
     public byte* Data => _data != null ? _data : throw new ObjectDisposedException(Path);
 
     // Files read by any font library of the process and still in use: engines side by side share one copy.
-    private static readonly Dictionary<string, WeakReference<FontFile>> Loaded = new();
+    private static readonly Dictionary<string, WeakReference<FontFile>> _loaded = new();
 
     /// <summary>The file at the full path <paramref name="path"/>, read once while some face uses it; throws as <see cref="Load"/>.</summary>
     public static FontFile Shared(string path)
     {
-        lock (Loaded)
+        lock (_loaded)
         {
-            if (Loaded.TryGetValue(path, out var weak) && weak.TryGetTarget(out var file)) return file;
+            if (_loaded.TryGetValue(path, out var weak) && weak.TryGetTarget(out var file)) return file;
             file = Load(path);
-            Loaded[path] = new WeakReference<FontFile>(file);
+            _loaded[path] = new WeakReference<FontFile>(file);
             return file;
         }
     }

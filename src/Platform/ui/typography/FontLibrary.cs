@@ -10,7 +10,7 @@ namespace StoryHost.Platform.UI.Typography;
 /// </summary>
 public sealed class FontLibrary
 {
-    private static readonly Lazy<FontLibrary> SharedLibrary = new(() => new FontLibrary());
+    private static readonly Lazy<FontLibrary> _sharedLibrary = new(() => new FontLibrary());
 
     private readonly object _lock = new();
     private readonly Dictionary<string, FontFile> _files = new();
@@ -47,7 +47,7 @@ public sealed class FontLibrary
     }
 
     /// <summary>The process-wide library with the default options, created on first use (for code outside a game).</summary>
-    public static FontLibrary Shared => SharedLibrary.Value;
+    public static FontLibrary Shared => _sharedLibrary.Value;
 
     /// <summary>The current engine's library, made on first use from the <see cref="FontLibraryOptions"/> its host gave it
     /// (the glyph budget among them); <see cref="Shared"/> on an engine without.</summary>

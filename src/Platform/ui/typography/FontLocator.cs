@@ -34,10 +34,10 @@ public static class FontLocator
 
     /// <summary>Asks fc-match for the best font of a pattern; null when fontconfig is missing or answers nothing.</summary>
     public static FontLocation? FindWithFontConfig(string pattern) =>
-        Answers.GetOrAdd(pattern, static p => new Lazy<FontLocation?>(() => AskFontConfig(p))).Value;
+        _answers.GetOrAdd(pattern, static p => new Lazy<FontLocation?>(() => AskFontConfig(p))).Value;
 
     // One question a pattern for the process: every engine's font library asks the same ones, and fc-match is a process start.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<FontLocation?>> Answers = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<FontLocation?>> _answers = new();
 
     private static FontLocation? AskFontConfig(string pattern)
     {

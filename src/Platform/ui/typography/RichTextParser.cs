@@ -23,7 +23,7 @@ internal static class RichTextParser
         public Color32 color;
     }
 
-    private static readonly Dictionary<string, uint> NamedColors = new()
+    private static readonly Dictionary<string, uint> _namedColors = new()
     {
         ["aqua"] = 0x00ffffff,
         ["black"] = 0x000000ff,
@@ -180,7 +180,7 @@ internal static class RichTextParser
                 return false;
             if (hex.Length == 6) rgba = (rgba << 8) | 0xff;
         }
-        else if (!NamedColors.TryGetValue(value.ToString(), out rgba)) return false;
+        else if (!_namedColors.TryGetValue(value.ToString(), out rgba)) return false;
         color = new Color32((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
         return true;
     }

@@ -9,7 +9,7 @@ namespace StoryHost.Games.Territory;
 public sealed class MatchWorker
 {
     // The main thread waits this long at most for a worker to take one step; a worker is never meant to get near it.
-    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan _stepTimeout = TimeSpan.FromSeconds(5);
 
     private readonly Action<MatchWorker> _body;
     private readonly Thread _thread;
@@ -72,8 +72,8 @@ public sealed class MatchWorker
 
     private bool WaitParked()
     {
-        if (_parked.Wait(StepTimeout)) return true;
-        Debug.LogWarning($"{_thread.Name}: the worker did not come back within {StepTimeout.TotalSeconds} s");
+        if (_parked.Wait(_stepTimeout)) return true;
+        Debug.LogWarning($"{_thread.Name}: the worker did not come back within {_stepTimeout.TotalSeconds} s");
         return false;
     }
 

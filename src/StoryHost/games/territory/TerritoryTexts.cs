@@ -12,7 +12,7 @@ public sealed class TerritoryTexts : GameBehaviour
 {
     private const string ReasonLabel = "EndPanel/Card/Reason";
 
-    private static readonly Dictionary<string, (string En, string Zh)> Labels = new()
+    private static readonly Dictionary<string, (string En, string Zh)> _labels = new()
     {
         ["Header/EnergyLabel"] = ("ENERGY", "能量"),
         ["StartPanel/btn_stargame/Label"] = ("START", "开始"),
@@ -38,7 +38,7 @@ public sealed class TerritoryTexts : GameBehaviour
         ["EndPanel/bit_ok/Label"] = ("OK", "确定"),
     };
 
-    private static readonly Dictionary<MatchEnding, (string En, string Zh)> Reasons = new()
+    private static readonly Dictionary<MatchEnding, (string En, string Zh)> _reasons = new()
     {
         [MatchEnding.AllBallsRemoved] = ("Every ball removed!", "所有球都被移除了！"),
         [MatchEnding.TimeUp] = ("Time is up", "时间到"),
@@ -51,14 +51,14 @@ public sealed class TerritoryTexts : GameBehaviour
     public void Apply(bool inChinese, mash controller)
     {
         chinese = inChinese;
-        foreach (var (path, words) in Labels) Set(path, chinese ? words.Zh : words.En);
+        foreach (var (path, words) in _labels) Set(path, chinese ? words.Zh : words.En);
         Set(ReasonLabel, "");
         controller.MatchEnded += ShowReason;
     }
 
     private void ShowReason(mash controller)
     {
-        if (Reasons.TryGetValue(controller.Ending, out var words)) Set(ReasonLabel, chinese ? words.Zh : words.En);
+        if (_reasons.TryGetValue(controller.Ending, out var words)) Set(ReasonLabel, chinese ? words.Zh : words.En);
     }
 
     private void Set(string path, string text)

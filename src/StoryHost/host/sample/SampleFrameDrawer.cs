@@ -11,7 +11,7 @@ namespace StoryHost.Host.Sample;
 /// </summary>
 public sealed class SampleFrameDrawer : IFrameDrawer
 {
-    private static readonly Rect FullUv = new(0, 0, 1, 1);
+    private static readonly Rect _fullUv = new(0, 0, 1, 1);
 
     public Texture2D Picture { get; } = MakePicture();
     public Texture2D Disc { get; } = MakeDisc();
@@ -75,10 +75,10 @@ public sealed class SampleFrameDrawer : IFrameDrawer
     private static void Corners(Rect r, Color color, Span<DrawVertex> v, Span<int> i)
     {
         var c = color.ToColor32();
-        v[0] = new DrawVertex(r.xMin, r.yMin, FullUv.xMin, FullUv.yMin, c);
-        v[1] = new DrawVertex(r.xMin, r.yMax, FullUv.xMin, FullUv.yMax, c);
-        v[2] = new DrawVertex(r.xMax, r.yMax, FullUv.xMax, FullUv.yMax, c);
-        v[3] = new DrawVertex(r.xMax, r.yMin, FullUv.xMax, FullUv.yMin, c);
+        v[0] = new DrawVertex(r.xMin, r.yMin, _fullUv.xMin, _fullUv.yMin, c);
+        v[1] = new DrawVertex(r.xMin, r.yMax, _fullUv.xMin, _fullUv.yMax, c);
+        v[2] = new DrawVertex(r.xMax, r.yMax, _fullUv.xMax, _fullUv.yMax, c);
+        v[3] = new DrawVertex(r.xMax, r.yMin, _fullUv.xMax, _fullUv.yMin, c);
         i[0] = 0; i[1] = 1; i[2] = 2; i[3] = 2; i[4] = 3; i[5] = 0;
     }
 

@@ -11,7 +11,7 @@ public sealed class ActorSceneCtr : GameBehaviour
     private const string DrawablesName = "Drawables";
 
     // Each model's place under the holder: local position and, where given, local scale.
-    private static readonly Dictionary<string, (Vector3 Position, Vector3? Scale)> Placements = new()
+    private static readonly Dictionary<string, (Vector3 Position, Vector3? Scale)> _placements = new()
     {
         ["XNB"] = (new Vector3(-0.03f, -0.2f, 0), new Vector3(0.9f, 1, 1)),
         ["GTA"] = (Vector3.zero, new Vector3(0.9f, 1, 1)),
@@ -27,7 +27,7 @@ public sealed class ActorSceneCtr : GameBehaviour
     };
 
     // Models whose start state is their name followed by "_9001".
-    private static readonly HashSet<string> LongStartStates = ["CHU", "CHUB", "JIM", "NJJB", "ZBC", "NIA", "XNA", "NIAB", "SZA", "XTB", "GTA", "HUB"];
+    private static readonly HashSet<string> _longStartStates = ["CHU", "CHUB", "JIM", "NJJB", "ZBC", "NIA", "XNA", "NIAB", "SZA", "XTB", "GTA", "HUB"];
 
     /// <summary>The model shown now.</summary>
     public GameObject? defObj;
@@ -69,11 +69,11 @@ public sealed class ActorSceneCtr : GameBehaviour
 
     /// <summary>The state a model starts in when it is swapped in.</summary>
     public static string StartState(string model) =>
-        model == "MSA" ? model + "_8" : LongStartStates.Contains(model) ? model + "_9001" : model + "_1";
+        model == "MSA" ? model + "_8" : _longStartStates.Contains(model) ? model + "_9001" : model + "_1";
 
     private static void Place(GameObject model)
     {
-        var (position, scale) = Placements.GetValueOrDefault(model.name, (Vector3.zero, Vector3.one));
+        var (position, scale) = _placements.GetValueOrDefault(model.name, (Vector3.zero, Vector3.one));
         model.transform.localPosition = position;
         if (scale is { } s) model.transform.localScale = s;
     }

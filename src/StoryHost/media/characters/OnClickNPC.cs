@@ -8,7 +8,7 @@ namespace StoryHost.Media.Characters;
 /// <summary>The speech bubble of a non-player character: fades in with a text, stays a while, fades out and hides.</summary>
 public sealed class OnClickNPC : GameBehaviour
 {
-    private static readonly Color Clear = new(0, 0, 0, 0);
+    private static readonly Color _clear = new(0, 0, 0, 0);
 
     /// <summary>Seconds of each fade.</summary>
     public float fadeSpeed;
@@ -22,15 +22,15 @@ public sealed class OnClickNPC : GameBehaviour
     {
         var image = nodeImage!;
         var text = talk!;
-        image.color = Clear;
-        text.color = Clear;
+        image.color = _clear;
+        text.color = _clear;
         text.text = str;
         gameObject.SetActive(true);
         Tweens.Clear();
         text.TweenColor(Color.black, fadeSpeed).SetEase(Ease.Linear)
-            .OnComplete(() => text.TweenColor(Clear, fadeSpeed).SetEase(Ease.Linear).SetDelay(delay));
+            .OnComplete(() => text.TweenColor(_clear, fadeSpeed).SetEase(Ease.Linear).SetDelay(delay));
         image.TweenColor(Color.white, fadeSpeed).SetEase(Ease.Linear)
-            .OnComplete(() => image.TweenColor(Clear, fadeSpeed).SetEase(Ease.Linear).SetDelay(delay)
+            .OnComplete(() => image.TweenColor(_clear, fadeSpeed).SetEase(Ease.Linear).SetDelay(delay)
                 .OnComplete(() => gameObject.SetActive(false)));
     }
 }

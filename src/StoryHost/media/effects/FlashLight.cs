@@ -10,14 +10,14 @@ public sealed class FlashLight : GameBehaviour
     public int id;
     public float timeL = 3;
 
-    private static readonly Color Lit = new(1, 1, 1, 1);
-    private static readonly Color Dim = new(1, 1, 1, 0.5f);
+    private static readonly Color _lit = new(1, 1, 1, 1);
+    private static readonly Color _dim = new(1, 1, 1, 0.5f);
 
     protected override void Update()
     {
         if (GetComponent<Image>() is not { } image)
             return;
-        image.color = IsLit(id, timeL, Time.fixedTime) ? Lit : Dim;
+        image.color = IsLit(id, timeL, Time.fixedTime) ? _lit : _dim;
     }
 
     /// <summary>Whether light <paramref name="id"/> is lit at <paramref name="t"/> seconds.</summary>

@@ -15,10 +15,10 @@ public sealed class ClickSound : GameBehaviour
         internal bool On = true;
     }
 
-    private static readonly EngineState<Switch> Switches = new();
+    private static readonly EngineState<Switch> _switches = new();
 
     /// <summary>The game's click-sound switch, one per running game.</summary>
-    public static bool SoundOn { get => Switches.Value.On; set => Switches.Value.On = value; }
+    public static bool SoundOn { get => _switches.Value.On; set => _switches.Value.On = value; }
 
     public AudioSource? sound;
 

@@ -11,10 +11,10 @@ public sealed class MusicStatus : GameBehaviour
         internal bool On = true;
     }
 
-    private static readonly EngineState<Switch> Switches = new();
+    private static readonly EngineState<Switch> _switches = new();
 
     /// <summary>The game's music switch, one per running game.</summary>
-    public static bool MusicOn { get => Switches.Value.On; set => Switches.Value.On = value; }
+    public static bool MusicOn { get => _switches.Value.On; set => _switches.Value.On = value; }
 
     public AudioSource? sound;
     private bool _reported;

@@ -7,12 +7,12 @@ namespace StoryHost.Script.Proto;
 /// <summary>Reading and pushing the Lua values of the protocol-buffer modules.</summary>
 internal static unsafe class LuaArgs
 {
-    static readonly string[] TypeNames = ["nil", "boolean", "userdata", "number", "string", "table", "function", "userdata", "thread"];
+    static readonly string[] _typeNames = ["nil", "boolean", "userdata", "number", "string", "table", "function", "userdata", "thread"];
 
     public static string TypeName(IntPtr L, int idx)
     {
         int t = lua_type(L, idx);
-        return t < 0 ? "no value" : TypeNames[t];
+        return t < 0 ? "no value" : _typeNames[t];
     }
 
     public static bool IsNoneOrNil(IntPtr L, int idx) => lua_type(L, idx) <= TNil;

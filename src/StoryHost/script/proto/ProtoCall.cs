@@ -11,14 +11,14 @@ internal delegate int ProtoFunction(ProtoState state, IntPtr L);
 /// wrapper of the module raises it in the calling script.</summary>
 internal static unsafe class ProtoCall
 {
-    static readonly object Lock = new();
+    static readonly object _lock = new();
     static ProtoFunction[] _functions = new ProtoFunction[128];
     static int _count;
 
     /// <summary>Registers a function once for the process; the returned id goes into closures of any state.</summary>
     public static int Register(ProtoFunction f)
     {
-        lock (Lock)
+        lock (_lock)
         {
             if (_count == _functions.Length) Array.Resize(ref _functions, _count * 2);
             _functions[_count] = f;

@@ -16,7 +16,7 @@ internal sealed class ProtoCompiler(
     /// <summary>What an import name stands for: a text to compile, a compiled file, or nothing (the import is skipped).</summary>
     public sealed record Import(string? Text, FileDescriptorProto? File);
 
-    static readonly Dictionary<string, ByteString> Builtins = BuiltinFiles();
+    static readonly Dictionary<string, ByteString> _builtins = BuiltinFiles();
 
     readonly Dictionary<string, FileDescriptorProto?> _files = [];
     readonly HashSet<string> _compiling = [];
@@ -38,7 +38,7 @@ internal sealed class ProtoCompiler(
 
     /// <summary>The descriptor set of descriptor.proto, the types scripts read compiled schemas with.</summary>
     public static byte[] DescriptorTypes() =>
-        new FileDescriptorSet { File = { FileDescriptorProto.Parser.ParseFrom(Builtins["descriptor.proto"]) } }.ToByteArray();
+        new FileDescriptorSet { File = { FileDescriptorProto.Parser.ParseFrom(_builtins["descriptor.proto"]) } }.ToByteArray();
 
     public FileDescriptorProto Compile(string text, string name)
     {
@@ -64,7 +64,7 @@ internal sealed class ProtoCompiler(
         if (_files.TryGetValue(name, out var done)) return done;
         if (_compiling.Contains(name)) throw new ProtoError($"{importer}: import cycle through '{name}'");
         var import = find(name)
-            ?? (Builtins.TryGetValue(name, out var data) ? new Import(null, FileDescriptorProto.Parser.ParseFrom(data)) : null)
+            ?? (_builtins.TryGetValue(name, out var data) ? new Import(null, FileDescriptorProto.Parser.ParseFrom(data)) : null)
             ?? unknownImport(name)
             ?? throw new ProtoError($"{importer}: module '{name}' not found");
         if (import.Text != null) return Compile(import.Text, name);

@@ -6,18 +6,18 @@ namespace StoryHost.Script.Proto;
 public static class ProtoModules
 {
     // The openers stay referenced here for the whole run: Lua holds only their native entry points.
-    static readonly KeraLua.LuaFunction Pb = L => Open(L, "pb");
-    static readonly KeraLua.LuaFunction Io = L => Open(L, "io");
-    static readonly KeraLua.LuaFunction Buffer = L => Open(L, "buffer");
-    static readonly KeraLua.LuaFunction Slice = L => Open(L, "slice");
-    static readonly KeraLua.LuaFunction Conv = L => Open(L, "conv");
-    static readonly KeraLua.LuaFunction Protoc = L => Open(L, "protoc");
+    static readonly KeraLua.LuaFunction _pb = L => Open(L, "pb");
+    static readonly KeraLua.LuaFunction _io = L => Open(L, "io");
+    static readonly KeraLua.LuaFunction _buffer = L => Open(L, "buffer");
+    static readonly KeraLua.LuaFunction _slice = L => Open(L, "slice");
+    static readonly KeraLua.LuaFunction _conv = L => Open(L, "conv");
+    static readonly KeraLua.LuaFunction _protoc = L => Open(L, "protoc");
 
     /// <summary>The modules by the names require knows them, with their openers.</summary>
     public static IReadOnlyList<(string Name, KeraLua.LuaFunction Opener)> All { get; } =
     [
-        ("proto", Pb), ("proto.io", Io), ("proto.buffer", Buffer), ("proto.slice", Slice), ("proto.conv", Conv),
-        ("protoc", Protoc),
+        ("proto", _pb), ("proto.io", _io), ("proto.buffer", _buffer), ("proto.slice", _slice), ("proto.conv", _conv),
+        ("protoc", _protoc),
     ];
 
     /// <summary>Adds the modules to an environment.</summary>

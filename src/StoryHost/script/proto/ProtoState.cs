@@ -11,7 +11,7 @@ internal sealed unsafe class ProtoState
     const string CurrentKey = "storyhost.proto.current";
     const ulong Magic = 0x50524F544F554431; // marks the userdata of buffers, slices and type states
 
-    static readonly object Lock = new();
+    static readonly object _lock = new();
     static ProtoState?[] _states = new ProtoState?[16];
 
     public readonly int Id;
@@ -57,7 +57,7 @@ internal sealed unsafe class ProtoState
         }
         Pop(L, 1);
         ProtoState s;
-        lock (Lock)
+        lock (_lock)
         {
             int id = Array.IndexOf(_states, null);
             if (id < 0)
@@ -122,7 +122,7 @@ internal sealed unsafe class ProtoState
 
     public void Close()
     {
-        lock (Lock)
+        lock (_lock)
         {
             if (ById(Id) == this) _states[Id] = null;
         }

@@ -9,17 +9,17 @@ internal static class WireKind
 
     public const int Varint = 0, Bit64 = 1, Len = 2, StartGroup = 3, EndGroup = 4, Bit32 = 5;
 
-    static readonly string[] Names =
+    static readonly string[] _names =
     [
         "", "double", "float", "int64", "uint64", "int32", "fixed64", "fixed32", "bool", "string", "group", "message",
         "bytes", "uint32", "enum", "sfixed32", "sfixed64", "sint32", "sint64",
     ];
 
-    static readonly string[] WireNames = ["varint", "64bit", "bytes", "gstart", "gend", "32bit", "<unknown>", "<unknown>"];
+    static readonly string[] _wireNames = ["varint", "64bit", "bytes", "gstart", "gend", "32bit", "<unknown>", "<unknown>"];
 
-    public static string Name(int type) => type > 0 && type < Names.Length ? Names[type] : "<unknown>";
+    public static string Name(int type) => type > 0 && type < _names.Length ? _names[type] : "<unknown>";
 
-    public static string WireName(int wire) => WireNames[wire & 7];
+    public static string WireName(int wire) => _wireNames[wire & 7];
 
     public static int WireOf(int type) => type switch
     {
@@ -41,7 +41,7 @@ internal static class WireKind
     // group and "S" for a message
     const string Formats = "!FfIUiXxbtgSsuvyYjJ";
 
-    static readonly string[] WireFormats = ["v", "q", "s", "!", "!", "d"];
+    static readonly string[] _wireFormats = ["v", "q", "s", "!", "!", "d"];
 
     /// <summary>The format letter of a type.</summary>
     public static string Format(int type) => type > 0 && type < Formats.Length ? Formats[type].ToString() : "!";
@@ -50,18 +50,18 @@ internal static class WireKind
     public static string? FormatOfName(string name)
     {
         if (ByName(name) is var type and > 0) return Format(type);
-        int wire = Array.IndexOf(WireNames, name);
-        return wire >= 0 && wire < WireFormats.Length ? WireFormats[wire] : null;
+        int wire = Array.IndexOf(_wireNames, name);
+        return wire >= 0 && wire < _wireFormats.Length ? _wireFormats[wire] : null;
     }
 
     /// <summary>pb.typefmt of a letter: the type it stands for, the wire type of "d" and "q", else "!".</summary>
     public static string NameOfFormat(char c)
     {
         int type = Formats.IndexOf(c, 1);
-        if (type > 0) return Names[type];
-        int wire = Array.IndexOf(WireFormats, c.ToString());
-        return wire >= 0 && WireFormats[wire] != "!" ? WireNames[wire] : "!";
+        if (type > 0) return _names[type];
+        int wire = Array.IndexOf(_wireFormats, c.ToString());
+        return wire >= 0 && _wireFormats[wire] != "!" ? _wireNames[wire] : "!";
     }
 
-    public static int ByName(string name) => Array.IndexOf(Names, name) is var i and > 0 ? i : 0;
+    public static int ByName(string name) => Array.IndexOf(_names, name) is var i and > 0 ? i : 0;
 }

@@ -14,7 +14,7 @@ internal static class LuaAnnotations
     /// <summary>The class of the event fields: obj.Event:Add(fn), obj.Event:Remove(fn).</summary>
     public const string EventClass = "ScriptEvent";
 
-    static readonly HashSet<string> Keywords =
+    static readonly HashSet<string> _keywords =
     [
         "and", "break", "do", "else", "elseif", "end", "false", "for", "function", "goto", "if", "in", "local", "nil",
         "not", "or", "repeat", "return", "then", "true", "until", "while",
@@ -129,7 +129,7 @@ internal static class LuaAnnotations
     {
         if (p.IsDefined(typeof(ParamArrayAttribute))) return "...";
         var name = p.Name ?? "arg" + p.Position;
-        if (Keywords.Contains(name)) name += "_";
+        if (_keywords.Contains(name)) name += "_";
         return p.IsOptional ? name + "?" : name;
     }
 

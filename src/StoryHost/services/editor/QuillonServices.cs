@@ -50,9 +50,9 @@ public sealed class QuillonServices : GameBehaviour
         internal int ArchiveVersion;
     }
 
-    private static readonly EngineState<Record> Records = new();
+    private static readonly EngineState<Record> _records = new();
 
-    private static Record State => Records.Value;
+    private static Record State => _records.Value;
 
     public static string apiUrl { get => State.ApiUrl; set => State.ApiUrl = value; }
     public static string gameId { get => State.GameId; set => State.GameId = value; }
@@ -62,9 +62,9 @@ public sealed class QuillonServices : GameBehaviour
     public static int GameServerArchiveversion { get => State.ArchiveVersion; set => State.ArchiveVersion = value; }
     public static readonly DateTime _date = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    private static readonly HttpClient Http = new();
+    private static readonly HttpClient _http = new();
 
-    private static readonly Dictionary<int, string> Messages = new()
+    private static readonly Dictionary<int, string> _messages = new()
     {
         [4001] = "错误的随机数",
         [4002] = "错误的时间",
@@ -158,7 +158,7 @@ public sealed class QuillonServices : GameBehaviour
             throw new HttpRequestException("refused: " + refused);
         using var content = new StringContent(body, Encoding.UTF8);
         content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/json;charset=utf-8");
-        using var response = await Http.PostAsync(url, content).ConfigureAwait(false);
+        using var response = await _http.PostAsync(url, content).ConfigureAwait(false);
         return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
     }
 
@@ -191,7 +191,7 @@ public sealed class QuillonServices : GameBehaviour
                 return Fail(code, "其他");
             }
         }
-        return Fail(code, Messages.GetValueOrDefault(code, "其他"));
+        return Fail(code, _messages.GetValueOrDefault(code, "其他"));
     }
 
     private static (int, string) Fail(int code, string message)
@@ -216,5 +216,5 @@ public sealed class QuillonServices : GameBehaviour
     }
 
     /// <summary>Forgets this game's component, settings and login (a new run in tests).</summary>
-    internal static void Forget() => Records.Reset();
+    internal static void Forget() => _records.Reset();
 }

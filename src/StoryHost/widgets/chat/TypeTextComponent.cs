@@ -22,8 +22,8 @@ public class TypeTextComponent : GameBehaviour
     /// <summary>The whole text without speed tags.</summary>
     public string _finalText = "";
     private Coroutine? _typeTextCoroutine;
-    private static readonly string[] OpeningSymbols = ["b", "i"]; // rich-text tags typed whole
-    private static readonly string[] ClosingSymbols = ["b", "i", "size", "color"];
+    private static readonly string[] _openingSymbols = ["b", "i"]; // rich-text tags typed whole
+    private static readonly string[] _closingSymbols = ["b", "i", "size", "color"];
     private OnComplete? _onCompleteCallback;
 
     public void Init() => label ??= GetComponent<Text>();
@@ -79,7 +79,7 @@ public class TypeTextComponent : GameBehaviour
                 continue;
             }
             var opened = false;
-            foreach (var symbol in OpeningSymbols)
+            foreach (var symbol in _openingSymbols)
             {
                 var tag = "<" + symbol + ">";
                 if (!At(text, i, tag)) continue;
@@ -107,7 +107,7 @@ public class TypeTextComponent : GameBehaviour
                 }
             }
             var closed = false;
-            foreach (var symbol in ClosingSymbols)
+            foreach (var symbol in _closingSymbols)
             {
                 var tag = "</" + symbol + ">";
                 if (!At(text, i, tag)) continue;

@@ -69,7 +69,7 @@ public class BoxMoveTests : IDisposable
     }
 
     // A region edge from (-100, 0) to (100, 0) and back up, as a thin triangle's first edge.
-    private static readonly Vector2[] Region = { new(-100, 0), new(100, 0), new(0, -300) };
+    private static readonly Vector2[] _region = { new(-100, 0), new(100, 0), new(0, -300) };
 
     [Theory]
     [InlineData(0, 52, true)]       // exactly the turn-back distance
@@ -79,14 +79,14 @@ public class BoxMoveTests : IDisposable
     [InlineData(0, -100, false)]    // inside, farther than 52 from every edge
     public void Near_a_region_edge(float x, float y, bool near)
     {
-        var ball = Ball(new Vector2(x, y), Vector3.zero, Field(Region));
+        var ball = Ball(new Vector2(x, y), Vector3.zero, Field(_region));
         Assert.Equal(near, ball.isEnterPolygon());
     }
 
     [Fact]
     public void Turns_back_on_the_frame_it_comes_within_reach_of_a_region()
     {
-        var field = Field(Region);
+        var field = Field(_region);
         var ball = Ball(new Vector2(0, 100), new Vector3(0, -1, 0), field);
         var headings = new List<float>();
         for (var i = 0; i < 40; i++)
@@ -106,7 +106,7 @@ public class BoxMoveTests : IDisposable
         var field = Field();
         var ball = Ball(Vector2.zero, new Vector3(1, 0, 0), field);
         Assert.False(ball.isEnterPolygon());
-        field.AllPolygon = new List<List<Vector2>> { Region.ToList() };
+        field.AllPolygon = new List<List<Vector2>> { _region.ToList() };
         Assert.True(ball.isEnterPolygon());
         Assert.Same(field.AllPolygon, ball.AllPolygon);
     }
@@ -144,7 +144,7 @@ public class BoxMoveTests : IDisposable
     [Fact]
     public void A_disabled_ball_neither_moves_nor_turns()
     {
-        var ball = Ball(new Vector2(0, 60), new Vector3(0, -1, 0), Field(Region), body: true);
+        var ball = Ball(new Vector2(0, 60), new Vector3(0, -1, 0), Field(_region), body: true);
         ball.enabled = false;
         var wall = new GameObject("wall");
         wall.AddComponent<BoxCollider2D>().size = new Vector2(400, 100); // overlapping the ball already

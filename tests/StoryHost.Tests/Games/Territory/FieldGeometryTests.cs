@@ -5,7 +5,7 @@ namespace StoryHost.Tests.Games.Territory;
 
 public class FieldGeometryTests
 {
-    private static readonly Vector2[] Field =
+    private static readonly Vector2[] _field =
     {
         new(-435, 544), new(435, 544), new(435, -544), new(-435, -544),
     };
@@ -46,7 +46,7 @@ public class FieldGeometryTests
     [InlineData(433, 544, 437, 544, 435, 544)] // sliding along the top edge into the corner
     public void InsertImage_stops_at_the_border(float px, float py, float qx, float qy, float x, float y)
     {
-        Assert.Equal(new Vector2(x, y), FieldGeometry.InsertImage(new(px, py), new(qx, qy), Field));
+        Assert.Equal(new Vector2(x, y), FieldGeometry.InsertImage(new(px, py), new(qx, qy), _field));
     }
 
     [Fact]

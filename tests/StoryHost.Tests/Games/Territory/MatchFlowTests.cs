@@ -17,12 +17,12 @@ public class MatchFlowTests : IDisposable
         _t.Dispose();
     }
 
-    private static readonly Vector2 FarBall = new(300, 400);
+    private static readonly Vector2 _farBall = new(300, 400);
 
     [Fact]
     public void Countdown_shows_three_two_one_a_second_apart_and_releases_the_match_at_one()
     {
-        var rig = new MatchRig(_t, 60, FarBall);
+        var rig = new MatchRig(_t, 60, _farBall);
         Assert.False(rig.Countdown.gameObject.activeSelf);
         rig.StartButton.onClick.Invoke();
         Assert.True(rig.Field.activeSelf);
@@ -49,7 +49,7 @@ public class MatchFlowTests : IDisposable
     [Fact]
     public void Match_clock_shows_its_start_value_then_counts_down_a_second_at_a_time()
     {
-        var rig = new MatchRig(_t, 5, FarBall).Begin();
+        var rig = new MatchRig(_t, 5, _farBall).Begin();
         var seen = new List<string>();
         for (var f = 0; f < 60 * 8 && !rig.Controller.Ended; f++)
         {
@@ -78,7 +78,7 @@ public class MatchFlowTests : IDisposable
     [InlineData(Ending.TwoBallsAtReach, 1.5, "0", "0s", "10")]     // one ending
     public void Endings(Ending ending, double after, string killed, string timeUsed, string award)
     {
-        var rig = new MatchRig(_t, 3, FarBall, new Vector2(-300, 400));
+        var rig = new MatchRig(_t, 3, _farBall, new Vector2(-300, 400));
         var ends = 0;
         rig.Controller.MatchEnded += _ => ends++;
         rig.Begin();
@@ -141,11 +141,11 @@ public class MatchFlowTests : IDisposable
     [Fact]
     public void Ok_removes_the_game_and_no_worker_outlives_it()
     {
-        var rig = new MatchRig(_t, 60, FarBall).Begin();
+        var rig = new MatchRig(_t, 60, _farBall).Begin();
         var countdown = Assert.Single(rig.Start.CountdownWorkers);
         var clock = rig.Controller.ClockWorker!;
         Assert.True(clock.IsAlive);
-        rig.Controller.dragTarget!.localPosition = FarBall; // a ball ends it at once
+        rig.Controller.dragTarget!.localPosition = _farBall; // a ball ends it at once
         rig.RunToEnd();
         _t.Step(); // the end panel starts and wires its button
 
@@ -161,7 +161,7 @@ public class MatchFlowTests : IDisposable
     [Fact]
     public void Destroying_during_the_countdown_stops_its_worker()
     {
-        var rig = new MatchRig(_t, 60, FarBall);
+        var rig = new MatchRig(_t, 60, _farBall);
         rig.StartButton.onClick.Invoke();
         rig.StepSeconds(1.5);
         var countdown = rig.Start.CountdownWorkers[0];
@@ -177,7 +177,7 @@ public class MatchFlowTests : IDisposable
     [Fact]
     public void Workers_wake_on_the_frame_their_second_is_reached_whatever_the_frame_length()
     {
-        var rig = new MatchRig(_t, 60, FarBall);
+        var rig = new MatchRig(_t, 60, _farBall);
         rig.StartButton.onClick.Invoke();
         _t.Steps(3, 0.25);
         Assert.False(rig.Countdown.gameObject.activeSelf);
@@ -192,7 +192,7 @@ public class MatchFlowTests : IDisposable
     [Fact]
     public void Popup_opens_and_closes_on_the_panel_buttons()
     {
-        var rig = new MatchRig(_t, 60, FarBall);
+        var rig = new MatchRig(_t, 60, _farBall);
         var pop = new GameObject("pop");
         var dim = new GameObject("dim");
         pop.SetActive(false);

@@ -41,7 +41,7 @@ public class PathQueriesTests
         Assert.Empty(PathQueries.GetListPolygon(path, new(75, 100)));
     }
 
-    private static readonly List<List<Vector2>> Regions = new()
+    private static readonly List<List<Vector2>> _regions = new()
     {
         Pts(0, 0, 100, 0, 100, 100, 0, 100),
         Pts(200, 0, 300, 0, 300, 100, 200, 100),
@@ -54,15 +54,15 @@ public class PathQueriesTests
     [InlineData(50, 50, 0, 50, -1)] // start inside, not on the outline
     public void IsContpolygon_finds_the_region_holding_both_points(float sx, float sy, float ex, float ey, int index)
     {
-        Assert.Equal(index, PathQueries.IsContpolygon(new(sx, sy), new(ex, ey), Regions));
+        Assert.Equal(index, PathQueries.IsContpolygon(new(sx, sy), new(ex, ey), _regions));
         Assert.Equal(-1, PathQueries.IsContpolygon(new(sx, sy), new(ex, ey), new List<List<Vector2>>()));
     }
 
     [Fact]
     public void Issade_is_true_only_when_every_path_point_lies_on_a_region_outline()
     {
-        Assert.True(PathQueries.Issade(Pts(0, 50, 0, 100, 100, 100), Regions));
-        Assert.False(PathQueries.Issade(Pts(0, 50, -50, 50, -50, 100, 0, 100), Regions));
+        Assert.True(PathQueries.Issade(Pts(0, 50, 0, 100, 100, 100), _regions));
+        Assert.False(PathQueries.Issade(Pts(0, 50, -50, 50, -50, 100, 0, 100), _regions));
         Assert.False(PathQueries.Issade(Pts(0, 50), new List<List<Vector2>>()));
     }
 
@@ -75,6 +75,6 @@ public class PathQueriesTests
     [InlineData(250, 50, true)]
     public void IsPointInsideALLPolgon_excludes_outlines(float x, float y, bool inside)
     {
-        Assert.Equal(inside, PathQueries.IsPointInsideALLPolgon(new(x, y), Regions));
+        Assert.Equal(inside, PathQueries.IsPointInsideALLPolgon(new(x, y), _regions));
     }
 }

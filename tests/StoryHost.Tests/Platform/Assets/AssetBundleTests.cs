@@ -23,7 +23,7 @@ public class AssetBundleTests : IDisposable
         ]}
         """;
 
-    private static readonly byte[] VideoBytes = { 0, 0, 0, 24, (byte)'f', (byte)'t', (byte)'y', (byte)'p', 1, 2, 3 };
+    private static readonly byte[] _videoBytes = { 0, 0, 0, 24, (byte)'f', (byte)'t', (byte)'y', (byte)'p', 1, 2, 3 };
 
     private readonly TestEngine _t = new();
     private readonly AssetFixture _dir = new();
@@ -42,7 +42,7 @@ public class AssetBundleTests : IDisposable
             ["Scenes/Extra.scene"] = AssetFixture.Utf8("""{"objects": [{"name": "FromBundle"}]}"""),
             ["Sounds/click.wav"] = AudioFiles.Wav(rate: 8000, channels: 1, frames: 4000),
             ["Sounds/theme.ogg"] = AudioFiles.Ogg(rate: 44100, channels: 2, samples: 88200),
-            ["Video/intro.mp4"] = VideoBytes,
+            ["Video/intro.mp4"] = _videoBytes,
         }, Manifest))!;
     }
 
@@ -126,7 +126,7 @@ public class AssetBundleTests : IDisposable
         var video = _bundle.LoadAsset<VideoClip>("Video/intro.mp4")!;
         Assert.Equal("video/intro.mp4", video.originalPath); // no manifest entry: the lower-case entry path
         Assert.StartsWith(Path.Combine(_dir.Root, "cache"), video.FilePath);
-        Assert.Equal(VideoBytes, File.ReadAllBytes(video.FilePath));
+        Assert.Equal(_videoBytes, File.ReadAllBytes(video.FilePath));
     }
 
     [Fact]

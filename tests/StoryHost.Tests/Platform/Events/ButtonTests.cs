@@ -7,7 +7,7 @@ namespace StoryHost.Tests.Platform.Events;
 public class ButtonTests : IDisposable
 {
     private readonly PointerRig _r = new();
-    private static readonly Vector2 Centre = PointerRig.Centre;
+    private static readonly Vector2 _centre = PointerRig.Centre;
     private readonly Button _button;
     private int _clicks;
 
@@ -27,13 +27,13 @@ public class ButtonTests : IDisposable
         var other = 0;
         void Other() => other++;
         _button.onClick.AddListener(Other);
-        _r.Tap(Centre);
+        _r.Tap(_centre);
         Assert.Equal((1, 1), (_clicks, other));
         _button.onClick.RemoveListener(Count);
-        _r.Tap(Centre + new Vector2(0, 50));
+        _r.Tap(_centre + new Vector2(0, 50));
         Assert.Equal((1, 2), (_clicks, other));
         _button.onClick.RemoveAllListeners();
-        _r.Tap(Centre);
+        _r.Tap(_centre);
         Assert.Equal((1, 2), (_clicks, other));
     }
 
@@ -50,14 +50,14 @@ public class ButtonTests : IDisposable
             case "group": group.interactable = false; break;
             case "component": _button.enabled = false; break;
         }
-        _r.Tap(Centre);
+        _r.Tap(_centre);
         Assert.Equal(0, _clicks);
         if (how != "component") Assert.Equal(_button.colors.disabledColor, _button.targetGraphic!.canvasRenderer.GetColor());
 
         _button.interactable = true;
         _button.enabled = true;
         group.interactable = true;
-        _r.Tap(Centre);
+        _r.Tap(_centre);
         Assert.Equal(1, _clicks);
     }
 
@@ -67,9 +67,9 @@ public class ButtonTests : IDisposable
         Color Tint() => _button.targetGraphic!.canvasRenderer.GetColor();
         var colors = _button.colors;
         Assert.Equal(colors.normalColor, Tint());
-        _r.Move(Centre);
+        _r.Move(_centre);
         Assert.Equal(colors.highlightedColor, Tint());
-        _r.Press(Centre);
+        _r.Press(_centre);
         Assert.Equal(colors.pressedColor, Tint());
         _r.Release();
         Assert.Equal(colors.highlightedColor, Tint());
@@ -85,11 +85,11 @@ public class ButtonTests : IDisposable
         scroll.content = UIFactory.CreateRect(view.transform, "content", new Vector2(400, 1000));
         _button.transform.SetParent(scroll.content, false);
 
-        _r.Tap(Centre);
+        _r.Tap(_centre);
         Assert.Equal(1, _clicks);
-        _r.Press(Centre);
-        _r.Move(Centre + new Vector2(0, 20));
-        _r.Move(Centre + new Vector2(0, 40));
+        _r.Press(_centre);
+        _r.Move(_centre + new Vector2(0, 20));
+        _r.Move(_centre + new Vector2(0, 40));
         _r.Release();
         Assert.Equal(1, _clicks);
         Assert.NotEqual(Vector2.zero, scroll.content.anchoredPosition);

@@ -9,7 +9,7 @@ namespace StoryHost.Tests.Platform.Events;
 public class EventSystemTests : IDisposable
 {
     private readonly PointerRig _r = new();
-    private static readonly Vector2 Centre = PointerRig.Centre;
+    private static readonly Vector2 _centre = PointerRig.Centre;
 
     public void Dispose() => _r.Dispose();
 
@@ -27,9 +27,9 @@ public class EventSystemTests : IDisposable
         var under = _r.NewCanvas("under", sortingOrder: -1);
         _r.Listening(under.transform, "underneath", 400);
 
-        _r.Tap(Centre);
+        _r.Tap(_centre);
         Assert.Equal(new[] { "above:Down", "above:Up", "above:Click" }, _r.Take());
-        _r.Tap(Centre + new Vector2(100, 0));
+        _r.Tap(_centre + new Vector2(100, 0));
         Assert.Equal(new[] { "underneath:Down", "underneath:Up", "underneath:Click" }, _r.Take());
     }
 
@@ -59,7 +59,7 @@ public class EventSystemTests : IDisposable
                 break;
             case "inactive": above.gameObject.SetActive(false); break;
         }
-        _r.Tap(Centre);
+        _r.Tap(_centre);
         Assert.Equal(new[] { "below:Down", "below:Up", "below:Click" }, _r.Take());
     }
 
@@ -70,7 +70,7 @@ public class EventSystemTests : IDisposable
         var inner = _r.Listening(outer.transform, "inner", 200);
         _r.Image(inner.transform, "leaf", 100);
 
-        _r.Tap(Centre);
+        _r.Tap(_centre);
         Assert.Equal(new[] { "inner:Down", "inner:Up", "inner:Click" }, _r.Take());
         Assert.Equal("leaf", inner.Last!.pointerCurrentRaycast.gameObject!.name);
         Assert.Null(inner.Last.pressEventCamera); // an overlay canvas has no camera
@@ -86,8 +86,8 @@ public class EventSystemTests : IDisposable
             go.AddComponent<ClickOnly>().Log = _r.Heard;
         }
 
-        _r.Press(Centre + new Vector2(-100, 0));
-        _r.Move(Centre + new Vector2(100, 0));
+        _r.Press(_centre + new Vector2(-100, 0));
+        _r.Move(_centre + new Vector2(100, 0));
         _r.Release();
         Assert.Equal(new[] { "a:Down", "a:Up" }, _r.Take());
     }
@@ -101,9 +101,9 @@ public class EventSystemTests : IDisposable
         var button = _r.Image(view.transform, "button");
         button.gameObject.AddComponent<ClickOnly>().Log = _r.Heard;
 
-        _r.Press(Centre);
-        _r.Move(Centre + new Vector2(0, distance));
-        _r.Move(Centre + new Vector2(0, distance));
+        _r.Press(_centre);
+        _r.Move(_centre + new Vector2(0, distance));
+        _r.Move(_centre + new Vector2(0, distance));
         _r.Release();
 
         var expected = drags
@@ -122,9 +122,9 @@ public class EventSystemTests : IDisposable
         var pressed = button.gameObject.AddComponent<PressOnly>();
         pressed.Log = _r.Heard;
 
-        _r.Press(Centre);
-        _r.Move(Centre + new Vector2(30, 0));
-        _r.Move(Centre + new Vector2(60, 0));
+        _r.Press(_centre);
+        _r.Move(_centre + new Vector2(30, 0));
+        _r.Move(_centre + new Vector2(60, 0));
         _r.Release();
         Assert.Equal(new[] { "button:Down", "view:BeginDrag", "button:Up", "view:Drag", "view:Drag", "view:Drop", "view:EndDrag" }, _r.Take());
     }
@@ -136,11 +136,11 @@ public class EventSystemTests : IDisposable
         _r.Listening(panel.transform, "left", at: new Vector2(-100, 0));
         _r.Listening(panel.transform, "right", at: new Vector2(100, 0));
 
-        _r.Move(Centre + new Vector2(-100, 0));
+        _r.Move(_centre + new Vector2(-100, 0));
         Assert.Equal(new[] { "left:Enter", "panel:Enter" }, _r.Take(hover: true));
-        _r.Move(Centre + new Vector2(100, 0));
+        _r.Move(_centre + new Vector2(100, 0));
         Assert.Equal(new[] { "left:Exit", "right:Enter" }, _r.Take(hover: true));
-        _r.Move(Centre + new Vector2(100, 10));
+        _r.Move(_centre + new Vector2(100, 10));
         Assert.Empty(_r.Take(hover: true));
         _r.Move(new Vector2(10, 10));
         Assert.Equal(new[] { "right:Exit", "panel:Exit" }, _r.Take(hover: true));
@@ -152,7 +152,7 @@ public class EventSystemTests : IDisposable
     {
         var view = _r.Listening(_r.Canvas.transform, "view", 400);
         _r.Image(view.transform, "item");
-        _r.Source.MoveTo(Centre).Scroll(new Vector2(0, 2));
+        _r.Source.MoveTo(_centre).Scroll(new Vector2(0, 2));
         _r.Test.Step();
         Assert.Equal(new[] { "view:Scroll" }, _r.Take());
         Assert.Equal(new Vector2(0, 2), view.Last!.scrollDelta);
@@ -164,11 +164,11 @@ public class EventSystemTests : IDisposable
     public void QuickPressesOnTheSameObjectCountAsOneMultipleClick()
     {
         var target = _r.Listening(_r.Canvas.transform, "target");
-        _r.Tap(Centre);
-        _r.Tap(Centre);
+        _r.Tap(_centre);
+        _r.Tap(_centre);
         Assert.Equal(2, target.Last!.clickCount);
         _r.Test.Steps(30);
-        _r.Tap(Centre);
+        _r.Tap(_centre);
         Assert.Equal(1, target.Last.clickCount);
     }
 
@@ -179,7 +179,7 @@ public class EventSystemTests : IDisposable
         target.gameObject.AddComponent<Throws>();
         var clicks = target.gameObject.AddComponent<ClickOnly>();
         clicks.Log = _r.Heard;
-        _r.Tap(Centre);
+        _r.Tap(_centre);
         Assert.Contains("target:Click", _r.Take());
         Assert.True(_r.Test.Logged(LogType.Exception, "boom"));
     }
@@ -192,8 +192,8 @@ public class EventSystemTests : IDisposable
         trigger.AddListener(EventTriggerType.PointerDown, _ => heard.Add("down"));
         trigger.AddListener(EventTriggerType.PointerClick, e => heard.Add("click at " + ((PointerEventData)e).position));
         trigger.AddListener(EventTriggerType.Drag, _ => heard.Add("drag"));
-        _r.Tap(Centre);
-        Assert.Equal(new[] { "down", "click at " + Centre }, heard);
+        _r.Tap(_centre);
+        Assert.Equal(new[] { "down", "click at " + _centre }, heard);
     }
 
     [Fact]
@@ -203,10 +203,10 @@ public class EventSystemTests : IDisposable
         _r.Canvas.renderMode = RenderMode.ScreenSpaceCamera;
         _r.Canvas.worldCamera = camera;
         var target = _r.Listening(_r.Canvas.transform, "target");
-        _r.Press(Centre);
+        _r.Press(_centre);
         Assert.Same(camera, target.Last!.pressEventCamera);
         Assert.Same(camera, target.Last.enterEventCamera);
-        Assert.Equal(Centre, target.Last.pressPosition);
+        Assert.Equal(_centre, target.Last.pressPosition);
     }
 
     [Fact]
@@ -216,11 +216,11 @@ public class EventSystemTests : IDisposable
         doomed.gameObject.AddComponent<DestroyOnClick>();
         _r.Listening(_r.Canvas.transform, "other", at: new Vector2(100, 0));
 
-        _r.Tap(Centre + new Vector2(-100, 0));
+        _r.Tap(_centre + new Vector2(-100, 0));
         _r.Test.Step();
         Assert.True(doomed.gameObject.IsDestroyed);
         _r.Take();
-        _r.Tap(Centre + new Vector2(100, 0));
+        _r.Tap(_centre + new Vector2(100, 0));
         Assert.Equal(new[] { "other:Down", "other:Up", "other:Click" }, _r.Take());
         Assert.DoesNotContain(_r.Test.Log, l => l.Type == LogType.Exception);
     }

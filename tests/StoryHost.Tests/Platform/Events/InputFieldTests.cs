@@ -9,14 +9,14 @@ namespace StoryHost.Tests.Platform.Events;
 public class InputFieldTests : IDisposable
 {
     private readonly PointerRig _r = new();
-    private static readonly Vector2 Left = new(250, 300), Right = new(550, 300);
+    private static readonly Vector2 _left = new(250, 300), _right = new(550, 300);
     private readonly InputField _a, _b;
     private readonly List<string> _heard = new();
 
     public InputFieldTests()
     {
-        _a = Field("a", Left);
-        _b = Field("b", Right);
+        _a = Field("a", _left);
+        _b = Field("b", _right);
         _a.onValueChanged.AddListener(v => _heard.Add("a=" + v));
         _a.onEndEdit.AddListener(v => _heard.Add("a end " + v));
         _b.onEndEdit.AddListener(v => _heard.Add("b end " + v));
@@ -50,7 +50,7 @@ public class InputFieldTests : IDisposable
         Type("ignored");
         Assert.Equal("", _a.text);
 
-        _r.Tap(Left);
+        _r.Tap(_left);
         Assert.True(_a.isFocused);
         Type("ab");
         Type("星光");
@@ -132,9 +132,9 @@ public class InputFieldTests : IDisposable
     [Fact]
     public void OneFieldHasFocusAndAClickElsewhereEndsEditing()
     {
-        _r.Tap(Left);
+        _r.Tap(_left);
         Type("x");
-        _r.Tap(Right);
+        _r.Tap(_right);
         Assert.False(_a.isFocused);
         Assert.True(_b.isFocused);
         Assert.Equal(_b.gameObject, _r.Events.currentSelectedGameObject);

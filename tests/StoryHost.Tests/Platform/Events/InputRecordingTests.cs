@@ -11,7 +11,7 @@ public sealed class InputRecordingTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    static readonly KeyCode[] Keys = [KeyCode.A, KeyCode.Space, KeyCode.Escape];
+    static readonly KeyCode[] _keys = [KeyCode.A, KeyCode.Space, KeyCode.Escape];
 
     [Fact]
     public void EveryFrameOfAReplayReportsWhatTheRecordedFrameDid()
@@ -25,7 +25,7 @@ public sealed class InputRecordingTests : IDisposable
             {
                 change();
                 recorder.Poll();
-                seen.Add(InputFrame.Of(recorder, seen.Count, Keys));
+                seen.Add(InputFrame.Of(recorder, seen.Count, _keys));
             }
             Frame(() => { });
             Frame(() => live.PressAt(new Vector2(10, 20)));
@@ -46,7 +46,7 @@ public sealed class InputRecordingTests : IDisposable
         for (var f = 0; f < seen.Count; f++)
         {
             replay.Poll();
-            Assert.True(InputFrame.Of(replay, f, Keys).SameState(seen[f]), $"frame {f} differs");
+            Assert.True(InputFrame.Of(replay, f, _keys).SameState(seen[f]), $"frame {f} differs");
         }
         Assert.True(replay.Finished);
     }

@@ -8,7 +8,7 @@ namespace StoryHost.Tests.Platform.Events;
 public class ScrollRectTests : IDisposable
 {
     private readonly PointerRig _r = new();
-    private static readonly Vector2 Centre = PointerRig.Centre;
+    private static readonly Vector2 _centre = PointerRig.Centre;
     private readonly ScrollRect _scroll;
     private readonly RectTransform _content;
     private readonly List<Vector2> _changes = new();
@@ -95,8 +95,8 @@ public class ScrollRectTests : IDisposable
     public void AfterAFlingTheContentGlidesAndSlowsToAStopWithInertia(bool inertia)
     {
         _scroll.inertia = inertia;
-        _r.Press(Centre);
-        for (var i = 1; i <= 5; i++) _r.Move(Centre + new Vector2(0, 20 * i));
+        _r.Press(_centre);
+        for (var i = 1; i <= 5; i++) _r.Move(_centre + new Vector2(0, 20 * i));
         var released = Y;
         Assert.Equal(80, released, 1); // the drag began at the first move, 20 px along
         _r.Release();
@@ -120,9 +120,9 @@ public class ScrollRectTests : IDisposable
     [Fact]
     public void PullingPastTheEndStretchesAndSpringsBack()
     {
-        _r.Press(Centre);
-        _r.Move(Centre - new Vector2(0, 20));
-        _r.Move(Centre - new Vector2(0, 220)); // 200 px down past the top end
+        _r.Press(_centre);
+        _r.Move(_centre - new Vector2(0, 20));
+        _r.Move(_centre - new Vector2(0, 220)); // 200 px down past the top end
         Assert.InRange(Y, -199, -1);
         _r.Release();
         _r.Test.Steps(120);
@@ -134,7 +134,7 @@ public class ScrollRectTests : IDisposable
     {
         _scroll.scrollSensitivity = 25;
         _changes.Clear();
-        _r.Source.MoveTo(Centre).Scroll(new Vector2(0, -2)); // towards the player: further down the content
+        _r.Source.MoveTo(_centre).Scroll(new Vector2(0, -2)); // towards the player: further down the content
         _r.Test.Step();
         Assert.Equal(50, Y, 2);
         Assert.NotEmpty(_changes);
@@ -154,7 +154,7 @@ public class ScrollRectTests : IDisposable
         _scroll.verticalScrollbar = bar;
         _r.Test.Step();
 
-        var grip = Centre + new Vector2(300, 150); // on the handle, which sits at the top
+        var grip = _centre + new Vector2(300, 150); // on the handle, which sits at the top
         _r.Press(grip);
         Assert.Equal(0, Y, 1);
         _r.Move(grip - new Vector2(0, 120));

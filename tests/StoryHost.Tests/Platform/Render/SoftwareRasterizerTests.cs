@@ -6,7 +6,7 @@ namespace StoryHost.Tests.Platform.Render;
 
 public class SoftwareRasterizerTests
 {
-    private static readonly Rect FullUv = new(0, 0, 1, 1);
+    private static readonly Rect _fullUv = new(0, 0, 1, 1);
 
     private static SoftwareRasterizer Draw(int w, int h, Action<DrawList> fill)
     {
@@ -35,7 +35,7 @@ public class SoftwareRasterizerTests
         new DrawVertex(r.xMax, r.yMax, 1, 1, new Color32(255, 255, 255, 255)), new DrawVertex(r.xMax, r.yMin, 1, 0, new Color32(255, 255, 255, 255)),
     };
 
-    private static readonly int[] QuadIndices = { 0, 1, 2, 2, 3, 0 };
+    private static readonly int[] _quadIndices = { 0, 1, 2, 2, 3, 0 };
 
     [Fact]
     public void TouchingTranslucentQuadsBlendEachPixelExactlyOnce()
@@ -88,12 +88,12 @@ public class SoftwareRasterizerTests
         var top = new Rect(0, 2, 4, 2);
         var r = Draw(4, 4, l =>
         {
-            l.PushStencil(Corners(left), QuadIndices, 1);
-            l.PushStencil(Corners(top), QuadIndices, 2);
+            l.PushStencil(Corners(left), _quadIndices, 1);
+            l.PushStencil(Corners(top), _quadIndices, 2);
             Quad(l, new Rect(0, 0, 4, 4), Color.red, stencilRef: 2);
-            l.PopStencil(Corners(top), QuadIndices, 2);
+            l.PopStencil(Corners(top), _quadIndices, 2);
             Quad(l, new Rect(0, 0, 4, 4), Color.blue, stencilRef: 1, test: StencilTest.NotEqual);
-            l.PopStencil(Corners(left), QuadIndices, 1);
+            l.PopStencil(Corners(left), _quadIndices, 1);
         });
 
         Assert.Equal(255, r.PixelAt(0, 3).r);  // inside both masks
@@ -112,7 +112,7 @@ public class SoftwareRasterizerTests
         var tex = new Texture2D(2, 1, new byte[] { 255, 255, 255, 255, 255, 255, 255, 0 }) { filterMode = FilterMode.Point };
         var r = Draw(2, 1, l =>
         {
-            l.PushStencil(Corners(new Rect(0, 0, 2, 1)), QuadIndices, 1, tex);
+            l.PushStencil(Corners(new Rect(0, 0, 2, 1)), _quadIndices, 1, tex);
             Quad(l, new Rect(0, 0, 2, 1), Color.red, stencilRef: 1);
         });
         Assert.Equal(255, r.PixelAt(0, 0).r);

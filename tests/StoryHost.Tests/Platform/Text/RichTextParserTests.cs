@@ -5,12 +5,12 @@ namespace StoryHost.Tests.Platform.Text;
 
 public class RichTextParserTests
 {
-    private static readonly Color32 Base = new(10, 20, 30, 255);
+    private static readonly Color32 _base = new(10, 20, 30, 255);
 
     private static List<StyledChar> Parse(string text, bool rich = true)
     {
         var output = new List<StyledChar>();
-        RichTextParser.Parse(text, rich, new StyledChar { color = Base, size = 14 }, output);
+        RichTextParser.Parse(text, rich, new StyledChar { color = _base, size = 14 }, output);
         return output;
     }
 
@@ -67,7 +67,7 @@ public class RichTextParserTests
     {
         var chars = Parse("<color=red>a<color=blue>b</color>c</color>d<size=30>e<size=8>f</size>g</size>h");
         Assert.Equal("abcdefgh", new string(chars.Select(c => c.ch).ToArray()));
-        Assert.Equal(new byte[] { 255, 0, 255, Base.r, Base.r, Base.r, Base.r, Base.r }, chars.Select(c => c.color.r));
+        Assert.Equal(new byte[] { 255, 0, 255, _base.r, _base.r, _base.r, _base.r, _base.r }, chars.Select(c => c.color.r));
         Assert.Equal(new float[] { 14, 14, 14, 14, 30, 8, 30, 14 }, chars.Select(c => c.size));
     }
 }

@@ -5,9 +5,9 @@ namespace StoryHost.Tests.Platform.Text;
 /// <summary>One font library for the text tests, found the way the program finds it.</summary>
 internal static class TestFonts
 {
-    private static readonly Lazy<FontLibrary> SharedLibrary = new(() => new FontLibrary());
+    private static readonly Lazy<FontLibrary> _sharedLibrary = new(() => new FontLibrary());
 
-    public static FontLibrary Library => SharedLibrary.Value;
+    public static FontLibrary Library => _sharedLibrary.Value;
     public static Font Font => Library.DefaultFont;
 
     public static TextGenerationSettings Settings(float width = 1000, float height = 1000, int size = 20,

@@ -9,7 +9,7 @@ public class GraphicRaycastTests : IDisposable
 {
     private readonly TestEngine _t = new(new DeviceProfile("test", 800, 600, ScreenOrientation.LandscapeLeft, new Rect(0, 0, 800, 600)));
     private readonly Canvas _canvas;
-    private static readonly Vector2 Centre = new(400, 300);
+    private static readonly Vector2 _centre = new(400, 300);
 
     public GraphicRaycastTests() => _canvas = UIFactory.CreateCanvas("c");
     public void Dispose() => _t.Dispose();
@@ -32,12 +32,12 @@ public class GraphicRaycastTests : IDisposable
     public void HitsNeedATargetInsideTheRectangle()
     {
         var image = Img(_canvas.transform);
-        Assert.True(image.IsRaycastHit(Centre));
-        Assert.True(image.IsRaycastHit(Centre + new Vector2(50, 50)));
-        Assert.False(image.IsRaycastHit(Centre + new Vector2(51, 0)));
+        Assert.True(image.IsRaycastHit(_centre));
+        Assert.True(image.IsRaycastHit(_centre + new Vector2(50, 50)));
+        Assert.False(image.IsRaycastHit(_centre + new Vector2(51, 0)));
         image.raycastTarget = false;
-        Assert.False(image.IsRaycastHit(Centre));
-        Assert.True(image.Raycast(Centre)); // the filter walk alone does not look at the flag
+        Assert.False(image.IsRaycastHit(_centre));
+        Assert.True(image.Raycast(_centre)); // the filter walk alone does not look at the flag
     }
 
     [Fact]
@@ -46,11 +46,11 @@ public class GraphicRaycastTests : IDisposable
         var holder = UIFactory.CreateRect(_canvas.transform, "holder", new Vector2(100, 100));
         var image = Img(holder);
         var refuse = holder.gameObject.AddComponent<Refuse>();
-        Assert.False(image.IsRaycastHit(Centre));
+        Assert.False(image.IsRaycastHit(_centre));
         refuse.enabled = false;
-        Assert.True(image.IsRaycastHit(Centre));
+        Assert.True(image.IsRaycastHit(_centre));
         image.gameObject.AddComponent<Refuse>();
-        Assert.False(image.IsRaycastHit(Centre));
+        Assert.False(image.IsRaycastHit(_centre));
     }
 
     [Fact]
@@ -59,20 +59,20 @@ public class GraphicRaycastTests : IDisposable
         var mask = Img(_canvas.transform, 40);
         mask.gameObject.AddComponent<Mask>();
         var child = Img(mask.transform, 200);
-        Assert.True(child.IsRaycastHit(Centre));
-        Assert.False(child.IsRaycastHit(Centre + new Vector2(60, 0)));
+        Assert.True(child.IsRaycastHit(_centre));
+        Assert.False(child.IsRaycastHit(_centre + new Vector2(60, 0)));
 
         var hole = Img(_canvas.transform, 40);
         hole.gameObject.AddComponent<ReversedMask>();
         var overlay = Img(hole.transform, 400);
-        Assert.False(overlay.IsRaycastHit(Centre));
-        Assert.True(overlay.IsRaycastHit(Centre + new Vector2(60, 0)));
+        Assert.False(overlay.IsRaycastHit(_centre));
+        Assert.True(overlay.IsRaycastHit(_centre + new Vector2(60, 0)));
 
         var clip = UIFactory.CreateRect(_canvas.transform, "clip", new Vector2(40, 40));
         clip.gameObject.AddComponent<RectMask2D>();
         var clipped = Img(clip, 200);
-        Assert.True(clipped.IsRaycastHit(Centre));
-        Assert.False(clipped.IsRaycastHit(Centre + new Vector2(60, 0)));
+        Assert.True(clipped.IsRaycastHit(_centre));
+        Assert.False(clipped.IsRaycastHit(_centre + new Vector2(60, 0)));
     }
 
     [Fact]
@@ -82,10 +82,10 @@ public class GraphicRaycastTests : IDisposable
         tex.SetPixel(0, 0, new Color(1, 1, 1, 0)); // left half transparent
         tex.SetPixel(1, 0, Color.white);
         var image = UIFactory.CreateImage(_canvas.transform, "i", new Vector2(100, 50), sprite: UIFactory.CreateSprite(tex));
-        Assert.True(image.IsRaycastHit(Centre + new Vector2(-30, 0)));
+        Assert.True(image.IsRaycastHit(_centre + new Vector2(-30, 0)));
         image.alphaHitTestMinimumThreshold = 0.5f;
-        Assert.False(image.IsRaycastHit(Centre + new Vector2(-30, 0)));
-        Assert.True(image.IsRaycastHit(Centre + new Vector2(30, 0)));
+        Assert.False(image.IsRaycastHit(_centre + new Vector2(-30, 0)));
+        Assert.True(image.IsRaycastHit(_centre + new Vector2(30, 0)));
     }
 
     [Fact]
@@ -96,13 +96,13 @@ public class GraphicRaycastTests : IDisposable
         outerGroup.blocksRaycasts = false;
         outerGroup.interactable = false;
         var image = Img(outer);
-        Assert.False(image.IsRaycastHit(Centre));
+        Assert.False(image.IsRaycastHit(_centre));
         Assert.False(CanvasGroup.BlocksRaycasts(image.transform));
         Assert.False(CanvasGroup.IsInteractable(image.transform));
 
         var inner = image.gameObject.AddComponent<CanvasGroup>();
         inner.ignoreParentGroups = true;
-        Assert.True(image.IsRaycastHit(Centre));
+        Assert.True(image.IsRaycastHit(_centre));
         Assert.True(CanvasGroup.IsInteractable(image.transform));
     }
 
@@ -118,9 +118,9 @@ public class GraphicRaycastTests : IDisposable
         top.name = "top";
         top.raycastTarget = false;
         var hits = new List<Graphic>();
-        UISystem.For(_t.Engine).Raycast(Centre, hits);
+        UISystem.For(_t.Engine).Raycast(_centre, hits);
         Assert.Equal(new[] { "above", "below" }, hits.Select(h => h.name));
-        UISystem.For(_t.Engine).Raycast(Centre + new Vector2(60, 0), hits);
+        UISystem.For(_t.Engine).Raycast(_centre + new Vector2(60, 0), hits);
         Assert.Equal(new[] { "below" }, hits.Select(h => h.name));
     }
 
@@ -131,8 +131,8 @@ public class GraphicRaycastTests : IDisposable
         holder.gameObject.AddComponent<Refuse>();
         var nested = UIFactory.CreateRect(holder, "nested", new Vector2(100, 100)).gameObject.AddComponent<Canvas>();
         var image = Img(nested.transform);
-        Assert.False(image.IsRaycastHit(Centre));
+        Assert.False(image.IsRaycastHit(_centre));
         nested.overrideSorting = true;
-        Assert.True(image.IsRaycastHit(Centre));
+        Assert.True(image.IsRaycastHit(_centre));
     }
 }

@@ -35,7 +35,7 @@ public class LayoutTests : IDisposable
         return (x, y, child.rect.width, child.rect.height);
     }
 
-    private static readonly float[] Preferred = { 50, 80, 70 };
+    private static readonly float[] _preferred = { 50, 80, 70 };
 
     [Theory]
     // width, spacing, padLeft, alignment, control, expand  -> left edges and widths of the three children
@@ -48,7 +48,7 @@ public class LayoutTests : IDisposable
     public void HorizontalGroupPlacesChildren(float width, float spacing, int padLeft, TextAnchor alignment, bool control, bool expand,
         float[] lefts, float[] widths)
     {
-        var g = Group<HorizontalLayoutGroup>(new Vector2(width, 100), 3, i => Preferred[i]);
+        var g = Group<HorizontalLayoutGroup>(new Vector2(width, 100), 3, i => _preferred[i]);
         var h = g.GetComponent<HorizontalLayoutGroup>()!;
         h.spacing = spacing;
         h.padding = new RectOffset(padLeft, 5 * Math.Sign(padLeft), 0, 0);

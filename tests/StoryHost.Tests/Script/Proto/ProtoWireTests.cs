@@ -8,7 +8,7 @@ namespace StoryHost.Tests.Script.Proto;
 /// <summary>Encoding and decoding against the reference runtime's own classes, both ways.</summary>
 public class ProtoWireTests
 {
-    static readonly Dictionary<string, (string Type, string Lua, IMessage Expected)> CaseTable = new()
+    static readonly Dictionary<string, (string Type, string Lua, IMessage Expected)> _caseTable = new()
     {
         ["empty"] = ("Scalars", "{}", new Scalars()),
         ["zeros are left out"] = ("Scalars", "{ i32 = 0, s = '', b = false, db = 0.0, color = 'RED', by = '' }", new Scalars()),
@@ -92,7 +92,7 @@ public class ProtoWireTests
             new Old { Id = "g", Extra = new Old.Types.Extra { X = -1, Tags = { "a", "b" } } }),
     };
 
-    public static TheoryData<string> Cases() => new(CaseTable.Keys);
+    public static TheoryData<string> Cases() => new(_caseTable.Keys);
 
     static Shapes Shapes(Action<Shapes> fill)
     {
@@ -106,7 +106,7 @@ public class ProtoWireTests
     [Theory, MemberData(nameof(Cases))]
     public void EncodesAsTheReferenceDoesAndDecodesItsBytesBack(string name)
     {
-        var (type, lua, expected) = CaseTable[name];
+        var (type, lua, expected) = _caseTable[name];
         using var f = new ProtoFixture();
         var hex = (string)f.Eval($"pb.tohex(pb.encode('{TypeName(type)}', {lua}))")!;
         Assert.Equal(Hex(expected), hex);
