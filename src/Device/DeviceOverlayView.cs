@@ -1,3 +1,5 @@
+using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;

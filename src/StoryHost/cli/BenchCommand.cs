@@ -1,3 +1,6 @@
+using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Factory;
 using System.Globalization;
 using StoryHost.Host;
 using StoryHost.Resources;
@@ -20,7 +23,7 @@ public sealed class BenchCommand : ICommand
         StoryHost.Platform.UI.Typography.TextBench.Run,
         Platform.Tween.TweenBench.Run,
         UiFill,
-        StoryHost.Platform.UI.Events.EventBench.Run,
+        StoryHost.Platform.UI.Benches.EventBench.Run,
         UiScreenBench.Run,
         WindowBench.Run,
         () => Script.ScriptBench.Run(),
@@ -35,7 +38,7 @@ public sealed class BenchCommand : ICommand
 
     private static IEnumerable<string> UiFill()
     {
-        var (us, commands, vertices) = Platform.UI.UIBenchmark.MeasureFill();
+        var (us, commands, vertices) = Platform.UI.Benches.UIBenchmark.MeasureFill();
         yield return $"ui draw list, 500 images and 100 texts: {us:F1} us a frame ({commands} commands, {vertices:N0} vertices)";
     }
 

@@ -1,3 +1,6 @@
+using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Factory;
 using System.Diagnostics;
 using StoryHost.Host;
 using StoryHost.Platform.Assets;
@@ -104,10 +107,10 @@ public static class ChatBench
         using var host = BenchHosts.Headless(DeviceProfile.Phone);
         var engine = host.Engine;
         _ = Platform.UI.Typography.FontLibrary.Current.DefaultFont;
-        var canvas = Platform.UI.UIFactory.CreateCanvas("c");
+        var canvas = Platform.UI.Factory.UIFactory.CreateCanvas("c");
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < 200; i++)
-            Platform.UI.UIFactory.CreateText(canvas.transform, "t", "I couldn't sleep, so I walked down to the old lighthouse", 34, new(460, 120));
+            Platform.UI.Factory.UIFactory.CreateText(canvas.transform, "t", "I couldn't sleep, so I walked down to the old lighthouse", 34, new(460, 120));
         engine.Steps(3);
         return watch.Elapsed.TotalMilliseconds;
     }

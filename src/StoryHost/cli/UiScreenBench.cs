@@ -1,3 +1,6 @@
+using StoryHost.Platform.UI.Benches;
+using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI.Factory;
 using System.Diagnostics;
 using StoryHost.Host;
 using StoryHost.Platform.Core.App;

@@ -1,3 +1,5 @@
+using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI.Factory;
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;

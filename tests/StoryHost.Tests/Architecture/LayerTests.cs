@@ -28,14 +28,6 @@ public class LayerTests
         ["StoryHost/cli"],
         ["StoryHost/"]);
 
-    /// <summary>Parent and child folders that still use each other, each waiting on work of its own: the canvas builder
-    /// adds the event layer's raycaster, and the SDK choice names the editor SDK until the SDK is split by service.
-    /// The test fails when one of them is mended, so that it leaves this list.</summary>
-    private static readonly string[] _notYetMended =
-    [
-        "Platform/ui uses its child Platform/ui/events",
-    ];
-
     [Fact]
     public void SourceFoldersOnlyPointDown()
     {
@@ -44,10 +36,8 @@ public class LayerTests
         var projects = ProjectFile.LoadAll(Path.Combine(dir!.FullName, "src"));
         Assert.NotEmpty(projects);
 
-        var found = LayerCheck.Problems(projects, _layers);
-        var problems = found.Where(p => !_notYetMended.Any(p.StartsWith)).ToList();
+        var problems = LayerCheck.Problems(projects, _layers);
         Assert.True(problems.Count == 0, "Folders that use folders not below them:\n" + string.Join("\n", problems));
-        Assert.All(_notYetMended, m => Assert.True(found.Any(p => p.StartsWith(m)), $"{m} is mended: take it off the list"));
     }
 
     // "Lib/" holds only the files directly in Lib/; "Lib/b" also its subfolders.

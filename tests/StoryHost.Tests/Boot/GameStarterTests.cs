@@ -1,3 +1,5 @@
+using StoryHost.Platform.UI.Benches;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Host;
 using StoryHost.Boot;
 using StoryHost.Device;

@@ -1,3 +1,5 @@
+using StoryHost.Platform.UI.Benches;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Media;
 using StoryHost.Media.Video;
 using StoryHost.Platform.Assets;

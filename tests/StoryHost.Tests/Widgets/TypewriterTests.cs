@@ -1,3 +1,5 @@
+using StoryHost.Platform.UI.Benches;
+using StoryHost.Platform.UI.Factory;
 using System.Globalization;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;

@@ -1,3 +1,5 @@
+using StoryHost.Platform.UI.Benches;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Host;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;

@@ -1,3 +1,6 @@
+using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 

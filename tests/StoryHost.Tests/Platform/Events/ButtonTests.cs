@@ -1,3 +1,5 @@
+using StoryHost.Platform.UI.Benches;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;

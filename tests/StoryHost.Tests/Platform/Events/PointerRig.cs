@@ -1,3 +1,5 @@
+using StoryHost.Platform.UI.Benches;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;

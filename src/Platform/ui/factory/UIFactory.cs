@@ -4,7 +4,7 @@ using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI.Events;
 using StoryHost.Platform.UI.Typography;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Factory;
 
 /// <summary>Builds common UI objects in one call (for tests, tools and demo content).</summary>
 public static class UIFactory

@@ -1,3 +1,6 @@
+using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Factory;
 using System.Diagnostics;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
@@ -6,7 +9,7 @@ using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.Render;
 
-namespace StoryHost.Platform.UI.Events;
+namespace StoryHost.Platform.UI.Benches;
 
 /// <summary>
 /// Speed of the pointer events on a busy screen (500 images and 100 labels, all raycast targets): one frame's event

@@ -1,3 +1,6 @@
+using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Factory;
 using System.Diagnostics;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
@@ -5,7 +8,7 @@ using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Render;
 
-namespace StoryHost.Platform.UI;
+namespace StoryHost.Platform.UI.Benches;
 
 /// <summary>
 /// Measures how long filling the draw list takes for a screen of images and text labels, on a throwaway engine with
