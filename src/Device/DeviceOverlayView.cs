@@ -1,4 +1,3 @@
-using StoryHost.Platform.UI.Events;
 using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;

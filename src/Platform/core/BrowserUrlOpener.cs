@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Debug = StoryHost.Platform.Core.Debug;
 
 namespace StoryHost.Platform.Core;
 

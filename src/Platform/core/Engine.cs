@@ -1,6 +1,5 @@
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.Core.Routines;
 using StoryHost.Platform.Core.Timing;
 
 namespace StoryHost.Platform.Core;

@@ -1,6 +1,3 @@
-using StoryHost.Platform.UI.Events;
-using StoryHost.Platform.UI;
-using StoryHost.Platform.UI.Factory;
 using System.Globalization;
 using StoryHost.Host;
 using StoryHost.Resources;

@@ -1,6 +1,3 @@
-using StoryHost.Platform.UI.Events;
-using StoryHost.Platform.UI;
-using StoryHost.Platform.UI.Factory;
 using System.Diagnostics;
 using StoryHost.Host;
 using StoryHost.Platform.Assets;
@@ -8,7 +5,6 @@ using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Timing;
-using StoryHost.Platform.Render;
 using StoryHost.Resources;
 using StoryHost.Services;
 using StoryHost.Settings;

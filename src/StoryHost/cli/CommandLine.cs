@@ -1,5 +1,4 @@
 using StoryHost.Host;
-using StoryHost.Platform.Core;
 using StoryHost.Settings;
 
 namespace StoryHost.Cli;

@@ -2,7 +2,6 @@ using System.Net.Sockets;
 using StoryHost.Boot;
 using StoryHost.DevTools;
 using StoryHost.Host;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Resources;
 using StoryHost.Script;
 using StoryHost.Settings;

@@ -1,4 +1,3 @@
-using StoryHost.Platform.UI.Events;
 using StoryHost.Platform.UI.Factory;
 using System.Diagnostics;
 using StoryHost.Platform.Core;

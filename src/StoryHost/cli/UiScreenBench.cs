@@ -1,10 +1,7 @@
 using StoryHost.Platform.UI.Benches;
-using StoryHost.Platform.UI.Events;
-using StoryHost.Platform.UI.Factory;
 using System.Diagnostics;
 using StoryHost.Host;
 using StoryHost.Platform.Core.App;
-using StoryHost.Platform.UI;
 
 namespace StoryHost.Cli;
 

@@ -4,7 +4,6 @@ using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
-using StoryHost.Platform.UI.Events;
 using StoryHost.Services;
 using static StoryHost.DevTools.ConsoleWidgets;
 

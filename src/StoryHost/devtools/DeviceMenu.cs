@@ -1,11 +1,8 @@
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
-using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Input;
-using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
-using StoryHost.Platform.UI.Events;
 using static StoryHost.DevTools.ConsoleWidgets;
 
 namespace StoryHost.DevTools;

@@ -2,7 +2,6 @@ using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
-using StoryHost.Platform.UI.Events;
 using StoryHost.Platform.UI.Typography;
 using static StoryHost.DevTools.ConsoleWidgets;
 

@@ -5,7 +5,6 @@ using StoryHost.Host.Sample;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Device;
 using StoryHost.Platform.Input;

@@ -1,10 +1,8 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Core.Routines;
-using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Input;
 using StoryHost.Resources;
 using StoryHost.Script;

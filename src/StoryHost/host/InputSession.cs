@@ -1,6 +1,5 @@
 using System.Globalization;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Input;
 using StoryHost.Settings;
 

@@ -1,5 +1,4 @@
 using StoryHost.Platform.UI.Benches;
-using StoryHost.Platform.UI.Events;
 using StoryHost.Platform.UI.Factory;
 using System.Diagnostics;
 using StoryHost.Media.Characters;
@@ -11,7 +10,6 @@ using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Media.Video;
 using StoryHost.Platform.Media.World;
 using StoryHost.Platform.Render;
-using StoryHost.Platform.UI;
 
 namespace StoryHost.Media;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using StoryHost.Device;
-using StoryHost.Platform.Core;
 using StoryHost.Platform.Device;
 using StoryHost.Settings;
 

@@ -1,5 +1,4 @@
 using StoryHost.Device;
-using StoryHost.Platform.Core;
 using StoryHost.Platform.Device;
 
 namespace StoryHost.Services;

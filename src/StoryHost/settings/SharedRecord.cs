@@ -1,6 +1,4 @@
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.App;
-using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Settings;
 

@@ -1,8 +1,5 @@
 using StoryHost.DevServer;
-using StoryHost.Platform.Core;
 using StoryHost.Resources;
-using StoryHost.Settings;
-using StoryHost.Tests.Demo;
 
 namespace StoryHost.Tests.Boot;
 

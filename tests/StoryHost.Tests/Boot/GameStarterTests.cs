@@ -1,4 +1,3 @@
-using StoryHost.Platform.UI.Benches;
 using StoryHost.Platform.UI.Factory;
 using StoryHost.Host;
 using StoryHost.Boot;

@@ -4,7 +4,6 @@ using StoryHost.Host;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Tween;
-using StoryHost.Settings;
 
 namespace StoryHost.Tests.Cli;
 

@@ -1,5 +1,4 @@
 using StoryHost.Cli;
-using StoryHost.Resources;
 using StoryHost.Settings;
 using StoryHost.Tests.Content;
 

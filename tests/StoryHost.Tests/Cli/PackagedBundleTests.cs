@@ -1,5 +1,4 @@
 using StoryHost.Host;
-using StoryHost.Cli;
 using StoryHost.Tests.Content;
 
 namespace StoryHost.Tests.Cli;

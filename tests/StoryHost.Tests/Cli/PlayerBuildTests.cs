@@ -1,5 +1,4 @@
 using StoryHost.Host;
-using StoryHost.Cli;
 using StoryHost.Platform.Core.App;
 
 namespace StoryHost.Tests.Cli;

@@ -1,4 +1,3 @@
-using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
 

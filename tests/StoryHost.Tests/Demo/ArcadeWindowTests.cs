@@ -1,7 +1,6 @@
 using StoryHost.Device;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
-using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;

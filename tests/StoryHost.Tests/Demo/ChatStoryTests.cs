@@ -1,5 +1,4 @@
 using StoryHost.Platform.UI;
-using StoryHost.Platform.UI.Controls;
 
 namespace StoryHost.Tests.Demo;
 

@@ -1,4 +1,3 @@
-using StoryHost.Device;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Input;

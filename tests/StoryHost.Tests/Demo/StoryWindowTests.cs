@@ -4,7 +4,6 @@ using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Input;
-using StoryHost.Platform.Media.Rig;
 using StoryHost.Platform.Media.Video;
 using StoryHost.Platform.Render;
 using StoryHost.Tests.Platform.Render;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using StoryHost.Boot;
 using StoryHost.Device;
 using StoryHost.Platform.Assets;

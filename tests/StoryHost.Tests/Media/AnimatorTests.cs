@@ -1,7 +1,6 @@
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Media.Animation;
 
 namespace StoryHost.Tests.Media;

@@ -1,4 +1,3 @@
-using StoryHost.Platform.UI.Benches;
 using StoryHost.Platform.UI.Factory;
 using StoryHost.Media;
 using StoryHost.Media.Video;
@@ -8,7 +7,6 @@ using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Media.Video;
-using StoryHost.Platform.UI;
 using StoryHost.Tests.Content;
 using StoryHost.Tests.Platform;
 

@@ -1,11 +1,8 @@
-using StoryHost.Platform.UI.Benches;
 using StoryHost.Platform.UI.Factory;
-using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Media.World;
 using StoryHost.Platform.Render;
-using StoryHost.Platform.UI;
 
 namespace StoryHost.Tests.Media;
 

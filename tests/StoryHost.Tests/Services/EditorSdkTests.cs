@@ -1,6 +1,5 @@
 using StoryHost.Platform.Core.Log;
 using StoryHost.Services;
-using StoryHost.Services.Editor;
 
 namespace StoryHost.Tests.Services;
 

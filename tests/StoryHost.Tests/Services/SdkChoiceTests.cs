@@ -1,5 +1,4 @@
 using StoryHost.Host;
-using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core;
 using StoryHost.Services;
 using StoryHost.Services.Editor;

@@ -1,8 +1,5 @@
-using StoryHost.Platform.UI.Benches;
 using StoryHost.Platform.UI.Factory;
-using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
 using StoryHost.Widgets.Pictures;
 

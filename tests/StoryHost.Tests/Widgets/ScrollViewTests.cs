@@ -1,9 +1,6 @@
-using StoryHost.Platform.UI.Benches;
 using StoryHost.Platform.UI.Factory;
-using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
-using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
 using StoryHost.Platform.UI.Events;
 using StoryHost.Platform.UI.Layout;

@@ -1,4 +1,3 @@
-using StoryHost.Platform.UI.Benches;
 using StoryHost.Platform.UI.Factory;
 using System.Globalization;
 using StoryHost.Platform.Core.Numerics;

@@ -1,9 +1,7 @@
-using StoryHost.Platform.UI.Benches;
 using StoryHost.Platform.UI.Factory;
 using StoryHost.Host;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.UI;

@@ -1,5 +1,4 @@
 using StoryHost.Platform.UI.Events;
-using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Factory;
 using System.Diagnostics;
 using StoryHost.Platform.Core;

@@ -1,5 +1,4 @@
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Log;
 
 namespace StoryHost.Platform.UI.Typography;
 

@@ -1,5 +1,4 @@
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 
 namespace StoryHost.Games.Little;

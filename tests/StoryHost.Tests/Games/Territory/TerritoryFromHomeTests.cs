@@ -1,5 +1,4 @@
 using StoryHost.Games.Territory;
-using StoryHost.Platform.Core;
 using StoryHost.Platform.Tween;
 using StoryHost.Platform.UI;
 using StoryHost.Tests.Demo;

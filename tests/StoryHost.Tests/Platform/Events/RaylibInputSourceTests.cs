@@ -1,4 +1,3 @@
-using StoryHost.Platform.UI.Benches;
 using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
@@ -6,7 +5,6 @@ using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.Render;
-using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
 using StoryHost.Tests.Platform.Render;
 

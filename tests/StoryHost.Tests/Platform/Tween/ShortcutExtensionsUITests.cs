@@ -1,4 +1,3 @@
-using StoryHost.Platform.UI.Benches;
 using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
