@@ -103,7 +103,7 @@ public sealed partial class AuthoringGuideTests
 
     private static string Spaces(string s) => string.Join(' ', s.Split((char[])[' ', '\t', '\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
 
-    /// <summary>Runs a block with bash in the work folder: `storyhost` is the built program; a server started with `&`
+    /// <summary>Runs a block with bash in the work folder: `storyhost` is the built program; a server started with `&amp;`
     /// is waited for on its port and stopped when the block ends.</summary>
     private static (int Code, string Output) Shell(TempFolder work, string program, string block)
     {
