@@ -29,7 +29,7 @@ public sealed class BenchCommand : ICommand
         ResourceLines,
         Script.Proto.ProtoBench.Run,
         () => GameStartBench.Run(Path.GetFullPath(host.Settings["content"]), host.Build),
-        () => Media.MediaBench.Run(Path.GetFullPath(host.Settings["content"]), SecondsPerFigure),
+        () => MediaBench.Run(Path.GetFullPath(host.Settings["content"]), SecondsPerFigure),
         () => ChatBench.Run(Path.GetFullPath(host.Settings["content"]), host),
     };
 

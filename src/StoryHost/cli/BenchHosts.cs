@@ -15,9 +15,9 @@ public static class BenchHosts
 
     /// <summary>A host with the window of the process for <paramref name="device"/>, at half the device's size.
     /// Throws <see cref="Settings.UserError"/> when no window can be opened.</summary>
-    public static GameHost Windowed(DeviceProfile device)
+    public static GameHost Windowed(DeviceProfile device, IClock? clock = null)
     {
-        var host = new GameHost(Options(device, headless: false));
+        var host = new GameHost(Options(device, headless: false) with { Clock = clock ?? new ManualClock() });
         host.Window!.TargetFps = 0;
         return host;
     }

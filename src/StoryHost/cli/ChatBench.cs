@@ -97,16 +97,19 @@ public static class ChatBench
         return (BenchCommand.Median(times), BenchCommand.Median(plain));
     }
 
+    private const string Label = "I couldn't sleep, so I walked down to the old lighthouse";
+
     private static double PlainLabels()
     {
-        // on a host of its own, as the chat is, its fonts loaded before the clock starts as the chat's are
+        // on a host of its own, as the chat is, with its fonts loaded and the label's glyphs drawn once before the clock starts
         using var host = BenchHosts.Headless(DeviceProfile.Phone);
         var engine = host.Engine;
-        _ = Platform.UI.Typography.FontLibrary.Current.DefaultFont;
         var canvas = Platform.UI.Factory.UIFactory.CreateCanvas("c");
+        Platform.UI.Factory.UIFactory.CreateText(canvas.transform, "warm", Label, 34, new(460, 120));
+        engine.Steps(1);
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < 200; i++)
-            Platform.UI.Factory.UIFactory.CreateText(canvas.transform, "t", "I couldn't sleep, so I walked down to the old lighthouse", 34, new(460, 120));
+            Platform.UI.Factory.UIFactory.CreateText(canvas.transform, "t", Label, 34, new(460, 120));
         engine.Steps(3);
         return watch.Elapsed.TotalMilliseconds;
     }

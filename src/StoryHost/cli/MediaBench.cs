@@ -9,9 +9,8 @@ using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Media.Video;
 using StoryHost.Platform.Media.World;
-using StoryHost.Platform.Render;
 
-namespace StoryHost.Media;
+namespace StoryHost.Cli;
 
 /// <summary>
 /// Figures of characters and video in a real window of the phone case (540 × 960): the story scene with two talking
@@ -51,9 +50,8 @@ public static class MediaBench
 
     private static double InWindow(double seconds, Action<Engine> build)
     {
-        var engine = new Engine(new ManualClock(), DeviceProfile.Phone);
-        using var renderer = new RaylibRenderer("bench", DeviceProfile.Phone, 0.5f) { Window = { TargetFps = 0 } };
-        engine.Renderer = renderer;
+        using var host = BenchHosts.Windowed(DeviceProfile.Phone);
+        var engine = host.Engine;
         build(engine);
         engine.Steps(10);
         var watch = Stopwatch.StartNew();
@@ -70,7 +68,6 @@ public static class MediaBench
     private static void StoryStage(Engine engine, string contentDir)
     {
         engine.AddService(ResourceStore.OfContent(contentDir));
-        ComponentTypes.RegisterAssembly(typeof(Live2DModel).Assembly);
         var camera = new GameObject("camera") { tag = "MainCamera" };
         camera.transform.position = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>();
@@ -94,9 +91,8 @@ public static class MediaBench
     // Plays the video once at its own pace in the window; the game draws as often as the window lets it.
     private static (long OnTime, long Frames, double WindowFps) PlayVideo(string file)
     {
-        var engine = new Engine(new RealClock(), DeviceProfile.Phone);
-        using var renderer = new RaylibRenderer("bench", DeviceProfile.Phone, 0.5f) { Window = { TargetFps = 0 } };
-        engine.Renderer = renderer;
+        using var host = BenchHosts.Windowed(DeviceProfile.Phone, new RealClock());
+        var engine = host.Engine;
         var canvas = UIFactory.CreateCanvas("ui", new Vector2(1080, 1920), 0.5f);
         var picture = UIFactory.CreateRawImage(canvas.transform, "video", new Vector2(1080, 608));
         var player = picture.gameObject.AddComponent<VideoPlayer>();
