@@ -69,7 +69,8 @@ public sealed class GameHost : IDisposable
                 Loader = static (ref string path) => ResourceManager.Instance.LuaLoader(ref path),
                 MainSceneStarted = SDKToolsGather.InitSdkCallBack,
             });
-            Engine.AddService(ResourceSettings.Of(Engine) with { ScriptCallLimit = o.ScriptCallLimit, ScriptRandomSeed = o.Seed });
+            var resources = ResourceSettings.Of(Engine) with { ScriptCallLimit = o.ScriptCallLimit, ScriptRandomSeed = o.Seed };
+            Engine.AddService(o.Resources?.Invoke(resources) ?? resources);
             ComponentLayers.Register();
             // the grey-out effect the widgets look up by name
             NamedAssets.Register(new Shader(Platform.UI.Material.GrayShaderName));
@@ -78,7 +79,7 @@ public sealed class GameHost : IDisposable
             var folder = o.ContentFolder;
             if (folder != null && Directory.Exists(folder) && !PlayerBuild.IsPublishedContent(folder)) PackBundle(folder!);
             if (SdkSetup.Install(Engine, o.DataFolder, folder, autoAnswer: o.AutoAnswer ?? o.Headless,
-                    accountName: o.Seed != null ? RepeatableAccount : null) is { } sdkError) throw new UserError(sdkError);
+                    accountName: o.Seed != null ? RepeatableAccount : null, device: o.Device) is { } sdkError) throw new UserError(sdkError);
 
             // The content's scenes.
             IFrameDrawer[] drawers = [];

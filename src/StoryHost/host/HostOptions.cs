@@ -44,6 +44,12 @@ public sealed record HostOptions
     public int? Seed { get; init; }
     public DateTimeOffset? StartTime { get; init; }
 
+    /// <summary>The simulated phone as given (a test's), instead of the one the settings and the options describe.</summary>
+    public Device.SimulatedDeviceOptions? Device { get; init; }
+
+    /// <summary>Changes the resource settings the host derives from the options (a test's folders or player id).</summary>
+    public Func<Resources.ResourceSettings, Resources.ResourceSettings>? Resources { get; init; }
+
     /// <summary>Whether the simulated phone answers its sheets by itself (by default when headless).</summary>
     public bool? AutoAnswer { get; init; }
 

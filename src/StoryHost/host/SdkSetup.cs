@@ -19,11 +19,18 @@ public static class SdkSetup
     /// <param name="drawOverlays">Draw what the phone would show (videos, sheets, banner, tray) in the window.</param>
     /// <param name="autoAnswer">Sheets and ads finish by themselves; off when a person clicks them in the window.</param>
     /// <param name="accountName">The simulated player's account name instead of the user's own (a repeatable run's).</param>
+    /// <param name="device">The simulated phone as given, instead of the one the other parameters describe.</param>
     public static string? Install(Engine engine, string dataFolder, string? contentFolder = null, bool drawOverlays = true, bool autoAnswer = true,
-        string? accountName = null)
+        string? accountName = null, SimulatedDeviceOptions? device = null)
     {
         var s = BuildSettings.Of(engine);
         if (SdkFactory.Create(s.Sdk) is not { } sdk) return SdkFactory.Refusal(s.Sdk);
+        if (device != null)
+        {
+            Sdk.Install(engine, sdk);
+            engine.AddService<IJavaBridge>(new SimulatedDevice(device));
+            return null;
+        }
         var options = new SimulatedDeviceOptions { DataFolder = dataFolder, DrawOverlays = drawOverlays, AutoAnswer = autoAnswer };
         if (accountName != null) (options.AccountName, options.AccountId) = (accountName, "desktop-" + accountName);
         var modes = options.ParseModes(s.DeviceAnswers);

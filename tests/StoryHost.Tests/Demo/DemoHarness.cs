@@ -1,4 +1,3 @@
-using StoryHost.Boot;
 using StoryHost.Device;
 using StoryHost.Host;
 using StoryHost.Platform.Core;
@@ -33,6 +32,12 @@ public sealed class DemoHarness : IDisposable
         GmSwitches.Reset();
         _ownsData = dataFolder == null;
         Data = dataFolder ?? Directory.CreateTempSubdirectory("demo").FullName;
+        Options = options ?? new SimulatedDeviceOptions { AccountName = "Ada" };
+        Options.AnswerDelay = 0;
+        Options.DataFolder = Data;
+        Options.StoreFile ??= Path.Combine(ContentDir, "SimulatedStore.json");
+        var bundle = Path.Combine(Data, "streaming", "default.bundle");
+        if (!File.Exists(bundle)) new BundlePacker().PackBundle(ContentDir, bundle);
         Host = new GameHost(new HostOptions
         {
             Build = new BuildSettings { Sdk = sdk },
@@ -42,33 +47,18 @@ public sealed class DemoHarness : IDisposable
             Headless = true,
             Clock = new ManualClock(),
             DeveloperTools = false,
+            Device = Options,
+            Resources = r => r with { localABPath = bundle, CipherKey = CipherKey, PlayerId = () => "player-1", Cloud = null },
         });
         T = new TestEngine((ManualClock)Host.Engine.Time.Clock, _ => Host.Engine);
+        Device = (SimulatedDevice)T.Engine.GetService<IJavaBridge>();
         InputManager.For(T.Engine).Source = Input;
-        Options = options ?? new SimulatedDeviceOptions { AccountName = "Ada" };
-        Options.AnswerDelay = 0;
-        Options.DataFolder = Data;
-        Options.StoreFile ??= Path.Combine(ContentDir, "SimulatedStore.json");
-        Device = new SimulatedDevice(Options);
-        T.Engine.AddService<IJavaBridge>(Device);
         SDKToolsGather.timeFilePath = Data;
         SDKToolsGather.VersionCode = 0;
         SDKToolsGather.PlatformUserId = "player-1";
         SDKToolsGather.PlatformUserName = Options.AccountName;
-
-        var bundle = Path.Combine(Data, "streaming", "default.bundle");
-        if (!File.Exists(bundle)) new BundlePacker().PackBundle(ContentDir, bundle);
         StoryHost.Host.PackagedBundle.CopyShippedFiles(ContentDir, T.Engine.Environment.StreamingAssetsPath);
-        StoryHost.Platform.Assets.ComponentTypes.RegisterAssembly(typeof(GameMain).Assembly);
         GameHost.UseContent(T.Engine, ContentDir);
-        T.Engine.AddService(T.Engine.GetService<ResourceSettings>() with
-        {
-            BundlePath = Data,
-            localABPath = bundle,
-            CipherKey = CipherKey,
-            PlayerId = () => "player-1",
-            Cloud = null,
-        });
     }
 
     /// <summary>The headless host the demo plays on, with a hand-stepped clock.</summary>
