@@ -31,6 +31,7 @@ public sealed partial class DevelopmentServer : IDisposable
     private readonly BuildSettings _build;
     private readonly Lock _saveLock = new();
     private Task? _acceptLoop;
+    private int _answering;
 
     /// <param name="root">The folder served; names starting with "." are never served.</param>
     /// <param name="port">The port, 0 for any free one (see <see cref="Port"/>).</param>
@@ -65,6 +66,8 @@ public sealed partial class DevelopmentServer : IDisposable
     {
         _listener.Stop();
         try { _acceptLoop?.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+        // A request being answered is finished and logged before the server is gone: its client may have its answer already.
+        SpinWait.SpinUntil(() => Volatile.Read(ref _answering) == 0, TimeSpan.FromSeconds(5));
     }
 
     private async Task AcceptLoop()
@@ -111,6 +114,7 @@ public sealed partial class DevelopmentServer : IDisposable
                 await TryRespondAsync(stream, "?", "?", 400, "bad request\n").ConfigureAwait(false);
                 return;
             }
+            Interlocked.Increment(ref _answering);
             try
             {
                 await RouteAsync(stream, request).ConfigureAwait(false);
@@ -120,6 +124,7 @@ public sealed partial class DevelopmentServer : IDisposable
                 _log($"{request.Method} {request.Path} failed: {e.GetType().Name}: {e.Message}");
                 await TryRespondAsync(stream, request.Method, request.Path, 500, "server error\n").ConfigureAwait(false);
             }
+            finally { Interlocked.Decrement(ref _answering); }
         }
     }
 

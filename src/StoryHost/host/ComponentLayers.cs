@@ -40,5 +40,6 @@ public static class ComponentLayers
         ComponentTypes.Register(StoryHost.Widgets.Controls.ControlsComponents.Types);
         ComponentTypes.Register(StoryHost.Widgets.Pictures.PicturesComponents.Types);
         ComponentTypes.Register(StoryHost.Widgets.Scroll.ScrollComponents.Types);
+        ComponentTypes.Register(Sample.SampleComponents.Types);
     }
 }

@@ -29,7 +29,6 @@ public sealed class GameHost : IDisposable
     /// <summary>The simulated player of a seeded run, the same on every machine.</summary>
     public const string RepeatableAccount = "Player";
 
-    private readonly ISceneSource? _content;
     private readonly List<IDisposable> _owned = [];
     private bool _reached;
 
@@ -75,9 +74,11 @@ public sealed class GameHost : IDisposable
             // the grey-out effect the widgets look up by name
             NamedAssets.Register(new Shader(Platform.UI.Material.GrayShaderName));
 
-            // The SDK and the simulated phone; in a window a person answers the phone's sheets, headless runs by themselves.
+            // A content folder being written plays from a bundle packed from it as it is now.
             var folder = o.ContentFolder;
-            if (folder != null && Directory.Exists(folder) && !PlayerBuild.IsPublishedContent(folder)) PackBundle(folder!);
+            if (folder != null && Directory.Exists(folder) && !PlayerBuild.IsPublishedContent(folder))
+                PackagedBundle.PrepareForRun(folder, Application.streamingAssetsPath);
+            // The SDK and the simulated phone; in a window a person answers the phone's sheets, headless runs by themselves.
             if (SdkSetup.Install(Engine, o.DataFolder, folder, autoAnswer: o.AutoAnswer ?? o.Headless,
                     accountName: o.Seed != null ? RepeatableAccount : null, device: o.Device) is { } sdkError) throw new UserError(sdkError);
 
@@ -86,7 +87,7 @@ public sealed class GameHost : IDisposable
             if (o.Content != null)
             {
                 var source = ContentLoader.Open(Engine, o.Content, o.ContentNamed, o.ContentSource);
-                _content = source;
+                Content = source;
                 var built = new BuiltScenes(source);
                 Engine.Scenes.Source = built;
                 // A scene missing from the content still "loads" (empty, with an error logged): it has not opened.
@@ -124,7 +125,7 @@ public sealed class GameHost : IDisposable
     public IRenderer Renderer { get; }
 
     /// <summary>The scenes of the content; none for a host without content.</summary>
-    public ISceneSource? Content => _content;
+    public ISceneSource? Content { get; }
 
     /// <summary>Plays from the first scene (or the options' scene) until the window closes, the game quits, the frame
     /// count runs out or the awaited scene opens; saves the screenshots the options ask for.</summary>
@@ -182,7 +183,7 @@ public sealed class GameHost : IDisposable
     /// content loaded as the boot would have left it.</summary>
     public void OpenFirstScene()
     {
-        var order = _content?.SceneOrder ?? throw new InvalidOperationException("this host has no content");
+        var order = Content?.SceneOrder ?? throw new InvalidOperationException("this host has no content");
         var first = Options.Scene ?? order.FirstOrDefault() ?? throw new UserError("the content has no scenes");
         if (NeedsBoot(first, order)) DirectStart.Begin(() => SceneManager.LoadScene(first));
         else if (!Engine.Scenes.LoadNow(first))
@@ -274,7 +275,7 @@ public sealed class GameHost : IDisposable
         DeviceMenu.Place(o.WindowScale);
         if (!o.Watch) return;
         if (o.ContentFolder is not { } folder || !Directory.Exists(folder)) throw new UserError("--watch needs a content folder");
-        ContentWatch.Place(folder, _content as JsonSceneSource);
+        ContentWatch.Place(folder, Content as JsonSceneSource);
         LuaAttachServer.Place(o.DataFolder);
     }
 
@@ -297,34 +298,6 @@ public sealed class GameHost : IDisposable
         return Convert.ToHexStringLower(bytes);
     }
 
-    private static void PackBundle(string contentFolder)
-    {
-        try
-        {
-            PackagedBundle.EnsureFresh(contentFolder, Application.streamingAssetsPath);
-            PackagedBundle.CopyShippedFiles(contentFolder, Application.streamingAssetsPath);
-        }
-        catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException)
-        {
-            throw new UserError($"content folder {contentFolder} cannot be packed: {e.Message}");
-        }
-    }
-
     // Scene files name assets by content path; the resource manager looks in the bundles, then the packaged resources.
     private static object? FindAsset(string path, Type type) => ResourceManager.Instance.GetAsset(path, type);
-
-    /// <summary>Passes scene building through, remembering the last scene that was really built.</summary>
-    private sealed class BuiltScenes(ISceneSource inner) : ISceneSource
-    {
-        public string? LastBuilt { get; private set; }
-        public IReadOnlyList<string> SceneOrder => inner.SceneOrder;
-
-        public bool TryBuild(string sceneName, Scene scene)
-        {
-            LastBuilt = null;
-            if (!inner.TryBuild(sceneName, scene)) return false;
-            LastBuilt = sceneName;
-            return true;
-        }
-    }
 }

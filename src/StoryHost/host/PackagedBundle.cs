@@ -1,5 +1,6 @@
 using StoryHost.Platform.Core;
 using StoryHost.Resources;
+using StoryHost.Settings;
 
 namespace StoryHost.Host;
 
@@ -60,4 +61,19 @@ public static class PackagedBundle
 
     private static DateTime NewestFile(string dir) =>
         Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).Select(File.GetLastWriteTimeUtc).DefaultIfEmpty(DateTime.MinValue).Max();
+
+    /// <summary>Packs <paramref name="contentFolder"/> for a run and copies its shipped files beside the program; what
+    /// cannot be packed or copied is a <see cref="UserError"/>.</summary>
+    public static void PrepareForRun(string contentFolder, string streamingAssets)
+    {
+        try
+        {
+            EnsureFresh(contentFolder, streamingAssets);
+            CopyShippedFiles(contentFolder, streamingAssets);
+        }
+        catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException)
+        {
+            throw new UserError($"content folder {contentFolder} cannot be packed: {e.Message}");
+        }
+    }
 }
