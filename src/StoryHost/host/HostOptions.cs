@@ -110,10 +110,14 @@ public sealed record HostOptions
         };
     }
 
+    private const double MaxScriptCallSeconds = 86_400;
+
     private static TimeSpan ScriptCallLimitOf(HostSettings settings)
     {
         var seconds = settings.GetDouble("script_time_limit");
-        if (seconds < 0) throw new UserError($"setting 'script_time_limit' must be a number of seconds, 0 or more, not '{seconds}'", UserError.Usage);
+        // a day is far past any call a frame should wait for, and far below what a time span can hold
+        if (!(seconds >= 0 && seconds <= MaxScriptCallSeconds))
+            throw new UserError($"setting 'script_time_limit' must be a number of seconds from 0 to {MaxScriptCallSeconds}, not '{seconds}'", UserError.Usage);
         return TimeSpan.FromSeconds(seconds);
     }
 

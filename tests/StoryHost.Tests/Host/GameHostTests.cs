@@ -51,7 +51,8 @@ public class GameHostTests
 
     [Theory]
     [InlineData("glyph_atlas_mb=0", "setting 'glyph_atlas_mb' must be above 0")]
-    [InlineData("script_time_limit=-1", "setting 'script_time_limit' must be a number of seconds, 0 or more")]
+    [InlineData("script_time_limit=-1", "setting 'script_time_limit' must be a number of seconds from 0 to 86400")]
+    [InlineData("script_time_limit=1e12", "setting 'script_time_limit' must be a number of seconds from 0 to 86400")]
     [InlineData("profile=watch", "unknown device profile 'watch'")]
     public void BadSettingsAreRefusedWhenTheOptionsAreBuilt(string pair, string message)
     {
