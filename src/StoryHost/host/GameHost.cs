@@ -154,9 +154,6 @@ public sealed class GameHost : IDisposable
         return new RunResult(frames, o.UntilScene == null || _reached, o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null);
     }
 
-    /// <summary>Runs one frame.</summary>
-    public void RunFrame() => Engine.RunFrame();
-
     /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="budget"/>; returns whether it held.</summary>
     public bool RunUntil(Func<bool> done, int budget)
     {
@@ -181,7 +178,7 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Opens the options' scene, or the content's first; a scene at or after the game scene starts with the
     /// content loaded as the boot would have left it.</summary>
-    public void OpenFirstScene()
+    private void OpenFirstScene()
     {
         var order = Content?.SceneOrder ?? throw new InvalidOperationException("this host has no content");
         var first = Options.Scene ?? order.FirstOrDefault() ?? throw new UserError("the content has no scenes");
