@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
-using StoryHost.Platform.Core.Timing;
 
 namespace StoryHost.Cli;
 
@@ -38,7 +37,8 @@ public static class EngineBench
     /// <summary>Milliseconds to rasterise the sample frame in software at phone size, against clearing alone.</summary>
     public static IEnumerable<string> SoftwareFrame()
     {
-        var engine = new Engine(new ManualClock(), DeviceProfile.Phone);
+        using var host = BenchHosts.Headless(DeviceProfile.Phone);
+        var engine = host.Engine;
         engine.Scenes.Source = new Host.Sample.SampleScenes();
         engine.Scenes.LoadNow(Host.Sample.SampleScenes.Start);
         engine.Steps(2);
@@ -66,7 +66,8 @@ public static class EngineBench
 
     private static double FramesPerSecond(int behaviours)
     {
-        var engine = new Engine(new ManualClock());
+        using var host = BenchHosts.Headless(DeviceProfile.Phone);
+        var engine = host.Engine;
         for (var i = 0; i < behaviours; i++) new GameObject("b" + i).AddComponent<Spinner>();
         engine.Steps(30);
         var watch = Stopwatch.StartNew();
@@ -82,7 +83,8 @@ public static class EngineBench
     // The mean over the measuring time: the collections of the heap that loading many objects brings are part of its cost.
     private static double LoadMilliseconds(int objects, int depth)
     {
-        var engine = new Engine(new ManualClock());
+        using var host = BenchHosts.Headless(DeviceProfile.Phone);
+        var engine = host.Engine;
         engine.Scenes.Source = new BuiltScene(objects, depth);
         engine.Scenes.LoadNow("bench");
         var watch = Stopwatch.StartNew();

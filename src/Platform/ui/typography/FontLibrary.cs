@@ -11,6 +11,8 @@ public sealed class FontLibrary
 {
     private static readonly Lazy<FontLibrary> _sharedLibrary = new(() => new FontLibrary());
 
+    private static readonly HashSet<string> _reported = [];
+
     private readonly object _lock = new();
     private readonly Dictionary<string, FontFile> _files = new();
     private readonly Dictionary<(string, int), FontFace> _faces = new();
@@ -41,8 +43,12 @@ public sealed class FontLibrary
             FontLocator.KnownCjkFonts, '中', preferSimplified: true);
         FallbackFaces = new[] { LatinFace, CjkFace }.Where(f => f != null).Select(f => f!).Distinct().ToArray();
         DefaultFont = new Font("Default", FallbackFaces, Atlas);
+        var chain = "fonts: " + (FallbackFaces.Count == 0 ? "none" : string.Join(", then ", FallbackFaces));
+        // Each game has a library of its own, and a process may run many: what was found is said once.
+        lock (_reported)
+            if (!_reported.Add(chain)) return;
         if (LatinFace == null || CjkFace == null) Debug.LogWarning("fonts: " + string.Join("; ", _problems));
-        Debug.Log("fonts: " + (FallbackFaces.Count == 0 ? "none" : string.Join(", then ", FallbackFaces)));
+        Debug.Log(chain);
     }
 
     /// <summary>The process-wide library with the default options, created on first use (for code outside a game).</summary>
