@@ -87,7 +87,8 @@ public sealed class ContentFaultInjectionTests : IClassFixture<ContentFaultInjec
         using var server = new FaultyContentServer("2.0", _bundles.V2, Fault.Stall); // half the bundle, then nothing
         using var h = DemoBoot.Start(_data.Path, server.BaseUrl);
         GameStarter? boot = null;
-        for (var i = 0; i < 4000 && boot?.txtPregress?.text.EndsWith("MB)") != true; i++)
+        // until the bytes are shown and the first of them have reached the bar (on a busy machine they come in small steps)
+        for (var i = 0; i < 4000 && !(boot?.txtPregress?.text.EndsWith("MB)") == true && boot.progress!.value >= 0.01f); i++)
         {
             h.T.Step(0.02);
             boot ??= StoryHost.Platform.Core.GameObject.Find("GameStarter")?.GetComponent<GameStarter>();
