@@ -1,7 +1,7 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.UI.Typography;
 
 namespace StoryHost.Device;

@@ -1,5 +1,3 @@
-using StoryHost.Platform.UI.Benches;
-using StoryHost.Platform.UI.Factory;
 using System.Diagnostics;
 using StoryHost.Media.Characters;
 using StoryHost.Platform.Assets;
@@ -9,6 +7,8 @@ using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Media.Video;
 using StoryHost.Platform.Media.World;
+using StoryHost.Platform.UI.Benches;
+using StoryHost.Platform.UI.Factory;
 
 namespace StoryHost.Cli;
 

@@ -1,9 +1,9 @@
-using StoryHost.Platform.UI.Factory;
 using System.Diagnostics;
-using StoryHost.Platform.Core;
 using StoryHost.Host;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.UI.Particles;
 using Color = StoryHost.Platform.Core.Numerics.Color;
 

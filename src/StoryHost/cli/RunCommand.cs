@@ -1,5 +1,5 @@
-using StoryHost.Platform.Core;
 using StoryHost.Host;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Settings;

@@ -1,7 +1,7 @@
-using StoryHost.Platform.UI.Benches;
 using System.Diagnostics;
 using StoryHost.Host;
 using StoryHost.Platform.Core.App;
+using StoryHost.Platform.UI.Benches;
 
 namespace StoryHost.Cli;
 

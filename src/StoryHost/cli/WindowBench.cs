@@ -1,4 +1,3 @@
-using StoryHost.Platform.UI.Factory;
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
@@ -8,6 +7,7 @@ using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Render;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.UI.Typography;
 using StoryHost.Settings;
 using RlColor = Raylib_cs.Color;

@@ -1,6 +1,6 @@
 using StoryHost.Boot;
-using StoryHost.Device;
 using StoryHost.DevTools;
+using StoryHost.Device;
 using StoryHost.Host.Sample;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;

@@ -1,8 +1,7 @@
-using StoryHost.Platform.UI.Factory;
-using StoryHost.Host;
 using StoryHost.Boot;
-using StoryHost.Device;
 using StoryHost.DevServer;
+using StoryHost.Device;
+using StoryHost.Host;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
@@ -10,6 +9,7 @@ using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Device;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Resources;
 using StoryHost.Services;
 using StoryHost.Settings;

@@ -1,5 +1,5 @@
-using StoryHost.Host;
 using StoryHost.Cli;
+using StoryHost.Host;
 using StoryHost.Host.Sample;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;

@@ -1,9 +1,9 @@
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Input;
-using StoryHost.Tests.Platform.Events;
 using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
+using StoryHost.Tests.Platform.Events;
 using StoryHost.Tests.Platform.Render;
 
 namespace StoryHost.Tests.Demo;

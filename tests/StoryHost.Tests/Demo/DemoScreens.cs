@@ -1,9 +1,9 @@
 using StoryHost.DevTools;
 using StoryHost.Games.Territory;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Tween;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Render;
+using StoryHost.Platform.Tween;
 using StoryHost.Services;
 
 namespace StoryHost.Tests.Demo;

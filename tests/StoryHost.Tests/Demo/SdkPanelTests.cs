@@ -1,5 +1,5 @@
-using StoryHost.Device;
 using StoryHost.DevServer;
+using StoryHost.Device;
 using StoryHost.Platform.UI;
 using StoryHost.Services;
 using StoryHost.Services.Editor;

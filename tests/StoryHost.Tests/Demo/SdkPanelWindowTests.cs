@@ -1,5 +1,5 @@
-using StoryHost.Device;
 using StoryHost.DevServer;
+using StoryHost.Device;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;

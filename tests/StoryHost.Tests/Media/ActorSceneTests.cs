@@ -1,9 +1,9 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Media.Characters;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Media.Animation;
 using StoryHost.Platform.Tween;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Tests.Content;
 
 namespace StoryHost.Tests.Media;

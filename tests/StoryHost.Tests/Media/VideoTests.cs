@@ -1,4 +1,3 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Media;
 using StoryHost.Media.Video;
 using StoryHost.Platform.Assets;
@@ -7,6 +6,7 @@ using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Media.Video;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Tests.Content;
 using StoryHost.Tests.Platform;
 

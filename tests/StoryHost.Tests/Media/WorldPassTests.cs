@@ -1,8 +1,8 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Media.World;
 using StoryHost.Platform.Render;
+using StoryHost.Platform.UI.Factory;
 
 namespace StoryHost.Tests.Media;
 

@@ -1,5 +1,5 @@
-using StoryHost.Host;
 using StoryHost.Device;
+using StoryHost.Host;
 using StoryHost.Platform.Device;
 using StoryHost.Services;
 using StoryHost.Services.Editor;

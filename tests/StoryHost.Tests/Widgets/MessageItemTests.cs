@@ -1,9 +1,9 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.UI.Layout;
 using StoryHost.Widgets.Chat;
 

@@ -1,6 +1,6 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.UI.Controls;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Widgets.Pictures;
 
 namespace StoryHost.Tests.Widgets;

@@ -1,8 +1,8 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI.Controls;
 using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.UI.Layout;
 using StoryHost.Widgets.Scroll;
 

@@ -1,7 +1,7 @@
-using StoryHost.Platform.UI.Factory;
 using System.Globalization;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Widgets.Chat;
 
 namespace StoryHost.Tests.Widgets;

@@ -1,10 +1,10 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Host;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Resources;
 using StoryHost.Tests.Content;
 using StoryHost.Tests.Platform;

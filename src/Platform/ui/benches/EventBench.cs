@@ -1,5 +1,3 @@
-using StoryHost.Platform.UI.Events;
-using StoryHost.Platform.UI.Factory;
 using System.Diagnostics;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
@@ -7,6 +5,8 @@ using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.Render;
+using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI.Factory;
 
 namespace StoryHost.Platform.UI.Benches;
 

@@ -1,10 +1,10 @@
-using StoryHost.Platform.UI.Factory;
 using System.Diagnostics;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Render;
+using StoryHost.Platform.UI.Factory;
 
 namespace StoryHost.Platform.UI.Benches;
 

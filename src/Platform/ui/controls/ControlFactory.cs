@@ -1,6 +1,6 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
+using StoryHost.Platform.UI.Factory;
 
 namespace StoryHost.Platform.UI.Controls;
 

@@ -1,8 +1,8 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI.Factory;
 
 namespace StoryHost.Platform.UI.Controls;
 

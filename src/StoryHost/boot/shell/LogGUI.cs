@@ -1,4 +1,3 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
@@ -6,6 +5,7 @@ using StoryHost.Platform.Input;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
 using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.UI.Typography;
 
 namespace StoryHost.Boot.Shell;

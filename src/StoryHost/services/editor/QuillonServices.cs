@@ -3,8 +3,8 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Net;
 using StoryHost.Platform.Core.Routines;
+using StoryHost.Platform.Net;
 using StoryHost.Settings;
 
 namespace StoryHost.Services.Editor;

@@ -1,9 +1,9 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Games.Territory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Tests.Platform.Events;
 
 namespace StoryHost.Tests.Games.Territory;

@@ -1,4 +1,3 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Games.Territory;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
@@ -7,6 +6,7 @@ using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Tests.Platform;
 
 namespace StoryHost.Tests.Games.Territory;

@@ -1,7 +1,7 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
+using StoryHost.Platform.UI.Factory;
 
 namespace StoryHost.Tests.Platform.Events;
 

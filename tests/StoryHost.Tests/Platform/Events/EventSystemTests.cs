@@ -1,9 +1,9 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Log;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI.Factory;
 
 namespace StoryHost.Tests.Platform.Events;
 

@@ -1,8 +1,8 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.UI.Typography;
 
 namespace StoryHost.Tests.Platform.Events;

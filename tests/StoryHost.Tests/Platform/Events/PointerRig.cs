@@ -1,10 +1,10 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Events;
+using StoryHost.Platform.UI.Factory;
 
 namespace StoryHost.Tests.Platform.Events;
 

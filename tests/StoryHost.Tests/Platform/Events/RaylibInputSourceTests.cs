@@ -1,4 +1,3 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;
@@ -6,6 +5,7 @@ using StoryHost.Platform.Core.Timing;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.Render;
 using StoryHost.Platform.UI.Controls;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Tests.Platform.Render;
 
 namespace StoryHost.Tests.Platform.Events;

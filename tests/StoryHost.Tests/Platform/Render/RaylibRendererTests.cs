@@ -1,9 +1,9 @@
-using StoryHost.Platform.Input;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Core.Timing;
+using StoryHost.Platform.Input;
 using StoryHost.Platform.Render;
 using StoryHost.Tests.Cli;
 

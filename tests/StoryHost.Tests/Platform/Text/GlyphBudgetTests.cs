@@ -1,7 +1,7 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Render;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.UI.Typography;
 
 namespace StoryHost.Tests.Platform.Text;

@@ -1,9 +1,9 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Tween;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
+using StoryHost.Platform.UI.Factory;
 
 namespace StoryHost.Tests.Platform.Tween;
 

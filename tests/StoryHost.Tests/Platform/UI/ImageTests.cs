@@ -1,7 +1,7 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Factory;
 
 namespace StoryHost.Tests.Platform.UI;
 

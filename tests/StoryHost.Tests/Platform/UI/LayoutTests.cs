@@ -1,6 +1,6 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.UI.Layout;
 using StoryHost.Platform.UI.Typography;
 

@@ -1,10 +1,10 @@
-using StoryHost.Platform.UI.Factory;
 using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Factory;
 
 namespace StoryHost.Tests.Platform.UI;
 
