@@ -13,10 +13,16 @@ public sealed class LocalFiles
     /// destroy it: NAME.unreadable, then NAME.unreadable.2 and on.</summary>
     public const string UnreadableSuffix = ".unreadable";
 
+    /// <summary>Suffix of the copies the scripts keep of a file whose text they could not read (numbered the same way).</summary>
+    public const string UnparsedSuffix = ".unparsed";
+
     /// <summary>How many unreadable copies of one file are kept; a further one replaces the oldest.</summary>
     public const int UnreadableCopies = 10;
 
     private static readonly UTF8Encoding _utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    // A damaged block deciphers to noise without the cipher noticing; noise is almost never UTF-8.
+    private static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly string _key;
     private readonly Func<string> _playerId;
@@ -99,16 +105,40 @@ public sealed class LocalFiles
         }
         if (bytes is null)
             return "";
+        byte[] plain;
         try
         {
-            return Encoding.UTF8.GetString(Crypt.Decrypt(bytes, _key));
+            plain = Crypt.Decrypt(bytes, _key);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             _logError($"ReadFileE Error! {e}");
-            KeepUnreadable(source, bytes);
+            KeepCopy(source, bytes, UnreadableSuffix);
             return "";
         }
+        try
+        {
+            return _strictUtf8.GetString(plain);
+        }
+        catch (DecoderFallbackException)
+        {
+            _logError($"ReadFileE Error! {Path.GetFileName(source)} deciphers to bytes that are not UTF-8 text (damaged); its bytes are kept as {Path.GetFileName(source)}{UnreadableSuffix}");
+            KeepCopy(source, bytes, UnreadableSuffix);
+            return "";
+        }
+    }
+
+    /// <summary>Keeps the exact bytes of the encrypted file <see cref="ReadFileE"/> reads for <paramref name="path"/> as
+    /// NAME.unparsed (numbered as the unreadable copies are), for a text the scripts could not read; false when there is no such file.</summary>
+    public bool KeepUnparsed(string path)
+    {
+        if (!ResolveBoth(path, out var shared, out var own))
+            return false;
+        var source = File.Exists(own) ? own : File.Exists(shared) ? shared : null;
+        if (source is null || ReadBytesOrLog(source) is not { } bytes)
+            return false;
+        KeepCopy(source, bytes, UnparsedSuffix);
+        return true;
     }
 
     /// <summary>The per-player name of <paramref name="path"/> for the current player.</summary>
@@ -151,11 +181,11 @@ public sealed class LocalFiles
     }
 
     // Every distinct unreadable content is kept once, up to the limit; beyond it the oldest copy gives way.
-    private void KeepUnreadable(string source, byte[] bytes)
+    private void KeepCopy(string source, byte[] bytes, string suffix)
     {
         if (bytes.Length == 0)
             return;
-        var copies = Enumerable.Range(1, UnreadableCopies).Select(n => source + UnreadableSuffix + (n == 1 ? "" : "." + n)).ToArray();
+        var copies = Enumerable.Range(1, UnreadableCopies).Select(n => source + suffix + (n == 1 ? "" : "." + n)).ToArray();
         if (copies.Any(c => File.Exists(c) && SameBytes(c, bytes)))
             return;
         var target = copies.FirstOrDefault(c => !File.Exists(c)) ?? copies.MinBy(File.GetLastWriteTimeUtc)!;
