@@ -130,22 +130,37 @@ public sealed class WebRequest : IDisposable
         _sent = true;
         _cancel = new CancellationTokenSource();
         if (Engine.HasCurrent) _startedAt = _progressAt = Engine.Current.Time.realtimeSinceStartupAsDouble;
+        var token = _cancel.Token;
+        _work = Begin(message => Task.Run(() => Transfer(message, token), CancellationToken.None));
+        if (Engine.HasCurrent && !_work.IsCompleted) WorkerHandover.Of(Engine.Current).Track(_work);
+        return _operation = new WebRequestOperation(this);
+    }
+
+    /// <summary>
+    /// Sends the request and waits on this thread until it has finished, for work already off the main thread;
+    /// the time and size limits hold as for <see cref="SendWebRequest"/>, the time limits in wall time alone.
+    /// </summary>
+    public void SendAndWait()
+    {
+        if (_operation != null || _work != null) throw new InvalidOperationException("a web request can be sent only once");
+        _sent = true;
+        _cancel = new CancellationTokenSource();
+        var token = _cancel.Token;
+        _work = Begin(message => Transfer(message, token));
+        Publish(_work.GetAwaiter().GetResult());
+    }
+
+    private Task<Outcome> Begin(Func<HttpRequestMessage, Task<Outcome>> transfer)
+    {
         if (!TransportPolicy.IsAllowed(url, out var refused))
-        {
-            _work = Task.FromResult(new Outcome(0, Array.Empty<byte>(), null, "Request refused: " + refused, Result.ConnectionError));
-            return _operation = new WebRequestOperation(this);
-        }
+            return Task.FromResult(new Outcome(0, Array.Empty<byte>(), null, "Request refused: " + refused, Result.ConnectionError));
         HttpRequestMessage message;
         try { message = BuildMessage(); }
         catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException or FormatException)
         {
-            _work = Task.FromResult(new Outcome(0, Array.Empty<byte>(), null, $"Cannot resolve destination host: {e.Message}", Result.ConnectionError));
-            return _operation = new WebRequestOperation(this);
+            return Task.FromResult(new Outcome(0, Array.Empty<byte>(), null, $"Cannot resolve destination host: {e.Message}", Result.ConnectionError));
         }
-        var token = _cancel.Token;
-        _work = Task.Run(() => Transfer(message, token), CancellationToken.None);
-        if (Engine.HasCurrent) WorkerHandover.Of(Engine.Current).Track(_work);
-        return _operation = new WebRequestOperation(this);
+        return transfer(message);
     }
 
     /// <summary>Ends the request now; it finishes with an error.</summary>

@@ -62,7 +62,8 @@ public sealed class QuillonServices : GameBehaviour
     public static int GameServerArchiveversion { get => State.ArchiveVersion; set => State.ArchiveVersion = value; }
     public static readonly DateTime _date = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    private static readonly HttpClient _http = new();
+    // The API answers small JSON texts; a larger answer fails the request instead of filling memory.
+    private static readonly HttpClient _http = new() { MaxResponseContentBufferSize = 1024 * 1024 };
 
     private static readonly Dictionary<int, string> _messages = new()
     {
