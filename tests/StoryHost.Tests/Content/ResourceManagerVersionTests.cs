@@ -57,6 +57,7 @@ public class ResourceManagerVersionTests : IDisposable
     public void AVersionServerThatNeverAnswersIsGivenUpAfterOneHundredSecondsOfGameTime()
     {
         using var server = new HeldAnswer();
+        _h.DownloadStallSeconds = 0;
         var rm = _h.Create();
         bool? differs = null;
         rm.LoadVersion(server.Url("version.txt"), d => differs = d);
