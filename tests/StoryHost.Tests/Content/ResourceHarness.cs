@@ -29,6 +29,8 @@ public sealed class ResourceHarness : IDisposable
     /// <summary>The largest bundle download, when a test needs one other than the settings' default.</summary>
     public long? DownloadMaxBytes;
 
+    private ResourceSettings? _hostSettings;
+
     public ResourceHarness()
     {
         Directory.CreateDirectory(Data);
@@ -48,7 +50,7 @@ public sealed class ResourceHarness : IDisposable
 
     public ResourceManager Create(Func<string, Type, object?>? packaged = null)
     {
-        var settings = Engine.Engine.GetService<ResourceSettings>();
+        var settings = _hostSettings ??= Engine.Engine.GetService<ResourceSettings>();
         Engine.Engine.AddService(settings with
         {
             DownloadStallSeconds = DownloadStallSeconds ?? settings.DownloadStallSeconds,

@@ -6,7 +6,7 @@ namespace StoryHost.Tests.Platform.Net;
 
 /// <summary>
 /// A loopback server that answers every connection with fixed bytes and then, as told, holds the connection open
-/// silently or keeps sending filler until the client goes away.
+/// silently, keeps sending filler until the client goes away, or resets it.
 /// </summary>
 public sealed class RawAnswerServer : IDisposable
 {
@@ -14,11 +14,13 @@ public sealed class RawAnswerServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly byte[] _answer;
     private readonly bool _endless;
+    private readonly bool _reset;
 
-    public RawAnswerServer(string answer, bool endless = false)
+    public RawAnswerServer(string answer, bool endless = false, bool reset = false)
     {
         _answer = Encoding.ASCII.GetBytes(answer);
         _endless = endless;
+        _reset = reset;
         _listener.Start();
         _ = Accept();
     }
@@ -50,6 +52,11 @@ public sealed class RawAnswerServer : IDisposable
             {
                 var stream = client.GetStream();
                 await stream.WriteAsync(_answer, _stop.Token);
+                if (_reset)
+                {
+                    client.Client.LingerState = new LingerOption(true, 0); // closing now sends a reset
+                    return;
+                }
                 var filler = new byte[64 * 1024];
                 Array.Fill(filler, (byte)'x');
                 while (_endless)
