@@ -18,11 +18,17 @@ public sealed class GameMain : GameBehaviour
         catch (LuaScriptException e)
         {
             // A downloaded version that cannot start must not keep the player from the game the host came with.
-            if (!rm.GiveUpDownloadedContent(FirstLine(e.Message)))
+            if (!rm.GiveUpDownloadedContent(Summary(e.Message)))
                 throw;
         }
         rm.Lua.DoString("require('main')", "chunk");
     }
 
-    private static string FirstLine(string text) => text.Split('\n', 2)[0].TrimEnd('\r');
+    // One line for the log: the error without its traceback.
+    private static string Summary(string message)
+    {
+        var error = message.Split("stack traceback:", 2)[0];
+        var line = string.Join(" ", error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        return line.Length <= 300 ? line : line[..299] + "…";
+    }
 }
