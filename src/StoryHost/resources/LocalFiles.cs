@@ -27,6 +27,7 @@ public sealed class LocalFiles
     private readonly string _key;
     private readonly Func<string> _playerId;
     private readonly Action<string> _logError;
+    private readonly HashSet<string> _reported = [];
 
     /// <param name="key">The 32-character cipher key text.</param>
     /// <param name="playerId">The current player id, asked at every encrypted operation.</param>
@@ -112,8 +113,9 @@ public sealed class LocalFiles
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _logError($"ReadFileE Error! {e}");
             KeepCopy(source, bytes, UnreadableSuffix);
+            if (FirstReport(source, bytes))
+                _logError($"ReadFileE Error! {e}");
             return "";
         }
         try
@@ -122,11 +124,16 @@ public sealed class LocalFiles
         }
         catch (DecoderFallbackException)
         {
-            _logError($"ReadFileE Error! {Path.GetFileName(source)} deciphers to bytes that are not UTF-8 text (damaged); its bytes are kept as {Path.GetFileName(source)}{UnreadableSuffix}");
-            KeepCopy(source, bytes, UnreadableSuffix);
+            var kept = KeepCopy(source, bytes, UnreadableSuffix);
+            if (FirstReport(source, bytes))
+                _logError($"ReadFileE Error! {Path.GetFileName(source)} deciphers to bytes that are not UTF-8 text (damaged); its bytes are kept as {Path.GetFileName(kept)}");
             return "";
         }
     }
+
+    // The boot and the scripts both read the save: a damaged file is one error in the log, not one a read.
+    private bool FirstReport(string source, byte[] bytes) =>
+        _reported.Add(source + "|" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)));
 
     /// <summary>Keeps the exact bytes of the encrypted file <see cref="ReadFileE"/> reads for <paramref name="path"/> as
     /// NAME.unparsed (numbered as the unreadable copies are), for a text the scripts could not read; false when there is no such file.</summary>
@@ -181,15 +188,17 @@ public sealed class LocalFiles
     }
 
     // Every distinct unreadable content is kept once, up to the limit; beyond it the oldest copy gives way.
-    private void KeepCopy(string source, byte[] bytes, string suffix)
+    // Returns the copy that holds the bytes.
+    private string KeepCopy(string source, byte[] bytes, string suffix)
     {
-        if (bytes.Length == 0)
-            return;
         var copies = Enumerable.Range(1, UnreadableCopies).Select(n => source + suffix + (n == 1 ? "" : "." + n)).ToArray();
-        if (copies.Any(c => File.Exists(c) && SameBytes(c, bytes)))
-            return;
+        if (bytes.Length == 0)
+            return copies[0];
+        if (copies.FirstOrDefault(c => File.Exists(c) && SameBytes(c, bytes)) is { } same)
+            return same;
         var target = copies.FirstOrDefault(c => !File.Exists(c)) ?? copies.MinBy(File.GetLastWriteTimeUtc)!;
         CopyOrLog(target, bytes);
+        return target;
     }
 
     private static bool SameBytes(string file, byte[] bytes)

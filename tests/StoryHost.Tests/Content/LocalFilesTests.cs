@@ -124,8 +124,9 @@ public class LocalFilesTests : IDisposable
         File.WriteAllBytes(_dir["device-1_playerinfo.save"], cipher);
 
         Assert.Equal("", _files.ReadFileE("playerinfo.save"));
+        Assert.Equal("", _files.ReadFileE("playerinfo.save")); // the boot and the scripts both read it
         Assert.Single(_errors);
-        Assert.StartsWith("ReadFileE Error! device-1_playerinfo.save deciphers to bytes that are not UTF-8 text", _errors[0]);
+        Assert.Equal("ReadFileE Error! device-1_playerinfo.save deciphers to bytes that are not UTF-8 text (damaged); its bytes are kept as device-1_playerinfo.save.unreadable", _errors[0]);
         Assert.Equal(cipher, File.ReadAllBytes(_dir["device-1_playerinfo.save" + LocalFiles.UnreadableSuffix]));
     }
 
