@@ -126,7 +126,7 @@ public sealed class WebRequest : IDisposable
     /// <summary>Starts the transfer. Yield the answer in a routine, or poll <see cref="isDone"/>.</summary>
     public WebRequestOperation SendWebRequest()
     {
-        if (_operation != null) throw new InvalidOperationException("a web request can be sent only once");
+        if (_operation != null || _work != null) throw new InvalidOperationException("a web request can be sent only once");
         _sent = true;
         _cancel = new CancellationTokenSource();
         if (Engine.HasCurrent) _startedAt = _progressAt = Engine.Current.Time.realtimeSinceStartupAsDouble;
