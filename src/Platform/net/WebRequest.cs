@@ -11,8 +11,9 @@ namespace StoryHost.Platform.Net;
 /// published on the main thread when the request is polled (once a frame, or by reading <see cref="isDone"/>).
 /// A request always finishes: with the body on success, with the body and a status error on an error
 /// status, and with an empty body and an error text when the connection fails, is refused, is aborted, times out
-/// or stalls. Plain HTTP goes only to this machine (<see cref="TransportPolicy"/>). The limits are measured on the
-/// engine's clock.
+/// or stalls, or when the answer is larger than <see cref="maxBytes"/>. Plain HTTP goes only to this machine
+/// (<see cref="TransportPolicy"/>). The time limits are measured on the engine's clock and in wall time on the transfer
+/// itself, so that a stepped clock cannot keep a silent server waiting for ever.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
@@ -23,6 +24,9 @@ public sealed class WebRequest : IDisposable
     public const string kHttpVerbPUT = "PUT";
     public const string kHttpVerbHEAD = "HEAD";
     public const string kHttpVerbDELETE = "DELETE";
+
+    /// <summary>The answer size a request takes unless told otherwise: room for texts and small files.</summary>
+    public const long DefaultMaxBytes = 4L * 1024 * 1024;
 
     private static readonly HttpClient _client = new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = true })
     {
@@ -59,6 +63,9 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>Seconds the request may go without receiving a byte before it is given up; 0 waits for ever.</summary>
     public int stallTimeout { get; set; }
+
+    /// <summary>The largest answer body taken, in bytes; a larger one (announced or received) ends the request with an error.</summary>
+    public long maxBytes { get; set; } = DefaultMaxBytes;
 
     public DownloadHandler downloadHandler { get; set; }
     public UploadHandlerRaw? uploadHandler { get; set; }
@@ -119,27 +126,41 @@ public sealed class WebRequest : IDisposable
     /// <summary>Starts the transfer. Yield the answer in a routine, or poll <see cref="isDone"/>.</summary>
     public WebRequestOperation SendWebRequest()
     {
-        if (_operation != null) throw new InvalidOperationException("a web request can be sent only once");
+        if (_operation != null || _work != null) throw new InvalidOperationException("a web request can be sent only once");
         _sent = true;
         _cancel = new CancellationTokenSource();
         if (Engine.HasCurrent) _startedAt = _progressAt = Engine.Current.Time.realtimeSinceStartupAsDouble;
-        else if (timeout > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(timeout)); // no engine clock to measure on
+        var token = _cancel.Token;
+        _work = Begin(message => Task.Run(() => Transfer(message, token), CancellationToken.None));
+        if (Engine.HasCurrent && !_work.IsCompleted) WorkerHandover.Of(Engine.Current).Track(_work);
+        return _operation = new WebRequestOperation(this);
+    }
+
+    /// <summary>
+    /// Sends the request and waits on this thread until it has finished, for work already off the main thread;
+    /// the time and size limits hold as for <see cref="SendWebRequest"/>, the time limits in wall time alone.
+    /// </summary>
+    public void SendAndWait()
+    {
+        if (_operation != null || _work != null) throw new InvalidOperationException("a web request can be sent only once");
+        _sent = true;
+        _cancel = new CancellationTokenSource();
+        var token = _cancel.Token;
+        _work = Begin(message => Transfer(message, token));
+        Publish(_work.GetAwaiter().GetResult());
+    }
+
+    private Task<Outcome> Begin(Func<HttpRequestMessage, Task<Outcome>> transfer)
+    {
         if (!TransportPolicy.IsAllowed(url, out var refused))
-        {
-            _work = Task.FromResult(new Outcome(0, Array.Empty<byte>(), null, "Request refused: " + refused, Result.ConnectionError));
-            return _operation = new WebRequestOperation(this);
-        }
+            return Task.FromResult(new Outcome(0, Array.Empty<byte>(), null, "Request refused: " + refused, Result.ConnectionError));
         HttpRequestMessage message;
         try { message = BuildMessage(); }
         catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException or FormatException)
         {
-            _work = Task.FromResult(new Outcome(0, Array.Empty<byte>(), null, $"Cannot resolve destination host: {e.Message}", Result.ConnectionError));
-            return _operation = new WebRequestOperation(this);
+            return Task.FromResult(new Outcome(0, Array.Empty<byte>(), null, $"Cannot resolve destination host: {e.Message}", Result.ConnectionError));
         }
-        var token = _cancel.Token;
-        _work = Task.Run(() => Transfer(message, token), CancellationToken.None);
-        if (Engine.HasCurrent) WorkerHandover.Of(Engine.Current).Track(_work);
-        return _operation = new WebRequestOperation(this);
+        return transfer(message);
     }
 
     /// <summary>Ends the request now; it finishes with an error.</summary>
@@ -173,7 +194,7 @@ public sealed class WebRequest : IDisposable
             _progressAt = now;
         }
         var error = timeout > 0 && now - _startedAt >= timeout ? "Request timeout"
-            : stallTimeout > 0 && now - _progressAt >= stallTimeout ? $"Request stalled: nothing received for {stallTimeout} seconds"
+            : stallTimeout > 0 && now - _progressAt >= stallTimeout ? StallError
             : null;
         if (error == null) return false;
         _cancel?.Cancel();
@@ -212,12 +233,14 @@ public sealed class WebRequest : IDisposable
 
     private async Task<Outcome> Transfer(HttpRequestMessage message, CancellationToken token)
     {
+        using var limits = new TransferLimits(timeout, stallTimeout, token);
         try
         {
             using (message)
-            using (var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
+            using (var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limits.Token).ConfigureAwait(false))
             {
-                var body = await ReadBody(response.Content, token).ConfigureAwait(false);
+                limits.Progressed();
+                var body = await ReadBody(response.Content, limits).ConfigureAwait(false);
                 var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
                 foreach (var h in response.Headers.Concat(response.Content.Headers)) headers[h.Key] = string.Join(", ", h.Value);
                 var code = (long)response.StatusCode;
@@ -228,7 +251,12 @@ public sealed class WebRequest : IDisposable
         }
         catch (OperationCanceledException)
         {
-            return new Outcome(0, Array.Empty<byte>(), null, "Request timeout", Result.ConnectionError);
+            var error = limits.Stalled ? StallError : "Request timeout";
+            return new Outcome(0, Array.Empty<byte>(), null, error, Result.ConnectionError);
+        }
+        catch (AnswerTooLargeException e)
+        {
+            return new Outcome(0, Array.Empty<byte>(), null, e.Message, Result.DataProcessingError);
         }
         catch (HttpRequestException e)
         {
@@ -240,17 +268,26 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    // Read in pieces so that the main thread can show progress and notice a stalled answer.
-    private async Task<byte[]> ReadBody(HttpContent content, CancellationToken token)
+    private string StallError => $"Request stalled: nothing received for {stallTimeout} seconds";
+
+    // Read in pieces so that the main thread can show progress and notice a stalled answer; the size limit is kept
+    // before anything is held, so an announced length is never trusted for the buffer.
+    private async Task<byte[]> ReadBody(HttpContent content, TransferLimits limits)
     {
         var length = content.Headers.ContentLength;
-        if (length is { } announced) Interlocked.Exchange(ref _expected, announced);
-        using var body = new MemoryStream(length is > 0 and <= int.MaxValue ? (int)length : 0);
-        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        if (length is { } announced)
+        {
+            Interlocked.Exchange(ref _expected, announced);
+            if (maxBytes > 0 && announced > maxBytes) throw new AnswerTooLargeException($"Answer too large: {announced} bytes announced, the limit is {maxBytes}");
+        }
+        using var body = new MemoryStream(length is > 0 and <= 1024 * 1024 ? (int)length : 0);
+        await using var stream = await content.ReadAsStreamAsync(limits.Token).ConfigureAwait(false);
         var piece = new byte[64 * 1024];
         int n;
-        while ((n = await stream.ReadAsync(piece, token).ConfigureAwait(false)) > 0)
+        while ((n = await stream.ReadAsync(piece, limits.Token).ConfigureAwait(false)) > 0)
         {
+            limits.Progressed();
+            if (maxBytes > 0 && body.Length + n > maxBytes) throw new AnswerTooLargeException($"Answer too large: more than {maxBytes} bytes");
             body.Write(piece, 0, n);
             Interlocked.Add(ref _received, n);
         }

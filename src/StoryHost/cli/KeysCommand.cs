@@ -22,14 +22,14 @@ public static class KeysCommand
         }
         if (args is not ["new", var dir] || dir.StartsWith('-'))
         {
-            error.WriteLine($"keys: {Usage}");
+            error.WriteLine($"storyhost keys: {Usage}");
             return UserError.Usage;
         }
         var privateFile = Path.Combine(dir, PrivateKeyFile);
         var publicFile = Path.Combine(dir, PublicKeyFile);
         if (File.Exists(privateFile))
         {
-            error.WriteLine($"keys: {privateFile} exists already; a new key would orphan every list signed with it");
+            error.WriteLine($"storyhost keys: {privateFile} exists already; a new key would orphan every list signed with it");
             return 1;
         }
         var pair = ContentKeyPair.Create();
@@ -41,7 +41,7 @@ public static class KeysCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"keys: {e.Message}");
+            error.WriteLine($"storyhost keys: {e.Message}");
             return 1;
         }
         output.WriteLine($"private key: {privateFile} (keep it secret and off every server; pack --sign {privateFile})");

@@ -55,6 +55,9 @@ public static class PackCommand
             return Fail(error, "storyhost pack: --version, --base and --sign go with --server", 2);
         if (server is not null && version is null)
             return Fail(error, "storyhost pack: --server needs --version V", 2);
+        // The game takes content only over HTTPS, or plain HTTP from its own machine: a folder for another address would never play.
+        if (baseUrl is not null && !StoryHost.Platform.Net.TransportPolicy.IsAllowed(baseUrl.Trim(), out var refused))
+            return Fail(error, $"storyhost pack: --base {refused}", 1);
 
         if (File.Exists(dir))
             return Fail(error, $"storyhost pack: {dir} is a file; give the content folder to pack", 1);

@@ -58,11 +58,25 @@ public sealed class RunCommand : ICommand
         var settings = o.Settings;
         var changed = settings.Known.Select(k => k.Key).Order(StringComparer.Ordinal)
             .Where(k => !settings.IsDefault(k) && !_summarisedSettings.Contains(k))
-            .Select(k => $"{k}={settings.Shown(k)}").ToList();
+            .Select(k => $"{k}={Cut(settings.Shown(k))}").ToList();
         var also = changed.Count > 0 ? "; also set: " + string.Join(", ", changed) : "";
         var language = o.Language == SystemLanguage.Unknown ? "the system's language" : o.Language.ToString();
-        return $"storyhost run: {o.Content} on {o.Profile.Name} ({o.Profile.Width}x{o.Profile.Height}), {language}, " +
+        return $"storyhost run: {Cut(o.Content)} on {o.Profile.Name} ({o.Profile.Width}x{o.Profile.Height}), {language}, " +
             $"{settings["sdk"]} SDK{also}; log: {logFile}" + (o.Verbose ? "" : " (--verbose shows it here)");
+    }
+
+    /// <summary>The longest value the first line shows whole.</summary>
+    public const int ShownValueLength = 80;
+
+    // The first line is a summary: a long value shows its start and how long it is.
+    private static string Cut(string? value)
+    {
+        if (value is null || value.Length <= ShownValueLength)
+            return value ?? "";
+        var keep = ShownValueLength - 1;
+        if (char.IsHighSurrogate(value[keep - 1]))
+            keep--;
+        return $"{value[..keep]}… ({value.Length} characters)";
     }
 
     private static int Play(HostOptions o, TextWriter output, TextWriter error)

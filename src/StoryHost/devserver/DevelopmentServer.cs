@@ -44,7 +44,7 @@ public sealed partial class DevelopmentServer : IDisposable
         _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         _served = new DataFolder(_root);
         _saves = savesDir ?? Path.Combine(_root, ".saves");
-        _log = log;
+        _log = line => log(Printable(line));
         _clock = clock ?? WallClock.Current;
         _build = build ?? BuildSettings.Current;
         _listener = new TcpListener(IPAddress.Loopback, port);
@@ -245,6 +245,23 @@ public sealed partial class DevelopmentServer : IDisposable
             await stream.WriteAsync(body).ConfigureAwait(false);
         _log($"{method} {path} {status} {body.Length} bytes");
     }
+
+    // Request paths are decoded text from anyone who can connect: a line break or a terminal escape in one must not
+    // start a line of its own or rewrite the terminal.
+    internal static string Printable(string line)
+    {
+        if (!line.Any(IsControl))
+            return line;
+        var text = new StringBuilder(line.Length + 16);
+        foreach (var c in line)
+        {
+            if (IsControl(c)) text.Append(c <= 0xff ? $"\\x{(int)c:x2}" : $"\\u{(int)c:x4}");
+            else text.Append(c);
+        }
+        return text.ToString();
+    }
+
+    private static bool IsControl(char c) => char.IsControl(c) || c is '\u2028' or '\u2029' || c == '\\';
 
     private static async Task WriteHeadAsync(NetworkStream stream, int status, string type, long length)
     {

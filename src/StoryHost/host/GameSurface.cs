@@ -83,7 +83,7 @@ public static class GameSurface
             [typeof(ResourceManager)] =
             [
                 "StartManager", "LoadVersion", "LoadBundleList", "LoadBundleListLocal", "LoadAll", "GetAsset", "LuaLoader",
-                "GetBundleListURI", "WriteFile", "WriteFileE", "ReadFile", "ReadFileE", "ReadAssetTxt", "Lua", "VersionStr",
+                "GetBundleListURI", "WriteFile", "WriteFileE", "ReadFile", "ReadFileE", "KeepUnparsedE", "ReadAssetTxt", "Lua", "VersionStr",
             ],
             [typeof(MonoSingleton<ResourceManager>)] = ["Instance"],
             [typeof(SysLanguage)] = ["GetSystemLanguage", "GetSystemLanguage_STCN", "ActivityContext"],

@@ -33,15 +33,16 @@ public sealed class BundleInstall
     public void Fail(string problem) => _problems.Add(problem);
 
     /// <summary>Replaces each saved copy through a temporary file, then writes <paramref name="version"/> to the version
-    /// file. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when a write fails; what was
+    /// file and last to the install's own record. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when a write fails; what was
     /// replaced before then is whole, and the version file still names the installed version.</summary>
-    public void Commit(DataFolder folder, string versionFile, string version)
+    public void Commit(DataFolder folder, VersionRecords records, string version)
     {
         if (Failed)
             throw new InvalidOperationException("a failed update is not installed");
         Directory.CreateDirectory(folder.Root);
         foreach (var (file, bytes) in _ready)
             folder.WriteAtomic(file, bytes);
-        folder.WriteAtomic(versionFile, System.Text.Encoding.UTF8.GetBytes(version));
+        folder.WriteAtomic(records.VersionFile, System.Text.Encoding.UTF8.GetBytes(version));
+        records.WriteInstalled(version);
     }
 }

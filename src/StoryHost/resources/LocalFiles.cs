@@ -13,14 +13,21 @@ public sealed class LocalFiles
     /// destroy it: NAME.unreadable, then NAME.unreadable.2 and on.</summary>
     public const string UnreadableSuffix = ".unreadable";
 
+    /// <summary>Suffix of the copies the scripts keep of a file whose text they could not read (numbered the same way).</summary>
+    public const string UnparsedSuffix = ".unparsed";
+
     /// <summary>How many unreadable copies of one file are kept; a further one replaces the oldest.</summary>
     public const int UnreadableCopies = 10;
 
     private static readonly UTF8Encoding _utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    // A damaged block deciphers to noise without the cipher noticing; noise is almost never UTF-8.
+    private static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private readonly string _key;
     private readonly Func<string> _playerId;
     private readonly Action<string> _logError;
+    private readonly HashSet<string> _reported = [];
 
     /// <param name="key">The 32-character cipher key text.</param>
     /// <param name="playerId">The current player id, asked at every encrypted operation.</param>
@@ -99,16 +106,46 @@ public sealed class LocalFiles
         }
         if (bytes is null)
             return "";
+        byte[] plain;
         try
         {
-            return Encoding.UTF8.GetString(Crypt.Decrypt(bytes, _key));
+            plain = Crypt.Decrypt(bytes, _key);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _logError($"ReadFileE Error! {e}");
-            KeepUnreadable(source, bytes);
+            KeepCopy(source, bytes, UnreadableSuffix);
+            if (FirstReport(source, bytes))
+                _logError($"ReadFileE Error! {e}");
             return "";
         }
+        try
+        {
+            return _strictUtf8.GetString(plain);
+        }
+        catch (DecoderFallbackException)
+        {
+            var kept = KeepCopy(source, bytes, UnreadableSuffix);
+            if (FirstReport(source, bytes))
+                _logError($"ReadFileE Error! {Path.GetFileName(source)} deciphers to bytes that are not UTF-8 text (damaged); its bytes are kept as {Path.GetFileName(kept)}");
+            return "";
+        }
+    }
+
+    // The boot and the scripts both read the save: a damaged file is one error in the log, not one a read.
+    private bool FirstReport(string source, byte[] bytes) =>
+        _reported.Add(source + "|" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)));
+
+    /// <summary>Keeps the exact bytes of the encrypted file <see cref="ReadFileE"/> reads for <paramref name="path"/> as
+    /// NAME.unparsed (numbered as the unreadable copies are), for a text the scripts could not read; false when there is no such file.</summary>
+    public bool KeepUnparsed(string path)
+    {
+        if (!ResolveBoth(path, out var shared, out var own))
+            return false;
+        var source = File.Exists(own) ? own : File.Exists(shared) ? shared : null;
+        if (source is null || ReadBytesOrLog(source) is not { } bytes)
+            return false;
+        KeepCopy(source, bytes, UnparsedSuffix);
+        return true;
     }
 
     /// <summary>The per-player name of <paramref name="path"/> for the current player.</summary>
@@ -151,15 +188,17 @@ public sealed class LocalFiles
     }
 
     // Every distinct unreadable content is kept once, up to the limit; beyond it the oldest copy gives way.
-    private void KeepUnreadable(string source, byte[] bytes)
+    // Returns the copy that holds the bytes.
+    private string KeepCopy(string source, byte[] bytes, string suffix)
     {
+        var copies = Enumerable.Range(1, UnreadableCopies).Select(n => source + suffix + (n == 1 ? "" : "." + n)).ToArray();
         if (bytes.Length == 0)
-            return;
-        var copies = Enumerable.Range(1, UnreadableCopies).Select(n => source + UnreadableSuffix + (n == 1 ? "" : "." + n)).ToArray();
-        if (copies.Any(c => File.Exists(c) && SameBytes(c, bytes)))
-            return;
+            return copies[0];
+        if (copies.FirstOrDefault(c => File.Exists(c) && SameBytes(c, bytes)) is { } same)
+            return same;
         var target = copies.FirstOrDefault(c => !File.Exists(c)) ?? copies.MinBy(File.GetLastWriteTimeUtc)!;
         CopyOrLog(target, bytes);
+        return target;
     }
 
     private static bool SameBytes(string file, byte[] bytes)

@@ -1,3 +1,4 @@
+using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Script;
 using StoryHost.Script.Proto;
@@ -24,6 +25,58 @@ public partial class ResourceManager
     public byte[]? LuaLoader(ref string path)
     {
         if (path == "emmy_core") return null;
-        return GetAsset("Lua/" + path + ".lua.txt", typeof(byte[])) as byte[];
+        var text = GetAsset("Lua/" + path + ".lua.txt", typeof(byte[])) as byte[];
+        if (text is not null)
+            _contentModules.Add(path);
+        return text;
+    }
+
+    /// <summary>
+    /// Called when the content's scripts failed to start. Content that came from the server gives way to the packaged
+    /// content: the version is remembered as failed (not downloaded again until a newer one is served), its saved
+    /// bundles are removed, and the modules it loaded are forgotten so that require reads the packaged ones. False,
+    /// and nothing changes, when the packaged content is what failed.
+    /// </summary>
+    public bool GiveUpDownloadedContent(string problem)
+    {
+        if (_playsPackaged)
+            return false;
+        var version = versionStr ?? ZeroVersion;
+        Debug.LogError($"Content {version} cannot start: {problem}; playing the packaged content until a newer version is served");
+        TryWrite(Records.FailedFile, System.Text.Encoding.UTF8.GetBytes(version));
+        foreach (var item in bundles)
+        {
+            item.ab?.Unload(true);
+            item.ab = null;
+            var saved = item.local ? (IsLocalBundle(item.uri) ? LocalBundlePath : null) : Folder.Resolve(item.name + ".bundle", out _);
+            if (saved is not null)
+                TryDelete(saved);
+        }
+        versionStr = ZeroVersion;
+        WriteVersionFile(ZeroVersion);
+        LoadBundleListLocal();
+        var local = loadList!.bundles![0];
+        local.ab = AssetBundle.LoadFromFile(_settings.localABPath);
+        loadList.bundles.Clear();
+        _playsPackaged = true;
+        AssetPaths.Rebuild(assetsDic, bundles);
+        using var package = Lua.Global.Get<LuaTable>("package");
+        using var loaded = package?.Get<LuaTable>("loaded");
+        foreach (var module in _contentModules)
+            loaded?.Set(module, null);
+        _contentModules.Clear();
+        return true;
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"{Path.GetFileName(file)} cannot be removed: {e.Message}");
+        }
     }
 }

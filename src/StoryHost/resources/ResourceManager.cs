@@ -38,12 +38,18 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     /// <summary>Seconds a version or list request may take; bundle downloads have the download limit of the settings.</summary>
     private const int TextTimeoutSeconds = 100;
 
+    /// <summary>The largest version text, list or signature taken; bundles have the download size of the settings.</summary>
+    private const long TextMaxBytes = 1024 * 1024;
+
     private ResourceSettings _settings = null!;
     private BundleListTrust _trust = new("");
     private SaveUploadMark _uploadMark = new(0);
     private LocalFiles? _files;
     private DataFolder? _folder;
     private string? _installedVersion;
+    private ContentVersion _rollbackFloor = ContentVersion.Zero;
+    private bool _playsPackaged;
+    private readonly HashSet<string> _contentModules = [];
     private readonly List<WebRequest> _downloads = [];
 
     public string? VersionStr => versionStr;
@@ -52,7 +58,11 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
 
     private LocalFiles Files => _files ??= new LocalFiles(Folder, _settings.CipherKey, _settings.PlayerId, m => Debug.LogError(m));
 
-    private string VersionFile => Path.Combine(Folder.Root, "version.txt");
+    private VersionRecords Records => new(Folder);
+
+    private string VersionFile => Records.VersionFile;
+
+    private string LocalBundlePath => Path.Combine(_settings.BundlePath, "default.bundle");
 
     protected override void Init()
     {
@@ -69,25 +79,30 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
 
     public void LoadVersion(string uri, Action<bool>? onOK)
     {
+        var records = Records;
         var stored = ContentVersion.Zero;
-        if (File.Exists(VersionFile))
+        if (records.ReadStored(out var problem) is { } read)
         {
-            try
-            {
-                stored = ContentVersion.FromStoredText(Utf8(File.ReadAllBytes(VersionFile)));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogError($"version.txt cannot be read: {e.Message}");
-            }
+            stored = read;
             versionStr = stored.ToString();
         }
+        if (problem is not null)
+            Debug.LogError(problem);
         _installedVersion = versionStr;
-        StartCoroutine(GetText(uri, body =>
+        _rollbackFloor = records.Floor(stored);
+        StartCoroutine(GetText(uri, (body, failure) =>
         {
             if (!ContentVersion.TryParse(body, out var server))
             {
                 Debug.LogError("Check Version Failed!!");
+                var cause = failure ?? (body.Length == 0 ? "the answer is empty" : $"the answer is not a content version ({body.Length} characters)");
+                Debug.LogError($"Version check at {uri}: {cause}");
+                onOK?.Invoke(false);
+                return;
+            }
+            if (server != stored && records.FailedBefore(server))
+            {
+                Debug.LogWarning($"Content {server} did not start before; playing the installed content until a newer version is served");
                 onOK?.Invoke(false);
                 return;
             }
@@ -100,10 +115,10 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
 
     public void LoadBundleList(string uri, Action? onOK)
     {
-        StartCoroutine(GetText(uri, body =>
+        StartCoroutine(GetText(uri, (body, _) =>
         {
             if (_trust.Required)
-                StartCoroutine(GetText(uri + ContentSignature.FileSuffix, signature => TakeList(uri, body, signature, onOK)));
+                StartCoroutine(GetText(uri + ContentSignature.FileSuffix, (signature, _) => TakeList(uri, body, signature, onOK)));
             else
                 TakeList(uri, body, null, onOK);
         }));
@@ -112,8 +127,13 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     private void TakeList(string uri, string body, string? signature, Action? onOK)
     {
         ContentVersion.TryParse(versionStr, out var asked);
-        ContentVersion.TryParse(_installedVersion, out var installed);
-        loadList = ContentVerifier.VerifyList(body, signature, _trust, asked, installed, out var error, out var refused);
+        loadList = ContentVerifier.VerifyList(body, signature, _trust, asked, _rollbackFloor, out var error, out var refused);
+        if (loadList?.bundles?.FirstOrDefault(b => b.local && !IsLocalBundle(b.uri)) is { } stray)
+        {
+            // The only file a list may name on the device is the data folder's own bundle.
+            (loadList, refused) = (null, true);
+            error = $"refused: its local entry \"{stray.name}\" is not the data folder's default.bundle";
+        }
         if (loadList is null)
         {
             // A list the maker's key does not vouch for is worth an error: somebody may be serving their own scripts.
@@ -138,7 +158,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         var entry = new AssetsBundleItem
         {
             name = "default",
-            uri = Path.Combine(_settings.BundlePath, "default.bundle"),
+            uri = LocalBundlePath,
             version = 0,
             local = true,
         };
@@ -154,6 +174,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
 
     public void LoadAll(Action<int, int>? progress, Action? onFinished)
     {
+        _playsPackaged = false;
         var install = new BundleInstall();
         var pass = new BundleLoadPass(loadList?.bundles?.Count ?? 0, progress, () => Finish(install, onFinished));
         foreach (var item in bundles.ToArray())
@@ -194,7 +215,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         var version = versionStr ?? ZeroVersion;
         try
         {
-            install.Commit(Folder, VersionFile, version);
+            install.Commit(Folder, Records, version);
             Debug.Log($"Content {version} installed");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -213,7 +234,8 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         {
             byte[]? downloaded = null;
             string? failure = null;
-            yield return Get(item.uri, _settings.DownloadLimitSeconds, _settings.DownloadStallSeconds, (bytes, error) => (downloaded, failure) = (bytes, error), counted: true);
+            yield return Get(item.uri, _settings.DownloadLimitSeconds, _settings.DownloadStallSeconds, _settings.DownloadMaxBytes,
+                (bytes, error) => (downloaded, failure) = (bytes, error), counted: true);
             item.ab = TakeDownload(item, downloaded, failure, install);
         }
         loadList?.bundles?.Remove(item);
@@ -236,7 +258,20 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         }
         versionStr = ZeroVersion;
         WriteVersionFile(ZeroVersion);
+        _playsPackaged = true;
         return AssetBundle.LoadFromFile(_settings.localABPath);
+    }
+
+    private bool IsLocalBundle(string uri)
+    {
+        try
+        {
+            return Path.GetFullPath(uri) == Path.GetFullPath(LocalBundlePath);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
     }
 
     // A download counts only once it matches its digest and every entry reads back whole; it is saved at the install.
@@ -268,10 +303,11 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     /// <summary>
     /// GETs <paramref name="uri"/> as a routine; hands over the body of a successful answer, or none and what went
     /// wrong. Content comes only over HTTPS, or plain HTTP from this machine. The request is given up after
-    /// <paramref name="limitSeconds"/>, or when nothing arrives for <paramref name="stallSeconds"/> (0: no limit).
+    /// <paramref name="limitSeconds"/>, or when nothing arrives for <paramref name="stallSeconds"/> (0: no limit), or
+    /// when the answer has more than <paramref name="maxBytes"/>.
     /// A <paramref name="counted"/> request counts in <see cref="DownloadProgress"/>.
     /// </summary>
-    private IEnumerator Get(string uri, int limitSeconds, int stallSeconds, Action<byte[]?, string?> done, bool counted = false)
+    private IEnumerator Get(string uri, int limitSeconds, int stallSeconds, long maxBytes, Action<byte[]?, string?> done, bool counted = false)
     {
         if (!TransportPolicy.IsAllowed(uri, out var refused))
         {
@@ -282,6 +318,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         using var www = WebRequest.Get(uri);
         www.timeout = limitSeconds;
         www.stallTimeout = stallSeconds;
+        www.maxBytes = maxBytes;
         if (counted)
             _downloads.Add(www);
         try
@@ -298,9 +335,9 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
             done(null, www.error);
     }
 
-    /// <summary>The body of a version or list request as text; "" when the request failed.</summary>
-    private IEnumerator GetText(string uri, Action<string> done) =>
-        Get(uri, TextTimeoutSeconds, 0, (bytes, _) => done(bytes is null ? "" : Utf8(bytes)));
+    /// <summary>The body of a version or list request as text, or "" and what went wrong when the request failed.</summary>
+    private IEnumerator GetText(string uri, Action<string, string?> done) =>
+        Get(uri, TextTimeoutSeconds, _settings.DownloadStallSeconds, TextMaxBytes, (bytes, error) => done(bytes is null ? "" : Utf8(bytes), error));
 
     // UTF-8 as the engine reads text assets: a leading byte-order mark is dropped.
     private static string Utf8(byte[] bytes) => new TextAsset(bytes).text;
@@ -359,6 +396,10 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     public string ReadFile(string path) => Files.ReadFile(path);
 
     public string ReadFileE(string path) => Files.ReadFileE(path);
+
+    /// <summary>Keeps the exact bytes of an encrypted file whose text the scripts could not read, as NAME.unparsed
+    /// (numbered); false when there is no such file.</summary>
+    public bool KeepUnparsedE(string path) => Files.KeepUnparsed(path);
 
     public void WriteFileE(string path, string data)
     {

@@ -31,6 +31,9 @@ public sealed record ResourceSettings
     /// <summary>Seconds a content request may go without receiving anything before it is given up; 0 for no limit.</summary>
     public int DownloadStallSeconds { get; init; }
 
+    /// <summary>The largest bundle download taken, in bytes.</summary>
+    public long DownloadMaxBytes { get; init; } = 1024L * 1024 * 1024;
+
     /// <summary>The 32-character key text of every encrypted file.</summary>
     public string CipherKey { get; init; } = "";
 
@@ -67,6 +70,7 @@ public sealed record ResourceSettings
             ContentPublicKey = build.ContentPublicKey,
             DownloadLimitSeconds = build.DownloadLimitSeconds,
             DownloadStallSeconds = build.DownloadStallSeconds,
+            DownloadMaxBytes = build.DownloadMaxMegabytes * 1024L * 1024,
             CipherKey = build.CipherKey,
             Clock = engine.FindService<IWallClock>() ?? SystemWallClock.Instance,
             Cloud = engine.FindService<ICloudSave>(),

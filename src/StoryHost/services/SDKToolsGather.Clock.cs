@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using StoryHost.Platform.Core;
+using StoryHost.Platform.Net;
 using StoryHost.Settings;
 
 namespace StoryHost.Services;
@@ -26,6 +27,26 @@ public static partial class SDKToolsGather
         }
     }
 
+    /// <summary>The largest answer taken from the time service ("0=" and the milliseconds).</summary>
+    private const long TimeAnswerMaxBytes = 4096;
+
+    /// <summary>Seconds the time service may take in all; the stall limit of the settings holds as well.</summary>
+    private const int TimeServiceLimitSeconds = 100;
+
+    // On the clock's worker: a silent or endless time service gives way to the local clock within the limits.
+    private static string AskTimeService(string url)
+    {
+        using var request = WebRequest.Get(url);
+        request.timeout = TimeServiceLimitSeconds;
+        request.stallTimeout = BuildSettings.Current.DownloadStallSeconds;
+        request.maxBytes = TimeAnswerMaxBytes;
+        request.SendAndWait();
+        if (request.result == WebRequest.Result.Success)
+            return request.downloadHandler.text;
+        Debug.Log($"time service {url}: {request.error}");
+        return "";
+    }
+
     private static long Fetch()
     {
         if (TimeNum != 0)
@@ -33,7 +54,7 @@ public static partial class SDKToolsGather
             getTimeCb = (int)TimeNum;
             return TimeNum;
         }
-        var answer = HttpGet(BuildSettings.Current.TimeServiceBase.TrimEnd('/') + TimeServicePath, "");
+        var answer = AskTimeService(BuildSettings.Current.TimeServiceBase.TrimEnd('/') + TimeServicePath);
         Debug.Log("Datetime = " + answer);
         if (answer.Length == 0) answer = "0=" + WallClock.Current.UtcNow.ToUnixTimeMilliseconds();
 

@@ -24,6 +24,9 @@ public sealed class BuildSettings
     /// <summary>Seconds a content request may go without receiving a byte before it is given up; 0 for no limit.</summary>
     public int DownloadStallSeconds { get; set; } = 30;
 
+    /// <summary>The largest bundle download taken, in megabytes.</summary>
+    public int DownloadMaxMegabytes { get; set; } = 1024;
+
     /// <summary>Scheme and host of the public time service.</summary>
     public string TimeServiceBase { get; set; } = "https://127.0.0.1:8443";
 

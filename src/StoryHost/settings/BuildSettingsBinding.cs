@@ -9,6 +9,7 @@ public static class BuildSettingsBinding
     public const string TimeServiceBase = "time_service_base";
     public const string DownloadLimitSeconds = "download_limit_seconds";
     public const string DownloadStallSeconds = "download_stall_seconds";
+    public const string DownloadMaxMegabytes = "download_max_mb";
     public const string GameServerBase = "game_server_base";
     public const string GameServerHost = "game_server_host";
     public const string ContentPublicKey = "content_public_key";
@@ -25,6 +26,9 @@ public static class BuildSettingsBinding
     public const string ApiIv = "api_iv";
     public const string ApiGameId = "api_game_id";
     public const string ApiGameKey = "api_game_key";
+
+    // A bundle is held whole in memory while it is checked, and a byte array ends below 2 GB.
+    private const int MaxDownloadMegabytes = 2047;
 
     public static BuildSettings From(HostSettings s)
     {
@@ -50,6 +54,7 @@ public static class BuildSettingsBinding
             TimeServiceBase = ServerAddress(s, TimeServiceBase, s[TimeServiceBase]),
             DownloadLimitSeconds = Seconds(s, DownloadLimitSeconds),
             DownloadStallSeconds = Seconds(s, DownloadStallSeconds),
+            DownloadMaxMegabytes = Megabytes(s, DownloadMaxMegabytes),
             GameServerBase = ServerAddress(s, GameServerBase, GameServerAddress(s)),
             ContentPublicKey = publicKey,
             CipherKey = s[CipherKey],
@@ -61,7 +66,7 @@ public static class BuildSettingsBinding
             DeviceStoreFile = s[DeviceStoreFile].Trim(),
             DeviceAnswers = s[DeviceAnswers].Trim(),
             ApiUrl = ServerAddress(s, ApiUrl, s[ApiUrl]),
-            SiteUrl = s[SiteUrl].Trim(),
+            SiteUrl = ServerAddress(s, SiteUrl, s[SiteUrl]),
             ApiIv = s[ApiIv],
             ApiGameId = s[ApiGameId].Trim(),
             ApiGameKey = s[ApiGameKey],
@@ -79,6 +84,13 @@ public static class BuildSettingsBinding
         if (!StoryHost.Platform.Net.TransportPolicy.IsAllowed(value, out var error))
             throw new UserError($"setting '{key}' from {s.SourceOf(key)}: {error}");
         return value;
+    }
+
+    private static int Megabytes(HostSettings s, string key)
+    {
+        var n = s.GetInt(key);
+        return n is > 0 and <= MaxDownloadMegabytes ? n
+            : throw new UserError($"setting '{key}' from {s.SourceOf(key)} must be 1 to {MaxDownloadMegabytes} megabytes, not {n}");
     }
 
     private static int Seconds(HostSettings s, string key)

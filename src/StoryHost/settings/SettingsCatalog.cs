@@ -22,6 +22,7 @@ public static class SettingsCatalog
         new(BuildSettingsBinding.ContentServerBase, _built.ContentServerBase, "content server base address"),
         new(BuildSettingsBinding.DownloadLimitSeconds, _built.DownloadLimitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "seconds a bundle download may take in all; 0 for no limit"),
         new(BuildSettingsBinding.DownloadStallSeconds, _built.DownloadStallSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "seconds a download may go without receiving anything before it is given up; 0 for no limit"),
+        new(BuildSettingsBinding.DownloadMaxMegabytes, _built.DownloadMaxMegabytes.ToString(System.Globalization.CultureInfo.InvariantCulture), "megabytes a bundle download may have; a larger one is refused"),
         new(BuildSettingsBinding.TimeServiceBase, _built.TimeServiceBase, "scheme and host of the public time service"),
         new(BuildSettingsBinding.GameServerBase, _built.GameServerBase, "scheme, host and port of the game server's form posts: https, or http on loopback"),
         new(BuildSettingsBinding.GameServerHost, "127.0.0.1", "the game server's host name alone, for HTTPS on port 11001; used when game_server_base is not set"),

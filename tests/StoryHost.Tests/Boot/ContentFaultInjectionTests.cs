@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using StoryHost.Boot;
+using StoryHost.Platform.Core.Log;
 using StoryHost.Resources;
 using StoryHost.Services;
 using StoryHost.Tests.Content;
@@ -33,15 +34,25 @@ public sealed class ContentFaultInjectionTests : IClassFixture<ContentFaultInjec
         {
             V1 = Pack("1.0", Installed);
             V2 = Pack("2.0", Updated);
+            BrokenV2 = Pack("2.0-broken", Updated, main => main + "\nthis is not (lua\n");
         }
 
         public byte[] V1 { get; }
         public byte[] V2 { get; }
 
-        private byte[] Pack(string version, string title)
+        /// <summary>Version 2 whose entry script does not compile; it reads back whole and matches its digest.</summary>
+        public byte[] BrokenV2 { get; }
+
+        private byte[] Pack(string version, string title, Func<string, string>? main = null)
         {
             var bundle = _dir["v" + version + ".bundle"];
-            new BundlePacker().PackBundle(DemoBoot.ContentTitled(_dir["content-" + version], title), bundle);
+            var content = DemoBoot.ContentTitled(_dir["content-" + version], title);
+            if (main is not null)
+            {
+                var entry = Path.Combine(content, "Lua", "main.lua.txt");
+                File.WriteAllText(entry, main(File.ReadAllText(entry)));
+            }
+            new BundlePacker().PackBundle(content, bundle);
             return File.ReadAllBytes(bundle);
         }
 
@@ -61,6 +72,8 @@ public sealed class ContentFaultInjectionTests : IClassFixture<ContentFaultInjec
     [InlineData(Fault.Damaged, true)]
     [InlineData(Fault.WrongSha, true)]
     [InlineData(Fault.RefusedAddress, true)]
+    [InlineData(Fault.ForeignLocal, false)]
+    [InlineData(Fault.ForeignLocal, true)]
     public void EveryRunPlaysWholeContentAndTheNextGoodRunInstallsTheUpdate(Fault fault, bool saved)
     {
         if (saved)
@@ -79,6 +92,39 @@ public sealed class ContentFaultInjectionTests : IClassFixture<ContentFaultInjec
             Assert.Equal(Updated, DemoBoot.ToHome(_data.Path, good.BaseUrl));
         Assert.Equal("2.0", VersionFile);
         Assert.Equal(_bundles.V2, File.ReadAllBytes(_data["default.bundle"]));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AVersionWhoseScriptsDoNotStartGivesWayToThePackagedContentUntilANewerOne(bool saved)
+    {
+        if (saved)
+        {
+            using var first = new FaultyContentServer("1.0", _bundles.V1, Fault.None);
+            Assert.Equal(Installed, DemoBoot.ToHome(_data.Path, first.BaseUrl));
+        }
+        using (var broken = new FaultyContentServer("2.0", _bundles.BrokenV2, Fault.None))
+        {
+            DemoBoot.ToHome(_data.Path, broken.BaseUrl, h =>
+            {
+                Assert.Equal(DemoBoot.PackagedTitle, h.HomeText("Characters/Title"));
+                Assert.True(h.T.Logged(LogType.Error, "Content 2.0 cannot start: "));
+            });
+            Assert.Equal("2.0", File.ReadAllText(_data["version.failed"]));
+            Assert.False(File.Exists(_data["default.bundle"]));
+
+            // Not tried again: the next start plays the packaged content without downloading 2.0.
+            DemoBoot.ToHome(_data.Path, broken.BaseUrl, h =>
+            {
+                Assert.Equal(DemoBoot.PackagedTitle, h.HomeText("Characters/Title"));
+                Assert.True(h.T.Logged(LogType.Warning, "Content 2.0 did not start before"));
+                Assert.False(h.T.Logged(LogType.Error, "cannot start"));
+            });
+        }
+        using (var newer = new FaultyContentServer("2.1", _bundles.V2, Fault.None))
+            Assert.Equal(Updated, DemoBoot.ToHome(_data.Path, newer.BaseUrl));
+        Assert.Equal("2.1", VersionFile);
     }
 
     [Fact]

@@ -9,11 +9,12 @@ namespace StoryHost.Tests.Boot;
 /// <summary>
 /// A content server on loopback offering one version of one bundle, which goes wrong in the way it is told: the bundle
 /// missing (404), stalling halfway, damaged (its list's sha256 matching the damage), with the wrong sha256, or named at
-/// an address the game must refuse. Anything else it does not know is a 404.
+/// an address the game must refuse, or beside a local entry naming a file outside the data folder. Anything else it
+/// does not know is a 404.
 /// </summary>
 public sealed class FaultyContentServer : IDisposable
 {
-    public enum Fault { None, NotFound, Stall, Damaged, WrongSha, RefusedAddress }
+    public enum Fault { None, NotFound, Stall, Damaged, WrongSha, RefusedAddress, ForeignLocal }
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
@@ -40,7 +41,8 @@ public sealed class FaultyContentServer : IDisposable
             uri = _fault == Fault.RefusedAddress ? "http://203.0.113.5/default.bundle" : BaseUrl + "/bundles/default.bundle",
             sha256 = _fault == Fault.WrongSha ? new string('0', 64) : Convert.ToHexStringLower(SHA256.HashData(_bundle)),
         };
-        return new BundleList([entry]).ToServedText();
+        var foreign = new AssetsBundleItem { name = "passwd", uri = "/etc/passwd", local = true };
+        return new BundleList(_fault == Fault.ForeignLocal ? [entry, foreign] : [entry]).ToServedText();
     }
 
     private async Task Accept()

@@ -108,6 +108,17 @@ public class NetworkClockTests : IDisposable
     }
 
     [Fact]
+    public async Task ASilentTimeServiceGivesWayToTheDeviceClockAtTheStallLimit()
+    {
+        using var silent = StoryHost.Tests.Platform.Net.RawAnswerServer.Silent();
+        Engine.Current.AddService(new BuildSettings { TimeServiceBase = silent.Url(""), DownloadStallSeconds = 1 });
+        _clock.Now = () => new DateTimeOffset(2024, 3, 1, 8, 0, 5, TimeSpan.Zero);
+        var seconds = await Task.Run(SDKToolsGather.GetTime).WaitAsync(TimeSpan.FromSeconds(30)); // the engine flows to the worker
+        Assert.Equal(new DateTimeOffset(2024, 3, 1, 8, 0, 5, TimeSpan.Zero).ToUnixTimeSeconds(), seconds);
+        Assert.True(_t.Logged(LogType.Log, "Request stalled: nothing received for 1 seconds"));
+    }
+
+    [Fact]
     public void ATimeServiceOffThisMachineOverPlainHttpIsNotAsked()
     {
         Assert.Equal("", SDKToolsGather.HttpGet("http://203.0.113.5/cgi-bin/gts/time5a.pr", ""));

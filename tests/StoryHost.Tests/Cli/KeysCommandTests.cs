@@ -7,6 +7,17 @@ namespace StoryHost.Tests.Cli;
 /// <summary>The maker's signing keys from the command line: made, used by pack, and never shown.</summary>
 public class KeysCommandTests
 {
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("keys", "old", "dir")]
+    [InlineData("keys", "new", "--dir")]
+    public void ABadCommandLineNamesTheProgram(params string[] args)
+    {
+        using var cli = new CliHarness();
+        Assert.Equal(2, cli.Run(args));
+        Assert.StartsWith("storyhost keys: usage: storyhost keys new DIR", cli.Err);
+    }
+
     [Fact]
     public void KeysSignAPackedListAndThePrivateKeyIsNeverShownOrPacked()
     {
@@ -24,6 +35,7 @@ public class KeysCommandTests
 
         // A second key would orphan every list signed with the first.
         Assert.Equal(1, cli.Run("keys", "new", keys));
+        Assert.StartsWith("storyhost keys: ", cli.Err);
         Assert.Contains("exists already", cli.Err);
         Assert.Equal(secret, PemBody(File.ReadAllText(privateFile)));
 

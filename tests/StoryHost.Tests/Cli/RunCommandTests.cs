@@ -48,6 +48,17 @@ public class RunCommandTests
     }
 
     [Fact]
+    public void LongValuesAreCutInTheFirstLine()
+    {
+        var title = "🙂" + new string('t', 20 * 1024 * 1024);
+        var settings = StoryHost.Settings.HostSettings.Load([new KeyValuePair<string, string>("title", title)]);
+        var line = RunCommand.StartLine(new StoryHost.Host.HostOptions { Settings = settings, Content = new string('c', 5000) }, "log.txt");
+        Assert.True(line.Length < 400, $"{line.Length} characters");
+        Assert.Contains($"title=🙂{new string('t', RunCommand.ShownValueLength - 3)}… ({title.Length} characters)", line);
+        Assert.EndsWith("; log: log.txt (--verbose shows it here)", line);
+    }
+
+    [Fact]
     public void TheDemosOwnLogLinesStayInTheFileAndTheTerminalGetsTheirCount()
     {
         using var cli = new CliHarness();

@@ -104,6 +104,7 @@ public class ServerAddressSettingsTests
     [InlineData(BuildSettingsBinding.TimeServiceBase)]
     [InlineData(BuildSettingsBinding.ApiUrl)]
     [InlineData(BuildSettingsBinding.ContentServerBase)]
+    [InlineData(BuildSettingsBinding.SiteUrl)]
     public void PlainHttpToAnotherMachineIsRefused(string key)
     {
         var e = Assert.Throws<UserError>(() => Bind((key, "http://203.0.113.5:8081")));
@@ -114,8 +115,29 @@ public class ServerAddressSettingsTests
             var b when key == BuildSettingsBinding.GameServerBase => b.GameServerBase,
             var b when key == BuildSettingsBinding.TimeServiceBase => b.TimeServiceBase,
             var b when key == BuildSettingsBinding.ApiUrl => b.ApiUrl,
+            var b when key == BuildSettingsBinding.SiteUrl => b.SiteUrl,
             var b => b.ContentServerBase,
         });
+    }
+
+    [Theory]
+    [InlineData("ftp://203.0.113.5/site")]
+    [InlineData("not a url")]
+    [InlineData("file:///etc/passwd")]
+    public void AnAddressThatIsNotHttpIsRefused(string value)
+    {
+        var e = Assert.Throws<UserError>(() => Bind((BuildSettingsBinding.SiteUrl, value)));
+        Assert.StartsWith($"setting '{BuildSettingsBinding.SiteUrl}' from command line: ", e.Message);
+        Assert.Contains("is not an http or https address", e.Message);
+    }
+
+    [Fact]
+    public void TheBundleSizeLimitIsMegabytesUpToTwoGigabytes()
+    {
+        Assert.Equal(1024, Bind().DownloadMaxMegabytes);
+        Assert.Equal(5, Bind((BuildSettingsBinding.DownloadMaxMegabytes, "5")).DownloadMaxMegabytes);
+        foreach (var bad in new[] { "0", "-1", "4096", "lots" })
+            Assert.Throws<UserError>(() => Bind((BuildSettingsBinding.DownloadMaxMegabytes, bad)));
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class ContentUpdateFaultTests : IDisposable
     private string Saved => Path.Combine(_h.Data, "default.bundle");
 
     /// <summary>Serves version 2.0 whose one bundle is <paramref name="bytes"/> (none: missing), named in the list with <paramref name="sha"/>.</summary>
-    private void ServeVersion(byte[]? bytes, string? sha = null, string? uri = null, bool emptyList = false)
+    private void ServeVersion(byte[]? bytes, string? sha = null, string? uri = null, bool emptyList = false, AssetsBundleItem? also = null)
     {
         _h.Serve("version.txt", "2.0");
         if (bytes != null)
@@ -37,7 +37,7 @@ public class ContentUpdateFaultTests : IDisposable
             uri = uri ?? _h.Server.BaseUrl + "/bundles/default.bundle",
             sha256 = sha ?? (bytes is null ? "" : Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))),
         };
-        _h.Serve("bundleList/Android/2.0.txt", new BundleList(emptyList ? [] : [entry]).ToServedText());
+        _h.Serve("bundleList/Android/2.0.txt", new BundleList(emptyList ? [] : also is null ? [entry] : [entry, also]).ToServedText());
     }
 
     /// <summary>What the boot does: version check, the server's list or the local one, then every bundle.</summary>
@@ -66,7 +66,7 @@ public class ContentUpdateFaultTests : IDisposable
         File.WriteAllText(VersionFile, version);
     }
 
-    public enum Fault { Missing, WrongSha, RefusedAddress, EmptyList, DamagedEntry }
+    public enum Fault { Missing, WrongSha, RefusedAddress, EmptyList, DamagedEntry, ForeignLocal, Oversized }
 
     [Theory]
     [InlineData(Fault.Missing, false)]
@@ -79,6 +79,10 @@ public class ContentUpdateFaultTests : IDisposable
     [InlineData(Fault.RefusedAddress, true)]
     [InlineData(Fault.EmptyList, true)]
     [InlineData(Fault.DamagedEntry, true)]
+    [InlineData(Fault.ForeignLocal, false)]
+    [InlineData(Fault.ForeignLocal, true)]
+    [InlineData(Fault.Oversized, false)]
+    [InlineData(Fault.Oversized, true)]
     public void AFailedUpdatePlaysTheInstalledOrPackagedContentAndIsTriedAgain(Fault fault, bool installed)
     {
         Pack(_h.Packaged, "packaged");
@@ -93,9 +97,12 @@ public class ContentUpdateFaultTests : IDisposable
             case Fault.RefusedAddress: ServeVersion(good, uri: "http://203.0.113.5/default.bundle"); break;
             case Fault.EmptyList: ServeVersion(good, emptyList: true); break;
             case Fault.DamagedEntry: ServeVersion(ContentFixture.DamageEntry(good, "lang.lua.txt")); break; // its sha matches the damage
+            case Fault.ForeignLocal: ServeVersion(good, also: new AssetsBundleItem { name = "passwd", uri = "/etc/passwd", local = true }); break;
+            case Fault.Oversized: ServeVersion(good); _h.DownloadMaxBytes = good.Length - 1; break;
         }
 
         var rm = Boot();
+        _h.DownloadMaxBytes = null;
 
         Assert.Equal(installed ? "installed 1.0" : "packaged", rm.ReadAssetTxt("Lua/main.lua.txt"));
         Assert.Equal(installed ? "1.0" : "0.0.0.0", rm.VersionStr);
@@ -104,7 +111,9 @@ public class ContentUpdateFaultTests : IDisposable
             Assert.Equal(savedBefore, File.ReadAllBytes(Saved));
         else
             Assert.False(File.Exists(Saved));
-        Assert.True(_h.Logged(LogType.Warning, "Content update to 2.0 failed"));
+        Assert.True(_h.Logged(fault == Fault.ForeignLocal ? LogType.Error : LogType.Warning, "Content update to 2.0 failed"));
+        if (fault == Fault.Oversized)
+            Assert.True(_h.Logged(LogType.Warning, $"Answer too large: {good.Length} bytes announced"));
 
         ServeVersion(good);
         var next = Boot();

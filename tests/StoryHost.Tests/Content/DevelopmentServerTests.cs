@@ -63,6 +63,20 @@ public class DevelopmentServerTests : IDisposable
         Assert.StartsWith("HTTP/1.1 404", Raw(requestLine + "\r\nHost: x\r\n\r\n"));
     }
 
+    [Theory]
+    [InlineData("GET /x%0aserve:%20GET%20/FORGED%20200 HTTP/1.1", "GET /x\\x0aserve: GET /FORGED 200 404")]
+    [InlineData("GET /a%0d%1b[2Jb HTTP/1.1", "GET /a\\x0d\\x1b[2Jb 404")]
+    [InlineData("GET /back%5c%5cslash HTTP/1.1", "GET /back\\x5c\\x5cslash 404")]
+    public void ControlCharactersInALoggedPathAreEscaped(string requestLine, string logged)
+    {
+        Assert.StartsWith("HTTP/1.1 404", Raw(requestLine + "\r\nHost: x\r\n\r\n"));
+        lock (_log)
+        {
+            Assert.Contains(_log, l => l.StartsWith(logged, StringComparison.Ordinal));
+            Assert.DoesNotContain(_log, l => l.Any(char.IsControl));
+        }
+    }
+
     [Fact]
     public async Task ALinkInTheServedFolderToAFileOutsideIsNotServed()
     {

@@ -114,6 +114,35 @@ public class LocalFilesTests : IDisposable
         Assert.StartsWith("ReadFileE Error! ", _errors[0]);
     }
 
+    // The cipher mode has no integrity check: a damaged block deciphers without complaint into noise.
+    [Fact]
+    public void ASaveWhoseFirstBlockIsDamagedIsKeptByteForByteAndLogged()
+    {
+        var cipher = Crypt.Encrypt(Encoding.UTF8.GetBytes("{\"coin\": 9000, \"gem\": 40, \"story\": {}}"), Key);
+        for (var i = 0; i < 16; i++)
+            cipher[i] ^= 0x5a;
+        File.WriteAllBytes(_dir["device-1_playerinfo.save"], cipher);
+
+        Assert.Equal("", _files.ReadFileE("playerinfo.save"));
+        Assert.Equal("", _files.ReadFileE("playerinfo.save")); // the boot and the scripts both read it
+        Assert.Single(_errors);
+        Assert.Equal("ReadFileE Error! device-1_playerinfo.save deciphers to bytes that are not UTF-8 text (damaged); its bytes are kept as device-1_playerinfo.save.unreadable", _errors[0]);
+        Assert.Equal(cipher, File.ReadAllBytes(_dir["device-1_playerinfo.save" + LocalFiles.UnreadableSuffix]));
+    }
+
+    [Fact]
+    public void AnUnparsedSaveIsKeptAsTheFilesOwnBytesOncePerContent()
+    {
+        _files.WriteFileE("playerinfo.save", "{\"coin\": 9000, \"gem\"");
+        var bytes = File.ReadAllBytes(_dir["playerinfo.save"]);
+        Assert.True(_files.KeepUnparsed("playerinfo.save"));
+        Assert.True(_files.KeepUnparsed("playerinfo.save"));
+        Assert.Equal(bytes, File.ReadAllBytes(_dir["playerinfo.save" + LocalFiles.UnparsedSuffix]));
+        Assert.False(File.Exists(_dir["playerinfo.save" + LocalFiles.UnparsedSuffix + ".2"]));
+        Assert.False(_files.KeepUnparsed("missing.save"));
+        Assert.Empty(_errors);
+    }
+
     [Theory]
     [InlineData("../escape.save")]
     [InlineData("a/../../escape.save")]

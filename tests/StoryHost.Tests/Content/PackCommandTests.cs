@@ -32,6 +32,7 @@ public class PackCommandTests : IDisposable
     [InlineData(1, "does not exist", "$/nowhere", "-o", "$/a.bundle")]
     [InlineData(1, "not a content version", "$/content", "--server", "$/s", "--version", "1")]
     [InlineData(1, "not an http or https address", "$/content", "--server", "$/s", "--version", "1.0", "--base", "ftp://x")]
+    [InlineData(1, "plain HTTP to another machine", "$/content", "--server", "$/s", "--version", "1.0", "--base", "http://10.0.0.1")]
     public void UserErrorsPrintOneLineAndFail(int code, string message, params string[] args)
     {
         ContentFixture.Create(_dir);

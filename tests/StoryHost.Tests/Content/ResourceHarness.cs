@@ -23,6 +23,14 @@ public sealed class ResourceHarness : IDisposable
     /// <summary>The public key bundle lists must be signed with; empty accepts unsigned lists.</summary>
     public string ContentPublicKey = "";
 
+    /// <summary>The stall limit of content requests, when a test needs one other than the settings' default.</summary>
+    public int? DownloadStallSeconds;
+
+    /// <summary>The largest bundle download, when a test needs one other than the settings' default.</summary>
+    public long? DownloadMaxBytes;
+
+    private ResourceSettings? _hostSettings;
+
     public ResourceHarness()
     {
         Directory.CreateDirectory(Data);
@@ -42,8 +50,11 @@ public sealed class ResourceHarness : IDisposable
 
     public ResourceManager Create(Func<string, Type, object?>? packaged = null)
     {
-        Engine.Engine.AddService(Engine.Engine.GetService<ResourceSettings>() with
+        var settings = _hostSettings ??= Engine.Engine.GetService<ResourceSettings>();
+        Engine.Engine.AddService(settings with
         {
+            DownloadStallSeconds = DownloadStallSeconds ?? settings.DownloadStallSeconds,
+            DownloadMaxBytes = DownloadMaxBytes ?? settings.DownloadMaxBytes,
             BundlePath = Data,
             BundleListURI = Server.BaseUrl + "/bundleList/Android",
             localABPath = Packaged,

@@ -53,10 +53,39 @@ public class ResourceManagerVersionTests : IDisposable
         Assert.True(_h.Logged(LogType.Error, "Check Version Failed!!"));
     }
 
+    public static TheoryData<string, bool, string> FailedChecks => new()
+    {
+        { "HTTP/1.1 404 Not Found\r\nContent-Length: 9\r\n\r\nnot found", false, "HTTP/1.1 404 Not Found" },
+        { "HTTP/1.1 500 Internal Server Error\r\nContent-Length: 0\r\n\r\n", false, "HTTP/1.1 500 Internal Server Error" },
+        { "HTTP/1.1 200 OK\r\nContent-Length: 16\r\n\r\n<html>busy</html", false, "the answer is not a content version (16 characters)" },
+        { "HTTP/1.1 200 OK\r\nContent-Length: 0\r\n\r\n", false, "the answer is empty" },
+        { "HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\n1.0", true, "Connection closed before the answer ended" },
+        { "HTTP/1.1 200 OK\r\nContent-Length: 5000000\r\n\r\n", false, "Answer too large: 5000000 bytes announced" },
+        { "", false, "Request stalled: nothing received for 1 seconds" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedChecks))]
+    public void AFailedCheckSaysWhereAndWhy(string answer, bool reset, string cause)
+    {
+        using var server = new StoryHost.Tests.Platform.Net.RawAnswerServer(answer, reset: reset);
+        _h.DownloadStallSeconds = 1;
+        var rm = _h.Create();
+        rm.versionStr = "0.0.0.0";
+        bool? differs = null;
+        var uri = server.Url("/version.txt");
+        rm.LoadVersion(uri, d => differs = d);
+        _h.StepUntil(() => differs is not null);
+        Assert.False(differs);
+        Assert.True(_h.Logged(LogType.Error, "Check Version Failed!!"));
+        Assert.True(_h.Logged(LogType.Error, $"Version check at {uri}: {cause}"), string.Join("\n", _h.Engine.Log));
+    }
+
     [Fact]
     public void AVersionServerThatNeverAnswersIsGivenUpAfterOneHundredSecondsOfGameTime()
     {
         using var server = new HeldAnswer();
+        _h.DownloadStallSeconds = 0;
         var rm = _h.Create();
         bool? differs = null;
         rm.LoadVersion(server.Url("version.txt"), d => differs = d);

@@ -107,6 +107,38 @@ public class SignedContentTests : IDisposable
         Assert.Equal("1.1", InstalledVersion);
     }
 
+    // version.txt is what a crash, a full disk or a player can damage; the install's own record keeps the floor.
+    [Theory]
+    [InlineData("rubbish")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void ADamagedVersionFileLetsNoOlderSignedListRollTheContentBack(string? damaged)
+    {
+        _h.ContentPublicKey = _maker.PublicKey;
+        Publish("v2", "2.0", _maker);
+        Assert.Equal("update v2", _h.Boot());
+        var versionFile = Path.Combine(_h.Data, "version.txt");
+        if (damaged is null)
+            File.Delete(versionFile);
+        else
+            File.WriteAllText(versionFile, damaged);
+
+        Publish("v1.5", "1.5", _maker);
+        Assert.Equal("update v2", _h.Boot());
+        Assert.True(_h.Logged(LogType.Error, "its version 1.5 is lower than the installed 2.0"));
+        Assert.Equal("2.0", File.ReadAllText(Path.Combine(_h.Data, "version.installed")));
+    }
+
+    [Fact]
+    public void ADamagedVersionFileIsReadFromTheInstallsRecord()
+    {
+        Publish("v2", "2.0");
+        Assert.Equal("update v2", _h.Boot());
+        File.WriteAllBytes(Path.Combine(_h.Data, "version.txt"), [0xff, 0x00, 0x17]);
+        Assert.Equal("local v2", _h.Boot());
+        Assert.True(_h.Logged(LogType.Error, "version.txt is not a content version; the install's record says 2.0"));
+    }
+
     [Fact]
     public void ARefusedFirstDownloadPlaysThePackagedContent()
     {

@@ -88,6 +88,27 @@ public sealed class DemoGameTests
     }
 
     [Fact]
+    public void A_save_that_is_not_the_games_JSON_is_kept_as_the_files_own_bytes_and_logged()
+    {
+        var data = Directory.CreateTempSubdirectory("demo").FullName;
+        using (var h = new DemoHarness(dataFolder: data))
+        {
+            h.Play(frames: 0);
+            h.Resources.WriteFileE("playerinfo.save", "[1, 2");
+        }
+        var file = Directory.GetFiles(data, "*playerinfo.save", SearchOption.AllDirectories).Single();
+        var bytes = File.ReadAllBytes(file);
+        using (var h = new DemoHarness(dataFolder: data).Play())
+        {
+            Assert.Equal("100", h.HomeText("InfoCard/coin/Amount"));
+            var kept = Directory.GetFiles(data, "*playerinfo.save.unparsed", SearchOption.AllDirectories).Single();
+            Assert.Equal(bytes, File.ReadAllBytes(kept));
+            Assert.True(h.T.Logged(StoryHost.Platform.Core.Log.LogType.Error, "the save is not the game's JSON"));
+        }
+        Directory.Delete(data, true);
+    }
+
+    [Fact]
     public void Purchase_grants_the_products_gems()
     {
         using var h = new DemoHarness().Play();

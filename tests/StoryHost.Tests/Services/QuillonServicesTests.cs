@@ -94,6 +94,19 @@ public class QuillonServicesTests
         Directory.Delete(root, true);
     }
 
+    [Theory]
+    [InlineData("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n", true, "Answer too large: more than 1048576 bytes")]
+    [InlineData("", false, "Request stalled: nothing received for 1 seconds")]
+    public void AnEndlessOrSilentApiEndsTheRequestWithItsCause(string answer, bool endless, string cause)
+    {
+        using var server = new StoryHost.Tests.Platform.Net.RawAnswerServer(answer, endless);
+        using var h = Editor(server.Url(""));
+        BuildSettings.Current.DownloadStallSeconds = 1;
+        SDKToolsGather.DedeemConsume("GIFT");
+        Until(h, () => h.Logged(LogType.Error, "CheckErrcode : code = -1"));
+        Assert.True(h.Logged(LogType.Error, "CheckErrcode : code = -1, Msg = " + cause));
+    }
+
     [Fact]
     public void TheServedFoldersApiFileGivesActivitiesAndCodes()
     {

@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using StoryHost.Platform.Core;
-using StoryHost.Platform.Core.Routines;
 using StoryHost.Platform.Net;
 using StoryHost.Settings;
 
@@ -62,7 +60,11 @@ public sealed class QuillonServices : GameBehaviour
     public static int GameServerArchiveversion { get => State.ArchiveVersion; set => State.ArchiveVersion = value; }
     public static readonly DateTime _date = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    private static readonly HttpClient _http = new();
+    // The API answers small JSON texts; a larger answer fails the request instead of filling memory.
+    private const long AnswerMaxBytes = 1024 * 1024;
+
+    /// <summary>Seconds a request to the API may take in all; the stall limit of the settings holds as well.</summary>
+    private const int RequestLimitSeconds = 100;
 
     private static readonly Dictionary<int, string> _messages = new()
     {
@@ -146,30 +148,20 @@ public sealed class QuillonServices : GameBehaviour
         var body = request.ToJson();
         // With the signature beside the values it covers, a log would let anyone test guessed game keys offline.
         Debug.Log("PostJson:Url=" + path + ",data=" + request.ToJson("token", "sign"));
-        var task = PostJson(apiUrl.TrimEnd('/') + path, body);
-        yield return new WaitUntil(() => task.IsCompleted);
-        var (o, t) = Outcome(task, onSuccess);
+        using var www = WebRequest.Post(apiUrl.TrimEnd('/') + path, body, "application/json;charset=utf-8");
+        www.timeout = RequestLimitSeconds;
+        www.stallTimeout = BuildSettings.Current.DownloadStallSeconds;
+        www.maxBytes = AnswerMaxBytes;
+        yield return www.SendWebRequest();
+        // An error status still carries the API's own answer, as a successful one does.
+        var (o, t) = www.result is WebRequest.Result.Success or WebRequest.Result.ProtocolError
+            ? Outcome(www.downloadHandler.text, onSuccess)
+            : Fail(-1, www.error ?? "Request failed");
         done(o, t);
     }
 
-    private static async Task<string> PostJson(string url, string body)
+    private static (int, string) Outcome(string text, Func<JsonElement, string, (int, string)> onSuccess)
     {
-        if (!TransportPolicy.IsAllowed(url, out var refused))
-            throw new HttpRequestException("refused: " + refused);
-        using var content = new StringContent(body, Encoding.UTF8);
-        content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/json;charset=utf-8");
-        using var response = await _http.PostAsync(url, content).ConfigureAwait(false);
-        return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-    }
-
-    private static (int, string) Outcome(Task<string> task, Func<JsonElement, string, (int, string)> onSuccess)
-    {
-        if (task.IsFaulted || task.IsCanceled)
-        {
-            var error = task.Exception?.GetBaseException().Message ?? "cancelled";
-            return Fail(-1, error);
-        }
-        var text = task.Result;
         if (string.IsNullOrEmpty(text)) return Fail(0, "其他");
         int code;
         JsonElement root;
