@@ -155,8 +155,8 @@ local sethook, create, resume = debug.sethook, coroutine.create, coroutine.resum
 local hook
 function M.watch(overdue, disarm, nresume)
   hook = function()
-    local stop = overdue()
-    if stop then error(stop, 2) end
+    local stop, level = overdue()
+    if stop then error(stop, level or 2) end
     disarm()
   end
   -- registers the hook for the thread; the native side keeps it disarmed until needed

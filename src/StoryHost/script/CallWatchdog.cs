@@ -102,6 +102,17 @@ internal sealed unsafe class CallWatchdog : IDisposable
         get { lock (_lock) return [.. _threads]; }
     }
 
+    /// <summary>Arms the hook on the call's threads now, for an error the hook raises at the next instruction.</summary>
+    public void ArmNow()
+    {
+        if (Hook == IntPtr.Zero) return;
+        lock (_lock)
+        {
+            if (_disposed) return;
+            foreach (var thread in _threads) lua_sethook(thread, Hook, MaskCount, 1);
+        }
+    }
+
     void ArmWhenOverdue()
     {
         if (!Overdue || Hook == IntPtr.Zero) return;

@@ -54,6 +54,10 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib)] public static partial IntPtr lua_newthread(IntPtr L);
     [LibraryImport(Lib), SuppressGCTransition] public static partial nuint lua_rawlen(IntPtr L, int idx);
 
+    public const int GcCollect = 2;
+
+    // variadic in C; its extra arguments are integers, which the platforms' calling conventions pass alike
+    [LibraryImport(Lib)] public static partial int lua_gc(IntPtr L, int what, int arg);
     [LibraryImport(Lib)] public static partial int lua_getstack(IntPtr L, int level, LuaDebug* ar);
     [LibraryImport(Lib)] public static partial int lua_getinfo(IntPtr L, byte* what, LuaDebug* ar);
     [LibraryImport(Lib)] public static partial void lua_setallocf(IntPtr L, delegate* unmanaged<IntPtr, void*, nuint, nuint, void*> f, IntPtr ud);

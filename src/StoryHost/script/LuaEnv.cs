@@ -21,6 +21,7 @@ public sealed class LuaEnv : IDisposable
         var L = _lua.Handle;
         long inUse = _lua.GarbageCollector(KeraLua.LuaGC.Count, 0) * 1024L + _lua.GarbageCollector(KeraLua.LuaGC.Countb, 0);
         _memory = ScriptMemory.Install(_b, inUse);
+        _b.Memory = _memory;
         _memory.Limit = DefaultMemoryLimit;
         lua_rawgeti(L, RegistryIndex, 2);
         Global = _b.TableAt(L, -1);

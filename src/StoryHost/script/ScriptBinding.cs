@@ -14,6 +14,9 @@ internal sealed unsafe partial class ScriptBinding
     public readonly List<CustomLoader> Loaders = [];
     public readonly CallWatchdog Watchdog;
 
+    /// <summary>The state's allocator, once installed.</summary>
+    public ScriptMemory? Memory;
+
     /// <summary>The Lua thread that is calling native code right now, or zero outside any call.</summary>
     public IntPtr CurrentL;
     public IntPtr CallState => CurrentL != IntPtr.Zero ? CurrentL : MainL;
@@ -37,9 +40,19 @@ internal sealed unsafe partial class ScriptBinding
     static readonly NativeMember _printMember = new FuncMember(static (b, L) => { b.Print(StackCodec.ReadString(b, L, 1) ?? ""); return 0; });
     static readonly NativeMember _overdueMember = new FuncMember(static (b, L) =>
     {
-        if (!b.Watchdog.Overdue) return 0;
-        PushString(L, $"script stopped: one call from the game ran longer than {b.Watchdog.Limit.TotalSeconds:0.###} s");
-        return 1;
+        if (b.Watchdog.Overdue)
+        {
+            PushString(L, $"script stopped: one call from the game ran longer than {b.Watchdog.Limit.TotalSeconds:0.###} s");
+            return 1;
+        }
+        if (b.Memory is not { Over: true } memory) return 0;
+        memory.Over = false;
+        lua_gc(L, GcCollect, 0);
+        if (memory.Used <= memory.Limit) return 0;
+        // as the allocation error that Lua code gets, without a position
+        PushString(L, "not enough memory");
+        lua_pushinteger(L, 0);
+        return 2;
     });
     // The debug library dispatches every Lua hook through one C function: the first thread disarmed shows it.
     static readonly NativeMember _disarmMember = new FuncMember(static (b, L) =>

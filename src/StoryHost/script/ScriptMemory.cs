@@ -9,7 +9,8 @@ namespace StoryHost.Script;
 /// was installed are freed alike), with a count of the bytes in use. Past <see cref="Limit"/> it refuses to grow a block
 /// while Lua code is running, which Lua reports in the script as its own "not enough memory" error. Native code (the
 /// host's functions, and the host between calls) is always served: an allocation error raised there would jump
-/// across managed frames, or end the process outside a protected call.
+/// across managed frames, or end the process outside a protected call. When that takes the state past the limit
+/// inside a call, the hook raises the error at the script's next instruction instead.
 /// </summary>
 internal sealed unsafe class ScriptMemory : IDisposable
 {
@@ -41,8 +42,22 @@ internal sealed unsafe class ScriptMemory : IDisposable
     /// <summary>Bytes past which scripts cannot grow the state; zero or less for no limit.</summary>
     public long Limit;
 
-    // Lua code runs when a call into Lua is in progress and no native function of the host is running inside it.
-    bool Strict => Limit > 0 && _b.Watchdog.Depth > 0 && _b.CurrentL == IntPtr.Zero;
+    /// <summary>Set when the host's code took the state past the limit inside a call; the hook raises the error.</summary>
+    public bool Over;
+
+    // Whether to refuse a block past the limit: yes while Lua code runs (a call into Lua is in progress and no native
+    // function of the host is running inside it).
+    bool PastLimit()
+    {
+        if (_b.Watchdog.Depth == 0) return false;
+        if (_b.CurrentL == IntPtr.Zero) return true;
+        if (!Over)
+        {
+            Over = true;
+            _b.Watchdog.ArmNow();
+        }
+        return false;
+    }
 
     [UnmanagedCallersOnly]
     static void* Alloc(IntPtr ud, void* ptr, nuint osize, nuint nsize)
@@ -57,7 +72,7 @@ internal sealed unsafe class ScriptMemory : IDisposable
         }
         long grow = (long)nsize - old;
         // Lua counts on a block that shrinks never failing
-        if (grow > 0 && m.Used + grow > m.Limit && m.Strict) return null;
+        if (grow > 0 && m.Limit > 0 && m.Used + grow > m.Limit && m.PastLimit()) return null;
         var p = NativeMemory.Realloc(ptr, nsize);
         if (p == null) return null;
         m.Used += grow;

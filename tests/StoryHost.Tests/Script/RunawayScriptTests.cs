@@ -131,6 +131,22 @@ public class RunawayScriptTests : IDisposable
     }
 
     [Fact]
+    public void WhatTheHostMakesPastTheLimitStopsTheScriptAtItsNextInstruction()
+    {
+        _env.CallTimeLimit = TimeSpan.FromSeconds(60);
+        _env.MemoryLimit = 32 << 20;
+        var r = _env.DoString("""
+            local ok, e = pcall(function()
+              local s = string.rep("x", 1 << 20)
+              for i = 1, 16 do s = native.NetworkUtil.Base64Encode(s) end
+            end)
+            return ok, e
+            """);
+        Assert.Equal(new object?[] { false, "not enough memory" }, r);
+        Assert.Equal(3L, _env.DoString("return 1 + 2")[0]);
+    }
+
+    [Fact]
     public void MemoryTheHostAsksForPastTheLimitIsServed()
     {
         _env.MemoryLimit = 32 << 20;
