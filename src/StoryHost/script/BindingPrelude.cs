@@ -153,7 +153,7 @@ function M.set(t, k, v) t[k] = v end
 -- reporting a resume and reporting its end.
 local sethook, create, resume = debug.sethook, coroutine.create, coroutine.resume
 local hook
-function M.watch(overdue, disarm, nresume)
+function M.watch(overdue, late, disarm, nresume)
   hook = function()
     local stop, level = overdue()
     if stop then error(stop, level or 2) end
@@ -173,7 +173,7 @@ function M.watch(overdue, disarm, nresume)
   _G.xpcall = function(f, handler, ...)
     if type(handler) ~= "function" then return xpcall(f, handler, ...) end
     return xpcall(f, function(m)
-      if overdue() then return m end
+      if late() then return m end
       return handler(m)
     end, ...)
   end

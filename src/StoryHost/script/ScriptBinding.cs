@@ -54,6 +54,7 @@ internal sealed unsafe partial class ScriptBinding
         lua_pushinteger(L, 0);
         return 2;
     });
+    static readonly NativeMember _lateMember = new FuncMember(static (b, L) => Bool(L, b.Watchdog.Overdue));
     // The debug library dispatches every Lua hook through one C function: the first thread disarmed shows it.
     static readonly NativeMember _disarmMember = new FuncMember(static (b, L) =>
     {
@@ -124,9 +125,10 @@ internal sealed unsafe partial class ScriptBinding
         // before the sandbox takes the debug library away
         PushPrelude(L, "watch");
         NativeDispatch.PushClosure(L, this, _overdueMember);
+        NativeDispatch.PushClosure(L, this, _lateMember);
         NativeDispatch.PushClosure(L, this, _disarmMember);
         NativeDispatch.PushClosure(L, this, _resumeMember);
-        ProtectedCall(L, 3, 0);
+        ProtectedCall(L, 4, 0);
 
         PushPrelude(L, "sandbox");
         lua_pushvalue(L, -2);
