@@ -11,8 +11,8 @@ namespace StoryHost.Script;
 /// a stepped clock stands still while a script spins.
 /// </summary>
 /// <remarks>The hook cannot fire inside one function of Lua's C library (a pattern match that backtracks for
-/// ever): a call still running there <see cref="StuckGrace"/> past the limit is reported to <see cref="Stuck"/>,
-/// which ends the run.</remarks>
+/// ever): a call from which the hook has not been heard for <see cref="StuckGrace"/> past the limit, while no native
+/// function of the host runs, is reported to <see cref="Stuck"/>, which ends the run.</remarks>
 internal sealed unsafe class CallWatchdog : IDisposable
 {
     static readonly TimeSpan _period = TimeSpan.FromMilliseconds(50);
@@ -26,7 +26,7 @@ internal sealed unsafe class CallWatchdog : IDisposable
     readonly List<IntPtr> _threads = [];   // the main thread, then each coroutine being resumed
     readonly Timer _timer;
     int _depth;
-    long _startedAt;
+    long _startedAt, _heardAt;
     bool _disposed, _stuckReported;
 
     public CallWatchdog(IntPtr mainThread)
@@ -68,6 +68,9 @@ internal sealed unsafe class CallWatchdog : IDisposable
         if (_threads.Count > 1)
             lock (_lock) _threads.RemoveRange(1, _threads.Count - 1);
     }
+
+    /// <summary>The hook has found the call overdue: the thread runs Lua code again.</summary>
+    public void Heard() => Volatile.Write(ref _heardAt, Stopwatch.GetTimestamp());
 
     public bool Overdue =>
         Volatile.Read(ref _depth) > 0 && Limit > TimeSpan.Zero && Stopwatch.GetElapsedTime(Volatile.Read(ref _startedAt)) > Limit;
@@ -121,9 +124,9 @@ internal sealed unsafe class CallWatchdog : IDisposable
             if (_disposed) return;
             // every thread listed is alive: it is running, or waiting in a resume of the one after it
             foreach (var thread in _threads) lua_sethook(thread, Hook, MaskCount, 1);
-            long started = Volatile.Read(ref _startedAt);
-            if (Stopwatch.GetElapsedTime(started) <= Limit + StuckGrace || InHostCode() || Stuck == null) return;
-            if (_stuckReported) return;
+            long overdueSince = Volatile.Read(ref _startedAt) + (long)(Limit.TotalSeconds * Stopwatch.Frequency);
+            long lastSign = Math.Max(overdueSince, Volatile.Read(ref _heardAt));
+            if (Stopwatch.GetElapsedTime(lastSign) <= StuckGrace || InHostCode() || Stuck == null || _stuckReported) return;
             _stuckReported = true;
             Stuck($"{Where(_threads[^1])} ran past the {Limit.TotalSeconds:0.###} s call limit inside the Lua library, where a script cannot be stopped");
         }

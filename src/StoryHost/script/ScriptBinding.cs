@@ -42,6 +42,7 @@ internal sealed unsafe partial class ScriptBinding
     {
         if (b.Watchdog.Overdue)
         {
+            b.Watchdog.Heard();
             PushString(L, $"script stopped: one call from the game ran longer than {b.Watchdog.Limit.TotalSeconds:0.###} s");
             return 1;
         }
