@@ -68,7 +68,7 @@ public sealed class GameHost : IDisposable
                 Loader = static (ref string path) => ResourceManager.Instance.LuaLoader(ref path),
                 MainSceneStarted = SDKToolsGather.InitSdkCallBack,
             });
-            var resources = ResourceSettings.Of(Engine) with { ScriptCallLimit = o.ScriptCallLimit, ScriptRandomSeed = o.Seed };
+            var resources = ResourceSettings.Of(Engine) with { ScriptCallLimit = o.ScriptCallLimit, ScriptMemoryLimit = o.ScriptMemoryLimit, ScriptRandomSeed = o.Seed };
             Engine.AddService(o.Resources?.Invoke(resources) ?? resources);
             ComponentLayers.Register();
             // the grey-out effect the widgets look up by name

@@ -59,6 +59,7 @@ public sealed record HostOptions
     public bool Watch { get; init; }
     public long GlyphAtlasBytes { get; init; } = GlyphAtlas.DefaultBudgetBytes;
     public TimeSpan ScriptCallLimit { get; init; } = LuaEnv.DefaultCallTimeLimit;
+    public long ScriptMemoryLimit { get; init; } = LuaEnv.DefaultMemoryLimit;
 
     // what a run does with its frames
     public int? Frames { get; init; }
@@ -107,6 +108,7 @@ public sealed record HostOptions
             WindowScale = (float)scale,
             GlyphAtlasBytes = (long)(atlasMb * (1 << 20)),
             ScriptCallLimit = ScriptCallLimitOf(s),
+            ScriptMemoryLimit = ScriptMemoryLimitOf(s),
         };
     }
 
@@ -119,6 +121,17 @@ public sealed record HostOptions
         if (!(seconds >= 0 && seconds <= MaxScriptCallSeconds))
             throw new UserError($"setting 'script_time_limit' must be a number of seconds from 0 to {MaxScriptCallSeconds}, not '{seconds}'", UserError.Usage);
         return TimeSpan.FromSeconds(seconds);
+    }
+
+    private const double MinScriptMemoryMb = 16, MaxScriptMemoryMb = 1 << 20;
+
+    private static long ScriptMemoryLimitOf(HostSettings settings)
+    {
+        var mb = settings.GetDouble("script_memory_mb");
+        // below a few megabytes the game's own scripts cannot start; a terabyte is far past any machine's memory
+        if (!(mb == 0 || (mb >= MinScriptMemoryMb && mb <= MaxScriptMemoryMb)))
+            throw new UserError($"setting 'script_memory_mb' must be 0 (no limit) or a number of megabytes from {MinScriptMemoryMb} to {MaxScriptMemoryMb}, not '{mb}'", UserError.Usage);
+        return (long)(mb * (1 << 20));
     }
 
     /// <summary>The full path of the content folder, or none for the built-in sample scenes or no content.</summary>

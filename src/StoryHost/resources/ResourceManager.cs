@@ -69,7 +69,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         _settings = Engine.Current.FindService<ResourceSettings>() ?? ResourceSettings.Of(Engine.Current);
         _trust = new BundleListTrust(_settings.ContentPublicKey);
         _uploadMark = new SaveUploadMark(_settings.Clock.UtcNow.ToUnixTimeSeconds());
-        luaenv = new LuaEnv(_settings.Exports) { CallTimeLimit = _settings.ScriptCallLimit };
+        luaenv = new LuaEnv(_settings.Exports) { CallTimeLimit = _settings.ScriptCallLimit, MemoryLimit = _settings.ScriptMemoryLimit };
         if (_settings.ScriptRandomSeed is { } seed) luaenv.DoString($"math.randomseed({seed})", "=seed");
         if (Folder.RemoveStaleTemporaries() is > 0 and var stale)
             Debug.Log($"removed {stale} temporary files that interrupted writes left in the data folder");

@@ -55,6 +55,9 @@ public sealed record ResourceSettings
     /// <summary>The longest one call into the scripts may run (wall time) before it is stopped with a Lua error.</summary>
     public TimeSpan ScriptCallLimit { get; init; } = LuaEnv.DefaultCallTimeLimit;
 
+    /// <summary>Bytes of memory the scripts may take; zero for no limit.</summary>
+    public long ScriptMemoryLimit { get; init; } = LuaEnv.DefaultMemoryLimit;
+
     /// <summary>Seeds the scripts' math.random when set.</summary>
     public int? ScriptRandomSeed { get; init; }
 

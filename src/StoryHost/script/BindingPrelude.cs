@@ -149,24 +149,33 @@ function M.set(t, k, v) t[k] = v end
 -- in Lua, where the call's protected call catches it with its traceback. Armed, it looks at every instruction, so
 -- an error that a pcall catches is raised again right after it until the call has unwound; the next call's first
 -- instruction finds nothing overdue and disarms it. The watchdog must know the threads a call runs on: resumes
--- are reported to it.
+-- are reported to it, by a native resume: the hook may raise at any instruction, so no Lua code may stand between
+-- reporting a resume and reporting its end.
 local sethook, create, resume = debug.sethook, coroutine.create, coroutine.resume
 local hook
-function M.watch(overdue, disarm, enter, leave)
+function M.watch(overdue, late, disarm, nresume)
   hook = function()
-    local stop = overdue()
-    if stop then error(stop, 2) end
+    local stop, level = overdue()
+    if stop then error(stop, level or 2) end
     disarm()
   end
   -- registers the hook for the thread; the native side keeps it disarmed until needed
   local function hooked(co) sethook(co, hook, "", 1) disarm(co) return co end
   hooked(coroutine.running())
   coroutine.create = function(f) return hooked(create(f)) end
-  local function resumed(ok, ...) leave() return ok, ... end
   coroutine.resume = function(co, ...)
     if type(co) ~= "thread" then return resume(co, ...) end
-    enter(co)
-    return resumed(resume(co, ...))
+    return chk(nresume(co, ...))
+  end
+  -- The hook's error calls the message handler inside the hook, where hooks are off: a handler that spun there
+  -- could not be stopped, so once the call is overdue the error passes on without it.
+  local xpcall = xpcall
+  _G.xpcall = function(f, handler, ...)
+    if type(handler) ~= "function" then return xpcall(f, handler, ...) end
+    return xpcall(f, function(m)
+      if late() then return m end
+      return handler(m)
+    end, ...)
   end
   coroutine.wrap = function(f)
     local co = coroutine.create(f)
@@ -190,6 +199,15 @@ function M.sandbox(G)
   for i = #package.searchers, 2, -1 do package.searchers[i] = nil end
   local reduced = { traceback = debug.traceback }
   G.debug, package.loaded.debug = reduced, reduced
+  -- Lua runs finalizers with hooks off, where the time limit cannot stop them; an object is only finalized when
+  -- its metatable has the field as it is set, so refusing it here keeps every script object unfinalized.
+  local rawsetmetatable, rawget = setmetatable, rawget
+  G.setmetatable = function(t, mt)
+    if type(mt) == "table" and rawget(mt, "__gc") ~= nil then
+      error("setmetatable: scripts cannot set a '__gc' finalizer", 2)
+    end
+    return rawsetmetatable(t, mt)
+  end
   -- text chunks only: crafted bytecode can break out of the interpreter
   G.load = function(chunk, name, mode, ...)
     if select("#", ...) > 0 then return rawload(chunk, name, "t", ...) end

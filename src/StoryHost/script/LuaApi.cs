@@ -54,6 +54,13 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib)] public static partial IntPtr lua_newthread(IntPtr L);
     [LibraryImport(Lib), SuppressGCTransition] public static partial nuint lua_rawlen(IntPtr L, int idx);
 
+    public const int GcCollect = 2;
+
+    // variadic in C; its extra arguments are integers, which the platforms' calling conventions pass alike
+    [LibraryImport(Lib)] public static partial int lua_gc(IntPtr L, int what, int arg);
+    [LibraryImport(Lib)] public static partial int lua_getstack(IntPtr L, int level, LuaDebug* ar);
+    [LibraryImport(Lib)] public static partial int lua_getinfo(IntPtr L, byte* what, LuaDebug* ar);
+    [LibraryImport(Lib)] public static partial void lua_setallocf(IntPtr L, delegate* unmanaged<IntPtr, void*, nuint, nuint, void*> f, IntPtr ud);
     [LibraryImport(Lib)] public static partial void lua_sethook(IntPtr L, IntPtr hook, int mask, int count);
     [LibraryImport(Lib), SuppressGCTransition] public static partial IntPtr lua_gethook(IntPtr L);
     [LibraryImport(Lib)] public static partial int lua_pcallk(IntPtr L, int nargs, int nresults, int msgh, IntPtr ctx, IntPtr k);
@@ -64,6 +71,20 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib)] public static partial void luaL_unref(IntPtr L, int t, int r);
     [LibraryImport(Lib)] public static partial void luaL_traceback(IntPtr L, IntPtr L1, byte* msg, int level);
     [LibraryImport(Lib)] public static partial int luaL_loadbufferx(IntPtr L, byte* buff, nuint sz, byte* name, byte* mode);
+
+    /// <summary>The library's lua_Debug record.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct LuaDebug
+    {
+        public int Event;
+        public byte* Name, NameWhat, What, Source;
+        public nuint SourceLength;
+        public int CurrentLine, LineDefined, LastLineDefined;
+        public byte Upvalues, Parameters, IsVararg, IsTailCall;
+        public ushort FirstTransferred, Transferred;
+        public fixed byte ShortSrc[60];
+        public IntPtr CallInfo;
+    }
 
     public static void Pop(IntPtr L, int n) => lua_settop(L, -n - 1);
     public static int PCall(IntPtr L, int nargs, int nresults, int msgh) => lua_pcallk(L, nargs, nresults, msgh, IntPtr.Zero, IntPtr.Zero);

@@ -48,9 +48,12 @@ internal sealed unsafe class LuaEnumerator : IEnumerator, IDisposable
         int nres;
         _b.Watchdog.Enter();
         _b.Watchdog.Entered(_co);
+        var outer = _b.CurrentL;
+        _b.CurrentL = IntPtr.Zero;
         try { status = lua_resume(_co, from, 0, &nres); }
         finally
         {
+            _b.CurrentL = outer;
             _b.Watchdog.Left();
             _b.Watchdog.Exit();
         }

@@ -10,6 +10,7 @@ public sealed class LuaEnv : IDisposable
 {
     readonly KeraLua.Lua _lua;
     readonly ScriptBinding _b;
+    readonly ScriptMemory _memory;
     bool _disposed;
 
     /// <summary>An environment whose <c>native</c> table holds what <paramref name="config"/> exposes.</summary>
@@ -18,6 +19,10 @@ public sealed class LuaEnv : IDisposable
         _lua = new KeraLua.Lua(openLibs: true) { Encoding = Encoding.UTF8 };
         _b = new ScriptBinding(_lua.Handle, config);
         var L = _lua.Handle;
+        long inUse = _lua.GarbageCollector(KeraLua.LuaGC.Count, 0) * 1024L + _lua.GarbageCollector(KeraLua.LuaGC.Countb, 0);
+        _memory = ScriptMemory.Install(_b, inUse);
+        _b.Memory = _memory;
+        _memory.Limit = DefaultMemoryLimit;
         lua_rawgeti(L, RegistryIndex, 2);
         Global = _b.TableAt(L, -1);
         Pop(L, 1);
@@ -35,6 +40,25 @@ public sealed class LuaEnv : IDisposable
         get => _b.Watchdog.Limit;
         set => _b.Watchdog.Limit = value;
     }
+
+    /// <summary>The time the call into the scripts running on this thread may still take before it is stopped
+    /// (zero once it is overdue); null outside a call into the scripts, or when calls have no limit. A native
+    /// function that waits bounds its wait by it.</summary>
+    public static TimeSpan? CallTimeLeft => CallWatchdog.TimeLeftOnThisThread;
+
+    /// <summary>The memory scripts may take by default.</summary>
+    public const long DefaultMemoryLimit = 512L << 20;
+
+    /// <summary>Bytes of memory the scripts may take: past it an allocation in a script fails as Lua's "not enough
+    /// memory" error; zero for no limit. The host's own functions are served past it.</summary>
+    public long MemoryLimit
+    {
+        get => _memory.Limit;
+        set => _memory.Limit = value;
+    }
+
+    /// <summary>Bytes the Lua state holds now, and the most it has held.</summary>
+    public (long Now, long Peak) MemoryUse => (_memory.Used, _memory.Peak);
 
     /// <summary>The raw state, for native modules written against the Lua C API.</summary>
     internal KeraLua.Lua State => _lua;
@@ -154,6 +178,7 @@ public sealed class LuaEnv : IDisposable
         _disposed = true;
         _b.Watchdog.Dispose();
         _lua.Dispose();
+        _memory.Dispose();
         _b.Close();
     }
 }

@@ -14,6 +14,9 @@ internal sealed unsafe partial class ScriptBinding
     public readonly List<CustomLoader> Loaders = [];
     public readonly CallWatchdog Watchdog;
 
+    /// <summary>The state's allocator, once installed.</summary>
+    public ScriptMemory? Memory;
+
     /// <summary>The Lua thread that is calling native code right now, or zero outside any call.</summary>
     public IntPtr CurrentL;
     public IntPtr CallState => CurrentL != IntPtr.Zero ? CurrentL : MainL;
@@ -37,10 +40,22 @@ internal sealed unsafe partial class ScriptBinding
     static readonly NativeMember _printMember = new FuncMember(static (b, L) => { b.Print(StackCodec.ReadString(b, L, 1) ?? ""); return 0; });
     static readonly NativeMember _overdueMember = new FuncMember(static (b, L) =>
     {
-        if (!b.Watchdog.Overdue) return 0;
-        PushString(L, $"script stopped: one call from the game ran longer than {b.Watchdog.Limit.TotalSeconds:0.###} s");
-        return 1;
+        if (b.Watchdog.Overdue)
+        {
+            b.Watchdog.Heard();
+            PushString(L, $"script stopped: one call from the game ran longer than {b.Watchdog.Limit.TotalSeconds:0.###} s");
+            return 1;
+        }
+        if (b.Memory is not { Over: true } memory) return 0;
+        memory.Over = false;
+        lua_gc(L, GcCollect, 0);
+        if (memory.Used <= memory.Limit) return 0;
+        // as the allocation error that Lua code gets, without a position
+        PushString(L, "not enough memory");
+        lua_pushinteger(L, 0);
+        return 2;
     });
+    static readonly NativeMember _lateMember = new FuncMember(static (b, L) => Bool(L, b.Watchdog.Overdue));
     // The debug library dispatches every Lua hook through one C function: the first thread disarmed shows it.
     static readonly NativeMember _disarmMember = new FuncMember(static (b, L) =>
     {
@@ -49,8 +64,7 @@ internal sealed unsafe partial class ScriptBinding
         lua_sethook(thread, IntPtr.Zero, 0, 0);
         return 0;
     });
-    static readonly NativeMember _enterMember = new FuncMember(static (b, L) => { b.Watchdog.Entered(lua_tothread(L, 1)); return 0; });
-    static readonly NativeMember _leaveMember = new FuncMember(static (b, L) => { b.Watchdog.Left(); return 0; });
+    static readonly NativeMember _resumeMember = new FuncMember(static (b, L) => b.Resume(L));
 
     /// <summary>Where the script's print goes.</summary>
     public Action<string> Print = static line => StoryHost.Platform.Core.Debug.Log(line);
@@ -58,11 +72,23 @@ internal sealed unsafe partial class ScriptBinding
     public ScriptBinding(IntPtr L, GenConfig config)
     {
         MainL = L;
-        Watchdog = new CallWatchdog(L);
+        Watchdog = new CallWatchdog(L) { InHostCode = () => CurrentL != IntPtr.Zero, Stuck = EndRun };
         Registry = config.Registry;
         Id = NativeDispatch.RegisterEnv(this);
         Init(L);
     }
+
+    // A call that the hook cannot reach would hold the game for ever: one line, then the process ends at once (an
+    // orderly exit could wait on what the stuck thread holds). Saves are written whole or not at all.
+    static void EndRun(string where)
+    {
+        StoryHost.Platform.Core.Debug.LogError("script stopped the game: " + where + "; the run ends");
+        Console.Error.Flush();
+        ExitNow(StoryHost.Settings.UserError.Failure);
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "_exit")]
+    private static partial void ExitNow(int code);
 
     static int Bool(IntPtr L, bool v) { lua_pushboolean(L, v ? 1 : 0); return 1; }
 
@@ -100,9 +126,9 @@ internal sealed unsafe partial class ScriptBinding
         // before the sandbox takes the debug library away
         PushPrelude(L, "watch");
         NativeDispatch.PushClosure(L, this, _overdueMember);
+        NativeDispatch.PushClosure(L, this, _lateMember);
         NativeDispatch.PushClosure(L, this, _disarmMember);
-        NativeDispatch.PushClosure(L, this, _enterMember);
-        NativeDispatch.PushClosure(L, this, _leaveMember);
+        NativeDispatch.PushClosure(L, this, _resumeMember);
         ProtectedCall(L, 4, 0);
 
         PushPrelude(L, "sandbox");
@@ -162,9 +188,16 @@ internal sealed unsafe partial class ScriptBinding
         lua_rawgeti(L, RegistryIndex, _tracebackRef);
         Insert(L, fn);
         Watchdog.Enter();
+        // no native function runs until the script calls one (which names its own thread)
+        var outer = CurrentL;
+        CurrentL = IntPtr.Zero;
         int status;
         try { status = PCall(L, nargs, nresults, fn); }
-        finally { Watchdog.Exit(); }
+        finally
+        {
+            CurrentL = outer;
+            Watchdog.Exit();
+        }
         if (status != Ok)
         {
             var message = LuaApi.ToString(L, -1) ?? "script error (" + (lua_type(L, -1) == TNil ? "nil" : "non-text error") + ")";
@@ -174,6 +207,49 @@ internal sealed unsafe partial class ScriptBinding
         lua_rotate(L, fn, -1);
         Pop(L, 1);
         return lua_gettop(L) - fn + 1;
+    }
+
+    /// <summary>coroutine.resume(co, ...) for a thread co: what the standard one returns, with the resume reported to
+    /// the watchdog from here, where no hook can raise between its start and its end.</summary>
+    int Resume(IntPtr L)
+    {
+        var co = lua_tothread(L, 1);
+        int narg = lua_gettop(L) - 1;
+        if (co == L) return ResumeFailed(L, "cannot resume non-suspended coroutine");
+        if (lua_status(co) == Ok && lua_gettop(co) == 0) return ResumeFailed(L, "cannot resume dead coroutine");
+        if (lua_checkstack(co, narg) == 0) return ResumeFailed(L, "too many arguments to resume");
+        lua_xmove(L, co, narg);
+        int status, nres;
+        Watchdog.Entered(co);
+        var outer = CurrentL;
+        CurrentL = IntPtr.Zero;
+        try { status = lua_resume(co, L, narg, &nres); }
+        finally
+        {
+            CurrentL = outer;
+            Watchdog.Left();
+        }
+        if (status is Ok or Yield)
+        {
+            if (lua_checkstack(L, nres + 1) == 0)
+            {
+                Pop(co, nres);
+                return ResumeFailed(L, "too many results to resume");
+            }
+            lua_pushboolean(L, 1);
+            lua_xmove(co, L, nres);
+            return nres + 1;
+        }
+        lua_pushboolean(L, 0);
+        lua_xmove(co, L, 1);
+        return 2;
+    }
+
+    static int ResumeFailed(IntPtr L, string message)
+    {
+        lua_pushboolean(L, 0);
+        PushString(L, message);
+        return 2;
     }
 
     public void Push(IntPtr L, object? o)

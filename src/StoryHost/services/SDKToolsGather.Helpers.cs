@@ -17,9 +17,11 @@ public static partial class SDKToolsGather
     /// <summary>Opens the game's page in the store application.</summary>
     public static void OpenAppStore() => Application.OpenURL(BuildSettings.Current.StorePage);
 
-    /// <summary>Blocking text GET of <paramref name="url"/> (with "?" + <paramref name="data"/> when given); "" on any failure.</summary>
+    /// <summary>Blocking text GET of <paramref name="url"/> (with "?" + <paramref name="data"/> when given); "" on any failure.
+    /// Called from a script, it waits no longer than the script's call may still run: the frame waits for it.</summary>
     public static string HttpGet(string url, string data)
     {
+        var scriptTime = Script.LuaEnv.CallTimeLeft;
         try
         {
             var address = string.IsNullOrEmpty(data) ? url : url + "?" + data;
@@ -28,14 +30,23 @@ public static partial class SDKToolsGather
                 Debug.LogError("HttpGet refused: " + refused);
                 return "";
             }
+            if (scriptTime == TimeSpan.Zero) throw new OperationCanceledException();
+            using var cancel = scriptTime is { } left ? new CancellationTokenSource(left) : null;
             using var request = new HttpRequestMessage(HttpMethod.Get, address);
             request.Content = new ByteArrayContent(Array.Empty<byte>());
             request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("text/html;charset=UTF-8");
-            using var response = _http.Send(request);
+            // the whole body is read within Send, so the bound covers it too
+            using var response = _http.Send(request, HttpCompletionOption.ResponseContentRead, cancel?.Token ?? default);
             if (!response.IsSuccessStatusCode) return "";
             using var stream = response.Content.ReadAsStream();
             using var reader = new StreamReader(stream, Encoding.UTF8);
             return reader.ReadToEnd();
+        }
+        catch (OperationCanceledException) when (scriptTime != null)
+        {
+            // the query may carry what the script sent: only the address is logged
+            Debug.LogError($"HttpGet {url}: no answer within the script's call limit");
+            return "";
         }
         catch (Exception) { return ""; }
     }

@@ -18,6 +18,7 @@ public static class SettingsCatalog
         new("title", "StoryHost", "the game's name: window title and product name"),
         new("window_scale", "0", "starting window size as a share of the device size; 0 fits the screen"),
         new("script_time_limit", "5", "seconds of wall time one call into the scripts may run before it is stopped; 0 for no limit"),
+        new("script_memory_mb", "512", "megabytes of memory the scripts may take; past it an allocation fails in the script as Lua's \"not enough memory\" error; 0 for no limit"),
         new("glyph_atlas_mb", "16", "megabytes of glyph pages kept for text (as RGBA textures); glyphs not on screen are evicted past it"),
         new(BuildSettingsBinding.ContentServerBase, _built.ContentServerBase, "content server base address"),
         new(BuildSettingsBinding.DownloadLimitSeconds, _built.DownloadLimitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "seconds a bundle download may take in all; 0 for no limit"),

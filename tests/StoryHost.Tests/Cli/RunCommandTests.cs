@@ -154,6 +154,9 @@ public class RunCommandTests
     [InlineData(new[] { "run", "--headless", "--replay", "/nonexistent/session.jsonl" }, UserError.Failure, "cannot replay /nonexistent/session.jsonl")]
     [InlineData(new[] { "run", "--headless", "--watch" }, UserError.Failure, "--watch needs a content folder")]
     [InlineData(new[] { "run", "--set", "script_time_limit=-1" }, UserError.Usage, "setting 'script_time_limit' must be a number of seconds")]
+    [InlineData(new[] { "run", "--set", "script_time_limit=1e12" }, UserError.Usage, "setting 'script_time_limit' must be a number of seconds")]
+    [InlineData(new[] { "lua", "--set", "script_time_limit=1e12" }, UserError.Usage, "setting 'script_time_limit' must be a number of seconds")]
+    [InlineData(new[] { "lua", "--set", "script_memory_mb=1e12" }, UserError.Usage, "setting 'script_memory_mb' must be 0 (no limit) or a number of megabytes from 16")]
     public void UserErrorsPrintOneLineAndExitNonZero(string[] args, int expected, string message)
     {
         using var cli = new CliHarness();

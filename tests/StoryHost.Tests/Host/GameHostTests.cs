@@ -53,6 +53,7 @@ public class GameHostTests
     [InlineData("glyph_atlas_mb=0", "setting 'glyph_atlas_mb' must be above 0")]
     [InlineData("script_time_limit=-1", "setting 'script_time_limit' must be a number of seconds from 0 to 86400")]
     [InlineData("script_time_limit=1e12", "setting 'script_time_limit' must be a number of seconds from 0 to 86400")]
+    [InlineData("script_memory_mb=8", "setting 'script_memory_mb' must be 0 (no limit) or a number of megabytes from 16 to 1048576")]
     [InlineData("profile=watch", "unknown device profile 'watch'")]
     public void BadSettingsAreRefusedWhenTheOptionsAreBuilt(string pair, string message)
     {
