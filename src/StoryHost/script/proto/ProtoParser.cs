@@ -432,11 +432,8 @@ internal sealed class ProtoParser
         var v = Constant();
         if (field.Type == Type.Bytes) return CEscape(v.Bytes ?? Encoding.UTF8.GetBytes(v.Text));
         if (field.Type == Type.String) return v.Text;
-        if (field.Type == Type.Bool)
-        {
-            if (v.Text is "true" or "false") return v.Text;
-            throw _lex.Error(at, $"bool default expected, got '{v.Text}'");
-        }
+        // a bool default that is neither true nor false is kept as written and gives no default value
+        if (field.Type == Type.Bool) return v.Text;
         if (v.Kind == Kind.Integer && TryInteger(v.Text.TrimStart('-'), out var n))
             return (v.Text.StartsWith('-') ? -n : n).ToString(CultureInfo.InvariantCulture);
         return v.Text;

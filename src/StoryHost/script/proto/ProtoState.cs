@@ -27,9 +27,6 @@ internal sealed unsafe class ProtoState
     public ProtoSchema Schema => _schema ??= new ProtoSchema();
     public readonly ProtoOptions Options = new();
 
-    /// <summary>Types with a decode or encode hook, so codecs ask Lua only for those.</summary>
-    public readonly HashSet<string> DecodeHooked = [], EncodeHooked = [];
-
     /// <summary>Types whose default table a script set itself; the others are remade when the types change.</summary>
     public readonly HashSet<string> DefaultsSet = [];
     ProtoSchema? _defaultsSchema;
@@ -181,7 +178,25 @@ internal sealed unsafe class ProtoState
         _schema = next;
     }
 
-    /// <summary>Pushes one of the Lua tables of hooks and defaults: "hooks", "enchooks" or "defaults".</summary>
+    /// <summary>Pushes the table of the current types' hooks of one kind ("hooks" or "enchooks"), made on first use:
+    /// hooks belong to the types they were set on, so a state pb.state swaps in has its own.</summary>
+    public void PushHooks(IntPtr L, string kind)
+    {
+        PushData(L, kind);
+        lua_pushinteger(L, Schema.Id);
+        if (lua_rawget(L, -2) != TTable)
+        {
+            Pop(L, 1);
+            lua_createtable(L, 0, 0);
+            lua_pushinteger(L, Schema.Id);
+            lua_pushvalue(L, -2);
+            lua_rawset(L, -4);
+        }
+        lua_rotate(L, -2, 1);
+        Pop(L, 1);
+    }
+
+    /// <summary>Pushes one of the Lua tables of hooks and defaults: "hooks", "enchooks" (each by types' id) or "defaults".</summary>
     public void PushData(IntPtr L, string key)
     {
         lua_rawgeti(L, RegistryIndex, _dataRef);
@@ -262,7 +277,7 @@ internal sealed unsafe class ProtoState
     public void CallHook(IntPtr L, string kind, ProtoType t, int vi)
     {
         vi = lua_absindex(L, vi);
-        PushData(L, kind);
+        PushHooks(L, kind);
         PushString(L, t.FullName);
         if (lua_rawget(L, -2) != TFunction)
         {
