@@ -97,9 +97,10 @@ local function matcher(self, handler, answer)
 end
 local function finder(self)
   return function(name)
-    if self.sources[name] then return "text", self.sources[name] end
+    -- a file compiled before is imported as it was compiled then, with the types its handlers gave it
     local info = rawget(self.loaded, name)
     if type(info) == "table" then return "file", pb.encode(FILE, info) end
+    if self.sources[name] then return "text", self.sources[name] end
   end
 end
 local function importer(self)
