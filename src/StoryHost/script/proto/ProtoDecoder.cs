@@ -2,7 +2,8 @@ using static StoryHost.Script.LuaApi;
 
 namespace StoryHost.Script.Proto;
 
-/// <summary>Reads a message into a Lua table. Unknown fields are skipped (a malformed one ends the message quietly);
+/// <summary>Reads a message into a Lua table. Unknown fields are skipped (one that cannot be drops its tag alone, and a
+/// tag that cannot be read ends the message quietly);
 /// repeated scalars are read packed or not; a message field seen twice merges; a oneof member also sets the oneof's
 /// name to the member's name; decode hooks run on each message and enum value once it is read.</summary>
 internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)

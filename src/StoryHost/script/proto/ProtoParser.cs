@@ -417,12 +417,11 @@ internal sealed class ProtoParser
     {
         do
         {
-            var at = _lex.Peek();
             var name = OptionName();
             _lex.ExpectSymbol('=');
             if (name == "default")
             {
-                field.DefaultValue = DefaultText(field, at);
+                field.DefaultValue = DefaultText(field);
                 continue;
             }
             var value = Constant();
@@ -433,7 +432,7 @@ internal sealed class ProtoParser
     }
 
     /// <summary>A default value as descriptors write it: names for bools and enums, decimal integers, C-escaped bytes.</summary>
-    string DefaultText(FieldDescriptorProto field, Token at)
+    string DefaultText(FieldDescriptorProto field)
     {
         var v = Constant();
         if (field.Type == Type.Bytes) return CEscape(v.Bytes ?? Encoding.UTF8.GetBytes(v.Text));

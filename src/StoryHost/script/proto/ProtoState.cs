@@ -2,9 +2,9 @@ using static StoryHost.Script.LuaApi;
 
 namespace StoryHost.Script.Proto;
 
-/// <summary>What the protocol-buffer modules keep for one Lua state: the current types (which pb.state swaps), the
-/// options, hooks and default tables (which stay when it does), the buffers and slices scripts hold, and the module
-/// tables. Found through the state's registry; dropped when the state closes.</summary>
+/// <summary>What the protocol-buffer modules keep for one Lua state: the current types (which pb.state swaps, with the
+/// hooks set on them), the options and default tables (which stay when it does), the buffers and slices scripts hold,
+/// and the module tables. Found through the state's registry; dropped when the state closes.</summary>
 internal sealed unsafe class ProtoState
 {
     const string RegistryKey = "storyhost.proto";
