@@ -77,6 +77,9 @@ internal static class BufferFunctions
         if (b != null)
         {
             ProtoPack.Pack(L, b.Writer, b.Open, fmt, fmtAt + 1, "pack");
+            bool unclosed = b.Open.Count > 0;
+            b.Open.Clear();
+            if (unclosed) throw LuaArgs.BadArgument(1, "pack", "unmatch '(' in format");
             lua_settop(L, 1);
             return 1;
         }
@@ -85,7 +88,7 @@ internal static class BufferFunctions
         {
             var open = new Stack<int>();
             ProtoPack.Pack(L, w, open, fmt, 2, "pack");
-            if (open.Count > 0) throw new ProtoError("unmatched '(' in format of 'pack'");
+            if (open.Count > 0) throw LuaArgs.BadArgument(1, "pack", "unmatch '(' in format");
             PushBytes(L, w.Written);
         }
         finally

@@ -8,7 +8,8 @@ internal static class ConvFunctions
     public static void AddTo(Action<string, ProtoFunction> add)
     {
         // decoding takes the low 32 bits of a wire value back as a signed or unsigned number
-        add("conv_encode_int32", static (s, L) => Int(L, (int)Arg(L, "encode_int32")));
+        // an int32 goes on the wire as a 64-bit varint: the string modes show a negative one as that unsigned value
+        add("conv_encode_int32", static (s, L) => Int64(s, L, (int)Arg(L, "encode_int32"), true));
         add("conv_decode_int32", static (s, L) => Int(L, (int)Arg(L, "decode_int32")));
         add("conv_encode_uint32", static (s, L) => Int(L, (uint)Arg(L, "encode_uint32")));
         add("conv_decode_uint32", static (s, L) => Int(L, (uint)Arg(L, "decode_uint32")));
@@ -30,7 +31,15 @@ internal static class ConvFunctions
         add("conv_decode_double", static (s, L) => Num(L, BitConverter.Int64BitsToDouble(Arg(L, "decode_double"))));
     }
 
-    static long Arg(IntPtr L, string fn) => LuaArgs.CheckInteger(L, 1, fn);
+    /// <summary>The integer argument: a number, or a text in any of the forms the int64 options give ("#"-prefixed,
+    /// signed, hexadecimal).</summary>
+    static long Arg(IntPtr L, string fn)
+    {
+        int t = lua_type(L, 1);
+        if (t != TNumber && t != TString) throw LuaArgs.BadArgument(1, fn, "number/string expected, got " + LuaArgs.TypeName(L, 1));
+        return LuaArgs.TryInteger(L, 1, out var v) ? v
+            : throw LuaArgs.BadArgument(1, fn, $"integer format error: '{LuaApi.ToString(L, 1)}'");
+    }
 
     static int Int(IntPtr L, long v)
     {

@@ -85,7 +85,12 @@ internal static unsafe class LuaArgs
         s = Trim(s);
         if (s.Length > 0 && s[0] == '#') s = s[1..];
         bool neg = false;
-        if (s.Length > 0 && (s[0] == '-' || s[0] == '+')) { neg = s[0] == '-'; s = s[1..]; }
+        // each minus sign negates once more, as the library's own reader does ("---1" is -1)
+        while (s.Length > 0 && (s[0] == '-' || s[0] == '+'))
+        {
+            neg ^= s[0] == '-';
+            s = s[1..];
+        }
         if (s.Length == 0) return false;
         ulong u = 0;
         if (s.Length > 2 && s[0] == '0' && (s[1] == 'x' || s[1] == 'X'))

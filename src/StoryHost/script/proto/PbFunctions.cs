@@ -11,6 +11,8 @@ internal static unsafe class PbFunctions
         add("pb_loadfile", static (s, L) => Nothing(L, "pb.loadfile: scripts have no file access; pass the descriptor bytes to pb.load"));
         add("pb_encode", Encode);
         add("pb_decode", Decode);
+        add("pb_pack", Pack);
+        add("pb_unpack", Unpack);
         add("pb_clear", Clear);
         add("pb_type", Type);
         add("pb_nexttype", NextType);
@@ -19,8 +21,8 @@ internal static unsafe class PbFunctions
         add("pb_fieldlist", FieldList);
         add("pb_enum", Enum);
         add("pb_defaults", Defaults);
-        add("pb_hook", static (s, L) => Hook(s, L, "hooks", "hook", s.DecodeHooked));
-        add("pb_encode_hook", static (s, L) => Hook(s, L, "enchooks", "encode_hook", s.EncodeHooked));
+        add("pb_hook", static (s, L) => Hook(s, L, "hooks", "hook", s.Schema.DecodeHooked));
+        add("pb_encode_hook", static (s, L) => Hook(s, L, "enchooks", "encode_hook", s.Schema.EncodeHooked));
         add("pb_state", static (s, L) => { s.SwapSchema(L, lua_gettop(L) > 0, 1); return 1; });
         add("state_free", static (s, L) => { s.FreeObject(L, 1); return 0; });
         add("pb_option", Option);
@@ -85,6 +87,79 @@ internal static unsafe class PbFunctions
         new ProtoDecoder(s, L).Root(ti, t, ref r);
         lua_settop(L, ti);
         return 1;
+    }
+
+    /// <summary>pack(type, [buffer,] values...): a message from its field values in field-number order (nil leaves a
+    /// field out). The type's own encode hook is not called: the values are already the fields.</summary>
+    static int Pack(ProtoState s, IntPtr L)
+    {
+        var t = CheckType(s, L, "pack");
+        var buffer = s.ObjectAt<ProtoBuffer>(L, 2);
+        int first = buffer == null ? 2 : 3, top = lua_gettop(L);
+        var w = buffer?.Writer ?? s.RentWriter();
+        try
+        {
+            var encoder = new ProtoEncoder(s, L, w);
+            for (int i = 0; i < t.Fields.Length && first + i <= top; i++)
+            {
+                if (LuaArgs.IsNoneOrNil(L, first + i) || t.Fields[i].IsCleared(s.Schema)) continue;
+                try
+                {
+                    encoder.Field(t.Fields[i], first + i);
+                }
+                catch (ProtoError e)
+                {
+                    throw LuaArgs.BadArgument(first + i, "pack", e.Message);
+                }
+            }
+            if (buffer != null) lua_pushvalue(L, 2);
+            else PushBytes(L, w.Written);
+        }
+        finally
+        {
+            s.ReturnWriter(w);
+        }
+        return 1;
+    }
+
+    /// <summary>unpack(type, data): the values of a message's fields in field-number order. Where defaults are filled in,
+    /// a message field (or repeated or map field of messages) the data lacks gives an empty message of its type with its
+    /// defaults; the type's own decode hook is not called.</summary>
+    static int Unpack(ProtoState s, IntPtr L)
+    {
+        var t = CheckType(s, L, "unpack");
+        ReadOnlySpan<byte> data = default;
+        if (!LuaArgs.IsNoneOrNil(L, 2)) data = Data(s, L, 2, "unpack");
+        lua_createtable(L, 0, t.Fields.Length);
+        int ti = lua_gettop(L);
+        var r = new ProtoReader(data);
+        var decoder = new ProtoDecoder(s, L);
+        decoder.Message(ti, t, ref r);
+        if (lua_checkstack(L, t.Fields.Length + 4) == 0) throw new ProtoError("too many fields to unpack");
+        bool fill = s.Options.FillsDefaults(t);
+        foreach (var f in t.Fields)
+        {
+            ProtoEncoder.PushName(L, f);
+            int vt = lua_rawget(L, ti);
+            bool absent = vt == TNil || (f.Repeated && vt == TTable && IsEmpty(L, -1));
+            if (fill && absent && f.Type is WireKind.Message or WireKind.Group && f.Ref(s.Schema) is { } mt)
+            {
+                Pop(L, 1);
+                lua_createtable(L, 0, 0);
+                var empty = new ProtoReader([]);
+                decoder.Message(lua_gettop(L), mt, ref empty, 1);
+            }
+        }
+        return t.Fields.Length;
+    }
+
+    static bool IsEmpty(IntPtr L, int idx)
+    {
+        int table = lua_absindex(L, idx);
+        lua_pushnil(L);
+        if (lua_next(L, table) == 0) return true;
+        Pop(L, 2);
+        return false;
     }
 
     /// <summary>The bytes of a string, of a buffer's content, or of what is left in a slice's current view.</summary>
@@ -234,11 +309,12 @@ internal static unsafe class PbFunctions
     static int Defaults(ProtoState s, IntPtr L)
     {
         var name = LuaArgs.CheckText(L, 1, "defaults");
+        // a second argument that is not a table (nil, or "clear") drops the table, so the next call makes it afresh
         bool set = lua_gettop(L) >= 2;
-        if (set && !LuaArgs.IsNoneOrNil(L, 2) && lua_type(L, 2) != TTable)
-            throw LuaArgs.BadArgument(2, "defaults", "table expected, got " + LuaArgs.TypeName(L, 2));
         bool special = name is "*array" or "*map";
-        string key = special ? name : CheckType(s, L, "defaults").FullName;
+        if (!special && name.StartsWith('*')) throw LuaArgs.BadArgument(1, "defaults", $"type '{name}' does not exists");
+        string key = special ? name
+            : s.Schema.Find(name) is { IsEnum: false } found ? found.FullName : throw LuaArgs.BadArgument(1, "defaults", "type not found");
         if (!special && !set)
         {
             s.PushDefaults(L, s.Schema.Find(key)!);
@@ -249,10 +325,11 @@ internal static unsafe class PbFunctions
         PushString(L, key);
         lua_rawget(L, defaults);
         if (!set) return 1;
-        PushString(L, key);
-        lua_pushvalue(L, 2);
-        lua_rawset(L, defaults);
         bool present = lua_type(L, 2) == TTable;
+        PushString(L, key);
+        if (present) lua_pushvalue(L, 2);
+        else lua_pushnil(L);
+        lua_rawset(L, defaults);
         if (name == "*array") s.ArrayMetatable = present;
         else if (name == "*map") s.MapMetatable = present;
         else if (present) s.DefaultsSet.Add(key);
@@ -264,11 +341,11 @@ internal static unsafe class PbFunctions
     static int Hook(ProtoState s, IntPtr L, string kind, string fn, HashSet<string> hooked)
     {
         var name = LuaArgs.CheckText(L, 1, fn);
-        var t = s.Schema.Find(name) ?? throw LuaArgs.BadArgument(1, fn, $"type '{name}' does not exists");
+        var t = s.Schema.Find(name) ?? throw LuaArgs.BadArgument(1, fn, "type not found");
         bool set = lua_gettop(L) >= 2;
         if (set && !LuaArgs.IsNoneOrNil(L, 2) && lua_type(L, 2) != TFunction)
             throw LuaArgs.BadArgument(2, fn, "function expected, got " + LuaArgs.TypeName(L, 2));
-        s.PushData(L, kind);
+        s.PushHooks(L, kind);
         int hooks = lua_gettop(L);
         PushString(L, t.FullName);
         lua_rawget(L, hooks);
@@ -311,7 +388,8 @@ internal static unsafe class PbFunctions
             return 1;
         }
         var fmt = WireKind.FormatOfName(name);
-        PushString(L, fmt ?? (s.Schema.Find(name) is { } t ? WireKind.Format(t.IsEnum ? WireKind.Enum : WireKind.Message) : "!"));
+        // a message type's name gives "message", so a reader walking a slice knows to enter it
+        PushString(L, fmt ?? (s.Schema.Find(name) is { } t ? (t.IsEnum ? WireKind.Format(WireKind.Enum) : "message") : "!"));
         return 1;
     }
 }

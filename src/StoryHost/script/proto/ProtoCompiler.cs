@@ -53,6 +53,7 @@ internal sealed class ProtoCompiler(
             else if (unknownType(r.Name) is { } given) r.Resolve(given.Name.StartsWith('.') ? given.Name : "." + given.Name, given.IsEnum);
             else throw new ProtoError($"{name}:{r.At.Line}:{r.At.Column}: unknown type '{r.Name}'");
         }
+        if (parsed.CustomOptions.Count > 0) WriteCustomOptions(file, parsed.CustomOptions);
         _compiling.Remove(name);
         _files[name] = file;
         Files.Add(file);
@@ -99,6 +100,72 @@ internal sealed class ProtoCompiler(
         }
         AddFile(file);
         return known;
+    }
+
+    /// <summary>Writes custom options into their options messages as the extension fields they name (scalar values
+    /// only), so a script decoding the compiled set reads them; options naming no known extension are dropped.</summary>
+    void WriteCustomOptions(FileDescriptorProto file, List<ProtoParser.CustomOption> options)
+    {
+        var extensions = new Dictionary<string, FieldDescriptorProto>();
+        var seen = new HashSet<FileDescriptorProto>();
+        void AddFile(FileDescriptorProto f)
+        {
+            if (!seen.Add(f)) return;
+            var prefix = f.Package.Length > 0 ? "." + f.Package : "";
+            foreach (var x in f.Extension) extensions[prefix + "." + x.Name] = x;
+            foreach (var m in f.MessageType) AddMessage(prefix + "." + m.Name, m);
+            foreach (var dep in f.Dependency)
+                if (_files.GetValueOrDefault(dep) is { } d) AddFile(d);
+        }
+        void AddMessage(string full, DescriptorProto m)
+        {
+            foreach (var x in m.Extension) extensions[full + "." + x.Name] = x;
+            foreach (var n in m.NestedType) AddMessage(full + "." + n.Name, n);
+        }
+        AddFile(file);
+        var known = extensions.Keys.ToDictionary(k => k, _ => false);
+        foreach (var o in options)
+        {
+            if (Lookup(known, o.Name, o.Scope) is not { } full) continue;
+            var x = extensions[full];
+            if (x.Extendee.TrimStart('.') != o.Options.Descriptor.FullName) continue;
+            if (EncodeOption(x, o.Value) is { } bytes) o.Options.MergeFrom(bytes);
+        }
+    }
+
+    static byte[]? EncodeOption(FieldDescriptorProto x, ProtoLexer.Token value)
+    {
+        using var ms = new MemoryStream();
+        var w = new CodedOutputStream(ms);
+        var t = value.Text;
+        bool integer = long.TryParse(t, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long n);
+        switch (x.Type)
+        {
+            case FieldDescriptorProto.Types.Type.String or FieldDescriptorProto.Types.Type.Bytes when value.Bytes != null:
+                w.WriteTag(x.Number, WireFormat.WireType.LengthDelimited);
+                w.WriteBytes(ByteString.CopyFrom(value.Bytes));
+                break;
+            case FieldDescriptorProto.Types.Type.Bool when t is "true" or "false":
+                w.WriteTag(x.Number, WireFormat.WireType.Varint);
+                w.WriteBool(t == "true");
+                break;
+            case FieldDescriptorProto.Types.Type.Double or FieldDescriptorProto.Types.Type.Float
+                when double.TryParse(t, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d):
+                bool isDouble = x.Type == FieldDescriptorProto.Types.Type.Double;
+                w.WriteTag(x.Number, isDouble ? WireFormat.WireType.Fixed64 : WireFormat.WireType.Fixed32);
+                if (isDouble) w.WriteDouble(d);
+                else w.WriteFloat((float)d);
+                break;
+            case FieldDescriptorProto.Types.Type.Int32 or FieldDescriptorProto.Types.Type.Int64 or FieldDescriptorProto.Types.Type.Uint32
+                or FieldDescriptorProto.Types.Type.Uint64 or FieldDescriptorProto.Types.Type.Enum when integer:
+                w.WriteTag(x.Number, WireFormat.WireType.Varint);
+                w.WriteInt64(n);
+                break;
+            default:
+                return null;
+        }
+        w.Flush();
+        return ms.ToArray();
     }
 
     /// <summary>A name as written, looked up from the innermost scope outwards; a leading dot means a full name.</summary>

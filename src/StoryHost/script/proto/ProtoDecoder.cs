@@ -2,14 +2,15 @@ using static StoryHost.Script.LuaApi;
 
 namespace StoryHost.Script.Proto;
 
-/// <summary>Reads a message into a Lua table. Unknown fields are skipped (a malformed one ends the message quietly);
+/// <summary>Reads a message into a Lua table. Unknown fields are skipped (one that cannot be drops its tag alone, and a
+/// tag that cannot be read ends the message quietly);
 /// repeated scalars are read packed or not; a message field seen twice merges; a oneof member also sets the oneof's
 /// name to the member's name; decode hooks run on each message and enum value once it is read.</summary>
 internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
 {
     readonly ProtoSchema _schema = state.Schema;
     readonly ProtoOptions _options = state.Options;
-    readonly HashSet<string>? _hooked = state.Options.DecodeHooks && state.DecodeHooked.Count > 0 ? state.DecodeHooked : null;
+    readonly HashSet<string>? _hooked = state.Options.DecodeHooks && state.Schema.DecodeHooked.Count > 0 ? state.Schema.DecodeHooked : null;
     readonly bool _arrayMetatable = state.ArrayMetatable, _mapMetatable = state.MapMetatable;
 
     /// <summary>Decodes the whole data into the table at ti, which the type's decode hook may then replace there.</summary>
@@ -33,23 +34,17 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
         ulong seen = 0; // the first 64 fields read, so filling in defaults need not look them up
         while (r.Pos < r.Data.Length)
         {
-            int tagAt = r.Offset;
-            ulong tag = r.Varint();
+            // a tag that is not a 32-bit varint ends the message quietly with the fields read so far
+            if (!r.TryVarint(out ulong tag) || tag > uint.MaxValue) break;
             int at = r.Offset; // errors name the offset after the tag
             int wire = (int)(tag & 7);
-            ulong number64 = tag >> 3;
-            if (number64 == 0 || number64 > int.MaxValue) throw new ProtoError($"invalid tag {tag} at offset {tagAt}");
-            int number = (int)number64;
-            if (wire == WireKind.EndGroup)
+            int number = (int)(tag >> 3);
+            if (wire == WireKind.EndGroup && group != 0 && number == group) { Defaults(ti, t, depth, seen); return; }
+            if (!t.ByNumber.TryGetValue(number, out var f) || f.IsCleared(_schema))
             {
-                if (number == group) { Defaults(ti, t, depth, seen); return; }
-                throw new ProtoError($"unexpected group end {number} at offset {at}");
-            }
-            if (!t.ByNumber.TryGetValue(number, out var f))
-            {
-                // an unknown field that cannot be skipped (a wire type of no value, or cut short) is dropped with
-                // everything after it: the known fields before it still decode
-                if (wire > WireKind.Bit32 || !r.TrySkip(wire, number)) r.Pos = r.Data.Length;
+                // an unknown field is skipped; one that cannot be (a wire type of no value, or cut short) drops its
+                // tag alone and reading goes on after it
+                r.TrySkip(wire, number);
                 continue;
             }
             if (f.Index < 64) seen |= 1UL << f.Index;
@@ -95,15 +90,19 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
                 lua_rawset(L, ti);
             }
         }
-        if (group != 0) throw new ProtoError($"unfinished group {group} at offset {r.Offset}");
         Defaults(ti, t, depth, seen);
     }
 
     void Check(ProtoField f, int wire, int expected, int at)
     {
-        if (wire == expected) return;
-        var typeName = f.TypeName ?? WireKind.Name(f.Type);
-        throw new ProtoError($"type mismatch for field '{f.Name}' at offset {at}, {WireKind.WireName(expected)} expected for type {typeName}, got {WireKind.WireName(wire)}");
+        if (wire == expected)
+        {
+            // a field of a type the descriptor did not give can be neither read nor skipped
+            if (f.Type == WireKind.Unknown) throw new ProtoError($"unknown type {WireKind.Name(f.Type)} ({f.Type})");
+            return;
+        }
+        var label = f.Repeated ? "repeated field" : "field";
+        throw new ProtoError($"type mismatch for {label} '{f.Name}' at offset {at}, {WireKind.WireName(expected)} expected for type {WireKind.Name(f.Type)}, got {WireKind.WireName(wire)}");
     }
 
     /// <summary>Reads the nested message of f (the tag already read) into the table at ti; the message type, null when
@@ -233,7 +232,7 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
             case WireKind.Double: lua_pushnumber(L, BitConverter.UInt64BitsToDouble(r.Fixed64())); break;
             case WireKind.Enum: PushEnum(f, (long)r.Varint()); break;
             case WireKind.String or WireKind.Bytes: PushBytes(L, r.Bytes()); break;
-            default: throw new ProtoError($"field '{f.Name}' has an unknown type");
+            default: throw new ProtoError($"unknown type {WireKind.Name(f.Type)} ({f.Type})");
         }
     }
 
@@ -241,7 +240,7 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
     {
         var et = f.Ref(_schema);
         if (_options.EnumAsName && et != null && et.NameByValue.TryGetValue((int)v, out var name)) PushString(L, name);
-        else LuaArgs.PushInt64(L, v, false, _options.Int64);
+        else LuaArgs.PushInt64(L, v, true, _options.Int64); // past 2^63 in the string modes, as the wire holds it
         Hook(et, -1);
     }
 
@@ -256,13 +255,15 @@ internal sealed unsafe class ProtoDecoder(ProtoState state, IntPtr L)
             lua_setmetatable(L, ti);
         }
         bool fill = _options.FillsDefaults(t);
-        if (!fill && !_options.DecodeDefaultArray && !_options.DecodeDefaultMessage) return;
+        // the default table stands for the scalars, but a missing list is still an empty one
+        bool metatable = _options.Defaults == DefaultsMode.Metatable && t != ProtoType.Placeholder;
+        if (!fill && !metatable && !_options.DecodeDefaultArray && !_options.DecodeDefaultMessage) return;
         // a default table the script set is copied in place of the declared defaults
         bool copied = fill && state.DefaultsSet.Contains(t.FullName) && CopyDefaults(ti, t);
         foreach (var f in t.Fields)
         {
             if (f.Index < 64 && (seen & (1UL << f.Index)) != 0) continue;
-            bool wantArray = (f.Repeated || f.IsMap) && (fill || _options.DecodeDefaultArray);
+            bool wantArray = (f.Repeated || f.IsMap) && (fill || _options.DecodeDefaultArray || metatable);
             bool wantMessage = !f.Repeated && f.Type == WireKind.Message && _options.DecodeDefaultMessage && !f.InOneof
                 && depth < ProtoLimits.MaxDepth;
             bool wantScalar = fill && !copied && !f.Repeated && f.Type != WireKind.Message && f.Type != WireKind.Group

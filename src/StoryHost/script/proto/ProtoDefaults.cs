@@ -20,6 +20,7 @@ internal static class ProtoDefaults
                 PushBytes(L, text == null ? [] : Unescape(text));
                 return true;
             case WireKind.Bool:
+                if (text is not (null or "true" or "false") && !zero) return false;
                 lua_pushboolean(L, text == "true" ? 1 : 0);
                 return true;
             case WireKind.Float or WireKind.Double:
@@ -33,9 +34,9 @@ internal static class ProtoDefaults
                     else PushString(L, text);
                     return true;
                 }
-                if (et == null || et.Values.Length == 0) lua_pushinteger(L, 0);
-                else if (options.EnumAsName) PushString(L, et.Values[0].Name);
-                else lua_pushinteger(L, et.Values[0].Number);
+                // the zero value: named when the enum has a name for 0, else the number, whatever value comes first
+                if (options.EnumAsName && et != null && et.NameByValue.TryGetValue(0, out var zeroName)) PushString(L, zeroName);
+                else lua_pushinteger(L, 0);
                 return true;
             case WireKind.Message or WireKind.Group:
                 return false;

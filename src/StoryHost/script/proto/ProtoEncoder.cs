@@ -8,7 +8,7 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
 {
     readonly ProtoSchema _schema = state.Schema;
     readonly bool _encodeDefaults = state.Options.EncodeDefaults;
-    readonly HashSet<string>? _hooked = state.Options.EncodeHooks && state.EncodeHooked.Count > 0 ? state.EncodeHooked : null;
+    readonly HashSet<string>? _hooked = state.Options.EncodeHooks && state.Schema.EncodeHooked.Count > 0 ? state.Schema.EncodeHooked : null;
 
     /// <summary>Encodes the table at ti (after its type's encode hook, when it has one) as the whole message.</summary>
     public void Root(int ti, ProtoType t)
@@ -35,17 +35,19 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
         ti = lua_absindex(L, ti);
         foreach (var f in t.Fields)
         {
+            if (f.IsCleared(_schema)) continue;
             PushName(L, f);
-            int vt = lua_rawget(L, ti);
-            if (vt != TNil)
-            {
-                int vi = lua_gettop(L);
-                if (f.IsMap) Map(f, CheckList(f, vi), depth);
-                else if (f.Repeated) Repeated(f, CheckList(f, vi), depth);
-                else Single(f, vi, f.Implicit && !_encodeDefaults, depth);
-            }
+            if (lua_rawget(L, ti) != TNil) Field(f, lua_gettop(L), depth);
             Pop(L, 1);
         }
+    }
+
+    /// <summary>Writes the value at vi (not nil) as field f.</summary>
+    public void Field(ProtoField f, int vi, int depth = 0)
+    {
+        if (f.IsMap) Map(f, CheckList(f, vi), depth);
+        else if (f.Repeated) Repeated(f, CheckList(f, vi), depth);
+        else Single(f, vi, f.Implicit && !_encodeDefaults, depth);
     }
 
     int CheckTable(ProtoField f, int vi) => lua_type(L, vi) == TTable ? vi : throw Expected("table", f, vi);
@@ -67,7 +69,7 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
                 Nested(f, vi, depth);
                 return;
             case WireKind.String or WireKind.Bytes:
-                if (!LuaArgs.TryBytes(L, vi, out var bytes)) throw Expected("string", f, vi);
+                if (lua_type(L, vi) != TString || !LuaArgs.TryBytes(L, vi, out var bytes)) throw Expected("string", f, vi);
                 if (skipDefault && bytes.Length == 0) return;
                 w.Tag(f.Number, WireKind.Len);
                 w.LengthDelimited(bytes);
@@ -131,7 +133,8 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
             case WireKind.Enum:
                 return (ulong)(long)(_hooked == null ? EnumValue(f, vi) : HookedEnum(f, vi));
         }
-        if (!LuaArgs.TryInteger(L, vi, out long v)) throw Expected("number/'#number'", f, vi);
+        if (f.Type == WireKind.Unknown) throw new ProtoError($"unknown type {WireKind.Name(f.Type)}");
+        if (!LuaArgs.TryInteger(L, vi, out long v)) throw Expected(WireKind.Is64(f.Type) ? "number/'#number'" : "number", f, vi);
         return f.Type switch
         {
             WireKind.Int32 => (ulong)(long)(int)v,
@@ -160,17 +163,16 @@ internal sealed unsafe class ProtoEncoder(ProtoState state, IntPtr L, ProtoWrite
             if (LuaArgs.TryInteger(L, vi, out n)) return (int)n;
             throw new ProtoError($"can not encode unknown enum '{name}' at field '{f.Name}'");
         }
-        throw Expected("number/string", f, vi);
+        throw new ProtoError($"number/string expected at field '{f.Name}', got {LuaArgs.TypeName(L, vi)}");
     }
 
     ProtoError Expected(string what, ProtoField f, int vi) =>
-        new($"{what} expected for type '{f.TypeName ?? WireKind.Name(f.Type)}', got {LuaArgs.TypeName(L, vi)}");
+        new($"{what} expected for field '{f.Name}', got {LuaArgs.TypeName(L, vi)}");
 
     void Repeated(ProtoField f, int ti, int depth)
     {
         long n = (long)lua_rawlen(L, ti);
-        // an empty packed field has presence of its own outside proto3
-        if (n == 0 && (!f.Packed || f.Owner.IsProto3)) return;
+        if (n == 0) return;
         if (f.Packed)
         {
             w.Tag(f.Number, WireKind.Len);

@@ -44,6 +44,12 @@ internal sealed class ProtoField
         return _ref;
     }
 
+    /// <summary>Whether the field's message type was removed by pb.clear: such a field is left out when encoding and
+    /// read as unknown when decoding, until the type is loaded again. A type that was only ever named still encodes
+    /// as an empty message.</summary>
+    public bool IsCleared(ProtoSchema schema) =>
+        TypeName != null && Type is WireKind.Message or WireKind.Group && Ref(schema) == null && schema.WasCleared(TypeName);
+
     public ProtoType RefOrThrow(ProtoSchema schema) =>
         Ref(schema) ?? throw new ProtoError($"type '{TypeName}' of field '{Name}' does not exists");
 

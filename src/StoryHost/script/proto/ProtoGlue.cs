@@ -29,18 +29,22 @@ function pb.fields(type) return nextfield, type end
 -- a message as its field values in field-number order; given a format instead of a message type, they pack and
 -- unpack wire values as buffer.pack and slice.unpack do
 local pack, unpack_fmt
-local function is_message(name) local _, _, kind = pb.type(name) return kind == "message" end
+local luatype = type
+local function is_message(name)
+  if luatype(name) ~= "string" then return false end
+  local _, _, kind = pb.type(name)
+  return kind == "message"
+end
+local raw_pack, raw_unpack = wrap(raw.pb_pack), wrap(raw.pb_unpack)
 function pb.pack(type, ...)
   if not is_message(type) then return pack(type, ...) end
-  local names, t = fieldlist(type), {}
-  for i = 1, #names do t[names[i]] = (select(i, ...)) end
-  return pb.encode(type, t)
+  return raw_pack(type, ...)
 end
 function pb.unpack(data, type, ...)
+  -- the message type may come first, as pb.pack takes it, or after the data
+  if is_message(data) and not is_message(type) then data, type = type, data end
   if not is_message(type) then return unpack_fmt(data, type, ...) end
-  local names, t, values = fieldlist(type), pb.decode(type, data), {}
-  for i = 1, #names do values[i] = t[names[i]] end
-  return unpack(values, 1, #names)
+  return raw_unpack(type, data)
 end
 
 local buffer = {}
@@ -93,9 +97,10 @@ local function matcher(self, handler, answer)
 end
 local function finder(self)
   return function(name)
-    if self.sources[name] then return "text", self.sources[name] end
+    -- a file compiled before is imported as it was compiled then, with the types its handlers gave it
     local info = rawget(self.loaded, name)
     if type(info) == "table" then return "file", pb.encode(FILE, info) end
+    if self.sources[name] then return "text", self.sources[name] end
   end
 end
 local function importer(self)
@@ -137,7 +142,9 @@ function P:parsefile() no_files() end
 local protoc = new_protoc()
 
 local modules = { pb = pb, buffer = buffer, slice = slice, conv = conv, io = io, protoc = protoc }
-local state_mt = { __gc = raw.state_free, __name = "pb.State", __metatable = false,
+-- a state's one method makes it the current one, as pb.state(s) does, and gives it back
+local state_methods = { setdefault = function(s) pb.state(s) return s end }
+local state_mt = { __gc = raw.state_free, __name = "pb.State", __metatable = false, __index = state_methods,
                    __tostring = function() return "pb.State" end }
 return modules, buffer_mt, slice_mt, state_mt
 """;

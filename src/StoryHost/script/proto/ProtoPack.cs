@@ -18,23 +18,23 @@ internal static unsafe class ProtoPack
                 case ' ': continue;
                 case '(': open.Push(w.BeginLength()); continue;
                 case ')':
-                    if (open.Count == 0) throw new ProtoError($"unmatched ')' in format of '{fn}'");
+                    if (open.Count == 0) throw LuaArgs.BadArgument(1, fn, "unexpected ')' in format");
                     w.EndLength(open.Pop());
                     continue;
                 case '#':
                     // the argument is the buffer's length before the part was written: "local n = #b", write, then "#", n
                     long before = LuaArgs.CheckInteger(L, argi, fn);
-                    if (before < 0 || before > w.Length) throw LuaArgs.BadArgument(argi, fn, $"length {before} out of range");
+                    if (before < 0 || before > w.Length) throw new ProtoError("encode bytes failed");
                     w.InsertLength((int)before);
                     break;
-                case 's': w.LengthDelimited(LuaArgs.CheckBytes(L, argi, fn)); break;
+                case 's' or 't': w.LengthDelimited(LuaArgs.CheckBytes(L, argi, fn)); break;
                 case 'c': w.Raw(LuaArgs.CheckBytes(L, argi, fn)); break;
                 case 'b': w.Varint(lua_toboolean(L, argi) != 0 ? 1UL : 0UL); break;
-                case 'f': w.Fixed32(BitConverter.SingleToUInt32Bits((float)LuaArgs.CheckNumber(L, argi, fn))); break;
-                case 'F': w.Fixed64(BitConverter.DoubleToUInt64Bits(LuaArgs.CheckNumber(L, argi, fn))); break;
+                case 'f': w.Fixed32(BitConverter.SingleToUInt32Bits((float)Number(L, argi, fn, 'f'))); break;
+                case 'F': w.Fixed64(BitConverter.DoubleToUInt64Bits(Number(L, argi, fn, 'F'))); break;
                 default:
-                    if (!"vIUiujJdxyqXY".Contains((char)c)) throw new ProtoError($"invalid formater: '{(char)c}'");
-                    long v = LuaArgs.CheckInteger(L, argi, fn);
+                    if (!"vIUiujJdxyqXY".Contains((char)c)) throw LuaArgs.BadArgument(1, fn, $"invalid formater: '{(char)c}'");
+                    long v = Integer(L, argi, fn, (char)c);
                     switch ((char)c)
                     {
                         case 'v' or 'I' or 'U': w.Varint((ulong)v); break;
@@ -50,6 +50,34 @@ internal static unsafe class ProtoPack
             argi++;
         }
         return argi;
+    }
+
+    /// <summary>The integer argument of a format letter: 32-bit letters take numbers only, 64-bit ones (and the raw
+    /// varint and fixed letters) also the "#"-prefixed texts of 64-bit values.</summary>
+    static long Integer(IntPtr L, int idx, string fn, char c)
+    {
+        int t = lua_type(L, idx);
+        bool wide = "vqIJUXY".Contains(c);
+        if (t == TNumber || t == TString && wide)
+        {
+            if (LuaArgs.TryInteger(L, idx, out long v)) return v;
+            throw LuaArgs.BadArgument(idx, fn, $"integer format error: '{LuaApi.ToString(L, idx)}'");
+        }
+        if (t == TString)
+        {
+            // a numeric text as Lua itself converts it
+            int ok;
+            long n = lua_tointegerx(L, idx, &ok);
+            if (ok != 0) return n;
+        }
+        throw LuaArgs.BadArgument(idx, fn, $"{(wide ? "number/'#number'" : "number")} expected for type '{WireKind.NameOfFormat(c)}', got {LuaArgs.TypeName(L, idx)}");
+    }
+
+    static double Number(IntPtr L, int idx, string fn, char c)
+    {
+        int ok;
+        double d = lua_tonumberx(L, idx, &ok);
+        return ok != 0 ? d : throw LuaArgs.BadArgument(idx, fn, $"number expected for type '{WireKind.NameOfFormat(c)}', got {LuaArgs.TypeName(L, idx)}");
     }
 
     /// <summary>Unpacks values from the slice's current view by the format, pushing them; returns how many it pushed.</summary>
@@ -71,7 +99,7 @@ internal static unsafe class ProtoPack
                     long pos = c == '*' ? view.Start + to - 1 : r.Pos + to;
                     r.Pos = (int)Math.Clamp(pos, view.Start, view.End);
                     continue;
-                case var value when r.Pos >= view.End && "vdxyqXYscbfFiujIUJ".Contains((char)value):
+                case var value when r.Pos >= view.End && "vdxyqXYstcbfFiujIUJ".Contains((char)value):
                     // a value asked for past the end of the view: unpacking stops with what it read
                     view.Pos = r.Pos;
                     return pushed;
@@ -80,8 +108,18 @@ internal static unsafe class ProtoPack
                 case 'y': lua_pushinteger(L, (int)r.Fixed32()); break;
                 case 'q' or 'Y': LuaArgs.PushInt64(L, (long)r.Fixed64(), false, mode); break;
                 case 'X': LuaArgs.PushInt64(L, (long)r.Fixed64(), true, mode); break;
-                case 's': PushBytes(L, r.Bytes()); break;
-                case 'c': PushBytes(L, r.Take((int)LuaArgs.CheckInteger(L, argi++, fn))); break;
+                case 's' or 't':
+                    int bytesAt = r.Offset;
+                    if (!r.TryVarint(out var len) || len > (ulong)(r.Data.Length - r.Pos))
+                        throw new ProtoError($"invalid bytes value at offset {bytesAt}");
+                    PushBytes(L, r.Take((int)len));
+                    break;
+                case 'c':
+                    int subAt = r.Offset;
+                    long count = LuaArgs.CheckInteger(L, argi++, fn);
+                    if (count < 0 || count > r.Data.Length - r.Pos) throw new ProtoError($"invalid sub string at offset {subAt}");
+                    PushBytes(L, r.Take((int)count));
+                    break;
                 case 'b': lua_pushboolean(L, r.Varint() != 0 ? 1 : 0); break;
                 case 'f': lua_pushnumber(L, BitConverter.UInt32BitsToSingle(r.Fixed32())); break;
                 case 'F': lua_pushnumber(L, BitConverter.UInt64BitsToDouble(r.Fixed64())); break;
@@ -97,7 +135,7 @@ internal static unsafe class ProtoPack
                     ulong z64 = r.Varint();
                     LuaArgs.PushInt64(L, (long)(z64 >> 1) ^ -(long)(z64 & 1), false, mode);
                     break;
-                default: throw new ProtoError($"invalid formater: '{(char)c}'");
+                default: throw LuaArgs.BadArgument(2, fn, $"invalid formater: '{(char)c}'");
             }
             pushed++;
             view.Pos = r.Pos;

@@ -19,6 +19,12 @@ internal sealed class ProtoParser
     public sealed record Reference(string Name, string Scope, Token At, Action<string, bool> Resolve);
 
     public readonly List<Reference> References = [];
+
+    /// <summary>A custom option ("(name) = value") set on an options message, for the compiler to write once the
+    /// extension it names is known.</summary>
+    public sealed record CustomOption(IMessage Options, string Name, Token Value, string Scope);
+
+    public readonly List<CustomOption> CustomOptions = [];
     public readonly FileDescriptorProto File = new();
 
     readonly ProtoLexer _lex;
@@ -325,7 +331,7 @@ internal sealed class ProtoParser
             if (n.Kind != Kind.Integer || !TryInteger(n.Text, out var number) || number > int.MaxValue + (negative ? 1L : 0L))
                 throw _lex.Error(n, "enum value number expected");
             value.Number = (int)(negative ? -number : number);
-            if (_lex.TakeSymbol('[')) SkipBracketOptions();
+            if (_lex.TakeSymbol('[')) BracketOptions(value.Options = new EnumValueOptions());
             _lex.TakeSymbol(';');
             e.Value.Add(value);
         }
@@ -411,32 +417,28 @@ internal sealed class ProtoParser
     {
         do
         {
-            var at = _lex.Peek();
             var name = OptionName();
             _lex.ExpectSymbol('=');
             if (name == "default")
             {
-                field.DefaultValue = DefaultText(field, at);
+                field.DefaultValue = DefaultText(field);
                 continue;
             }
             var value = Constant();
             if (name == "json_name") field.JsonName = value.Text;
-            else SetOption(field.Options ??= new FieldOptions(), name, value);
+            else SetOption(field.Options ??= new FieldOptions(), name, value, Scope);
         } while (_lex.TakeSymbol(','));
         _lex.ExpectSymbol(']');
     }
 
     /// <summary>A default value as descriptors write it: names for bools and enums, decimal integers, C-escaped bytes.</summary>
-    string DefaultText(FieldDescriptorProto field, Token at)
+    string DefaultText(FieldDescriptorProto field)
     {
         var v = Constant();
         if (field.Type == Type.Bytes) return CEscape(v.Bytes ?? Encoding.UTF8.GetBytes(v.Text));
         if (field.Type == Type.String) return v.Text;
-        if (field.Type == Type.Bool)
-        {
-            if (v.Text is "true" or "false") return v.Text;
-            throw _lex.Error(at, $"bool default expected, got '{v.Text}'");
-        }
+        // a bool default that is neither true nor false is kept as written and gives no default value
+        if (field.Type == Type.Bool) return v.Text;
         if (v.Kind == Kind.Integer && TryInteger(v.Text.TrimStart('-'), out var n))
             return (v.Text.StartsWith('-') ? -n : n).ToString(CultureInfo.InvariantCulture);
         return v.Text;
@@ -473,13 +475,25 @@ internal sealed class ProtoParser
         _lex.ExpectSymbol(']');
     }
 
+    /// <summary>Options in brackets (the "[" read) set on an options message.</summary>
+    void BracketOptions(IMessage options)
+    {
+        do
+        {
+            var name = OptionName();
+            _lex.ExpectSymbol('=');
+            SetOption(options, name, Constant(), Scope);
+        } while (_lex.TakeSymbol(','));
+        _lex.ExpectSymbol(']');
+    }
+
     /// <summary>An option statement (the word "option" read), set on <paramref name="options"/> when it is one of its
-    /// own fields; custom options in parentheses are read and dropped.</summary>
+    /// own fields or a custom option in parentheses.</summary>
     void Option(IMessage options)
     {
         var name = OptionName();
         _lex.ExpectSymbol('=');
-        SetOption(options, name, Constant());
+        SetOption(options, name, Constant(), Scope);
         _lex.TakeSymbol(';');
     }
 
@@ -536,10 +550,15 @@ internal sealed class ProtoParser
         throw _lex.Error(t, "constant expected");
     }
 
-    /// <summary>Sets a plain option by its field name through reflection; names that are not fields of the options
-    /// message, and custom options, are dropped, as options never change how scripts encode.</summary>
-    static void SetOption(IMessage options, string name, Token value)
+    /// <summary>Sets a plain option by its field name through reflection, and keeps a custom option for the compiler;
+    /// names that are not fields of the options message are dropped, as options never change how scripts encode.</summary>
+    void SetOption(IMessage options, string name, Token value, string scope)
     {
+        if (name.Length > 2 && name[0] == '(' && name[^1] == ')' && name.IndexOf(')') == name.Length - 1)
+        {
+            CustomOptions.Add(new CustomOption(options, name[1..^1], value, scope));
+            return;
+        }
         var field = options.Descriptor.FindFieldByName(name);
         if (field == null || field.IsRepeated) return;
         object? v = field.FieldType switch

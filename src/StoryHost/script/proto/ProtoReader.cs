@@ -48,7 +48,9 @@ internal ref struct ProtoReader(ReadOnlySpan<byte> data, int pos = 0, int baseOf
     /// <summary>Reads a length prefix and returns where the bytes it announces start; Pos moves past them.</summary>
     public int LengthDelimited(out int length)
     {
-        var n = Varint();
+        int at = Offset;
+        if (!TryVarint(out var n)) throw new ProtoError($"invalid bytes length: 0 (at offset {at})");
+        if (n > int.MaxValue) throw new ProtoError($"invalid bytes length: {n} (at offset {at})");
         if (n > (ulong)(Data.Length - Pos)) throw new ProtoError($"unfinished bytes (len {n} at offset {Offset})");
         length = (int)n;
         int start = Pos;

@@ -6,6 +6,14 @@ namespace StoryHost.Script.Proto;
 /// <summary>The message and enum types loaded into one Lua state from binary descriptor sets.</summary>
 internal sealed class ProtoSchema
 {
+    static long _lastId;
+
+    /// <summary>Tells the sets of one Lua state apart, for the hooks set on their types.</summary>
+    public readonly long Id = Interlocked.Increment(ref _lastId);
+
+    /// <summary>Types with a decode or encode hook, so codecs ask Lua only for those.</summary>
+    public readonly HashSet<string> DecodeHooked = [], EncodeHooked = [];
+
     readonly Dictionary<string, ProtoType> _types = [];
 
     // extension fields by the type they extend, kept so they come back when that type is loaded again
@@ -37,9 +45,15 @@ internal sealed class ProtoSchema
         return _types.GetValueOrDefault(name[0] == '.' ? name : "." + name);
     }
 
+    // names removed one by one with pb.clear(name), until loaded again
+    readonly HashSet<string> _cleared = [];
+
+    public bool WasCleared(string name) => _cleared.Count > 0 && _cleared.Contains(name[0] == '.' ? name : "." + name);
+
     public void Clear()
     {
         _types.Clear();
+        _cleared.Clear();
         _extensions.Clear();
         Generation++;
     }
@@ -55,12 +69,13 @@ internal sealed class ProtoSchema
         var t = Find(name);
         if (t == null) return false;
         _types.Remove(t.FullName);
+        _cleared.Add(t.FullName);
         Generation++;
         return true;
     }
 
     /// <summary>Adds the types of a serialized FileDescriptorSet; types already loaded under the same name are replaced.
-    /// On malformed data nothing is added and the byte offset where reading failed is returned; else the data's length.</summary>
+    /// On malformed data nothing is added and the offset (from 1) of the value that could not be read is returned; else the data's length.</summary>
     public bool Load(ReadOnlySpan<byte> data, out int failedAt)
     {
         var set = new FileDescriptorSet();
@@ -70,11 +85,11 @@ internal sealed class ProtoSchema
         }
         catch (InvalidProtocolBufferException)
         {
-            failedAt = DescriptorWalk.FailureOffset(data, FileDescriptorSet.Descriptor);
+            failedAt = DescriptorWalk.FailureOffset(data, FileDescriptorSet.Descriptor) + 1;
             return false;
         }
         failedAt = data.Length;
-        // a field without a name or a type can be neither encoded nor decoded
+        // a field without a name cannot be addressed; one without a type loads and fails when used
         if (HasUnusableField(set)) return false;
         foreach (var file in set.File) AddFile(file);
         foreach (var name in _extensions.Keys)
@@ -88,7 +103,7 @@ internal sealed class ProtoSchema
         static IEnumerable<FieldDescriptorProto> Fields(DescriptorProto m) =>
             m.Field.Concat(m.Extension).Concat(m.NestedType.SelectMany(Fields));
         return set.File.SelectMany(f => f.Extension.Concat(f.MessageType.SelectMany(Fields)))
-            .Any(fd => fd.Name.Length == 0 || (!fd.HasType && !fd.HasTypeName));
+            .Any(fd => fd.Name.Length == 0);
     }
 
     void AddFile(FileDescriptorProto file)
@@ -122,6 +137,7 @@ internal sealed class ProtoSchema
         var t = new ProtoType { FullName = prefix + "." + e.Name, Basename = e.Name, IsEnum = true };
         t.SetValues(e.Value.Select(v => (v.Name, v.Number)).ToList());
         _types[t.FullName] = t;
+        _cleared.Remove(t.FullName);
     }
 
     void AddMessage(string prefix, DescriptorProto m, FileStyle style)
@@ -140,12 +156,14 @@ internal sealed class ProtoSchema
         var mapEntries = m.NestedType.Where(n => n.Options?.MapEntry == true).Select(n => t.FullName + "." + n.Name).ToHashSet();
         t.SetFields(m.Field.Select(fd => NewField(fd, t, style, mapEntries)).ToList());
         _types[t.FullName] = t;
+        _cleared.Remove(t.FullName);
     }
 
     ProtoField NewField(FieldDescriptorProto fd, ProtoType owner, FileStyle style, HashSet<string> mapEntries)
     {
         // a descriptor may name the type without saying whether it is a message or an enum
-        var type = fd.HasType ? (int)fd.Type : Find(fd.TypeName) is { IsEnum: true } ? WireKind.Enum : WireKind.Message;
+        var type = fd.HasType ? (int)fd.Type : !fd.HasTypeName ? WireKind.Unknown
+            : Find(fd.TypeName) is { IsEnum: true } ? WireKind.Enum : WireKind.Message;
         var repeated = fd.Label == FieldDescriptorProto.Types.Label.Repeated;
         var f = new ProtoField
         {

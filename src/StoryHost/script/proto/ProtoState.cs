@@ -2,9 +2,9 @@ using static StoryHost.Script.LuaApi;
 
 namespace StoryHost.Script.Proto;
 
-/// <summary>What the protocol-buffer modules keep for one Lua state: the current types (which pb.state swaps), the
-/// options, hooks and default tables (which stay when it does), the buffers and slices scripts hold, and the module
-/// tables. Found through the state's registry; dropped when the state closes.</summary>
+/// <summary>What the protocol-buffer modules keep for one Lua state: the current types (which pb.state swaps, with the
+/// hooks set on them), the options and default tables (which stay when it does), the buffers and slices scripts hold,
+/// and the module tables. Found through the state's registry; dropped when the state closes.</summary>
 internal sealed unsafe class ProtoState
 {
     const string RegistryKey = "storyhost.proto";
@@ -26,9 +26,6 @@ internal sealed unsafe class ProtoState
     /// <summary>The current types: an empty set is made on first use, and again after a script dropped them.</summary>
     public ProtoSchema Schema => _schema ??= new ProtoSchema();
     public readonly ProtoOptions Options = new();
-
-    /// <summary>Types with a decode or encode hook, so codecs ask Lua only for those.</summary>
-    public readonly HashSet<string> DecodeHooked = [], EncodeHooked = [];
 
     /// <summary>Types whose default table a script set itself; the others are remade when the types change.</summary>
     public readonly HashSet<string> DefaultsSet = [];
@@ -181,7 +178,25 @@ internal sealed unsafe class ProtoState
         _schema = next;
     }
 
-    /// <summary>Pushes one of the Lua tables of hooks and defaults: "hooks", "enchooks" or "defaults".</summary>
+    /// <summary>Pushes the table of the current types' hooks of one kind ("hooks" or "enchooks"), made on first use:
+    /// hooks belong to the types they were set on, so a state pb.state swaps in has its own.</summary>
+    public void PushHooks(IntPtr L, string kind)
+    {
+        PushData(L, kind);
+        lua_pushinteger(L, Schema.Id);
+        if (lua_rawget(L, -2) != TTable)
+        {
+            Pop(L, 1);
+            lua_createtable(L, 0, 0);
+            lua_pushinteger(L, Schema.Id);
+            lua_pushvalue(L, -2);
+            lua_rawset(L, -4);
+        }
+        lua_rotate(L, -2, 1);
+        Pop(L, 1);
+    }
+
+    /// <summary>Pushes one of the Lua tables of hooks and defaults: "hooks", "enchooks" (each by types' id) or "defaults".</summary>
     public void PushData(IntPtr L, string key)
     {
         lua_rawgeti(L, RegistryIndex, _dataRef);
@@ -262,7 +277,7 @@ internal sealed unsafe class ProtoState
     public void CallHook(IntPtr L, string kind, ProtoType t, int vi)
     {
         vi = lua_absindex(L, vi);
-        PushData(L, kind);
+        PushHooks(L, kind);
         PushString(L, t.FullName);
         if (lua_rawget(L, -2) != TFunction)
         {

@@ -83,7 +83,10 @@ internal static class SliceFunctions
         if (sl == null)
         {
             sl = new ProtoSlice();
-            var data = LuaArgs.CheckBytes(L, 1, "unpack");
+            ReadOnlySpan<byte> data;
+            if (s.ObjectAt<ProtoBuffer>(L, 1) is { } b) data = b.Writer.Written;
+            else if (!LuaArgs.TryBytes(L, 1, out data))
+                throw LuaArgs.BadArgument(1, "unpack", "string/buffer/slice expected, got " + LuaArgs.TypeName(L, 1));
             sl.Reset(data.ToArray(), 0, data.Length);
         }
         var fmt = LuaArgs.CheckBytes(L, 2, "unpack").ToArray();
@@ -121,8 +124,11 @@ internal static class SliceFunctions
         if (LuaArgs.IsNoneOrNil(L, 2))
         {
             var r = sl.Reader();
-            start = r.LengthDelimited(out var len);
-            end = start + len;
+            int at = r.Offset;
+            if (!r.TryVarint(out var len) || len > (ulong)(r.Data.Length - r.Pos))
+                throw new ProtoError($"bytes wireformat expected at offset {at}");
+            start = r.Pos;
+            end = start + (int)len;
             outer.Pos = end;
         }
         else
@@ -140,9 +146,9 @@ internal static class SliceFunctions
     {
         var sl = Check(s, L, "leave");
         long n = LuaArgs.OptInteger(L, 2, "leave", 1);
-        if (n > sl.Levels.Count - 1)
-            throw LuaArgs.BadArgument(2, "leave", $"level ({n}) exceeds the levels entered ({sl.Levels.Count - 1})");
-        while (n-- > 0) sl.Levels.RemoveAt(sl.Levels.Count - 1);
+        if (n > sl.Levels.Count) throw LuaArgs.BadArgument(2, "leave", $"level ({n}) exceed max level {sl.Levels.Count}");
+        // the top level stays: leaving it is a no-op
+        while (n-- > 0 && sl.Levels.Count > 1) sl.Levels.RemoveAt(sl.Levels.Count - 1);
         lua_settop(L, 1);
         lua_pushinteger(L, sl.Levels.Count);
         return 2;

@@ -3,6 +3,12 @@ namespace StoryHost.Script.Proto;
 /// <summary>Field types as numbered in descriptors, their wire types and names.</summary>
 internal static class WireKind
 {
+    /// <summary>A field whose descriptor gives no type: it loads, and fails when used.</summary>
+    public const int Unknown = 0;
+
+    /// <summary>The wire type no value has: what a field of no known type expects, so every tag mismatches it.</summary>
+    public const int NoWire = 6;
+
     public const int Double = 1, Float = 2, Int64 = 3, UInt64 = 4, Int32 = 5, Fixed64 = 6, Fixed32 = 7, Bool = 8,
         String = 9, Group = 10, Message = 11, Bytes = 12, UInt32 = 13, Enum = 14, SFixed32 = 15, SFixed64 = 16,
         SInt32 = 17, SInt64 = 18;
@@ -27,11 +33,12 @@ internal static class WireKind
         Float or Fixed32 or SFixed32 => Bit32,
         String or Bytes or Message => Len,
         Group => StartGroup,
-        _ => Varint,
+        > 0 and <= SInt64 => Varint,
+        _ => NoWire,
     };
 
     /// <summary>Whether a repeated field of this type may use the packed encoding.</summary>
-    public static bool Packable(int type) => type is not (String or Bytes or Message or Group);
+    public static bool Packable(int type) => type is > Unknown and <= SInt64 and not (String or Bytes or Message or Group);
 
     public static bool Is64(int type) => type is Int64 or UInt64 or Fixed64 or SFixed64 or SInt64;
 

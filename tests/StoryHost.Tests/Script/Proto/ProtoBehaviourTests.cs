@@ -53,7 +53,7 @@ public class ProtoBehaviourTests
         end
         """;
 
-    static string Run(string chunk)
+    internal static string Run(string chunk)
     {
         using var env = new LuaEnv(BindingFixtures.Config);
         ProtoModules.AddTo(env);
@@ -68,19 +68,19 @@ public class ProtoBehaviourTests
         { "an aliased enum decodes to its last name", "return show(pb.decode('p2.M', pb.encode('p2.M', { alias = 'ONE' })).alias)", "'UNO'" },
         { "proto3 gives empty tables for absent repeated fields and maps",
             "local t = pb.decode('p3.Q', '') return show(t.tags, t.counts, t.n)", "{} {} 0" },
-        { "a proto2 empty packed field is kept",
-            "local b = pb.encode('p2.M', { packed = {} }) return show(pb.tohex(b), pb.decode('p2.M', b).packed)", "'1A 00' {}" },
-        { "a malformed unknown field ends the message quietly",
-            "return show(pb.decode('p2.M', '\\8\\1\\127\\8\\2').a, pb.decode('p2.M', '\\8\\1\\170\\1\\9').a)", "1 1" },
+        { "an empty packed field is left out",
+            "local b = pb.encode('p2.M', { packed = {} }) return show(pb.tohex(b), pb.decode('p2.M', b).packed)", "'' nil" },
+        { "a malformed unknown field drops its tag alone",
+            "return show(pb.decode('p2.M', '\\8\\1\\127\\8\\2').a, pb.decode('p2.M', '\\8\\1\\170\\1').a)", "2 1" },
         { "int64_as_string reaches enum values", """
             pb.option 'int64_as_string' pb.option 'enum_as_value'
             return show(pb.decode('p3.Q', pb.pack('vv', 5 << 3, 1 << 33)).e)
             """, "'#8589934592'" },
-        { "a message whose type was cleared encodes and decodes as an empty one", """
+        { "a message field whose type was cleared is left out and read as unknown", """
             pb.clear 'p2.Leaf'
             local b = pb.encode('p2.Sub', { x = 1, leaf = { y = 2 } })
             return show(pb.tohex(b), pb.decode('p2.Sub', b).leaf)
-            """, "'08 01 1A 00' {}" },
+            """, "'08 01' nil" },
         { "pb.clear with a field removes only that field", """
             pb.clear('p2.M', 'a')
             return show(pb.field('p2.M', 'a'), (pb.field('p2.M', 'b')), pb.tohex(pb.encode('p2.M', { a = 5, b = 'x' })))
@@ -113,11 +113,11 @@ public class ProtoBehaviourTests
     {
         { "unpacking past the end of a view gives what it read",
             "local s = slice.new('\\1') return show(select('#', s:unpack('vv')), select('#', s:unpack('v')), #s)", "1 0 0" },
-        { "leaving more levels than were entered is refused", """
+        { "leaving more levels than there are is refused; the top level stays", """
             local s = slice.new('\2\1\2') s:enter()
-            local ok = pcall(s.leave, s, 2)
-            return show(ok, select(2, s:leave()))
-            """, "false 1" },
+            local ok = pcall(s.leave, s, 3)
+            return show(ok, select(2, s:leave()), select(2, s:leave()))
+            """, "false 1 1" },
         { "entering a range reads nothing, so leaving it keeps the position", """
             local s = slice.new('\1\2\3')
             s:enter(2, 3)
@@ -248,20 +248,20 @@ public class ProtoBehaviourTests
         { "pb.typefmt goes from names to letters and back", """
             return show(pb.typefmt 'int32', pb.typefmt 'i', pb.typefmt 'string', pb.typefmt 't', pb.typefmt 'group',
               pb.typefmt 'varint', pb.typefmt '32bit', pb.typefmt 'p2.M', pb.typefmt 'p3.E', pb.typefmt 'q', pb.typefmt 'nonsense')
-            """, "'i' 'int32' 't' 'string' 'g' 'v' 'd' 'S' 'v' '64bit' '!'" },
+            """, "'i' 'int32' 't' 'string' 'g' 'v' 'd' 'message' 'v' '64bit' '!'" },
         { "pb.load answers the offset it read to", """
             local set = pb.encode('.google.protobuf.FileDescriptorSet', { file = { { name = 'a.proto', message_type = { { name = 'A' } } } } })
             local ok, n = pb.load(set)
             local cut, at = pb.load(set:sub(1, -2))
             return show(ok, n == #set, cut, at, pb.load(pb.fromhex '0A 05 22 03 0A 05 41'))
-            """, "true true false 1 false 5" },
-        { "a descriptor whose field has no name or no type is refused", """
+            """, "true true false 2 false 6" },
+        { "a descriptor whose field has no name is refused; one with no type loads", """
             local function load(field)
               return (pb.load(pb.encode('.google.protobuf.FileDescriptorSet',
                 { file = { { name = 'b.proto', message_type = { { name = 'B', field = { field } } } } } })))
             end
             return show(load { name = 'x', number = 1, type = 'TYPE_INT32' }, load { number = 1, type = 'TYPE_INT32' }, load { name = 'y', number = 1 })
-            """, "true false false" },
+            """, "true false true" },
         { "protoc.reload loads the descriptor types into a new state", """
             pb.state(nil)
             local none = pb.type '.google.protobuf.FileDescriptorSet'
@@ -284,7 +284,7 @@ public class ProtoBehaviourTests
         { "packed maps, proto3 enums that start off zero and proto3 extension ranges are accepted", """
             protoc.new():load 'syntax = "proto3"; enum E3 { ONE = 1; } message R { map<string, int32> m = 1 [packed = true]; E3 e = 2; extensions 10 to 20; }'
             return show((pb.type 'R'), pb.decode('R', '').e)
-            """, "'.R' 'ONE'" },
+            """, "'.R' 0" },
         { "unknown_import and unknown_type as true, a pattern or a function", """
             local q = protoc.new()
             q.unknown_import = true
@@ -336,14 +336,14 @@ public class ProtoBehaviourTests
     {
         { "bytes longer than the data", "return show(select(2, pcall(pb.decode, 'p2.M', '\\18\\10abc')))", "'unfinished bytes (len 10 at offset 3)'" },
         { "a text for an integer field",
-            "return show(select(2, pcall(pb.encode, 'p2.M', { a = 'x' })))", "\"number/'#number' expected for type 'int32', got string\"" },
-        { "a format letter that is none", "return show(select(2, pcall(buffer.pack, '!', 1)))", "\"invalid formater: '!'\"" },
+            "return show(select(2, pcall(pb.encode, 'p2.M', { a = 'x' })))", "\"number expected for field 'a', got string\"" },
+        { "a format letter that is none", "return show(select(2, pcall(buffer.pack, '!', 1)))", "\"bad argument #1 to 'pack' (invalid formater: '!')\"" },
         { "a wire type that does not fit the field, at the offset after the tag",
             "return show(select(2, pcall(pb.decode, 'p2.M', '\\10\\1a')))", "'type mismatch for field 'a' at offset 2, varint expected for type int32, got bytes'" },
         { "leaving levels never entered",
-            "return show(select(2, pcall(slice.leave, slice.new('x'))))", "\"bad argument #2 to 'leave' (level (1) exceeds the levels entered (0))\"" },
+            "return show(select(2, pcall(slice.leave, slice.new('x'), 2)))", "\"bad argument #2 to 'leave' (level (2) exceed max level 1)\"" },
         { "a hook for a type not loaded",
-            "return show(select(2, pcall(pb.hook, 'Nope', print)))", "\"bad argument #1 to 'hook' (type 'Nope' does not exists)\"" },
+            "return show(select(2, pcall(pb.hook, 'Nope', print)))", "\"bad argument #1 to 'hook' (type not found)\"" },
         { "protoc names the file, line and column",
             "return show(select(2, pcall(protoc.load, protoc.new(), 'message {', 'x.proto')))", "'x.proto:1:9: message name expected'" },
         { "a map key that cannot be one",

@@ -122,7 +122,6 @@ public class ProtoModulesTests
         { "72 05 61 62", "unfinished bytes (len 5 at offset 3)" },
         { "0A 01 61", "type mismatch for field 'i32' at offset 2, varint expected for type int32, got bytes" },
         { "0D 01 02 03 04", "type mismatch for field 'i32' at offset 2, varint expected for type int32, got 32bit" },
-        { "00", "invalid tag" },
         { "3D 01 02", "invalid fixed32 value" },
     };
 
@@ -181,12 +180,12 @@ public class ProtoModulesTests
         { "pb.encode('Nope', {})", "bad argument #1 to 'encode' (type 'Nope' does not exists)" },
         { "pb.decode('Nope', '')", "bad argument #1 to 'decode' (type 'Nope' does not exists)" },
         { "pb.encode('storyhost.test.Scalars', 5)", "bad argument #2 to 'encode' (table expected, got number)" },
-        { "pb.encode('storyhost.test.Scalars', { i32 = 'x' })", "number/'#number' expected for type 'int32', got string" },
-        { "pb.encode('storyhost.test.Scalars', { i32 = 1.5 })", "number/'#number' expected for type 'int32', got number" },
-        { "pb.encode('storyhost.test.Scalars', { s = {} })", "string expected for type 'string', got table" },
+        { "pb.encode('storyhost.test.Scalars', { i32 = 'x' })", "number expected for field 'i32', got string" },
+        { "pb.encode('storyhost.test.Scalars', { i32 = 1.5 })", "number expected for field 'i32', got number" },
+        { "pb.encode('storyhost.test.Scalars', { s = {} })", "string expected for field 's', got table" },
         { "pb.encode('storyhost.test.Scalars', { color = 'PINK' })", "can not encode unknown enum 'PINK' at field 'color'" },
-        { "pb.encode('storyhost.test.Shapes', { inner = 3 })", "table expected for type '.storyhost.test.Inner', got number" },
-        { "pb.encode('storyhost.test.Shapes', { packed = { 1, 'two' } })", "number/'#number' expected for type 'int32', got string" },
+        { "pb.encode('storyhost.test.Shapes', { inner = 3 })", "table expected for field 'inner', got number" },
+        { "pb.encode('storyhost.test.Shapes', { packed = { 1, 'two' } })", "number expected for field 'packed', got string" },
         { "pb.encode('storyhost.test.Shapes', { packed = 1 })", "table expected at field 'packed', got number" },
         { "pb.option 'nope'", "bad argument #1 to 'option' (invalid option 'nope')" },
     };

@@ -175,7 +175,7 @@ public class ProtoWireTests
 
         r = f.Env.DoString("pb.option 'int64_as_string' pb.option 'enum_as_value' local t = pb.decode('storyhost.test.Scalars', data) "
             + "pb.option 'int64_as_number' pb.option 'enum_as_name' return t.i64, t.u64, t.color, t.i32");
-        Assert.Equal(new object?[] { "#-9223372036854775808", "#18446744073709551615", -1L, -1L }, r);
+        Assert.Equal(new object?[] { "#-9223372036854775808", "#18446744073709551615", "#18446744073709551615", -1L }, r);
     }
 
     [Fact]
