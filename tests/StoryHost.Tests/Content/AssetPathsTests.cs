@@ -29,6 +29,9 @@ public class AssetPathsTests
     [Fact]
     public void LaterBundleWinsAndUnloadedEntriesAreSkipped()
     {
+        // The bundles belong to an engine of this test's own: with none, they would be the process's, which a test
+        // beside this one may unload meanwhile.
+        using var engine = new StoryHost.Tests.Platform.TestEngine();
         var first = Bundle("assets/resources/a.txt", "assets/resources/b.txt");
         var second = Bundle("assets/resources/b.txt");
         var closed = Bundle("assets/resources/c.txt");

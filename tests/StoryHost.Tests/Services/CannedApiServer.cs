@@ -64,7 +64,8 @@ public sealed class CannedApiServer : IDisposable
 
     public void Dispose()
     {
-        _listener.Stop();
+        // Close alone: after Stop, Close lets go of the port a second time, and that binds it anew, failing when a test
+        // beside this one has taken the port meanwhile.
         _listener.Close();
         try { _loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
     }

@@ -51,6 +51,9 @@ public sealed class RawAnswerServer : IDisposable
             try
             {
                 var stream = client.GetStream();
+                // The request is read first: a reset sent while the client is still writing would fail its send
+                // rather than its read of the answer.
+                await ReadRequestHead(stream);
                 await stream.WriteAsync(_answer, _stop.Token);
                 if (_reset)
                 {
@@ -67,6 +70,18 @@ public sealed class RawAnswerServer : IDisposable
                 await Task.Delay(Timeout.Infinite, _stop.Token);
             }
             catch (Exception e) when (e is OperationCanceledException or IOException or SocketException) { }
+        }
+    }
+
+    private async Task ReadRequestHead(NetworkStream stream)
+    {
+        var buffer = new byte[4096];
+        var seen = new StringBuilder();
+        while (!seen.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+        {
+            var n = await stream.ReadAsync(buffer, _stop.Token);
+            if (n == 0) return;
+            seen.Append(Encoding.ASCII.GetString(buffer, 0, n));
         }
     }
 
