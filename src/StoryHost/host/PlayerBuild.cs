@@ -55,8 +55,9 @@ public static class PlayerBuild
             }
         }
         if (Writable(folder, out var why)) return folder;
-        var scratch = Path.Combine(Path.GetTempPath(), FolderName(title) + "-" + Environment.UserName);
-        say($"data folder {folder} cannot be written ({why}): playing from {scratch}, where progress may not last");
+        // A new folder of this user's alone: a fixed name in the shared temporary folder could be another user's.
+        var scratch = Directory.CreateTempSubdirectory(FolderName(title) + "-").FullName;
+        say($"data folder {folder} cannot be written ({why}): playing from {scratch}, where progress is not kept");
         return scratch;
     }
 

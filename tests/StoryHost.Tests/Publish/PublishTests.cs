@@ -19,6 +19,8 @@ public sealed class PublishTests(PublishedBuild build, ITestOutputHelper output)
             "StreamingAssets/Android/default.bundle", "storyhost.desktop", "storyhost.png", "install-desktop-entry", "api/index.md", "api/lua/native.lua",
         ];
         Assert.All(expected, f => Assert.True(File.Exists(Path.Combine(build.Folder, f)), f + " is missing"));
+        // the scripts travel in the bundle only
+        Assert.Empty(Directory.EnumerateFiles(build.Folder, "*.lua.txt", SearchOption.AllDirectories));
         Assert.Contains("Name=" + PublishedBuild.Title, File.ReadAllLines(Path.Combine(build.Folder, "storyhost.desktop")));
         var share = Path.Combine(build.Home, "share");
         var (code, text) = PublishedBuild.Start(Path.Combine(build.Folder, "install-desktop-entry"), build.Folder,
