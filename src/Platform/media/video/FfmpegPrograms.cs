@@ -11,6 +11,14 @@ public static class FfmpegPrograms
 
     public static bool Available => FfmpegPath != null && FfprobePath != null;
 
+    public const string MissingMessage = "the video decoder (ffmpeg) is not installed";
+
+    /// <summary>The fault of a video opened on a machine without the decoder.</summary>
+    public static InvalidDataException Missing() => new(MissingMessage);
+
+    /// <summary>Whether <paramref name="fault"/> says the decoder is missing (the video itself may be fine).</summary>
+    public static bool IsMissing(Exception? fault) => fault is InvalidDataException { Message: MissingMessage };
+
     /// <summary>The name for a file argument: "file:" keeps a path from being read as another protocol or an option.</summary>
     internal static string FileArgument(string path) => "file:" + Path.GetFullPath(path);
 
