@@ -49,5 +49,18 @@ public sealed class FirstFrameTests : IDisposable
         Assert.Equal(_picture[4..], pixels[^4..]); // blue on the right
     }
 
+    [Fact]
+    public void AVideoTakenOutOfItsBundleBringsItsFirstFrameAlong()
+    {
+        using var t = new TestEngine();
+        byte[] png = [1, 2, 3];
+        var clip = new VideoClip("Textures/diary.mp4", () => [9, 9], () => png);
+        var withNone = new VideoClip("Textures/other.mp4", () => [8, 8], () => null);
+
+        Assert.Equal(png, File.ReadAllBytes(VideoPlayback.FirstFrameFile(clip.FilePath)));
+        Assert.False(File.Exists(VideoPlayback.FirstFrameFile(withNone.FilePath)));
+        Assert.True(File.Exists(withNone.FilePath));
+    }
+
     public void Dispose() => _folder.Dispose();
 }

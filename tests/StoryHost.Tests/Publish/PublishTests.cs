@@ -31,6 +31,14 @@ public sealed class PublishTests(PublishedBuild build, ITestOutputHelper output)
             if (f.EndsWith(".mp4", StringComparison.Ordinal))
                 Assert.True(ImageCodec.Decode(File.ReadAllBytes(published + ".first.png")) is { Width: > 0 }, published + " has no first frame");
         });
+        // and so does every video in the bundle
+        using (var bundle = System.IO.Compression.ZipFile.OpenRead(Path.Combine(build.Folder, "StreamingAssets", "Android", "default.bundle")))
+        {
+            var names = bundle.Entries.Select(e => e.FullName).ToHashSet();
+            var videos = names.Where(n => n.EndsWith(".mp4", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(videos);
+            Assert.All(videos, v => Assert.Contains(v + ".first.png", names));
+        }
         Assert.Contains("Name=" + PublishedBuild.Title, File.ReadAllLines(Path.Combine(build.Folder, "storyhost.desktop")));
         var share = Path.Combine(build.Home, "share");
         var (code, text) = PublishedBuild.Start(Path.Combine(build.Folder, "install-desktop-entry"), build.Folder,

@@ -174,9 +174,7 @@ internal sealed class VideoPlayback : IDisposable
     }
 
     /// <summary>The video's first frame as a PNG beside it, made by scripts/publish for machines without ffmpeg.</summary>
-    public static string FirstFrameFile(string video) => video + FirstFrameSuffix;
-
-    public const string FirstFrameSuffix = ".first.png";
+    public static string FirstFrameFile(string video) => video + VideoClip.FirstFrameSuffix;
 
     private void ShowFirstFrame(string video)
     {
