@@ -67,7 +67,8 @@ internal sealed class AssetLoader
         if (result == typeof(VideoClip))
         {
             var file = _storage.FilePath(key);
-            return file != null ? new VideoClip(file, SourcePath(info)) : new VideoClip(SourcePath(info), () => _storage.ReadBytes(key));
+            return file != null ? new VideoClip(file, SourcePath(info)) : new VideoClip(SourcePath(info), () => _storage.ReadBytes(key),
+                () => _storage.ReadBytes(key + VideoClip.FirstFrameSuffix));
         }
         if (result == typeof(AudioClip) && _storage.FilePath(key) is { } audioFile)
         {

@@ -10,6 +10,7 @@ namespace StoryHost.Platform.Assets;
 public sealed class VideoClip : Core.Object
 {
     private readonly Func<byte[]?>? _readBytes;
+    private readonly Func<byte[]?>? _readFirstFrame;
     private string? _filePath;
 
     /// <summary>A video that is a file already.</summary>
@@ -20,10 +21,15 @@ public sealed class VideoClip : Core.Object
         name = Path.GetFileNameWithoutExtension(originalPath);
     }
 
-    /// <summary>A video whose bytes come from an archive; extracted on first use.</summary>
-    internal VideoClip(string originalPath, Func<byte[]?> readBytes)
+    /// <summary>What follows a video's file name in the name of its first frame (a PNG), which published builds carry
+    /// for machines without a video decoder.</summary>
+    public const string FirstFrameSuffix = ".first.png";
+
+    /// <summary>A video whose bytes come from an archive, with its first frame when the archive has one; extracted on first use.</summary>
+    internal VideoClip(string originalPath, Func<byte[]?> readBytes, Func<byte[]?>? readFirstFrame = null)
     {
         _readBytes = readBytes;
+        _readFirstFrame = readFirstFrame;
         this.originalPath = originalPath;
         name = Path.GetFileNameWithoutExtension(originalPath);
     }
@@ -52,6 +58,12 @@ public sealed class VideoClip : Core.Object
                 var temp = file + ".~tmp";
                 File.WriteAllBytes(temp, bytes);
                 File.Move(temp, file, overwrite: true);
+            }
+            if (_readFirstFrame?.Invoke() is { } frame && !File.Exists(file + FirstFrameSuffix))
+            {
+                var temp = file + FirstFrameSuffix + ".~tmp";
+                File.WriteAllBytes(temp, frame);
+                File.Move(temp, file + FirstFrameSuffix, overwrite: true);
             }
             return file;
         }

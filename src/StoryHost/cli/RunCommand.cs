@@ -30,7 +30,9 @@ public sealed class RunCommand : ICommand
             throw new UserError($"unexpected argument '{stray}' for run (try: storyhost run --help)", UserError.Usage);
         // A player build plays the content it was published with, into the game's own data folder, unless told otherwise.
         if (PlayerBuild.IsCurrent && !o.ContentNamed) o = o with { Content = PlayerBuild.ContentFolder, ContentNamed = true };
-        if (PlayerBuild.IsCurrent && settings.IsDefault("data")) o = o with { DataFolder = PlayerBuild.DataFolder(o.Title) };
+        var said = new List<string>();
+        if (PlayerBuild.IsCurrent && settings.IsDefault("data"))
+            o = o with { DataFolder = PlayerBuild.ChooseDataFolder(AppEnvironment.UserDataRoot(), o.Title, said.Add) };
         GameHost.PrepareFolder(o.DataFolder);
         var logFile = Path.Combine(o.DataFolder, LogFileName);
         LogHub.OpenFile(logFile);
@@ -41,6 +43,11 @@ public sealed class RunCommand : ICommand
         {
             Debug.Log("settings: " + string.Join("; ", settings.Describe()));
             context.Out.WriteLine(StartLine(o, logFile));
+            foreach (var line in said)
+            {
+                Debug.LogWarning(line);
+                context.Error.WriteLine("storyhost run: " + line);
+            }
             CheckSystem(SystemLibraries.Always, context.Error);
             if (!o.Headless) CheckSystem(SystemLibraries.Window, context.Error);
             return Play(context.ShapeHost(o), context.Out, context.Error);

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using StoryHost.Platform.Media.Video;
 using StoryHost.Platform.UI.Typography;
 
 namespace StoryHost.Cli;
@@ -37,13 +38,20 @@ public static class SystemLibraries
     public static IReadOnlyList<SystemLibrary> Missing(string need, IReadOnlyList<SystemLibrary>? table = null, Func<SystemLibrary, bool>? present = null)
     {
         present ??= IsPresent;
-        return (table ?? All).Where(l => l.Need == need && !present(l)).ToList();
+        return (table ?? All).Where(l => l.Need == need && AppliesHere(l) && !present(l)).ToList();
     }
 
-    /// <summary>One line that names what is missing and the packages to install; none when nothing is.</summary>
-    public static string? Describe(IReadOnlyList<SystemLibrary> missing)
+    /// <summary>The table names Linux libraries by their sonames; elsewhere the build carries its own, and only fonts
+    /// and programs are looked for.</summary>
+    private static bool AppliesHere(SystemLibrary l) => OperatingSystem.IsLinux() || l.Kind != SystemLibrary.Library;
+
+    /// <summary>One line that names what is missing and the packages to install (on Debian); none when nothing is.</summary>
+    public static string? Describe(IReadOnlyList<SystemLibrary> missing) => Describe(missing, OperatingSystem.IsLinux());
+
+    public static string? Describe(IReadOnlyList<SystemLibrary> missing, bool debian)
     {
         if (missing.Count == 0) return null;
+        if (!debian) return "missing on this system: " + string.Join(", ", missing.Select(Label).Distinct());
         var what = string.Join(", ", missing.Select(l => $"{Label(l)} (Debian package {l.Package})"));
         var packages = string.Join(" ", missing.Select(l => l.Package).Distinct());
         return $"missing on this system: {what}; install with: sudo apt-get install {packages}";
@@ -75,9 +83,7 @@ public static class SystemLibraries
         return true;
     }
 
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Any(dir => File.Exists(Path.Combine(dir, program)));
+    private static bool OnPath(string program) => FfmpegPrograms.Find(program) != null;
 
     private static string ReadTable()
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using StoryHost.Host;
+using StoryHost.Platform.Assets;
 using StoryHost.Script;
 using StoryHost.Tests.Cli;
 using Xunit.Abstractions;
@@ -19,6 +20,25 @@ public sealed class PublishTests(PublishedBuild build, ITestOutputHelper output)
             "StreamingAssets/Android/default.bundle", "storyhost.desktop", "storyhost.png", "install-desktop-entry", "api/index.md", "api/lua/native.lua",
         ];
         Assert.All(expected, f => Assert.True(File.Exists(Path.Combine(build.Folder, f)), f + " is missing"));
+        // the scripts travel in the bundle only
+        Assert.Empty(Directory.EnumerateFiles(build.Folder, "*.lua.txt", SearchOption.AllDirectories));
+        // what the content ships beside the program is there, and each video's first frame for players without ffmpeg
+        var shipped = Path.Combine(PublishedBuild.RepositoryRoot, "content", "StreamingAssets");
+        Assert.All(Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories), f =>
+        {
+            var published = Path.Combine(build.Folder, "StreamingAssets", Path.GetRelativePath(shipped, f));
+            Assert.True(File.Exists(published), published + " is missing");
+            if (f.EndsWith(".mp4", StringComparison.Ordinal))
+                Assert.True(ImageCodec.Decode(File.ReadAllBytes(published + ".first.png")) is { Width: > 0 }, published + " has no first frame");
+        });
+        // and so does every video in the bundle
+        using (var bundle = System.IO.Compression.ZipFile.OpenRead(Path.Combine(build.Folder, "StreamingAssets", "Android", "default.bundle")))
+        {
+            var names = bundle.Entries.Select(e => e.FullName).ToHashSet();
+            var videos = names.Where(n => n.EndsWith(".mp4", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(videos);
+            Assert.All(videos, v => Assert.Contains(v + ".first.png", names));
+        }
         Assert.Contains("Name=" + PublishedBuild.Title, File.ReadAllLines(Path.Combine(build.Folder, "storyhost.desktop")));
         var share = Path.Combine(build.Home, "share");
         var (code, text) = PublishedBuild.Start(Path.Combine(build.Folder, "install-desktop-entry"), build.Folder,

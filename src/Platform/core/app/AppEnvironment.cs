@@ -32,12 +32,20 @@ public sealed class AppEnvironment
         FixedDeviceId = FixedDeviceId ?? _deviceId,
     };
 
-    public static string DefaultDataPath()
+    /// <summary>The per-user data folder: under %LOCALAPPDATA% on Windows, else $XDG_DATA_HOME or ~/.local/share.</summary>
+    public static string DefaultDataPath() => Path.Combine(UserDataRoot(), "StoryHost");
+
+    /// <summary>The per-user folder that holds the data folders of programs.</summary>
+    public static string UserDataRoot()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            if (!string.IsNullOrEmpty(local)) return local;
+        }
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(string.IsNullOrEmpty(home) ? Path.GetTempPath() : home, ".local", "share");
-        return Path.Combine(root, "StoryHost");
+        return !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(string.IsNullOrEmpty(home) ? Path.GetTempPath() : home, ".local", "share");
     }
 
     /// <summary>The device id to use instead of the one kept in the data folder (a repeatable run's own).</summary>

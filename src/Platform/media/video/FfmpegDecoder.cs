@@ -60,7 +60,7 @@ internal sealed class FfmpegDecoder : IDisposable
 
     private static Process Start(string file, params string[] output)
     {
-        var start = new ProcessStartInfo(FfmpegPrograms.FfmpegPath ?? throw new InvalidDataException("the video decoder (ffmpeg) is not installed"))
+        var start = new ProcessStartInfo(FfmpegPrograms.FfmpegPath ?? throw FfmpegPrograms.Missing())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

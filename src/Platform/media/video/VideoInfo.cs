@@ -11,7 +11,7 @@ public sealed record VideoInfo(int Width, int Height, double FrameRate, long Fra
     public static VideoInfo Probe(string file)
     {
         if (!File.Exists(file)) throw new InvalidDataException("the file does not exist");
-        if (FfmpegPrograms.FfprobePath is not { } ffprobe) throw new InvalidDataException("the video decoder (ffmpeg) is not installed");
+        if (FfmpegPrograms.FfprobePath is not { } ffprobe) throw FfmpegPrograms.Missing();
         var start = new ProcessStartInfo(ffprobe)
         {
             RedirectStandardOutput = true,

@@ -21,7 +21,14 @@ internal sealed class VideoPlayback : IDisposable
     private double _time;
     private long _decodedBefore;
 
-    public VideoPlayback(IAudioDevice audio) => _audio = audio;
+    private readonly Func<string, VideoInfo> _probe;
+
+    /// <param name="probe">Reads a file's streams; <see cref="VideoInfo.Probe"/> unless a test stands in for it.</param>
+    public VideoPlayback(IAudioDevice audio, Func<string, VideoInfo>? probe = null)
+    {
+        _audio = audio;
+        _probe = probe ?? VideoInfo.Probe;
+    }
 
     public event Action? Prepared;
     public event Action? Started;
@@ -56,7 +63,7 @@ internal sealed class VideoPlayback : IDisposable
     {
         Close();
         _file = file;
-        _opening = Task.Run(() => VideoInfo.Probe(file));
+        _opening = Task.Run(() => _probe(file));
     }
 
     public void Close()
@@ -150,9 +157,12 @@ internal sealed class VideoPlayback : IDisposable
         _opening = null;
         if (opening.IsFaulted)
         {
-            var why = opening.Exception?.GetBaseException().Message ?? "it can't be read";
+            var fault = opening.Exception?.GetBaseException();
+            var why = fault?.Message ?? "it can't be read";
             var file = _file;
             Close();
+            // Without a decoder the picture made when the build was published stands for the video.
+            if (FfmpegPrograms.IsMissing(fault) && file != null) ShowFirstFrame(file);
             ErrorReceived?.Invoke($"{Path.GetFileName(file)}: {why}");
             return false;
         }
@@ -161,6 +171,33 @@ internal sealed class VideoPlayback : IDisposable
         Prepared?.Invoke();
         if (_playRequested) Play();
         return true;
+    }
+
+    /// <summary>The video's first frame as a PNG beside it, made by scripts/publish for machines without ffmpeg.</summary>
+    public static string FirstFrameFile(string video) => video + VideoClip.FirstFrameSuffix;
+
+    private void ShowFirstFrame(string video)
+    {
+        var poster = FirstFrameFile(video);
+        if (!System.IO.File.Exists(poster)) return;
+        if (ImageCodec.Decode(System.IO.File.ReadAllBytes(poster)) is not { } image) return;
+        var texture = Target ?? new RenderTexture(image.Width, image.Height);
+        texture.Write(Scale(image, texture.width, texture.height));
+        Texture = texture;
+    }
+
+    // Nearest pixel: a still stand-in needs no filtering.
+    private static byte[] Scale(ImageCodec.Image image, int width, int height)
+    {
+        if (image.Width == width && image.Height == height) return image.Rgba;
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            var from = (int)((long)y * image.Height / height) * image.Width;
+            for (var x = 0; x < width; x++)
+                Array.Copy(image.Rgba, (from + (int)((long)x * image.Width / width)) * 4, pixels, (y * width + x) * 4, 4);
+        }
+        return pixels;
     }
 
     private void ShowDueFrame(double before, bool deterministic)

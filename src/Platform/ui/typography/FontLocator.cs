@@ -9,31 +9,58 @@ public static class FontLocator
     public const string CjkPattern = ":lang=zh-cn";
     public const string LatinPattern = "sans-serif:lang=en";
 
-    public static readonly IReadOnlyList<FontLocation> KnownLatinFonts = new FontLocation[]
-    {
-        new("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
-        new("/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf"),
-        new("/usr/share/fonts/truetype/liberation2/LiberationSans-Regular.ttf"),
-        new("/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf"),
-        new("/usr/share/fonts/TTF/DejaVuSans.ttf"),
-        new("/System/Library/Fonts/Helvetica.ttc"),
-        new("C:\\Windows\\Fonts\\arial.ttf"),
-    };
+    /// <summary>The fonts folder a build carries beside the program (a Windows build brings its own faces).</summary>
+    public static string OwnFontFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
 
-    public static readonly IReadOnlyList<FontLocation> KnownCjkFonts = new FontLocation[]
+    public static IReadOnlyList<FontLocation> KnownLatinFonts { get; } = KnownFonts(isWindows: OperatingSystem.IsWindows(), latin: true,
+        Environment.GetEnvironmentVariable("WINDIR"), OwnFontFolder);
+
+    public static IReadOnlyList<FontLocation> KnownCjkFonts { get; } = KnownFonts(isWindows: OperatingSystem.IsWindows(), latin: false,
+        Environment.GetEnvironmentVariable("WINDIR"), OwnFontFolder);
+
+    /// <summary>
+    /// Where a Latin or a CJK face is looked for when nothing named one. Windows: the build's own fonts, then the
+    /// Windows font folder (%WINDIR%\Fonts), never a Unix path; elsewhere the usual system folders, then the build's own.
+    /// </summary>
+    public static IReadOnlyList<FontLocation> KnownFonts(bool isWindows, bool latin, string? windowsFolder, string ownFolder)
     {
-        new("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", "Noto Sans CJK SC"),
-        new("/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc", "Noto Sans CJK SC"),
-        new("/usr/share/fonts/truetype/wqy/wqy-microhei.ttc"),
-        new("/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc"),
-        new("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf"),
-        new("/usr/share/fonts/truetype/arphic/uming.ttc"),
-        new("/System/Library/Fonts/PingFang.ttc"),
-        new("C:\\Windows\\Fonts\\msyh.ttc"),
-    };
+        FontLocation[] own = latin
+            ? [new(Path.Combine(ownFolder, "DejaVuSans.ttf"))]
+            : [new(Path.Combine(ownFolder, "NotoSansCJK-Regular.ttc"), "Noto Sans CJK SC")];
+        if (isWindows)
+        {
+            var fonts = Path.Combine(string.IsNullOrEmpty(windowsFolder) ? "C:\\Windows" : windowsFolder, "Fonts");
+            string[] names = latin ? ["segoeui.ttf", "arial.ttf", "tahoma.ttf"] : ["msyh.ttc", "simsun.ttc", "msgothic.ttc"];
+            return [.. own, .. names.Select(n => new FontLocation(Path.Combine(fonts, n)))];
+        }
+        FontLocation[] system = latin
+            ?
+            [
+                new("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
+                new("/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf"),
+                new("/usr/share/fonts/truetype/liberation2/LiberationSans-Regular.ttf"),
+                new("/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf"),
+                new("/usr/share/fonts/TTF/DejaVuSans.ttf"),
+                new("/System/Library/Fonts/Helvetica.ttc"),
+            ]
+            :
+            [
+                new("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", "Noto Sans CJK SC"),
+                new("/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc", "Noto Sans CJK SC"),
+                new("/usr/share/fonts/truetype/wqy/wqy-microhei.ttc"),
+                new("/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc"),
+                new("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf"),
+                new("/usr/share/fonts/truetype/arphic/uming.ttc"),
+                new("/System/Library/Fonts/PingFang.ttc"),
+            ];
+        return [.. system, .. own];
+    }
+
+    /// <summary>Whether fontconfig may be asked: not on Windows, where a Unix fc-match (as under Wine) would answer Unix paths.</summary>
+    public static bool FontConfigApplies => !OperatingSystem.IsWindows();
 
     /// <summary>Asks fc-match for the best font of a pattern; null when fontconfig is missing or answers nothing.</summary>
-    public static FontLocation? FindWithFontConfig(string pattern) =>
+    public static FontLocation? FindWithFontConfig(string pattern) => !FontConfigApplies ? null :
         _answers.GetOrAdd(pattern, static p => new Lazy<FontLocation?>(() => AskFontConfig(p))).Value;
 
     // One question a pattern for the process: every engine's font library asks the same ones, and fc-match is a process start.
