@@ -11,7 +11,9 @@ namespace StoryHost.Platform.Net;
 /// </summary>
 public sealed class DownloadHandlerFile : DownloadHandler
 {
+    private readonly Lock _gate = new();
     private FileStream? _stream;
+    private bool _stopped;
 
     public DownloadHandlerFile(string path, bool append = false)
     {
@@ -64,6 +66,12 @@ public sealed class DownloadHandlerFile : DownloadHandler
     /// <summary>Takes a 2xx answer's head and opens the file at the place its body goes; a refusal text, or none.</summary>
     internal string? Begin(long status, IReadOnlyDictionary<string, string> headers, long? contentLength)
     {
+        lock (_gate)
+            return _stopped ? "Request aborted" : BeginLocked(status, headers, contentLength);
+    }
+
+    private string? BeginLocked(long status, IReadOnlyDictionary<string, string> headers, long? contentLength)
+    {
         var answered = ValidatorOf(headers);
         long offset = 0;
         long total = contentLength ?? -1;
@@ -97,15 +105,35 @@ public sealed class DownloadHandlerFile : DownloadHandler
     /// <summary>Appends a piece of the body; flushed at once, so that a kill keeps it.</summary>
     internal void Write(ReadOnlySpan<byte> piece)
     {
-        _stream!.Write(piece);
-        _stream.Flush();
+        lock (_gate)
+        {
+            if (_stream is null)
+                throw new OperationCanceledException("the download was stopped");
+            _stream.Write(piece);
+            _stream.Flush();
+        }
     }
 
-    /// <summary>Closes the file; called by the transfer however it ends (so never by the main thread while it writes).</summary>
+    /// <summary>Closes the file; the transfer calls it however it ends.</summary>
     internal void Close()
     {
-        _stream?.Dispose();
-        _stream = null;
+        lock (_gate)
+        {
+            _stream?.Dispose();
+            _stream = null;
+        }
+    }
+
+    /// <summary>Closes the file for good when the request is given up before its transfer has ended, so that
+    /// nothing is written to it once the request has finished.</summary>
+    internal void Stop()
+    {
+        lock (_gate)
+        {
+            _stopped = true;
+            _stream?.Dispose();
+            _stream = null;
+        }
     }
 
     private string Broken(string why)

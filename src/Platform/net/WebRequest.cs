@@ -171,12 +171,9 @@ public sealed class WebRequest : IDisposable
     {
         if (_work == null || result != Result.InProgress) return;
         _cancel?.Cancel();
+        (downloadHandler as DownloadHandlerFile)?.Stop();
         Publish(new Outcome(0, Array.Empty<byte>(), null, "Request aborted", Result.ConnectionError));
     }
-
-    /// <summary>Whether the transfer has stopped touching its download handler: a request that timed out or was
-    /// aborted finishes at once, while its transfer may take a moment more to let go of a file it writes.</summary>
-    public bool transferEnded => _work?.IsCompleted ?? true;
 
     /// <summary>The background work as a task, for tests that wait for the transfer without stepping frames.</summary>
     internal Task? Work => _work;
@@ -205,6 +202,7 @@ public sealed class WebRequest : IDisposable
             : null;
         if (error == null) return false;
         _cancel?.Cancel();
+        (downloadHandler as DownloadHandlerFile)?.Stop(); // nothing reaches the file once the request has finished
         Publish(new Outcome(0, Array.Empty<byte>(), null, error, Result.ConnectionError));
         return true;
     }

@@ -407,9 +407,6 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         {
             _downloads.Remove(www);
         }
-        // A request given up finishes at once; its transfer lets go of a file it writes a moment later.
-        while (!www.transferEnded)
-            yield return null;
         done(www);
     }
 
