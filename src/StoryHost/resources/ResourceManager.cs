@@ -331,7 +331,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
                 partial.Drop();
                 if (!resumed || startedOver)
                     break;
-                Debug.LogWarning($"Bundle {item.name}: the continued download {problem}; downloading it again from the start");
+                Debug.LogWarning($"Bundle {item.name}: continued, the {problem}; downloading it again from the start");
             }
             else if (handler?.broken == true || code == 416)
             {
