@@ -289,8 +289,16 @@ public sealed partial class DevelopmentServer : IDisposable
     {
         var reason = status switch
         {
-            200 => "OK", 206 => "Partial Content", 304 => "Not Modified", 400 => "Bad Request", 404 => "Not Found",
-            405 => "Method Not Allowed", 408 => "Request Timeout", 416 => "Range Not Satisfiable", 500 => "Internal Server Error", _ => "Error",
+            200 => "OK",
+            206 => "Partial Content",
+            304 => "Not Modified",
+            400 => "Bad Request",
+            404 => "Not Found",
+            405 => "Method Not Allowed",
+            408 => "Request Timeout",
+            416 => "Range Not Satisfiable",
+            500 => "Internal Server Error",
+            _ => "Error",
         };
         var head = $"HTTP/1.1 {status} {reason}\r\nContent-Type: {type}\r\nContent-Length: {length}\r\n{fields}Connection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head)).ConfigureAwait(false);

@@ -64,10 +64,16 @@ public sealed class BundlePacker
         var v = parsed.ToString();
         var bundleRelative = $"bundles/{v}/{BundleName}.bundle";
         var bundleFile = Path.Combine(outDir, bundleRelative);
-        if (File.Exists(bundleFile) && !force)
+        if (!File.Exists(bundleFile))
+            PackBundle(contentDir, bundleFile);
+        else if (!force)
             PackBesideAndKeepSame(contentDir, bundleFile, v);
         else
+        {
+            var before = File.GetLastWriteTimeUtc(bundleFile);
             PackBundle(contentDir, bundleFile);
+            KeepChangeVisible(bundleFile, before);
+        }
 
         var list = new BundleList([new AssetsBundleItem
         {
@@ -219,11 +225,30 @@ public sealed class BundlePacker
         output.Write(bytes);
     }
 
+    // The same text again leaves the file, and so its validators, as they were.
     private static void WriteText(string file, string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        var before = File.Exists(file) ? File.GetLastWriteTimeUtc(file) : (DateTime?)null;
+        if (before is not null && File.ReadAllText(file, Encoding.UTF8) == text)
+            return;
         var temp = file + ".~tmp";
         File.WriteAllText(temp, text, new UTF8Encoding(false));
         File.Move(temp, file, overwrite: true);
+        KeepChangeVisible(file, before);
+    }
+
+    /// <summary>
+    /// Static web servers make a file's ETag and Last-Modified of its length and its modification time in whole
+    /// seconds: a file replaced within the second of the one before, at the same length ("1.0" by "1.1"), would be
+    /// answered 304 to a client asking with the old validator. Its time is moved past that second.
+    /// </summary>
+    private static void KeepChangeVisible(string file, DateTime? before)
+    {
+        if (before is not { } b)
+            return;
+        var floor = new DateTime(b.Ticks - b.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc).AddSeconds(1);
+        if (File.GetLastWriteTimeUtc(file) < floor)
+            File.SetLastWriteTimeUtc(file, floor);
     }
 }
