@@ -69,6 +69,19 @@ public class ResumableDownloadTests : IDisposable
     }
 
     [Fact]
+    public void ALineThatKeepsDroppingStillBringsEveryByteOnce()
+    {
+        var piece = _bundle.Length / 5;
+        _cdn.Plan([.. Enumerable.Repeat(new Step(Kind.Cut, piece), 4)]);
+
+        Assert.Equal("update new 2.0", _h.Boot());
+
+        var log = _cdn.Log;
+        Assert.Equal([null, .. Enumerable.Range(1, 4).Select(i => $"bytes={i * piece}-")], log.Select(r => r.Range));
+        Assert.Equal(_bundle.Length, log.Sum(r => r.Sent));
+    }
+
+    [Fact]
     public void WhatCameIsKeptThroughARestartAndContinuedAtTheNextStart()
     {
         _cdn.Plan(new Step(Kind.Cut, Half), new Step(Kind.Unavailable));
