@@ -57,12 +57,12 @@ public sealed record FileAnswer(int Status, long Offset, long Length, string ETa
         var v = header.Trim();
         if (!v.StartsWith("bytes=", StringComparison.OrdinalIgnoreCase) || v.Contains(','))
             return false;
-        var spec = v[6..].Trim();
-        var dash = spec.IndexOf('-');
+        var asked = v[6..].Trim();
+        var dash = asked.IndexOf('-');
         if (dash < 0)
             return false;
-        var first = spec[..dash].Trim();
-        var last = spec[(dash + 1)..].Trim();
+        var first = asked[..dash].Trim();
+        var last = asked[(dash + 1)..].Trim();
         const NumberStyles n = NumberStyles.None;
         if (first.Length == 0)
         {
