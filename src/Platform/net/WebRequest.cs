@@ -88,10 +88,13 @@ public sealed class WebRequest : IDisposable
 
     public float uploadProgress => _sent ? (result == Result.InProgress ? 0.5f : 1f) : 0f;
 
-    /// <summary>Bytes of the body received so far (all of them once finished).</summary>
-    public ulong downloadedBytes => result == Result.InProgress ? (ulong)Interlocked.Read(ref _received) : (ulong)downloadHandler.data.LongLength;
+    /// <summary>Bytes of the body received so far (all of them once finished); a file download that continues a
+    /// file counts the bytes kept from before too.</summary>
+    public ulong downloadedBytes => result == Result.InProgress ? (ulong)Interlocked.Read(ref _received)
+        : downloadHandler is DownloadHandlerFile file ? (ulong)file.length : (ulong)downloadHandler.data.LongLength;
 
-    /// <summary>The length of the body the server announced; -1 while unknown.</summary>
+    /// <summary>The length of the body the server announced (of the whole file, for a file download that continues
+    /// one); -1 while unknown.</summary>
     public long expectedBytes => Interlocked.Read(ref _expected);
 
     public static WebRequest Get(string uri) => new(uri, kHttpVerbGET);
@@ -168,6 +171,7 @@ public sealed class WebRequest : IDisposable
     {
         if (_work == null || result != Result.InProgress) return;
         _cancel?.Cancel();
+        (downloadHandler as DownloadHandlerFile)?.Stop();
         Publish(new Outcome(0, Array.Empty<byte>(), null, "Request aborted", Result.ConnectionError));
     }
 
@@ -198,6 +202,7 @@ public sealed class WebRequest : IDisposable
             : null;
         if (error == null) return false;
         _cancel?.Cancel();
+        (downloadHandler as DownloadHandlerFile)?.Stop(); // nothing reaches the file once the request has finished
         Publish(new Outcome(0, Array.Empty<byte>(), null, error, Result.ConnectionError));
         return true;
     }
@@ -228,6 +233,12 @@ public sealed class WebRequest : IDisposable
             }
             else message.Headers.TryAddWithoutValidation(name, value);
         }
+        if (downloadHandler is DownloadHandlerFile file)
+            foreach (var (name, value) in file.PrepareRequest())
+            {
+                message.Headers.Remove(name);
+                message.Headers.TryAddWithoutValidation(name, value);
+            }
         return message;
     }
 
@@ -240,10 +251,15 @@ public sealed class WebRequest : IDisposable
             using (var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limits.Token).ConfigureAwait(false))
             {
                 limits.Progressed();
-                var body = await ReadBody(response.Content, limits).ConfigureAwait(false);
                 var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
                 foreach (var h in response.Headers.Concat(response.Content.Headers)) headers[h.Key] = string.Join(", ", h.Value);
                 var code = (long)response.StatusCode;
+                if (downloadHandler is DownloadHandlerFile file && code is >= 200 and < 300)
+                {
+                    var refused = await ReadIntoFile(file, code, headers, response.Content, limits).ConfigureAwait(false);
+                    return new Outcome(code, Array.Empty<byte>(), headers, refused, refused is null ? Result.Success : Result.DataProcessingError);
+                }
+                var body = await ReadBody(response.Content, limits).ConfigureAwait(false);
                 if (code < 400) return new Outcome(code, body, headers, null, Result.Success);
                 var reason = response.ReasonPhrase is { Length: > 0 } r ? " " + r : "";
                 return new Outcome(code, body, headers, $"HTTP/{response.Version.Major}.{response.Version.Minor} {code}{reason}", Result.ProtocolError);
@@ -292,6 +308,57 @@ public sealed class WebRequest : IDisposable
             Interlocked.Add(ref _received, n);
         }
         return body.ToArray();
+    }
+
+    // The size limit holds for the whole file, the bytes kept from before included. Whatever arrived before the
+    // transfer ends in any way stays in the file.
+    private async Task<string?> ReadIntoFile(DownloadHandlerFile file, long code, Dictionary<string, string> headers, HttpContent content, TransferLimits limits)
+    {
+        var length = content.Headers.ContentLength;
+        var offset = code == 206 ? file.resumeFrom : 0;
+        if (length is { } announced)
+        {
+            Interlocked.Exchange(ref _expected, offset + announced);
+            if (maxBytes > 0 && offset + announced > maxBytes)
+                throw new AnswerTooLargeException($"Answer too large: {offset + announced} bytes announced, the limit is {maxBytes}");
+        }
+        try
+        {
+            if (FileStep(file, () => file.Begin(code, headers, length)) is { } refused)
+                return refused;
+            Interlocked.Exchange(ref _received, file.kept);
+            await using var stream = await content.ReadAsStreamAsync(limits.Token).ConfigureAwait(false);
+            var piece = new byte[64 * 1024];
+            var written = file.kept;
+            int n;
+            while ((n = await stream.ReadAsync(piece, limits.Token).ConfigureAwait(false)) > 0)
+            {
+                limits.Progressed();
+                if (maxBytes > 0 && written + n > maxBytes) throw new AnswerTooLargeException($"Answer too large: more than {maxBytes} bytes");
+                if (FileStep(file, () => { file.Write(piece.AsSpan(0, n)); return null; }) is { } failed)
+                    return failed;
+                written += n;
+                Interlocked.Add(ref _received, n);
+            }
+            return null;
+        }
+        finally
+        {
+            file.Close();
+        }
+    }
+
+    // A file that cannot be written is not a network failure: it is told apart from a cut connection.
+    private static string? FileStep(DownloadHandlerFile file, Func<string?> step)
+    {
+        try
+        {
+            return step();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"Cannot write {file.path}: {e.Message}";
+        }
     }
 
     private static string Describe(HttpRequestException e)

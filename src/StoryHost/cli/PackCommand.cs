@@ -6,18 +6,20 @@ namespace StoryHost.Cli;
 /// <summary>
 /// The command line of the packer: "DIR -o FILE" builds a bundle, "DIR --server OUT --version V [--base URL]"
 /// builds a content-server folder whose bundle addresses start with URL, by default the content server base
-/// of the build settings, and "--sign KEYFILE" signs its bundle list with the maker's private key.
+/// of the build settings, "--sign KEYFILE" signs its bundle list with the maker's private key, and "--force" replaces
+/// the bundle of a version already in the folder (refused otherwise: a changed bundle is a new version).
 /// Arguments are those after the command name.
 /// </summary>
 public static class PackCommand
 {
-    public const string Usage = "usage: storyhost pack DIR -o FILE | storyhost pack DIR --server OUT --version V [--base URL] [--sign KEYFILE]";
+    public const string Usage = "usage: storyhost pack DIR -o FILE | storyhost pack DIR --server OUT --version V [--base URL] [--sign KEYFILE] [--force]";
 
     /// <summary>Runs the command; 0 on success, 2 for a bad option, 1 when the content cannot be packed (its faults one a line).</summary>
     /// <param name="build">Gives the default base address, the content server base; the documented defaults when none.</param>
     public static int Run(string[] args, TextWriter output, TextWriter error, BuildSettings? build = null)
     {
         string? dir = null, file = null, server = null, version = null, baseUrl = null, keyFile = null;
+        var force = false;
         for (var i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -40,6 +42,8 @@ public static class PackCommand
                     default: baseUrl = value; break;
                 }
             }
+            else if (a == "--force")
+                force = true;
             else if (a.StartsWith('-'))
                 return Fail(error, $"storyhost pack: unknown option {a}; {Usage}", 2);
             else if (dir is null)
@@ -53,6 +57,8 @@ public static class PackCommand
             return Fail(error, $"storyhost pack: give either -o FILE or --server OUT; {Usage}", 2);
         if (server is null && (version is not null || baseUrl is not null || keyFile is not null))
             return Fail(error, "storyhost pack: --version, --base and --sign go with --server", 2);
+        if (server is null && force)
+            return Fail(error, "storyhost pack: --force goes with --server", 2);
         if (server is not null && version is null)
             return Fail(error, "storyhost pack: --server needs --version V", 2);
         // The game takes content only over HTTPS, or plain HTTP from its own machine: a folder for another address would never play.
@@ -78,7 +84,7 @@ public static class PackCommand
             else
             {
                 var key = keyFile is null ? null : ReadKey(keyFile);
-                var v = packer.PackServer(dir, server!, version!, baseUrl ?? (build ?? new BuildSettings()).ContentServerBase, key);
+                var v = packer.PackServer(dir, server!, version!, baseUrl ?? (build ?? new BuildSettings()).ContentServerBase, key, force);
                 output.WriteLine($"content server folder {server} now serves version {v}{(key is null ? "" : ", its bundle list signed")}");
             }
             return 0;

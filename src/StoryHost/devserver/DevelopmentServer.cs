@@ -10,7 +10,8 @@ namespace StoryHost.DevServer;
 
 /// <summary>
 /// A development server on 127.0.0.1 for the content server, the game server and the time service:
-/// GET and HEAD of the files of a content-server folder, POST "/load" and "/save" form posts (the save
+/// GET and HEAD of the files of a content-server folder (with byte ranges and validators, as a static web server
+/// answers them), POST "/load" and "/save" form posts (the save
 /// text kept per "user" in a file), POST "/version" answering {"version": the text of version.txt}, and
 /// "/cgi-bin/gts/time5a.pr" answering "0=" + milliseconds.
 /// Speaks just enough HTTP/1.1: one request a connection, every request answered and logged.
@@ -182,10 +183,31 @@ public sealed partial class DevelopmentServer : IDisposable
             return;
         }
         await using var input = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 64 * 1024, useAsync: true);
-        await WriteHeadAsync(stream, 200, ContentType(file), input.Length).ConfigureAwait(false);
-        if (!head)
-            await input.CopyToAsync(stream).ConfigureAwait(false);
-        _log($"{request.Method} {path} 200 {input.Length} bytes");
+        var reply = FileAnswer.For(request.Headers, input.Length, File.GetLastWriteTimeUtc(file));
+        var fields = $"ETag: {reply.ETag}\r\nLast-Modified: {reply.LastModified}\r\nAccept-Ranges: bytes\r\n"
+            + (reply.ContentRange is { } range ? $"Content-Range: {range}\r\n" : "");
+        var asked = request.Headers.TryGetValue("Range", out var rangeAsked) ? " range " + rangeAsked : "";
+        var type = reply.Status == 416 ? "text/plain" : ContentType(file);
+        await WriteHeadAsync(stream, reply.Status, type, reply.Length, fields).ConfigureAwait(false);
+        if (!head && reply.Length > 0)
+        {
+            input.Position = reply.Offset;
+            await CopyAsync(input, stream, reply.Length).ConfigureAwait(false);
+        }
+        _log($"{request.Method} {path} {reply.Status} {reply.Length} bytes{asked}");
+    }
+
+    private static async Task CopyAsync(Stream input, Stream output, long count)
+    {
+        var buffer = new byte[64 * 1024];
+        while (count > 0)
+        {
+            var n = await input.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, count))).ConfigureAwait(false);
+            if (n == 0)
+                throw new IOException("the file ended before the range");
+            await output.WriteAsync(buffer.AsMemory(0, n)).ConfigureAwait(false);
+            count -= n;
+        }
     }
 
     private string? ResolveFile(string path)
@@ -263,10 +285,22 @@ public sealed partial class DevelopmentServer : IDisposable
 
     private static bool IsControl(char c) => char.IsControl(c) || c is '\u2028' or '\u2029' || c == '\\';
 
-    private static async Task WriteHeadAsync(NetworkStream stream, int status, string type, long length)
+    private static async Task WriteHeadAsync(NetworkStream stream, int status, string type, long length, string fields = "")
     {
-        var reason = status switch { 200 => "OK", 400 => "Bad Request", 404 => "Not Found", 405 => "Method Not Allowed", 408 => "Request Timeout", 500 => "Internal Server Error", _ => "Error" };
-        var head = $"HTTP/1.1 {status} {reason}\r\nContent-Type: {type}\r\nContent-Length: {length}\r\nConnection: close\r\n\r\n";
+        var reason = status switch
+        {
+            200 => "OK",
+            206 => "Partial Content",
+            304 => "Not Modified",
+            400 => "Bad Request",
+            404 => "Not Found",
+            405 => "Method Not Allowed",
+            408 => "Request Timeout",
+            416 => "Range Not Satisfiable",
+            500 => "Internal Server Error",
+            _ => "Error",
+        };
+        var head = $"HTTP/1.1 {status} {reason}\r\nContent-Type: {type}\r\nContent-Length: {length}\r\n{fields}Connection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head)).ConfigureAwait(false);
     }
 }

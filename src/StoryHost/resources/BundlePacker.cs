@@ -52,7 +52,9 @@ public sealed class BundlePacker
     /// and last "version.txt".
     /// </summary>
     /// <param name="signingKeyPem">The maker's private key (PKCS #8 PEM); none leaves the list unsigned.</param>
-    public string PackServer(string contentDir, string outDir, string version, string baseUrl, string? signingKeyPem = null)
+    /// <param name="force">Replace the bundle of a version already in the folder with different bytes. Without it
+    /// that is refused: caches keep a bundle under its versioned address for good, so changed content is a new version.</param>
+    public string PackServer(string contentDir, string outDir, string version, string baseUrl, string? signingKeyPem = null, bool force = false)
     {
         if (!ContentVersion.TryParse(version, out var parsed))
             throw new PackException($"\"{version}\" is not a content version (two to four numbers joined by \".\")");
@@ -62,7 +64,16 @@ public sealed class BundlePacker
         var v = parsed.ToString();
         var bundleRelative = $"bundles/{v}/{BundleName}.bundle";
         var bundleFile = Path.Combine(outDir, bundleRelative);
-        PackBundle(contentDir, bundleFile);
+        if (!File.Exists(bundleFile))
+            PackBundle(contentDir, bundleFile);
+        else if (!force)
+            PackBesideAndKeepSame(contentDir, bundleFile, v);
+        else
+        {
+            var before = File.GetLastWriteTimeUtc(bundleFile);
+            PackBundle(contentDir, bundleFile);
+            KeepChangeVisible(bundleFile, before);
+        }
 
         var list = new BundleList([new AssetsBundleItem
         {
@@ -83,6 +94,41 @@ public sealed class BundlePacker
             File.Delete(signatureFile);
         WriteText(Path.Combine(outDir, "version.txt"), v);
         return v;
+    }
+
+    // Packing the same content again gives the same bytes and changes nothing; other bytes under a published
+    // version's address would reach some players and not others.
+    private void PackBesideAndKeepSame(string contentDir, string bundleFile, string version)
+    {
+        var fresh = bundleFile + ".new" + DataFolder.TempSuffix;
+        try
+        {
+            PackBundle(contentDir, fresh);
+            if (!FilesEqual(fresh, bundleFile))
+                throw new PackException($"version {version} is already in the folder with other bundle bytes, and caches keep a version's bundles for good: "
+                    + "pack the changed content as a new version (or give --force to replace them)");
+        }
+        finally
+        {
+            File.Delete(fresh);
+        }
+    }
+
+    private static bool FilesEqual(string a, string b)
+    {
+        using var x = File.OpenRead(a);
+        using var y = File.OpenRead(b);
+        if (x.Length != y.Length)
+            return false;
+        Span<byte> bx = stackalloc byte[8192], by = stackalloc byte[8192];
+        int n;
+        while ((n = x.Read(bx)) > 0)
+        {
+            y.ReadExactly(by[..n]);
+            if (!bx[..n].SequenceEqual(by[..n]))
+                return false;
+        }
+        return true;
     }
 
     private static string Sign(string signingKeyPem, string version, string listText)
@@ -179,11 +225,30 @@ public sealed class BundlePacker
         output.Write(bytes);
     }
 
+    // The same text again leaves the file, and so its validators, as they were.
     private static void WriteText(string file, string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        var before = File.Exists(file) ? File.GetLastWriteTimeUtc(file) : (DateTime?)null;
+        if (before is not null && File.ReadAllText(file, Encoding.UTF8) == text)
+            return;
         var temp = file + ".~tmp";
         File.WriteAllText(temp, text, new UTF8Encoding(false));
         File.Move(temp, file, overwrite: true);
+        KeepChangeVisible(file, before);
+    }
+
+    /// <summary>
+    /// Static web servers make a file's ETag and Last-Modified of its length and its modification time in whole
+    /// seconds: a file replaced within the second of the one before, at the same length ("1.0" by "1.1"), would be
+    /// answered 304 to a client asking with the old validator. Its time is moved past that second.
+    /// </summary>
+    private static void KeepChangeVisible(string file, DateTime? before)
+    {
+        if (before is not { } b)
+            return;
+        var floor = new DateTime(b.Ticks - b.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc).AddSeconds(1);
+        if (File.GetLastWriteTimeUtc(file) < floor)
+            File.SetLastWriteTimeUtc(file, floor);
     }
 }

@@ -6,11 +6,12 @@ namespace StoryHost.Resources;
 /// <summary>One HTTP/1.1 request as the development server reads it: method, decoded path and body.</summary>
 internal sealed class HttpRequestHead
 {
-    private HttpRequestHead(string method, string path, byte[] body)
+    private HttpRequestHead(string method, string path, byte[] body, IReadOnlyDictionary<string, string> headers)
     {
         Method = method;
         Path = path;
         Body = body;
+        Headers = headers;
     }
 
     public string Method { get; }
@@ -19,6 +20,9 @@ internal sealed class HttpRequestHead
     public string Path { get; }
 
     public byte[] Body { get; }
+
+    /// <summary>The header fields by name, in any letter case.</summary>
+    public IReadOnlyDictionary<string, string> Headers { get; }
 
     /// <summary>Reads one request without holding a thread while the client is silent; none when it is malformed or
     /// too large. Throws <see cref="OperationCanceledException"/> when <paramref name="token"/> ends the wait.</summary>
@@ -61,7 +65,7 @@ internal sealed class HttpRequestHead
         var target = requestLine[1];
         var query = target.IndexOf('?');
         var path = Uri.UnescapeDataString(query < 0 ? target : target[..query]);
-        return new HttpRequestHead(requestLine[0], path, body);
+        return new HttpRequestHead(requestLine[0], path, body, headers);
     }
 
     /// <summary>The body read as URL-encoded form fields.</summary>

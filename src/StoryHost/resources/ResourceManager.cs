@@ -51,6 +51,10 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     private bool _playsPackaged;
     private readonly HashSet<string> _contentModules = [];
     private readonly List<WebRequest> _downloads = [];
+    private TextAnswerCache? _answers;
+
+    /// <summary>Tries of one bundle in one pass while each brings more bytes (a line that keeps dropping).</summary>
+    private const int ResumeTries = 10;
 
     public string? VersionStr => versionStr;
 
@@ -59,6 +63,8 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     private LocalFiles Files => _files ??= new LocalFiles(Folder, _settings.CipherKey, _settings.PlayerId, m => Debug.LogError(m));
 
     private VersionRecords Records => new(Folder);
+
+    private TextAnswerCache Answers => _answers ??= new TextAnswerCache(Folder);
 
     private string VersionFile => Records.VersionFile;
 
@@ -103,9 +109,12 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
             if (server != stored && records.FailedBefore(server))
             {
                 Debug.LogWarning($"Content {server} did not start before; playing the installed content until a newer version is served");
+                AbandonPartialDownloads([]);
                 onOK?.Invoke(false);
                 return;
             }
+            if (server == stored)
+                AbandonPartialDownloads([]);
             versionStr = server.ToString();
             onOK?.Invoke(server != stored);
         }));
@@ -149,8 +158,16 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         {
             bundles.AddRange(loadList.bundles!);
             Directory.CreateDirectory(Folder.Root);
+            AbandonPartialDownloads([.. loadList.bundles!.Select(b => b.name)]);
         }
         onOK?.Invoke();
+    }
+
+    // What came of a version no longer wanted is of no use: a new version is a new address.
+    private void AbandonPartialDownloads(IReadOnlyCollection<string> keep)
+    {
+        if (PartialDownload.Abandon(Folder, keep) is > 0 and var gone)
+            Debug.Log($"removed {gone} partial downloads of content no longer wanted");
     }
 
     public void LoadBundleListLocal()
@@ -232,11 +249,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         }
         else
         {
-            byte[]? downloaded = null;
-            string? failure = null;
-            yield return Get(item.uri, _settings.DownloadLimitSeconds, _settings.DownloadStallSeconds, _settings.DownloadMaxBytes,
-                (bytes, error) => (downloaded, failure) = (bytes, error), counted: true);
-            item.ab = TakeDownload(item, downloaded, failure, install);
+            yield return DownloadBundle(item, install);
         }
         loadList?.bundles?.Remove(item);
         pass.Report();
@@ -274,28 +287,91 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         }
     }
 
-    // A download counts only once it matches its digest and every entry reads back whole; it is saved at the install.
-    private AssetBundle? TakeDownload(AssetsBundleItem item, byte[]? downloaded, string? failure, BundleInstall install)
+    /// <summary>
+    /// Downloads a bundle into its partial file, continuing what an earlier try kept, and takes it once it matches its
+    /// digest and every entry reads back whole; it is saved at the install. A cut that brought bytes is continued at
+    /// once. An answer that cannot continue the kept bytes (and a resumed bundle that fails its checks) drops them and
+    /// starts over once; a failure that leaves bytes kept is continued at the next start.
+    /// </summary>
+    private IEnumerator DownloadBundle(AssetsBundleItem item, BundleInstall install)
     {
-        string? problem;
         var saved = Folder.Resolve(item.name + ".bundle", out var refused);
-        if (saved is null)
+        var file = saved is null ? null : Folder.Resolve(item.name + ".bundle" + PartialDownload.Suffix, out refused);
+        if (saved is null || file is null)
         {
-            problem = "refused: " + refused;
-            Debug.LogError($"Bundle {item.name} {problem}");
+            Debug.LogError($"Bundle {item.name} refused: {refused}");
+            install.Fail($"{item.name}: refused: {refused}");
+            yield break;
         }
-        else if (downloaded is null)
+        var partial = PartialDownload.Open(Folder, file, item);
+        var startedOver = false;
+        string? problem = null;
+        for (var tries = 1; ; tries++)
         {
-            problem = "download failed: " + failure;
-        }
-        else if (ContentVerifier.OpenDownloaded(downloaded, item.sha256, out problem) is { } bundle)
-        {
-            install.Add(item, saved, downloaded);
-            return bundle;
+            var before = partial.Kept;
+            var resumed = before > 0;
+            DownloadHandlerFile? handler = null;
+            WebRequest.Result result = WebRequest.Result.Success;
+            long code = 0;
+            string? failure = null;
+            if (!partial.Complete)
+            {
+                handler = partial.Handler();
+                yield return Get(item.uri, _settings.DownloadLimitSeconds, _settings.DownloadStallSeconds, _settings.DownloadMaxBytes,
+                    www => www.downloadHandler = handler, www => (result, code, failure) = (www.result, www.responseCode, www.error), counted: true);
+            }
+            if (failure is null)
+            {
+                if (TakeWhole(item, partial, out problem) is { } bundle)
+                {
+                    install.Add(item, saved, bundle.Bytes, partial);
+                    item.ab = bundle.Bundle;
+                    yield break;
+                }
+                partial.Drop();
+                if (!resumed || startedOver)
+                    break;
+                Debug.LogWarning($"Bundle {item.name}: continued, the {problem}; downloading it again from the start");
+            }
+            else if (handler?.broken == true || code == 416)
+            {
+                partial.Drop();
+                problem = "download failed: " + failure;
+                if (startedOver)
+                    break;
+                Debug.LogWarning($"Bundle {item.name} from {item.uri}: {failure}; downloading it again from the start");
+            }
+            else
+            {
+                problem = "download failed: " + failure;
+                if (result == WebRequest.Result.DataProcessingError)
+                    partial.Drop(); // too large, or not writable: nothing worth continuing
+                else if (partial.Kept > before && tries < ResumeTries)
+                {
+                    Debug.Log($"Bundle {item.name}: {failure} after {partial.Kept} bytes; asking for the rest");
+                    continue;
+                }
+                break;
+            }
+            startedOver = true;
         }
         Debug.LogWarning($"Bundle {item.name} from {item.uri}: {problem}");
         install.Fail($"{item.name}: {problem}");
-        return null;
+    }
+
+    private static (AssetBundle Bundle, byte[] Bytes)? TakeWhole(AssetsBundleItem item, PartialDownload partial, out string? problem)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(partial.File);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"the download cannot be read back: {e.Message}";
+            return null;
+        }
+        return ContentVerifier.OpenDownloaded(bytes, item.sha256, out problem) is { } bundle ? (bundle, bytes) : null;
     }
 
     // ---- content requests ----
@@ -307,18 +383,20 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     /// when the answer has more than <paramref name="maxBytes"/>.
     /// A <paramref name="counted"/> request counts in <see cref="DownloadProgress"/>.
     /// </summary>
-    private IEnumerator Get(string uri, int limitSeconds, int stallSeconds, long maxBytes, Action<byte[]?, string?> done, bool counted = false)
+    private IEnumerator Get(string uri, int limitSeconds, int stallSeconds, long maxBytes, Action<WebRequest> prepare, Action<WebRequest> done, bool counted = false)
     {
+        using var www = WebRequest.Get(uri);
         if (!TransportPolicy.IsAllowed(uri, out var refused))
         {
             Debug.LogError("Content request refused: " + refused);
-            done(null, refused);
+            www.SendAndWait(); // refused before anything is sent; finishes with the reason
+            done(www);
             yield break;
         }
-        using var www = WebRequest.Get(uri);
         www.timeout = limitSeconds;
         www.stallTimeout = stallSeconds;
         www.maxBytes = maxBytes;
+        prepare(www);
         if (counted)
             _downloads.Add(www);
         try
@@ -329,15 +407,36 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         {
             _downloads.Remove(www);
         }
-        if (www.result == WebRequest.Result.Success)
-            done(www.downloadHandler.data, null);
-        else
-            done(null, www.error);
+        done(www);
     }
 
-    /// <summary>The body of a version or list request as text, or "" and what went wrong when the request failed.</summary>
-    private IEnumerator GetText(string uri, Action<string, string?> done) =>
-        Get(uri, TextTimeoutSeconds, _settings.DownloadStallSeconds, TextMaxBytes, (bytes, error) => done(bytes is null ? "" : Utf8(bytes), error));
+    /// <summary>
+    /// The body of a version or list request as text, or "" and what went wrong when the request failed. An address
+    /// answered before with validators is asked conditionally, and a 304 gives the text kept from that answer.
+    /// </summary>
+    private IEnumerator GetText(string uri, Action<string, string?> done)
+    {
+        var kept = Answers.Find(uri);
+        return Get(uri, TextTimeoutSeconds, _settings.DownloadStallSeconds, TextMaxBytes, www =>
+        {
+            if (kept?.ETag is { Length: > 0 } tag)
+                www.SetRequestHeader("If-None-Match", tag);
+            else if (kept?.LastModified is { Length: > 0 } date)
+                www.SetRequestHeader("If-Modified-Since", date);
+        }, www =>
+        {
+            if (www.result != WebRequest.Result.Success)
+                done("", www.error);
+            else if (www.responseCode == 304)
+                done(kept?.Body ?? "", kept is null ? "a 304 answer to a request that was not conditional" : null);
+            else
+            {
+                var body = Utf8(www.downloadHandler.data);
+                Answers.Remember(uri, www.GetResponseHeader("ETag"), www.GetResponseHeader("Last-Modified"), body);
+                done(body, null);
+            }
+        });
+    }
 
     // UTF-8 as the engine reads text assets: a leading byte-order mark is dropped.
     private static string Utf8(byte[] bytes) => new TextAsset(bytes).text;

@@ -46,6 +46,22 @@ public class BundlePackerTests : IDisposable
     }
 
     [Fact]
+    public void AChangedVersionTxtGetsAModificationSecondOfItsOwn()
+    {
+        // Static servers make validators of the length and the modification second: "1.0" and "1.1" written within one
+        // second would look the same to a client asking with If-None-Match.
+        var content = ContentFixture.Create(_dir);
+        var packer = new BundlePacker();
+        var version = _dir["server/version.txt"];
+        packer.PackServer(content, _dir["server"], "1.0", "http://127.0.0.1:9000/");
+        var first = File.GetLastWriteTimeUtc(version);
+        packer.PackServer(content, _dir["server"], "1.0", "http://127.0.0.1:9000/");
+        Assert.Equal(first, File.GetLastWriteTimeUtc(version)); // the same text leaves the file as it was
+        packer.PackServer(content, _dir["server"], "1.1", "http://127.0.0.1:9000/");
+        Assert.True(File.GetLastWriteTimeUtc(version) >= first.AddTicks(-(first.Ticks % TimeSpan.TicksPerSecond)).AddSeconds(1));
+    }
+
+    [Fact]
     public void ServerFolderHoldsVersionListAndBundle()
     {
         var content = ContentFixture.Create(_dir);

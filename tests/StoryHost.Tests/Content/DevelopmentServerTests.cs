@@ -159,4 +159,74 @@ public class DevelopmentServerTests : IDisposable
         Assert.Equal("no user\n", await Post("load"));
         Assert.All(Directory.GetFiles(_dir["server/.saves"]), f => Assert.StartsWith(_dir["server/.saves"], f));
     }
+    private const string BundlePath = "/bundles/1.2.0.0/default.bundle";
+
+    private async Task<HttpResponseMessage> Get(string path, params (string Name, string Value)[] headers)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, Url(path));
+        foreach (var (name, value) in headers)
+            request.Headers.TryAddWithoutValidation(name, value);
+        return await _http.SendAsync(request);
+    }
+
+    [Theory]
+    [InlineData("bytes=100-", 206, 100, -1)]
+    [InlineData("bytes=10-19", 206, 10, 19)]
+    [InlineData("bytes=-16", 206, -16, -1)]
+    [InlineData("bytes=0-999999999", 206, 0, -1)]
+    [InlineData("bytes=999999999-", 416, 0, 0)]
+    [InlineData("bytes=0-1,5-9", 200, 0, -1)] // several ranges: the whole file
+    [InlineData("bytes=x-", 200, 0, -1)]
+    public async Task RangeRequestsGetTheBytesAsked(string range, int status, long first, long last)
+    {
+        var whole = File.ReadAllBytes(_dir["server" + BundlePath]);
+        var from = first < 0 ? whole.Length + first : first;
+        var to = last < 0 ? whole.Length - 1 : last;
+        using var response = await Get(BundlePath, ("Range", range));
+        Assert.Equal(status, (int)response.StatusCode);
+        var body = await response.Content.ReadAsByteArrayAsync();
+        switch (status)
+        {
+            case 206:
+                Assert.Equal(whole[(int)from..(int)(to + 1)], body);
+                Assert.Equal($"bytes {from}-{to}/{whole.Length}", response.Content.Headers.GetValues("Content-Range").Single());
+                break;
+            case 416:
+                Assert.Equal($"bytes */{whole.Length}", response.Content.Headers.GetValues("Content-Range").Single());
+                break;
+            default:
+                Assert.Equal(whole, body);
+                break;
+        }
+        lock (_log)
+            Assert.Contains($"GET {BundlePath} {status} {(status == 206 ? to - from + 1 : status == 416 ? 0 : whole.Length)} bytes range {range}", _log);
+    }
+
+    [Fact]
+    public async Task AFileAskedAgainWithItsValidatorIsNotModifiedUntilItChanges()
+    {
+        using var first = await Get("/version.txt");
+        var etag = first.Headers.ETag!.ToString();
+        var lastModified = first.Content.Headers.GetValues("Last-Modified").Single();
+        using (var again = await Get("/version.txt", ("If-None-Match", etag)))
+        {
+            Assert.Equal(HttpStatusCode.NotModified, again.StatusCode);
+            Assert.Empty(await again.Content.ReadAsByteArrayAsync());
+        }
+        using (var since = await Get("/version.txt", ("If-Modified-Since", lastModified)))
+            Assert.Equal(HttpStatusCode.NotModified, since.StatusCode);
+        // The same length written again within the same second is still a change.
+        File.WriteAllText(_dir["server/version.txt"], "1.2.0.1");
+        using (var changed = await Get("/version.txt", ("If-None-Match", etag)))
+        {
+            Assert.Equal(HttpStatusCode.OK, changed.StatusCode);
+            Assert.Equal("1.2.0.1", await changed.Content.ReadAsStringAsync());
+        }
+        // A range for the file as it was is answered with the whole file as it is.
+        using var stale = await Get("/version.txt", ("Range", "bytes=2-"), ("If-Range", etag));
+        Assert.Equal(HttpStatusCode.OK, stale.StatusCode);
+        Assert.Equal("1.2.0.1", await stale.Content.ReadAsStringAsync());
+        lock (_log)
+            Assert.Contains("GET /version.txt 304 0 bytes", _log);
+    }
 }

@@ -29,6 +29,7 @@ public class PackCommandTests : IDisposable
     [InlineData(2, "one content folder only", "$/content", "$/other", "-o", "$/a.bundle")]
     [InlineData(2, "needs --version", "$/content", "--server", "$/s")]
     [InlineData(2, "go with --server", "$/content", "-o", "$/a.bundle", "--version", "1.0")]
+    [InlineData(2, "--force goes with --server", "$/content", "-o", "$/a.bundle", "--force")]
     [InlineData(1, "does not exist", "$/nowhere", "-o", "$/a.bundle")]
     [InlineData(1, "not a content version", "$/content", "--server", "$/s", "--version", "1")]
     [InlineData(1, "not an http or https address", "$/content", "--server", "$/s", "--version", "1.0", "--base", "ftp://x")]
@@ -102,5 +103,26 @@ public class PackCommandTests : IDisposable
         Assert.Equal((0, ""), (server.Code, server.Err));
         var list = BundleList.FromServedText(File.ReadAllText(_dir["server/bundleList/Android/2.0.txt"]), out _)!;
         Assert.Equal("http://127.0.0.1:9000/content/bundles/2.0/default.bundle", list.bundles![0].uri);
+    }
+
+    [Fact]
+    public void APublishedVersionsBundleIsReplacedOnlyWithForce()
+    {
+        var content = ContentFixture.Create(_dir);
+        Assert.Equal(0, Run("$/content", "--server", "$/server", "--version", "2.0").Code);
+        var published = File.ReadAllBytes(_dir["server/bundles/2.0/default.bundle"]);
+        Assert.Equal(0, Run("$/content", "--server", "$/server", "--version", "2.0").Code); // the same bytes again: nothing changes
+
+        ContentFixture.Write(content, "Lua/main.lua.txt", "changed");
+        var refused = Run("$/content", "--server", "$/server", "--version", "2.0");
+        Assert.Equal(1, refused.Code);
+        Assert.StartsWith("storyhost pack: version 2.0 is already in the folder with other bundle bytes", refused.Err);
+        Assert.Equal(published, File.ReadAllBytes(_dir["server/bundles/2.0/default.bundle"]));
+        Assert.Equal(["default.bundle"], Directory.GetFiles(_dir["server/bundles/2.0"]).Select(Path.GetFileName));
+
+        Assert.Equal(0, Run("$/content", "--server", "$/server", "--version", "2.1").Code);
+        Assert.Equal(0, Run("$/content", "--server", "$/server", "--version", "2.0", "--force").Code);
+        Assert.NotEqual(published, File.ReadAllBytes(_dir["server/bundles/2.0/default.bundle"]));
+        Assert.Equal("2.0", File.ReadAllText(_dir["server/version.txt"]));
     }
 }

@@ -29,7 +29,17 @@ public sealed class ResourceHarness : IDisposable
     /// <summary>The largest bundle download, when a test needs one other than the settings' default.</summary>
     public long? DownloadMaxBytes;
 
+    /// <summary>Where the content comes from (version.txt and bundleList/ under it): the development server unless set.</summary>
+    public string? ContentBase;
+
     private ResourceSettings? _hostSettings;
+    private readonly List<string> _serverLog = [];
+
+    /// <summary>The development server's log lines so far.</summary>
+    public List<string> ServerLog
+    {
+        get { lock (_serverLog) return [.. _serverLog]; }
+    }
 
     public ResourceHarness()
     {
@@ -37,7 +47,7 @@ public sealed class ResourceHarness : IDisposable
         Host = new GameHost(new HostOptions { Content = null, DataFolder = Data, Headless = true, Clock = new ManualClock(), WallClock = Clock, DeveloperTools = false });
         Engine = new TestEngine((ManualClock)Host.Engine.Time.Clock, _ => Host.Engine);
         Directory.CreateDirectory(Served);
-        Server = new DevelopmentServer(Served, 0, _ => { });
+        Server = new DevelopmentServer(Served, 0, line => { lock (_serverLog) _serverLog.Add(line); });
         Server.Start();
     }
 
@@ -56,7 +66,7 @@ public sealed class ResourceHarness : IDisposable
             DownloadStallSeconds = DownloadStallSeconds ?? settings.DownloadStallSeconds,
             DownloadMaxBytes = DownloadMaxBytes ?? settings.DownloadMaxBytes,
             BundlePath = Data,
-            BundleListURI = Server.BaseUrl + "/bundleList/Android",
+            BundleListURI = (ContentBase ?? Server.BaseUrl) + "/bundleList/Android",
             localABPath = Packaged,
             CipherKey = "0123456789abcdef0123456789abcdef",
             PlayerId = () => Player,
@@ -77,7 +87,7 @@ public sealed class ResourceHarness : IDisposable
         var rm = Create();
         rm.versionStr = "0.0.0.0";
         bool? differs = null;
-        rm.LoadVersion(Server.BaseUrl + "/version.txt", d => differs = d);
+        rm.LoadVersion((ContentBase ?? Server.BaseUrl) + "/version.txt", d => differs = d);
         StepUntil(() => differs is not null);
         var listed = !differs!.Value;
         if (differs.Value)
