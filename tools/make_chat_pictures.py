@@ -163,12 +163,20 @@ def moon(x, y):
 
 
 def coffee(x, y):
-    if rounded_box(x, y, 30, 40, 18, 16, 6) <= 0:
-        return hexc("#FFFFFF") if y > 30 else hexc("#7B4A2A")
-    if abs(circle(x, y, 50, 38, 7)) <= 2.5 and x > 48:
-        return hexc("#F2F2F2")
-    if abs(x - 24 - 3 * math.sin(y / 3)) < 1.6 and 6 < y < 20 or abs(x - 36 - 3 * math.sin(y / 3)) < 1.6 and 8 < y < 20:
-        return hexc("#C8C8C8", 0.8)
+    # a red mug with a dark rim on a saucer: the chat's bubbles are white or pink, so nothing here is either
+    rim = hexc("#6B2A1C")
+    if rounded_box(x, y, 32, 56, 26, 4, 3) <= 0:
+        return rim if rounded_box(x, y, 32, 56, 26, 4, 3) > -1.6 else hexc("#4FA8FF")
+    ring = abs(circle(x, y, 50, 38, 8))
+    if ring <= 3.6 and x > 46:
+        return rim if ring > 2 else hexc("#E2553F")
+    body = rounded_box(x, y, 30, 38, 18, 16, 6)
+    if body <= 0:
+        if body > -2:
+            return rim
+        return hexc("#E2553F") if y > 28 else hexc("#5A3418")
+    if abs(x - 24 - 3 * math.sin(y / 3)) < 1.8 and 4 < y < 18 or abs(x - 36 - 3 * math.sin(y / 3)) < 1.8 and 6 < y < 18:
+        return hexc("#8C8FA3")
     return (0, 0, 0, 0)
 
 

@@ -17,10 +17,10 @@ notes="if(lt(mod(t,8),2),220,if(lt(mod(t,8),4),261.63,if(lt(mod(t,8),6),196,174.
 ff -f lavfi -i "aevalsrc='0.12*sin(2*PI*${notes}*t*(1+floor(mod(t*4,3))/2))*exp(-3*mod(t,0.25))':s=44100:d=8" \
   -c:a libvorbis -q:a 2 "$res/Sounds/home.ogg"
 
-# The diary video: four seconds of moving colours with a caption and a tone, H.264 and AAC.
+# The diary video: four seconds of moving colours and a tone, H.264 and AAC. No words in the picture: the page
+# puts its caption over it in the player's language.
 ff -f lavfi -i "gradients=s=480x360:c0=0xff7eb3:c1=0x7b6cf6:c2=0x2ab3a6:x0=0:y0=0:x1=480:y1=360:speed=0.03:r=24:d=4" \
   -f lavfi -i "sine=frequency=523.25:duration=4" \
-  -vf "drawtext=text='Diary · Day 3':fontcolor=white:fontsize=40:x=(w-tw)/2:y=h-80-10*sin(t*2)" \
   -af "volume=0.15" -c:v libx264 -pix_fmt yuv420p -crf 30 -c:a aac -b:a 48k -shortest -movflags +faststart \
   "$res/Textures/notBook/diaryVideo/diary1.mp4"
 

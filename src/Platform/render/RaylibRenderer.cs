@@ -73,7 +73,7 @@ public sealed class RaylibRenderer : IRenderer
         if (frame.Width > 0 && frame.Height > 0) _batch.Play(List, _textures, frame, _deviceWidth, _deviceHeight);
         Rlgl.Viewport(0, 0, width, height);
         if (engine.PauseNote is { } note) DrawPausedBanner(f, note);
-        Raylib.EndDrawing();
+        _window.EndFrame();
         _textures.EndFrame();
     }
 

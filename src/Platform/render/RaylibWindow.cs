@@ -12,6 +12,8 @@ public sealed unsafe class RaylibWindow : IWindow
 {
     private static List<string>? _openingWarnings;
     private bool _disposed;
+    private double _frameSeconds;
+    private double _frameStart;
 
     /// <summary>Opens the window; <paramref name="windowScale"/> is its starting size as a share of the device size (0 picks one that fits the monitor).
     /// Throws <see cref="InvalidOperationException"/> when no window can be opened.</summary>
@@ -55,7 +57,33 @@ public sealed unsafe class RaylibWindow : IWindow
     public ViewportMapping Viewport(DeviceProfile device) =>
         new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), device.Width, device.Height);
 
-    public int TargetFps { set => Raylib.SetTargetFPS(Math.Max(0, value)); }
+    public int TargetFps
+    {
+        set
+        {
+            Raylib.SetTargetFPS(Math.Max(0, value));
+            _frameSeconds = value > 0 ? 1.0 / value : 0;
+        }
+    }
+
+    /// <summary>
+    /// Ends a frame as raylib's own end of drawing does (the batch drawn, the buffers swapped, the frame held to the
+    /// target rate, the window's events polled), without the screenshot raylib saves into the working folder on F12:
+    /// F12 is the developer's key, which saves into the data folder.
+    /// </summary>
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        if (_frameSeconds > 0)
+        {
+            // pacing against the wall clock, as raylib does: no game time is read here
+            var spent = Raylib.GetTime() - _frameStart;
+            if (spent < _frameSeconds) Raylib.WaitTime(_frameSeconds - spent);
+        }
+        _frameStart = Raylib.GetTime();
+        Raylib.PollInputEvents();
+    }
 
     // Sized, then centred again: the window was placed for its opening size, and a wide one would hang off the screen.
     public void Fit(DeviceProfile device, float scale)

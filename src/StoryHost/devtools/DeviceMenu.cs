@@ -3,13 +3,14 @@ using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Input;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
+using StoryHost.Services;
 using static StoryHost.DevTools.ConsoleWidgets;
 
 namespace StoryHost.DevTools;
 
 /// <summary>
 /// The author's device menu, on F10: switch the device profile, the device language and the window's size while the
-/// game runs, or restart the game's scripts. A language change restarts them, since scripts read it when they start.
+/// game runs, show or hide the frame counter, or restart the game's scripts. A language change restarts them, since scripts read it when they start.
 /// </summary>
 public sealed class DeviceMenu : GameBehaviour
 {
@@ -90,7 +91,7 @@ public sealed class DeviceMenu : GameBehaviour
         if (_window != null) return;
         var canvas = OverlayCanvas(transform, "MenuCanvas", SortingOrder);
 
-        _window = Rect(canvas, "Window", 0.06f, 0.5f, 0.94f, 0.5f, 0, -330, 0, -330);
+        _window = Rect(canvas, "Window", 0.06f, 0.5f, 0.94f, 0.5f, 0, -400, 0, -400);
         Panel(_window, Window);
         var bar = Rect(_window, "TitleBar", 0, 1, 1, 1, 0, -88, 0, 0);
         Panel(bar, Bar);
@@ -100,6 +101,8 @@ public sealed class DeviceMenu : GameBehaviour
         Row("Profile", 0, DeviceProfile.All.Select(p => (p.Name, (Action)(() => UseProfile(p)), (Func<bool>)(() => Engine.Current.Device == p))));
         Row("Language", 1, _languages.Select(l => (l.Label, (Action)(() => UseLanguage(l.Language)), (Func<bool>)(() => Engine.Current.Environment.Language == l.Language))));
         Row("Window", 2, _scales.Select(s => ($"{s * 100:0}%", (Action)(() => UseScale(s)), (Func<bool>)(() => Math.Abs(_scale - s) < 0.01f))));
+        Row("Frames", 3, new[] { ("Shown", false), ("Hidden", true) }.Select(c => (c.Item1,
+            (Action)(() => { GmSwitches.HideFrameCounter = c.Item2; Refresh(); }), (Func<bool>)(() => GmSwitches.HideFrameCounter == c.Item2))));
         Button(_window, "restart", "Restart the game's scripts", Restart, 0.05f, 0, 0.95f, 0, 0, 24, 0, -120);
         _window.gameObject.SetActive(false);
     }

@@ -98,7 +98,7 @@ public sealed record HostOptions
         return new HostOptions
         {
             Settings = s,
-            Build = BuildSettingsBinding.From(s),
+            Build = Released(BuildSettingsBinding.From(s)),
             Content = content,
             ContentNamed = !s.IsDefault("content"),
             Profile = profile,
@@ -110,6 +110,12 @@ public sealed record HostOptions
             ScriptCallLimit = ScriptCallLimitOf(s),
             ScriptMemoryLimit = ScriptMemoryLimitOf(s),
         };
+    }
+
+    private static BuildSettings Released(BuildSettings build)
+    {
+        build.ReleaseBuild = PlayerBuild.IsCurrent;
+        return build;
     }
 
     private const double MaxScriptCallSeconds = 86_400;

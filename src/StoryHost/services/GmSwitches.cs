@@ -10,6 +10,7 @@ public static class GmSwitches
     {
         internal bool onShowGmView;
         internal bool videoTotalSuccess;
+        internal bool hideFrameCounter;
     }
 
     private static readonly EngineState<Record> _records = new();
@@ -19,6 +20,9 @@ public static class GmSwitches
 
     /// <summary>Rewarded videos are simulated and always rewarded.</summary>
     public static bool videoTotalSuccess { get => _records.Value.videoTotalSuccess; set => _records.Value.videoTotalSuccess = value; }
+
+    /// <summary>The frame counter of a development run is hidden (the device menu's switch; a release never shows it).</summary>
+    public static bool HideFrameCounter { get => _records.Value.hideFrameCounter; set => _records.Value.hideFrameCounter = value; }
 
     internal static void Reset() => _records.Reset();
 }

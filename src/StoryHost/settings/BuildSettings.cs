@@ -15,6 +15,10 @@ public sealed class BuildSettings
     /// <summary>The build settings of <paramref name="engine"/>: the host's, else the documented defaults.</summary>
     public static BuildSettings Of(Engine engine) => engine.GetService(static () => new BuildSettings());
 
+    /// <summary>The published player's build: it runs as a release (no frame counter, no console), whatever the boot
+    /// scene's build kind says.</summary>
+    public bool ReleaseBuild { get; set; }
+
     /// <summary>Content server base address (plain HTTP on loopback port 81 by default: packaged content is used).</summary>
     public string ContentServerBase { get; set; } = "http://127.0.0.1:81";
 

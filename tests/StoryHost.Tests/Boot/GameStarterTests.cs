@@ -117,6 +117,17 @@ public class GameStarterTests : IDisposable
         Assert.True(s.USAbg!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(MyEnum.Developing, false, 0)]
+    [InlineData(MyEnum.Alpha, false, 1)]
+    [InlineData(MyEnum.Developing, true, 3)]
+    public void ThePublishedPlayerRunsAsAReleaseWhateverTheSceneSays(MyEnum sceneKind, bool published, int versionCode)
+    {
+        BuildSettings.Current.ReleaseBuild = published;
+        Boot(s => s.curNetBeans = sceneKind);
+        Assert.Equal(versionCode, SDKToolsGather.VersionCode);
+    }
+
     [Fact]
     public void ProgressTextFollowsTheBar()
     {

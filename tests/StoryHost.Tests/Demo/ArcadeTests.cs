@@ -1,3 +1,4 @@
+using StoryHost.Platform.Core;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
 
@@ -89,7 +90,7 @@ public sealed class ArcadeTests
         for (var i = 1; i <= 5; i++)
             h.Find(Card + $"Page/Field/Hidden{i}")!.GetComponent<Button>()!.onClick.Invoke();
         h.T.Step();
-        var panel = Card + "Page/SearchEnd(Clone)";
+        var panel = "MainCanvas/SafeArea/Arcade/SearchEnd(Clone)";
         Assert.True(h.Find(panel)!.activeSelf);
         h.T.Steps(300, 0.02);                // the energy panel has come and gone, the badge has stopped
         h.Find(panel + "/Badge")!.GetComponent<Button>()!.onClick.Invoke();
@@ -99,6 +100,47 @@ public sealed class ArcadeTests
         h.T.Steps(100, 0.02);
         Assert.Equal(coins + 30, Coins(h));
         Assert.Equal(1L, h.Eval("App.Save.char(2).fragments"));
+        Assert.Equal([], h.LogErrors());
+    }
+
+    private static (float Left, float Bottom, float Right, float Top) Box(GameObject go)
+    {
+        var c = new StoryHost.Platform.Core.Numerics.Vector3[4];
+        ((RectTransform)go.transform).GetWorldCorners(c);
+        return (c[0].x, c[0].y, c[2].x, c[2].y);
+    }
+
+    [Theory]
+    [InlineData("en", "All found! Tap the badge", "Mia sent you a letter fragment!", "Fragments 1/10")]
+    [InlineData("zh", "全部找到！点一下徽章", "米娅寄来一片信件碎片！", "碎片 1/10")]
+    public void TheSearchRewardDimsTheWholeScreenItsHintGoesWithItAndTheFragmentShowsAtOnce(string lang, string hint, string said, string fragments)
+    {
+        using var h = Open("search");
+        h.Eval($"App.setLanguage('{lang}')");
+        Assert.True(h.Click("btnArcade"));
+        Assert.True(h.Click("tab_search"));
+        h.T.Step();
+        h.Find(Card + "Page/btnSearch")!.GetComponent<Button>()!.onClick.Invoke();
+        for (var i = 1; i <= 5; i++)
+            h.Find(Card + $"Page/Field/Hidden{i}")!.GetComponent<Button>()!.onClick.Invoke();
+        h.T.Steps(300, 0.02);
+        var panel = h.Find("MainCanvas/SafeArea/Arcade/SearchEnd(Clone)")!;
+        Assert.Equal(Box(h.Find("MainCanvas/SafeArea")!), Box(panel));
+        var label = panel.transform.Find("Hint")!.GetComponent<Text>()!;
+        Assert.Equal(hint, label.text);
+        var (hl, hb, hr, ht) = Box(label.gameObject);
+        var (pl, pb, pr, pt) = Box(panel.transform.Find("Panel")!.gameObject);
+        Assert.True(hb >= pt || ht <= pb || hr <= pl || hl >= pr, "the hint is under the panel");
+
+        panel.transform.Find("Badge")!.GetComponent<Button>()!.onClick.Invoke();
+        h.T.Steps(40, 0.02);
+        panel.GetComponent<Button>()!.onClick.Invoke();
+        h.T.Step();
+        var shown = h.Find("MainCanvas/SafeArea/Arcade")!.GetComponentsInChildren<Text>().Select(t => t.text);
+        Assert.DoesNotContain(hint, shown);
+        Assert.Equal(said, Status(h));
+        // the home screen below is not stale: the sender's card counts the fragment
+        Assert.Equal(fragments, h.HomeText("Characters/Row/Content/Page1/char2/Fragments"));
         Assert.Equal([], h.LogErrors());
     }
 }

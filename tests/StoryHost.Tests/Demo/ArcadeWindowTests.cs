@@ -80,7 +80,7 @@ public sealed class ArcadeWindowTests
         h.T.Steps(20, 0.02);
         Shot("search-badge");
         h.T.Steps(200, 0.02);
-        var panel = "MainCanvas/SafeArea/Arcade/Card/Page/SearchEnd(Clone)";
+        var panel = "MainCanvas/SafeArea/Arcade/SearchEnd(Clone)";
         h.Find(panel + "/Badge")!.GetComponent<StoryHost.Platform.UI.Controls.Button>()!.onClick.Invoke();
         h.T.Steps(40, 0.02);
         Shot("search-reward");

@@ -26,6 +26,17 @@ public sealed class DemoGameTests
     }
 
     [Fact]
+    public void The_home_screen_shows_the_packaged_contents_own_version_and_the_name_with_no_marks_of_a_harness()
+    {
+        using var h = new DemoHarness().Play();
+        var own = File.ReadAllText(Path.Combine(DemoHarness.ContentDir, "Resources", "ContentVersion.txt")).Trim();
+        Assert.Equal("Content version " + own, h.HomeText("InfoCard/ContentVersion"));
+        Assert.Equal("Ada", h.HomeText("TopBar/PlayerName"));
+        var shown = h.Find("MainCanvas/SafeArea/Home")!.GetComponentsInChildren<Text>().Select(t => t.text).ToList();
+        Assert.DoesNotContain(shown, t => t.Contains("0.0.0.0") || t.Contains(SDKToolsGather.GetUniqueId()));
+    }
+
+    [Fact]
     public void Network_time_shows_once_the_clock_runs()
     {
         using var h = new DemoHarness();

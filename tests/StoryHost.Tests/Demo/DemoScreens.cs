@@ -133,4 +133,70 @@ public sealed class DemoScreens
         h.T.Step();
         Shoot(h, "feedback-typed");
     }
+
+    // The screens the reader tripped over, mended, in both languages.
+    [ShotFact]
+    public void Mended_screens_in_both_languages()
+    {
+        foreach (var lang in new[] { "en", "zh" })
+        {
+            using var h = new DemoHarness().Play();
+            try
+            {
+                h.Eval($"App.setLanguage('{lang}')");
+                h.T.Steps(3);
+                Shoot(h, $"mended-home-{lang}");
+
+                // the search game's reward over the whole screen, its hint above the panel
+                h.Click("btnArcade");
+                h.Click("tab_search");
+                h.T.Step();
+                h.Find("MainCanvas/SafeArea/Arcade/Card/Page/btnSearch")!.GetComponent<StoryHost.Platform.UI.Controls.Button>()!.onClick.Invoke();
+                for (var i = 1; i <= 5; i++)
+                    h.Find($"MainCanvas/SafeArea/Arcade/Card/Page/Field/Hidden{i}")!.GetComponent<StoryHost.Platform.UI.Controls.Button>()!.onClick.Invoke();
+                h.T.Steps(300, 0.02);
+                Shoot(h, $"mended-search-reward-{lang}");
+                var panel = h.Find("MainCanvas/SafeArea/Arcade/SearchEnd(Clone)")!;
+                panel.transform.Find("Badge")!.GetComponent<StoryHost.Platform.UI.Controls.Button>()!.onClick.Invoke();
+                h.T.Steps(40, 0.02);
+                panel.GetComponent<StoryHost.Platform.UI.Controls.Button>()!.onClick.Invoke();
+                h.T.Steps(100, 0.02);
+                h.Eval("App.Panels.close()");
+                h.T.Steps(3);
+                Shoot(h, $"mended-home-fragment-{lang}");
+
+                // the bottom bar on the ranking page, the places past the tenth in the screen's language
+                h.Click("char1");
+                h.Click("nav3");
+                h.T.Steps(3);
+                Shoot(h, $"mended-ranking-{lang}");
+                h.Click("nav2");
+                h.T.Steps(3);
+
+                // the diary's video with its caption
+                h.Click("btnStory");
+                h.T.Steps(3);
+                h.Click("btnDiary");
+                h.T.Steps(20, 1.0 / 30);
+                Shoot(h, $"mended-diary-{lang}");
+                h.Eval("App.Panels.close()");
+                h.Eval("require('Game/Story').close()");
+                h.T.Steps(3);
+
+                // the territory's start panel with its way back, and the whole help
+                h.Click("btnTerritory");
+                h.T.Step();
+                Shoot(h, $"mended-territory-start-{lang}");
+                var start = h.T.Engine.Scenes.Active.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<startGame>(true)).Single();
+                start.OnreturnClick();
+                h.T.Steps(40);
+                Shoot(h, $"mended-territory-help-{lang}");
+            }
+            finally
+            {
+                MatchWorkerPacer.Of(h.T.Engine).StopAll(TimeSpan.FromSeconds(2));
+                Tweens.Clear();
+            }
+        }
+    }
 }

@@ -1,6 +1,10 @@
 using StoryHost.DevTools;
 using StoryHost.Platform.Core.App;
+using StoryHost.Platform.Core;
 using StoryHost.Platform.Input;
+using StoryHost.Platform.UI;
+using StoryHost.Platform.UI.Controls;
+using StoryHost.Services;
 
 namespace StoryHost.Tests.Demo;
 
@@ -30,5 +34,40 @@ public sealed class DeviceMenuTests
         h.T.Steps(3);
         Assert.Equal(DeviceProfile.Landscape, h.T.Engine.Device);
         Assert.Empty(h.LogErrors());
+    }
+
+    [Fact]
+    public void TheFrameCounterShowsInADevelopmentRunUntilTheMenuHidesItAndARestartKeepsItHidden()
+    {
+        using var h = new DemoHarness().Play(20);
+        Text Counter() => h.Find("MainCanvas/FpsShow")!.GetComponent<Text>()!;
+        Assert.True(Counter().enabled);
+        Assert.EndsWith("FPS", Counter().text);
+        var menu = DeviceMenu.Place(0);
+        menu.Toggle();
+        ClickMenu(h, "Frames/Frames1");
+        h.T.Step();
+        Assert.False(Counter().enabled);
+        menu.Restart();
+        h.T.Steps(3);
+        Assert.False(Counter().enabled);
+        ClickMenu(h, "Frames/Frames0");
+        h.T.Step();
+        Assert.True(Counter().enabled);
+    }
+
+    [Fact]
+    public void AReleaseHidesTheFrameCounter()
+    {
+        using var h = new DemoHarness();
+        SDKToolsGather.VersionCode = 3;
+        h.Play();
+        Assert.False(h.Find("MainCanvas")!.transform.Find("FpsShow")!.gameObject.activeSelf);
+    }
+
+    private static void ClickMenu(DemoHarness h, string path)
+    {
+        var button = GameObject.Find("DeviceMenu")!.transform.Find("MenuCanvas/Window/" + path)!.GetComponent<Button>()!;
+        button.onClick.Invoke();
     }
 }

@@ -79,6 +79,25 @@ public class MediaFilesTests : IDisposable
     }
 }
 
+/// <summary>Whether a machine has any sound output worth trying, asked of a made-up machine.</summary>
+public class AudioOutputSearchTests
+{
+    // A machine with no card and no ALSA configuration, and the variables and files given.
+    [Theory]
+    [InlineData(null, null, true)]
+    [InlineData("unix:/run/user/1000/pulse/native", null, false)]   // a server named only in PULSE_SERVER
+    [InlineData("tcp:10.0.0.2:4713", null, false)]
+    [InlineData("", null, true)]
+    [InlineData(null, "/run/user/1000/pulse/native", false)]        // the server's socket in the runtime folder
+    public void A_sound_server_is_found_by_its_socket_or_by_PULSE_SERVER(string? pulseServer, string? socket, bool nothing)
+    {
+        var variables = new Dictionary<string, string?> { ["PULSE_SERVER"] = pulseServer, ["XDG_RUNTIME_DIR"] = "/run/user/1000", ["HOME"] = "/home/ada" };
+        var files = new HashSet<string> { "/proc/asound/cards" };
+        if (socket != null) files.Add(socket);
+        Assert.Equal(nothing, RaylibAudioDevice.NothingToOpen(v => variables.GetValueOrDefault(v), files.Contains, _ => "--- no soundcards ---"));
+    }
+}
+
 /// <summary>Opening the machine's audio output, which holds process-wide state.</summary>
 [Collection(ProcessWide.Name)]
 [Trait(ProcessWide.Needs, ProcessWide.Window)]

@@ -39,16 +39,21 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IEngineSystem, IDis
 
     // A Linux machine without a sound card, a sound server or an ALSA configuration of its own (CI, a container):
     // trying would only fill the terminal with the sound library's complaints.
-    private static bool NothingToOpen()
+    private static bool NothingToOpen() =>
+        OperatingSystem.IsLinux() && NothingToOpen(Environment.GetEnvironmentVariable, File.Exists, File.ReadAllText);
+
+    /// <summary>Whether this Linux machine has no output to try: no card, no ALSA configuration, no sound server, by
+    /// its socket in the runtime folder or named in PULSE_SERVER (a remote or a container's server).</summary>
+    internal static bool NothingToOpen(Func<string, string?> variable, Func<string, bool> exists, Func<string, string> read)
     {
-        if (!OperatingSystem.IsLinux()) return false;
         const string cards = "/proc/asound/cards";
-        var noCards = !File.Exists(cards) || File.ReadAllText(cards).Contains("no soundcards", StringComparison.Ordinal);
-        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        var home = Environment.GetEnvironmentVariable("HOME");
-        var configured = Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") != null || File.Exists("/etc/asound.conf")
-            || (home != null && File.Exists(Path.Combine(home, ".asoundrc")));
-        var server = runtime != null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+        var noCards = !exists(cards) || read(cards).Contains("no soundcards", StringComparison.Ordinal);
+        var runtime = variable("XDG_RUNTIME_DIR");
+        var home = variable("HOME");
+        var configured = variable("ALSA_CONFIG_PATH") != null || exists("/etc/asound.conf")
+            || (home != null && exists(Path.Combine(home, ".asoundrc")));
+        var server = !string.IsNullOrWhiteSpace(variable("PULSE_SERVER"))
+            || (runtime != null && (exists(Path.Combine(runtime, "pulse", "native")) || exists(Path.Combine(runtime, "pipewire-0"))));
         return noCards && !configured && !server;
     }
 

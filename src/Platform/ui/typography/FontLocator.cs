@@ -66,7 +66,8 @@ public static class FontLocator
     // One question a pattern for the process: every engine's font library asks the same ones, and fc-match is a process start.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<FontLocation?>> _answers = new();
 
-    private static FontLocation? AskFontConfig(string pattern)
+    /// <param name="inherited">variables the process would hand down besides its own (the tests' stand-in locale)</param>
+    internal static FontLocation? AskFontConfig(string pattern, IReadOnlyDictionary<string, string>? inherited = null)
     {
         try
         {
@@ -76,6 +77,8 @@ public static class FontLocator
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            foreach (var (name, value) in inherited ?? new Dictionary<string, string>()) start.Environment[name] = value;
+            UseNeutralLocale(start.Environment);
             // Arguments go as a list, never through a shell.
             start.ArgumentList.Add(pattern);
             start.ArgumentList.Add("-f");
@@ -90,6 +93,17 @@ public static class FontLocator
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// fontconfig ranks fonts for the locale's language: under a Chinese locale "sans-serif:lang=en" answers the CJK font,
+    /// and the chain would lose its Latin font (and the symbols only that one has). Our patterns name their language.
+    /// </summary>
+    internal static void UseNeutralLocale(IDictionary<string, string?> environment)
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_CTYPE", "LC_MESSAGES", "LANGUAGE", "FC_LANG" })
+            environment.Remove(name);
+        environment["LANG"] = "C.UTF-8";
     }
 
     /// <summary>Reads the three lines written by <see cref="FindWithFontConfig"/>'s format: file, face index, families.</summary>

@@ -121,6 +121,7 @@ public sealed class TextGenerator
         textTop = MathF.Round(textTop);
 
         var atlas = _layout.font!.Atlas;
+        var scaled = settings.glyphScale > 0 && settings.glyphScale != 1;
         foreach (var line in _layout.lines)
         {
             var lineTop = textTop - line.offset;
@@ -137,7 +138,9 @@ public sealed class TextGenerator
             {
                 ref var c = ref _layout.chars[i];
                 if (i > line.start) pen += c.kernBefore;
-                var origin = x + MathF.Round(pen);
+                // A scaled text snaps its glyphs once, on the window's pixels: rounding on the layout's pixels first put
+                // them up to three quarters of a pixel off, and small text read "to m e".
+                var origin = scaled ? x + pen : x + MathF.Round(pen);
                 var page = c.visible ? AddGlyphQuad(atlas, ref c, origin, baseline, settings.glyphScale) : -1;
                 if (page < 0) AddEmptyQuad(c.color, origin, baseline);
                 else if (!_pages.Contains(page)) _pages.Add(page);
@@ -159,8 +162,8 @@ public sealed class TextGenerator
         var size = glyphScale > 0 && glyphScale != 1 ? Math.Max(1, (int)MathF.Round(c.pixelSize * glyphScale)) : c.pixelSize;
         var g = atlas.GetGlyphByIndex(c.face!, c.glyph, size, c.bold);
         if (g.IsEmpty) return -1;
-        // A glyph rasterised at another size sits on that size's pixel grid, then is scaled back to layout pixels.
-        var k = size == c.pixelSize || c.pixelSize == 0 ? 1f : (float)size / c.pixelSize;
+        // A glyph rasterised at the window's scale is drawn pixel for pixel on the window's grid.
+        var k = size == c.pixelSize || c.pixelSize == 0 ? 1f : glyphScale;
         var x0 = (MathF.Round(originX * k) + g.BearingX) / k;
         var x1 = x0 + g.Width / k;
         var y1 = (MathF.Round(baseline * k) + g.BearingY) / k;

@@ -4,7 +4,7 @@ using StoryHost.Services;
 
 namespace StoryHost.Boot.Shell;
 
-/// <summary>A frame-rate counter for test builds.</summary>
+/// <summary>A frame-rate counter for test builds: a release hides it, the device menu switches it in a development run.</summary>
 public sealed class FpsShow : GameBehaviour
 {
     public Text? fpsTxt;
@@ -23,6 +23,7 @@ public sealed class FpsShow : GameBehaviour
 
     protected override void Update()
     {
+        if (fpsTxt != null) fpsTxt.enabled = !GmSwitches.HideFrameCounter;
         var dt = Time.deltaTime;
         _timeLeft -= dt;
         if (dt > 0) _accum += Time.timeScale / dt;

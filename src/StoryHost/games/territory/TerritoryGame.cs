@@ -43,6 +43,7 @@ public static class TerritoryGame
         }
         var chinese = language == null ? SysLanguage.IsChinesePlayer(SDKToolsGather.notDisplayChinese) : language.StartsWith("zh", StringComparison.OrdinalIgnoreCase);
         game.AddComponent<TerritoryTexts>().Apply(chinese, controller);
+        game.AddComponent<TerritoryExit>();
         var result = game.AddComponent<TerritoryResult>();
         result.Callback = callback;
         controller.MatchEnded += result.Record;

@@ -19,6 +19,7 @@ public sealed class TerritoryTexts : GameBehaviour
         ["StartPanel/btn_stargame/Help"] = (
             "The cutter keeps moving: turn it with the arrow keys or by swiping.\nOnly a closed loop claims ground; balls shut inside are removed.\nKeep the balls away from your cutter!",
             "切割点会一直前进：用方向键或滑动来转向。\n只有闭合的圈才能占领地盘，圈住的球会被移除。\n别让球碰到你的切割点！"),
+        ["StartPanel/btn_stargame/btn_back/Label"] = ("BACK", "返回"),
         ["StartPanel/Pop/Title"] = ("HOW TO PLAY", "玩法说明"),
         ["StartPanel/Pop/Body"] = (
             "• The cutter keeps moving; the arrow keys or a swipe turn it up, down, left or right.\n\n" +

@@ -246,6 +246,30 @@ public class RaylibRendererTests
         Directory.Delete(data, true);
     }
 
+    [WindowFact]
+    public void F12LeavesTheWorkingFolderAlone()
+    {
+        var device = new DeviceProfile("tiny", 32, 32, ScreenOrientation.Portrait, new Rect(0, 0, 32, 32));
+        var data = Directory.CreateTempSubdirectory("f12-folder").FullName;
+        var engine = new Engine(new ManualClock(), device) { Environment = new AppEnvironment { PersistentDataPath = data } };
+        using var renderer = new RaylibRenderer("f12-folder-test", device, 2);
+        engine.Renderer = renderer;
+        engine.Window = renderer.Window;
+        using var input = new RaylibInputSource(renderer.Window, engine);
+        InputManager.For(engine).Source = input;
+        StoryHost.DevTools.DeveloperKeys.Install(engine);
+        engine.Steps(2);
+        string[] Stray() => Directory.GetFiles(Directory.GetCurrentDirectory(), "screenshot*.png");
+        var before = Stray();
+
+        Press(engine, X11Keys.FindWindow("f12-folder-test"), X11Keys.F12);
+        Assert.True(File.Exists(Path.Combine(data, "screenshots", "screenshot-1.png")));
+        var stray = Stray().Except(before).ToList();
+        foreach (var file in stray) File.Delete(file);
+        Assert.Empty(stray);
+        Directory.Delete(data, true);
+    }
+
     private static Raylib_cs.Color CentreOfWindow()
     {
         var screen = Raylib_cs.Raylib.LoadImageFromScreen();

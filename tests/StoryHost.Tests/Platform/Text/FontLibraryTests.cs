@@ -132,6 +132,19 @@ public class FontLibraryTests
     }
 
     [Fact]
+    public void AChineseLocaleStillGetsALatinFontWithItsSymbols()
+    {
+        // Under LANG=zh_CN fontconfig ranks the CJK font first for every pattern; the chain then lost "↻" and its kin.
+        var chinese = new Dictionary<string, string> { ["LANG"] = "zh_CN.UTF-8", ["LC_ALL"] = "zh_CN.UTF-8" };
+        var cjk = FontLocator.AskFontConfig(FontLocator.CjkPattern, chinese);
+        var latin = FontLocator.AskFontConfig(FontLocator.LatinPattern, chinese);
+        if (cjk == null || latin == null) return; // no fontconfig here
+        Assert.NotEqual(cjk.Value.Path, latin.Value.Path);
+        var face = TestFonts.Library.LoadFace(latin.Value.Path, latin.Value.FaceName, latin.Value.FaceIndex);
+        Assert.True(face.HasGlyph('↻'), $"{latin.Value.Path} has no '↻'");
+    }
+
+    [Fact]
     public void AnswerNamingAMissingFileIsNoAnswer() =>
         Assert.Null(FontLocator.ParseFontConfigAnswer("/no/such/file.ttf\n0\nX"));
 

@@ -51,6 +51,32 @@ public class TextGeneratorTests
         Assert.InRange(TexelHeight(scaled) / TexelHeight(plain), scale * 0.85f, scale * 1.15f);
     }
 
+    // Small text in a window smaller than the device: each glyph lands on a window pixel within half a pixel of its
+    // pen, drawn pixel for pixel, so the gaps between letters differ by a pixel at most ("to m e" was two rounds).
+    [Theory]
+    [InlineData(0.5f, 13)]
+    [InlineData(0.5f, 26)]
+    [InlineData(0.75f, 17)]
+    [InlineData(0.4375f, 24)]
+    public void AScaledGlyphSitsOnAWindowPixelNextToItsPen(float scale, int size)
+    {
+        const string text = "to me, tomorrow imitates minimum limits";
+        var gen = Generate(text, TestFonts.Settings(size: size) with { glyphScale = scale });
+        var font = TestFonts.Font;
+        var px = (int)MathF.Round(size * scale);
+        for (var i = 0; i < gen.characterCount; i++)
+        {
+            var ch = text[gen.characters[i].sourceIndex];
+            if (ch == ' ') continue;
+            var (face, _) = font.Resolve(ch);
+            var g = font.Atlas.GetGlyph(face!, ch, px, bold: false);
+            var left = gen.verts[4 * i].position.x * scale - g.BearingX;
+            Assert.Equal(MathF.Round(left), left, 3);
+            Assert.InRange(left - gen.characters[i].cursorPos.x * scale, -0.5f, 0.5f);
+            Assert.Equal(g.Width, (gen.verts[4 * i + 1].position.x - gen.verts[4 * i].position.x) * scale, 3);
+        }
+    }
+
     [Fact]
     public void FourVerticesPerCharacterInOrderTagsMakeNone()
     {
