@@ -10,7 +10,7 @@ internal sealed class BundleListTarget : IFuzzTarget
 {
     private readonly ContentKeyPair _keys = ContentKeyPair.Create();
 
-        public void Run(byte[] data)
+    public void Run(byte[] data)
     {
         var parts = Encoding.UTF8.GetString(data).Split('\n', 3);
         var versionText = parts[0];

@@ -12,7 +12,7 @@ internal sealed class BundleTarget : IFuzzTarget
 {
     private Engine? _engine;
 
-        public void Run(byte[] data)
+    public void Run(byte[] data)
     {
         if (_engine is null)
         {

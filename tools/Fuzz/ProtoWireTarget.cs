@@ -28,7 +28,7 @@ internal sealed class ProtoWireTarget : IFuzzTarget
 
     private ProtoScripts? _scripts;
 
-        public void Run(byte[] data)
+    public void Run(byte[] data)
     {
         _scripts ??= Start();
         _scripts.Run(Chunk, "wire", data, error => !error.StartsWith("encode: ", StringComparison.Ordinal));
