@@ -23,6 +23,9 @@ internal sealed class BundleListTarget : IFuzzTarget
         BundleList.FromJson(listText, out _)?.ToServedText();
     }
 
+    public IEnumerable<string> Tokens =>
+        [.. FuzzSeeds.JsonTokens, "\"bundles\"", "\"name\"", "\"uri\"", "\"version\"", "\"local\"", "\"sha256\"", "\n", "=", "."];
+
     public IEnumerable<(string Name, byte[] Data)> Seeds(string repo)
     {
         var list = new BundleList([

@@ -3,6 +3,11 @@ namespace StoryHost.Fuzz;
 /// <summary>Finds the repository's own files to start a corpus from.</summary>
 internal static class FuzzSeeds
 {
+    /// <summary>What JSON readers meet besides their own names: escapes, numbers past every type, the odd values.</summary>
+    public static readonly string[] JsonTokens =
+        ["{", "}", "[", "]", ":", ",", "\"\"", "null", "true", "false", "-0", "1e999", "-1e999", "9223372036854775808",
+         "4294967296", "-2147483649", "0.1e-400", "\\u0000", "\\ud800", "\\\"", "\\/", "\\n", "//", "/*"];
+
     /// <summary>The files under the repository's content and tests whose names end with one of the endings, build
     /// output left out; each named by its path with "/" as "_".</summary>
     public static IEnumerable<(string Name, byte[] Data)> Files(string repo, params string[] endings)

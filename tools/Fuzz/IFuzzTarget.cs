@@ -8,4 +8,7 @@ internal interface IFuzzTarget
 
     /// <summary>Starting inputs made from the repository's own content and test fixtures.</summary>
     IEnumerable<(string Name, byte[] Data)> Seeds(string repo);
+
+    /// <summary>Words of the format for the fuzzer to splice in, which it would seldom find by flipping bits.</summary>
+    IEnumerable<string> Tokens => [];
 }

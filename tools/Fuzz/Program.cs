@@ -29,6 +29,8 @@ internal static class Program
                 File.WriteAllBytes(Path.Combine(args[2], name), data);
                 n++;
             }
+            var tokens = target.Tokens.Select((t, i) => $"t{i}=\"{AflEscape(t)}\"").ToList();
+            if (tokens.Count > 0) File.WriteAllLines(Path.Combine(args[2], "..", "tokens.dict"), tokens);
             Console.WriteLine($"{args[0]}: {n} seeds in {args[2]}");
             return n > 0 ? 0 : 1;
         }
@@ -65,4 +67,8 @@ internal static class Program
         });
         return 0;
     }
+
+    /// <summary>A dictionary entry's text as afl-fuzz reads it: printable ASCII as is, other bytes as \xNN.</summary>
+    private static string AflEscape(string token) => string.Concat(System.Text.Encoding.UTF8.GetBytes(token)
+        .Select(b => b is >= 0x20 and < 0x7F and not (byte)'"' and not (byte)'\\' ? ((char)b).ToString() : $"\\x{b:X2}"));
 }

@@ -23,6 +23,13 @@ internal sealed class ProtoSchemaTarget : IFuzzTarget
         _scripts.Run(Chunk, "schema", data, error => error.StartsWith("fuzz.proto", StringComparison.Ordinal));
     }
 
+    public IEnumerable<string> Tokens =>
+        ["syntax", "\"proto2\"", "\"proto3\"", "package", "import", "public", "weak", "option", "message", "enum", "service",
+         "rpc", "returns", "stream", "extend", "extensions", "reserved", "to", "max", "oneof", "map<", "group", "optional",
+         "required", "repeated", "default", "packed", "json_name", "[", "]", "{", "}", "(", ")", "<", ">", ";", "=", ",", ".",
+         "\"google/protobuf/descriptor.proto\"", "0x", "0", "-", "inf", "nan", "536870911", "19000", "4294967296", "\\x", "\\u",
+         "/*", "//", "\n"];
+
     public IEnumerable<(string Name, byte[] Data)> Seeds(string repo)
     {
         foreach (var seed in FuzzSeeds.Files(repo, ".proto")) yield return seed;

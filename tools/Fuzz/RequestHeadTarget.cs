@@ -18,6 +18,10 @@ internal sealed class RequestHeadTarget : IFuzzTarget
         request?.ReadForm();
     }
 
+    public IEnumerable<string> Tokens =>
+        ["\r\n", "\r\n\r\n", "Content-Length: ", "Content-Length: -1", "Content-Length: 4194305", "%", "%0a", "%00", "%zz",
+         "%E4%BD", "?", "&", "=", "+", " HTTP/1.1", "POST ", "GET /"];
+
     public IEnumerable<(string Name, byte[] Data)> Seeds(string repo)
     {
         yield return ("get.txt", Encoding.ASCII.GetBytes("GET /bundleList/Android/2.0.txt?x=1 HTTP/1.1\r\nHost: 127.0.0.1:8081\r\n\r\n"));

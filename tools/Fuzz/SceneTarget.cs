@@ -30,4 +30,8 @@ internal sealed class SceneTarget : IFuzzTarget
     }
 
     public IEnumerable<(string Name, byte[] Data)> Seeds(string repo) => FuzzSeeds.Files(repo, ".scene", ".prefab");
+
+    public IEnumerable<string> Tokens =>
+        [.. FuzzSeeds.JsonTokens, "\"objects\"", "\"components\"", "\"fields\"", "\"prefab\"", "\"parent\"", "\"id\"",
+         "\"type\"", "\"active\"", "\"name\"", $"\"{SelfPrefab}\"", "\"#FF000080\""];
 }

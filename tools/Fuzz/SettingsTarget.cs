@@ -25,6 +25,9 @@ internal sealed class SettingsTarget : IFuzzTarget
         catch (UserError) { }
     }
 
+    public IEnumerable<string> Tokens =>
+        [.. FuzzSeeds.JsonTokens, .. HostSettings.Defaults().Known.Select(s => $"\"{s.Key}\"")];
+
     public IEnumerable<(string Name, byte[] Data)> Seeds(string repo)
     {
         var defaults = HostSettings.Defaults();
