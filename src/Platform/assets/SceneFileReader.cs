@@ -45,6 +45,11 @@ internal sealed class SceneFileReader
         }
         using (doc)
         {
+            if (UnreadableText(doc.RootElement) is { } unreadable)
+            {
+                Debug.LogError($"{_file}: not a scene file: {unreadable}");
+                return null;
+            }
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("objects", out var objects)
                 || objects.ValueKind != JsonValueKind.Array)
             {
@@ -61,6 +66,34 @@ internal sealed class SceneFileReader
                 foreach (var (cj, c) in e.Components) SetFields(e, cj, c);
             return roots;
         }
+    }
+
+    /// <summary>Why a text of the file cannot be read, or none. A \u escape of half a surrogate pair parses but cannot be
+    /// read as text, which would stop the reading wherever it stands; such a file is refused whole.</summary>
+    private static string? UnreadableText(JsonElement e)
+    {
+        try
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String:
+                    e.GetString();
+                    break;
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        _ = p.Name;
+                        if (UnreadableText(p.Value) is { } inner) return inner;
+                    }
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray())
+                        if (UnreadableText(item) is { } inner) return inner;
+                    break;
+            }
+            return null;
+        }
+        catch (InvalidOperationException x) { return x.Message; }
     }
 
     private void CreateObject(JsonElement o, int index)

@@ -87,6 +87,9 @@ public sealed record HostOptions
         if (langCode.Length > 0 && language == SystemLanguage.Unknown)
             throw new UserError($"unknown language code '{langCode}' (for example zh_CN, zh_TW, en_US)", UserError.Usage);
 
+        // no file has a NUL character in its path, and the path functions throw on one
+        foreach (var key in (string[])["data", "content"])
+            if (s[key].Contains('\0')) throw new UserError($"setting '{key}' from {s.SourceOf(key)} must be a path, not a text with a NUL character", UserError.Usage);
         var data = s["data"].Trim();
         var scale = s.GetDouble("window_scale");
         if (scale < 0) throw new UserError($"setting 'window_scale' must not be negative, not '{scale}'", UserError.Usage);

@@ -71,7 +71,7 @@ public sealed class BundleList
             }
             return list;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException) // a \u escape of half a surrogate pair parses but cannot be read as text
         {
             error = $"bundle list is not valid JSON: {e.Message}";
             return null;

@@ -100,24 +100,31 @@ public sealed class HostSettings
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new UserError($"{file}: must hold one JSON object of settings");
-            foreach (var p in doc.RootElement.EnumerateObject())
+            try { ReadSettings(doc.RootElement, file); }
+            // a \u escape of half a surrogate pair parses but cannot be read as text
+            catch (InvalidOperationException e) { throw new UserError($"{file}: not valid JSON ({e.Message})"); }
+        }
+    }
+
+    private void ReadSettings(JsonElement settings, string file)
+    {
+        foreach (var p in settings.EnumerateObject())
+        {
+            if (!_known.ContainsKey(p.Name))
             {
-                if (!_known.ContainsKey(p.Name))
-                {
-                    StoryHost.Platform.Core.Debug.LogWarning($"{FileName}: unknown setting '{p.Name}' ignored");
-                    continue;
-                }
-                var value = p.Value.ValueKind switch
-                {
-                    JsonValueKind.String => p.Value.GetString()!,
-                    JsonValueKind.Number => p.Value.GetRawText(),
-                    JsonValueKind.True => "true",
-                    JsonValueKind.False => "false",
-                    JsonValueKind.Null => _known[p.Name].Default,
-                    _ => throw new UserError($"{file}: setting '{p.Name}' must be a text, a number or true/false"),
-                };
-                _values[p.Name] = (value, FileName);
+                StoryHost.Platform.Core.Debug.LogWarning($"{FileName}: unknown setting '{p.Name}' ignored");
+                continue;
             }
+            var value = p.Value.ValueKind switch
+            {
+                JsonValueKind.String => p.Value.GetString()!,
+                JsonValueKind.Number => p.Value.GetRawText(),
+                JsonValueKind.True => "true",
+                JsonValueKind.False => "false",
+                JsonValueKind.Null => _known[p.Name].Default,
+                _ => throw new UserError($"{file}: setting '{p.Name}' must be a text, a number or true/false"),
+            };
+            _values[p.Name] = (value, FileName);
         }
     }
 }

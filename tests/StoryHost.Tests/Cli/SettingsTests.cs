@@ -41,6 +41,8 @@ public class SettingsTests : IDisposable
     [InlineData("{ \"retries\": ", "not valid JSON")]
     [InlineData("[1, 2]", "must hold one JSON object")]
     [InlineData("{ \"retries\": { \"n\": 1 } }", "setting 'retries' must be a text, a number or true/false")]
+    [InlineData("{ \"retries\": \"a\\ud800\" }", "not valid JSON")]     // half a surrogate pair: parses, but is no text
+    [InlineData("{ \"\\udc00\": 1 }", "not valid JSON")]
     public void BrokenFileIsAUserError(string json, string message)
     {
         var e = Assert.Throws<UserError>(() => Load(json));

@@ -63,6 +63,7 @@ public class BundleListTests
     [InlineData("{\"bundles\": [{\"version\": \"3\"}]}", "bad \"version\"")]
     [InlineData("{\"bundles\": [{\"local\": \"yes\"}]}", "bad \"local\"")]
     [InlineData("{\"bundles\": [{\"name\": 4}]}", "bad \"name\"")]
+    [InlineData("{\"bundles\": [{\"uri\": \"\\ud800\"}]}", "not valid JSON")]    // half a surrogate pair: parses, but is no text
     public void BrokenJsonIsNoListWithAClearError(string json, string message)
     {
         Assert.Null(BundleList.FromServedText(Served(json), out var error));

@@ -55,6 +55,8 @@ public class GameHostTests
     [InlineData("script_time_limit=1e12", "setting 'script_time_limit' must be a number of seconds from 0 to 86400")]
     [InlineData("script_memory_mb=8", "setting 'script_memory_mb' must be 0 (no limit) or a number of megabytes from 16 to 1048576")]
     [InlineData("profile=watch", "unknown device profile 'watch'")]
+    [InlineData("data=a\0b", "setting 'data' from command line must be a path")]
+    [InlineData("content=a\0b", "setting 'content' from command line must be a path")]
     public void BadSettingsAreRefusedWhenTheOptionsAreBuilt(string pair, string message)
     {
         var eq = pair.IndexOf('=');

@@ -166,6 +166,10 @@ public class SceneFileTests : IDisposable
     [Theory]
     [InlineData("not json")]
     [InlineData("""{"things": []}""")]
+    // half a surrogate pair parses, but is no text: wherever it stands, the file is refused whole
+    [InlineData("""{"objects": [{"id": 1, "name": "A\ud800"}]}""")]
+    [InlineData("""{"objects": [{"id": 1, "components": [{"type": "\udc00Image"}]}]}""")]
+    [InlineData("""{"objects": [{"id": "\ud800"}]}""")]
     public void AFileThatIsNotASceneGivesNothingAndOneLine(string text)
     {
         Assert.Empty(SceneFile.ReadObjects(text, "Scenes/Broken.scene"));
