@@ -12,6 +12,7 @@ internal static class FuzzTargets
         ("protoschema", ".proto schema text, compiled by protoc and loaded", () => new ProtoSchemaTarget()),
         ("protowire", "protocol-buffer messages decoded by scripts (pb.decode)", () => new ProtoWireTarget()),
         ("settings", "storyhost.json, the settings file beside the program", () => new SettingsTarget()),
+        ("story", "chapter text, read, checked and played by the story module in both languages", () => new StoryMarkupTarget()),
         ("requesthead", "the development server's request line, headers and form body", () => new RequestHeadTarget()),
     ];
 

@@ -15,11 +15,11 @@ internal sealed class ProtoSchemaTarget : IFuzzTarget
         return nil
         """;
 
-    private ProtoScripts? _scripts;
+    private FuzzScripts? _scripts;
 
     public void Run(byte[] data)
     {
-        _scripts ??= new ProtoScripts();
+        _scripts ??= new FuzzScripts();
         _scripts.Run(Chunk, "schema", data, error => error.StartsWith("fuzz.proto", StringComparison.Ordinal));
     }
 

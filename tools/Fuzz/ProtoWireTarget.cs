@@ -26,7 +26,7 @@ internal sealed class ProtoWireTarget : IFuzzTarget
         return nil
         """;
 
-    private ProtoScripts? _scripts;
+    private FuzzScripts? _scripts;
 
     public void Run(byte[] data)
     {
@@ -34,10 +34,10 @@ internal sealed class ProtoWireTarget : IFuzzTarget
         _scripts.Run(Chunk, "wire", data, error => !error.StartsWith("encode: ", StringComparison.Ordinal));
     }
 
-    private static ProtoScripts Start()
+    private static FuzzScripts Start()
     {
-        var scripts = new ProtoScripts();
-        var fixtures = Path.Combine(ProtoScripts.Repo(), "tests/StoryHost.Tests/Script/Proto/Fixtures");
+        var scripts = new FuzzScripts();
+        var fixtures = Path.Combine(FuzzScripts.Repo(), "tests/StoryHost.Tests/Script/Proto/Fixtures");
         scripts.Env.Global.Set("LEGACY", File.ReadAllText(Path.Combine(fixtures, "legacy.proto")));
         scripts.Env.Global.Set("SHAPES", File.ReadAllText(Path.Combine(fixtures, "shapes.proto")));
         scripts.Env.DoString("""

@@ -5,13 +5,13 @@ using StoryHost.Script.Proto;
 namespace StoryHost.Fuzz;
 
 /// <summary>A script environment with the protocol-buffer modules, as the game gives scripts, and the rule that tells
-/// a script error from a host fault: the modules turn any exception into an error message, so one that names a .NET
+/// a script error from a host fault: the host turns any exception into an error message, so one that names a .NET
 /// exception type is a fault that escaped the reader.</summary>
-internal sealed partial class ProtoScripts
+internal sealed partial class FuzzScripts
 {
     public readonly LuaEnv Env = new(new GenConfig());
 
-    public ProtoScripts() => ProtoModules.AddTo(Env);
+    public FuzzScripts() => ProtoModules.AddTo(Env);
 
     /// <summary>Runs a chunk that returns nil, or the error text a pcall inside it caught.</summary>
     public void Run(string chunk, string chunkName, byte[] input, Func<string, bool> clean)
