@@ -135,8 +135,8 @@ def recipes():
 
     s = p.station("Count", 3)
     p.new("Coin", s, box(0, 0.5, 110, -20, 110, 110), image(WHITE, "Textures/icons/coin.png"))
-    p.new("Counter", s, rect(0, 0, 1, 1, 200, 20, 520, 70), text("0/30", 64, INK, "MiddleLeft", bold=True))
-    p.new("Total", s, rect(0, 0, 1, 1, 200, 20, 520, 70), text("", 64, INK, "MiddleRight", bold=True))
+    p.new("Counter", s, rect(0, 0, 1, 1, 200, 20, 640, 70), text("0/30", 64, INK, "MiddleLeft", bold=True))
+    p.new("Total", s, rect(0, 0, 1, 1, 440, 20, 440, 70), text("", 64, TEAL, "MiddleRight", bold=True))
     button(p, s, "btnCount", box(1, 0.5, -330, -20, 180, 84), GOLD, "Count")
     button(p, s, "btnTally", box(1, 0.5, -120, -20, 180, 84), TEAL, "Tally")
 
@@ -284,7 +284,8 @@ def controls():
     p = Page("Controls", 3)
 
     s = p.station("Drag", 0)
-    area = p.new("DragArea", s, rect(0, 0, 1, 1, 20, 20, 20, 70), image("#F3F0FA"))
+    # the docking places are for a screen-wide range: the area reaches past the card to the screen's edges
+    area = p.new("DragArea", s, rect(0, 0, 1, 1, -24, 20, -24, 70), image("#F3F0FA"))
     gift = p.new("FloatingGift", area, box(0.5, 0.5, 475, 0, 150, 190), image("#00000000"))
     p.new("bg", gift, rect(0, 0, 1, 1), image(PINK, ROUND, sliced=True))
     p.new("Image", gift, box(0.5, 0.5, -25, 5, 90, 90), image(WHITE, "Textures/icons/gift.png", raycast=False))
@@ -300,7 +301,7 @@ def controls():
     button(p, s, "btnLock", box(1, 0.5, -140, -20, 220, 84), VIOLET, "Lock")
 
     s = p.station("Slide", 2)
-    sl = p.new("Progress", s, box(0, 0.5, 330, 10, 560, 44))
+    sl = p.new("Progress", s, box(0, 0.5, 290, 10, 480, 44))
     p.new("Background", sl, rect(0, 0, 1, 1), image(LINE, ROUND16, sliced=True))
     fa = p.new("Fill Area", sl, rect(0, 0, 1, 1))
     fill = p.new("Fill", fa, rect(0, 0, 0, 1), image(TEAL, ROUND16, sliced=True))
@@ -308,7 +309,7 @@ def controls():
         comp("Slider", fillRect=ref(fill), minValue=0, maxValue=1, value=0.2, interactable=False),
         comp("SlideCtrl", speed=2),
     ]
-    p.new("Sweeps", s, box(0, 0.5, 330, -60, 560, 50), text("", 28, SOFT))
+    p.new("Sweeps", s, box(0, 0.5, 290, -60, 480, 50), text("", 28, SOFT))
     for i, (name, label, arg) in enumerate([("btnSlideHalf", "50%", 0.5), ("btnSlideFull", "100%", 1), ("btnSlideJump", "1%", 0.01)]):
         button(p, s, name, box(1, 0.5, -100 - 150 * (2 - i), -20, 140, 72), [TEAL, VIOLET, PINK][i], label,
                calls=[call(sl, "SlideCtrl", "OnChangeSliderValue", arg)], size=28)
@@ -323,7 +324,8 @@ def effects():
     for i in range(3):
         # the size pulse also scales its halo (its "bra")
         halo = p.new("Halo", s, box(0.2 + 0.3 * i, 0.5, 0, -25, 130, 130), image("#FAA82E55", CIRCLE)) if i == 2 else None
-        star = p.new(f"Flash{i}", s, box(0.2 + 0.3 * i, 0.5, 0, -25, 90, 90), image(GOLD, CIRCLE))
+        # the alpha pulse sets the colour to white: a picture with colours of its own
+        star = p.new(f"Flash{i}", s, box(0.2 + 0.3 * i, 0.5, 0, -25, 90, 90), image(WHITE, "Textures/icons/coin.png"))
         fields = {"EffType": i, "maxAlpha": 1, "maxTime": 1, "maxSize": 0.4, "minSize": 0.8}
         if halo:
             fields["bra"] = ref(halo)
@@ -331,8 +333,10 @@ def effects():
         p.new(f"Kind{i}", s, box(0.2 + 0.3 * i, 0, 0, 30, 260, 40), text("", 26, INK))
 
     s = p.station("FlashLight", 1)
+    # the lights are white at full or half alpha: a dark board shows them
+    board = p.new("Marquee", s, box(0.5, 0.5, 0, -25, 860, 110), image(INK, ROUND, sliced=True))
     for i in range(8):
-        p.new(f"Bulb{i}", s, box(0.5, 0.5, -350 + 100 * i, -25, 70, 70), image(PINK, CIRCLE),
+        p.new(f"Bulb{i}", board, box(0.5, 0.5, -350 + 100 * i, 0, 64, 64), image(WHITE, CIRCLE),
               comp("FlashLight", id=i % 3, timeL=3))
 
     s = p.station("Dial", 2)
@@ -340,7 +344,7 @@ def effects():
     hand = p.new("DialHand", face, box(0.5, 0.5, 0, 0, 12, 110, pivot=[0.5, 0.1]), image(VIOLET, ROUND16, sliced=True),
                  comp("NodeRotation", rotSpeed=9, rot=[0, 0, -30], maxNum=10))
     p.objects[hand - 1]["components"][0]["fields"]["anchoredPosition"] = [0, -44]
-    p.new("Hand", s, box(0.6, 0.5, -60, -25, 90, 90), image(WHITE, "Textures/icons/play.png"),
+    p.new("Hand", s, box(0.6, 0.5, -60, -25, 90, 90), image(VIOLET, "Textures/icons/play.png"),
           comp("HandMove", moveSpeed=1.5, distance=[140, 0, 0]))
 
     s = p.station("Anim", 3)

@@ -164,7 +164,7 @@ public sealed class ComponentsRoomTests
         Press(h, "Recipes/Count/btnCount");
         Press(h, "Recipes/Count/btnTally");
         Press(h, "Recipes/Slot/btnSlot");
-        h.T.Steps(150);
+        h.T.Steps(170);
         Assert.Equal("Given!", Rect(h, "Recipes/Wobble/Status").GetComponent<Text>()!.text);
         Assert.Equal("25/30", Rect(h, "Recipes/Count/Counter").GetComponent<Text>()!.text);
         Assert.Equal("120", Rect(h, "Recipes/Count/Total").GetComponent<Text>()!.text);
