@@ -46,7 +46,7 @@ public sealed partial class GameStarter : GameBehaviour
     {
         Sdk.Current.Lifecycle.InitializeSdk();
         isStartLoadRs = true;
-        SDKToolsGather.VersionCode = (int)curNetBeans;
+        SDKToolsGather.VersionCode = BuildSettings.Current.ReleaseBuild ? (int)MyEnum.Finish : (int)curNetBeans;
         SDKToolsGather.notDisplayChinese = notDisplayChinese;
         SDKToolsGather.notDisplaySpanish = notDisplaySpanish;
         SDKToolsGather.isTestGoolgeId = isTestGoolgeId;

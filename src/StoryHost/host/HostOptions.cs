@@ -95,10 +95,12 @@ public sealed record HostOptions
         var content = s["content"];
         if (content.Trim().Length == 0) throw new UserError("setting 'content' must not be empty", UserError.Usage);
 
+        var build = BuildSettingsBinding.From(s);
+        build.ReleaseBuild = PlayerBuild.IsCurrent;
         return new HostOptions
         {
             Settings = s,
-            Build = BuildSettingsBinding.From(s),
+            Build = build,
             Content = content,
             ContentNamed = !s.IsDefault("content"),
             Profile = profile,

@@ -15,6 +15,9 @@ public sealed class BuildSettings
     /// <summary>The build settings of <paramref name="engine"/>: the host's, else the documented defaults.</summary>
     public static BuildSettings Of(Engine engine) => engine.GetService(static () => new BuildSettings());
 
+    /// <summary>A build made for players: the boot records the release stage (VersionCode 3) whatever its scene says.</summary>
+    public bool ReleaseBuild { get; set; }
+
     /// <summary>Content server base address (plain HTTP on loopback port 81 by default: packaged content is used).</summary>
     public string ContentServerBase { get; set; } = "http://127.0.0.1:81";
 
