@@ -4,8 +4,9 @@ using StoryHost.Platform.Core;
 namespace StoryHost.Platform.UI;
 
 /// <summary>
-/// A call that a scene or prefab file wires to an event: a method marked <see cref="ContentCall"/> on a component,
-/// given <see cref="argument"/> as its first parameter when it has one (its other parameters get nothing).
+/// A call that a scene or prefab file wires to an event: a method marked <see cref="ContentCall"/> on a component
+/// (or, for an object, on one of its components), given <see cref="argument"/> as its first parameter when it has
+/// one; its other parameters get nothing.
 /// </summary>
 [Serializable]
 public sealed class PersistentCall
@@ -23,7 +24,12 @@ public sealed class PersistentCall
             Report($"a call to '{method}' has no target");
             return;
         }
+        // an object reference reads as its transform: then any component of the object may have the method
+        var owner = target;
         var m = Find(target.GetType(), method);
+        if (m == null)
+            foreach (var c in target.gameObject.Components)
+                if (!c.IsDestroyed && Find(c.GetType(), method) is { } found) (owner, m) = (c, found);
         if (m == null)
         {
             Report($"{target.name}: {target.GetType().Name} has no method '{method}' that files may call");
@@ -37,7 +43,7 @@ public sealed class PersistentCall
             args[i] = i == 0 && t.IsPrimitive ? Convert.ChangeType(argument, t, System.Globalization.CultureInfo.InvariantCulture)
                 : t.IsValueType ? Activator.CreateInstance(t) : null;
         }
-        m.Invoke(target, args);
+        m.Invoke(owner, args);
     }
 
     private static MethodInfo? Find(Type type, string name)
