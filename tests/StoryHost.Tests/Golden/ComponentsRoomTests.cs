@@ -194,7 +194,7 @@ public sealed class ComponentsRoomTests
         Press(h, "Search/Awards/btnAwards");
         h.T.Step();
         Assert.Equal("type 5", Rect(h, "Search/Awards/Slot1/Type").GetComponent<Text>()!.text);
-        Shoot(h, ("Search/Strip", "NewSearchBgAV"), ("Search/Board", "kanbanView"), ("Search/Awards", "AwardIcon"));
+        Shoot(h, ("Search/Strip", "NewSearchBgAV-NewSearchBgAVItem"), ("Search/Board", "kanbanView"), ("Search/Awards", "AwardIcon"));
         NoErrors(h);
     }
 
