@@ -297,11 +297,13 @@ public sealed class ComponentsRoomTests
     }
 
     [Theory]
-    [InlineData("en")]
-    [InlineData("zh")]
-    public void Every_page_opens_in_both_languages_without_an_error(string lang)
+    [InlineData("en", "Cards: deal into a row, swap two", "Deal")]
+    [InlineData("zh", "卡牌：发到一排，交换两张", "发牌")]
+    public void Every_page_opens_in_both_languages_without_an_error(string lang, string caption, string deal)
     {
         using var h = OpenRoom(lang);
+        Assert.Equal(caption, Rect(h, "Recipes/Cards/Caption").GetComponent<Text>()!.text);
+        Assert.Equal(deal, Rect(h, "Recipes/Cards/btnDeal/Label").GetComponent<Text>()!.text);
         foreach (var page in new[] { "Recipes", "Search", "Texts", "Scrolls", "Controls", "Effects" })
         {
             Show(h, page);
