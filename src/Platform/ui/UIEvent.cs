@@ -10,6 +10,9 @@ public class UIEvent
 {
     private readonly List<Action> _listeners = new();
 
+    // what a scene or prefab file wired ("calls"); they run before the listeners added in code
+    [ContentField] internal List<PersistentCall> calls = new();
+
     public int listenerCount => _listeners.Count;
 
     public void AddListener(Action call) { if (call != null) _listeners.Add(call); }
@@ -18,6 +21,11 @@ public class UIEvent
 
     public void Invoke()
     {
+        foreach (var c in calls.ToArray())
+        {
+            try { c.Invoke(); }
+            catch (Exception e) { Debug.LogException(e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e); }
+        }
         if (_listeners.Count == 0) return;
         foreach (var l in _listeners.ToArray())
         {

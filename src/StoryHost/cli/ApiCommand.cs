@@ -10,6 +10,7 @@ namespace StoryHost.Cli;
 public sealed class ApiCommand : ICommand
 {
     public const string DefaultFolder = "api";
+    public const string DefaultPictures = "docs/screens";
 
     public string Name => "api";
     public string Summary => "writes the script reference: a Markdown page a class and Lua annotations for editors (--out DIR)";
@@ -17,6 +18,7 @@ public sealed class ApiCommand : ICommand
     public IReadOnlyList<CommandOption>? Options { get; } =
     [
         new("out", "DIR", $"the folder to write (default: {DefaultFolder})"),
+        new("pictures", "DIR", $"the components' pictures shown on their pages (default: {DefaultPictures}, when there is one)"),
     ];
 
     public int Execute(CommandContext context)
@@ -24,7 +26,9 @@ public sealed class ApiCommand : ICommand
         var dir = Path.GetFullPath(context.Options.Value("out") is { } o && o.Trim().Length > 0 ? o : DefaultFolder);
         if (File.Exists(dir)) throw new UserError($"{dir} is a file, not a folder");
         var reference = ScriptReference.Build(GameSurface.Config, ProtoModules.AddTo);
-        try { reference.WriteTo(dir); }
+        var named = context.Options.Value("pictures");
+        if (named != null && !Directory.Exists(named)) throw new UserError($"pictures folder not found: {named}");
+        try { reference.WriteTo(dir, Path.GetFullPath(named ?? DefaultPictures)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UserError($"the reference cannot be written to {dir}: {e.Message}");

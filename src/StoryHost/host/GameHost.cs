@@ -71,8 +71,10 @@ public sealed class GameHost : IDisposable
             var resources = ResourceSettings.Of(Engine) with { ScriptCallLimit = o.ScriptCallLimit, ScriptMemoryLimit = o.ScriptMemoryLimit, ScriptRandomSeed = o.Seed };
             Engine.AddService(o.Resources?.Invoke(resources) ?? resources);
             ComponentLayers.Register();
-            // the grey-out effect the widgets look up by name
-            NamedAssets.Register(new Shader(Platform.UI.Material.GrayShaderName));
+            // the grey-out effect the widgets look up by name, and a material of it that files can name
+            var gray = new Shader(Platform.UI.Material.GrayShaderName);
+            NamedAssets.Register(gray);
+            NamedAssets.Register(gray.name, new Platform.UI.Material(gray) { name = gray.name });
 
             // A content folder being written plays from a bundle packed from it as it is now.
             var folder = o.ContentFolder;
@@ -296,5 +298,6 @@ public sealed class GameHost : IDisposable
     }
 
     // Scene files name assets by content path; the resource manager looks in the bundles, then the packaged resources.
-    private static object? FindAsset(string path, Type type) => ResourceManager.Instance.GetAsset(path, type);
+    // a named asset (the grey material) first, then the content
+    private static object? FindAsset(string path, Type type) => NamedAssets.Find(path, type) ?? ResourceManager.Instance.GetAsset(path, type);
 }

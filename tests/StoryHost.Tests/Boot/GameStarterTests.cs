@@ -99,6 +99,17 @@ public class GameStarterTests : IDisposable
     private static string TextOf(GameObject panel, string child) =>
         panel.GetComponentsInChildren<Text>(true).First(t => t.name == child).text;
 
+    [Theory]
+    [InlineData(false, MyEnum.Developing, 0)]
+    [InlineData(false, MyEnum.Alpha, 1)]
+    [InlineData(true, MyEnum.Developing, 3)]
+    public void The_build_stage_is_the_scenes_except_in_a_player_build_which_is_a_release(bool release, MyEnum stage, int versionCode)
+    {
+        BuildSettings.Current.ReleaseBuild = release;
+        Boot(s => s.curNetBeans = stage);
+        Assert.Equal(versionCode, SDKToolsGather.VersionCode);
+    }
+
     [Fact]
     public void SignsInWithTheDeviceClockAndStartsTheGame()
     {

@@ -27,7 +27,7 @@ public sealed class GoldenReplayTests : IDisposable
 
     public void Dispose() => _work.Dispose();
 
-    static string Folder { get; } = FindFolder();
+    internal static string Folder { get; } = FindFolder();
 
     string[] Replay(string run, int frames, DevelopmentServer server)
     {
@@ -67,7 +67,7 @@ public sealed class GoldenReplayTests : IDisposable
     }
 
     /// <summary>Null when the pictures agree within the tolerance; else what differs, with a difference picture written.</summary>
-    static string? Compare(string actualPath, string expectedPath, string diffPath)
+    internal static string? Compare(string actualPath, string expectedPath, string diffPath)
     {
         if (!File.Exists(expectedPath)) return $"no stored picture {expectedPath}";
         var actual = ImageCodec.Decode(File.ReadAllBytes(actualPath))!.Value;

@@ -4,6 +4,7 @@ using StoryHost.Platform.Core.Numerics;
 using StoryHost.Platform.Render;
 using StoryHost.Platform.UI;
 using StoryHost.Platform.UI.Controls;
+using StoryHost.Tests.Platform;
 using StoryHost.Tests.Platform.Events;
 
 namespace StoryHost.Tests.Media;
@@ -55,5 +56,41 @@ public class SpotlightTests : IDisposable
         var dim = list.Commands.Single(c => c.Kind == DrawKind.Mesh && c.Stencil == StencilTest.NotEqual);
         Assert.Equal(1, dim.StencilRef);
         Assert.Contains(list.Commands, c => c.Kind == DrawKind.StencilPush && c.StencilRef == 1);
+    }
+
+    [Fact]
+    public void The_gallery_scenes_spotlight_lets_its_button_be_tapped_and_keeps_the_slider_beyond_it_still()
+    {
+        using var t = new TestEngine(StoryHost.Platform.Core.App.DeviceProfile.Phone);
+        var source = new StoryHost.Platform.Input.ScriptedInputSource();
+        StoryHost.Platform.Input.InputManager.For(t.Engine).Source = source;
+        StoryHost.Host.ComponentLayers.Register();
+        var content = Demo.DemoHarness.ContentDir;
+        t.Engine.AddService(StoryHost.Platform.Assets.ResourceStore.OfContent(content));
+        t.Engine.Scenes.Source = new StoryHost.Platform.Assets.JsonSceneSource(content);
+        Assert.True(t.Engine.Scenes.LoadNow("Scenes/Gallery"));
+        t.Steps(3);
+
+        var corners = new Vector3[4];
+        Vector2 Centre(string path)
+        {
+            ((RectTransform)GameObject.Find(path)!.transform).GetWorldCorners(corners);
+            return (Vector2)(corners[0] + corners[2]) / 2;
+        }
+        void Tap(Vector2 at)
+        {
+            source.PressAt(at);
+            t.Step();
+            source.Release();
+            t.Step();
+        }
+        var clicks = 0;
+        GameObject.Find("Canvas/Button")!.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
+        var slider = GameObject.Find("Canvas/Slider")!.GetComponent<Slider>()!;
+        var value = slider.value;
+        Tap(Centre("Canvas/Slider") + new Vector2(200, 0));
+        Assert.Equal(value, slider.value);
+        Tap(Centre("Canvas/Button"));
+        Assert.Equal(1, clicks);
     }
 }

@@ -159,6 +159,24 @@ public partial class ScriptReferenceTests
     }
 
     [Fact]
+    public void A_class_with_a_components_picture_shows_it_on_its_page_and_other_pictures_stay_out()
+    {
+        using var dir = new TempFolder();
+        using var pictures = new TempFolder();
+        foreach (var name in new[] { "components-Point-Counter.png", "components-recipes-en.png", "components-Pointer.png" })
+            File.WriteAllBytes(pictures[name], [1, 2, 3]);
+        ScriptReference.Build(Fixtures()).WriteTo(dir.Path, pictures.Path);
+        foreach (var c in new[] { "Counter", "Point" })
+            Assert.Contains("![" + c + " in the components room](../pictures/components-Point-Counter.png)", File.ReadAllText(dir[$"classes/{c}.md"]));
+        Assert.DoesNotContain("pictures/", File.ReadAllText(dir["classes/Mode.md"]));
+        Assert.Equal(["components-Point-Counter.png"], Directory.GetFiles(dir["pictures"]).Select(Path.GetFileName));
+
+        ScriptReference.Build(Fixtures()).WriteTo(dir.Path); // without pictures: none are left from before
+        Assert.False(Directory.Exists(dir["pictures"]));
+        Assert.DoesNotContain("pictures/", File.ReadAllText(dir["classes/Counter.md"]));
+    }
+
+    [Fact]
     public void SummariesComeFromTheBuildsDocumentationFile()
     {
         using var dir = new TempFolder();

@@ -1,3 +1,4 @@
+using StoryHost.Platform.Core;
 using StoryHost.Platform.UI.Events;
 
 namespace StoryHost.Platform.UI.Controls;
@@ -6,9 +7,13 @@ namespace StoryHost.Platform.UI.Controls;
 public class Button : Selectable, IPointerClickHandler
 {
     /// <summary>The listeners run on a click.</summary>
+    [Serializable]
     public class ButtonClickedEvent : UIEvent { }
 
-    public ButtonClickedEvent onClick { get; set; } = new();
+    // a content field, so a prefab's copy keeps the calls its file wired
+    [ContentField] private ButtonClickedEvent _onClick = new();
+
+    public ButtonClickedEvent onClick { get => _onClick; set => _onClick = value; }
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {

@@ -25,6 +25,7 @@ public sealed class kanbanView : GameBehaviour, IBeginDragHandler, IEndDragHandl
     public bool isDragging;
 
     /// <summary>Collects the cards (the content itself first) and their spacing; call it once the cards are in place.</summary>
+    [ContentCall]
     public void initView()
     {
         elements = content!.GetComponentsInChildren<RectTransform>();

@@ -7,6 +7,7 @@ public static class TerritoryComponents
     [
         typeof(BoxMove),
         typeof(PolygonUIMesh),
+        typeof(TerritoryExit),
         typeof(TerritoryResult),
         typeof(TerritoryTexts),
         typeof(endGame),

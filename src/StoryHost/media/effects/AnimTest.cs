@@ -11,6 +11,7 @@ public sealed class AnimTest : GameBehaviour
 
     protected override void Start() => animator = GetComponent<Animator>();
 
+    [ContentCall]
     public void Play()
     {
         if (animator == null)

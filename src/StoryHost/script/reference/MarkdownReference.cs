@@ -10,13 +10,16 @@ internal static partial class MarkdownReference
     public const string IndexFile = "index.md";
     public const string ClassFolder = "classes";
     public const string ModuleFolder = "modules";
+    public const string PictureFolder = "pictures";
 
-    public static void Write(ScriptReference r, string dir)
+    /// <summary>Writes the pages; <paramref name="pictures"/> names, by class, its picture in <see cref="PictureFolder"/>.</summary>
+    public static void Write(ScriptReference r, string dir, IReadOnlyDictionary<string, string>? pictures = null)
     {
         Directory.CreateDirectory(Path.Combine(dir, ClassFolder));
         Directory.CreateDirectory(Path.Combine(dir, ModuleFolder));
         File.WriteAllText(Path.Combine(dir, IndexFile), Index(r));
-        foreach (var c in r.Classes) File.WriteAllText(Path.Combine(dir, ClassFolder, c.Name + ".md"), Page(r, c));
+        foreach (var c in r.Classes)
+            File.WriteAllText(Path.Combine(dir, ClassFolder, c.Name + ".md"), Page(r, c, pictures?.GetValueOrDefault(c.Name)));
         foreach (var m in r.Modules) File.WriteAllText(Path.Combine(dir, ModuleFolder, m.Name + ".md"), Page(m));
     }
 
@@ -46,12 +49,13 @@ internal static partial class MarkdownReference
         return sb.ToString();
     }
 
-    static string Page(ScriptReference r, ClassEntry c)
+    static string Page(ScriptReference r, ClassEntry c, string? picture)
     {
         var sb = new StringBuilder();
         var self = Self(c.Name);
         sb.AppendLine($"# native.{c.Name}").AppendLine();
         if (c.Summary.Length > 0) sb.AppendLine(c.Summary).AppendLine();
+        if (picture != null) sb.AppendLine($"![{c.Name} in the components room](../{PictureFolder}/{picture})").AppendLine();
         sb.Append($"{Capital(c.Kind)} `{c.Type.FullName?.Replace('+', '.') ?? c.Type.Name}`, subsystem {c.Subsystem}");
         if (c.Base != null) sb.Append($"; objects also have the members of [native.{c.Base}]({c.Base}.md), listed here too");
         sb.AppendLine(". [Index](../" + IndexFile + ")").AppendLine();

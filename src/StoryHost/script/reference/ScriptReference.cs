@@ -41,13 +41,34 @@ internal sealed class ScriptReference
     }
 
     /// <summary>Writes the Markdown pages and the annotation files into <paramref name="dir"/>, replacing what an earlier
-    /// run wrote there (a class that left the surface loses its page); other files of the folder stay.</summary>
-    public void WriteTo(string dir)
+    /// run wrote there (a class that left the surface loses its page); other files of the folder stay. A class with a
+    /// picture in <paramref name="pictures"/> (components-NAME.png, or NAME as one part between dashes) shows it on
+    /// its page, copied beside the pages.</summary>
+    public void WriteTo(string dir, string? pictures = null)
     {
-        foreach (var folder in new[] { MarkdownReference.ClassFolder, MarkdownReference.ModuleFolder, LuaAnnotations.Folder })
+        foreach (var folder in new[] { MarkdownReference.ClassFolder, MarkdownReference.ModuleFolder, LuaAnnotations.Folder, MarkdownReference.PictureFolder })
             if (Directory.Exists(Path.Combine(dir, folder))) Directory.Delete(Path.Combine(dir, folder), recursive: true);
-        MarkdownReference.Write(this, dir);
+        MarkdownReference.Write(this, dir, CopyPictures(dir, pictures));
         LuaAnnotations.Write(this, dir);
+    }
+
+    Dictionary<string, string> CopyPictures(string dir, string? pictures)
+    {
+        var found = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (pictures == null || !Directory.Exists(pictures)) return found;
+        var names = Classes.Select(c => c.Name).ToHashSet(StringComparer.Ordinal);
+        foreach (var file in Directory.GetFiles(pictures, "components-*.png").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileName(file);
+            foreach (var part in Path.GetFileNameWithoutExtension(file)["components-".Length..].Split('-'))
+            {
+                if (!names.Contains(part) || found.ContainsKey(part)) continue;
+                Directory.CreateDirectory(Path.Combine(dir, MarkdownReference.PictureFolder));
+                File.Copy(file, Path.Combine(dir, MarkdownReference.PictureFolder, name), overwrite: true);
+                found[part] = name;
+            }
+        }
+        return found;
     }
 
     static ClassEntry Describe(TypeBinding b, HashSet<Type> exposed, XmlDocs docs)

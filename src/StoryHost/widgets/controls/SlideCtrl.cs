@@ -11,6 +11,7 @@ public class SlideCtrl : GameBehaviour
     public float speed;
     public Slider? selfSlider;
 
+    [ContentCall]
     public void OnChangeSliderValue(float vl, Action? cpCb)
     {
         selfSlider ??= GetComponent<Slider>();

@@ -88,6 +88,8 @@ public class GallerySceneTests : IDisposable
         _source.Release();
         _t.Step();
         Assert.Equal(1, clicks);
+        // past the tutorial: its spotlight catches every tap outside the button
+        GameObject.Find("Canvas/Spotlight")?.SetActive(false);
 
         var toggle = Find<Toggle>("Canvas/Toggle");
         Assert.True(toggle.isOn);
