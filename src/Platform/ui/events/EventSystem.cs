@@ -24,7 +24,7 @@ public sealed class EventSystem : IEngineSystem
     }
 
     /// <summary>The event system of <paramref name="engine"/>, created on first use.</summary>
-    public static EventSystem For(Engine engine) => engine.GetService(() => new EventSystem(engine));
+    public static EventSystem For(Engine engine) => engine.GetService(static e => new EventSystem(e));
 
     /// <summary>The event system of the current engine, or null when no engine runs.</summary>
     public static EventSystem? current => Core.Engine.HasCurrent ? For(Core.Engine.Current) : null;
