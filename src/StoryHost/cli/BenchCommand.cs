@@ -34,6 +34,7 @@ public sealed class BenchCommand : ICommand
         ("start", () => GameStartBench.Run(Path.GetFullPath(host.Settings["content"]), host.Build)),
         ("media", () => MediaBench.Run(Path.GetFullPath(host.Settings["content"]), SecondsPerFigure)),
         ("chat", () => ChatBench.Run(Path.GetFullPath(host.Settings["content"]), host)),
+        ("frames", () => FrameBench.Run(Path.GetFullPath(host.Settings["content"]), host)),
     };
 
     private static IEnumerable<string> UiFill()
