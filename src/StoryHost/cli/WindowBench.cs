@@ -50,7 +50,6 @@ public static class WindowBench
             new Case("200 sprites of 256x256 pixels, 540x960 device at equal size", equal, 200, 0, Size: 256, TextureSize: 256, Columns: 2),
             new Case("full-screen chat with large photos, phone in 540x960", DeviceProfile.Phone, 3, 24, Size: 960, TextureSize: 1024, Photos: true),
         };
-        var phoneBusy = 0.0;
         foreach (var c in cases)
         {
             if (Measure(c) is not var (ours, raw))
@@ -58,19 +57,47 @@ public static class WindowBench
                 yield return "ui window: skipped (no window could be opened)";
                 yield break;
             }
-            if (c == cases[1]) phoneBusy = ours;
-            yield return $"ui window {c.Name}: {ours:F0} frames/s, raw Raylib-cs {raw:F0} frames/s, ratio "
-                + (raw > 0 ? (ours / raw).ToString("0.00", CultureInfo.InvariantCulture) : "n/a");
+            yield return $"ui window {c.Name}: {ours:F0} frames/s, raw Raylib-cs {raw:F0} frames/s, ratio " + Ratio(ours, raw);
         }
-        double particles;
-        using (var host = BenchHosts.Windowed(DeviceProfile.Phone))
-        {
-            Raylib.SetWindowSize(WindowWidth, WindowHeight);
-            particles = ParticleBench.FramesPerSecond(host, Runs, Math.Max(0.1, BenchCommand.SecondsPerFigure / 2));
-        }
+        var (particles, busy) = MeasureParticles(cases[1]);
         yield return $"ui window {ParticleBench.Live:N0} live particles, phone in 540x960: {particles:F0} frames/s, "
-            + $"the busy screen above {phoneBusy:F0} frames/s, ratio "
-            + (phoneBusy > 0 ? (particles / phoneBusy).ToString("0.00", CultureInfo.InvariantCulture) : "n/a");
+            + $"the busy screen above {busy:F0} frames/s, ratio " + Ratio(particles, busy);
+    }
+
+    private static string Ratio(double ours, double baseline) =>
+        baseline > 0 ? (ours / baseline).ToString("0.00", CultureInfo.InvariantCulture) : "n/a";
+
+    // The particles and the busy screen on one host, each canvas set inactive while the other runs, alternately.
+    private static (double Particles, double Busy) MeasureParticles(Case busyCase)
+    {
+        using var host = BenchHosts.Windowed(busyCase.Device);
+        Raylib.SetWindowSize(WindowWidth, WindowHeight);
+        var engine = host.Engine;
+        var sprites = BuildScreen(busyCase);
+        var busyCanvas = sprites[0].Image.canvas!.gameObject;
+        busyCanvas.SetActive(false);
+        var particleCanvas = ParticleBench.Start(host);
+        var frame = 0;
+        void StepBusy()
+        {
+            var shift = frame++ % 2;
+            foreach (var (image, at) in sprites) image.rectTransform.anchoredPosition = new Vector2(at.x + shift, at.y);
+            engine.Step(1.0 / 60);
+        }
+        var seconds = Math.Max(0.1, BenchCommand.SecondsPerFigure / 2);
+        var particles = new List<double>();
+        var busy = new List<double>();
+        for (var run = 0; run < Runs; run++)
+        {
+            particles.Add(FramesPerSecond(seconds, () => engine.Step(1.0 / 60)));
+            particleCanvas.SetActive(false);
+            busyCanvas.SetActive(true);
+            if (run == 0) for (var i = 0; i < 30; i++) StepBusy();
+            busy.Add(FramesPerSecond(seconds, StepBusy));
+            busyCanvas.SetActive(false);
+            particleCanvas.SetActive(true);
+        }
+        return (BenchCommand.Median(particles), BenchCommand.Median(busy));
     }
 
     // On the windowed host of the case's device; the raw baseline draws the same quads into the same window.
