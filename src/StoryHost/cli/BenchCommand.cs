@@ -35,7 +35,11 @@ public sealed class BenchCommand : ICommand
         ("media", () => MediaBench.Run(Path.GetFullPath(host.Settings["content"]), SecondsPerFigure)),
         ("chat", () => ChatBench.Run(Path.GetFullPath(host.Settings["content"]), host)),
         ("frames", () => FrameBench.Run(Path.GetFullPath(host.Settings["content"]), host)),
+        ("startup", () => StartBench.Run(Path.GetFullPath(host.Settings["content"]), Published)),
     };
+
+    // The published build the start figures time, from --published.
+    private static string? Published { get; set; }
 
     private static IEnumerable<string> UiFill()
     {
@@ -68,10 +72,14 @@ public sealed class BenchCommand : ICommand
     {
         new("seconds", "S", "measuring time of each figure (default 1)"),
         new("only", "NAMES", "only the sections named, comma-separated (a name it does not know lists them)"),
+        new("published", "DIR", "the published build (scripts/publish's folder) whose start the startup section times"),
+        new("child", "NAME", "runs one of the startup section's child programs instead (raw-window, raw-busy, busy)"),
     };
 
     public int Execute(CommandContext context)
     {
+        if (context.Options.Value("child") is { } child) return StartBench.Child(child, context.Out);
+        Published = context.Options.Value("published");
         var sections = NamedSections(HostOptions.From(context.Settings));
         if (context.Options.Value("only") is { } only)
         {

@@ -64,6 +64,21 @@ public static class WindowBench
             + $"the busy screen above {busy:F0} frames/s, ratio " + Ratio(particles, busy);
     }
 
+    /// <summary>Draws the busy phone screen for <paramref name="frames"/> frames in the window by the engine.</summary>
+    internal static void DrawBusyScreen(int frames)
+    {
+        var c = new Case("busy", DeviceProfile.Phone, 500, 100);
+        using var host = BenchHosts.Windowed(c.Device);
+        Raylib.SetWindowSize(WindowWidth, WindowHeight);
+        var sprites = BuildScreen(c);
+        for (var i = 0; i < frames; i++)
+        {
+            var shift = i % 2;
+            foreach (var (image, at) in sprites) image.rectTransform.anchoredPosition = new Vector2(at.x + shift, at.y);
+            host.Engine.Step(1.0 / 60);
+        }
+    }
+
     private static string Ratio(double ours, double baseline) =>
         baseline > 0 ? (ours / baseline).ToString("0.00", CultureInfo.InvariantCulture) : "n/a";
 

@@ -143,6 +143,7 @@ public sealed class GameHost : IDisposable
             var due = pace?.Now + period;
             Engine.RunFrame();
             frames++;
+            if (frames == 1) Debug.Log("first frame drawn"); // the start bench times the program to this line
             if (o.ScreenshotEvery is { } every && frames % every == 0)
                 SaveScreenshot(Path.Combine(o.ScreenshotFolder!, $"frame-{frames:D6}.png"));
             if (_reached) break;
