@@ -60,6 +60,7 @@ public sealed class GameHost : IDisposable
             Engine.AddService(o.Build);
             Engine.AddService(o.WallClock ?? (o.StartTime is { } start ? new FixedStartWallClock(start) : SystemWallClock.Instance));
             Engine.AddService(new FontLibraryOptions { AtlasBudgetBytes = o.GlyphAtlasBytes });
+            FontLibrary.Prefetch(Engine); // the font files are read while the window opens
             Engine.AddService(GameSurface.Config);
             Engine.AddService<ICloudSave>(new SdkCloudSave());
             Engine.AddService(new ScriptHost
