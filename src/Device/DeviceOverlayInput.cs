@@ -20,6 +20,7 @@ public sealed class DeviceOverlayInput : IInputSource
     private bool _backWasHeld;
     private bool _backTaken;
     private readonly HashSet<KeyCode> _editKeysHeld = new();
+    private readonly HashSet<KeyCode> _editKeysWereHeld = new();
     private readonly IClipboard _clipboard;
     private bool _pageHasKeyboard;
 
@@ -69,11 +70,13 @@ public sealed class DeviceOverlayInput : IInputSource
     {
         var page = _view() is { ShowDevPanel: false, Device.Screen.Overlay: { Kind: DeviceOverlayKind.FeedbackPage } o } ? o : null;
         _pageHasKeyboard = page != null;
-        var wasHeld = new HashSet<KeyCode>(_editKeysHeld);
+        // Last frame's keys move to the other set, kept: this runs every frame.
+        _editKeysWereHeld.Clear();
+        _editKeysWereHeld.UnionWith(_editKeysHeld);
         _editKeysHeld.Clear();
         foreach (var k in TextEditor.Keys)
             if (_inner.IsKeyHeld(k)) _editKeysHeld.Add(k);
-        page?.Message.Apply(_editKeysHeld.Contains, k => _editKeysHeld.Contains(k) && !wasHeld.Contains(k), _inner.TypedText, _clipboard);
+        page?.Message.Apply(_editKeysHeld.Contains, k => _editKeysHeld.Contains(k) && !_editKeysWereHeld.Contains(k), _inner.TypedText, _clipboard);
     }
 
     public Vector2 MousePosition => _inner.MousePosition;

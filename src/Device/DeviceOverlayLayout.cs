@@ -28,6 +28,15 @@ public static class DeviceOverlayLayout
     public static List<DeviceOverlayElement> Build(DeviceScreen screen, double now, Vector2 size)
     {
         var list = new List<DeviceOverlayElement>();
+        Build(screen, now, size, list);
+        return list;
+    }
+
+    /// <summary>As <see cref="Build(DeviceScreen, double, Vector2)"/>, into <paramref name="list"/> (emptied first):
+    /// the overlay lays itself out every frame, and a screen showing nothing then costs nothing.</summary>
+    public static void Build(DeviceScreen screen, double now, Vector2 size, List<DeviceOverlayElement> list)
+    {
+        list.Clear();
         float w = size.x, h = size.y, u = Math.Min(w, h) / 20f; // one unit: a twentieth of the short side
         if (screen.Banner is { } banner) list.Add(BannerStrip(screen, banner.Position, banner.Height, w, h, u));
 
@@ -73,10 +82,9 @@ public static class DeviceOverlayLayout
                 break;
         }
 
-        var tray = screen.VisibleTray.LastOrDefault();
+        var tray = screen.LastVisibleTray();
         if (tray != null)
             list.Add(new("tray", new Rect(u / 2, h - 3.5f * u, w - u, 3 * u), _sheet, tray.Title + "\n" + tray.Content));
-        return list;
     }
 
     /// <summary>Sends a click at <paramref name="point"/> to the front-most element under it; true when one took it.

@@ -17,6 +17,7 @@ public sealed class DeviceOverlayView : GameBehaviour
 
     private readonly List<(Image Back, Text Label)> _pool = new();
     private List<DeviceOverlayElement> _elements = new();
+    private readonly List<DeviceOverlayElement> _reused = new(); // the overlay's elements, laid out again each frame
 
     public SimulatedDevice? Device { get; set; }
 
@@ -57,7 +58,8 @@ public sealed class DeviceOverlayView : GameBehaviour
     {
         if (Device == null) return;
         var size = new Vector2(Screen.width, Screen.height);
-        _elements = ShowDevPanel ? DeviceDevPanelLayout.Build(Device, size) : DeviceOverlayLayout.Build(Device.Screen, Device.Now(), size);
+        if (ShowDevPanel) _elements = DeviceDevPanelLayout.Build(Device, size);
+        else DeviceOverlayLayout.Build(Device.Screen, Device.Now(), size, _elements = _reused);
         for (var i = 0; i < _elements.Count; i++) Show(Item(i), _elements[i]);
         for (var i = _elements.Count; i < _pool.Count; i++) _pool[i].Back.gameObject.SetActive(false);
     }

@@ -31,6 +31,16 @@ public sealed class DeviceScreen
     /// <summary>The tray entries still on screen.</summary>
     public IEnumerable<TrayEntry> VisibleTray => Tray.Where(t => _device.Now() < t.ShownAt + Options.TraySeconds);
 
+    /// <summary>The newest tray entry still on screen, if any (asked every frame: no query is built).</summary>
+    public TrayEntry? LastVisibleTray()
+    {
+        if (Tray.Count == 0) return null;
+        var now = _device.Now();
+        for (var i = Tray.Count - 1; i >= 0; i--)
+            if (now < Tray[i].ShownAt + Options.TraySeconds) return Tray[i];
+        return null;
+    }
+
     internal bool Open(DeviceOverlayKind kind, string title, string detail, double seconds, string productId = "", string player = "")
     {
         if (Overlay != null)

@@ -112,6 +112,17 @@ public sealed class Engine
     public T GetService<T>() where T : class =>
         FindService<T>() ?? throw new InvalidOperationException($"the engine has no {typeof(T).Name}");
 
+    /// <summary>This engine's T, made from the engine by <paramref name="create"/> on first use. With a static
+    /// lambda, a call that finds it allocates nothing: the systems asked for every frame go this way.</summary>
+    public T GetService<T>(Func<Engine, T> create) where T : class
+    {
+        lock (_services)
+        {
+            if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+            return AddService(create(this));
+        }
+    }
+
     /// <summary>This engine's T, made by <paramref name="create"/> on first use.</summary>
     public T GetService<T>(Func<T> create) where T : class
     {
@@ -246,22 +257,27 @@ public sealed class Engine
 
     private void ProcessDestroys()
     {
-        if (_delayedDestroys.Count > 0)
-        {
-            var now = Time.timeAsDouble;
-            List<Object>? due = null;
-            // One pass, in the order they were asked for: removing them one by one grows with the square of the list.
-            _delayedDestroys.RemoveAll(d =>
-            {
-                if (d.Due > now) return false;
-                (due ??= new()).Add(d.Target);
-                return true;
-            });
-            if (due != null)
-                foreach (var target in due) Destroy(target, 0);
-        }
+        if (_delayedDestroys.Count > 0) TakeDueDestroys(Time.timeAsDouble);
         for (var i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
         _destroyQueue.Clear();
+    }
+
+    // Apart, and only once one is due, so that a destroy waiting for later costs a frame no closure.
+    private void TakeDueDestroys(double now)
+    {
+        var anyDue = false;
+        for (var i = 0; i < _delayedDestroys.Count && !anyDue; i++) anyDue = _delayedDestroys[i].Due <= now;
+        if (!anyDue) return;
+        List<Object>? due = null;
+        // One pass, in the order they were asked for: removing them one by one grows with the square of the list.
+        _delayedDestroys.RemoveAll(d =>
+        {
+            if (d.Due > now) return false;
+            (due ??= new()).Add(d.Target);
+            return true;
+        });
+        if (due != null)
+            foreach (var target in due) Destroy(target, 0);
     }
 
     internal void DestroyImmediate(Object? obj)

@@ -60,7 +60,9 @@ public sealed class GameObject : Object
 
     public bool CompareTag(string t) => tag == t;
 
-    internal IReadOnlyList<Component> Components => _components;
+    // The list itself, not an interface: walked every frame by layout and drawing, whose foreach then boxes nothing.
+    // Not to be changed by its readers.
+    internal List<Component> Components => _components;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 

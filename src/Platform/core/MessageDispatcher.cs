@@ -29,6 +29,15 @@ public sealed class MessageDispatcher
         while (n-- > 0 && _queue.TryDequeue(out var queued)) _waiting.Add(queued);
         if (_waiting.Count == 0) return;
         var now = _now();
+        // A message waiting for later costs a frame nothing.
+        var anyDue = false;
+        for (var i = 0; i < _waiting.Count && !anyDue; i++) anyDue = _waiting[i].DueAt <= now;
+        if (anyDue) DeliverDue(now);
+    }
+
+    // Apart, so that the closure over the due list is made only on a frame that has some.
+    private void DeliverDue(double now)
+    {
         var due = new List<Message>();
         _waiting.RemoveAll(m =>
         {

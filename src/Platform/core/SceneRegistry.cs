@@ -94,11 +94,9 @@ public sealed class SceneRegistry
         Persistent.AddRoot(go);
     }
 
-    private IEnumerable<Scene> Searchable()
-    {
-        foreach (var s in _loaded) yield return s;
-        yield return Persistent;
-    }
+    // The loaded scenes, then the persistent one, by index: Find runs every frame for some scripts.
+    private int SearchableCount => _loaded.Count + 1;
+    private Scene SearchableAt(int i) => i < _loaded.Count ? _loaded[i] : Persistent;
 
     internal GameObject? Find(string name)
     {
@@ -106,8 +104,8 @@ public sealed class SceneRegistry
         {
             var slash = name.IndexOf('/');
             var rootName = name[..slash].Length == 0 ? null : name[..slash];
-            foreach (var s in Searchable())
-                foreach (var root in s.RootTransforms)
+            for (var i = 0; i < SearchableCount; i++)
+                foreach (var root in SearchableAt(i).RootTransforms)
                 {
                     if (rootName != null && root.gameObject.name != rootName) continue;
                     var t = root.Find(name[(slash + 1)..]);
@@ -115,8 +113,8 @@ public sealed class SceneRegistry
                 }
             return null;
         }
-        foreach (var s in Searchable())
-            foreach (var root in s.RootTransforms)
+        for (var i = 0; i < SearchableCount; i++)
+            foreach (var root in SearchableAt(i).RootTransforms)
             {
                 var found = FindActive(root, name);
                 if (found != null) return found;
@@ -143,8 +141,8 @@ public sealed class SceneRegistry
     /// <summary>Every object of the loaded scenes in hierarchy order.</summary>
     public IEnumerable<GameObject> AllObjects(bool includeInactive)
     {
-        foreach (var s in Searchable())
-            foreach (var root in s.RootTransforms.ToArray())
+        for (var i = 0; i < SearchableCount; i++)
+            foreach (var root in SearchableAt(i).RootTransforms.ToArray())
                 foreach (var g in Walk(root, includeInactive)) yield return g;
     }
 

@@ -35,7 +35,7 @@ public sealed class InputManager : IEngineSystem
     private InputManager(Engine engine) => _engine = engine;
 
     /// <summary>The input of <paramref name="engine"/>, created on first use (with no device until a source is set).</summary>
-    public static InputManager For(Engine engine) => engine.GetService(() => new InputManager(engine));
+    public static InputManager For(Engine engine) => engine.GetService(static e => new InputManager(e));
 
     public IInputSource Source { get; set; } = NullInputSource.Instance;
 

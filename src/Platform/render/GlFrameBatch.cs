@@ -128,7 +128,9 @@ internal sealed unsafe class GlFrameBatch : IDisposable
         if (_vertices.Length < vertices.Length) _vertices = new DrawVertex[Math.Max(vertices.Length, _vertices.Length * 2)];
         vertices.CopyTo(_vertices);
         _textureOf.Clear();
-        foreach (var cmd in list.Commands) _textureOf.Add(cmd.Kind == DrawKind.Scissor ? 0 : Resolve(cmd, textures));
+        var listed = list.Commands;
+        for (var c = 0; c < listed.Count; c++) // by index: the interface's enumerator would be an object a frame
+            _textureOf.Add(listed[c].Kind == DrawKind.Scissor ? 0 : Resolve(listed[c], textures));
         Gl.glBindBuffer(Gl.ArrayBuffer, _vertexBuffer);
         fixed (DrawVertex* v = _vertices) Gl.glBufferData(Gl.ArrayBuffer, (nint)vertices.Length * sizeof(DrawVertex), v, Gl.StreamDraw);
         fixed (int* i = indices) Gl.glBufferData(Gl.ElementArrayBuffer, (nint)indices.Length * sizeof(int), i, Gl.StreamDraw);

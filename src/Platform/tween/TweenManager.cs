@@ -32,7 +32,7 @@ internal sealed class TweenManager : IEngineSystem
         get
         {
             var engine = Engine.Current;
-            return engine.GetService(() => new TweenManager(engine));
+            return engine.GetService(static e => new TweenManager(e));
         }
     }
 

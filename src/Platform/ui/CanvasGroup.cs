@@ -38,9 +38,11 @@ public class CanvasGroup : Behaviour
     {
         for (var x = t; x != null; x = x.parent)
         {
-            foreach (var g in x.gameObject.GetComponents<CanvasGroup>())
+            // The components themselves, not a copy: asked for every pointer move over every control.
+            var components = x.gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (!g.enabled) continue;
+                if (components[i] is not CanvasGroup g || g.IsDestroyed || !g.enabled) continue;
                 if (!flag(g)) return false;
                 if (g.ignoreParentGroups) return true;
             }

@@ -28,8 +28,10 @@ public sealed class UIDrawer : IFrameDrawer
     {
         foreach (var atlas in _atlases) atlas.BeginFrame();
         _drawIndex = 0;
-        foreach (var canvas in _system.GetSortedCanvases())
+        var canvases = _system.GetSortedCanvases();
+        for (var i = 0; i < canvases.Count; i++) // by index: an interface's enumerator is an object a frame
         {
+            var canvas = canvases[i];
             var walk = new Walk(list, canvas, null);
             Visit(canvas.transform, ref walk, 0, null, 1f, isRoot: true);
             if (walk.ClipSet) list.SetScissor(null);

@@ -14,6 +14,8 @@ public sealed class UISystem : IEngineSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<(Canvas Canvas, int[] Path)> _sortScratch = new();
+    // Each canvas's last path, filled again in place while its depth stays: the sort runs every frame.
+    private readonly Dictionary<Canvas, int[]> _paths = new(ReferenceEqualityComparer.Instance);
     private readonly LayoutPass _layout = new();
     private readonly List<Graphic> _raycastScratch = new();
     private readonly List<Graphic> _rebuildQueue = new();
@@ -26,7 +28,7 @@ public sealed class UISystem : IEngineSystem
     }
 
     /// <summary>The UI of <paramref name="engine"/>, created (and its drawer registered) on first use.</summary>
-    public static UISystem For(Engine engine) => engine.GetService(() => new UISystem(engine));
+    public static UISystem For(Engine engine) => engine.GetService(static e => new UISystem(e));
 
     public Engine Engine { get; }
     public UIDrawer Drawer { get; }
@@ -35,7 +37,11 @@ public sealed class UISystem : IEngineSystem
     public float GlyphScale { get; private set; } = 1f;
 
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+        _paths.Remove(c);
+    }
     internal void QueueRebuild(Graphic g) => _rebuildQueue.Add(g);
     internal void Register(ILayoutController c) => _layout.Add(c);
     internal void Unregister(ILayoutController c) => _layout.Remove(c);
@@ -88,7 +94,7 @@ public sealed class UISystem : IEngineSystem
     {
         _sortScratch.Clear();
         foreach (var c in _canvases)
-            if (c.isActiveAndEnabled && c.isSortingCanvas) _sortScratch.Add((c, HierarchyPath(c.transform)));
+            if (c.isActiveAndEnabled && c.isSortingCanvas) _sortScratch.Add((c, HierarchyPath(c)));
         _sortScratch.Sort(static (a, b) =>
         {
             var order = a.Canvas.sortingOrder.CompareTo(b.Canvas.sortingOrder);
@@ -123,11 +129,12 @@ public sealed class UISystem : IEngineSystem
     }
 
     // Scene index, then sibling indices from the root down: orders objects as a depth-first walk meets them.
-    private int[] HierarchyPath(Transform t)
+    private int[] HierarchyPath(Canvas canvas)
     {
+        var t = canvas.transform;
         var depth = 0;
         for (var x = t; x != null; x = x.parent) depth++;
-        var path = new int[depth + 1];
+        if (!_paths.TryGetValue(canvas, out var path) || path.Length != depth + 1) _paths[canvas] = path = new int[depth + 1];
         for (var x = t; x != null; x = x.parent) path[depth--] = x.GetSiblingIndex();
         var scene = t.gameObject.Scene;
         var loaded = Engine.Scenes.Loaded;

@@ -1,12 +1,9 @@
 using System.Diagnostics;
 using StoryHost.Host;
-using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Core.Log;
-using StoryHost.Platform.Core.Timing;
 using StoryHost.Resources;
-using StoryHost.Services;
 using StoryHost.Settings;
 
 namespace StoryHost.Cli;
@@ -71,10 +68,8 @@ public static class ChatBench
     private const int Runs = 3;
     private const double WarmUpSeconds = 0.3;
 
-    private const float WindowScale = 0.5f;
-
     // A chunk that adds count messages to the open chat (its list as C), from both sides in turn.
-    private static string AddMessages(int count) =>
+    internal static string AddMessages(int count) =>
         $"local C = require('Game/Chat'); local lines = {Lines}; for i = 1, {count} do C.list:add({{ kind = i % 3 == 0 and 'me' or 'her', text = lines[i % #lines + 1] }}) end";
 
     private static (double Build, double Plain) BuildTimes(string content, HostOptions host)
@@ -84,7 +79,7 @@ public static class ChatBench
         var plain = new List<double>();
         for (var i = 0; i < runs; i++)
         {
-            using (var game = new Game(content, host, windowed: false))
+            using (var game = new BenchGame(content, host, windowed: false))
             {
                 game.OpenChat();
                 var watch = Stopwatch.StartNew();
@@ -114,94 +109,37 @@ public static class ChatBench
         return watch.Elapsed.TotalMilliseconds;
     }
 
-    private static double ScrollingFramesPerSecond(string content, HostOptions host)
+    /// <summary>A frame of a steady scroll of the open chat from the top to the bottom of the whole chat and back.</summary>
+    internal static Action Scroller(BenchGame game)
     {
-        using var game = new Game(content, host, windowed: true);
-        game.OpenChat();
-        game.Lua(AddMessages(500));
-        game.Engine.Steps(5);
         var list = (Platform.UI.RectTransform)ResourceManager.Instance.Lua.DoString("return require('Game/Chat').list.content", "bench")[0]!;
         var span = list.rect.height - ((Platform.UI.RectTransform)list.parent!).rect.height;
         var frame = 0;
-        void Scroll()
+        return () =>
         {
-            // a steady scroll from the top to the bottom of the whole chat and back
             var y = frame++ * 40 % (2 * span);
             list.anchoredPosition = new Platform.Core.Numerics.Vector2(0, y < span ? y : 2 * span - y);
             game.Engine.Step(1.0 / 60);
-        }
+        };
+    }
+
+    private static double ScrollingFramesPerSecond(string content, HostOptions host)
+    {
+        using var game = new BenchGame(content, host, windowed: true);
+        game.OpenChat();
+        game.Lua(AddMessages(500));
+        game.Engine.Steps(5);
+        var scroll = Scroller(game);
         // a first stretch unmeasured: the messages' code paths are compiled on their first use
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < WarmUpSeconds) Scroll();
+        while (watch.Elapsed.TotalSeconds < WarmUpSeconds) scroll();
         watch.Restart();
         var frames = 0;
         while (watch.Elapsed.TotalSeconds < BenchCommand.SecondsPerFigure)
         {
-            Scroll();
+            scroll();
             frames++;
         }
         return frames / watch.Elapsed.TotalSeconds;
-    }
-
-    /// <summary>The demo content on its own host and data folder, on the game scene with the home screen built.</summary>
-    private sealed class Game : IDisposable
-    {
-        private readonly string _data = Directory.CreateTempSubdirectory("storyhost-bench-chat").FullName;
-        private readonly GameHost _host;
-
-        public Game(string content, HostOptions options, bool windowed)
-        {
-            _host = new GameHost(options with
-            {
-                Content = content,
-                ContentNamed = true,
-                DataFolder = _data,
-                Language = SystemLanguage.English,
-                Clock = new ManualClock(),
-                Headless = !windowed,
-                WindowScale = WindowScale,
-                Title = "bench",
-                AutoAnswer = true,
-                DeveloperTools = false,
-            });
-            if (_host.Window is { } window) window.TargetFps = 0;
-            Sdk.EnsureHubs();
-            var rm = ResourceManager.Instance;
-            rm.StartManager();
-            var loaded = false;
-            rm.LoadBundleListLocal();
-            rm.LoadAll(null, () => loaded = true);
-            for (var i = 0; i < 600 && !loaded; i++) Engine.Step(1.0 / 60);
-            if (!loaded || !Engine.Scenes.LoadNow("Scenes/GameMain"))
-                throw new InvalidOperationException("the demo content did not start");
-            Engine.Steps(5);
-        }
-
-        public Engine Engine => _host.Engine;
-
-        public void Lua(string chunk) => ResourceManager.Instance.Lua.DoString(chunk, "bench");
-
-        public void OpenChat()
-        {
-            Lua("App.openStory(require('Game/ChatStory').characters[1]); App.click('chapter1'); require('Game/Chat').wait = nil");
-            Engine.Steps(3);
-        }
-
-        public void StepUntilEmojiPlaced()
-        {
-            for (var i = 0; i < 10; i++)
-            {
-                Engine.Step(1.0 / 60);
-                if (ResourceManager.Instance.Lua.DoString("local n = 0; for _, e in ipairs(require('Game/Chat').list.entries) do if e.obj and e.obj.transform:Find('Bubble/Text/Emoji') then n = n + 1 end end; return n", "bench").FirstOrDefault() is long n && n > 0)
-                    return;
-            }
-        }
-
-        public void Dispose()
-        {
-            AssetBundle.UnloadAllAssetBundles(false);
-            _host.Dispose();
-            try { Directory.Delete(_data, true); } catch (IOException) { }
-        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StoryHost.Host;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.Numerics;
@@ -9,13 +8,14 @@ using Color = StoryHost.Platform.Core.Numerics.Color;
 
 namespace StoryHost.Cli;
 
-/// <summary>Frames a second of 2,000 live particles drawn by the engine in the window, the phone in a 540x960 window.</summary>
+/// <summary>2,000 live particles drawn by the engine in the window, the phone in a 540x960 window.</summary>
 public static class ParticleBench
 {
     public const int Live = 2000;
 
-    /// <summary>The median frames a second over <paramref name="runs"/> runs of <paramref name="seconds"/> each.</summary>
-    public static double FramesPerSecond(GameHost host, int runs, double seconds)
+    /// <summary>Starts the particles on their own canvas of <paramref name="host"/> and steps until all are alive;
+    /// the canvas is returned, to be set inactive while something else is measured.</summary>
+    public static GameObject Start(GameHost host)
     {
         var engine = host.Engine;
         var canvas = UIFactory.CreateCanvas("particles", new Vector2(1080, 1920));
@@ -35,18 +35,6 @@ public static class ParticleBench
         ps.endColor = new Color(1, 0.4f, 0.8f, 0);
         holder.SetActive(true);
         for (var i = 0; i < 120 && ps.particleCount < Live; i++) engine.Step(1.0 / 60);
-        var results = new List<double>();
-        for (var run = 0; run < runs; run++)
-        {
-            var watch = Stopwatch.StartNew();
-            var frames = 0;
-            while (watch.Elapsed.TotalSeconds < seconds)
-            {
-                engine.Step(1.0 / 60);
-                frames++;
-            }
-            results.Add(frames / watch.Elapsed.TotalSeconds);
-        }
-        return BenchCommand.Median(results);
+        return canvas.gameObject;
     }
 }

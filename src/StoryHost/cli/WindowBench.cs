@@ -28,7 +28,9 @@ public static class WindowBench
     private const int Runs = 5;
     private const string Chinese = "标签文字测试中国汉字显示消息聊天故事游戏";
 
-    private sealed record Case(string Name, DeviceProfile Device, int Sprites, int Labels);
+    // Sprites of Size device pixels from a texture of TextureSize, on a grid of Columns; or Photos: large pictures
+    // down a chat, with Labels for the messages between them.
+    private sealed record Case(string Name, DeviceProfile Device, int Sprites, int Labels, int Size = 40, int TextureSize = 32, int Columns = 25, bool Photos = false);
 
     public static IEnumerable<string> Run()
     {
@@ -44,8 +46,10 @@ public static class WindowBench
             new Case("500 sprites and 100 labels, phone in 540x960", DeviceProfile.Phone, 500, 100),
             new Case("2,000 sprites, phone in 540x960", DeviceProfile.Phone, 2000, 100),
             new Case("400 labels, phone in 540x960", DeviceProfile.Phone, 500, 400),
+            // What a frame costs a pixel: large bilinear sprites, and a chat filled with photos.
+            new Case("200 sprites of 256x256 pixels, 540x960 device at equal size", equal, 200, 0, Size: 256, TextureSize: 256, Columns: 2),
+            new Case("full-screen chat with large photos, phone in 540x960", DeviceProfile.Phone, 3, 24, Size: 960, TextureSize: 1024, Photos: true),
         };
-        var phoneBusy = 0.0;
         foreach (var c in cases)
         {
             if (Measure(c) is not var (ours, raw))
@@ -53,19 +57,62 @@ public static class WindowBench
                 yield return "ui window: skipped (no window could be opened)";
                 yield break;
             }
-            if (c == cases[1]) phoneBusy = ours;
-            yield return $"ui window {c.Name}: {ours:F0} frames/s, raw Raylib-cs {raw:F0} frames/s, ratio "
-                + (raw > 0 ? (ours / raw).ToString("0.00", CultureInfo.InvariantCulture) : "n/a");
+            yield return $"ui window {c.Name}: {ours:F0} frames/s, raw Raylib-cs {raw:F0} frames/s, ratio " + Ratio(ours, raw);
         }
-        double particles;
-        using (var host = BenchHosts.Windowed(DeviceProfile.Phone))
-        {
-            Raylib.SetWindowSize(WindowWidth, WindowHeight);
-            particles = ParticleBench.FramesPerSecond(host, Runs, Math.Max(0.1, BenchCommand.SecondsPerFigure / 2));
-        }
+        var (particles, busy) = MeasureParticles(cases[1]);
         yield return $"ui window {ParticleBench.Live:N0} live particles, phone in 540x960: {particles:F0} frames/s, "
-            + $"the busy screen above {phoneBusy:F0} frames/s, ratio "
-            + (phoneBusy > 0 ? (particles / phoneBusy).ToString("0.00", CultureInfo.InvariantCulture) : "n/a");
+            + $"the busy screen above {busy:F0} frames/s, ratio " + Ratio(particles, busy);
+    }
+
+    /// <summary>Draws the busy phone screen for <paramref name="frames"/> frames in the window by the engine.</summary>
+    internal static void DrawBusyScreen(int frames)
+    {
+        var c = new Case("busy", DeviceProfile.Phone, 500, 100);
+        using var host = BenchHosts.Windowed(c.Device);
+        Raylib.SetWindowSize(WindowWidth, WindowHeight);
+        var sprites = BuildScreen(c);
+        for (var i = 0; i < frames; i++)
+        {
+            var shift = i % 2;
+            foreach (var (image, at) in sprites) image.rectTransform.anchoredPosition = new Vector2(at.x + shift, at.y);
+            host.Engine.Step(1.0 / 60);
+        }
+    }
+
+    private static string Ratio(double ours, double baseline) =>
+        baseline > 0 ? (ours / baseline).ToString("0.00", CultureInfo.InvariantCulture) : "n/a";
+
+    // The particles and the busy screen on one host, each canvas set inactive while the other runs, alternately.
+    private static (double Particles, double Busy) MeasureParticles(Case busyCase)
+    {
+        using var host = BenchHosts.Windowed(busyCase.Device);
+        Raylib.SetWindowSize(WindowWidth, WindowHeight);
+        var engine = host.Engine;
+        var sprites = BuildScreen(busyCase);
+        var busyCanvas = sprites[0].Image.canvas!.gameObject;
+        busyCanvas.SetActive(false);
+        var particleCanvas = ParticleBench.Start(host);
+        var frame = 0;
+        void StepBusy()
+        {
+            var shift = frame++ % 2;
+            foreach (var (image, at) in sprites) image.rectTransform.anchoredPosition = new Vector2(at.x + shift, at.y);
+            engine.Step(1.0 / 60);
+        }
+        var seconds = Math.Max(0.1, BenchCommand.SecondsPerFigure / 2);
+        var particles = new List<double>();
+        var busy = new List<double>();
+        for (var run = 0; run < Runs; run++)
+        {
+            particles.Add(FramesPerSecond(seconds, () => engine.Step(1.0 / 60)));
+            particleCanvas.SetActive(false);
+            busyCanvas.SetActive(true);
+            if (run == 0) for (var i = 0; i < 30; i++) StepBusy();
+            busy.Add(FramesPerSecond(seconds, StepBusy));
+            busyCanvas.SetActive(false);
+            particleCanvas.SetActive(true);
+        }
+        return (BenchCommand.Median(particles), BenchCommand.Median(busy));
     }
 
     // On the windowed host of the case's device; the raw baseline draws the same quads into the same window.
@@ -113,14 +160,30 @@ public static class WindowBench
     {
         var canvas = UIFactory.CreateCanvas("bench", new Vector2(1080, 1920));
         var root = UIFactory.CreateStretched(canvas.transform, "root");
-        var sprite = UIFactory.CreateSprite(Disc());
         var sprites = new List<(Image, Vector2)>();
-        var rows = (c.Sprites + 24) / 25;
-        var stepY = MathF.Min(42, 1800f / rows);
-        for (var i = 0; i < c.Sprites; i++)
+        if (c.Photos)
         {
-            var at = new Vector2(i % 25 * 42 - 504, i / 25 * stepY - 900);
-            sprites.Add((UIFactory.CreateImage(root, "sprite" + i, new Vector2(40, 40), new Color(i % 7 / 7f, 0.5f, 1f), sprite, at), at));
+            // Photos 960 wide filling a 1080x1920 phone from top to bottom, each its own picture.
+            for (var i = 0; i < c.Sprites; i++)
+            {
+                var at = new Vector2(0, 640 - i * 640);
+                var photo = UIFactory.CreateSprite(Photo(c.TextureSize, i));
+                sprites.Add((UIFactory.CreateImage(root, "photo" + i, new Vector2(c.Size, c.Size * 0.6f), Color.white, photo, at), at));
+            }
+        }
+        else
+        {
+            var sprite = UIFactory.CreateSprite(c.TextureSize == 32 ? Disc() : Photo(c.TextureSize, 0));
+            var rows = (c.Sprites + c.Columns - 1) / c.Columns;
+            var stepX = c.Columns == 25 ? 42 : c.Size;
+            var stepY = MathF.Min(c.Size + 2, 1800f / rows);
+            for (var i = 0; i < c.Sprites; i++)
+            {
+                var at = c.Columns == 25
+                    ? new Vector2(i % 25 * 42 - 504, i / 25 * stepY - 900)
+                    : new Vector2(i % c.Columns * stepX - stepX / 2f * (c.Columns - 1) + i % 7 * 3, i / c.Columns % 4 * 220 - 330 + i % 5 * 4);
+                sprites.Add((UIFactory.CreateImage(root, "sprite" + i, new Vector2(c.Size, c.Size), new Color(i % 7 / 7f, 0.5f, 1f), sprite, at), at));
+            }
         }
         var labelRows = (c.Labels + 2) / 3;
         var labelStep = MathF.Min(45, 1800f / labelRows);
@@ -132,6 +195,23 @@ public static class WindowBench
             label.horizontalOverflow = HorizontalWrapMode.Overflow;
         }
         return sprites;
+    }
+
+    // A picture with detail everywhere (bilinear filtering reads four different texels a pixel), opaque.
+    private static Texture2D Photo(int size, int seed)
+    {
+        var t = new Texture2D(size, size);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var i = (y * size + x) * 4;
+                t.Pixels[i] = (byte)(x * 7 + seed * 40);
+                t.Pixels[i + 1] = (byte)(y * 5 + (x ^ y));
+                t.Pixels[i + 2] = (byte)((x * y) >> 4);
+                t.Pixels[i + 3] = 255;
+            }
+        t.Apply();
+        return t;
     }
 
     // A soft-edged white disc, the shape of a typical UI sprite.

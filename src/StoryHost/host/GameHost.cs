@@ -60,6 +60,7 @@ public sealed class GameHost : IDisposable
             Engine.AddService(o.Build);
             Engine.AddService(o.WallClock ?? (o.StartTime is { } start ? new FixedStartWallClock(start) : SystemWallClock.Instance));
             Engine.AddService(new FontLibraryOptions { AtlasBudgetBytes = o.GlyphAtlasBytes });
+            FontLibrary.Prefetch(Engine); // the font files are read while the window opens
             Engine.AddService(GameSurface.Config);
             Engine.AddService<ICloudSave>(new SdkCloudSave());
             Engine.AddService(new ScriptHost
@@ -145,6 +146,7 @@ public sealed class GameHost : IDisposable
             var due = pace?.Now + period;
             Engine.RunFrame();
             frames++;
+            if (frames == 1) Debug.Log("first frame drawn"); // the start bench times the program to this line
             if (o.ScreenshotEvery is { } every && frames % every == 0)
                 SaveScreenshot(Path.Combine(o.ScreenshotFolder!, $"frame-{frames:D6}.png"));
             if (_reached) break;

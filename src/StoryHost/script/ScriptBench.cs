@@ -74,6 +74,7 @@ public static unsafe class ScriptBench
         Target.Callback = null;
 
         var (empty50, lua50) = BehaviourFrames(env);
+        var keraLua = PlainKeraLuaCall(iterations);
 
         string Line(string what, double ns, double? baseline = null) =>
             $"script  {what,-34} {ns,8:F1} ns" + (baseline is { } b && b > 0 ? $"  ({ns / b:F1}x raw C function)" : "");
@@ -87,7 +88,48 @@ public static unsafe class ScriptBench
             Line("value-type constructor", ctor, raw),
             Line("native -> Lua callback (Action)", toLua),
             $"script  {"50 behaviours with update, per frame",-34} {(lua50 - empty50) / 1000,8:F1} µs  (frame with 50 plain behaviours {empty50 / 1000:F1} µs)",
+            Against("lua static call", staticCall, "plain KeraLua", keraLua),
+            Against("lua instance call", method, "plain KeraLua", keraLua),
+            Against("lua value constructor", ctor, "plain KeraLua call", keraLua),
         ];
+    }
+
+    static string Against(string what, double ns, string baseline, double baselineNs) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{what}: {ns:F1} ns, {baseline} {baselineNs:F1} ns, ratio {(baselineNs > 0 ? (ns / baselineNs).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) : "n/a")}");
+
+    // A C# function as KeraLua's users register one: a LuaFunction delegate reading and pushing through its wrapper.
+    static int KeraTwice(IntPtr state)
+    {
+        var lua = KeraLua.Lua.FromIntPtr(state);
+        lua.PushInteger(lua.ToInteger(1) * 2);
+        return 1;
+    }
+
+    static readonly KeraLua.LuaFunction _keraTwice = KeraTwice;
+
+    /// <summary>Nanoseconds a Lua → C# call costs through plain KeraLua, the same loop in a state of its own.</summary>
+    static double PlainKeraLuaCall(int iterations)
+    {
+        using var lua = new KeraLua.Lua();
+        lua.Register("twice", _keraTwice);
+        double Loop(string body)
+        {
+            if (lua.LoadString($"local n = ... local x for i = 1, n do {body} end") != KeraLua.LuaStatus.OK)
+                throw new InvalidOperationException(lua.ToString(-1));
+            double run = 0;
+            for (var pass = 0; pass < 2; pass++) // the first pass warms
+            {
+                lua.PushCopy(-1);
+                lua.PushInteger(iterations);
+                var sw = Stopwatch.StartNew();
+                if (lua.PCall(1, 0, 0) != KeraLua.LuaStatus.OK) throw new InvalidOperationException(lua.ToString(-1));
+                run = sw.Elapsed.TotalNanoseconds / iterations;
+            }
+            lua.Pop(1);
+            return run;
+        }
+        return Loop("x = twice(i)") - Loop("x = i");
     }
 
     sealed class Plain : GameBehaviour

@@ -59,7 +59,9 @@ internal sealed class TypeRegistry
 
     /// <summary>The binding an object of this runtime type is handled with: its own if exposed, else that of its nearest
     /// exposed base class or interface; none makes it an opaque handle.</summary>
-    public TypeBinding? ForRuntimeType(Type runtime) => _byRuntimeType.GetOrAdd(runtime, t =>
+    public TypeBinding? ForRuntimeType(Type runtime) =>
+        // Looked up first: the lambda below holds this registry and would be made on every push of an object.
+        _byRuntimeType.TryGetValue(runtime, out var known) ? known : _byRuntimeType.GetOrAdd(runtime, t =>
     {
         if (IsForbidden(t)) return null;
         for (var c = t; c != null; c = c.BaseType)
@@ -68,7 +70,8 @@ internal sealed class TypeRegistry
         return iface != null ? Binding(iface) : null;
     });
 
-    TypeBinding? Binding(Type t) => _bindings.GetOrAdd(t, x => new TypeBinding(x, ScriptName(x), Interlocked.Increment(ref _nextIndex), this));
+    TypeBinding? Binding(Type t) =>
+        _bindings.TryGetValue(t, out var known) ? known : _bindings.GetOrAdd(t, x => new TypeBinding(x, ScriptName(x), Interlocked.Increment(ref _nextIndex), this));
 
     /// <summary>Whether the configuration hides a member, named alone (every overload) or with its parameter types
     /// ("StartCoroutine(String)").</summary>

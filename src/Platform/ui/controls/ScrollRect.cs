@@ -284,6 +284,8 @@ public class ScrollRect : GameBehaviour, IInitializePotentialDragHandler, IBegin
         return offset;
     }
 
+    private readonly Vector3[] _corners = new Vector3[4]; // reused: the bounds are taken every frame
+
     /// <summary>View and content extents in the view's local space; a content smaller than the view counts as view-sized, around its pivot.</summary>
     private void UpdateBounds()
     {
@@ -295,7 +297,7 @@ public class ScrollRect : GameBehaviour, IInitializePotentialDragHandler, IBegin
             _contentMin = _contentMax = Vector2.zero;
             return;
         }
-        var corners = new Vector3[4];
+        var corners = _corners;
         content.GetWorldCorners(corners);
         var toView = viewRect.worldToLocalMatrix;
         var min = new Vector2(float.MaxValue, float.MaxValue);

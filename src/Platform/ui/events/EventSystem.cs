@@ -11,6 +11,7 @@ namespace StoryHost.Platform.UI.Events;
 public sealed class EventSystem : IEngineSystem
 {
     private readonly List<BaseRaycaster> _raycasters = new();
+    private readonly List<BaseRaycaster> _raycastersNow = new();
     private readonly List<Graphic> _drawn = new();
     private readonly MouseInputModule _mouse;
     private bool _inRaycastAll;
@@ -24,7 +25,7 @@ public sealed class EventSystem : IEngineSystem
     }
 
     /// <summary>The event system of <paramref name="engine"/>, created on first use.</summary>
-    public static EventSystem For(Engine engine) => engine.GetService(() => new EventSystem(engine));
+    public static EventSystem For(Engine engine) => engine.GetService(static e => new EventSystem(e));
 
     /// <summary>The event system of the current engine, or null when no engine runs.</summary>
     public static EventSystem? current => Core.Engine.HasCurrent ? For(Core.Engine.Current) : null;
@@ -69,7 +70,10 @@ public sealed class EventSystem : IEngineSystem
         _drawnFresh = false;
         try
         {
-            foreach (var r in _raycasters.ToArray())
+            // A copy, as a raycaster may come or go meanwhile; kept, as this runs every frame.
+            _raycastersNow.Clear();
+            _raycastersNow.AddRange(_raycasters);
+            foreach (var r in _raycastersNow)
                 if (r.isActiveAndEnabled) r.Raycast(eventData, raycastResults);
         }
         finally { _inRaycastAll = false; }

@@ -57,9 +57,25 @@ public sealed class FontLibrary
     /// <summary>The current engine's library, made on first use from the <see cref="FontLibraryOptions"/> its host gave it
     /// (the glyph budget among them); <see cref="Shared"/> on an engine without.</summary>
     public static FontLibrary Current =>
-        Core.Engine.CurrentOrNull is { } engine && engine.FindService<FontLibraryOptions>() is { } options
-            ? engine.GetService(() => new FontLibrary(options))
+        Core.Engine.CurrentOrNull is { } engine && engine.FindService<FontLibraryOptions>() != null
+            ? engine.GetService(static e => Made(e))
             : Shared;
+
+    /// <summary>Starts finding and reading the fonts of <paramref name="engine"/>'s library on a worker, so that the
+    /// files are read while the window opens; <see cref="Current"/> waits for it when first asked.</summary>
+    public static void Prefetch(Core.Engine engine)
+    {
+        if (engine.FindService<FontLibraryOptions>() is not { } options || engine.FindService<Task<FontLibrary>>() != null) return;
+        engine.AddService(Task.Run(() => new FontLibrary(options)));
+    }
+
+    private static FontLibrary Made(Core.Engine engine)
+    {
+        if (engine.FindService<Task<FontLibrary>>() is { } pending)
+            try { return pending.GetAwaiter().GetResult(); }
+            catch (Exception e) { Debug.LogWarning($"fonts: reading them ahead failed ({e.Message}); reading them now"); }
+        return new FontLibrary(engine.FindService<FontLibraryOptions>()!);
+    }
 
     /// <summary>
     /// Loads a face of a font file, picked by name when given (family or full name, exact before partial), else by

@@ -28,6 +28,9 @@ public static class TerritoryBench
         lines.Add($"territory: triangulation of a 2000-point convex outline: {convex:F2} ms");
         lines.Add($"territory: triangulation of an 8000-point convex outline: {convex8000:F2} ms ({convex8000 / convex:F1}x the 2000-point one)");
         lines.Add($"territory: triangulation of a 2000-point star: {star:F2} ms ({star / convex:F2}x the convex outline)");
+        // n log n would be 4.6x; the thin ears of a finely sampled outline must not make it grow faster.
+        double convex32000 = TriangulateMs(Circle(32000));
+        lines.Add($"triangulation growth 32000/8000: {convex32000 / convex8000:F1}x");
 
         // The ring check's diagnostic log alone grows with the square of the points: these run without a log sink.
         double mask20 = MaskBuildMs(Star(20));

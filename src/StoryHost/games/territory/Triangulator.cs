@@ -67,6 +67,10 @@ public sealed class Triangulator
         return indices.ToArray();
     }
 
+    // InsideTriangle rounds each difference and product once and the subtraction once: its cross products err by under
+    // 4.1 roundoffs of (|side|·|P − corner| times √2); well over twice that, for safety.
+    private const double InsideTestSlack = 16 * PointGrid.Roundoff;
+
     // Snip for corner v of the ring: the same tests, on the points the grid finds near the triangle.
     private bool IsEar(int u, int v, int w, PointGrid grid, double reach, List<int> near)
     {
@@ -74,7 +78,7 @@ public sealed class Triangulator
         Vector2 B = m_points[v];
         Vector2 C = m_points[w];
         if ((B.x - A.x) * (C.y - A.y) - (B.y - A.y) * (C.x - A.x) < float.Epsilon) return false;
-        grid.CollectNear(A.x, A.y, B.x, B.y, C.x, C.y, reach, near);
+        grid.CollectNearRelative(A.x, A.y, B.x, B.y, C.x, C.y, InsideTestSlack, reach, near);
         foreach (var p in near)
         {
             if (p == u || p == v || p == w) continue;

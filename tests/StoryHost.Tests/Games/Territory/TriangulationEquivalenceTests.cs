@@ -145,5 +145,17 @@ public class TriangulationEquivalenceTests
         square.Add(new Vector2(10, 10)); // a point inside, on the diagonals
         yield return square.ToArray();
         yield return square.Select(p => new Vector2(p.x * 1e6f + 3e7f, p.y * 1e6f)).ToArray();
+        // Fine arcs of a large circle, closed at its centre: rounding puts the points off the curve, so some corners
+        // are so thin that the ear test's rounding may accept points anywhere along their line.
+        foreach (var start in new[] { 0.0, Math.PI / 4, Math.PI / 2 + 0.1 })
+        {
+            var arc = new List<Vector2> { new(0, 0) };
+            for (var i = 0; i <= 120; i++)
+            {
+                var a = start + 2 * Math.PI * i / 32000;
+                arc.Add(new Vector2((float)(400 * Math.Cos(a)), (float)(400 * Math.Sin(a))));
+            }
+            yield return arc.ToArray();
+        }
     }
 }
