@@ -71,7 +71,7 @@ public class RunCommandTests
         Assert.Contains("[warning] 加载  %4  ", log);
         Assert.DoesNotContain("加载", output);
         var lines = output.TrimEnd().Split('\n');
-        Assert.Equal(2, lines.Length);
+        Assert.True(lines.Length == 2, output);
         Assert.Matches(@"^storyhost run: the log has \d+ errors? and \d+ warnings?: ", lines[1]);
     }
 

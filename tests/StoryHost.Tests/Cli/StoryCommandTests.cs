@@ -113,6 +113,19 @@ public sealed class StoryCommandTests : IDisposable
         ], _cli.Err.Replace("\r", "").Split('\n', StringSplitOptions.RemoveEmptyEntries).Order());
     }
 
+    // Found by fuzzing: a goto back to lines that hold no choice played for ever, and `story` never ended.
+    [Theory]
+    [InlineData("goto", "story Resources/Story/tea_2.en.txt, line 5: the steps from line 3 go round to it again with no choice, if: or end between, so the chapter never ends")]
+    [InlineData("if", "story Resources/Story/tea_2.en.txt, line 3: 2000 lines without a choice: the chapter goes round without end, and the transcript stops here")]
+    public void A_chapter_that_goes_round_without_a_choice_is_a_fault_and_the_transcript_stops(string loop, string fault)
+    {
+        var back = loop == "goto" ? "goto: top" : "if: n >= 0 -> top";
+        _story.WithFile("tea_2.en.txt", "set: n = 0\n@top\nher: Again {n}\nset: n += 1\n" + back + "\nend\n").Without("tea_2.zh.txt");
+        Assert.Equal(1, _cli.Run("story", _story.Dir, "tea_2", "--choices", "1"));
+        Assert.Contains("Tess: Again 3", Lines);
+        Assert.Contains(fault, _cli.Err.Replace("\r", "").Split('\n'));
+    }
+
     [Fact]
     public void An_unknown_chapter_is_one_line_and_exit_one()
     {
