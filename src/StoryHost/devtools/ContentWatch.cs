@@ -49,7 +49,7 @@ public sealed class ContentWatch : GameBehaviour
         // The scripts' own loader asks the changed modules first, as does every behaviour that names its module.
         var scripts = ScriptHost.Current;
         var inner = scripts.Loader;
-        Engine.Current.AddService(scripts with { Loader = (ref string path) => ChangedModule(path) ?? inner?.Invoke(ref path) });
+        Engine.Current.AddService(scripts with { Loader = (ref string path) => ChangedModule(ref path) ?? inner?.Invoke(ref path) });
         Debug.Log($"watching {root} for changed scripts and scenes");
     }
 
@@ -89,7 +89,7 @@ public sealed class ContentWatch : GameBehaviour
         var env = ResourceManager.Instance.Lua;
         if (!_loaderAdded)
         {
-            env.AddLoader((ref string path) => ChangedModule(path), first: true);
+            env.AddLoader(ChangedModule, first: true);
             _loaderAdded = true;
         }
         GameReload.ReopenScene();
@@ -119,5 +119,11 @@ public sealed class ContentWatch : GameBehaviour
         return true;
     }
 
-    private byte[]? ChangedModule(string path) => _modules.TryGetValue(path, out var bytes) ? bytes : null;
+    /// <summary>A changed module's text; its path becomes the file's place in the content folder, as the content's loader gives it.</summary>
+    private byte[]? ChangedModule(ref string path)
+    {
+        if (!_modules.TryGetValue(path, out var bytes)) return null;
+        path = LuaFolder + "/" + path;
+        return bytes;
+    }
 }
