@@ -81,13 +81,16 @@ public sealed class RunCommand : ICommand
 
     private static int Play(HostOptions o, TextWriter output, TextWriter error)
     {
-        int errors = 0, warnings = 0;
+        var warnings = 0;
+        var errors = new List<string>();
         void Count(string message, string stackTrace, LogType type)
         {
             if (type == LogType.Warning) Interlocked.Increment(ref warnings);
-            else if (type != LogType.Log) Interlocked.Increment(ref errors);
-            // Without --verbose the terminal hears of exceptions (bugs, script errors) as they come.
-            if (type == LogType.Exception && !o.Verbose) error.WriteLine($"[exception] {message}\n{stackTrace}".TrimEnd());
+            else if (type != LogType.Log)
+                lock (errors) errors.Add(message);
+            // Without --verbose the terminal hears of exceptions (bugs, script errors) as they come, with the
+            // script's traceback but not the program's own frames.
+            if (type == LogType.Exception && !o.Verbose) error.WriteLine($"[exception] {message}\n{ScriptFrames(stackTrace)}".TrimEnd());
         }
         using var host = new GameHost(o with { LogListener = Count });
         var result = host.Run();
@@ -96,8 +99,8 @@ public sealed class RunCommand : ICommand
             Debug.Log($"screenshot saved to {shot}");
             output.WriteLine($"screenshot saved to {shot}");
         }
-        if (!o.Verbose && errors + warnings > 0)
-            output.WriteLine($"storyhost run: the log has {Plural(errors, "error")} and {Plural(warnings, "warning")}: {LogHub.FilePath}");
+        if (!o.Verbose && errors.Count + warnings > 0)
+            lock (errors) output.WriteLine(RunSummary.Line(errors, warnings, LogHub.FilePath ?? "", o.Settings.IsDefault("content_server_base")));
         return result.Reached ? 0 : SceneNotReached;
     }
 
@@ -113,5 +116,7 @@ public sealed class RunCommand : ICommand
         Debug.LogWarning(line);
     }
 
-    private static string Plural(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
+    /// <summary>A stack without the program's frames ("   at Namespace.Type.Method(...) in File.cs:line N").</summary>
+    public static string ScriptFrames(string stackTrace) =>
+        string.Join("\n", stackTrace.Split('\n').Where(l => !l.TrimStart().StartsWith("at ", StringComparison.Ordinal)));
 }
