@@ -77,7 +77,10 @@ public sealed class GameHost : IDisposable
             // A content folder being written plays from a bundle packed from it as it is now.
             var folder = o.ContentFolder;
             if (folder != null && Directory.Exists(folder) && !PlayerBuild.IsPublishedContent(folder))
+            {
                 PackagedBundle.PrepareForRun(folder, Application.streamingAssetsPath);
+                DevelopmentRun.SetAsideUpdate(o.DataFolder);
+            }
             // The SDK and the simulated phone; in a window a person answers the phone's sheets, headless runs by themselves.
             if (SdkSetup.Install(Engine, o.DataFolder, folder, autoAnswer: o.AutoAnswer ?? o.Headless,
                     accountName: o.Seed != null ? RepeatableAccount : null, device: o.Device) is { } sdkError) throw new UserError(sdkError);

@@ -62,6 +62,10 @@ public sealed partial class AuthoringGuideTests
         var text = said.ToString();
         Assert.Contains("hello screen ready: Hello, reader", text);
         Assert.Contains("hello screen ready: Hello again, from 1.1", text);
+        // after the update, the author's next edit is what plays
+        Assert.Contains("hello screen ready: Hello, edited", text);
+        // the minimal boot scene has no popups, and needs none
+        Assert.DoesNotContain("is missing under", text);
         Assert.Contains("GET /bundles/1.1/default.bundle 200", text);
         var (colours, width, height) = CliHarness.Inspect(work["hello.png"]);
         Assert.Equal((1080, 1920), (width, height));
