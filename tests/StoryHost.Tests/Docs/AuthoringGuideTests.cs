@@ -71,6 +71,7 @@ public sealed partial class AuthoringGuideTests
         Assert.Equal((1080, 1920), (width, height));
         Assert.True(colours > 20, $"the tutorial's screen has {colours} colours");
         Assert.True(File.Exists(work["api/index.md"]) && File.Exists(work["api/lua/native.lua"]), "storyhost api wrote no reference");
+        Assert.Contains("\"../api/lua\"", File.ReadAllText(work["mygame/.luarc.json"]));
     }
 
     [Fact]
