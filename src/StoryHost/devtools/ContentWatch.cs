@@ -7,14 +7,17 @@ using StoryHost.Script;
 namespace StoryHost.DevTools;
 
 /// <summary>
-/// Watches the content folder while the game runs: when Lua modules or scene files change, the changed files take
-/// the place of the bundled ones, every content module is forgotten, the SDK script table dropped and the current
-/// scene reopened, so its scripts run again from the new text. The save stays as the game last wrote it.
+/// Watches the content folder while the game runs: when Lua modules, scene files or the texts of the resources
+/// (chapters, the story manifest) change, the changed files take the place of the bundled ones, every content module
+/// is forgotten, the SDK script table dropped and the current scene reopened, so its scripts run again from the new
+/// text. The save stays as the game last wrote it.
 /// </summary>
 public sealed class ContentWatch : GameBehaviour
 {
     private const string LuaFolder = "Lua";
     private const string ModuleSuffix = ".lua.txt";
+    private const string ResourcesFolder = "Resources/";
+    private static readonly string[] _textEndings = [".txt", ".json"];
 
     private readonly ConcurrentQueue<string> _changes = new();
     private readonly Dictionary<string, byte[]> _modules = new(StringComparer.Ordinal);
@@ -50,7 +53,7 @@ public sealed class ContentWatch : GameBehaviour
         var scripts = ScriptHost.Current;
         var inner = scripts.Loader;
         Engine.Current.AddService(scripts with { Loader = (ref string path) => ChangedModule(ref path) ?? inner?.Invoke(ref path) });
-        Debug.Log($"watching {root} for changed scripts and scenes");
+        Debug.Log($"watching {root} for changed scripts, scenes and texts");
     }
 
     protected override void OnDestroy() => _watcher?.Dispose();
@@ -96,7 +99,9 @@ public sealed class ContentWatch : GameBehaviour
     }
 
     private bool Relevant(string file) =>
-        file.EndsWith(ModuleSuffix, StringComparison.Ordinal) || file.EndsWith(JsonSceneSource.Extension, StringComparison.Ordinal);
+        file.EndsWith(ModuleSuffix, StringComparison.Ordinal) || file.EndsWith(JsonSceneSource.Extension, StringComparison.Ordinal)
+        || (Path.GetRelativePath(_root, file).Replace('\\', '/').StartsWith(ResourcesFolder, StringComparison.Ordinal)
+            && _textEndings.Any(e => file.EndsWith(e, StringComparison.OrdinalIgnoreCase)));
 
     private bool TryTake(string file, string relative)
     {
@@ -112,6 +117,12 @@ public sealed class ContentWatch : GameBehaviour
         {
             if (!relative.StartsWith(LuaFolder + "/", StringComparison.Ordinal)) return false;
             _modules[relative[(LuaFolder.Length + 1)..^ModuleSuffix.Length]] = bytes;
+            return true;
+        }
+        if (relative.StartsWith(ResourcesFolder, StringComparison.Ordinal))
+        {
+            // resources are found by their path under Resources/, as the scripts name them ("Story/lin_1.en.txt")
+            ResourceManager.Instance.TakeChangedText(relative[ResourcesFolder.Length..], bytes);
             return true;
         }
         if (_scenes == null) return false;
