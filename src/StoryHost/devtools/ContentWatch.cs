@@ -30,25 +30,29 @@ public sealed class ContentWatch : GameBehaviour
     /// <summary>Reloads done so far.</summary>
     public int Reloads { get; private set; }
 
-    /// <summary>Starts watching <paramref name="contentFolder"/>; changed scene files go to <paramref name="scenes"/>.</summary>
-    public static ContentWatch Place(string contentFolder, JsonSceneSource? scenes)
+    /// <summary>Starts watching <paramref name="contentFolder"/>; changed scene files go to <paramref name="scenes"/>.
+    /// Without <paramref name="listen"/> it only reads the folder when asked (<see cref="TakeAll"/>).</summary>
+    public static ContentWatch Place(string contentFolder, JsonSceneSource? scenes, bool listen = true)
     {
         var go = new GameObject(nameof(ContentWatch));
         KeepAcrossScenes(go);
         var watch = go.AddComponent<ContentWatch>();
-        watch.Begin(Path.GetFullPath(contentFolder), scenes);
+        watch.Begin(Path.GetFullPath(contentFolder), scenes, listen);
         return watch;
     }
 
-    private void Begin(string root, JsonSceneSource? scenes)
+    private void Begin(string root, JsonSceneSource? scenes, bool listen)
     {
         _root = root;
         _scenes = scenes;
-        _watcher = new FileSystemWatcher(root) { IncludeSubdirectories = true, NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size };
-        _watcher.Changed += (_, e) => _changes.Enqueue(e.FullPath);
-        _watcher.Created += (_, e) => _changes.Enqueue(e.FullPath);
-        _watcher.Renamed += (_, e) => _changes.Enqueue(e.FullPath);
-        _watcher.EnableRaisingEvents = true;
+        if (listen)
+        {
+            _watcher = new FileSystemWatcher(root) { IncludeSubdirectories = true, NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size };
+            _watcher.Changed += (_, e) => _changes.Enqueue(e.FullPath);
+            _watcher.Created += (_, e) => _changes.Enqueue(e.FullPath);
+            _watcher.Renamed += (_, e) => _changes.Enqueue(e.FullPath);
+            _watcher.EnableRaisingEvents = true;
+        }
         // The scripts' own loader asks the changed modules first, as does every behaviour that names its module.
         var scripts = ScriptHost.Current;
         var inner = scripts.Loader;
@@ -86,9 +90,28 @@ public sealed class ContentWatch : GameBehaviour
             names.Add(relative);
         }
         if (names.Count == 0) return;
-        Reloads++;
         Debug.Log($"reloading after changes to {string.Join(", ", names)}");
+        Restart();
+    }
 
+    /// <summary>Reads every script, scene and text of the content folder afresh and restarts the game's scripts:
+    /// what was saved since the start plays, whether or not the folder is watched.</summary>
+    public void TakeAll()
+    {
+        var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.Hidden | FileAttributes.System };
+        var taken = 0;
+        foreach (var file in Directory.EnumerateFiles(_root, "*", options).Where(Relevant))
+        {
+            var relative = Path.GetRelativePath(_root, file).Replace('\\', '/');
+            if (!relative.Split('/').Any(p => p.StartsWith('.')) && TryTake(file, relative)) taken++;
+        }
+        Debug.Log($"restarting the scripts with the {taken} scripts, scenes and texts of {_root} as they are now");
+        Restart();
+    }
+
+    private void Restart()
+    {
+        Reloads++;
         var env = ResourceManager.Instance.Lua;
         if (!_loaderAdded)
         {

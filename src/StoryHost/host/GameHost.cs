@@ -272,7 +272,9 @@ public sealed class GameHost : IDisposable
     private void PlaceDeveloperTools(HostOptions o)
     {
         ScriptErrorOverlay.Place();
-        DeviceMenu.Place(o.WindowScale);
+        // a run from a content folder restarts with the files as they are on disk
+        var written = o.ContentFolder is { } f && Directory.Exists(f) && !PlayerBuild.IsPublishedContent(f) ? f : null;
+        DeviceMenu.Place(o.WindowScale, written, Content as JsonSceneSource);
         if (!o.Watch) return;
         if (o.ContentFolder is not { } folder || !Directory.Exists(folder)) throw new UserError("--watch needs a content folder");
         ContentWatch.Place(folder, Content as JsonSceneSource);
