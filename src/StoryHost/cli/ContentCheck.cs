@@ -52,6 +52,8 @@ public static partial class ContentCheck
                 Content = played,
                 ContentNamed = true,
                 DataFolder = Path.Combine(data, "data"),
+                // packed for this host alone: a run elsewhere keeps the program's packaged content
+                StreamingAssets = Path.Combine(data, "StreamingAssets"),
                 ContentSource = Source,
             };
             GameHost.PrepareFolder(o.DataFolder);

@@ -63,7 +63,7 @@ public sealed class RunCommand : ICommand
         var also = changed.Count > 0 ? "; also set: " + string.Join(", ", changed) : "";
         var language = o.Language == SystemLanguage.Unknown ? "the system's language" : o.Language.ToString();
         return $"storyhost run: {Cut(o.Content)} on {o.Profile.Name} ({o.Profile.Width}x{o.Profile.Height}), {language}, " +
-            $"{settings["sdk"]} SDK{also}; data folder: {o.DataFolder}; log: {logFile}" + (o.Verbose ? "" : " (--verbose shows it here)");
+            $"{settings["sdk"]} SDK; data folder: {o.DataFolder}{also}; log: {logFile}" + (o.Verbose ? "" : " (--verbose shows it here)");
     }
 
     /// <summary>The longest value the first line shows whole.</summary>

@@ -46,6 +46,7 @@ public sealed class GameHost : IDisposable
                 Environment = new AppEnvironment
                 {
                     PersistentDataPath = o.DataFolder,
+                    StreamingAssetsPath = o.StreamingAssets,
                     Language = o.Language,
                     ProductName = o.Title,
                     FixedDeviceId = o.Seed is { } seed ? DeviceIdOf(seed) : null,
