@@ -26,7 +26,8 @@ public sealed class JsonSceneSource : ISceneSource
         if (!File.Exists(file)) throw new FileNotFoundException($"content folder {contentDir} has no {OrderFile}", file);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            // read as scene files are: comments and trailing commas allowed
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var list = doc.RootElement.ValueKind == JsonValueKind.Array ? doc.RootElement
                 : doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("scenes", out var s) ? s
                 : throw new InvalidDataException($"{file}: needs a \"scenes\" array");

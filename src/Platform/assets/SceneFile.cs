@@ -41,6 +41,21 @@ public static class SceneFile
         return roots[0];
     }
 
+    /// <summary>
+    /// Reads a file as the game would and returns its faults instead of logging them, each with its line; a prefab
+    /// must have one root. <paramref name="inspect"/> names further faults of a component once its fields are set.
+    /// </summary>
+    public static IReadOnlyList<SceneFault> Check(string json, string file, bool prefab, IAssetResolver? assets = null,
+        Func<Component, IEnumerable<string>>? inspect = null)
+    {
+        var faults = new List<SceneFault>();
+        var roots = new SceneFileReader(file, assets ?? Assets, faults.Add, inspect).Read(json);
+        if (prefab && roots is { Count: not 1 })
+            faults.Add(new SceneFault(file, 1, true, roots.Count == 0 ? "a prefab needs one root object; it has none"
+                : $"a prefab has one root object; it has {roots.Count}, only '{roots[0].name}' is used"));
+        return faults;
+    }
+
     /// <summary>Builds a file's objects into a scene being loaded; the scene wakes them when it opens.</summary>
     public static void BuildScene(string json, string file, Scene scene, IAssetResolver? assets = null)
     {

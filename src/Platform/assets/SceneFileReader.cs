@@ -6,7 +6,7 @@ namespace StoryHost.Platform.Assets;
 
 /// <summary>
 /// Reads one scene or prefab file into a tree of template objects. Every fault is logged with the file,
-/// object and field it concerns, and reading goes on with the rest.
+/// object and field it concerns (or, for a check, handed to a collector with its line), and reading goes on with the rest.
 /// </summary>
 internal sealed class SceneFileReader
 {
@@ -16,21 +16,41 @@ internal sealed class SceneFileReader
     private readonly Dictionary<string, Core.Object> _ids = new(StringComparer.Ordinal);
     private readonly List<Entry> _entries = new();
     private readonly HashSet<GameObject> _placed = new();
+    private readonly Action<SceneFault>? _collect;
+    private readonly Func<Component, IEnumerable<string>>? _inspect;
+    private JsonLines? _lines;
 
-    private sealed class Entry(JsonElement json, GameObject go, string where, bool fromPrefab)
+    private sealed class Entry(JsonElement json, GameObject go, string where, bool fromPrefab, string path)
     {
         public JsonElement Json { get; } = json;
         public GameObject Go { get; } = go;
         public string Where { get; } = where;
         public bool FromPrefab { get; } = fromPrefab;
-        public List<(JsonElement Json, Component Component)> Components { get; } = new();
+        /// <summary>Where the object is in the file's JSON, for the line of a fault.</summary>
+        public string Path { get; } = path;
+        public List<(JsonElement Json, Component Component, string Path)> Components { get; } = new();
     }
 
-    public SceneFileReader(string file, IAssetResolver assets)
+    /// <param name="collect">Takes each fault instead of the log (a check of the file).</param>
+    /// <param name="inspect">Asked, when collecting, for the faults of each component once its fields are set.</param>
+    public SceneFileReader(string file, IAssetResolver assets, Action<SceneFault>? collect = null, Func<Component, IEnumerable<string>>? inspect = null)
     {
         _file = file;
         _assets = assets;
+        _collect = collect;
+        _inspect = inspect;
         _values = new SceneValueReader(id => _ids.GetValueOrDefault(id), assets);
+    }
+
+    private void Error(string path, string text) => Report(true, path, text);
+
+    private void Warning(string path, string text) => Report(false, path, text);
+
+    private void Report(bool error, string path, string text)
+    {
+        if (_collect != null) _collect(new SceneFault(_file, _lines?.Of(path) ?? 1, error, text));
+        else if (error) Debug.LogError($"{_file}: {text}");
+        else Debug.LogWarning($"{_file}: {text}");
     }
 
     /// <summary>The root objects of the file in file order; none when the file is not a scene file at all.</summary>
@@ -40,9 +60,18 @@ internal sealed class SceneFileReader
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e)
         {
-            Debug.LogError($"{_file}: not a scene file: {e.Message}");
+            if (_collect != null)
+            {
+                var message = e.Message;
+                var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+                if (cut > 0) message = message[..cut].TrimEnd('.', ' ');
+                // the reader counts lines from 0
+                _collect(new SceneFault(_file, (int)(e.LineNumber ?? 0) + 1, true, $"not a scene file: {message}"));
+            }
+            else Debug.LogError($"{_file}: not a scene file: {e.Message}");
             return null;
         }
+        if (_collect != null) _lines = new JsonLines(json);
         using (doc)
         {
             if (UnreadableText(doc.RootElement) is { } unreadable)
@@ -53,7 +82,7 @@ internal sealed class SceneFileReader
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("objects", out var objects)
                 || objects.ValueKind != JsonValueKind.Array)
             {
-                Debug.LogError($"{_file}: not a scene file: it needs an \"objects\" array");
+                Error("", "not a scene file: it needs an \"objects\" array");
                 return null;
             }
             var i = 0;
@@ -63,7 +92,11 @@ internal sealed class SceneFileReader
             foreach (var e in _entries)
                 if (e.Json.TryGetProperty("active", out var a) && a.ValueKind is JsonValueKind.False or JsonValueKind.True) e.Go.SetActive(a.GetBoolean());
             foreach (var e in _entries)
-                foreach (var (cj, c) in e.Components) SetFields(e, cj, c);
+                foreach (var (cj, c, path) in e.Components) SetFields(e, cj, c, path);
+            if (_inspect != null)
+                foreach (var e in _entries)
+                    foreach (var (_, c, path) in e.Components)
+                        foreach (var fault in _inspect(c)) Error(path, $"{e.Where}, component {c.GetType().Name}: {fault}");
             return roots;
         }
     }
@@ -98,32 +131,33 @@ internal sealed class SceneFileReader
 
     private void CreateObject(JsonElement o, int index)
     {
+        var at = $"objects/{index}";
         if (o.ValueKind != JsonValueKind.Object)
         {
-            Debug.LogError($"{_file}: object {index} is not a JSON object; skipped");
+            Error(at, $"object {index} is not a JSON object; skipped");
             return;
         }
         var given = o.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
         var name = given ?? "GameObject";
         var id = o.TryGetProperty("id", out var idj) ? SceneValueReader.IdText(idj) : null;
-        var where = id != null ? $"{_file}: object '{name}' (id {id})" : $"{_file}: object '{name}'";
-        var go = o.TryGetProperty("prefab", out var prefab) ? CopyOfPrefab(prefab, where) : null;
+        var where = id != null ? $"object '{name}' (id {id})" : $"object '{name}'";
+        var go = o.TryGetProperty("prefab", out var prefab) ? CopyOfPrefab(prefab, where, at + "/prefab") : null;
         var fromPrefab = go != null;
         if (go != null) go.name = given ?? go.name;
         else go = GameObject.CreateTemplate(name);
         if (o.TryGetProperty("tag", out var tag) && tag.ValueKind == JsonValueKind.String) go.tag = tag.GetString()!;
         if (o.TryGetProperty("layer", out var layer) && layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var l)) go.layer = l;
-        Register(id, go, where);
-        _entries.Add(new Entry(o, go, where, fromPrefab));
+        Register(id, go, where, at + "/id");
+        _entries.Add(new Entry(o, go, where, fromPrefab, at));
     }
 
     /// <summary>A template copy of the prefab an object of the file stands for; none (logged) when it cannot be found.</summary>
-    private GameObject? CopyOfPrefab(JsonElement prefab, string where)
+    private GameObject? CopyOfPrefab(JsonElement prefab, string where, string at)
     {
         var path = prefab.ValueKind == JsonValueKind.String ? prefab.GetString()! : "";
         if (_assets.Resolve(path, typeof(GameObject)) is not GameObject template)
         {
-            Debug.LogError($"{where}: prefab '{path}' not found; an empty object stands in");
+            Error(at, $"{where}: prefab '{path}' not found; an empty object stands in");
             return null;
         }
         var holder = GameObject.CreateTemplate("prefab holder");
@@ -133,10 +167,10 @@ internal sealed class SceneFileReader
         return copy;
     }
 
-    private void Register(string? id, Core.Object target, string where)
+    private void Register(string? id, Core.Object target, string where, string at)
     {
         if (id == null) return;
-        if (!_ids.TryAdd(id, target)) Debug.LogError($"{where}: id {id} is used twice; references reach the first");
+        if (!_ids.TryAdd(id, target)) Error(at, $"{where}: id {id} is used twice; references reach the first");
     }
 
     private void CreateComponents(Entry e)
@@ -144,17 +178,19 @@ internal sealed class SceneFileReader
         if (!e.Json.TryGetProperty("components", out var list)) return;
         if (list.ValueKind != JsonValueKind.Array)
         {
-            Debug.LogError($"{e.Where}: \"components\" is not an array");
+            Error(e.Path + "/components", $"{e.Where}: \"components\" is not an array");
             return;
         }
         var transformTaken = false;
+        var index = -1;
         foreach (var cj in list.EnumerateArray())
         {
+            var at = $"{e.Path}/components/{++index}";
             var typeName = cj.ValueKind == JsonValueKind.Object && cj.TryGetProperty("type", out var tj) && tj.ValueKind == JsonValueKind.String ? tj.GetString()! : "";
             var type = typeName.Length > 0 ? ComponentTypes.Find(typeName) : null;
             if (type == null)
             {
-                Debug.LogError($"{e.Where}: unknown component type '{typeName}'; skipped");
+                Error(at, $"{e.Where}: unknown component type '{typeName}'; skipped");
                 continue;
             }
             Component c;
@@ -164,7 +200,7 @@ internal sealed class SceneFileReader
                 {
                     if (transformTaken)
                     {
-                        Debug.LogError($"{e.Where}: a second transform ({typeName}); skipped");
+                        Error(at, $"{e.Where}: a second transform ({typeName}); skipped");
                         continue;
                     }
                     transformTaken = true;
@@ -174,11 +210,11 @@ internal sealed class SceneFileReader
             }
             catch (Exception x) when (x is not OutOfMemoryException)
             {
-                Debug.LogError($"{e.Where}: component {typeName} couldn't be created: {(x as TargetInvocationException)?.InnerException?.Message ?? x.Message}");
+                Error(at, $"{e.Where}: component {typeName} couldn't be created: {(x as TargetInvocationException)?.InnerException?.Message ?? x.Message}");
                 continue;
             }
-            if (cj.TryGetProperty("id", out var cid)) Register(SceneValueReader.IdText(cid), c, e.Where);
-            e.Components.Add((cj, c));
+            if (cj.TryGetProperty("id", out var cid)) Register(SceneValueReader.IdText(cid), c, e.Where, at + "/id");
+            e.Components.Add((cj, c, at));
         }
     }
 
@@ -203,14 +239,14 @@ internal sealed class SceneFileReader
         var parent = target as GameObject ?? (target as Component)?.gameObject;
         if (parent == null)
         {
-            Debug.LogError($"{e.Where}: parent {id} does not exist; placed at the root");
+            Error(e.Path + "/parent", $"{e.Where}: parent {id} does not exist; placed at the root");
             return null;
         }
         var seen = new HashSet<GameObject>();
         for (var t = parent; t != null && seen.Add(t); t = ParentOf(t))
             if (t == e.Go)
             {
-                Debug.LogError($"{e.Where}: parent {id} would make the object its own ancestor; placed at the root");
+                Error(e.Path + "/parent", $"{e.Where}: parent {id} would make the object its own ancestor; placed at the root");
                 return null;
             }
         return parent;
@@ -226,38 +262,39 @@ internal sealed class SceneFileReader
         return target as GameObject ?? (target as Component)?.gameObject;
     }
 
-    private void SetFields(Entry e, JsonElement cj, Component c)
+    private void SetFields(Entry e, JsonElement cj, Component c, string path)
     {
         var typeName = c.GetType().Name;
         if (cj.TryGetProperty("enabled", out var en))
         {
             if (c is Behaviour b && en.ValueKind is JsonValueKind.True or JsonValueKind.False) b.enabled = en.GetBoolean();
-            else Debug.LogError($"{e.Where}, component {typeName}: \"enabled\" needs true or false on a behaviour");
+            else Error(path + "/enabled", $"{e.Where}, component {typeName}: \"enabled\" needs true or false on a behaviour");
         }
         if (!cj.TryGetProperty("fields", out var fields)) return;
         if (fields.ValueKind != JsonValueKind.Object)
         {
-            Debug.LogError($"{e.Where}, component {typeName}: \"fields\" is not a JSON object");
+            Error(path + "/fields", $"{e.Where}, component {typeName}: \"fields\" is not a JSON object");
             return;
         }
         foreach (var f in fields.EnumerateObject())
         {
             var where = $"{e.Where}, component {typeName}, field '{f.Name}'";
+            var at = $"{path}/fields/{f.Name}";
             var member = ContentMember.Find(c.GetType(), f.Name);
             if (member == null)
             {
-                Debug.LogWarning($"{where}: no such field; ignored");
+                Warning(at, $"{where}: no such field; ignored");
                 continue;
             }
             if (!_values.TryRead(f.Value, member.Type, out var value, out var error))
             {
-                Debug.LogError($"{where}: {error}; left unchanged");
+                Error(at, $"{where}: {error}; left unchanged");
                 continue;
             }
             try { member.Set(c, value); }
             catch (Exception x) when (x is not OutOfMemoryException)
             {
-                Debug.LogError($"{where}: couldn't be set: {(x as TargetInvocationException)?.InnerException?.Message ?? x.Message}");
+                Error(at, $"{where}: couldn't be set: {(x as TargetInvocationException)?.InnerException?.Message ?? x.Message}");
             }
         }
     }

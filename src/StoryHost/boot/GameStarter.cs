@@ -232,10 +232,12 @@ public sealed partial class GameStarter : GameBehaviour
 
     private static void Wire(GameObject? panel, string buttonName, Action onClick)
     {
-        var button = panel == null ? null : FindDeep(panel.transform, buttonName)?.GetComponent<Button>();
+        // a boot scene without the popup plays without it; a popup without its button is the fault
+        if (panel == null) return;
+        var button = FindDeep(panel.transform, buttonName)?.GetComponent<Button>();
         if (button == null)
         {
-            Debug.LogWarning($"boot: button '{buttonName}' is missing under '{panel?.name}'");
+            Debug.LogWarning($"boot: button '{buttonName}' is missing under '{panel.name}'");
             return;
         }
         button.onClick.AddListener(() => onClick());

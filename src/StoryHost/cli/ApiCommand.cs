@@ -19,6 +19,7 @@ public sealed class ApiCommand : ICommand
     [
         new("out", "DIR", $"the folder to write (default: {DefaultFolder})"),
         new("pictures", "DIR", $"the components' pictures shown on their pages (default: {DefaultPictures}, when there is one)"),
+        new("content", "DIR", $"a content folder to give a {LuaServerConfig.FileName} for the language server, naming the annotations"),
     ];
 
     public int Execute(CommandContext context)
@@ -35,6 +36,15 @@ public sealed class ApiCommand : ICommand
         }
         context.Out.WriteLine($"wrote the reference of {reference.Classes.Count} classes and {reference.Modules.Count} modules to {dir}");
         context.Out.WriteLine($"  {Path.Combine(dir, MarkdownReference.IndexFile)} (Markdown), {Path.Combine(dir, LuaAnnotations.Folder)} (editor annotations)");
+        if (context.Options.Value("content") is { Length: > 0 } content)
+        {
+            if (!Directory.Exists(content)) throw new UserError($"no content folder {content}", UserError.Usage);
+            try { context.Out.WriteLine($"  {LuaServerConfig.Write(Path.GetFullPath(content), Path.Combine(dir, LuaAnnotations.Folder))} (the language server's settings)"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new UserError($"{LuaServerConfig.FileName} cannot be written to {content}: {e.Message}");
+            }
+        }
         return 0;
     }
 }

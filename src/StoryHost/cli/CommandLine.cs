@@ -17,7 +17,8 @@ public static class CommandLine
     {
         new RunCommand(),
         new RawCommand("pack", "builds a content bundle, or a whole content-server folder, from a content folder",
-            c => PackCommand.Run(c.Arguments.ToArray(), c.Out, c.Error, c.Build)),
+            c => PackCommand.Run(c.Arguments.ToArray(), c.Out, c.Error, c.Build, c.Settings)),
+        new CheckCommand(),
         new RawCommand("keys", "makes the key pair that signs content-server bundle lists (storyhost keys new DIR)",
             c => KeysCommand.Run(c.Arguments, c.Out, c.Error)),
         new RawCommand("serve", "a development content server on 127.0.0.1", c => ServeCommand.Run(c.Arguments.ToArray(), c.Build)),

@@ -16,7 +16,8 @@ public static class PackCommand
 
     /// <summary>Runs the command; 0 on success, 2 for a bad option, 1 when the content cannot be packed (its faults one a line).</summary>
     /// <param name="build">Gives the default base address, the content server base; the documented defaults when none.</param>
-    public static int Run(string[] args, TextWriter output, TextWriter error, BuildSettings? build = null)
+    /// <param name="settings">The settings the content is checked with, as a run would read them; the defaults when none.</param>
+    public static int Run(string[] args, TextWriter output, TextWriter error, BuildSettings? build = null, HostSettings? settings = null)
     {
         string? dir = null, file = null, server = null, version = null, baseUrl = null, keyFile = null;
         var force = false;
@@ -67,10 +68,12 @@ public static class PackCommand
 
         if (File.Exists(dir))
             return Fail(error, $"storyhost pack: {dir} is a file; give the content folder to pack", 1);
-        if (Directory.Exists(dir) && ContentCheck.Faults(dir) is { Count: > 0 } faults)
+        if (Directory.Exists(dir))
         {
+            // Warnings are told and the content packed; an error is a fault the game would meet, so nothing is packed.
+            var faults = ContentCheck.Faults(dir, settings);
             foreach (var fault in faults) error.WriteLine("storyhost pack: " + fault);
-            return 1;
+            if (faults.Any(f => f.IsError)) return 1;
         }
 
         var packer = new BundlePacker();

@@ -59,7 +59,8 @@ public sealed class RunCommand : ICommand
         }
     }
 
-    /// <summary>One line: what plays, on which device, and where the log goes; settings changed from their defaults follow.</summary>
+    /// <summary>One line: what plays, on which device, the data folder (saves, installed updates) and where the log goes;
+    /// settings changed from their defaults follow.</summary>
     public static string StartLine(HostOptions o, string logFile)
     {
         var settings = o.Settings;
@@ -69,7 +70,7 @@ public sealed class RunCommand : ICommand
         var also = changed.Count > 0 ? "; also set: " + string.Join(", ", changed) : "";
         var language = o.Language == SystemLanguage.Unknown ? "the system's language" : o.Language.ToString();
         return $"storyhost run: {Cut(o.Content)} on {o.Profile.Name} ({o.Profile.Width}x{o.Profile.Height}), {language}, " +
-            $"{settings["sdk"]} SDK{also}; log: {logFile}" + (o.Verbose ? "" : " (--verbose shows it here)");
+            $"{settings["sdk"]} SDK; data folder: {o.DataFolder}{also}; log: {logFile}" + (o.Verbose ? "" : " (--verbose shows it here)");
     }
 
     /// <summary>The longest value the first line shows whole.</summary>
@@ -88,13 +89,16 @@ public sealed class RunCommand : ICommand
 
     private static int Play(HostOptions o, TextWriter output, TextWriter error)
     {
-        int errors = 0, warnings = 0;
+        var warnings = 0;
+        var errors = new List<string>();
         void Count(string message, string stackTrace, LogType type)
         {
             if (type == LogType.Warning) Interlocked.Increment(ref warnings);
-            else if (type != LogType.Log) Interlocked.Increment(ref errors);
-            // Without --verbose the terminal hears of exceptions (bugs, script errors) as they come.
-            if (type == LogType.Exception && !o.Verbose) error.WriteLine($"[exception] {message}\n{stackTrace}".TrimEnd());
+            else if (type != LogType.Log)
+                lock (errors) errors.Add(message);
+            // Without --verbose the terminal hears of exceptions (bugs, script errors) as they come, with the
+            // script's traceback but not the program's own frames.
+            if (type == LogType.Exception && !o.Verbose) error.WriteLine($"[exception] {message}\n{ScriptFrames(stackTrace)}".TrimEnd());
         }
         using var host = new GameHost(o with { LogListener = Count });
         var result = host.Run();
@@ -103,8 +107,8 @@ public sealed class RunCommand : ICommand
             Debug.Log($"screenshot saved to {shot}");
             output.WriteLine($"screenshot saved to {shot}");
         }
-        if (!o.Verbose && errors + warnings > 0)
-            output.WriteLine($"storyhost run: the log has {Plural(errors, "error")} and {Plural(warnings, "warning")}: {LogHub.FilePath}");
+        if (!o.Verbose && errors.Count + warnings > 0)
+            lock (errors) output.WriteLine(RunSummary.Line(errors, warnings, LogHub.FilePath ?? "", o.Settings.IsDefault("content_server_base")));
         return result.Reached ? 0 : SceneNotReached;
     }
 
@@ -120,5 +124,7 @@ public sealed class RunCommand : ICommand
         Debug.LogWarning(line);
     }
 
-    private static string Plural(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
+    /// <summary>A stack without the program's frames ("   at Namespace.Type.Method(...) in File.cs:line N").</summary>
+    public static string ScriptFrames(string stackTrace) =>
+        string.Join("\n", stackTrace.Split('\n').Where(l => !l.TrimStart().StartsWith("at ", StringComparison.Ordinal)));
 }

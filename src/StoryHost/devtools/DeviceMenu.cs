@@ -1,3 +1,4 @@
+using StoryHost.Platform.Assets;
 using StoryHost.Platform.Core;
 using StoryHost.Platform.Core.App;
 using StoryHost.Platform.Input;
@@ -25,16 +26,22 @@ public sealed class DeviceMenu : GameBehaviour
     private RectTransform? _window;
     private readonly List<(Button Button, Func<bool> On)> _choices = new();
     private float _scale;
+    private string? _contentFolder;
+    private JsonSceneSource? _scenes;
+    private ContentWatch? _files;
 
     public bool Visible { get; private set; }
 
-    /// <summary>Places the run's menu, surviving scene changes.</summary>
-    public static DeviceMenu Place(float windowScale)
+    /// <summary>Places the run's menu, surviving scene changes. With the <paramref name="contentFolder"/> being written,
+    /// a restart reads its every file afresh (its scenes to <paramref name="scenes"/>).</summary>
+    public static DeviceMenu Place(float windowScale, string? contentFolder = null, JsonSceneSource? scenes = null)
     {
         var go = new GameObject(nameof(DeviceMenu));
         KeepAcrossScenes(go);
         var menu = go.AddComponent<DeviceMenu>();
         menu._scale = windowScale;
+        menu._contentFolder = contentFolder;
+        menu._scenes = scenes;
         return menu;
     }
 
@@ -77,7 +84,8 @@ public sealed class DeviceMenu : GameBehaviour
 
     public void Restart()
     {
-        GameReload.ReopenScene();
+        if (_contentFolder != null) (_files ??= ContentWatch.Place(_contentFolder, _scenes, listen: false)).TakeAll();
+        else GameReload.ReopenScene();
         Refresh();
     }
 

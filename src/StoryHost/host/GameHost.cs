@@ -46,6 +46,7 @@ public sealed class GameHost : IDisposable
                 Environment = new AppEnvironment
                 {
                     PersistentDataPath = o.DataFolder,
+                    StreamingAssetsPath = o.StreamingAssets,
                     Language = o.Language,
                     ProductName = o.Title,
                     FixedDeviceId = o.Seed is { } seed ? DeviceIdOf(seed) : null,
@@ -80,7 +81,10 @@ public sealed class GameHost : IDisposable
             // A content folder being written plays from a bundle packed from it as it is now.
             var folder = o.ContentFolder;
             if (folder != null && Directory.Exists(folder) && !PlayerBuild.IsPublishedContent(folder))
+            {
                 PackagedBundle.PrepareForRun(folder, Application.streamingAssetsPath);
+                DevelopmentRun.SetAsideUpdate(o.DataFolder);
+            }
             // The SDK and the simulated phone; in a window a person answers the phone's sheets, headless runs by themselves.
             if (SdkSetup.Install(Engine, o.DataFolder, folder, autoAnswer: o.AutoAnswer ?? o.Headless,
                     accountName: o.Seed != null ? RepeatableAccount : null, device: o.Device) is { } sdkError) throw new UserError(sdkError);
@@ -273,7 +277,9 @@ public sealed class GameHost : IDisposable
     private void PlaceDeveloperTools(HostOptions o)
     {
         ScriptErrorOverlay.Place();
-        DeviceMenu.Place(o.WindowScale);
+        // a run from a content folder restarts with the files as they are on disk
+        var written = o.ContentFolder is { } f && Directory.Exists(f) && !PlayerBuild.IsPublishedContent(f) ? f : null;
+        DeviceMenu.Place(o.WindowScale, written, Content as JsonSceneSource);
         if (!o.Watch) return;
         if (o.ContentFolder is not { } folder || !Directory.Exists(folder)) throw new UserError("--watch needs a content folder");
         ContentWatch.Place(folder, Content as JsonSceneSource);

@@ -20,6 +20,10 @@ public sealed record HostOptions
     /// <summary>The content folder was named by the user, so it must exist.</summary>
     public bool ContentNamed { get; init; }
     public string DataFolder { get; init; } = AppEnvironment.DefaultDataPath();
+
+    /// <summary>Where the packaged content is kept (a content folder being written is packed there first): beside
+    /// the program, unless a host of its own must leave the program's copy alone (a check).</summary>
+    public string StreamingAssets { get; init; } = AppEnvironment.ProgramStreamingAssets;
     public string Title { get; init; } = "StoryHost";
     public DeviceProfile Profile { get; init; } = DeviceProfile.Phone;
     public SystemLanguage Language { get; init; } = SystemLanguage.Unknown;

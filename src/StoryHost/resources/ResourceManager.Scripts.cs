@@ -21,13 +21,17 @@ public partial class ResourceManager
             Debug.LogWarning("StartManager: the SDK hub does not exist yet; save answers are not heard");
     }
 
-    /// <summary>The module loader: the UTF-8 text of "Lua/" + path + ".lua.txt" from the content, or none.</summary>
+    /// <summary>The module loader: the UTF-8 text of "Lua/" + path + ".lua.txt" from the content, or none. The path
+    /// becomes the file's place in the content folder, so errors and tracebacks name the file an author opens.</summary>
     public byte[]? LuaLoader(ref string path)
     {
         if (path == "emmy_core") return null;
         var text = GetAsset("Lua/" + path + ".lua.txt", typeof(byte[])) as byte[];
         if (text is not null)
+        {
             _contentModules.Add(path);
+            path = "Lua/" + path;
+        }
         return text;
     }
 

@@ -47,6 +47,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     private LocalFiles? _files;
     private DataFolder? _folder;
     private string? _installedVersion;
+    private readonly Dictionary<string, byte[]> _changedTexts = new(StringComparer.Ordinal);
     private ContentVersion _rollbackFloor = ContentVersion.Zero;
     private bool _playsPackaged;
     private readonly HashSet<string> _contentModules = [];
@@ -462,12 +463,18 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
 
     public T? GetAsset<T>(string path) where T : class => GetAsset(path, typeof(T)) as T;
 
-    /// <summary>The asset at a content path: from the bundle indexing it, else from the packaged resources.</summary>
+    /// <summary>Takes a text file saved in the content folder while the game runs (a chapter, the story manifest): from
+    /// now on it is read in place of the packed one, as text or bytes.</summary>
+    public void TakeChangedText(string path, byte[] bytes) => _changedTexts[AssetPaths.BundleKey(path)] = bytes;
+
+    /// <summary>The asset at a content path: a text saved since the start, else from the bundle indexing it, else from the packaged resources.</summary>
     public object? GetAsset(string path, Type type)
     {
         if (string.IsNullOrEmpty(path))
             return null;
         var key = AssetPaths.BundleKey(path);
+        if ((type == typeof(string) || type == typeof(byte[])) && _changedTexts.TryGetValue(key, out var changed))
+            return type == typeof(byte[]) ? changed : Encoding.UTF8.GetString(changed).TrimStart('\uFEFF');
         if (assetsDic.TryGetValue(key, out var bundle) && bundle)
             return FromBundle(bundle, key, type);
         return _settings.Packaged(AssetPaths.PackagedPath(path), type);

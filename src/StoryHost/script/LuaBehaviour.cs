@@ -38,18 +38,18 @@ public class LuaBehaviour : GameBehaviour
         {
             name = luapath;
             Prepare(env);
-            Run(env, ScriptHost.Current.Load(name));
+            Run(env, ScriptHost.Current.Load(name, out var chunkName), chunkName);
         }
         else if (luaScript != null)
         {
             name = luaScript.name;
             Prepare(env);
-            Run(env, luaScript.bytes);
+            Run(env, luaScript.bytes, name + ".lua.txt");
         }
         else
         {
             Prepare(env);
-            Run(env, ScriptHost.Current.Load(name));
+            Run(env, ScriptHost.Current.Load(name, out var chunkName), chunkName);
         }
         Bind();
     }
@@ -69,10 +69,10 @@ public class LuaBehaviour : GameBehaviour
         scriptEnv = table;
     }
 
-    void Run(LuaEnv env, byte[]? code)
+    void Run(LuaEnv env, byte[]? code, string chunkName)
     {
         if (code == null) throw new LuaScriptException($"module '{name}' not found");
-        env.DoString(code, name + ".lua.txt", scriptEnv);
+        env.DoString(code, chunkName, scriptEnv);
     }
 
     void Bind()

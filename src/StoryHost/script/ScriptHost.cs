@@ -21,9 +21,14 @@ public sealed record ScriptHost
 
     internal LuaEnv Env => Environment?.Invoke() ?? throw new InvalidOperationException("no script environment has been set up");
 
-    internal byte[]? Load(string name)
+    internal byte[]? Load(string name) => Load(name, out _);
+
+    /// <summary>A module's text, and the name its errors and tracebacks give it (the loader's path of it + ".lua.txt").</summary>
+    internal byte[]? Load(string name, out string chunkName)
     {
         var path = name;
-        return Loader?.Invoke(ref path);
+        var text = Loader?.Invoke(ref path);
+        chunkName = path + ".lua.txt";
+        return text;
     }
 }

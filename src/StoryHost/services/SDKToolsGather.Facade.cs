@@ -39,7 +39,7 @@ public static partial class SDKToolsGather
             luaSdkClass.SetMetaTable(meta);
         }
 
-        var text = ScriptHost.Current.Load(name);
+        var text = ScriptHost.Current.Load(name, out var chunkName);
         if (text == null)
         {
             Debug.LogError($"InitSdkCallBack: script module {name} not found");
@@ -47,7 +47,7 @@ public static partial class SDKToolsGather
         }
         try
         {
-            env.DoString(text, name + ".lua.txt", luaSdkClass);
+            env.DoString(text, chunkName, luaSdkClass);
         }
         catch (LuaScriptException e)
         {

@@ -48,6 +48,10 @@ public sealed class AuthorRunTests : IDisposable
         var overlay = ScriptErrorOverlay.Instance!;
         Assert.Contains("Game/Home.lua.txt:1: unexpected symbol near '='", overlay.Shown);
         Assert.Contains("stack traceback:", overlay.Shown);
+        // every file is named by its place in the content folder, the one an author opens
+        var files = overlay.Shown!.Split('\n').Select(l => l.Trim()).Where(l => l.Contains(".lua.txt:", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(files);
+        Assert.All(files, l => Assert.StartsWith("Lua/", l));
         Assert.Contains("run ended after 40 frames", RunLog);
         Assert.Contains(DevConsole.Instance!.Log.Visible(), e => e.Message.Contains("unexpected symbol"));
         overlay.Dismiss();

@@ -73,6 +73,9 @@ public class RunCommandTests
         var lines = output.TrimEnd().Split('\n');
         Assert.True(lines.Length == 2, output);
         Assert.Matches(@"^storyhost run: the log has \d+ errors? and \d+ warnings?: ", lines[1]);
+        // the errors in words: here the default content server, which nobody runs
+        Assert.Contains("the error: no content server at the default address http://127.0.0.1:81 (", lines[1]);
+        Assert.Contains("--set content_server_base=URL", lines[1]);
     }
 
     [Theory]

@@ -109,6 +109,7 @@ public sealed class StoryCommandTests : IDisposable
             "story Resources/Story/tea_2.en.txt, line 3: if: a value is missing at the end",
             "story Resources/Story/tea_2.en.txt, line 4: no label @c",
             "story Resources/Story/tea_2.en.txt, line 6: no label @lost",
+            "story Resources/Story/tea_2.en.txt, line 7: nothing goes to label @b",
             "story Resources/Story/tea_2.zh.txt, line 1: the chapter \"tea_2\" has no file for language zh",
         ], _cli.Err.Replace("\r", "").Split('\n', StringSplitOptions.RemoveEmptyEntries).Order());
     }

@@ -13,7 +13,7 @@ public static class ContentFixture
         Write(root, "Lua/main.lua.txt", "print('你好')");
         File.WriteAllBytes(Path.Combine(Directories(root, "Textures/Shop"), "Icon.png"), Picture);
         Write(root, "Textures/Shop/Icon.png.meta.json", """{"sprite": {"rect": [0, 0, 32, 16], "pivot": [0.5, 0], "border": [1, 2, 3, 4]}}""");
-        Write(root, "Prefabs/Chat.prefab", "{\"objects\": []}");
+        Write(root, "Prefabs/Chat.prefab", "{\"objects\": [{\"name\": \"Chat\"}]}");
         Write(root, ".hidden/secret.txt", "no");
         Write(root, "ui.web/panel", "dotted folder");
         return root;

@@ -55,14 +55,14 @@ public class PackCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("scenes.json", "{\"scenes\": [\"Scenes/Main\",]}", "scenes.json:1:27: not JSON")]
+    [InlineData("scenes.json", "{\"scenes\": [\"Scenes/Main\" \"Scenes/Gone\"]}", "scenes.json:1:27: error: not JSON")]
     [InlineData("scenes.json", "{\"scenes\": [\"Scenes/Main\", 3, \"Scenes/Gone\"]}",
-        "scenes.json: scene 2 is number, not a scene name|scenes.json: scene 3, 'Scenes/Gone', has no file Scenes/Gone.scene")]
-    [InlineData("scenes.json", "{\"order\": []}", "scenes.json: needs a \"scenes\" array")]
-    [InlineData("Scenes/Main.scene", "// the main scene\n{\"objects\": [\n  {\"id\": 1,,}\n]}", "Scenes/Main.scene:3:12: not JSON")]
+        "scenes.json:1: error: scene 2 is number, not a scene name|scenes.json:1: error: scene 3, 'Scenes/Gone', has no file Scenes/Gone.scene")]
+    [InlineData("scenes.json", "{\"order\": []}", "scenes.json:1: error: needs a \"scenes\" array")]
+    [InlineData("Scenes/Main.scene", "// the main scene\n{\"objects\": [\n  {\"id\": 1,,}\n]}", "Scenes/Main.scene:3: error: not a scene file")]
     [InlineData("Scenes/Main.scene", "{\"objects\": [1, {\"components\": {}}]}",
-        "Scenes/Main.scene: object 1 is not a JSON object|Scenes/Main.scene: object 2 has \"components\" that is not an array")]
-    [InlineData("Prefabs/Chat.prefab", "{\"things\": []}", "Prefabs/Chat.prefab: needs an \"objects\" array")]
+        "Scenes/Main.scene:1: error: object 0 is not a JSON object|Scenes/Main.scene:1: error: object 'GameObject': \"components\" is not an array")]
+    [InlineData("Prefabs/Chat.prefab", "{\"things\": []}", "Prefabs/Chat.prefab:1: error: not a scene file: it needs an \"objects\" array")]
     public void BrokenScenesAreReportedOneLineEachWithTheirPlaceAndNothingIsPacked(string file, string text, string expected)
     {
         var root = ContentFixture.Create(_dir);

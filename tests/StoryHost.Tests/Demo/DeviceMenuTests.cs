@@ -37,6 +37,34 @@ public sealed class DeviceMenuTests
     }
 
     [Fact]
+    public void The_restart_plays_the_scripts_and_chapters_as_they_are_saved_now()
+    {
+        using var content = new StoryHost.Tests.Content.TempFolder();
+        StoryHost.Tests.Content.TempFolder.CopyTree(DemoHarness.ContentDir, content.Path);
+        using var h = new DemoHarness(content: content.Path).Play();
+        h.Eval("App.setLanguage('en')");
+        var menu = DeviceMenu.Place(0, content.Path);
+        void Edit(string file, string from, string to)
+        {
+            var text = File.ReadAllText(content[file]);
+            Assert.Contains(from, text);
+            File.WriteAllText(content[file], text.Replace(from, to));
+        }
+        Edit("Lua/Game/Lang.lua.txt", "characters = \"Your characters\"", "characters = \"Restarted characters\"");
+        Edit("Resources/Story/lin_1.en.txt", "her: Hey… are you awake? 🌙", "her: Hey… restarted?");
+
+        menu.Restart();
+        h.T.Steps(3);
+
+        Assert.Equal("Restarted characters", h.HomeText("Characters/Title"));
+        Assert.True(h.Click("char1"));
+        Assert.True(h.Click("chapter1"));
+        Assert.True(ChatDriver.ToChoice(h));
+        Assert.Equal("Hey… restarted?", ChatDriver.Bubbles(h)[0]);
+        Assert.Empty(h.LogErrors());
+    }
+
+    [Fact]
     public void TheFrameCounterShowsInADevelopmentRunUntilTheMenuHidesItAndARestartKeepsItHidden()
     {
         using var h = new DemoHarness().Play(20);

@@ -139,7 +139,8 @@ public sealed class StoryProgressTests
         using var story = new StoryFixture().WithTess();
         var manifest = story.Manifest;
         manifest["characters"]![1]!["unlock"] = System.Text.Json.Nodes.JsonNode.Parse("""{"after": ["lin_1", "lin_9"]}""");
-        story.WithManifest(manifest).WithFile("tea_2.en.txt", "her: Hi {nobody}\ngoto: lost\nher: Still here.\nend\n");
+        story.WithManifest(manifest).WithFile("tea_2.en.txt", "her: Hi {nobody}\ngoto: lost\nher: Still here.\nend\n")
+            .WithFile("tea_2.zh.txt", "her: 嗨\nher: 还在。\nend\n");
         using var h = new DemoHarness(content: story.Dir).Play();
         string[] expected =
         [

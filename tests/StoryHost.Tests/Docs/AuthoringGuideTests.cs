@@ -62,11 +62,16 @@ public sealed partial class AuthoringGuideTests
         var text = said.ToString();
         Assert.Contains("hello screen ready: Hello, reader", text);
         Assert.Contains("hello screen ready: Hello again, from 1.1", text);
+        // after the update, the author's next edit is what plays
+        Assert.Contains("hello screen ready: Hello, edited", text);
+        // the minimal boot scene has no popups, and needs none
+        Assert.DoesNotContain("is missing under", text);
         Assert.Contains("GET /bundles/1.1/default.bundle 200", text);
         var (colours, width, height) = CliHarness.Inspect(work["hello.png"]);
         Assert.Equal((1080, 1920), (width, height));
         Assert.True(colours > 20, $"the tutorial's screen has {colours} colours");
         Assert.True(File.Exists(work["api/index.md"]) && File.Exists(work["api/lua/native.lua"]), "storyhost api wrote no reference");
+        Assert.Contains("\"../api/lua\"", File.ReadAllText(work["mygame/.luarc.json"]));
     }
 
     [Fact]

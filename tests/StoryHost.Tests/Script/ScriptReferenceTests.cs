@@ -201,4 +201,73 @@ public partial class ScriptReferenceTests
         Assert.StartsWith("storyhost api: ", cli.Err);
         Assert.Contains("is a file, not a folder", cli.Err);
     }
+
+    [Fact]
+    public void Every_member_a_script_reaches_on_a_built_in_module_is_annotated()
+    {
+        using var dir = new TempFolder();
+        ScriptReference.Build(GameSurface.Config, ProtoModules.AddTo).WriteTo(dir.Path);
+        using var env = new LuaEnv(GameSurface.Config);
+        ProtoModules.AddTo(env);
+        // what a script reaches: the module's own keys and those its metatable's __index chain lends it
+        var live = env.DoString("""
+            local out = {}
+            for _, name in ipairs({ "proto", "protoc", "proto.buffer", "proto.slice", "proto.conv", "proto.io" }) do
+              local t, seen = require(name), {}
+              while type(t) == "table" and not seen[t] do
+                seen[t] = true
+                for k in pairs(t) do
+                  if type(k) == "string" and k:sub(1, 2) ~= "__" then out[#out + 1] = name .. " " .. k end
+                end
+                local mt = getmetatable(t)
+                t = type(mt) == "table" and rawget(mt, "__index") or nil
+              end
+            end
+            return table.concat(out, "\n")
+            """)[0] as string;
+        var missing = live!.Split('\n').Distinct().Where(line =>
+        {
+            var (module, key) = (line[..line.IndexOf(' ')], line[(line.IndexOf(' ') + 1)..]);
+            var file = dir[Path.Combine(LuaAnnotationsFolder, module.Replace('.', '/') + ".lua")];
+            return !File.Exists(file) || !Regex.IsMatch(File.ReadAllText(file), $@"^(function M\.{Regex.Escape(key)}\(|M\.{Regex.Escape(key)} = )", RegexOptions.Multiline);
+        }).ToList();
+        Assert.Empty(missing);
+        Assert.Contains("protoc new", live);
+        Assert.Contains("protoc compile", live);
+    }
+
+    const string LuaAnnotationsFolder = "lua";
+
+    [Theory]
+    [InlineData("GameObject:AddComponent", "native.Component", "type")]
+    [InlineData("GameObject:GetComponent", "native.Component", "type")]
+    [InlineData("Component:GetComponent", "native.Component", "type")]
+    [InlineData("Object.Instantiate", "native.Object", "original")]
+    public void Methods_that_give_back_what_they_are_handed_are_declared_generically(string method, string bound, string parameter)
+    {
+        using var dir = new TempFolder();
+        ScriptReference.Build(GameSurface.Config).WriteTo(dir.Path);
+        var lua = File.ReadAllText(dir["lua/native.lua"]).ReplaceLineEndings("\n");
+        var name = Regex.Escape($"function native.{method}(");
+        Assert.Matches($@"---@generic T : {Regex.Escape(bound)}\n---@param {parameter} T\n(---@param .*\n)*---@return T\n{name}", lua);
+        // no declaration of it is left that gives back only the base class
+        Assert.DoesNotMatch($@"---@return {Regex.Escape(bound)}\n(---@overload .*\n)*{name}", lua);
+    }
+
+    [Fact]
+    public void The_language_servers_settings_read_content_files_and_find_the_annotations()
+    {
+        using var cli = new CliHarness();
+        var content = cli.PathOf("mygame");
+        Directory.CreateDirectory(content);
+        Assert.Equal(0, cli.Run("api", "--out", cli.PathOf("api"), "--content", content));
+        using var config = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(content, ".luarc.json")));
+        var root = config.RootElement;
+        Assert.Equal("lua", root.GetProperty("files.associations").GetProperty("*.lua.txt").GetString());
+        Assert.Contains("Lua/?.lua.txt", root.GetProperty("runtime.path").EnumerateArray().Select(e => e.GetString()));
+        var library = root.GetProperty("workspace.library")[0].GetString()!;
+        Assert.False(Path.IsPathRooted(library));
+        Assert.True(File.Exists(Path.Combine(content, library, "native.lua")), library);
+        Assert.Equal(["native"], root.GetProperty("diagnostics.globals").EnumerateArray().Select(e => e.GetString()));
+    }
 }

@@ -8,7 +8,10 @@ public sealed class AppEnvironment
     private string? _deviceId;
 
     public string PersistentDataPath { get; init; } = DefaultDataPath();
-    public string StreamingAssetsPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    public string StreamingAssetsPath { get; init; } = ProgramStreamingAssets;
+
+    /// <summary>The files shipped beside the program, where a run keeps the packaged content.</summary>
+    public static string ProgramStreamingAssets => Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
     public SystemLanguage Language { get; init; } = LanguageCodes.FromEnvironment();
     public string ProductName { get; init; } = "StoryHost";
     public string Version { get; init; } = "1.0.0";

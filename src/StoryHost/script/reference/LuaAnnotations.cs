@@ -85,15 +85,40 @@ internal static class LuaAnnotations
 
         foreach (var m in c.Methods)
         {
-            var first = m.Overloads[0];
-            Summary(sb, m.Summary);
-            foreach (var p in first.Parameters) sb.AppendLine($"---@param {Param(p)} {r.Types.Of(Element(p), parameter: true)}");
-            if (first.Returns != null) sb.AppendLine($"---@return {r.Types.Of(first.Returns)}");
-            foreach (var o in m.Overloads.Skip(1))
-                sb.AppendLine($"---@overload {Function(r, o, m.IsStatic ? null : "native." + c.Name, o.Returns)}");
-            var names = string.Join(", ", first.Parameters.Select(p => Param(p).TrimEnd('?')));
-            sb.AppendLine($"function native.{c.Name}{(m.IsStatic ? "." : ":")}{m.Name}({names}) end").AppendLine();
+            // An overload that gives back what it is handed (a component by its class, a copy of an object) is
+            // declared generically, so that AddComponent(native.Image) is known to be a native.Image; each such
+            // overload is a definition of its own, as an @overload line cannot be generic.
+            var generic = m.Overloads.Where(o => Generic(o) != null).ToList();
+            var plain = m.Overloads.Except(generic).ToList();
+            foreach (var o in generic) Definition(sb, r, c, m, o, []);
+            if (plain.Count > 0) Definition(sb, r, c, m, plain[0], plain.Skip(1));
         }
+    }
+
+    static void Definition(StringBuilder sb, ScriptReference r, ClassEntry c, MethodEntry m, SignatureEntry first, IEnumerable<SignatureEntry> overloads)
+    {
+        Summary(sb, m.Summary);
+        var generic = Generic(first);
+        if (generic is { } g) sb.AppendLine($"---@generic T : {r.Types.Of(g.Bound)}");
+        foreach (var p in first.Parameters)
+            sb.AppendLine($"---@param {Param(p)} {(generic?.Parameter == p ? "T" : r.Types.Of(Element(p), parameter: true))}");
+        if (first.Returns != null) sb.AppendLine($"---@return {(generic != null ? (first.Returns.IsArray ? "T[]" : "T") : r.Types.Of(first.Returns))}");
+        foreach (var o in overloads)
+            sb.AppendLine($"---@overload {Function(r, o, m.IsStatic ? null : "native." + c.Name, o.Returns)}");
+        var names = string.Join(", ", first.Parameters.Select(p => Param(p).TrimEnd('?')));
+        sb.AppendLine($"function native.{c.Name}{(m.IsStatic ? "." : ":")}{m.Name}({names}) end").AppendLine();
+    }
+
+    /// <summary>The parameter a signature's result takes its class from, and the class it is at least: a class
+    /// handed as a System.Type (GetComponent(type)), or a first parameter of the result's own open class (Instantiate(original)).</summary>
+    static (ParameterInfo Parameter, Type Bound)? Generic(SignatureEntry s)
+    {
+        if (s.Returns is not { } returns) return null;
+        var bound = returns.IsArray ? returns.GetElementType()! : returns;
+        if (!bound.IsClass || bound.IsSealed || bound == typeof(string) || bound == typeof(object)) return null;
+        if (s.Parameters.FirstOrDefault(p => p.ParameterType == typeof(Type)) is { } type) return (type, bound);
+        if (!returns.IsArray && s.Parameters.Count > 0 && s.Parameters[0].ParameterType == returns) return (s.Parameters[0], bound);
+        return null;
     }
 
     static string Module(ModuleEntry m)

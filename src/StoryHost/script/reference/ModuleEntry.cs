@@ -14,9 +14,21 @@ internal sealed record ModuleEntry(string Name, IReadOnlyList<(string Key, strin
         foreach (var name in Preloaded(env).Except(before).Order(StringComparer.Ordinal))
         {
             var listed = env.DoString($$"""
-                local m, out = require({{LuaTypeNames.Literal(name)}}), {}
+                local m, out, seen = require({{LuaTypeNames.Literal(name)}}), {}, {}
                 if type(m) ~= "table" then return "" end
-                for k, v in pairs(m) do if type(k) == "string" then out[#out + 1] = k .. "=" .. type(v) end end
+                -- the module's own members, then those it reaches through its metatable (protoc's new, load, compile)
+                local t = m
+                while type(t) == "table" and not seen[t] do
+                  seen[t] = true
+                  for k, v in pairs(t) do
+                    if type(k) == "string" and k:sub(1, 2) ~= "__" and not seen[k] then
+                      seen[k] = true
+                      out[#out + 1] = k .. "=" .. type(v)
+                    end
+                  end
+                  local mt = getmetatable(t)
+                  t = type(mt) == "table" and rawget(mt, "__index") or nil
+                end
                 table.sort(out)
                 return table.concat(out, "\n")
                 """, "=reference")[0] as string ?? "";

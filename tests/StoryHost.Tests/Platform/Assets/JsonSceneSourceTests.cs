@@ -92,4 +92,11 @@ public class JsonSceneSourceTests : IDisposable
         Assert.True(e is IOException or InvalidDataException, e.GetType().Name);
         Assert.Contains(fragment, e.Message);
     }
+
+    [Fact]
+    public void The_scene_order_is_read_as_scene_files_are_with_comments_and_trailing_commas()
+    {
+        _dir.Write("content/scenes.json", "// the order\n{\"scenes\": [\"Scenes/Logo\", \"Scenes/GameMain\",],}");
+        Assert.Equal(["Scenes/Logo", "Scenes/GameMain"], Use().SceneOrder);
+    }
 }
