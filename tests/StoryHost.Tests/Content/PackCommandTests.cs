@@ -113,7 +113,7 @@ public class PackCommandTests : IDisposable
         var published = File.ReadAllBytes(_dir["server/bundles/2.0/default.bundle"]);
         Assert.Equal(0, Run("$/content", "--server", "$/server", "--version", "2.0").Code); // the same bytes again: nothing changes
 
-        ContentFixture.Write(content, "Lua/main.lua.txt", "changed");
+        ContentFixture.Write(content, "Lua/main.lua.txt", "-- changed");
         var refused = Run("$/content", "--server", "$/server", "--version", "2.0");
         Assert.Equal(1, refused.Code);
         Assert.StartsWith("storyhost pack: version 2.0 is already in the folder with other bundle bytes", refused.Err);
