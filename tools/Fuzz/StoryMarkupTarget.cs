@@ -1,5 +1,4 @@
 using System.Text;
-using StoryHost.Script;
 
 namespace StoryHost.Fuzz;
 
@@ -21,9 +20,10 @@ internal sealed class StoryMarkupTarget : IFuzzTarget
         FILES = {}
         local function none() end
         local files = { ReadAssetTxt = function(_, name) return FILES[name] or "" end,
-          ReadFileE = function() return "" end, WriteFileE = none }
+          ReadFileE = function() return "" end, WriteFileE = none,
+          GetAsset = function(_, name) return name:find("sea", 1, true) and {} or nil end }
         native = { Debug = { Log = none, LogWarning = none, LogError = none },
-          ResourceManager = { Instance = files }, SDKToolsGather = {} }
+          ResourceManager = { Instance = files }, SDKToolsGather = {}, Texture2D = {} }
         """;
 
     private const string Chunk = """
