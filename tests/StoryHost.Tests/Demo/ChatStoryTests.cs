@@ -34,8 +34,9 @@ public sealed class ChatStoryTests
         {
             using (var h = new DemoHarness(dataFolder: data).Play())
             {
-                Assert.Equal("Letters 1/6", h.HomeText("Characters/Row/char1/Status"));
+                Assert.Equal("Letters 1/2", h.HomeText("Characters/Row/Content/Page1/char1/Status"));
                 Assert.True(h.Click("char1"));
+                Assert.True(h.Click("chapter1"));
                 h.T.Step();
                 Assert.True(PlayToChoice(h));
                 Assert.True(h.Click("btnChoice3")); // "Let me guess, you brought your camera"
@@ -44,6 +45,7 @@ public sealed class ChatStoryTests
             using (var again = new DemoHarness(dataFolder: data).Play())
             {
                 Assert.True(again.Click("char1"));
+                Assert.True(again.Click("chapter1"));
                 again.T.Steps(3);
                 var shown = Bubbles(again);
                 Assert.Contains("Let me guess, you brought your camera", shown); // its emoji is a picture over two placeholders
@@ -56,10 +58,11 @@ public sealed class ChatStoryTests
                 Assert.True(again.Click("btnChoice2"));
                 Assert.False(PlayToChoice(again));
                 Assert.Equal(2L, again.Eval("require('Game/Save').char(1).letters"));
-                Assert.Equal(true, again.Eval("require('Game/Save').char(2).unlocked"));
+                Assert.Equal(true, again.Eval("require('Game/ChatStory').isOpen(require('Game/ChatStory').characters[2])"));
+                Assert.True(again.Click("btnStoryBack")); // to her chapters
                 Assert.True(again.Click("btnStoryBack"));
                 again.T.Step();
-                Assert.Equal("Letters 2/6", again.HomeText("Characters/Row/char1/Status"));
+                Assert.Equal("Letters 2/2", again.HomeText("Characters/Row/Content/Page1/char1/Status"));
                 Assert.Equal([], again.LogErrors());
             }
         }
@@ -74,7 +77,8 @@ public sealed class ChatStoryTests
         Assert.Equal(["her", "raw", "raw", "photo"], Enumerable.Range(1, 4).Select(i => (string)h.Eval($"parsed.steps[{i}].kind")!));
         Assert.Equal("what is this", h.Eval("parsed.steps[2].text"));
         Assert.Equal("choice: a = yes | no", h.Eval("parsed.steps[3].text"));
-        Assert.True(h.T.Logged(StoryHost.Platform.Core.Log.LogType.Warning, "story Story/test.txt, line 2 is not understood"));
+        // the checks log it, once, when the story loads
+        Assert.Equal(2L, h.Eval("parsed.faults[1].line"));
 
         Assert.Equal("Textures/gallery/photo.png", h.Eval("require('Game/Chat').photoPath('lost.png')"));
         Assert.Single(h.T.Log, l => l.Message.Contains("Textures/Photos/lost.png"));
@@ -87,6 +91,7 @@ public sealed class ChatStoryTests
     {
         using var h = new DemoHarness().Play();
         Assert.True(h.Click("char1"));
+        Assert.True(h.Click("chapter1"));
         h.T.Step();
         h.Eval("(function() local C = require('Game/Chat'); C.wait = nil; for i = 1, 300 do C.list:add({ kind = i % 2 == 0 and 'me' or 'her', text = 'message ' .. i .. ' 😊' }) end end)()");
         h.T.Steps(4);
@@ -109,11 +114,14 @@ public sealed class ChatStoryTests
     {
         using var h = new DemoHarness().Play();
         Assert.True(h.Click("char1"));
+        Assert.True(h.Click("chapter1"));
         for (var i = 0; i < 200 && h.Eval("require('Game/Chat').list and #require('Game/Chat').list.entries >= 2") is not true; i++) h.T.Step(0.05);
         Assert.Equal(true, h.Eval("require('Game/Chat').dots ~= nil"));
         Assert.True(h.Click("btnStoryBack"));
+        Assert.True(h.Click("btnStoryBack"));
         h.T.Step();
         Assert.True(h.Click("char1"));
+        Assert.True(h.Click("chapter1"));
         h.T.Step();
         Assert.True(PlayToChoice(h));
         Assert.Equal(["Hey… are you awake?", "I couldn't sleep, so I walked down to the old lighthouse at the end of the pier.",
@@ -141,7 +149,8 @@ public sealed class ChatStoryTests
         h.Input.Release();
         h.T.Steps(30);
         Assert.Equal(2L, h.Eval("require('Game/StoryHub').galleryPage"));
-        Assert.Equal(0.2, (double)h.Eval("require('Game/StoryHub').pageView.gameObject:GetComponent(native.ScrollRect).horizontalNormalizedPosition")!, 3);
+        var photos = (long)h.Eval("#require('Game/StoryHub').gallery")!;
+        Assert.Equal(1.0 / (photos - 1), (double)h.Eval("require('Game/StoryHub').pageView.gameObject:GetComponent(native.ScrollRect).horizontalNormalizedPosition")!, 3);
         // nothing unlocked yet: every photo is grey under its lock
         Assert.Equal(true, h.Eval("(function() for _, p in ipairs(require('Game/StoryHub').photos) do if not p.photo.locker.gameObject.activeSelf then return false end end return true end)()"));
         Assert.Equal([], h.LogErrors());

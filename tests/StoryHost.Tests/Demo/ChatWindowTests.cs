@@ -46,6 +46,7 @@ public sealed class ChatWindowTests
             h.Play();
             h.Eval($"App.setLanguage('{lang}')");
             Assert.True(h.Click("char1"));
+            Assert.True(h.Click("chapter1"));
             // her third line is typed out
             Until(h, "require('Game/Chat').typing ~= nil", hurry: false);
             h.T.Steps(20, 0.05);
@@ -75,10 +76,12 @@ public sealed class ChatWindowTests
             h.Find(photos + "btnPhotoNext")!.GetComponent<StoryHost.Platform.UI.Controls.Button>()!.onClick.Invoke();
             h.T.Steps(20);
             Assert.Equal(2L, h.Eval("require('Game/StoryHub').galleryPage"));
-            h.Eval("require('Game/StoryHub').pageView:pageTo(4)");
+            // the last photo, of a chapter not played yet
+            var last = (long)h.Eval("#require('Game/StoryHub').gallery")!;
+            h.Eval($"require('Game/StoryHub').pageView:pageTo({last - 1})");
             h.T.Steps(20);
-            Assert.True(h.Find(photos + "Gallery/Content/Page5/Frame/Photo/Lock")!.activeSelf);
-            Assert.Equal(1f, h.Find(photos + "Gallery/Content/Page5/Frame/Photo")!.GetComponent<Image>()!.material.GetFloat("_Gray"));
+            Assert.True(h.Find(photos + $"Gallery/Content/Page{last}/Frame/Photo/Lock")!.activeSelf);
+            Assert.Equal(1f, h.Find(photos + $"Gallery/Content/Page{last}/Frame/Photo")!.GetComponent<Image>()!.material.GetFloat("_Gray"));
             Shot(h, r, $"chat-gallery-locked-{tag}");
             Assert.True(h.Click("nav3"));
             Shot(h, r, $"chat-ranking-{tag}");
@@ -111,8 +114,9 @@ public sealed class ChatWindowTests
             X11Pointer.Release(window, x, y);
             h.T.Steps(2);
         }
-        Click("MainCanvas/SafeArea/Home/Characters/Row/char1");
+        Click("MainCanvas/SafeArea/Home/Characters/Row/Content/Page1/char1");
         Assert.NotNull(h.Find("MainCanvas/SafeArea/StoryHub"));
+        Click("MainCanvas/SafeArea/StoryHub/Pages/chats/Chapters/List/Content/chapter1");
         Until(h, "require('Game/Chat').choices ~= nil");
         Click("MainCanvas/SafeArea/StoryHub/Pages/chats/Chat/Choices/btnChoice2");
         Assert.Equal(true, h.Eval("require('Game/Chat').choices == nil"));

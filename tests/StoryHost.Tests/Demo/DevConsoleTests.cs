@@ -109,8 +109,8 @@ public sealed class DevConsoleTests
         Click("unlock3");
         h.T.Step();
         Assert.Equal("250", h.HomeText("InfoCard/coin/Amount"));
-        Assert.Equal("Fragments 5/10", h.HomeText("Characters/Row/char2/Fragments"));
-        Assert.Equal("Letters 0/8", h.HomeText("Characters/Row/char3/Status"));
+        Assert.Equal("Fragments 5/10", h.HomeText("Characters/Row/Content/Page1/char2/Fragments"));
+        Assert.Equal("Letters 1/2", h.HomeText("Characters/Row/Content/Page1/char3/Status"));
 
         Click("langZh");
         h.T.Step();
