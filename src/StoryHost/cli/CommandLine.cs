@@ -22,6 +22,7 @@ public static class CommandLine
             c => KeysCommand.Run(c.Arguments, c.Out, c.Error)),
         new RawCommand("serve", "a development content server on 127.0.0.1", c => ServeCommand.Run(c.Arguments.ToArray(), c.Build)),
         new LuaCommand(),
+        new StoryCommand(),
         new BenchCommand(),
         new ApiCommand(),
     };
