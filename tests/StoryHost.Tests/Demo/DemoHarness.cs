@@ -26,8 +26,10 @@ public sealed class DemoHarness : IDisposable
 
     private readonly bool _ownsData;
 
-    public DemoHarness(DeviceProfile? profile = null, string? dataFolder = null, SimulatedDeviceOptions? options = null, string sdk = "device")
+    public DemoHarness(DeviceProfile? profile = null, string? dataFolder = null, SimulatedDeviceOptions? options = null, string sdk = "device",
+        string? content = null)
     {
+        Content = content ?? ContentDir;
         SDKToolsGather.ResetState();
         GmSwitches.Reset();
         _ownsData = dataFolder == null;
@@ -35,9 +37,9 @@ public sealed class DemoHarness : IDisposable
         Options = options ?? new SimulatedDeviceOptions { AccountName = "Ada" };
         Options.AnswerDelay = 0;
         Options.DataFolder = Data;
-        Options.StoreFile ??= Path.Combine(ContentDir, "SimulatedStore.json");
+        Options.StoreFile ??= Path.Combine(Content, "SimulatedStore.json");
         var bundle = Path.Combine(Data, "streaming", "default.bundle");
-        if (!File.Exists(bundle)) new BundlePacker().PackBundle(ContentDir, bundle);
+        if (!File.Exists(bundle)) new BundlePacker().PackBundle(Content, bundle);
         Host = new GameHost(new HostOptions
         {
             Build = new BuildSettings { Sdk = sdk },
@@ -57,8 +59,8 @@ public sealed class DemoHarness : IDisposable
         SDKToolsGather.VersionCode = 0;
         SDKToolsGather.PlatformUserId = "player-1";
         SDKToolsGather.PlatformUserName = Options.AccountName;
-        StoryHost.Host.PackagedBundle.CopyShippedFiles(ContentDir, T.Engine.Environment.StreamingAssetsPath);
-        GameHost.UseContent(T.Engine, ContentDir);
+        StoryHost.Host.PackagedBundle.CopyShippedFiles(Content, T.Engine.Environment.StreamingAssetsPath);
+        GameHost.UseContent(T.Engine, Content);
     }
 
     /// <summary>The headless host the demo plays on, with a hand-stepped clock.</summary>
@@ -70,6 +72,9 @@ public sealed class DemoHarness : IDisposable
     public SimulatedDeviceOptions Options { get; }
     public SimulatedDevice Device { get; }
     public ResourceManager Resources => ResourceManager.Instance;
+
+    /// <summary>The content played: the repository's, or a copy a test made.</summary>
+    public string Content { get; }
 
     /// <summary>The repository's content folder.</summary>
     public static string ContentDir { get; } = FindContent();
