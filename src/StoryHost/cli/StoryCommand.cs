@@ -48,7 +48,11 @@ public sealed partial class StoryCommand : ICommand
         {
             var o = HostOptions.From(c.Settings) with
             {
-                Headless = true, FixedDt = 1.0 / 60, DeveloperTools = false, Content = dir, DataFolder = data,
+                Headless = true,
+                FixedDt = 1.0 / 60,
+                DeveloperTools = false,
+                Content = dir,
+                DataFolder = data,
             };
             GameHost.PrepareFolder(o.DataFolder);
             using var host = new GameHost(c.ShapeHost(o));
