@@ -80,8 +80,8 @@ public sealed partial class AuthoringGuideTests
         Assert.True(File.Exists(work["api/index.md"]) && File.Exists(work["api/lua/native.lua"]), "storyhost api wrote no reference");
 
         // the new character's chapter played to its end in both languages, each on the branch its replies chose
-        Assert.Contains("That's 2 times you made me laugh since the station", text);
-        Assert.Contains("我到站了。晚安，谢谢你陪我", text);
+        Assert.Contains("That's 2 times you made me laugh since the pier", text);
+        Assert.Contains("靠岸了。晚安，谢谢你陪我", text);
         Assert.DoesNotContain("{laughs}", text);
         // and a mistake in it is the line the guide shows, with exit code 1
         var chapter = work["mystory/Resources/Story/ren_1.zh.txt"];
