@@ -183,7 +183,7 @@ public static class ChatBench
 
         public void OpenChat()
         {
-            Lua("App.openStory(require('Game/Save').characters[1]); require('Game/Chat').wait = nil");
+            Lua("App.openStory(require('Game/ChatStory').characters[1]); App.click('chapter1'); require('Game/Chat').wait = nil");
             Engine.Steps(3);
         }
 

@@ -70,7 +70,7 @@ public sealed partial class StoryCommand : ICommand
 
     private int Play(LuaEnv env, string chapter, string lang, string vars, TextReader input, TextWriter output, TextWriter error)
     {
-        var make = env.DoString("return require('Game/ChatStory').player")[0] as ScriptFunction
+        var make = env.DoString("return require('Game/StoryTranscript').player")[0] as ScriptFunction
             ?? throw new UserError("the content's story module has no terminal player");
         var resume = make.Call(chapter, lang, vars)[0] as ScriptFunction ?? throw new UserError("the story module gave no player");
         object? pick = null;

@@ -109,6 +109,30 @@ public sealed class StoryProgressTests
         Assert.Equal([], h.LogErrors());
     }
 
+    [Theory]
+    [InlineData("""{"after": ["lin_1", "mia_1"]}""", "", false, "Finish Lin: The lighthouse, Mia: Rainy day café first")]
+    [InlineData("""{"after": ["lin_1", "mia_1"]}""", "lin", false, "Finish Mia: Rainy day café first")]
+    [InlineData("""{"after": ["lin_1", "mia_1"]}""", "lin mia", true, "")]
+    [InlineData("""{"after": "mia_1"}""", "mia", true, "")]
+    [InlineData("""{"letters": 3}""", "", false, "Collect 3 letters first")] // Lin's first hello is one
+    [InlineData("""{"letters": 3}""", "lin", true, "")]                      // and her letter, with Mia's hello, three
+    public void A_character_opens_when_her_unlock_rule_is_met(string unlock, string finished, bool open, string text)
+    {
+        using var story = new StoryFixture().WithTess();
+        var manifest = story.Manifest;
+        manifest["characters"]![3]!["unlock"] = System.Text.Json.Nodes.JsonNode.Parse(unlock);
+        story.WithManifest(manifest);
+        using var h = new DemoHarness(content: story.Dir).Play();
+        foreach (var id in finished.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            h.Eval($"(function() local S = require('Game/ChatStory'); local ch = S.byId['{id}']; S.state(ch).finished['{id}_1'] = true; S.unlockLetter(ch, 2) end)()");
+        }
+        h.Eval("App.build()");
+        Assert.Equal(open, h.Eval("require('Game/ChatStory').isOpen(require('Game/ChatStory').byId.tea)"));
+        Assert.Equal(open ? "Letters 1/2" : text, h.HomeText("Characters/Row/Content/Page2/char4/Status"));
+        Assert.Equal(open, h.Click("char4") && h.Find(Chapters + "chapter1") != null);
+    }
+
     [Fact]
     public void A_fault_in_the_manifest_or_a_chapter_is_one_log_line_naming_its_place_and_the_rest_plays()
     {
