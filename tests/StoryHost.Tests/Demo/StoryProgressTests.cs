@@ -120,7 +120,7 @@ public sealed class StoryProgressTests
     {
         using var story = new StoryFixture().WithTess();
         var manifest = story.Manifest;
-        manifest["characters"]![3]!["unlock"] = System.Text.Json.Nodes.JsonNode.Parse(unlock);
+        manifest["characters"]![4]!["unlock"] = System.Text.Json.Nodes.JsonNode.Parse(unlock);
         story.WithManifest(manifest);
         using var h = new DemoHarness(content: story.Dir).Play();
         foreach (var id in finished.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -129,8 +129,8 @@ public sealed class StoryProgressTests
         }
         h.Eval("App.build()");
         Assert.Equal(open, h.Eval("require('Game/ChatStory').isOpen(require('Game/ChatStory').byId.tea)"));
-        Assert.Equal(open ? "Letters 1/2" : text, h.HomeText("Characters/Row/Content/Page2/char4/Status"));
-        Assert.Equal(open, h.Click("char4") && h.Find(Chapters + "chapter1") != null);
+        Assert.Equal(open ? "Letters 1/2" : text, h.HomeText("Characters/Row/Content/Page2/char5/Status"));
+        Assert.Equal(open, h.Click("char5") && h.Find(Chapters + "chapter1") != null);
     }
 
     [Fact]
