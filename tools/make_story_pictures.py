@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Draws the pictures the later chapters brought: Nora's avatar (avatars/nora.png) and the photos of the second
-chapters and of Nora's first (Photos/lighthouse.png, tart.png, milky_way.png, radio.png).
+"""Draws the pictures the later chapters brought: Iris's avatar (avatars/iris.png) and the photos of the second
+chapters and of Iris's first (Photos/lighthouse.png, tart.png, milky_way.png, radio.png).
 
 Same drawing as make_pictures.py and make_chat_pictures.py, whose helpers it borrows; the pictures drawn there are
 left alone. Run from the repository root: python3 tools/make_story_pictures.py
@@ -12,7 +12,7 @@ from make_chat_pictures import hills, photo, save_photo, star_d, stars_sky
 from make_pictures import OUT, circle, hexc, render, rounded_box, write_png
 
 
-def nora_avatar():
+def iris_avatar():
     """The round avatar of the other characters, with the radio host's headphones."""
     skin, shirt, bg, band = hexc("#E7B894"), hexc("#7A5CFF"), hexc("#E3DAFF"), hexc("#3A3358")
 
@@ -32,7 +32,7 @@ def nora_avatar():
         t = y / 256
         return tuple(bg[k] * (1 - 0.25 * t) for k in range(3)) + (1,)
 
-    write_png(os.path.join(OUT, "avatars", "nora.png"), 256, 256, render(256, 256, shade))
+    write_png(os.path.join(OUT, "avatars", "iris.png"), 256, 256, render(256, 256, shade))
 
 
 def lighthouse_room(x, y):
@@ -139,6 +139,6 @@ def photos():
 if __name__ == "__main__":
     import sys
     only = sys.argv[1:]
-    for part in (nora_avatar, photos):
+    for part in (iris_avatar, photos):
         if not only or part.__name__ in only:
             part()

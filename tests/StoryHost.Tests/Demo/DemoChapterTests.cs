@@ -142,7 +142,7 @@ public sealed class DemoChapterTests
         Assert.Equal("", walked[0]);
         // every chapter of the manifest was walked, and each has more than one way through it
         var paths = ((string)walked[1]!).Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Equal(["lin_1", "lin_2", "mia_1", "mia_2", "kai_1", "kai_2", "nora_1"], paths.Keys);
+        Assert.Equal(["lin_1", "lin_2", "mia_1", "mia_2", "kai_1", "kai_2", "iris_1"], paths.Keys);
         Assert.All(paths, p => Assert.True(p.Value >= 6, $"{p.Key} was walked {p.Value} ways"));
         Assert.DoesNotContain(h.T.Log, l => l.Type is LogType.Warning or LogType.Error && l.Message.StartsWith("story ", StringComparison.Ordinal));
     }
@@ -162,15 +162,15 @@ public sealed class DemoChapterTests
     }
 
     [Fact]
-    public void Nora_opens_only_once_the_first_chapters_of_the_other_three_are_finished()
+    public void Iris_opens_only_once_the_first_chapters_of_the_other_three_are_finished()
     {
         using var h = Walking();
-        const string Nora = "(function() local S = require('Game/ChatStory'); return S.byId.nora end)()";
-        Assert.Equal(false, h.Eval($"require('Game/ChatStory').isOpen({Nora})"));
+        const string Iris = "(function() local S = require('Game/ChatStory'); return S.byId.iris end)()";
+        Assert.Equal(false, h.Eval($"require('Game/ChatStory').isOpen({Iris})"));
         foreach (var (chapter, open) in new[] { ("lin_1", false), ("mia_1", false), ("kai_1", true) })
         {
             h.Eval($"(function() local S = require('Game/ChatStory'); local info = S.info('{chapter}'); S.state(info.character).finished['{chapter}'] = true end)()");
-            Assert.Equal(open, h.Eval($"require('Game/ChatStory').isOpen({Nora})"));
+            Assert.Equal(open, h.Eval($"require('Game/ChatStory').isOpen({Iris})"));
         }
     }
 }
