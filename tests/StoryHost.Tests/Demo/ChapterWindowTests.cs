@@ -129,9 +129,9 @@ public sealed class ChapterWindowTests
             // the fourth character is on the row's second page, a swipe away
             Swipe(h, r, window, "MainCanvas/SafeArea/Home/Characters/Row");
             Assert.Equal(2L, h.Eval("require('Game/Home').characterPage"));
-            Assert.Equal(lang == "en" ? "Noa" : "诺亚", h.HomeText("Characters/Row/Content/Page2/char4/Name"));
+            Assert.Equal(lang == "en" ? "Noa" : "诺亚", h.HomeText("Characters/Row/Content/Page2/char5/Name"));
             Shot(h, r, "story-characters-" + lang);
-            Press(h, r, window, "MainCanvas/SafeArea/Home/Characters/Row/Content/Page2/char4");
+            Press(h, r, window, "MainCanvas/SafeArea/Home/Characters/Row/Content/Page2/char5");
             Press(h, r, window, "MainCanvas/SafeArea/StoryHub/Pages/chats/Chapters/List/Content/chapter1");
             Assert.True(ChatDriver.ToChoice(h));
             Press(h, r, window, $"MainCanvas/SafeArea/StoryHub/Pages/chats/Chat/Choices/btnChoice{reply}");

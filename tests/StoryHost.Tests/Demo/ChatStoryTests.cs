@@ -34,7 +34,7 @@ public sealed class ChatStoryTests
         {
             using (var h = new DemoHarness(dataFolder: data).Play())
             {
-                Assert.Equal("Letters 1/2", h.HomeText("Characters/Row/Content/Page1/char1/Status"));
+                Assert.Equal("Letters 1/3", h.HomeText("Characters/Row/Content/Page1/char1/Status"));
                 Assert.True(h.Click("char1"));
                 Assert.True(h.Click("chapter1"));
                 h.T.Step();
@@ -62,7 +62,7 @@ public sealed class ChatStoryTests
                 Assert.True(again.Click("btnStoryBack")); // to her chapters
                 Assert.True(again.Click("btnStoryBack"));
                 again.T.Step();
-                Assert.Equal("Letters 2/2", again.HomeText("Characters/Row/Content/Page1/char1/Status"));
+                Assert.Equal("Letters 2/3", again.HomeText("Characters/Row/Content/Page1/char1/Status"));
                 Assert.Equal([], again.LogErrors());
             }
         }

@@ -228,8 +228,8 @@ public sealed class DemoGameTests
     [Theory]
     [InlineData("gm_coin_9999", "InfoCard/coin/Amount", "9999")]
     [InlineData("gm_gem_0", "InfoCard/gem/Amount", "0")]
-    [InlineData("gm_unlock_2", "Characters/Row/Content/Page1/char2/Status", "Letters 1/2")]
-    [InlineData("gm_msgs_3", "Characters/Row/Content/Page1/char3/Status", "Letters 2/2")]
+    [InlineData("gm_unlock_2", "Characters/Row/Content/Page1/char2/Status", "Letters 1/3")]
+    [InlineData("gm_msgs_3", "Characters/Row/Content/Page1/char3/Status", "Letters 3/3")]
     [InlineData("gm_frag_3x5", "Characters/Row/Content/Page1/char3/Fragments", "Fragments 5/12")]
     [InlineData("gm_lang_zh", "InfoCard/ClockTitle", "网络时间")]
     public void Game_master_commands_reach_the_scripts(string command, string label, string expected)

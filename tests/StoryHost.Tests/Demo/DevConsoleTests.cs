@@ -110,7 +110,7 @@ public sealed class DevConsoleTests
         h.T.Step();
         Assert.Equal("250", h.HomeText("InfoCard/coin/Amount"));
         Assert.Equal("Fragments 5/10", h.HomeText("Characters/Row/Content/Page1/char2/Fragments"));
-        Assert.Equal("Letters 1/2", h.HomeText("Characters/Row/Content/Page1/char3/Status"));
+        Assert.Equal("Letters 1/3", h.HomeText("Characters/Row/Content/Page1/char3/Status"));
 
         Click("langZh");
         h.T.Step();

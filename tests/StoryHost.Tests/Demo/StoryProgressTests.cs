@@ -33,9 +33,9 @@ public sealed class StoryProgressTests
                     """);
             }
             using var h = new DemoHarness(dataFolder: data).Play();
-            Assert.Equal("Letters 2/2", h.HomeText("Characters/Row/Content/Page1/char1/Status"));
+            Assert.Equal("Letters 2/3", h.HomeText("Characters/Row/Content/Page1/char1/Status"));
             Assert.Equal("Fragments 3/10", h.HomeText("Characters/Row/Content/Page1/char1/Fragments"));
-            Assert.Equal("Letters 1/2", h.HomeText("Characters/Row/Content/Page1/char2/Status"));
+            Assert.Equal("Letters 1/3", h.HomeText("Characters/Row/Content/Page1/char2/Status"));
             Assert.Equal("Finish Mia: Rainy day café first", h.HomeText("Characters/Row/Content/Page1/char3/Status"));
             Assert.True(h.Click("char1"));
             Assert.Equal("Finished · tap to read again", Text(h, Chapters + "chapter1/Status"));
@@ -60,7 +60,7 @@ public sealed class StoryProgressTests
     {
         using var story = new StoryFixture().WithTess();
         using var h = new DemoHarness(content: story.Dir).Play();
-        Assert.True(h.Click("char4"));
+        Assert.True(h.Click("char5"));
         Assert.Equal("Tap to play", Text(h, Chapters + "chapter1/Status"));
         Assert.Equal("Finish Tess: Title of tea_1 first", Text(h, Chapters + "chapter2/Status"));
         Assert.False(h.Click("chapter2")); // locked
@@ -84,7 +84,7 @@ public sealed class StoryProgressTests
     {
         using var story = new StoryFixture().WithTess();
         using var h = new DemoHarness(content: story.Dir).Play();
-        Assert.True(h.Click("char4"));
+        Assert.True(h.Click("char5"));
         Assert.True(h.Click("chapter1"));
         ChatDriver.Play(h, 1, 1);
         Assert.True(h.Click("btnNextChapter"));
@@ -120,7 +120,7 @@ public sealed class StoryProgressTests
     {
         using var story = new StoryFixture().WithTess();
         var manifest = story.Manifest;
-        manifest["characters"]![3]!["unlock"] = System.Text.Json.Nodes.JsonNode.Parse(unlock);
+        manifest["characters"]![4]!["unlock"] = System.Text.Json.Nodes.JsonNode.Parse(unlock);
         story.WithManifest(manifest);
         using var h = new DemoHarness(content: story.Dir).Play();
         foreach (var id in finished.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -129,8 +129,8 @@ public sealed class StoryProgressTests
         }
         h.Eval("App.build()");
         Assert.Equal(open, h.Eval("require('Game/ChatStory').isOpen(require('Game/ChatStory').byId.tea)"));
-        Assert.Equal(open ? "Letters 1/2" : text, h.HomeText("Characters/Row/Content/Page2/char4/Status"));
-        Assert.Equal(open, h.Click("char4") && h.Find(Chapters + "chapter1") != null);
+        Assert.Equal(open ? "Letters 1/2" : text, h.HomeText("Characters/Row/Content/Page2/char5/Status"));
+        Assert.Equal(open, h.Click("char5") && h.Find(Chapters + "chapter1") != null);
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public sealed class StoryProgressTests
         Assert.Equal(expected, ((string)h.Eval("(function() local S = require('Game/ChatStory'); local out = {} for _, f in ipairs(S.check()) do out[#out + 1] = S.faultLine(f) end return table.concat(out, '\\n') end)()")!).Split('\n'));
         // Mia waits for a chapter that never comes; the others play
         Assert.Equal(false, h.Eval("require('Game/ChatStory').isOpen(require('Game/ChatStory').characters[2])"));
-        Assert.True(h.Click("char4"));
+        Assert.True(h.Click("char5"));
         Assert.True(h.Click("chapter1"));
         ChatDriver.Play(h, 2, 2);
         Assert.True(h.Click("btnNextChapter"));

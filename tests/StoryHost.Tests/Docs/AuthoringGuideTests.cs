@@ -1,6 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using StoryHost.Tests.Cli;
 using StoryHost.Tests.Content;
@@ -12,7 +15,9 @@ namespace StoryHost.Tests.Docs;
 /// from an empty folder with the built program.</summary>
 public sealed partial class AuthoringGuideTests
 {
-    private sealed record Block(string Language, string? File, string Text, int Line);
+    /// <summary>A fenced block: a file to write (`file=PATH`), an entry to add to a story manifest's characters
+    /// (`entry=PATH`), or a command or snippet to run.</summary>
+    private sealed record Block(string Language, string? File, string Text, int Line, string? Entry = null);
 
     [Fact]
     public void EveryCommandAndSnippetRunsAndTheTutorialPlaysToItsOwnScreen()
@@ -21,6 +26,7 @@ public sealed partial class AuthoringGuideTests
         using var programFolder = new TempFolder();
         var program = CopyOfProgram(programFolder.Path);
         Directory.CreateDirectory(work["home"]);
+        TempFolder.CopyTree(Path.Combine(PublishedBuild.RepositoryRoot, "content"), work["content"]);
         var port = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
         var said = new StringBuilder();
         var blocks = Blocks(File.ReadAllText(Path.Combine(PublishedBuild.RepositoryRoot, "docs", "authoring.md")));
@@ -34,6 +40,11 @@ public sealed partial class AuthoringGuideTests
                 Assert.StartsWith(work.Path + Path.DirectorySeparatorChar, file);
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
                 File.WriteAllText(file, b.Text);
+                continue;
+            }
+            if (b.Entry != null)
+            {
+                AddEntry(Path.Combine(work.Path, b.Entry), b.Text, where);
                 continue;
             }
             switch (b.Language)
@@ -72,6 +83,29 @@ public sealed partial class AuthoringGuideTests
         Assert.True(colours > 20, $"the tutorial's screen has {colours} colours");
         Assert.True(File.Exists(work["api/index.md"]) && File.Exists(work["api/lua/native.lua"]), "storyhost api wrote no reference");
         Assert.Contains("\"../api/lua\"", File.ReadAllText(work["mygame/.luarc.json"]));
+
+        // the new character's chapter played to its end in both languages, each on the branch its replies chose
+        Assert.Contains("That's 2 times you made me laugh since the pier", text);
+        Assert.Contains("靠岸了。晚安，谢谢你陪我", text);
+        Assert.DoesNotContain("{laughs}", text);
+        // and a mistake in it is the line the guide shows, with exit code 1
+        var chapter = work["mystory/Resources/Story/ren_1.zh.txt"];
+        var lines = File.ReadAllLines(chapter);
+        Assert.Equal("goto: home", lines[16]);
+        lines[16] = "goto: hom";
+        File.WriteAllLines(chapter, lines);
+        var (failed, complaint) = Shell(work, program, "storyhost story mystory ren_1 --lang zh --choices 1,1");
+        Assert.True(failed == 1, $"a chapter with a missing label played with exit code {failed}:\n{complaint}");
+        Assert.Contains("story Resources/Story/ren_1.zh.txt, line 17: no label @hom", complaint);
+    }
+
+    /// <summary>Adds a block's character to the end of a story manifest's list, as a writer would by hand.</summary>
+    private static void AddEntry(string manifest, string entry, string where)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(manifest)) ?? throw new Xunit.Sdk.XunitException($"{where}: {manifest} is empty");
+        var characters = root["characters"]?.AsArray() ?? throw new Xunit.Sdk.XunitException($"{where}: {manifest} has no characters list");
+        characters.Add(JsonNode.Parse(entry));
+        File.WriteAllText(manifest, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
     }
 
     [Fact]
@@ -80,6 +114,7 @@ public sealed partial class AuthoringGuideTests
         var blocks = Blocks("intro\n```json file=a/b.json\n{ }\n```\n\n```lua\nprint(1 + 1) --> 2\nprint('a', 'b') --> a\tb\n```\n");
         Assert.Equal([new Block("json", "a/b.json", "{ }\n", 2), new Block("lua", null, "print(1 + 1) --> 2\nprint('a', 'b') --> a\tb\n", 6)], blocks);
         Assert.Equal(["2", "a b"], Expectations(blocks[1].Text));
+        Assert.Equal([new Block("json", null, "{ \"id\": \"ren\" }\n", 2, "s/story.json")], Blocks("\n```json entry=s/story.json\n{ \"id\": \"ren\" }\n```\n"));
     }
 
     private static List<Block> Blocks(string markdown)
@@ -93,13 +128,14 @@ public sealed partial class AuthoringGuideTests
             var start = i + 1;
             var body = new StringBuilder();
             for (i++; i < lines.Length && lines[i].TrimEnd() != "```"; i++) body.Append(lines[i]).Append('\n');
-            var file = open.Groups[2].Success ? open.Groups[2].Value : null;
-            list.Add(new Block(open.Groups[1].Value, file, body.ToString(), start));
+            var target = open.Groups[3].Success ? open.Groups[3].Value : null;
+            var kind = open.Groups[2].Value;
+            list.Add(new Block(open.Groups[1].Value, kind == "file" ? target : null, body.ToString(), start, kind == "entry" ? target : null));
         }
         return list;
     }
 
-    [GeneratedRegex(@"^```(\w+)(?:\s+file=(\S+))?\s*$")]
+    [GeneratedRegex(@"^```(\w+)(?:\s+(file|entry)=(\S+))?\s*$")]
     private static partial Regex Fence();
 
     /// <summary>What a snippet's "--> text" comments say its output holds.</summary>
