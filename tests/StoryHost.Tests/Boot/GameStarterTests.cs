@@ -86,12 +86,14 @@ public class GameStarterTests : IDisposable
     }
 
     /// <summary>Steps until <paramref name="done"/> holds; the clock worker is a real thread, so frames wait a little for it.</summary>
-    private void StepUntil(Func<bool> done, int maxFrames = 2000)
+    private void StepUntil(Func<bool> done, int maxFrames = 2000, bool realTime = false)
     {
         for (var i = 0; i < maxFrames && !done(); i++)
         {
             _t.Step(0.02);
-            if (i % 10 == 0) Thread.Sleep(1);
+            // A real server's answer takes real time: paced, the game's request limit cannot run out first.
+            if (realTime) Thread.Sleep(20);
+            else if (i % 10 == 0) Thread.Sleep(1);
         }
         Assert.True(done(), "the boot did not get there");
     }
@@ -297,7 +299,7 @@ public class GameStarterTests : IDisposable
         BuildSettings.Current.GameServerBase = gameServer.BaseUrl;
         Boot();
         // settled: the content check, which only follows the save, has run (and found no content server)
-        StepUntil(() => _t.Logged(LogType.Error, "Check Version Failed!!"));
+        StepUntil(() => _t.Logged(LogType.Error, "Check Version Failed!!"), realTime: server != null);
         if (savedMeanwhile != null)
         {
             ResourceManager.Instance.WriteFileE(GameStarter.SaveFile, savedMeanwhile);
