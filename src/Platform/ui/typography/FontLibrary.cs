@@ -33,7 +33,11 @@ public sealed class FontLibrary
         get { lock (_lock) return [.. _problems]; }
     }
 
-    public FontLibrary(FontLibraryOptions? options = null)
+    public FontLibrary(FontLibraryOptions? options = null) : this(options, report: true) { }
+
+    // A library read ahead on a worker says what it found only when the game first asks for it, on the game's thread:
+    // a run may end before the worker does, and a late line would miss the log.
+    private FontLibrary(FontLibraryOptions? options, bool report)
     {
         Options = options ?? new FontLibraryOptions();
         Atlas = new GlyphAtlas(Options.AtlasPageSize, budgetBytes: Options.AtlasBudgetBytes);
@@ -43,6 +47,11 @@ public sealed class FontLibrary
             FontLocator.KnownCjkFonts, '中', preferSimplified: true);
         FallbackFaces = new[] { LatinFace, CjkFace }.Where(f => f != null).Select(f => f!).Distinct().ToArray();
         DefaultFont = new Font("Default", FallbackFaces, Atlas);
+        if (report) Report();
+    }
+
+    private void Report()
+    {
         var chain = "fonts: " + (FallbackFaces.Count == 0 ? "none" : string.Join(", then ", FallbackFaces));
         // Each game has a library of its own, and a process may run many: what was found is said once.
         lock (_reported)
@@ -66,13 +75,18 @@ public sealed class FontLibrary
     public static void Prefetch(Core.Engine engine)
     {
         if (engine.FindService<FontLibraryOptions>() is not { } options || engine.FindService<Task<FontLibrary>>() != null) return;
-        engine.AddService(Task.Run(() => new FontLibrary(options)));
+        engine.AddService(Task.Run(() => new FontLibrary(options, report: false)));
     }
 
     private static FontLibrary Made(Core.Engine engine)
     {
         if (engine.FindService<Task<FontLibrary>>() is { } pending)
-            try { return pending.GetAwaiter().GetResult(); }
+            try
+            {
+                var library = pending.GetAwaiter().GetResult();
+                library.Report();
+                return library;
+            }
             catch (Exception e) { Debug.LogWarning($"fonts: reading them ahead failed ({e.Message}); reading them now"); }
         return new FontLibrary(engine.FindService<FontLibraryOptions>()!);
     }
