@@ -127,6 +127,19 @@ public sealed class StoryCommandTests : IDisposable
         Assert.Contains(fault, _cli.Err.Replace("\r", "").Split('\n'));
     }
 
+    // Found by fuzzing: a line with a long run of spaces inside took the story module's trimming quadratic time,
+    // past the call limit.
+    [Fact]
+    public void A_line_with_a_long_run_of_spaces_reads_like_any_other()
+    {
+        var spaces = new string(' ', 200_000);
+        _story.WithFile("tea_2.en.txt", "her: Hello" + spaces + "there\nletter: 1 | Steam" + spaces + "| Warm" + spaces + "x\nend\n")
+            .Without("tea_2.zh.txt");
+        _cli.Run("story", _story.Dir, "tea_2");
+        Assert.Contains("Tess: Hello" + spaces + "there", Lines);
+        Assert.Contains("[letter 1: Steam] Warm" + spaces + "x", Lines);
+    }
+
     [Fact]
     public void An_unknown_chapter_is_one_line_and_exit_one()
     {
