@@ -61,6 +61,7 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib)] public static partial int lua_getstack(IntPtr L, int level, LuaDebug* ar);
     [LibraryImport(Lib)] public static partial int lua_getinfo(IntPtr L, byte* what, LuaDebug* ar);
     [LibraryImport(Lib)] public static partial void lua_setallocf(IntPtr L, delegate* unmanaged<IntPtr, void*, nuint, nuint, void*> f, IntPtr ud);
+    [LibraryImport(Lib)] public static partial delegate* unmanaged<IntPtr, void*, nuint, nuint, void*> lua_getallocf(IntPtr L, IntPtr* ud);
     [LibraryImport(Lib)] public static partial void lua_sethook(IntPtr L, IntPtr hook, int mask, int count);
     [LibraryImport(Lib), SuppressGCTransition] public static partial IntPtr lua_gethook(IntPtr L);
     [LibraryImport(Lib)] public static partial int lua_pcallk(IntPtr L, int nargs, int nresults, int msgh, IntPtr ctx, IntPtr k);

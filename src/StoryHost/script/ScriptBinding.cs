@@ -84,11 +84,15 @@ internal sealed unsafe partial class ScriptBinding
     {
         StoryHost.Platform.Core.Debug.LogError("script stopped the game: " + where + "; the run ends");
         Console.Error.Flush();
-        ExitNow(StoryHost.Settings.UserError.Failure);
+        if (OperatingSystem.IsWindows()) TerminateProcess(-1, (uint)StoryHost.Settings.UserError.Failure); // -1: this process
+        else ExitNow(StoryHost.Settings.UserError.Failure);
     }
 
     [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "_exit")]
     private static partial void ExitNow(int code);
+
+    [System.Runtime.InteropServices.LibraryImport("kernel32")]
+    private static partial int TerminateProcess(nint process, uint code);
 
     static int Bool(IntPtr L, bool v) { lua_pushboolean(L, v ? 1 : 0); return 1; }
 

@@ -5,8 +5,8 @@ using static StoryHost.Script.LuaApi;
 namespace StoryHost.Script;
 
 /// <summary>
-/// The Lua state's allocator: the C library's realloc and free (as Lua's own allocator, so blocks allocated before it
-/// was installed are freed alike), with a count of the bytes in use. Past <see cref="Limit"/> it refuses to grow a block
+/// The Lua state's allocator: Lua's own allocator, called through, with a count of the bytes in use (Lua's library
+/// may use a C heap of its own, as on Windows, so its blocks are always freed by its own code). Past <see cref="Limit"/> it refuses to grow a block
 /// while Lua code is running, which Lua reports in the script as its own "not enough memory" error. Native code (the
 /// host's functions, and the host between calls) is always served: an allocation error raised there would jump
 /// across managed frames, or end the process outside a protected call. When that takes the state past the limit
@@ -15,11 +15,16 @@ namespace StoryHost.Script;
 internal sealed unsafe class ScriptMemory : IDisposable
 {
     readonly ScriptBinding _b;
+    readonly delegate* unmanaged<IntPtr, void*, nuint, nuint, void*> _inner;
+    readonly IntPtr _innerUd;
     GCHandle _self;
 
     ScriptMemory(ScriptBinding b, long inUse)
     {
         _b = b;
+        IntPtr ud;
+        _inner = lua_getallocf(b.MainL, &ud);
+        _innerUd = ud;
         Used = inUse;
         Peak = inUse;
         _self = GCHandle.Alloc(this);
@@ -66,14 +71,14 @@ internal sealed unsafe class ScriptMemory : IDisposable
         long old = ptr == null ? 0 : (long)osize;
         if (nsize == 0)
         {
-            NativeMemory.Free(ptr);
+            m._inner(m._innerUd, ptr, osize, 0);
             m.Used -= old;
             return null;
         }
         long grow = (long)nsize - old;
         // Lua counts on a block that shrinks never failing
         if (grow > 0 && m.Limit > 0 && m.Used + grow > m.Limit && m.PastLimit()) return null;
-        var p = NativeMemory.Realloc(ptr, nsize);
+        var p = m._inner(m._innerUd, ptr, osize, nsize);
         if (p == null) return null;
         m.Used += grow;
         if (m.Used > m.Peak) m.Peak = m.Used;
