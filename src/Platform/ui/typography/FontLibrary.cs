@@ -9,7 +9,8 @@ namespace StoryHost.Platform.UI.Typography;
 /// </summary>
 public sealed class FontLibrary
 {
-    private static readonly Lazy<FontLibrary> _sharedLibrary = new(() => new FontLibrary());
+    // Quiet: it may be made on a worker at any moment; a game's own library says what was found, in its run's log.
+    private static readonly Lazy<FontLibrary> _sharedLibrary = new(() => new FontLibrary(null, report: false));
 
     private static readonly HashSet<string> _reported = [];
 
