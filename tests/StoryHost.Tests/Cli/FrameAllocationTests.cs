@@ -7,7 +7,7 @@ namespace StoryHost.Tests.Cli;
 /// Once warm, the frames of the home screen and of a long chat being scrolled allocate next to nothing on the managed
 /// heap (collections would break up the scrolling): the engine's systems, layout, text and drawing reuse what they
 /// made, the scripts' value types (a Rect, a Vector2 a frame) live in their Lua userdata, and the chat reuses its rows.
-/// What is left is text that changes (the home screen's running clock) and a few small objects of the scroll.
+/// What is left is text that changes: the running clock's string, once a second.
 /// </summary>
 [Collection(ProcessWide.Name)]
 public class FrameAllocationTests
@@ -37,9 +37,9 @@ public class FrameAllocationTests
         Assert.True(home <= ScriptValueReads && chat <= ScriptValueReads, $"bytes a frame: home {home}, chat {chat}");
     }
 
-    // A changed label's string or two; a boxed value read by a script each frame, a list, an enumerator or a mesh made
-    // again each frame is more.
-    private const long ScriptValueReads = 256;
+    // One short string (the clock's "2027-01-04 23:37:36" is 72 bytes); a boxed value read by a script each frame, an
+    // array copied, a list, an enumerator or a mesh made again each frame is more.
+    private const long ScriptValueReads = 96;
 
     // The most any of 60 frames allocated.
     private static long BytesPerFrame(Action frame)
