@@ -1,3 +1,4 @@
+using System.Buffers;
 
 namespace StoryHost.Platform.Core;
 
@@ -54,18 +55,36 @@ public sealed class Lifecycle
     internal void HierarchyActiveChanged(GameObject go, bool nowActive)
     {
         if (!nowActive) _engine.Routines.StopAllOn(go);
-        foreach (var c in go.Components.ToArray())
+        // copies, since the callbacks may add and remove; rented, since a pooled row is shown and hidden as it scrolls
+        var count = go.Components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        go.Components.CopyTo(components);
+        try
         {
-            if (c is not GameBehaviour mb || c.IsDestroyed) continue;
-            if (nowActive) Activate(mb); else Deactivate(mb);
-            if (nowActive != go.activeInHierarchy) return; // a callback changed it again
+            for (var i = 0; i < count; i++)
+            {
+                var c = components[i];
+                if (c is not GameBehaviour mb || c.IsDestroyed) continue;
+                if (nowActive) Activate(mb); else Deactivate(mb);
+                if (nowActive != go.activeInHierarchy) return; // a callback changed it again
+            }
         }
-        foreach (var child in go.transform.Children.ToArray())
+        finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
+        var children = go.transform.Children;
+        count = children.Count;
+        var copy = ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(copy);
+        try
         {
-            if (child.gameObject.activeSelf && !child.IsDestroyed)
-                HierarchyActiveChanged(child.gameObject, nowActive);
-            if (nowActive != go.activeInHierarchy) return; // a child's callback changed it again: that walk did the rest
+            for (var i = 0; i < count; i++)
+            {
+                var child = copy[i];
+                if (child.gameObject.activeSelf && !child.IsDestroyed)
+                    HierarchyActiveChanged(child.gameObject, nowActive);
+                if (nowActive != go.activeInHierarchy) return; // a child's callback changed it again: that walk did the rest
+            }
         }
+        finally { ArrayPool<Transform>.Shared.Return(copy, clearArray: true); }
     }
 
     /// <summary>Runs Start for every behaviour waiting for its first frame, including ones created by those Starts.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using StoryHost.Platform.Core.Routines;
 
@@ -56,10 +57,18 @@ public sealed class RoutineScheduler
     internal void StopAllOn(GameObject go)
     {
         if (_running.Count == 0) return;
-        foreach (var co in _running.ToArray())
-            if (co.Owner is { } owner && (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
-                && owner.transform.IsChildOf(go.transform))
-                Finish(co);
+        // rented: this runs whenever an object is hidden
+        var count = _running.Count;
+        var snapshot = ArrayPool<Coroutine>.Shared.Rent(count);
+        _running.CopyTo(snapshot);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (snapshot[i] is { Owner: { } owner } co && (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
+                    && owner.transform.IsChildOf(go.transform))
+                    Finish(co);
+        }
+        finally { ArrayPool<Coroutine>.Shared.Return(snapshot, clearArray: true); }
     }
 
     private void Finish(Coroutine co)
@@ -74,12 +83,21 @@ public sealed class RoutineScheduler
     {
         if (_running.Count == 0) return;
         var frame = _engine.Time.frameCount;
-        foreach (var co in _running.ToArray())
+        // a copy, since the steps start and end routines; a rented one, since this runs several times a frame
+        var count = _running.Count;
+        var snapshot = ArrayPool<Coroutine>.Shared.Rent(count);
+        _running.CopyTo(snapshot);
+        try
         {
-            if (co.IsDone || co.LastStepFrame == frame && !endOfFrame && !fixedStep) continue;
-            if (co.Owner is { } owner && (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)) { Finish(co); continue; }
-            if (Ready(co, endOfFrame, fixedStep)) Step(co);
+            for (var i = 0; i < count; i++)
+            {
+                var co = snapshot[i];
+                if (co.IsDone || co.LastStepFrame == frame && !endOfFrame && !fixedStep) continue;
+                if (co.Owner is { } owner && (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)) { Finish(co); continue; }
+                if (Ready(co, endOfFrame, fixedStep)) Step(co);
+            }
         }
+        finally { ArrayPool<Coroutine>.Shared.Return(snapshot, clearArray: true); }
     }
 
     private bool Ready(Coroutine co, bool endOfFrame, bool fixedStep)

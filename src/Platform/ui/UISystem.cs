@@ -109,7 +109,9 @@ public sealed class UISystem : IEngineSystem
     public void CollectGraphics(List<Graphic> into)
     {
         into.Clear();
-        foreach (var canvas in GetSortedCanvases()) Drawer.CollectGraphics(canvas, into);
+        var canvases = GetSortedCanvases();
+        // by index: the pointer's raycast asks every frame, and an interface's enumerator is an object
+        for (var i = 0; i < canvases.Count; i++) Drawer.CollectGraphics(canvases[i], into);
     }
 
     /// <summary>

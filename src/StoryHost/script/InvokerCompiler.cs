@@ -117,7 +117,7 @@ internal static class InvokerCompiler
             body.Add(Assign(result, call));
             push = PushResult(result);
         }
-        if (self != null) body.Add(Call(_writeBack, _b, _l, Constant(1), Convert(self, typeof(object))));
+        if (self != null) body.Add(Call(_writeBack.MakeGenericMethod(self.Type), _b, _l, Constant(1), self));
         if (push != null) body.Add(push);
         body.Add(Constant(push != null ? 1 : 0));
         return Lambda<Func<ScriptBinding, IntPtr, int, int>>(Block(locals, body), _b, _l, _argc).Compile();
@@ -149,7 +149,7 @@ internal static class InvokerCompiler
         return Lambda<Func<ScriptBinding, IntPtr, int>>(Block([self],
             Assign(self, Self(declaring)),
             Assign(Access(self, member), value),
-            Call(_writeBack, _b, _l, Constant(1), Convert(self, typeof(object))),
+            Call(_writeBack.MakeGenericMethod(declaring), _b, _l, Constant(1), self),
             Constant(0)), _b, _l).Compile();
     }
 

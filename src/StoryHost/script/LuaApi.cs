@@ -48,7 +48,8 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib)] public static partial void lua_createtable(IntPtr L, int narr, int nrec);
     [LibraryImport(Lib)] public static partial int lua_next(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial void* lua_newuserdatauv(IntPtr L, nuint size, int nuvalue);
-    [LibraryImport(Lib)] public static partial int lua_setmetatable(IntPtr L, int idx);
+    // sets a pointer and marks a finalizer: no allocation, no collection step, so no callback
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_setmetatable(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_copy(IntPtr L, int fromidx, int toidx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_getmetatable(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial IntPtr lua_newthread(IntPtr L);

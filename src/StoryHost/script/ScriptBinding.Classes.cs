@@ -11,8 +11,12 @@ internal sealed unsafe partial class ScriptBinding
         lua_checkstack(L, 32);
         PushPrelude(L, "instance");
         lua_createtable(L, 0, 12);
-        NativeDispatch.PushClosure(L, this, _gcMember);
-        SetField(L, -2, "__gc");
+        // an inline value holds no handle to give back, and a finalizer would slow the collection of every one
+        if (InlineValue.IdOf(t.Type) == 0)
+        {
+            NativeDispatch.PushClosure(L, this, _gcMember);
+            SetField(L, -2, "__gc");
+        }
         NativeDispatch.PushClosure(L, this, _toStringMember);
         SetField(L, -2, "__tostring");
         if (t.Type.IsValueType)

@@ -24,6 +24,7 @@ internal sealed unsafe partial class ScriptBinding
 
     int _cacheRef, _fnIdsRef, _tracebackRef, _preludeRef, _opaqueMtRef;
     readonly Dictionary<int, int> _instanceMts = [];
+    int[] _inlineMts = new int[16];
     readonly Dictionary<int, WeakReference<ScriptFunction>> _functions = [];
     int _nextFunctionId;
     readonly ConcurrentQueue<(int reference, int functionId)> _released = new();
@@ -277,9 +278,27 @@ internal sealed unsafe partial class ScriptBinding
         PushHandle(L, o);
     }
 
+    /// <summary>The metatable (a registry reference) that inline values of this kind carry here, or -1 where the kind
+    /// crosses as a handle: an unexposed type, or one reached through an exposed interface.</summary>
+    public int InlineMetatable(IntPtr L, int id)
+    {
+        if (id < _inlineMts.Length && _inlineMts[id] != 0) return _inlineMts[id];
+        var type = InlineValue.TypeOf(id)!;
+        var binding = Registry.ForRuntimeType(type);
+        int mt = binding != null && binding.Type == type ? InstanceMetatable(L, binding) : -1;
+        if (id >= _inlineMts.Length) Array.Resize(ref _inlineMts, Math.Max(id + 1, _inlineMts.Length * 2));
+        _inlineMts[id] = mt;
+        return mt;
+    }
+
     void PushHandle(IntPtr L, object o)
     {
         var type = o.GetType();
+        if (type.IsValueType && InlineValue.IdOf(type) is var id and not 0 && InlineMetatable(L, id) is var inlineMt and > 0)
+        {
+            InlineValue.PushBoxed(L, id, o, inlineMt);
+            return;
+        }
         bool shared = !type.IsValueType || type.IsEnum;
         if (shared && Pool.TryGetHandle(o, out var h))
         {

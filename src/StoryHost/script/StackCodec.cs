@@ -67,6 +67,7 @@ internal static unsafe class StackCodec
         ValueKind.String => (Method(nameof(PushText)), typeof(string)),
         ValueKind.Bytes => (Method(nameof(PushByteArray)), typeof(byte[])),
         ValueKind.Array => (Method(nameof(PushArray)).MakeGenericMethod(t.GetElementType()!), t),
+        ValueKind.Struct => (Method(nameof(PushStruct)).MakeGenericMethod(t), t),
         _ => (Method(nameof(PushAny)), typeof(object)),
     };
 
@@ -89,7 +90,8 @@ internal static unsafe class StackCodec
 
     public static object? UserObject(ScriptBinding b, IntPtr L, int idx)
     {
-        if (lua_type(L, idx) != TUserData || lua_rawlen(L, idx) != 8) return null;
+        if (lua_type(L, idx) != TUserData) return null;
+        if (lua_rawlen(L, idx) != 8) return InlineValue.Boxed(L, idx);
         int* p = (int*)lua_touserdata(L, idx);
         return p[0] == Magic ? b.Pool.Get(p[1]) : null;
     }
@@ -124,7 +126,9 @@ internal static unsafe class StackCodec
             case ValueKind.Nullable:
                 return lt == TNil ? 3 : Score(b, L, idx, KindOf(Nullable.GetUnderlyingType(t)!), Nullable.GetUnderlyingType(t)!);
             case ValueKind.TypeRef: return lt == TNil ? 3 : ClassAt(b, L, idx) != null ? 10 : -1;
-            case ValueKind.Struct: return t.IsInstanceOfType(UserObject(b, L, idx)) ? 10 : -1;
+            case ValueKind.Struct:
+                int inline = InlineValue.At(L, idx);
+                return (inline != 0 ? InlineValue.TypeOf(inline) == t : t.IsInstanceOfType(UserObject(b, L, idx))) ? 10 : -1;
             case ValueKind.Class:
                 if (lt == TNil) return 3;
                 var o = UserObject(b, L, idx);
@@ -263,7 +267,7 @@ internal static unsafe class StackCodec
         lua_type(L, idx) is TNil or TNone ? null : (T)ConvertTo(b.ToObject(L, idx), typeof(T))!;
 
     public static T ReadStruct<T>(ScriptBinding b, IntPtr L, int idx) where T : struct =>
-        UserObject(b, L, idx) is T v ? v : throw Bad(L, idx, typeof(T).Name);
+        InlineValue.TryRead(L, idx, out T inline) ? inline : UserObject(b, L, idx) is T v ? v : throw Bad(L, idx, typeof(T).Name);
 
     public static T? ReadObject<T>(ScriptBinding b, IntPtr L, int idx) where T : class
     {
@@ -276,10 +280,13 @@ internal static unsafe class StackCodec
         UserObject(b, L, idx) as T ?? throw new ScriptArgumentException($"calling a member of {typeof(T).Name} on a bad self (use ':')");
 
     public static T ReadSelfStruct<T>(ScriptBinding b, IntPtr L, int idx) where T : struct =>
-        UserObject(b, L, idx) is T v ? v : throw new ScriptArgumentException($"calling a member of {typeof(T).Name} on a bad self (use ':')");
+        InlineValue.TryRead(L, idx, out T inline) ? inline : UserObject(b, L, idx) is T v ? v : throw new ScriptArgumentException($"calling a member of {typeof(T).Name} on a bad self (use ':')");
 
-    /// <summary>Stores a changed copy of a value type back in the handle it was read from.</summary>
-    public static void WriteBack(ScriptBinding b, IntPtr L, int idx, object value) => b.Pool.Set(HandleAt(L, idx), value);
+    /// <summary>Stores a changed copy of a value type back in the userdata or the handle it was read from.</summary>
+    public static void WriteBack<T>(ScriptBinding b, IntPtr L, int idx, T value) where T : struct
+    {
+        if (!InlineValue.TryWrite(L, idx, value)) b.Pool.Set(HandleAt(L, idx), value);
+    }
 
     public static void PushBool(ScriptBinding b, IntPtr L, bool v) => lua_pushboolean(L, v ? 1 : 0);
     public static void PushInteger(ScriptBinding b, IntPtr L, long v) => lua_pushinteger(L, v);
@@ -291,6 +298,15 @@ internal static unsafe class StackCodec
         else PushBytes(L, v);
     }
     public static void PushAny(ScriptBinding b, IntPtr L, object? v) => b.Push(L, v);
+
+    /// <summary>A value type goes into a userdata of its own where it can, with no box.</summary>
+    public static void PushStruct<T>(ScriptBinding b, IntPtr L, T v) where T : struct
+    {
+        int id = InlineValue.IdOf<T>();
+        int mt;
+        if (id != 0 && (mt = b.InlineMetatable(L, id)) > 0) InlineValue.Push(L, id, v, mt);
+        else b.Push(L, v);
+    }
 
     /// <summary>Arrays cross as new Lua sequences.</summary>
     public static void PushArray<T>(ScriptBinding b, IntPtr L, T[]? a)

@@ -6,7 +6,8 @@ namespace StoryHost.Tests.Cli;
 /// <summary>
 /// Once warm, the frames of the home screen and of a long chat being scrolled allocate next to nothing on the managed
 /// heap (collections would break up the scrolling): the engine's systems, layout, text and drawing reuse what they
-/// made. What is left is the scripts' own reads of value types (a Rect, a Vector2 a frame), each boxed into a handle.
+/// made, the scripts' value types (a Rect, a Vector2 a frame) live in their Lua userdata, and the chat reuses its rows.
+/// What is left is text that changes: the running clock's string, once a second.
 /// </summary>
 [Collection(ProcessWide.Name)]
 public class FrameAllocationTests
@@ -36,8 +37,9 @@ public class FrameAllocationTests
         Assert.True(home <= ScriptValueReads && chat <= ScriptValueReads, $"bytes a frame: home {home}, chat {chat}");
     }
 
-    // A handful of boxed values a frame; a list, an enumerator or a mesh made again each frame is far more.
-    private const long ScriptValueReads = 512;
+    // One short string (the clock's "2027-01-04 23:37:36" is 72 bytes); a boxed value read by a script each frame, an
+    // array copied, a list, an enumerator or a mesh made again each frame is more.
+    private const long ScriptValueReads = 96;
 
     // The most any of 60 frames allocated.
     private static long BytesPerFrame(Action frame)

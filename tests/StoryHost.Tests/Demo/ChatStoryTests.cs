@@ -110,6 +110,48 @@ public sealed class ChatStoryTests
     }
 
     [Fact]
+    public void Rows_scrolled_out_of_view_serve_the_next_messages_with_nothing_of_the_last_left()
+    {
+        using var h = new DemoHarness().Play();
+        Assert.True(h.Click("char1"));
+        Assert.True(h.Click("chapter1"));
+        h.T.Step();
+        // pairs of speakers, so that rows with and without head change places; every third with an emoji picture
+        h.Eval("(function() local C = require('Game/Chat'); C.wait = nil; for i = 1, 200 do C.list:add({ kind = i % 4 < 2 and 'her' or 'me', text = 'message ' .. i .. (i % 3 == 0 and ' 😊' or '') }) end end)()");
+        var content = h.Find(ChatList)!.transform;
+        foreach (var at in new[] { 0.5, 0.1, 0.9, 0.5 })
+        {
+            h.Eval($"(function() local l = require('Game/Chat').list; l.content.anchoredPosition = native.Vector2(0, l.height * {at}) end)()");
+            h.T.Steps(8);
+            Assert.Equal("", h.Eval("""
+                (function()
+                  local l, bad = require('Game/Chat').list, {}
+                  for e in pairs(l.live) do
+                    local rt = e.obj and e.obj.transform
+                    if rt and (e.kind == 'her' or e.kind == 'me') then
+                      local head = rt:Find('Head')
+                      if head and head.gameObject.activeSelf ~= e.first then bad[#bad + 1] = 'head of ' .. e.text end
+                      local b = rt:Find('Bubble')
+                      if b.anchoredPosition.y ~= (e.first and l.bubbleY[e.kind] or -8) then bad[#bad + 1] = 'place of ' .. e.text end
+                      local shown = b:Find('Text').gameObject:GetComponent(native.Text).text:gsub('\u{2001}', ''):gsub('%s+$', '')
+                      if shown ~= e.text:gsub(' 😊', '') then bad[#bad + 1] = shown .. ' for ' .. e.text end
+                    end
+                  end
+                  return table.concat(bad, ', ')
+                end)()
+                """));
+            foreach (var label in content.GetComponentsInChildren<Text>().Where(t => t.gameObject.name == "Text" && t.transform.parent?.name == "Bubble"))
+            {
+                var n = int.Parse(label.text.Replace("\u2001", "").Trim()["message ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+                Assert.Equal(n % 3 == 0 ? 1 : 0, label.GetComponentsInChildren<RawImage>().Length);
+            }
+        }
+        Assert.True((long)h.Eval("#require('Game/Chat').list.pools.her")! > 0, "no row was kept for reuse");
+        Assert.InRange(content.childCount, 5, 60);
+        Assert.Equal([], h.LogErrors());
+    }
+
+    [Fact]
     public void A_chat_closed_while_she_is_typing_goes_on_with_that_message_when_opened_again()
     {
         using var h = new DemoHarness().Play();

@@ -95,6 +95,25 @@ public sealed class MessageItemTests : IDisposable
     }
 
     [Fact]
+    public void A_reused_item_shows_the_pictures_of_its_new_text_only()
+    {
+        var item = Item();
+        item.SetText("a \U0001F600 b \u2764\uFE0F");
+        _r.Steps(6);
+        var first = item.text!.GetComponentsInChildren<RawImage>().ToArray();
+        // set again before the first text's pictures are placed: only the last text's are
+        item.SetText("\U0001F600 \U0001F600 \U0001F600");
+        item.SetText("plain");
+        _r.Steps(6);
+        Assert.Empty(item.text.GetComponentsInChildren<RawImage>());
+        item.SetText("x \u2764");
+        _r.Steps(6);
+        var now = item.text.GetComponentsInChildren<RawImage>();
+        Assert.Equal([new Rect(0.5f, 0.5f, 0.25f, 0.5f)], now.Select(p => p.uvRect));
+        Assert.Same(first[0], now[0]);
+    }
+
+    [Fact]
     public void An_emoji_past_the_generated_quads_takes_the_last_one()
     {
         var item = Item();

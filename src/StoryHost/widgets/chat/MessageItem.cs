@@ -46,9 +46,19 @@ public class MessageItem : GameBehaviour
         shared.Template = prefab?.GetComponentInChildren<RawImage>(true);
     }
 
+    // The emoji pictures made for earlier texts: a row the chat reuses for another message hides them and lays them
+    // out again, rather than keeping stale ones or making new ones.
+    private readonly List<GameObject> _pictures = [];
+    private readonly List<PosStringTuple> _found = [];
+    private readonly StringBuilder _shown = new();
+    private int _textVersion;
+
     public void SetText(string t)
     {
-        if (text != null) StartCoroutine(SetUITextThatHasEmoji(text, t));
+        if (text == null) return;
+        _textVersion++;
+        foreach (var p in _pictures) p.SetActive(false);
+        StartCoroutine(SetUITextThatHasEmoji(text, t));
     }
 
     /// <summary>Reads the emoji table: per line the code points in hexadecimal joined by "-", then x, y, width and
@@ -80,8 +90,9 @@ public class MessageItem : GameBehaviour
     /// the layout, then puts a picture of each emoji over its placeholders.</summary>
     public IEnumerator SetUITextThatHasEmoji(Text textToEdit, string inputString)
     {
-        var found = Replace(inputString, out var shown);
-        textToEdit.text = shown;
+        var version = _textVersion;
+        var found = _found;
+        textToEdit.text = Replace(inputString, found, _shown);
         yield return null;
         // A bubble's width cap lands a frame after its first layout and wraps the text again: wait until the
         // label's size holds, or the pictures would sit on the lines of the unwrapped text.
@@ -93,23 +104,33 @@ public class MessageItem : GameBehaviour
             if (now == size) break;
             size = now;
         }
-        Place(textToEdit, found);
+        // a newer text was set meanwhile: its own routine places its pictures
+        if (version == _textVersion) Place(textToEdit, found);
     }
 
     /// <summary>The text with each emoji replaced by two placeholders, and where each emoji goes; the longest key
     /// (4, 2, then 1 characters) wins.</summary>
     public static List<PosStringTuple> Replace(string input, out string shown)
     {
-        var rects = emojiRects;
         var found = new List<PosStringTuple>();
-        var sb = new StringBuilder(input.Length);
+        shown = Replace(input, found, new StringBuilder(input.Length));
+        return found;
+    }
+
+    /// <summary>As <see cref="Replace(string, out string)"/>, into a list and a builder the caller keeps; the keys
+    /// are looked up by span, so only the shown text is made.</summary>
+    public static string Replace(string input, List<PosStringTuple> found, StringBuilder sb)
+    {
+        var rects = emojiRects.GetAlternateLookup<ReadOnlySpan<char>>();
+        found.Clear();
+        sb.Clear();
         var i = 0;
         while (i < input.Length)
         {
             string? key = null;
-            if (i < input.Length - 3 && rects.ContainsKey(input.Substring(i, 4))) key = input.Substring(i, 4);
-            else if (i < input.Length - 1 && rects.ContainsKey(input.Substring(i, 2))) key = input.Substring(i, 2);
-            else if (rects.ContainsKey(input.Substring(i, 1))) key = input.Substring(i, 1);
+            if (!(i < input.Length - 3 && rects.TryGetValue(input.AsSpan(i, 4), out key, out _))
+                && !(i < input.Length - 1 && rects.TryGetValue(input.AsSpan(i, 2), out key, out _)))
+                rects.TryGetValue(input.AsSpan(i, 1), out key, out _);
             if (key == null)
             {
                 sb.Append(input[i]);
@@ -120,8 +141,7 @@ public class MessageItem : GameBehaviour
             found.Add(new PosStringTuple(sb.Length - 1, key));
             i += key.Length;
         }
-        shown = sb.ToString();
-        return found;
+        return sb.ToString();
     }
 
     private void Place(Text label, List<PosStringTuple> found)
@@ -134,9 +154,13 @@ public class MessageItem : GameBehaviour
         if (verts.Count < 4) return;
         var fontSize = label.fontSize;
         var ppu = label.pixelsPerUnit;
+        var n = 0;
         foreach (var (pos, emoji) in found)
         {
-            var clone = Instantiate(template.gameObject, label.transform, false);
+            GameObject clone;
+            if (n < _pictures.Count) clone = _pictures[n];
+            else _pictures.Add(clone = Instantiate(template.gameObject, label.transform, false));
+            n++;
             clone.SetActive(true);
             var q = 4 * pos;
             if (q > verts.Count - 4) q = verts.Count - 4;
