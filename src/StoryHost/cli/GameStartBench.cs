@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StoryHost.Boot;
 using StoryHost.Host;
 using StoryHost.Resources;
@@ -59,46 +58,5 @@ public static class GameStartBench
         return runs % 2 == 1 ? times[runs / 2] : (times[runs / 2 - 1] + times[runs / 2]) / 2;
     }
 
-    /// <summary>Milliseconds from starting the program to the output line containing <paramref name="until"/>
-    /// (to its exit when null); the run must succeed.</summary>
-    private static double Time(string? until, params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
-            start.ArgumentList.Add(typeof(GameStartBench).Assembly.Location);
-        foreach (var a in args) start.ArgumentList.Add(a);
-
-        var watch = Stopwatch.StartNew();
-        using var p = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
-        double? seen = null;
-        var lines = new List<string>();
-        void Line(string? line)
-        {
-            if (line is null) return;
-            lock (lines)
-            {
-                lines.Add(line);
-                if (until != null && seen is null && line.Contains(until)) seen = watch.Elapsed.TotalMilliseconds;
-            }
-        }
-        p.OutputDataReceived += (_, e) => Line(e.Data);
-        p.ErrorDataReceived += (_, e) => Line(e.Data);
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the program did not finish within two minutes");
-        }
-        p.WaitForExit();
-        var total = watch.Elapsed.TotalMilliseconds;
-        if (p.ExitCode != 0 || (until != null && seen is null))
-            throw new InvalidOperationException($"`{string.Join(' ', args)}` exited {p.ExitCode}: {lines.LastOrDefault(l => l.Length > 0)}");
-        return seen ?? total;
-    }
+    private static double Time(string? until, params string[] args) => ChildRun.Time(ChildRun.ThisProgram(), until, args).Ms;
 }

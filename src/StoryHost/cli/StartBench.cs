@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 
@@ -33,26 +32,26 @@ public static class StartBench
             if (window)
             {
                 var (ours, raw) = Alternate(runs,
-                    i => Time(program, FirstFrame, "run", "--verbose", "--frames", "2", "--fixed-dt", "0.016", "--content", content, "--data", Path.Combine(root, "first" + i)).Ms,
-                    _ => Time(program, FirstFrame, "bench", "--child", "raw-window").Ms);
+                    i => ChildRun.Time(program, FirstFrame, "run", "--verbose", "--frames", "2", "--fixed-dt", "0.016", "--content", content, "--data", Path.Combine(root, "first" + i)).Ms,
+                    _ => ChildRun.Time(program, FirstFrame, "bench", "--child", "raw-window").Ms);
                 yield return Line($"start first frame: {ours:F0} ms, raw Raylib-cs {raw:F0} ms, ratio {ours / raw:0.00} ({note}, medians of {runs} alternating runs)");
             }
             else yield return "start first frame: skipped (no DISPLAY; run under xvfb-run)";
 
             var (home, alone) = Alternate(runs,
-                i => Time(program, HomeReached, "run", "--headless", "--fixed-dt", "0.016", "--until-scene", GameStartBench.GameScene, "--verbose",
+                i => ChildRun.Time(program, HomeReached, "run", "--headless", "--fixed-dt", "0.016", "--until-scene", GameStartBench.GameScene, "--verbose",
                     "--content", content, "--data", Path.Combine(root, "home" + i)).Ms,
-                _ => Time(program, null, "run", "--help").Ms);
+                _ => ChildRun.Time(program, null, "run", "--help").Ms);
             yield return Line($"start home screen: {home:F0} ms, program start alone {alone:F0} ms, ratio {home / alone:0.00} ({note}, headless, stepped clock, cold data folder)");
 
             if (window)
             {
                 var (busy, rawBusy) = Alternate(runs,
-                    _ => Time(program, null, "bench", "--child", "busy").PeakMb,
-                    _ => Time(program, null, "bench", "--child", "raw-busy").PeakMb);
+                    _ => ChildRun.Time(program, null, "bench", "--child", "busy").PeakMb,
+                    _ => ChildRun.Time(program, null, "bench", "--child", "raw-busy").PeakMb);
                 yield return Line($"memory busy screen: peak {busy:F0} MB, raw Raylib-cs {rawBusy:F0} MB, ratio {busy / rawBusy:0.00} (medians of {runs})");
                 var (homeMb, _) = Alternate(1,
-                    i => Time(program, HomeReached, "run", "--fixed-dt", "0.016", "--until-scene", GameStartBench.GameScene, "--frames", "600", "--verbose",
+                    i => ChildRun.Time(program, HomeReached, "run", "--fixed-dt", "0.016", "--until-scene", GameStartBench.GameScene, "--frames", "600", "--verbose",
                         "--content", content, "--data", Path.Combine(root, "homemem" + i)).PeakMb, _ => 0);
                 yield return Line($"memory home screen: peak {homeMb:F0} MB, raw Raylib-cs {rawBusy:F0} MB, ratio {homeMb / rawBusy:0.00}");
             }
@@ -91,7 +90,7 @@ public static class StartBench
             default:
                 throw new Settings.UserError($"--child: no child '{name}' (raw-window, raw-busy, busy)", Settings.UserError.Usage);
         }
-        output.WriteLine($"peak {PeakResidentKb()} kB");
+        output.WriteLine($"peak {ChildRun.PeakResidentKb()} kB");
         return 0;
     }
 
@@ -119,17 +118,6 @@ public static class StartBench
         Raylib.CloseWindow();
     }
 
-    private static long PeakResidentKb(int? process = null)
-    {
-        try
-        {
-            foreach (var line in File.ReadLines(process is { } id ? $"/proc/{id}/status" : "/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
-        }
-        catch (IOException) { } // gone meanwhile
-        return 0;
-    }
 
     private static (double A, double B) Alternate(int runs, Func<int, double> a, Func<int, double> b)
     {
@@ -152,52 +140,6 @@ public static class StartBench
             if (!File.Exists(exe)) throw new Settings.UserError($"--published: no program at {exe}", Settings.UserError.Usage);
             return (exe, null);
         }
-        var path = Environment.ProcessPath ?? "dotnet";
-        return Path.GetFileNameWithoutExtension(path) == "dotnet" ? (path, typeof(StartBench).Assembly.Location) : (path, null);
-    }
-
-    /// <summary>Milliseconds from starting the program to the output line containing <paramref name="until"/> (to its
-    /// exit when null), and the peak memory it printed (0 when none); the run must succeed.</summary>
-    private static (double Ms, double PeakMb) Time((string File, string? Dll) program, string? until, params string[] args)
-    {
-        var start = new ProcessStartInfo(program.File) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (program.Dll != null) start.ArgumentList.Add(program.Dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        var watch = Stopwatch.StartNew();
-        using var p = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
-        double? seen = null;
-        double peak = 0;
-        var lines = new List<string>();
-        void Read(string? line)
-        {
-            if (line is null) return;
-            lock (lines)
-            {
-                lines.Add(line);
-                if (until != null && seen is null && line.Contains(until)) seen = watch.Elapsed.TotalMilliseconds;
-                if (line.StartsWith("peak ", StringComparison.Ordinal) && line.EndsWith(" kB", StringComparison.Ordinal)
-                    && double.TryParse(line[5..^3], NumberStyles.Float, CultureInfo.InvariantCulture, out var kb)) peak = Math.Max(peak, kb / 1024);
-            }
-        }
-        p.OutputDataReceived += (_, e) => Read(e.Data);
-        p.ErrorDataReceived += (_, e) => Read(e.Data);
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        // The kernel's high-water mark of the child's resident memory, read until it exits (it only grows).
-        while (!p.WaitForExit(TimeSpan.FromMilliseconds(10)))
-        {
-            if (watch.Elapsed > TimeSpan.FromMinutes(2))
-            {
-                p.Kill(true);
-                throw new TimeoutException("the program did not finish within two minutes");
-            }
-            if (PeakResidentKb(p.Id) is > 0 and var kb)
-                lock (lines) peak = Math.Max(peak, kb / 1024.0);
-        }
-        p.WaitForExit();
-        var total = watch.Elapsed.TotalMilliseconds;
-        if (p.ExitCode != 0 || (until != null && seen is null))
-            throw new InvalidOperationException($"`{string.Join(' ', args)}` exited {p.ExitCode}: {lines.LastOrDefault(l => l.Length > 0)}");
-        return (seen ?? total, peak);
+        return ChildRun.ThisProgram();
     }
 }
