@@ -1,8 +1,8 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using StoryHost.Resources;
+using StoryHost.Tests.Platform.Net;
 
 namespace StoryHost.Tests.Boot;
 
@@ -12,12 +12,10 @@ namespace StoryHost.Tests.Boot;
 /// an address the game must refuse, or beside a local entry naming a file outside the data folder. Anything else it
 /// does not know is a 404.
 /// </summary>
-public sealed class FaultyContentServer : IDisposable
+public sealed class FaultyContentServer : RawTcpServer
 {
     public enum Fault { None, NotFound, Stall, Damaged, WrongSha, RefusedAddress, ForeignLocal }
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
     private readonly string _version;
     private readonly byte[] _bundle;
     private readonly Fault _fault;
@@ -27,11 +25,8 @@ public sealed class FaultyContentServer : IDisposable
         _version = version;
         _fault = fault;
         _bundle = fault == Fault.Damaged ? Content.ContentFixture.DamageEntry(bundle, "lang.lua.txt") : bundle;
-        _listener.Start();
-        _ = Accept();
+        Start();
     }
-
-    public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
 
     private string List()
     {
@@ -45,51 +40,22 @@ public sealed class FaultyContentServer : IDisposable
         return new BundleList(_fault == Fault.ForeignLocal ? [entry, foreign] : [entry]).ToServedText();
     }
 
-    private async Task Accept()
+    protected override async Task Answer(TcpClient client, NetworkStream stream, string head)
     {
-        while (!_stop.IsCancellationRequested)
+        var path = PathOf(head);
+        var (status, body) = path switch
         {
-            TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
-            _ = Answer(client);
-        }
-    }
-
-    private async Task Answer(TcpClient client)
-    {
-        using (client)
+            "/version.txt" => (200, Encoding.UTF8.GetBytes(_version)),
+            _ when path == $"/bundleList/Android/{_version}.txt" => (200, Encoding.UTF8.GetBytes(List())),
+            "/bundles/default.bundle" when _fault != Fault.NotFound => (200, _bundle),
+            _ => (404, Encoding.UTF8.GetBytes("not found")),
+        };
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"), Stopping);
+        if (_fault == Fault.Stall && path == "/bundles/default.bundle")
         {
-            try
-            {
-                var stream = client.GetStream();
-                var head = new StringBuilder();
-                var one = new byte[1];
-                while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(one, _stop.Token) == 1)
-                    head.Append((char)one[0]);
-                var path = head.ToString().Split(' ') is { Length: > 1 } parts ? parts[1] : "";
-                var (status, body) = path switch
-                {
-                    "/version.txt" => (200, Encoding.UTF8.GetBytes(_version)),
-                    _ when path == $"/bundleList/Android/{_version}.txt" => (200, Encoding.UTF8.GetBytes(List())),
-                    "/bundles/default.bundle" when _fault != Fault.NotFound => (200, _bundle),
-                    _ => (404, Encoding.UTF8.GetBytes("not found")),
-                };
-                await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"), _stop.Token);
-                if (_fault == Fault.Stall && path == "/bundles/default.bundle")
-                {
-                    await stream.WriteAsync(body.AsMemory(0, body.Length / 2), _stop.Token);
-                    await Task.Delay(Timeout.Infinite, _stop.Token);
-                }
-                await stream.WriteAsync(body, _stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or IOException or SocketException) { }
+            await stream.WriteAsync(body.AsMemory(0, body.Length / 2), Stopping);
+            await Task.Delay(Timeout.Infinite, Stopping);
         }
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
+        await stream.WriteAsync(body, Stopping);
     }
 }

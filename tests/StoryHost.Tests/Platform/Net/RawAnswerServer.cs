@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
@@ -8,10 +7,8 @@ namespace StoryHost.Tests.Platform.Net;
 /// A loopback server that answers every connection with fixed bytes and then, as told, holds the connection open
 /// silently, keeps sending filler until the client goes away, or resets it.
 /// </summary>
-public sealed class RawAnswerServer : IDisposable
+public sealed class RawAnswerServer : RawTcpServer
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
     private readonly byte[] _answer;
     private readonly bool _endless;
     private readonly bool _reset;
@@ -21,73 +18,32 @@ public sealed class RawAnswerServer : IDisposable
         _answer = Encoding.ASCII.GetBytes(answer);
         _endless = endless;
         _reset = reset;
-        _listener.Start();
-        _ = Accept();
+        Start();
     }
 
     /// <summary>Says nothing at all.</summary>
     public static RawAnswerServer Silent() => new("");
 
-    public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
+    public string Url(string path) => BaseUrl + path;
 
     /// <summary>Filler bytes sent after the answer, over all connections.</summary>
     public long Sent;
 
-    private async Task Accept()
+    protected override async Task Answer(TcpClient client, NetworkStream stream, string head)
     {
-        while (!_stop.IsCancellationRequested)
+        await stream.WriteAsync(_answer, Stopping);
+        if (_reset)
         {
-            TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
-            _ = Answer(client);
+            client.Client.LingerState = new LingerOption(true, 0); // closing now sends a reset
+            return;
         }
-    }
-
-    private async Task Answer(TcpClient client)
-    {
-        using (client)
+        var filler = new byte[64 * 1024];
+        Array.Fill(filler, (byte)'x');
+        while (_endless)
         {
-            try
-            {
-                var stream = client.GetStream();
-                // The request is read first: a reset sent while the client is still writing would fail its send
-                // rather than its read of the answer.
-                await ReadRequestHead(stream);
-                await stream.WriteAsync(_answer, _stop.Token);
-                if (_reset)
-                {
-                    client.Client.LingerState = new LingerOption(true, 0); // closing now sends a reset
-                    return;
-                }
-                var filler = new byte[64 * 1024];
-                Array.Fill(filler, (byte)'x');
-                while (_endless)
-                {
-                    await stream.WriteAsync(filler, _stop.Token);
-                    Interlocked.Add(ref Sent, filler.Length);
-                }
-                await Task.Delay(Timeout.Infinite, _stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or IOException or SocketException) { }
+            await stream.WriteAsync(filler, Stopping);
+            Interlocked.Add(ref Sent, filler.Length);
         }
-    }
-
-    private async Task ReadRequestHead(NetworkStream stream)
-    {
-        var buffer = new byte[4096];
-        var seen = new StringBuilder();
-        while (!seen.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
-        {
-            var n = await stream.ReadAsync(buffer, _stop.Token);
-            if (n == 0) return;
-            seen.Append(Encoding.ASCII.GetString(buffer, 0, n));
-        }
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
+        await Task.Delay(Timeout.Infinite, Stopping);
     }
 }
